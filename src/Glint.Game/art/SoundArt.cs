@@ -1,0 +1,76 @@
+using Glint.Platform;
+
+namespace Glint.Game.Art;
+
+public enum Wave { Sine, Triangle, Square, Saw, Noise }
+
+/// <summary>One voice of a synthesised sound: a tone gliding from one pitch to another under an envelope.</summary>
+public readonly record struct Tone(float Start, float Duration, float FromHz, float ToHz, Wave Wave = Wave.Sine, float Volume = 0.5f, float Attack = 0.005f);
+
+/// <summary>A sound described as tones; the desktop host renders it into samples once.</summary>
+public sealed record SoundArt(IReadOnlyList<Tone> Tones, bool Music = false)
+{
+    public float Length
+    {
+        get
+        {
+            float end = 0;
+            foreach (var t in Tones) end = MathF.Max(end, t.Start + t.Duration);
+            return end;
+        }
+    }
+}
+
+/// <summary>Every sound of the game, made of tones.</summary>
+public static class Sounds
+{
+    private static AudioClip Clip(string name, params Tone[] tones) => new(name, new SoundArt(tones));
+
+    public static AudioClip Click() => Clip("click", new Tone(0, 0.05f, 1400, 900, Wave.Triangle, 0.35f));
+    public static AudioClip Swish(int i) => Clip("swish" + i, new Tone(0, 0.18f, i == 0 ? 400 : 1600, i == 0 ? 1600 : 400, Wave.Noise, 0.18f, 0.03f));
+    public static AudioClip Drop(int i) => Clip("drop" + i, new Tone(0, 0.08f, 220 + 30 * i, 120 + 20 * i, Wave.Sine, 0.3f));
+    public static AudioClip Destroy(int i) => Clip("destroy" + i,
+        new Tone(0, 0.12f, 880 + 110 * i, 1320 + 110 * i, Wave.Triangle, 0.3f),
+        new Tone(0.02f, 0.1f, 2400, 1800, Wave.Noise, 0.06f));
+    public static AudioClip Alert() => Clip("alert", new Tone(0, 0.12f, 660, 660, Wave.Square, 0.2f), new Tone(0.16f, 0.12f, 660, 660, Wave.Square, 0.2f));
+    public static AudioClip TimeOut() => Clip("timeOut", new Tone(0, 0.1f, 990, 990, Wave.Square, 0.2f), new Tone(0.2f, 0.1f, 990, 990, Wave.Square, 0.2f), new Tone(0.4f, 0.1f, 990, 990, Wave.Square, 0.2f));
+    public static AudioClip Star(int i) => Clip("star" + i, new Tone(0, 0.25f, 1046 + 200 * i, 1568 + 200 * i, Wave.Triangle, 0.35f), new Tone(0.05f, 0.3f, 2093, 2093, Wave.Sine, 0.12f));
+    public static AudioClip GameOver(int i) => Clip("gameOver" + i, new Tone(0, 0.3f, 392, 370, Wave.Triangle, 0.3f), new Tone(0.3f, 0.3f, 349, 330, Wave.Triangle, 0.3f), new Tone(0.6f, 0.6f, 311, 262 - 20 * i, Wave.Triangle, 0.3f));
+    public static AudioClip Cash() => Clip("cash", new Tone(0, 0.08f, 1975, 1975, Wave.Triangle, 0.25f), new Tone(0.08f, 0.2f, 2637, 2637, Wave.Triangle, 0.25f));
+    public static AudioClip Explosion() => Clip("explosion", new Tone(0, 0.4f, 200, 40, Wave.Noise, 0.45f), new Tone(0, 0.3f, 120, 40, Wave.Sine, 0.4f));
+    public static AudioClip StrippedExplosion() => Clip("strippedExplosion", new Tone(0, 0.3f, 300, 2400, Wave.Saw, 0.2f), new Tone(0, 0.3f, 3000, 500, Wave.Noise, 0.12f));
+    public static AudioClip BlockDestroy() => Clip("block_destroy", new Tone(0, 0.15f, 300, 150, Wave.Noise, 0.3f), new Tone(0, 0.1f, 500, 300, Wave.Square, 0.1f));
+    public static AudioClip DestroyPackage() => Clip("destroyPackage", new Tone(0, 0.2f, 600, 200, Wave.Square, 0.2f), new Tone(0.05f, 0.3f, 150, 50, Wave.Noise, 0.3f));
+    public static AudioClip ColorBombExpl() => Clip("colorBombExpl", new Tone(0, 0.6f, 200, 1800, Wave.Saw, 0.18f), new Tone(0.1f, 0.5f, 1800, 300, Wave.Sine, 0.2f));
+    public static AudioClip AppearStriped() => Clip("appearStipedColorBomb", new Tone(0, 0.2f, 700, 1400, Wave.Triangle, 0.3f), new Tone(0.1f, 0.15f, 1400, 2100, Wave.Sine, 0.2f));
+    public static AudioClip AppearPackage() => Clip("appearPackage", new Tone(0, 0.15f, 500, 1000, Wave.Triangle, 0.3f), new Tone(0.08f, 0.2f, 750, 1500, Wave.Triangle, 0.2f));
+    public static AudioClip BoostBomb() => Clip("boostBomb", new Tone(0, 0.5f, 1200, 200, Wave.Saw, 0.2f));
+    public static AudioClip BoostColorReplace() => Clip("boostColorReplace", new Tone(0, 0.1f, 523, 523, Wave.Sine, 0.3f), new Tone(0.1f, 0.1f, 659, 659, Wave.Sine, 0.3f), new Tone(0.2f, 0.1f, 784, 784, Wave.Sine, 0.3f));
+    public static AudioClip GetStar() => Clip("getStarIngr", new Tone(0, 0.3f, 1568, 2093, Wave.Triangle, 0.35f));
+    public static AudioClip Complete(int i) => Clip("complete" + i,
+        new Tone(0, 0.15f, 523, 523, Wave.Triangle, 0.3f), new Tone(0.15f, 0.15f, 659, 659, Wave.Triangle, 0.3f),
+        new Tone(0.3f, 0.15f, 784, 784, Wave.Triangle, 0.3f), new Tone(0.45f, 0.5f, 1046 + 262 * i, 1046 + 262 * i, Wave.Triangle, 0.35f));
+    public static AudioClip WrongMatch() => Clip("wrongMatch", new Tone(0, 0.12f, 300, 220, Wave.Square, 0.18f), new Tone(0.12f, 0.15f, 220, 180, Wave.Square, 0.18f));
+    public static AudioClip NoMatch() => Clip("noMatch", new Tone(0, 0.4f, 440, 220, Wave.Triangle, 0.3f));
+
+    /// <summary>Praise words rise in pitch with their strength.</summary>
+    public static AudioClip Praise(string word, int strength) => Clip(word,
+        new Tone(0, 0.12f, 523 * (1 + strength * 0.12f), 523 * (1 + strength * 0.12f), Wave.Triangle, 0.3f),
+        new Tone(0.1f, 0.25f, 784 * (1 + strength * 0.12f), 1046 * (1 + strength * 0.12f), Wave.Triangle, 0.3f));
+
+    /// <summary>A soft looping tune: clip 0 for the map and menus, clip 1 for a level.</summary>
+    public static AudioClip Music(int which)
+    {
+        // Pentatonic phrase over a slow bass; the level tune is a little faster and brighter.
+        float[] scale = which == 0 ? new[] { 261.6f, 293.7f, 329.6f, 392f, 440f, 523.3f } : new[] { 293.7f, 329.6f, 370f, 440f, 493.9f, 587.3f };
+        int[] melody = which == 0 ? new[] { 0, 2, 4, 3, 2, 4, 5, 4, 3, 1, 2, 0, 1, 3, 2, 1 } : new[] { 0, 3, 4, 5, 4, 3, 2, 3, 4, 2, 1, 3, 2, 1, 0, 2 };
+        float beat = which == 0 ? 0.42f : 0.3f;
+        var tones = new List<Tone>();
+        for (int i = 0; i < melody.Length; i++)
+        {
+            tones.Add(new Tone(i * beat, beat * 0.9f, scale[melody[i]], scale[melody[i]], Wave.Triangle, 0.12f, 0.02f));
+            if (i % 4 == 0) tones.Add(new Tone(i * beat, beat * 3.8f, scale[melody[i] % 3] / 2, scale[melody[i] % 3] / 2, Wave.Sine, 0.14f, 0.05f));
+        }
+        return new AudioClip("music" + which, new SoundArt(tones, Music: true));
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Glint.Platform;
+
+namespace Glint.Game;
+
+/// <summary>
+/// Drives one level and the whole game's state. Its roles live in partial files next to the code they
+/// belong to: board construction in board/, runs and cascades in engine/, states and judging in play/.
+/// </summary>
+public sealed partial class LevelManager : Behaviour
+{
+    public static LevelManager THIS = null!;
+    public static LevelManager Instance = null!;
+
+    /// <summary>Score of the level in play.</summary>
+    public static int Score;
+
+    // ---- board and level ----
+    public int maxCols = 9;
+    public int maxRows = 9;
+    public float squareWidth = 1.2f;
+    public float squareHeight = 1.2f;
+    public Vector2 firstSquarePosition;
+    public GameObject GameField = null!;
+    public Square?[] squaresArray = Array.Empty<Square?>();
+    public SquareBlocks[] levelSquaresFile = NewSquareBlocks(81);
+    public bool levelLoaded;
+    public Target target = Target.SCORE;
+    public LIMIT limitType = LIMIT.MOVES;
+    public int Limit = 30;
+    public int colorLimit;
+    public int star1, star2, star3;
+    public int[] ingrCountTarget = new int[4];
+    public Ingredients[] ingrTarget = new Ingredients[2];
+    public CollectItems[] collectItems = new CollectItems[4];
+    public int targetBlocks;
+    public int currentLevel = 1;
+    public int lastRandColor;
+    public bool thrivingBlockDestroyed;
+    public bool dragBlocked;
+
+    public int TargetBlocks
+    {
+        get => targetBlocks;
+        set => targetBlocks = value;
+    }
+
+    public bool DragBlocked
+    {
+        get => dragBlocked;
+        set => dragBlocked = value;
+    }
+
+    // ---- scoring and end of level ----
+    public int scoreForItem = 10;
+    public int scoreForBlock = 100;
+    public int scoreForWireBlock = 100;
+    public int scoreForSolidBlock = 100;
+    public int scoreForThrivingBlock = 100;
+    public int ExtraFailedMoves = 5;
+    public int ExtraFailedSecs = 30;
+    public int FailedCost = 12;
+    public int stars;
+    public int moveID;
+    public bool pauseTime;
+    public bool showPopupScores = true;
+
+    // ---- scene links (set by the scene builder) ----
+    public GameObject Level = null!;
+    public GameObject LevelsMap = null!;
+    public GameObject? blankLoading;
+    public bool goAdOnce;
+    public AD_TYPE adType = AD_TYPE.NONE;
+    public GameObject?[] itemExplPool = new GameObject?[20];
+    public GameObject? star1Anim, star2Anim, star3Anim;
+    public GameObject? ingrObject, blocksObject, scoreTargetObject;
+    public GameObject?[] InGameBoosts = new GameObject?[2];
+
+    // ---- events ----
+    public static event GameStateEvents? OnMapState;
+    public static event GameStateEvents? OnEnterGame;
+    public static event GameStateEvents? OnLevelLoaded;
+    public static event GameStateEvents? OnMenuPlay;
+    public static event GameStateEvents? OnMenuComplete;
+    public static event GameStateEvents? OnStartPlay;
+    public static event GameStateEvents? OnWin;
+    public static event GameStateEvents? OnLose;
+
+    internal static void RaiseMapState() => OnMapState?.Invoke();
+    internal static void RaiseEnterGame() => OnEnterGame?.Invoke();
+    internal static void RaiseLevelLoaded() => OnLevelLoaded?.Invoke();
+    internal static void RaiseMenuPlay() => OnMenuPlay?.Invoke();
+    internal static void RaiseMenuComplete() => OnMenuComplete?.Invoke();
+    internal static void RaiseStartPlay() => OnStartPlay?.Invoke();
+    internal static void RaiseWin() => OnWin?.Invoke();
+    internal static void RaiseLose() => OnLose?.Invoke();
+
+    /// <summary>Forgets every subscriber (a new world starts with none).</summary>
+    internal static void ClearEvents()
+    {
+        OnMapState = OnEnterGame = OnLevelLoaded = OnMenuPlay = OnMenuComplete = OnStartPlay = OnWin = OnLose = null;
+    }
+
+    internal static SquareBlocks[] NewSquareBlocks(int count)
+    {
+        var a = new SquareBlocks[count];
+        for (int i = 0; i < count; i++) a[i] = new SquareBlocks { block = SquareTypes.EMPTY, obstacle = SquareTypes.NONE };
+        return a;
+    }
+
+    private RandomSource Rng => World.Services.Random;
+    private KeyValueStore Store => World.Services.Store;
+}

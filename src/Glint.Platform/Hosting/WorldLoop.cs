@@ -1,0 +1,97 @@
+namespace Glint.Platform;
+
+public sealed partial class World
+{
+    private readonly List<Animator> _animators = new();
+    private float _fixedAccumulator;
+    private UiSystem? _ui;
+
+    /// <summary>The most fixed steps one frame may run, so a long stall cannot spiral.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    public UiSystem Ui => _ui ??= new UiSystem(this);
+
+    internal void AddAnimator(Animator a) => _animators.Add(a);
+
+    /// <summary>
+    /// One frame, in the fixed order: (1) input is already read by the host; (2) fixed steps and their
+    /// routines; (3) Start, then Update; (4) routines waiting for a frame or for seconds; (5) LateUpdate,
+    /// animators and tweens; (6) draw, end-of-frame routines, removals.
+    /// </summary>
+    public void RunFrame(float realDelta, Action? draw = null)
+    {
+        Current = this;
+        var t = Time;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = realDelta;
+        t.UnscaledTime += realDelta;
+        float scaled = realDelta * t.TimeScale;
+        t.FrameDeltaTime = scaled;
+        t.FrameTime += scaled;
+
+        // 2. fixed steps
+        _fixedAccumulator += scaled;
+        int steps = 0;
+        while (_fixedAccumulator >= t.FixedDeltaTime - 1e-7f && t.TimeScale > 0)
+        {
+            _fixedAccumulator -= t.FixedDeltaTime;
+            if (++steps > MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
+            t.FixedTime += t.FixedDeltaTime;
+            t.FixedStepCount++;
+            t.InFixedStep = true;
+            try
+            {
+                ForEachBehaviour(static b => b.FixedUpdate());
+                Routines.ResumeFixed();
+            }
+            finally { t.InFixedStep = false; }
+        }
+
+        // 3. Start for behaviours enabled since the last frame, then Update
+        Ui.Process();
+        _startBatch.Clear();
+        _startBatch.AddRange(_startQueue);
+        _startQueue.Clear();
+        foreach (var b in _startBatch)
+        {
+            if (b.Removed || !b.IsAttached) continue;
+            Guard(b, "Start", static x => x.RunStart());
+        }
+        ForEachBehaviour(static b => b.Update());
+
+        // 4. routines
+        Routines.ResumeFrame();
+
+        // 5. late update, animation
+        ForEachBehaviour(static b => b.LateUpdate());
+        for (int i = 0; i < _animators.Count; i++) _animators[i].Advance(scaled);
+        _animators.RemoveAll(static a => !a.IsAttached);
+        Tweens.Advance();
+
+        // 6. draw, end of frame, removals
+        draw?.Invoke();
+        Routines.ResumeEndOfFrame();
+        RunDestroys();
+        Routines.Compact();
+        _behaviours.RemoveAll(static b => b.Removed);
+    }
+
+    public void SendApplicationPause(bool paused) => ForEachBehaviour(b => b.OnApplicationPause(paused));
+
+    private void ForEachBehaviour(Action<Behaviour> call)
+    {
+        int n = _behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Removed || !b.Started || !b.IsEnabledAndActive) continue;
+            Guard(b, "update", call);
+        }
+    }
+
+    private void Guard(Behaviour b, string what, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception ex) { ReportError($"{b.GetType().Name}.{what} on '{(b.IsAttached ? b.GameObject.Path : "?")}'", ex); }
+    }
+}

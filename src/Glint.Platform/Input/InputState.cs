@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Glint.Platform;
+
+/// <summary>Keys the game asks about besides the pointer and the back key.</summary>
+public enum Key { None, Escape, Enter, Space, F1, F2, F11, F12, Left, Right, Up, Down }
+
+/// <summary>The input of one frame, filled by the host before the frame runs.</summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _pressed = new();
+    private readonly HashSet<Key> _released = new();
+
+    /// <summary>Pointer position in logical screen pixels (0,0 at the top left of the canvas).</summary>
+    public Vector2 PointerScreen { get; set; }
+    public bool PrimaryDown { get; private set; }
+    public bool PrimaryHeld { get; private set; }
+    public bool PrimaryUp { get; private set; }
+    public bool BackReleased { get; private set; }
+
+    /// <summary>Starts a new frame: the host then reports what happened since the last one.</summary>
+    public void BeginFrame(Vector2 pointer, bool primaryHeld, bool primaryPressed, bool primaryReleased, bool backReleased)
+    {
+        PointerScreen = pointer;
+        PrimaryDown = primaryPressed;
+        PrimaryUp = primaryReleased;
+        PrimaryHeld = primaryHeld;
+        BackReleased = backReleased;
+        _pressed.Clear();
+        _released.Clear();
+    }
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down && _down.Add(key)) _pressed.Add(key);
+        if (!down && _down.Remove(key)) _released.Add(key);
+    }
+
+    public bool GetKey(Key key) => _down.Contains(key);
+    public bool GetKeyDown(Key key) => _pressed.Contains(key);
+    public bool GetKeyUp(Key key) => _released.Contains(key);
+}

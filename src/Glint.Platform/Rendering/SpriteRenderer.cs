@@ -1,0 +1,24 @@
+namespace Glint.Platform;
+
+/// <summary>Draws a sprite at its object's transform. Sorted by layer, then order, then depth (larger z behind).</summary>
+public sealed class SpriteRenderer : Component
+{
+    public static readonly string[] SortingLayers = { "Default", "Board", "Pieces", "Effects", "UI" };
+
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public string SortingLayer { get; set; } = "Default";
+    public int SortingOrder { get; set; }
+    public bool Enabled { get; set; } = true;
+    /// <summary>Stretch a sprite to this world size instead of its own (for tiled backgrounds and bars).</summary>
+    public System.Numerics.Vector2? DrawSize { get; set; }
+
+    public int LayerIndex
+    {
+        get
+        {
+            int i = Array.IndexOf(SortingLayers, SortingLayer);
+            return i < 0 ? 0 : i;
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using System.Collections;
+
+namespace Glint.Platform;
+
+/// <summary>
+/// A component with a lifecycle. Awake runs when the object is first active; OnEnable/OnDisable follow
+/// activation; Start runs on the first frame after the behaviour became enabled; then Update every frame.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool IsEnabledAndActive;
+    internal bool Removed;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!IsAttached || !GameObject.ActiveInHierarchy || !Awoken) return;
+            if (value) BecomeEnabled(); else BecomeDisabled();
+        }
+    }
+
+    public bool IsActiveAndEnabled => IsEnabledAndActive;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    internal void Attached()
+    {
+        if (GameObject.ActiveInHierarchy) HierarchyActivationChanged(true);
+    }
+
+    internal void HierarchyActivationChanged(bool active)
+    {
+        if (active)
+        {
+            if (!Awoken) { Awoken = true; Awake(); if (!IsAttached) return; }
+            if (_enabled && !IsEnabledAndActive && GameObject.ActiveInHierarchy) BecomeEnabled();
+        }
+        else if (IsEnabledAndActive)
+        {
+            BecomeDisabled();
+        }
+    }
+
+    private void BecomeEnabled()
+    {
+        IsEnabledAndActive = true;
+        OnEnable();
+        if (!Started && !StartQueued && IsEnabledAndActive) { StartQueued = true; World.QueueStart(this); }
+    }
+
+    private void BecomeDisabled()
+    {
+        IsEnabledAndActive = false;
+        World.Routines.StopAll(this, onlyWhenInactive: true);
+        OnDisable();
+    }
+
+    internal void RunStart()
+    {
+        StartQueued = false;
+        if (Started || !IsEnabledAndActive) return;
+        Started = true;
+        Start();
+    }
+
+    internal void Detached()
+    {
+        if (IsEnabledAndActive) BecomeDisabled();
+        Destroyed();
+    }
+
+    internal void Destroyed()
+    {
+        if (Removed) return;
+        Removed = true;
+        World.Routines.StopAll(this, onlyWhenInactive: false);
+        if (Awoken) OnDestroy();
+    }
+
+    // ---- routines ----
+
+    /// <summary>Starts a routine; it runs at once up to its first yield, then the frame loop resumes it.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine != null) World.Routines.Stop(routine);
+    }
+
+    public void StopAllCoroutines() => World.Routines.StopAll(this, onlyWhenInactive: false);
+
+    // ---- scene shortcuts ----
+
+    protected GameTime Time => World.Time;
+
+    public void Invoke(Action action, float delaySeconds) => StartCoroutine(InvokeAfter(action, delaySeconds));
+
+    private static IEnumerator InvokeAfter(Action action, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        action();
+    }
+}

@@ -1,0 +1,173 @@
+namespace Glint.Platform;
+
+/// <summary>
+/// Everything one running game owns: its objects, time, input, routines, services and resources.
+/// Hosts create one world and drive its frames; game code reaches it through <see cref="Current"/>.
+/// </summary>
+public sealed partial class World
+{
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly List<(GameObject obj, float at, bool realtime)> _delayedDestroys = new();
+    private readonly List<GameObject> _destroyNow = new();
+    private readonly List<string> _errors = new();
+    private int _objectCount;
+
+    public World(Services services)
+    {
+        Services = services;
+        Routines = new RoutineScheduler(this);
+        Physics = new Physics2D(this);
+        Tweens = new TweenRunner(this);
+        Current = this;
+    }
+
+    /// <summary>The world game code runs in (one at a time).</summary>
+    public static World? Current { get; set; }
+
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public Services Services { get; }
+    public RoutineScheduler Routines { get; }
+    public Physics2D Physics { get; }
+    public TweenRunner Tweens { get; }
+    public TemplateLibrary Templates { get; } = new();
+    public AudioMixer Audio { get; } = new();
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>Logical screen size in pixels (the canvas' reference resolution, letterboxed by the host).</summary>
+    public float ScreenWidth { get; set; } = 720;
+    public float ScreenHeight { get; set; } = 1280;
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+    public int ObjectCount => _objectCount;
+
+    /// <summary>Errors raised inside routines and callbacks this frame; hosts decide whether they are fatal.</summary>
+    public IReadOnlyList<string> Errors => _errors;
+    public void ClearErrors() => _errors.Clear();
+
+    internal void ReportError(string what, Exception ex)
+    {
+        _errors.Add($"{what}: {ex}");
+        Log.Error($"{what}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    }
+
+    internal void Register(GameObject go) { _roots.Add(go); _objectCount++; }
+
+    internal void Unregister(GameObject go) => _roots.Remove(go);
+
+    internal void ObjectGone() => _objectCount--;
+
+    internal void Reparented(GameObject go, bool isRoot)
+    {
+        if (isRoot) { if (!_roots.Contains(go)) _roots.Add(go); }
+        else _roots.Remove(go);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (c is Behaviour b) _behaviours.Add(b);
+        if (c is Collider2D col) Physics.Add(col);
+    }
+
+    internal void ComponentRemoved(Component c)
+    {
+        if (c is Behaviour b) b.Removed = true;
+        if (c is Collider2D col) Physics.Remove(col);
+    }
+
+    internal void QueueStart(Behaviour b) => _startQueue.Add(b);
+
+    // ---- finding ----
+
+    /// <summary>An object by name anywhere in the scene, or by a path of names from a root ("CanvasGlobal/MenuPause").</summary>
+    public GameObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            int slash = nameOrPath.IndexOf('/');
+            var rootName = nameOrPath[..slash];
+            foreach (var r in _roots)
+                if (!r.IsDestroyed && r.Parent == null && r.Name == rootName)
+                {
+                    var hit = r.Find(nameOrPath[(slash + 1)..]);
+                    if (hit != null) return hit;
+                }
+            return null;
+        }
+        foreach (var r in _roots)
+        {
+            if (r.Parent != null) continue;
+            var hit = FindDeep(r, nameOrPath);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static GameObject? FindDeep(GameObject node, string name)
+    {
+        if (node.Name == name) return node;
+        foreach (var c in node.Children)
+        {
+            var hit = FindDeep(c, name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Every live object with the tag, in creation order of the scene walk.</summary>
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        FillWithTag(tag, list);
+        return list;
+    }
+
+    public void FillWithTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        foreach (var r in _roots) if (r.Parent == null) CollectTag(r, tag, into);
+    }
+
+    private static void CollectTag(GameObject node, string tag, List<GameObject> into)
+    {
+        if (node.Tag == tag) into.Add(node);
+        var ch = node.Children;
+        for (int i = 0; i < ch.Count; i++) CollectTag(ch[i], tag, into);
+    }
+
+    public IEnumerable<T> FindComponents<T>() where T : class
+    {
+        foreach (var b in _behaviours.ToArray())
+            if (!b.Removed && b.IsAttached && b is T t) yield return t;
+    }
+
+    // ---- creating and destroying ----
+
+    public GameObject Instantiate(string templatePath, GameObject? parent = null) => Templates.Create(templatePath, this, parent);
+
+    /// <summary>Removes an object at the end of this frame, or after a delay in scaled seconds.</summary>
+    public void Destroy(GameObject? go, float delaySeconds = 0f)
+    {
+        if (go == null || go.IsDestroyed) return;
+        if (delaySeconds <= 0) _destroyNow.Add(go);
+        else _delayedDestroys.Add((go, Time.FrameTime + delaySeconds, false));
+    }
+
+    /// <summary>Removes an object (and its children) at once.</summary>
+    public static void DestroyImmediate(GameObject? go) => go?.MarkDestroyed();
+
+    internal void RunDestroys()
+    {
+        for (int i = 0; i < _destroyNow.Count; i++) _destroyNow[i].MarkDestroyed();
+        _destroyNow.Clear();
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at, _) = _delayedDestroys[i];
+            if (obj.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
+            if (Time.FrameTime >= at - 1e-6) { _delayedDestroys.RemoveAt(i); obj.MarkDestroyed(); }
+        }
+    }
+}

@@ -1,0 +1,80 @@
+namespace Glint.Platform;
+
+/// <summary>A message box with one "Ok" button, or a two-button confirmation, drawn by the game as a modal panel.</summary>
+public sealed record Dialog(string Title, string Message, string? Yes = null, string? No = null, Action<bool>? Answer = null)
+{
+    public bool IsConfirmation => Answer != null;
+}
+
+public sealed class Dialogs
+{
+    private readonly List<Dialog> _history = new();
+
+    /// <summary>Raised for every dialog; the game's dialog panel listens and shows it.</summary>
+    public event Action<Dialog>? Shown;
+
+    public IReadOnlyList<Dialog> History => _history;
+
+    public void MessageBox(string title, string message) => Show(new Dialog(title, message));
+
+    public void Confirm(string title, string message, string yes, string no, Action<bool> answer) => Show(new Dialog(title, message, yes, no, answer));
+
+    private void Show(Dialog d)
+    {
+        _history.Add(d);
+        Log.Info($"dialog \"{d.Title}\": {d.Message}");
+        Shown?.Invoke(d);
+    }
+}
+
+/// <summary>Local notifications; on the desktop they are logged only.</summary>
+public sealed class Notifications
+{
+    private readonly List<(TimeSpan delay, string title, string text)> _scheduled = new();
+
+    public IReadOnlyList<(TimeSpan delay, string title, string text)> Scheduled => _scheduled;
+
+    public void Schedule(TimeSpan delay, string title, string text)
+    {
+        _scheduled.Add((delay, title, text));
+        Log.Info($"notification in {delay.TotalSeconds:0}s: {title} - {text}");
+    }
+
+    public void CancelAll()
+    {
+        if (_scheduled.Count > 0) Log.Info("notifications cancelled");
+        _scheduled.Clear();
+    }
+}
+
+/// <summary>The outside world as the game sees it. Hosts fill it; tests replace parts.</summary>
+public sealed class Services
+{
+    public Services(KeyValueStore store, TextResources resources, IClock clock, int seed)
+    {
+        Store = store;
+        Resources = resources;
+        Clock = clock;
+        Random = new RandomSource(seed);
+    }
+
+    public KeyValueStore Store { get; set; }
+    public TextResources Resources { get; }
+    public IClock Clock { get; set; }
+    public RandomSource Random { get; }
+    public Dialogs Dialogs { get; } = new();
+    public Notifications Notifications { get; } = new();
+
+    /// <summary>Whether the network is reachable (the embedded services need none).</summary>
+    public bool NetworkReachable { get; set; } = true;
+    public bool KeepScreenAwake { get; set; }
+
+    /// <summary>Opens a link; the desktop host sets a handler, elsewhere it is logged.</summary>
+    public Action<string>? LinkOpener { get; set; }
+
+    public void OpenUrl(string url)
+    {
+        Log.Info($"open link {url}");
+        LinkOpener?.Invoke(url);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Glint.Platform;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>
+/// Root of a screen-space interface. Children are laid out in canvas pixels of the reference
+/// resolution: local position relative to the parent's centre, y up. Higher sort order draws on top.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public int SortOrder { get; set; }
+    public Vector2 ReferenceResolution { get; set; } = new(720, 1280);
+}
+
+/// <summary>A rectangle of the interface.</summary>
+public abstract class UiElement : Component
+{
+    public Vector2 Size { get; set; } = new(100, 100);
+    public bool RaycastTarget { get; set; } = true;
+    public bool Visible { get; set; } = true;
+
+    /// <summary>Centre in canvas pixels from the canvas centre, y up (scale of parents applied).</summary>
+    public Vector2 CanvasPosition
+    {
+        get
+        {
+            var p = GameObject.Position;
+            return new Vector2(p.X + GameObject.AnimOffset.X, p.Y + GameObject.AnimOffset.Y);
+        }
+    }
+
+    public Vector2 CanvasScale
+    {
+        get
+        {
+            var s = GameObject.LossyScale;
+            var a = GameObject.AnimScale;
+            return new Vector2(s.X * a.X, s.Y * a.Y);
+        }
+    }
+
+    /// <summary>Alpha of this element times that of every parent.</summary>
+    public float EffectiveAlpha
+    {
+        get
+        {
+            float a = 1f;
+            for (var n = GameObject; n != null; n = n.Parent) a *= n.AnimAlpha;
+            return a;
+        }
+    }
+
+    public bool ContainsScreen(Vector2 screen, World world)
+    {
+        var c = CanvasPosition;
+        var s = CanvasScale;
+        float x = screen.X - world.ScreenWidth / 2f, y = world.ScreenHeight / 2f - screen.Y;
+        return MathF.Abs(x - c.X) <= Size.X * MathF.Abs(s.X) / 2 && MathF.Abs(y - c.Y) <= Size.Y * MathF.Abs(s.Y) / 2;
+    }
+
+    public Canvas? FindCanvas()
+    {
+        for (var n = GameObject; n != null; n = n.Parent)
+        {
+            var c = n.GetComponent<Canvas>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+}
+
+/// <summary>A picture, or a rounded rectangle of its colour when it has no sprite. Fill cuts it from the left.</summary>
+public sealed class UiImage : UiElement
+{
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public float FillAmount { get; set; } = 1f;
+    public float CornerRadius { get; set; }
+    /// <summary>A second colour for a vertical gradient (top = Color, bottom = this).</summary>
+    public Color? GradientBottom { get; set; }
+    public float ShadowSize { get; set; }
+    public Color? OutlineColor { get; set; }
+    public float OutlineWidth { get; set; } = 2f;
+}
+
+public sealed class UiText : UiElement
+{
+    public UiText() => RaycastTarget = false;
+
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 32;
+    public Color Color { get; set; } = Color.White;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public Color? OutlineColor { get; set; }
+}
+
+public sealed class UiButton : UiElement
+{
+    private readonly List<Action> _onClick = new();
+
+    public bool Interactable { get; set; } = true;
+    public bool IsPressed { get; internal set; }
+    public IReadOnlyList<Action> OnClick => _onClick;
+    public int Clicks { get; private set; }
+
+    public void AddListener(Action a) => _onClick.Add(a);
+    public void RemoveAllListeners() => _onClick.Clear();
+
+    /// <summary>Runs the click handlers as a real click does (only while shown and interactable).</summary>
+    public bool Click()
+    {
+        if (!Interactable || !IsAttached || !GameObject.ActiveInHierarchy) return false;
+        Clicks++;
+        foreach (var a in _onClick.ToArray())
+        {
+            try { a(); }
+            catch (Exception ex) { World.ReportError($"button '{GameObject.Path}'", ex); }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Glint.Platform;
+
+/// <summary>Pointer hit testing of the interface: topmost element wins (higher canvas, later in the hierarchy).</summary>
+public sealed class UiSystem
+{
+    private readonly World _world;
+    private UiButton? _pressed;
+
+    internal UiSystem(World world) => _world = world;
+
+    public bool PointerOverUi { get; private set; }
+    public UiElement? Hovered { get; private set; }
+
+    internal void Process()
+    {
+        var input = _world.Input;
+        Hovered = HitTest(input.PointerScreen);
+        PointerOverUi = Hovered != null;
+        if (input.PrimaryDown)
+        {
+            _pressed = FindButton(Hovered);
+            if (_pressed != null) _pressed.IsPressed = true;
+        }
+        if (input.PrimaryUp)
+        {
+            var released = FindButton(Hovered);
+            var pressed = _pressed;
+            _pressed = null;
+            if (pressed != null)
+            {
+                pressed.IsPressed = false;
+                if (released == pressed) pressed.Click();
+            }
+        }
+    }
+
+    private static UiButton? FindButton(UiElement? e)
+    {
+        for (var n = e?.GameObject; n != null; n = n.Parent)
+        {
+            var b = n.GetComponent<UiButton>();
+            if (b != null) return b.Interactable ? b : null;
+            if (n.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost raycast target under a screen point.</summary>
+    public UiElement? HitTest(Vector2 screen)
+    {
+        UiElement? best = null;
+        int bestCanvas = int.MinValue;
+        foreach (var root in _world.Roots)
+        {
+            var canvas = root.GetComponent<Canvas>();
+            if (canvas == null || !root.ActiveInHierarchy || canvas.SortOrder < bestCanvas) continue;
+            var hit = HitDeep(root, screen);
+            if (hit != null) { best = hit; bestCanvas = canvas.SortOrder; }
+        }
+        return best;
+    }
+
+    private UiElement? HitDeep(GameObject node, Vector2 screen)
+    {
+        if (!node.ActiveSelf) return null;
+        // Later children draw on top, so they are tested first.
+        for (int i = node.Children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitDeep(node.Children[i], screen);
+            if (hit != null) return hit;
+        }
+        foreach (var c in node.Components)
+            if (c is UiElement e && e.RaycastTarget && e.Visible && e.ContainsScreen(screen, _world)) return e;
+        return null;
+    }
+}
