@@ -1,0 +1,434 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Glint.Platform;
+
+// This is the one place in Glint.Platform and Glint.Game allowed to touch the disk directly.
+#pragma warning disable RS0030
+
+/// <summary>
+/// Player data as typed key/value pairs (ints, floats, strings), like an engine's player prefs.
+/// Each key holds one type: reading it as another type gives the default, setting it with another
+/// type replaces it. A file-backed store writes crash-safe JSON; see <see cref="Save"/> and <see cref="Open"/>.
+/// All members are safe to call from more than one thread, though the game only uses one.
+/// </summary>
+public sealed class KeyValueStore
+{
+    public const string FileName = "player.json";
+    public const string DataEnvironmentVariable = "GLINT_DATA";
+    public const int FormatVersion = 1;
+
+    private const string TempSuffix = ".tmp";
+    private const string BackupSuffix = ".bak";
+    private const string DamagedSuffix = ".damaged-";
+
+    private readonly object _gate = new();
+    // Values are boxed int, float or string; the boxed type is the key's type.
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    // Files found damaged at open. They are moved aside (never overwritten) by the next save.
+    private readonly List<string> _damagedFiles = new();
+    private readonly string? _tempPath;
+    private readonly string? _backupPath;
+
+    /// <summary>An in-memory store: nothing is read or written. <see cref="Save"/> only raises <see cref="Saved"/>.</summary>
+    public KeyValueStore() { }
+
+    private KeyValueStore(string filePath)
+    {
+        FilePath = filePath;
+        _tempPath = filePath + TempSuffix;
+        _backupPath = filePath + BackupSuffix;
+    }
+
+    /// <summary>Full path of the main file, or null for an in-memory store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>
+    /// What happened at open when it was not a clean load: the backup was used, or nothing could be
+    /// loaded. Null when the main file loaded cleanly, when there was no saved data yet, and for an
+    /// in-memory store.
+    /// </summary>
+    public string? LoadReport { get; private set; }
+
+    /// <summary>Raised after a successful <see cref="Save"/> (also for an in-memory store), outside the lock.</summary>
+    public event Action? Saved;
+
+    /// <summary>The keys currently held, in ordinal order (a snapshot).</summary>
+    public IReadOnlyCollection<string> Keys
+    {
+        get
+        {
+            lock (_gate)
+            {
+                var keys = _values.Keys.ToArray();
+                Array.Sort(keys, StringComparer.Ordinal);
+                return keys;
+            }
+        }
+    }
+
+    public static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Glint");
+
+    /// <summary>The --data value when given, else GLINT_DATA when set and non-empty, else <see cref="DefaultDataFolder"/>.</summary>
+    public static string ResolveDataFolder(string? cliDataDir)
+    {
+        if (!string.IsNullOrWhiteSpace(cliDataDir)) return cliDataDir;
+        var fromEnvironment = Environment.GetEnvironmentVariable(DataEnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment)) return fromEnvironment;
+        return DefaultDataFolder();
+    }
+
+    /// <summary>
+    /// Opens a file-backed store, creating its folder if needed. Loads the main file; if it is missing
+    /// or damaged, loads "&lt;file&gt;.bak" instead (with a warning); if that fails too, starts empty (with an
+    /// error) and leaves the damaged files as they are until the next save moves them aside.
+    /// A leftover "&lt;file&gt;.tmp" from an interrupted save is never loaded and is deleted.
+    /// </summary>
+    public static KeyValueStore Open(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        var fullPath = Path.GetFullPath(filePath);
+        var folder = Path.GetDirectoryName(fullPath);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+
+        var store = new KeyValueStore(fullPath);
+        store.Load();
+        return store;
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => TryGet<int>(key, out var value) ? value : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => TryGet<float>(key, out var value) ? value : defaultValue;
+    public string GetString(string key, string defaultValue = "") => TryGet<string>(key, out var value) ? value : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, value);
+    public void SetFloat(string key, float value) => Set(key, value);
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, value);
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) _values.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate) _values.Clear();
+    }
+
+    /// <summary>
+    /// Writes every value to disk. The JSON goes to "&lt;file&gt;.tmp" and is flushed to the device; the
+    /// current main file, if any, is copied to "&lt;file&gt;.bak"; then the temp file is renamed over the
+    /// main file in one step. A crash at any point leaves a complete main file (old or new) in place.
+    /// Files found damaged at open are first moved aside to "&lt;file&gt;.damaged-N".
+    /// If writing fails the error is logged, the files on disk stay as they were, and no exception is thrown.
+    /// </summary>
+    public void Save()
+    {
+        bool saved;
+        lock (_gate) saved = FilePath is null || WriteToDisk(FilePath);
+        if (saved) Saved?.Invoke();
+    }
+
+    private bool TryGet<T>(string key, [MaybeNullWhen(false)] out T value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out var boxed) && boxed is T typed)
+            {
+                value = typed;
+                return true;
+            }
+        }
+        value = default;
+        return false;
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) _values[key] = value;
+    }
+
+    // ---- loading ----
+
+    private void Load()
+    {
+        var mainPath = FilePath!;
+        var backupPath = _backupPath!;
+        DiscardLeftoverTemp();
+
+        var main = ReadFile(mainPath);
+        if (main.Values is not null)
+        {
+            Replace(main.Values);
+            return;
+        }
+        if (main.Problem is not null) _damagedFiles.Add(mainPath);
+
+        var backup = ReadFile(backupPath);
+        if (backup.Values is not null)
+        {
+            Replace(backup.Values);
+            var what = main.Problem is null ? "was missing" : $"was damaged ({main.Problem})";
+            var kept = main.Problem is null ? "" : $" The damaged file will be kept as '{mainPath}{DamagedSuffix}N' on the next save.";
+            LoadReport = $"Player data file '{mainPath}' {what}; loaded the backup '{backupPath}' instead.{kept}";
+            Log.Warning(LoadReport);
+            return;
+        }
+        if (main.Problem is null && backup.Problem is null) return; // first run: nothing saved yet
+
+        if (backup.Problem is not null) _damagedFiles.Add(backupPath);
+        var mainState = main.Problem is null ? "is missing" : $"is damaged ({main.Problem})";
+        var backupState = backup.Problem is null ? "is missing" : $"is damaged ({backup.Problem})";
+        LoadReport = $"Player data file '{mainPath}' {mainState} and its backup '{backupPath}' {backupState}; "
+            + "starting with empty player data. The damaged files are left untouched and will be moved aside "
+            + $"(to '<name>{DamagedSuffix}N') by the next save.";
+        Log.Error(LoadReport);
+    }
+
+    private void Replace(Dictionary<string, object> values)
+    {
+        _values.Clear();
+        foreach (var (key, value) in values) _values[key] = value;
+    }
+
+    private void DiscardLeftoverTemp()
+    {
+        var tempPath = _tempPath!;
+        if (!File.Exists(tempPath)) return;
+        try
+        {
+            File.Delete(tempPath);
+            Log.Warning($"Ignored and deleted '{tempPath}', left over from a save that did not finish.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Ignored '{tempPath}', left over from a save that did not finish; it could not be deleted: {e.Message}");
+        }
+    }
+
+    private readonly record struct ReadResult(Dictionary<string, object>? Values, string? Problem);
+
+    /// <summary>Values when the file loads; a problem when it exists but cannot be used; neither when it is missing.</summary>
+    private static ReadResult ReadFile(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return new(null, null);
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return new(null, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new(null, $"could not be read: {e.Message}");
+        }
+
+        try
+        {
+            return new(Parse(bytes), null);
+        }
+        catch (InvalidDataException e)
+        {
+            return new(null, e.Message);
+        }
+    }
+
+    // ---- format: {"version":1,"ints":{...},"floats":{...},"strings":{...}} ----
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
+    private const string NaNText = "NaN";
+    private const string PositiveInfinityText = "Infinity";
+    private const string NegativeInfinityText = "-Infinity";
+
+    private byte[] Serialize()
+    {
+        var keys = _values.Keys.ToArray();
+        Array.Sort(keys, StringComparer.Ordinal);
+
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("version", FormatVersion);
+
+            writer.WriteStartObject("ints");
+            foreach (var key in keys)
+                if (_values[key] is int i) writer.WriteNumber(key, i);
+            writer.WriteEndObject();
+
+            // Finite floats are written in their shortest round-trip form; JSON has no NaN or
+            // infinity, so those are written as strings.
+            writer.WriteStartObject("floats");
+            foreach (var key in keys)
+            {
+                if (_values[key] is not float f) continue;
+                if (float.IsFinite(f)) writer.WriteNumber(key, f);
+                else writer.WriteString(key, float.IsNaN(f) ? NaNText : f > 0 ? PositiveInfinityText : NegativeInfinityText);
+            }
+            writer.WriteEndObject();
+
+            writer.WriteStartObject("strings");
+            foreach (var key in keys)
+                if (_values[key] is string s) writer.WriteString(key, s);
+            writer.WriteEndObject();
+
+            writer.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Parses a whole file; throws <see cref="InvalidDataException"/> saying what is wrong.</summary>
+    private static Dictionary<string, object> Parse(byte[] bytes)
+    {
+        if (bytes.Length == 0) throw new InvalidDataException("the file is empty");
+        ReadOnlyMemory<byte> json = bytes;
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) json = json[3..]; // UTF-8 BOM
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"not valid JSON: {e.Message}");
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw Shape("the top level is not an object");
+            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
+                throw Shape("\"version\" is missing");
+            if (!version.TryGetInt32(out var v) || v != FormatVersion)
+                throw Shape($"unsupported version {version.GetRawText()}");
+
+            var values = new Dictionary<string, object>(StringComparer.Ordinal);
+            ReadSection(root, "ints", values, e =>
+                e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : null);
+            ReadSection(root, "floats", values, ReadFloat);
+            ReadSection(root, "strings", values, e =>
+                e.ValueKind == JsonValueKind.String ? e.GetString() : null);
+            return values;
+        }
+    }
+
+    private static object? ReadFloat(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Number)
+        {
+            var text = e.GetRawText();
+            return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : null;
+        }
+        if (e.ValueKind != JsonValueKind.String) return null;
+        return e.GetString() switch
+        {
+            NaNText => float.NaN,
+            PositiveInfinityText => float.PositiveInfinity,
+            NegativeInfinityText => float.NegativeInfinity,
+            _ => null,
+        };
+    }
+
+    /// <summary>Sections are optional; when present each must be an object whose values all have the section's type.</summary>
+    private static void ReadSection(JsonElement root, string name, Dictionary<string, object> values, Func<JsonElement, object?> read)
+    {
+        if (!root.TryGetProperty(name, out var section)) return;
+        if (section.ValueKind != JsonValueKind.Object) throw Shape($"\"{name}\" is not an object");
+        foreach (var property in section.EnumerateObject())
+        {
+            var value = read(property.Value) ?? throw Shape($"\"{name}\".\"{property.Name}\" has a value of the wrong type");
+            if (!values.TryAdd(property.Name, value)) throw Shape($"key \"{property.Name}\" appears more than once");
+        }
+    }
+
+    private static InvalidDataException Shape(string detail) => new($"wrong shape: {detail}");
+
+    // ---- saving ----
+
+    private bool WriteToDisk(string mainPath)
+    {
+        var tempPath = _tempPath!;
+        var backupPath = _backupPath!;
+        try
+        {
+            var json = Serialize();
+            var folder = Path.GetDirectoryName(mainPath);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+
+            MoveDamagedFilesAside();
+
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(json);
+                stream.Flush(flushToDisk: true);
+            }
+            // The main file stays in place while the backup is made, so there is always a complete one.
+            if (File.Exists(mainPath)) File.Copy(mainPath, backupPath, overwrite: true);
+            File.Move(tempPath, mainPath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save player data to '{mainPath}': {e.Message}. The files on disk are from the last save that worked.");
+            TryDelete(tempPath);
+            return false;
+        }
+    }
+
+    private void MoveDamagedFilesAside()
+    {
+        while (_damagedFiles.Count > 0)
+        {
+            var path = _damagedFiles[0];
+            if (File.Exists(path))
+            {
+                var target = FreeDamagedName(path);
+                File.Move(path, target, overwrite: false);
+                Log.Warning($"Moved the damaged player data file '{path}' to '{target}'.");
+            }
+            _damagedFiles.RemoveAt(0);
+        }
+    }
+
+    private static string FreeDamagedName(string path)
+    {
+        for (var n = 1; ; n++)
+        {
+            var candidate = path + DamagedSuffix + n.ToString(CultureInfo.InvariantCulture);
+            if (!File.Exists(candidate) && !Directory.Exists(candidate)) return candidate;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next open, which ignores and deletes it.
+        }
+    }
+}
+
+#pragma warning restore RS0030
