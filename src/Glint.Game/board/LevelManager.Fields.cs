@@ -75,6 +75,7 @@ public sealed partial class LevelManager : Behaviour
     public GameObject? star1Anim, star2Anim, star3Anim;
     public GameObject? ingrObject, blocksObject, scoreTargetObject;
     public GameObject?[] InGameBoosts = new GameObject?[2];
+    public GameObject[] gratzWords = Array.Empty<GameObject>();
 
     // ---- events ----
     public static event GameStateEvents? OnMapState;

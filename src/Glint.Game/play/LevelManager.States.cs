@@ -250,7 +250,7 @@ public sealed partial class LevelManager
         return 5.3f;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = World.Input;
         if (input.BackReleased)

@@ -41,7 +41,7 @@ public sealed partial class World
             t.InFixedStep = true;
             try
             {
-                ForEachBehaviour(static b => b.FixedUpdate());
+                ForEachBehaviour(static b => b.CallFixedUpdate());
                 Routines.ResumeFixed();
             }
             finally { t.InFixedStep = false; }
@@ -57,13 +57,13 @@ public sealed partial class World
             if (b.Removed || !b.IsAttached) continue;
             Guard(b, "Start", static x => x.RunStart());
         }
-        ForEachBehaviour(static b => b.Update());
+        ForEachBehaviour(static b => b.CallUpdate());
 
         // 4. routines
         Routines.ResumeFrame();
 
         // 5. late update, animation
-        ForEachBehaviour(static b => b.LateUpdate());
+        ForEachBehaviour(static b => b.CallLateUpdate());
         for (int i = 0; i < _animators.Count; i++) _animators[i].Advance(scaled);
         _animators.RemoveAll(static a => !a.IsAttached);
         Tweens.Advance();
@@ -76,7 +76,7 @@ public sealed partial class World
         _behaviours.RemoveAll(static b => b.Removed);
     }
 
-    public void SendApplicationPause(bool paused) => ForEachBehaviour(b => b.OnApplicationPause(paused));
+    public void SendApplicationPause(bool paused) => ForEachBehaviour(b => b.CallApplicationPause(paused));
 
     private void ForEachBehaviour(Action<Behaviour> call)
     {

@@ -1,0 +1,34 @@
+using Glint.Platform;
+
+namespace Glint.Game;
+
+/// <summary>The game's side of the hosted backend. Without a signed-in player nothing is sent.</summary>
+public static class Backend
+{
+    public static bool SignedIn { get; set; }
+
+    public static void SendLevelResult(int level, int score, int stars)
+    {
+        if (!SignedIn) { Log.Info($"level result {level} score {score} stars {stars} kept locally (not signed in)"); return; }
+    }
+
+    public static void UploadBoosts()
+    {
+        if (!SignedIn) return;
+    }
+
+    public static void SendUserBoostData(string key, string value)
+    {
+        if (!SignedIn) return;
+    }
+}
+
+/// <summary>Adverts as the level flow sees them. The house adverts come with the adverts client.</summary>
+public static class Adverts
+{
+    public static bool Showing { get; set; }
+
+    public static bool RewardedLoaded { get; set; }
+
+    public static void PreloadInterstitial() { }
+}

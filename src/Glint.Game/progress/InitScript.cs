@@ -1,0 +1,224 @@
+using System.Globalization;
+using Glint.Platform;
+
+namespace Glint.Game;
+
+/// <summary>The player's persistent record: lives, gems, tickets, boosts, stars, scores and a few flags.</summary>
+public sealed partial class InitScript : Behaviour
+{
+    public static InitScript? Instance;
+    public static float RestLifeTimer;
+    public static string DateOfExit = "";
+    public static int Lifes;
+    public static int Gems;
+    public static int Tickets;
+    public static int rateUsCounter;
+    public static int gtom, gtom1, gtom2, gtom3;
+    public static GameObject? canvasGlobal;
+
+    public RewardedAdsType currentReward = RewardedAdsType.GetLifes;
+    public int CapOfLife = 5;
+    public int firstDefaultPowers = 2;
+    public float TotalTimeForRestLifeHours;
+    public float TotalTimeForRestLifeMin = 15;
+    public float TotalTimeForRestLifeSec;
+    public int FirstGems = 5;
+    public int FirstTickets = 3;
+    public int RateUsCount = 5;
+    public int notifi_time = 920;
+
+    public static int lifes
+    {
+        get => Lifes;
+        set => Lifes = value;
+    }
+
+    private KeyValueStore Store => World.Services.Store;
+
+    /// <summary>The boost keys as written at the first launch.</summary>
+    public static readonly string[] BoostKeys = { "Bomb", "Colorful_bomb", "ExtraMoves", "ExtraTime", "Hand", "Packages", "Random_color", "Stripes" };
+
+    protected override void Awake()
+    {
+        Instance = this;
+        World.Services.KeepScreenAwake = true;
+        RestLifeTimer = Store.GetFloat("RestLifeTimer");
+        DateOfExit = Store.GetString("DateOfExit", "");
+        Gems = Store.GetInt("Gems");
+        lifes = Store.GetInt("Lifes");
+        Tickets = Store.GetInt("Tickets");
+        rateUsCounter = 0;
+        gtom = gtom1 = gtom2 = gtom3 = 0;
+        if (Store.GetInt("Lauched") == 0)
+        {
+            lifes = CapOfLife;
+            Store.SetInt("Lifes", lifes);
+            Gems = FirstGems;
+            Store.SetInt("Gems", Gems);
+            Tickets = FirstTickets;
+            Store.SetInt("Tickets", Tickets);
+            Store.SetInt("Music", 1);
+            Store.SetInt("Sound", 1);
+            Store.SetInt("Lauched", 1);
+            foreach (var k in BoostKeys) Store.SetInt(k, firstDefaultPowers);
+            Store.SetInt("RateUsOpened", 0);
+            Store.Save();
+        }
+        ApplyVolumes();
+        canvasGlobal = World.Find("CanvasGlobal");
+        if (canvasGlobal != null)
+            foreach (var child in canvasGlobal.Children)
+                child.SetActive(child.Name == "Loading");
+        if (!Store.HasKey("OpenIniteFriends") || Store.GetInt("OpenIniteFriends") > 1) Store.SetInt("OpenIniteFriends", 0);
+        if (!Store.HasKey("OpenIniteMenuOnPlay")) Store.SetInt("OpenIniteMenuOnPlay", 0);
+        Store.SetInt("OpenRateMenuPopup", Store.HasKey("OpenRateMenuPopup") ? Store.GetInt("OpenRateMenuPopup") + 1 : 0);
+        World.Services.Notifications.CancelAll();
+    }
+
+    private void ApplyVolumes()
+    {
+        if (MusicBase.Instance != null) MusicBase.Instance.source.Volume = Store.GetInt("Music");
+        if (SoundBase.Instance != null) SoundBase.Instance.source.Volume = Store.GetInt("Sound");
+    }
+
+    private void Send(string key, int value) => Backend.SendUserBoostData(key, value.ToString(CultureInfo.InvariantCulture));
+
+    public void AddGems(int count)
+    {
+        Gems += count;
+        Store.SetInt("Gems", Gems);
+        Store.Save();
+        Send("Gems_", Store.GetInt("Gems"));
+    }
+
+    public void SpendGems(int count)
+    {
+        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.cash);
+        Gems -= count;
+        Store.SetInt("Gems", Gems);
+        Store.Save();
+        Send("Gems_", Store.GetInt("Gems"));
+    }
+
+    public void AddTickets(int count)
+    {
+        Tickets = Store.GetInt("Tickets") + count;
+        Store.SetInt("Tickets", Tickets);
+        Store.Save();
+        Send("Tickets_", Store.GetInt("Tickets"));
+    }
+
+    public void SpendTickets(int count)
+    {
+        Tickets = Store.GetInt("Tickets") - count;
+        Store.SetInt("Tickets", Tickets);
+        Store.Save();
+    }
+
+    public void AddLife(int count)
+    {
+        lifes += count;
+        if (lifes > CapOfLife) lifes = CapOfLife;
+        Store.SetInt("Lifes", lifes);
+        Store.Save();
+        Send("Lifes_", Store.GetInt("Lifes"));
+    }
+
+    public void SpendLife(int count)
+    {
+        if (lifes > 0)
+        {
+            lifes -= count;
+            Store.SetInt("Lifes", lifes);
+            Store.Save();
+            if (lifes == 4) RestLifeTimer = TotalTimeForRestLifeMin * 60.0f;
+        }
+        Send("Lifes_", Store.GetInt("Lifes"));
+    }
+
+    public int GetLife()
+    {
+        if (lifes > CapOfLife)
+        {
+            lifes = CapOfLife;
+            Store.SetInt("Lifes", lifes);
+            Store.Save();
+            Send("Lifes_", Store.GetInt("Lifes"));
+        }
+        return lifes;
+    }
+
+    public void RestoreLifes()
+    {
+        lifes = CapOfLife;
+        Store.SetInt("Lifes", lifes);
+        Store.Save();
+        Send("Lifes_", Store.GetInt("Lifes"));
+    }
+
+    public void RestoreLifesonAD()
+    {
+        lifes += 1;
+        Store.SetInt("Lifes", lifes);
+        Store.Save();
+        Send("Lifes_", Store.GetInt("Lifes"));
+    }
+
+    public void BuyBoost(BoostType boostType, int price, int count)
+    {
+        var key = boostType.ToString();
+        Store.SetInt(key, Store.GetInt(key) + count);
+        Store.Save();
+        Send("Boost_" + (int)boostType, Store.GetInt(key));
+    }
+
+    public void SpendBoost(BoostType boostType)
+    {
+        var key = boostType.ToString();
+        Store.SetInt(key, Store.GetInt(key) - 1);
+        Store.Save();
+        Send("Boost_" + (int)boostType, Store.GetInt(key));
+    }
+
+    public static string GetLevelKey(int number) => string.Format(CultureInfo.InvariantCulture, "Level.{0:000}.StarsCount", number);
+
+    public void SaveLevelStarsCount(int level, int starsCount)
+    {
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Stars count {0} of level {1} saved.", starsCount, level));
+        Store.SetInt(GetLevelKey(level), starsCount);
+    }
+
+    public void DataReset()
+    {
+        lifes = CapOfLife;
+        Store.SetInt("Lifes", lifes);
+        Gems = FirstGems;
+        Store.SetInt("Gems", Gems);
+        Tickets = FirstTickets;
+        Store.SetInt("Tickets", Tickets);
+        Store.SetInt("Music", 1);
+        Store.SetInt("Sound", 1);
+        Store.SetInt("Lauched", 1);
+        Store.SetInt("CurrentUnlockedLevel", 1);
+        Store.SetInt("RateUsOpened", 0);
+        ApplyVolumes();
+        Store.Save();
+    }
+
+    /// <summary>A tap on a level of the map: remember it, load it and open the pre-play menu.</summary>
+    public void OnLevelClicked(object? sender, LevelReachedEventArgs args)
+    {
+        if (World.Ui.PointerOverUi && sender is not UiButton) return;
+        if (canvasGlobal != null)
+            foreach (var child in canvasGlobal.Children)
+                if (child.ActiveSelf && child.Name != "Loading") return;
+        var menuPlay = canvasGlobal?.Find("MenuPlay");
+        if (menuPlay != null && menuPlay.ActiveSelf) return;
+        Store.SetInt("OpenLevel", args.Number);
+        Store.Save();
+        LevelManager.THIS.LoadLevel();
+        LevelManager.THIS.MenuPlayEvent();
+        menuPlay?.SetActive(true);
+        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = false;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Glint.Platform;
+
+namespace Glint.Game.Scenes;
+
+/// <summary>Builds the "game" scene in code: camera and managers, the board screen, the map, the canvases and their windows.</summary>
+public static class GameScene
+{
+    public static void Build(World world)
+    {
+        LevelManager.ClearEvents();
+        GameAnalytics.Reset();
+        Backend.SignedIn = false;
+        Adverts.Showing = false;
+
+        Templates.Register(world);
+
+        var sound = new GameObject("SoundBase", null, world);
+        sound.AddComponent<SoundBase>();
+        var music = new GameObject("Music", null, world);
+        music.AddComponent<MusicBase>();
+
+        var canvasGlobal = Windows.BuildCanvasGlobal(world);
+        var canvas = LevelCanvas.Build(world);
+
+        var camera = new GameObject("Main Camera", null, world) { LocalPosition = new Vector3(0, 0, -10) };
+        var cam = camera.AddComponent(new Camera { OrthographicSize = 6.1f, Background = Color.FromBytes(24, 14, 52) });
+        world.MainCamera = cam;
+
+        var level = new GameObject("Level", null, world);
+        BoardScreen.Build(level);
+        var gameField = new GameObject("GameField", level, world);
+        gameField.AddComponent<Animator>();
+        gameField.AddComponent<GameFieldAnim>();
+
+        var map = MapScreen.Build(world);
+
+        var init = new GameObject("InitScript", null, world);
+        init.AddComponent<InitScript>();
+
+        var ai = new GameObject("AI", null, world);
+        ai.AddComponent<AI>();
+
+        // The level manager lives on the main camera: the board and the map switch its size.
+        var lm = new LevelManager();
+        lm.GameField = gameField;
+        lm.Level = level;
+        lm.LevelsMap = map;
+        lm.blankLoading = canvasGlobal.Find("BlankLoading");
+        LevelCanvas.Link(lm, canvas);
+        camera.AddComponent(lm);
+
+        level.SetActive(false);
+        map.SetActive(false);
+    }
+}
+
+/// <summary>The board node's animation events.</summary>
+public sealed class GameFieldAnim : Behaviour
+{
+    public void EndAnimGamField() => LevelManager.THIS.gameStatus = GameState.Playing;
+}

@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Numerics;
+using Glint.Platform;
+using static Glint.Game.Scenes.UiBuilder;
+
+namespace Glint.Game.Scenes;
+
+/// <summary>"Canvas": the level screen's interface: the top bar, goal counters, banners and score popups.</summary>
+public static class LevelCanvas
+{
+    public static GameObject Build(World world)
+    {
+        var bg = Canvas(world, "BackgroundCanvas", -10);
+        bg.AddComponent(new UiImage { Size = new Vector2(720, 1280), Color = Color.FromBytes(58, 30, 104), GradientBottom = Color.FromBytes(16, 22, 64), RaycastTarget = false });
+
+        var root = Canvas(world, "Canvas", 10);
+        var hud = Node(root, "HUD");
+        root.AddComponent<HudView>();
+        var bar = Panel(hud, "TopBar", 0, 545, 700, 170, Color.FromBytes(70, 44, 130, 235), Color.FromBytes(40, 26, 90, 235), 30);
+        Text(bar, "LimitCaption", "Moves", -265, 45, 30, Theme.TextDim, 160);
+        Text(bar, "Limit", "0", -265, -10, 64, Theme.Text, 160);
+        Text(bar, "ScoreCaption", "Score", 0, 55, 28, Theme.TextDim, 200);
+        Text(bar, "Score", "0", 0, 15, 44, Theme.Text, 260);
+        var track = Node(bar, "StarBar", 0, -40);
+        track.AddComponent(new UiImage { Size = new Vector2(300, 22), Color = Color.FromBytes(20, 12, 50, 220), CornerRadius = 11, RaycastTarget = false });
+        var fill = Node(track, "Fill");
+        fill.AddComponent(new UiImage { Size = new Vector2(300, 22), Color = Theme.Gold, GradientBottom = Color.FromBytes(230, 140, 30), CornerRadius = 11, FillAmount = 0, RaycastTarget = false });
+        for (int i = 1; i <= 3; i++) Text(track, "Star" + i, "★", 0, 0, 40, Theme.Gold, 50);
+
+        var goals = Node(bar, "Goals", 265, 0);
+        Text(goals, "Caption", "Goal", 0, 45, 28, Theme.TextDim, 200);
+        var ingr = Node(goals, "IngrObject");
+        for (int i = 1; i <= 4; i++)
+        {
+            var slot = Node(ingr, "Ingr" + i, 0, -15);
+            Image(slot, "Icon" + i, null, 0, 8, 46, 46);
+            Text(slot, "Count", "0", 0, -34, 26, Theme.Text, 80);
+        }
+        var blocks = Node(goals, "BlocksObject");
+        Text(blocks, "Count", "0", 0, -15, 50, Theme.Text, 200);
+        var scoreTarget = Node(goals, "ScoreTargetObject");
+        Text(scoreTarget, "Count", "0", 0, -15, 40, Theme.Text, 200);
+
+        var prePlay = Node(root, "PrePlay");
+        prePlay.SetActive(false);
+        prePlay.AddComponent(new AnimationManager { OpenSeconds = 1.6f });
+        var pp = Panel(prePlay, "Image", 0, 80, 600, 300);
+        Text(pp, "Title", "Goal", 0, 90, 56, Theme.Gold);
+        Text(pp, "Goal", "", 0, -10, 36, Theme.Text, 560);
+        prePlay.AddComponent<PrePlayView>();
+
+        Banner(root, "NoMoreMatches", "No more matches!", 1.5f);
+        Banner(root, "CompleteLabel", "Complete!", 0f);
+        Banner(root, "PreCompleteBanner", "Well done!", 0f);
+        string[] words = { "Nice!", "Cool!", "Fantastic!", "Marvellous!", "Incredible!", "Excellent!" };
+        for (int i = 0; i < words.Length; i++) Banner(root, "gratzWord" + i, words[i], 1.2f);
+        Node(root, "CanvasScore");
+        return root;
+    }
+
+    private static void Banner(GameObject root, string name, string text, float seconds)
+    {
+        var go = Node(root, name, 0, 60);
+        go.SetActive(false);
+        go.AddComponent(new AnimationManager { OpenSeconds = seconds <= 0 ? 0.3f : seconds, PlayOnEnable = false });
+        if (seconds <= 0) go.GetComponent<AnimationManager>()!.HoldOpen = true;
+        var t = Text(go, "Label", text, 0, 0, 92, Theme.Gold, 700);
+        t.OutlineColor = Color.FromBytes(120, 40, 140);
+    }
+
+    public static void Link(LevelManager lm, GameObject canvas)
+    {
+        var goals = canvas.Find("HUD/TopBar/Goals")!;
+        lm.ingrObject = goals.Find("IngrObject");
+        lm.blocksObject = goals.Find("BlocksObject");
+        lm.scoreTargetObject = goals.Find("ScoreTargetObject");
+        var track = canvas.Find("HUD/TopBar/StarBar")!;
+        lm.star1Anim = track.Find("Star1");
+        lm.star2Anim = track.Find("Star2");
+        lm.star3Anim = track.Find("Star3");
+        var gratz = new List<GameObject>();
+        for (int i = 0; ; i++)
+        {
+            var g = canvas.Find("gratzWord" + i);
+            if (g == null) break;
+            gratz.Add(g);
+        }
+        lm.gratzWords = gratz.ToArray();
+    }
+}
+
+/// <summary>The top bar follows the level: limit, score, star bar and goal counts, written only when they change.</summary>
+public sealed class HudView : Behaviour
+{
+    private int _limit = int.MinValue, _score = int.MinValue;
+    private LIMIT _limitType = (LIMIT)(-1);
+    private readonly int[] _counts = { -1, -1, -1, -1, -1 };
+    private UiText _limitText = null!, _limitCaption = null!, _scoreText = null!, _blocks = null!, _scoreTarget = null!;
+    private UiImage _fill = null!;
+    private readonly UiText[] _slotCounts = new UiText[4];
+    private GameObject _hud = null!;
+
+    protected override void Start()
+    {
+        _hud = GameObject.Find("HUD")!;
+        var bar = _hud.Find("TopBar")!;
+        _limitText = bar.Find("Limit")!.GetComponent<UiText>()!;
+        _limitCaption = bar.Find("LimitCaption")!.GetComponent<UiText>()!;
+        _scoreText = bar.Find("Score")!.GetComponent<UiText>()!;
+        _fill = bar.Find("StarBar/Fill")!.GetComponent<UiImage>()!;
+        for (int i = 0; i < 4; i++) _slotCounts[i] = bar.Find($"Goals/IngrObject/Ingr{i + 1}/Count")!.GetComponent<UiText>()!;
+        _blocks = bar.Find("Goals/BlocksObject/Count")!.GetComponent<UiText>()!;
+        _scoreTarget = bar.Find("Goals/ScoreTargetObject/Count")!.GetComponent<UiText>()!;
+    }
+
+    protected override void LateUpdate()
+    {
+        var lm = LevelManager.THIS;
+        bool show = lm.Level.ActiveInHierarchy;
+        if (_hud.ActiveSelf != show) _hud.SetActive(show);
+        if (!show) return;
+        if (lm.Limit != _limit || lm.limitType != _limitType)
+        {
+            _limit = lm.Limit;
+            _limitType = lm.limitType;
+            _limitCaption.Text = _limitType == LIMIT.MOVES ? "Moves" : "Time";
+            _limitText.Text = _limitType == LIMIT.MOVES ? _limit.ToString(CultureInfo.InvariantCulture) : $"{_limit / 60}:{_limit % 60:00}";
+            _limitText.Color = _limit <= 5 && _limitType == LIMIT.MOVES || _limit <= 10 && _limitType == LIMIT.TIME ? Theme.Warning : Theme.Text;
+        }
+        if (LevelManager.Score != _score)
+        {
+            _score = LevelManager.Score;
+            _scoreText.Text = _score.ToString(CultureInfo.InvariantCulture);
+            _fill.FillAmount = lm.star3 > 0 ? Math.Clamp(_score / (float)lm.star3, 0f, 1f) : 0f;
+            _scoreTarget.Text = lm.star1.ToString(CultureInfo.InvariantCulture);
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            int c = Math.Max(0, lm.ingrCountTarget[i]);
+            if (c == _counts[i]) continue;
+            _counts[i] = c;
+            _slotCounts[i].Text = c.ToString(CultureInfo.InvariantCulture);
+        }
+        int b = Math.Max(0, lm.TargetBlocks);
+        if (b != _counts[4])
+        {
+            _counts[4] = b;
+            _blocks.Text = b.ToString(CultureInfo.InvariantCulture);
+        }
+        // Star marks sit on the bar at their share of the three-star score.
+        if (lm.star3 > 0)
+        {
+            PlaceStar(lm.star1Anim, lm.star1 / (float)lm.star3);
+            PlaceStar(lm.star2Anim, lm.star2 / (float)lm.star3);
+            PlaceStar(lm.star3Anim, 1f);
+        }
+    }
+
+    private static void PlaceStar(GameObject? star, float share)
+    {
+        if (star == null) return;
+        star.LocalPosition = new Vector3(-150 + 300 * Math.Clamp(share, 0f, 1f), 0, 0);
+    }
+}
+
+/// <summary>The pre-play goal panel says what the level asks for.</summary>
+public sealed class PrePlayView : Behaviour
+{
+    protected override void OnEnable()
+    {
+        var label = GameObject.Find("Image/Goal")?.GetComponent<UiText>();
+        if (label != null) label.Text = GoalText.Describe(LevelManager.THIS);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Numerics;
+using Glint.Platform;
+using static Glint.Game.Scenes.UiBuilder;
+
+namespace Glint.Game.Scenes;
+
+/// <summary>
+/// The level map: a world node "LevelsMap" and, over it, a grid of level buttons with their stars.
+/// Locked levels show a padlock; a tap goes through the progress store's level-selected handler.
+/// </summary>
+public static class MapScreen
+{
+    public const int MaxLevels = 200;
+
+    public static GameObject Build(World world)
+    {
+        var map = new GameObject("LevelsMap", null, world);
+        var cam = new GameObject("MapCamera", map, world);
+        cam.AddComponent<MapCamera>();
+        var canvas = Canvas(world, "MapCanvas", 5);
+        canvas.SetActive(false);
+        map.AddComponent(new MapView { Canvas = canvas });
+        Text(canvas, "Title", "Choose a level", 0, 560, 56, Theme.Gold);
+        Node(canvas, "Levels");
+        return map;
+    }
+}
+
+public sealed class MapView : Behaviour
+{
+    public GameObject Canvas = null!;
+    private readonly List<(UiButton button, UiText label, UiText stars, int level)> _buttons = new();
+
+    protected override void OnEnable()
+    {
+        Canvas.SetActive(true);
+        if (_buttons.Count == 0) BuildButtons();
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (Canvas.IsAlive()) Canvas.SetActive(false);
+    }
+
+    private void BuildButtons()
+    {
+        var res = World.Services.Resources;
+        var parent = Canvas.Find("Levels")!;
+        for (int n = 1; n <= MapScreen.MaxLevels; n++)
+        {
+            if (res.Load(LevelManager.LevelResourcePath(n)) == null) break;
+            int col = (n - 1) % 4, row = (n - 1) / 4;
+            int level = n;
+            var b = Button(parent, "Level" + n, "", -240 + col * 160, 420 - row * 170, () => Tap(level), 130, 130, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+            var label = Text(b.GameObject, "Number", n.ToString(CultureInfo.InvariantCulture), 0, 14, 52, Theme.Text, 130);
+            var stars = Text(b.GameObject, "Stars", "", 0, -40, 26, Theme.Gold, 130);
+            _buttons.Add((b, label, stars, n));
+        }
+    }
+
+    private void Tap(int level)
+    {
+        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
+        InitScript.Instance?.OnLevelClicked(this, new LevelReachedEventArgs(level));
+    }
+
+    private void Refresh()
+    {
+        var store = World.Services.Store;
+        int unlocked = Math.Max(1, store.GetInt("CurrentUnlockedLevel"));
+        // A won level opens the next one.
+        while (unlocked < _buttons.Count && store.GetInt(InitScript.GetLevelKey(unlocked)) > 0) unlocked++;
+        if (unlocked != store.GetInt("CurrentUnlockedLevel")) { store.SetInt("CurrentUnlockedLevel", unlocked); store.Save(); }
+        foreach (var (button, label, stars, level) in _buttons)
+        {
+            bool open = level <= unlocked;
+            button.Interactable = open;
+            var img = button.GameObject.GetComponent<UiImage>()!;
+            img.Color = open ? Theme.ButtonBlue : Color.FromBytes(80, 70, 110);
+            img.GradientBottom = open ? Theme.ButtonBlueBottom : Color.FromBytes(50, 44, 80);
+            int s = store.GetInt(InitScript.GetLevelKey(level));
+            stars.Text = open ? new string('★', s) + new string('☆', 3 - s) : "locked";
+            label.Color = open ? Theme.Text : Theme.TextDim;
+        }
+    }
+}

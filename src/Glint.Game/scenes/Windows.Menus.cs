@@ -1,0 +1,153 @@
+using System.Globalization;
+using Glint.Platform;
+using static Glint.Game.Scenes.UiBuilder;
+
+namespace Glint.Game.Scenes;
+
+public static partial class Windows
+{
+    private static KeyValueStore Store => LM.World.Services.Store;
+
+    private static void Click() => SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
+
+    private static void MenuPlay(GameObject root)
+    {
+        var w = Window(root, "MenuPlay").GameObject;
+        Shade(w);
+        var p = Panel(w, "Image", 0, 0, 620, 760);
+        var title = Text(p, "Title", "Level", 0, 300, 60, Theme.Gold);
+        for (int i = 1; i <= 3; i++) Text(p, "Star" + i, "★", (i - 2) * 110, 190, 90, Theme.Gold);
+        Text(p, "Goal", "", 0, 80, 34, Theme.TextDim, 560);
+        Node(p, "Boosts", 0, -60);
+        Button(p, "Play", "Play", 0, -260, () =>
+        {
+            Click();
+            var init = InitScript.Instance!;
+            if (InitScript.lifes <= 0)
+            {
+                LM.World.Services.Dialogs.MessageBox("Lives", "No lives left: wait for a new life");
+                return;
+            }
+            init.SpendLife(1);
+            w.SetActive(false);
+            LM.gameStatus = GameState.PrepareGame;
+        }, 300, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        Button(p, "Close", "✕", 260, 330, () =>
+        {
+            Click();
+            w.SetActive(false);
+            if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = true;
+        }, 80, 80, Theme.Warning, Color.FromBytes(180, 40, 40));
+        w.AddComponent(new MenuPlayView { Title = title });
+    }
+
+    private static void MenuPause(GameObject root)
+    {
+        var am = Window(root, "MenuPause");
+        var w = am.GameObject;
+        Shade(w);
+        var p = Panel(w, "Image", 0, 0, 560, 520);
+        Text(p, "Title", "Paused", 0, 180, 60, Theme.Gold);
+        Button(p, "Resume", "Resume", 0, 40, () =>
+        {
+            Click();
+            w.SetActive(false);
+            if (LM.gameStatus == GameState.Pause) LM.gameStatus = GameState.Playing;
+        }, 320, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        Button(p, "Quit", "Leave level", 0, -100, () =>
+        {
+            Click();
+            w.SetActive(false);
+            LM.World.Time.TimeScale = 1;
+            InitScript.gtom = 1;
+            LM.gameStatus = GameState.GameOver;
+        }, 320, 96);
+    }
+
+    private static void MenuComplete(GameObject root)
+    {
+        var w = Window(root, "MenuComplete").GameObject;
+        Shade(w);
+        var p = Panel(w, "Image", 0, 0, 620, 700);
+        Text(p, "Title", "Level complete!", 0, 270, 56, Theme.Gold);
+        for (int i = 1; i <= 3; i++) Text(p, "Star" + i, "★", (i - 2) * 120, 140, 100, Theme.Gold);
+        var score = Text(p, "Score", "", 0, 20, 48);
+        Button(p, "Next", "Next level", 0, -130, () =>
+        {
+            Click();
+            w.SetActive(false);
+            LM.gameStatus = GameState.Map;
+            Store.SetInt("OpenLevel", Store.GetInt("OpenLevel") + 1);
+            Store.Save();
+            OpenMenuPlay();
+        }, 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        Button(p, "Map", "Map", 0, -250, () => { Click(); w.SetActive(false); LM.gameStatus = GameState.Map; }, 240, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        w.AddComponent(new ResultView { ScoreLabel = score, Won = true });
+    }
+
+    private static void MenuFailed(GameObject root)
+    {
+        var w = Window(root, "MenuFailed").GameObject;
+        Shade(w);
+        var p = Panel(w, "Image", 0, 0, 620, 640);
+        Text(p, "Title", "Level failed", 0, 240, 56, Theme.Warning);
+        var score = Text(p, "Score", "", 0, 110, 44);
+        Button(p, "Replay", "Try again", 0, -60, () =>
+        {
+            Click();
+            w.SetActive(false);
+            LM.gameStatus = GameState.Map;
+            OpenMenuPlay();
+        }, 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        Button(p, "Map", "Map", 0, -190, () => { Click(); w.SetActive(false); LM.gameStatus = GameState.Map; }, 240, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        w.AddComponent(new ResultView { ScoreLabel = score, Won = false });
+    }
+
+    /// <summary>Load the level in "OpenLevel" and show the pre-play menu, as a tap on the map does.</summary>
+    public static void OpenMenuPlay()
+    {
+        LM.LoadLevel();
+        LM.MenuPlayEvent();
+        LM.Window("MenuPlay")?.SetActive(true);
+        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = false;
+    }
+}
+
+/// <summary>Fills the pre-play menu from the level just loaded.</summary>
+public sealed class MenuPlayView : Behaviour
+{
+    public UiText Title = null!;
+
+    protected override void OnEnable()
+    {
+        var lm = LevelManager.THIS;
+        var store = World.Services.Store;
+        int level = Math.Max(1, store.GetInt("OpenLevel"));
+        Title.Text = "Level " + level.ToString(CultureInfo.InvariantCulture);
+        int stars = store.GetInt(InitScript.GetLevelKey(level));
+        var panel = GameObject.Find("Image")!;
+        for (int i = 1; i <= 3; i++)
+        {
+            var star = panel.Find("Star" + i)!.GetComponent<UiText>()!;
+            star.Color = i <= stars ? Scenes.Theme.Gold : Color.FromBytes(90, 70, 140);
+        }
+        panel.Find("Goal")!.GetComponent<UiText>()!.Text = lm.levelLoaded ? GoalText.Describe(lm) : "";
+    }
+}
+
+/// <summary>Shows the result of the level on the complete and failed menus.</summary>
+public sealed class ResultView : Behaviour
+{
+    public UiText ScoreLabel = null!;
+    public bool Won;
+
+    protected override void OnEnable()
+    {
+        var lm = LevelManager.THIS;
+        ScoreLabel.Text = "Score " + LevelManager.Score.ToString(CultureInfo.InvariantCulture);
+        if (!Won) return;
+        var panel = GameObject.Find("Image")!;
+        for (int i = 1; i <= 3; i++)
+            panel.Find("Star" + i)!.GetComponent<UiText>()!.Color = i <= lm.stars ? Scenes.Theme.Gold : Color.FromBytes(90, 70, 140);
+    }
+}
