@@ -3,5 +3,22 @@ namespace Glint.Game;
 public sealed partial class LevelManager
 {
     // In-level and pre-level boosts live here.
-    private void ClearActiveBoost() { }
+    public int BoostColorfullBomb;
+    public int BoostPackage;
+    public int BoostStriped;
+    public BoostIcon? emptyBoostIcon;
+    public BoostIcon? activatedBoost;
+
+    /// <summary>The active in-level boost, or the empty one (type None).</summary>
+    public BoostIcon ActivatedBoost
+    {
+        get => activatedBoost ?? emptyBoostIcon ?? BoostIcon.None;
+        set => activatedBoost = value;
+    }
+
+    public void SetActivatedBoost(BoostIcon? value) => activatedBoost = value;
+    private void ClearActiveBoost() => activatedBoost = null;
+    public void LockBoosts() { }
+    public void UnLockBoosts() { }
+    public void SetPreBoosts() { }
 }

@@ -1,0 +1,353 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Glint.Game;
+using Glint.Game.Scenes;
+using Glint.Platform;
+
+namespace Glint.Desktop.Tools;
+
+/// <summary>A script line the runner cannot carry out.</summary>
+public sealed class ScenarioException(int line, string message) : Exception($"line {line}: {message}")
+{
+    public int Line { get; } = line;
+}
+
+/// <summary>
+/// Runs a script of player actions against the real game in a headless host and prints JSON state dumps.
+/// Exit code 0 when the script ran, 2 for a bad script line, 1 when the game did not get where the script asked.
+/// </summary>
+public sealed class ScenarioRunner
+{
+    private const int ScriptLevelSlot = 999;
+
+    private readonly TextWriter _out;
+    private readonly HeadlessHost _host;
+    private bool _levelStarted;
+
+    public ScenarioRunner(TextWriter output, int seed = 1, string? dataDir = null, string? contentRoot = null)
+    {
+        _out = output;
+        _host = new HeadlessHost(new HostOptions { Seed = seed, DataFolder = dataDir, ContentRoot = contentRoot ?? TextResources.FindContentRoot() });
+        GlintGame.Start(_host.World);
+        _host.RunFrames(2);
+    }
+
+    public HeadlessHost Host => _host;
+    private World World => _host.World;
+    private static LevelManager LM => LevelManager.THIS;
+
+    public static int RunFile(string path, int seed, string? dataDir, TextWriter output, TextWriter errors)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception ex) { errors.WriteLine($"{path}: {ex.Message}"); return 2; }
+        var runner = new ScenarioRunner(output, seed, dataDir);
+        return runner.Run(lines, path, errors);
+    }
+
+    public int Run(IReadOnlyList<string> lines, string name, TextWriter errors)
+    {
+        try
+        {
+            for (int i = 0; i < lines.Count; i++)
+            {
+                var line = lines[i].Trim();
+                if (line.Length == 0 || line.StartsWith('#')) continue;
+                if (line == "board")
+                {
+                    int end = i + 1;
+                    while (end < lines.Count && lines[end].Trim() != "end") end++;
+                    if (end >= lines.Count) throw new ScenarioException(i + 1, "board without a closing \"end\"");
+                    Board(lines, i + 1, end);
+                    i = end;
+                    continue;
+                }
+                Execute(line, i + 1);
+            }
+            return 0;
+        }
+        catch (ScenarioException ex)
+        {
+            errors.WriteLine($"{name}:{ex.Line}: {ex.Message[(ex.Message.IndexOf(':') + 2)..]}");
+            return 2;
+        }
+        catch (TimeoutException ex)
+        {
+            errors.WriteLine($"{name}: {ex.Message}");
+            return 1;
+        }
+        catch (InvalidOperationException ex)
+        {
+            errors.WriteLine($"{name}: {ex.Message}");
+            return 1;
+        }
+    }
+
+    private void Execute(string line, int n)
+    {
+        var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var verb = parts[0];
+        switch (verb)
+        {
+            case "seed":
+                Need(parts, 2, n, "seed S");
+                World.Services.Random.Reseed(Int(parts[1], n));
+                break;
+            case "store":
+                Need(parts, 3, n, "store KEY VALUE");
+                if (_levelStarted) throw new ScenarioException(n, "store must come before \"level\"");
+                World.Services.Store.SetInt(parts[1], Int(parts[2], n));
+                World.Services.Store.Save();
+                break;
+            case "level":
+                Need(parts, 2, n, "level N");
+                StartLevel(Int(parts[1], n), n);
+                break;
+            case "level-file":
+                if (parts.Length < 2) throw new ScenarioException(n, "usage: level-file PATH");
+                var path = line["level-file".Length..].Trim();
+                string text;
+                try { text = File.ReadAllText(path); }
+                catch (Exception ex) { throw new ScenarioException(n, $"cannot read {path}: {ex.Message}"); }
+                World.Services.Resources.Set(LevelManager.LevelResourcePath(ScriptLevelSlot), text);
+                StartLevel(ScriptLevelSlot, n);
+                break;
+            case "swap":
+                Need(parts, 4, n, "swap C R left|right|up|down");
+                Swap(Int(parts[1], n), Int(parts[2], n), parts[3], n);
+                break;
+            case "tap":
+                Need(parts, 3, n, "tap C R");
+                Tap(Int(parts[1], n), Int(parts[2], n), n);
+                break;
+            case "button":
+                Need(parts, 2, n, "button PATH");
+                ClickButton(line["button".Length..].Trim(), n);
+                break;
+            case "back":
+                _host.Back();
+                _host.RunFrame();
+                break;
+            case "wait":
+                Need(parts, 2, n, "wait S");
+                if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0)
+                    throw new ScenarioException(n, $"not a number of seconds: {parts[1]}");
+                _host.RunFor(s);
+                break;
+            case "settle":
+                Settle();
+                break;
+            case "dump":
+                _out.WriteLine(StateDump.Json(World));
+                _out.Flush();
+                break;
+            default:
+                throw new ScenarioException(n, $"unknown directive \"{verb}\"");
+        }
+    }
+
+    private static void Need(string[] parts, int count, int n, string usage)
+    {
+        if (parts.Length != count) throw new ScenarioException(n, "usage: " + usage);
+    }
+
+    private static int Int(string s, int n) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ScenarioException(n, $"not a whole number: {s}");
+
+    /// <summary>The way a player starts a level: the map, a tap on the level, the pre-play menu's play button.</summary>
+    private void StartLevel(int level, int n)
+    {
+        _levelStarted = true;
+        if (LM.gameStatus != GameState.Map)
+        {
+            foreach (var w in LM.CanvasGlobal.Children) if (w.Name != "Loading") w.SetActive(false);
+            LM.gameStatus = GameState.Map;
+        }
+        _host.RunFrame();
+        InitScript.Instance!.OnLevelClicked(this, new LevelReachedEventArgs(level));
+        _host.RunFrames(2);
+        if (!LM.levelLoaded)
+            throw new ScenarioException(n, $"level {level} could not be loaded: {LM.levelLoadError}");
+        if (!_host.ClickButton("CanvasGlobal/MenuPlay/Image/Play"))
+            throw new ScenarioException(n, "the pre-play menu's play button did not respond");
+        _host.RunUntil(() => LM.gameStatus is GameState.Playing or GameState.Map, 30, $"level {level} to start");
+        if (LM.gameStatus != GameState.Playing) throw new ScenarioException(n, $"level {level} did not start: {LM.levelLoadError ?? "no lives?"}");
+        _host.RunFrame();
+    }
+
+    private Square Cell(int col, int row, int n)
+    {
+        if (LM.gameStatus is GameState.MainMenu or GameState.Map) throw new ScenarioException(n, "no level is being played");
+        var sq = LM.GetSquare(col, row, false) ?? throw new ScenarioException(n, $"no cell at column {col}, row {row}");
+        return sq;
+    }
+
+    private void Swap(int col, int row, string dir, int n)
+    {
+        var from = Cell(col, row, n).GameObject.Position;
+        var d = dir switch
+        {
+            "left" => new Vector3(-1, 0, 0),
+            "right" => new Vector3(1, 0, 0),
+            "up" => new Vector3(0, 1, 0),
+            "down" => new Vector3(0, -1, 0),
+            _ => throw new ScenarioException(n, $"direction must be left, right, up or down, not {dir}"),
+        };
+        _host.PressWorld(from);
+        _host.RunFrame();
+        _host.PointerToWorld(from + d * LM.squareWidth);
+        _host.RunFrames(2);
+        _host.Release();
+        _host.RunFrame();
+    }
+
+    private void Tap(int col, int row, int n)
+    {
+        var at = Cell(col, row, n).GameObject.Position;
+        _host.PressWorld(at);
+        _host.RunFrame();
+        _host.Release();
+        _host.RunFrame();
+    }
+
+    private void ClickButton(string path, int n)
+    {
+        var go = World.Find(path) ?? throw new ScenarioException(n, $"no object at {path}");
+        if (go.GetComponent<UiButton>() == null) throw new ScenarioException(n, $"{path} is not a button");
+        if (!go.ActiveInHierarchy) throw new ScenarioException(n, $"button {path} is not shown");
+        _host.ClickButton(path);
+        _host.RunFrame();
+    }
+
+    private void Settle()
+    {
+        float limit = 60f;
+        for (float t = 0; t < limit; t += HeadlessHost.FrameDelta)
+        {
+            if (!LM.DragBlocked && LM.IsAllItemsFallDown()) return;
+            _host.RunFrame();
+        }
+    }
+
+    private void Board(IReadOnlyList<string> lines, int first, int end)
+    {
+        if (LM.gameStatus != GameState.Playing) throw new ScenarioException(first, "board needs a level in play (state Playing)");
+        for (int r = 0; first + r < end; r++)
+        {
+            int n = first + r + 1;
+            var tokens = lines[first + r].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (r >= LM.maxRows) throw new ScenarioException(n, $"the board has only {LM.maxRows} rows");
+            if (tokens.Length > LM.maxCols) throw new ScenarioException(n, $"the board has only {LM.maxCols} columns");
+            for (int c = 0; c < tokens.Length; c++)
+            {
+                var tok = tokens[c];
+                if (tok == ".") continue;
+                var (color, kind) = ParseCell(tok, n);
+                var sq = LM.GetSquare(c, r, false)!;
+                if (sq.item == null || !sq.item.IsAlive())
+                {
+                    if (!sq.CanGoInto()) throw new ScenarioException(n, $"cell {c},{r} cannot hold a piece");
+                    sq.GenItem(false);
+                    _host.RunFrame();
+                }
+                sq.item!.SetKindImmediately(color, kind);
+            }
+        }
+        _host.RunFrame();
+    }
+
+    private static (int color, ItemsTypes kind) ParseCell(string tok, int n)
+    {
+        if (tok is "I1" or "I2") return (1000 + (tok[1] - '0'), ItemsTypes.INGREDIENT);
+        if (tok.Length is < 1 or > 2 || !char.IsAsciiDigit(tok[0])) throw new ScenarioException(n, $"bad cell \"{tok}\"");
+        int color = tok[0] - '0';
+        if (tok.Length == 1) return (color, ItemsTypes.NONE);
+        return tok[1] switch
+        {
+            'V' => (color, ItemsTypes.VERTICAL_STRIPPED),
+            'H' => (color, ItemsTypes.HORIZONTAL_STRIPPED),
+            'P' => (color, ItemsTypes.PACKAGE),
+            'B' => (555, ItemsTypes.BOMB),
+            _ => throw new ScenarioException(n, $"bad cell \"{tok}\""),
+        };
+    }
+}
+
+/// <summary>The state dump of the scenario runner: one JSON object on one line.</summary>
+public static class StateDump
+{
+    public static string Json(World world)
+    {
+        var lm = LevelManager.THIS;
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("time", Math.Round(world.Time.FrameTime, 3));
+            w.WriteString("gameStatus", lm.gameStatus.ToString());
+            w.WriteNumber("level", lm.currentLevel);
+            w.WriteNumber("score", LevelManager.Score);
+            w.WriteNumber("stars", lm.stars);
+            w.WriteNumber("limit", lm.Limit);
+            w.WriteString("limitType", lm.limitType.ToString());
+            w.WriteString("target", lm.target.ToString());
+            w.WriteNumber("moveID", lm.moveID);
+            w.WriteNumber("targetBlocks", lm.TargetBlocks);
+            w.WriteStartArray("ingrCountTarget");
+            foreach (var v in lm.ingrCountTarget) w.WriteNumberValue(v);
+            w.WriteEndArray();
+            w.WriteStartArray("collectItems");
+            foreach (var v in lm.collectItems) w.WriteStringValue(v.ToString());
+            w.WriteEndArray();
+            w.WriteStartArray("ingrTarget");
+            foreach (var v in lm.ingrTarget) w.WriteStringValue(v.ToString());
+            w.WriteEndArray();
+            w.WriteBoolean("dragBlocked", lm.DragBlocked);
+            w.WriteNumber("cols", lm.maxCols);
+            w.WriteNumber("rows", lm.maxRows);
+            w.WriteStartArray("cells");
+            for (int r = 0; r < lm.maxRows; r++)
+            {
+                w.WriteStartArray();
+                for (int c = 0; c < lm.maxCols; c++)
+                {
+                    var sq = lm.GetSquare(c, r, false);
+                    w.WriteStartObject();
+                    w.WriteString("type", (sq?.type ?? SquareTypes.NONE).ToString());
+                    w.WriteNumber("layers", sq?.block.Count ?? 0);
+                    var it = sq?.item;
+                    if (it != null && it.IsAlive())
+                    {
+                        w.WriteNumber("color", it.COLOR);
+                        w.WriteString("kind", it.currentType.ToString());
+                    }
+                    else
+                    {
+                        w.WriteNull("color");
+                        w.WriteNull("kind");
+                    }
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("windows");
+            foreach (var child in lm.CanvasGlobal.Children)
+                if (child.ActiveSelf) w.WriteStringValue(child.Name);
+            w.WriteEndArray();
+            w.WriteStartObject("record");
+            var store = world.Services.Store;
+            foreach (var key in store.Keys.OrderBy(k => k, StringComparer.Ordinal))
+            {
+                if (store.HasKey(key) && IsIntKey(store, key)) w.WriteNumber(key, store.GetInt(key));
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    // Ints read back as themselves; a float or string key reads as the default under both probes.
+    private static bool IsIntKey(KeyValueStore store, string key) => store.GetInt(key, 1) == store.GetInt(key, 2);
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Glint.Platform;
+
+namespace Glint.Game.Scenes;
+
+/// <summary>
+/// The game's pictures as sprite handles, one shared handle per picture. Sizes are world units: a cell
+/// is 1.2 wide; piece pictures are 1.9 wide and pieces are shown at scale 0.6.
+/// </summary>
+public static class GameSprites
+{
+    private static readonly Dictionary<(string, int), Sprite> _cache = new();
+
+    private static Sprite Get(string kind, int variant, Vector2 size)
+    {
+        lock (_cache)
+        {
+            if (!_cache.TryGetValue((kind, variant), out var s))
+            {
+                s = new Sprite(kind + variant, size, ArtFor(kind, variant));
+                _cache[(kind, variant)] = s;
+            }
+            return s;
+        }
+    }
+
+    // Filled in when the painter lands: the description the desktop host paints.
+    private static object? ArtFor(string kind, int variant) => null;
+
+    private static readonly Vector2 PieceSize = new(1.9f, 1.9f);
+    private static readonly Vector2 CellSize = new(1.2f, 1.2f);
+
+    public static Sprite Piece(int color) => Get("Piece", color, PieceSize);
+    public static Sprite StripedH(int color) => Get("PieceStripedH", color, PieceSize);
+    public static Sprite StripedV(int color) => Get("PieceStripedV", color, PieceSize);
+    public static Sprite Package(int color) => Get("PiecePackage", color, PieceSize);
+    public static Sprite ColorBomb => Get("ColorBomb", 0, PieceSize);
+    /// <summary>1 = acorn, 2 = cherries.</summary>
+    public static Sprite Ingredient(int which) => Get("Ingredient", which, PieceSize);
+    public static Sprite FiveSec => Get("FiveSecMarker", 0, new Vector2(0.8f, 0.8f));
+
+    public static Sprite CellLight => Get("CellLight", 0, CellSize);
+    public static Sprite CellDark => Get("CellDark", 0, CellSize);
+    public static Sprite Tile => Get("Tile", 0, CellSize);
+    public static Sprite TileSecond => Get("TileSecond", 0, CellSize);
+    public static Sprite Cage => Get("Cage", 0, CellSize);
+    public static Sprite SolidBlock => Get("SolidBlock", 0, CellSize);
+    public static Sprite Undestroyable => Get("Undestroyable", 0, CellSize);
+    public static Sprite Thriving => Get("Thriving", 0, CellSize);
+    public static Sprite Outline1 => Get("Outline1", 0, CellSize);
+    public static Sprite Outline2 => Get("Outline2", 0, CellSize);
+    public static Sprite Outline3 => Get("Outline3", 0, CellSize);
+    public static Sprite ExitArrow => Get("ExitArrow", 0, CellSize);
+    public static Sprite Selection => Get("Selection", 0, CellSize);
+
+    public static Sprite Burst(int color) => Get("Burst", color, new Vector2(2.4f, 2.4f));
+    public static Sprite Beam => Get("Beam", 0, new Vector2(12f, 1.125f));
+    public static Sprite Firework => Get("Firework", 0, new Vector2(2.4f, 2.4f));
+    public static Sprite ReplaceFlash => Get("ReplaceFlash", 0, CellSize);
+    public static Sprite Glow => Get("Glow", 0, new Vector2(2.4f, 2.4f));
+    public static Sprite Sparkle => Get("Sparkle", 0, new Vector2(0.5f, 0.5f));
+
+    public static Sprite StarFilled => Get("StarFilled", 0, new Vector2(1, 1));
+    public static Sprite StarEmpty => Get("StarEmpty", 0, new Vector2(1, 1));
+    public static Sprite Gem => Get("Gem", 0, new Vector2(1, 1));
+    public static Sprite Heart => Get("Heart", 0, new Vector2(1, 1));
+    public static Sprite Background(int variant) => Get("Background", variant, new Vector2(7.2f, 12.8f));
+}

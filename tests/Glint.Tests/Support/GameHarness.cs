@@ -1,0 +1,70 @@
+using System.Numerics;
+using Glint.Game;
+using Glint.Game.Scenes;
+using Glint.Platform;
+
+namespace Glint.Tests.Support;
+
+/// <summary>
+/// The real game in a headless host: the scene is built exactly as the desktop builds it, frames run
+/// at 1/60 s with a seeded random source. Levels can be given as text for one test.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public GameHarness(int seed = 1, string? dataFolder = null, bool contentLevels = false)
+    {
+        Host = new HeadlessHost(new HostOptions
+        {
+            Seed = seed,
+            DataFolder = dataFolder,
+            ContentRoot = contentLevels ? TextResources.FindContentRoot() : null,
+        });
+        GlintGame.Start(Host.World);
+        Host.DescribeState = Describe;
+        Host.RunFrames(2);
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public LevelManager LM => LevelManager.THIS;
+    public KeyValueStore Store => World.Services.Store;
+
+    /// <summary>Makes "Levels/N" resolve to this text.</summary>
+    public GameHarness WithLevel(int n, string text)
+    {
+        World.Services.Resources.Set(LevelManager.LevelResourcePath(n), text.Replace("\r\n", "\n"));
+        return this;
+    }
+
+    /// <summary>Goes the way a player goes: chooses the level, prepares it and waits for the board to be playable.</summary>
+    public GameHarness Play(int level, float timeout = 20f)
+    {
+        Store.SetInt("OpenLevel", level);
+        LM.LoadLevel();
+        LM.gameStatus = GameState.PrepareGame;
+        Host.RunUntil(() => LM.gameStatus == GameState.Playing, timeout, $"level {level} playing");
+        return this;
+    }
+
+    public void RunFor(float seconds) => Host.RunFor(seconds);
+    public void Frames(int n) => Host.RunFrames(n);
+    public int Until(Func<bool> condition, float timeout = 30f, string? what = null) => Host.RunUntil(condition, timeout, what);
+
+    /// <summary>Runs until the board is still: no drag lock and nothing falling.</summary>
+    public void Settle(float timeout = 60f) =>
+        Host.RunUntil(() => !LM.DragBlocked && LM.IsAllItemsFallDown() && LM.IsAllDestoyFinished(), timeout, "board still");
+
+    public Vector3 CellPosition(int col, int row) =>
+        LM.GetSquare(col, row)?.GameObject.Position ?? throw new InvalidOperationException($"no cell {col},{row}");
+
+    public string Describe()
+    {
+        var lm = LevelManager.THIS;
+        return lm == null ? "no level manager" : $"state {lm.gameStatus}, level {lm.currentLevel}, limit {lm.Limit}, score {LevelManager.Score}, dragBlocked {lm.DragBlocked}";
+    }
+
+    public void Dispose()
+    {
+        World.Current = null;
+    }
+}
