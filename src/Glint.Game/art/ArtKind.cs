@@ -1,0 +1,59 @@
+namespace Glint.Game.Art;
+
+/// <summary>Every picture the game paints. The meaning of <see cref="SpriteArt.Variant"/> is given per kind.</summary>
+public enum ArtKind
+{
+    // pieces (variant = colour 0..5)
+    Piece,
+    PieceStripedH,
+    PieceStripedV,
+    PiecePackage,
+    ColorBomb,
+    /// <summary>Variant 1 = acorn, 2 = cherry pair.</summary>
+    Ingredient,
+    FiveSecMarker,
+
+    // board
+    CellLight,
+    CellDark,
+    Tile,
+    TileSecond,
+    Cage,
+    SolidBlock,
+    Undestroyable,
+    Thriving,
+    Outline1,
+    Outline2,
+    Outline3,
+    ExitArrow,
+    /// <summary>Soft ring drawn under the selected / hinted piece.</summary>
+    Selection,
+
+    // effects
+    /// <summary>Variant = colour 0..5.</summary>
+    Burst,
+    Beam,
+    Firework,
+    ReplaceFlash,
+    Glow,
+    /// <summary>A small four-point twinkle for particles.</summary>
+    Sparkle,
+
+    // interface
+    Panel,
+    PillButton,
+    PillButtonPressed,
+    StarFilled,
+    StarEmpty,
+    Gem,
+    Heart,
+    IconPause,
+    IconPlay,
+    IconRetry,
+    IconClock,
+    IconLock,
+    /// <summary>Variant 0 = empty track, 1 = gold fill.</summary>
+    ProgressBar,
+    /// <summary>Variant 0..3 = hue shift (one per 30 levels).</summary>
+    Background,
+}

@@ -1,0 +1,153 @@
+namespace Glint.Game.Art;
+
+/// <summary>The six coloured pieces and their striped / package forms.</summary>
+internal static class PiecePainter
+{
+    private const float C = 64f;
+
+    /// <summary>The silhouette of colour 0..5 centred on (cx, cy) at scale k (1 = full piece in a 128 box).</summary>
+    public static Sdf Silhouette(int colour, float cx = C, float cy = C, float k = 1f)
+    {
+        Sdf s = colour switch
+        {
+            0 => Shapes.Circle(C, C, 42f),
+            1 => Shapes.Star(C, C + 3f, 51f, 23f).Grow(4f),
+            2 => Leaf(),
+            3 => Shapes.Polygon([(C, 14f), (C + 41f, C), (C, 114f), (C - 41f, C)]).Grow(5f),
+            4 => Shapes.Regular(C, C, 51f, 6, 0f).Grow(2.5f),
+            5 => Shapes.RoundBox(C, C, 44f, 44f, 12f),
+            _ => throw new ArgumentOutOfRangeException(nameof(colour)),
+        };
+        if (k != 1f) s = s.Scale(C, C, k);
+        return cx == C && cy == C ? s : s.Move(cx - C, cy - C);
+    }
+
+    /// <summary>A teardrop leaf, tip to the upper right.</summary>
+    private static Sdf Leaf()
+    {
+        const int n = 96;
+        var pts = new (float, float)[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = 2f * MathF.PI * i / n;
+            float half = MathF.Sin(t / 2f);
+            float x = 0.95f * MathF.Sin(t) * half * MathF.Sqrt(half);
+            float y = -MathF.Cos(t);
+            pts[i] = (x * 54f, (y * 54f) + 4f);
+        }
+        return Shapes.Polygon(pts.Select(p => (C + p.Item1, C + p.Item2)).ToArray()).Rotate(C, C, 38f);
+    }
+
+    public static Canvas Piece(int colour)
+    {
+        var cv = new Canvas(128, 128);
+        var body = Silhouette(colour);
+        Body(cv, colour, body);
+        Details(cv, colour, body);
+        Paints.Highlight(cv, body, C, C, 50f);
+        return cv;
+    }
+
+    /// <summary>Drop shadow and the glossy body of a colour's silhouette.</summary>
+    public static void Body(Canvas cv, int colour, Sdf body, float cx = C, float cy = C, float radius = 50f)
+    {
+        cv.Shadow(body, 0f, 4f, 5f, 0.5f);
+        cv.Fill(body, Paints.Glossy(body, Palette.PieceLight(colour), Palette.Piece(colour), Palette.PieceDark(colour),
+            cx, cy, radius));
+    }
+
+    /// <summary>Small per-shape touches that make each silhouette read as a crafted object.</summary>
+    private static void Details(Canvas cv, int colour, Sdf body)
+    {
+        Col light = Palette.PieceLight(colour), dark = Palette.PieceDark(colour);
+        switch (colour)
+        {
+            case 1: // a raised inner star
+                var inner = Shapes.Star(C, C + 3f, 30f, 14f).Grow(2f);
+                cv.Fill(inner.Ring(1.2f), light.WithAlpha(0.55f));
+                break;
+            case 2: // the leaf's vein
+                var vein = Shapes.Capsule(C - 22f, C + 28f, C + 26f, C - 30f, 2.2f);
+                cv.Fill(vein.Intersect(body.Grow(-10f)), light.WithAlpha(0.7f), soft: 1.2f);
+                for (int i = 0; i < 3; i++)
+                {
+                    float t = 0.28f + (i * 0.2f);
+                    float x0 = C - 22f + (48f * t), y0 = C + 28f - (58f * t);
+                    cv.Fill(Shapes.Capsule(x0, y0, x0 + 14f, y0 + 8f, 1.5f).Intersect(body.Grow(-8f)), light.WithAlpha(0.5f));
+                    cv.Fill(Shapes.Capsule(x0, y0, x0 - 8f, y0 - 14f, 1.5f).Intersect(body.Grow(-8f)), light.WithAlpha(0.5f));
+                }
+                break;
+            case 3: // gem facets
+                var table = Shapes.Polygon([(C, 34f), (C + 22f, C), (C, 94f), (C - 22f, C)]);
+                cv.Fill(table, Paints.Vertical(34f, 94f, light.WithAlpha(0.35f), Col.White.WithAlpha(0.02f)));
+                cv.Fill(table.Ring(0.9f), light.WithAlpha(0.6f));
+                break;
+            case 4: // an inner bevelled face
+                cv.Fill(Shapes.Regular(C, C, 34f, 6, 0f).Grow(2f).Ring(1.2f), dark.WithAlpha(0.35f));
+                cv.Fill(Shapes.Regular(C, C + 1.5f, 34f, 6, 0f).Grow(2f).Ring(1f), light.WithAlpha(0.35f));
+                break;
+            case 5: // an inset panel
+                cv.Fill(Shapes.RoundBox(C, C + 1f, 28f, 28f, 9f).Ring(1.2f), light.WithAlpha(0.4f));
+                break;
+        }
+    }
+
+    /// <summary>The piece with bold white bands: horizontal (running left-right) or vertical.</summary>
+    public static Canvas Striped(int colour, bool horizontal)
+    {
+        var cv = new Canvas(128, 128);
+        var body = Silhouette(colour);
+        Body(cv, colour, body);
+        var inside = body.Grow(-4.5f);
+        for (int i = -1; i <= 1; i++)
+        {
+            float o = C + (i * 27f);
+            Sdf band = horizontal ? Shapes.RoundBox(C, o, 80f, 6.5f, 2f) : Shapes.RoundBox(o, C, 6.5f, 80f, 2f);
+            var clipped = band.Intersect(inside);
+            cv.Fill(clipped.Move(horizontal ? 0 : 1.5f, horizontal ? 2f : 0), Palette.PieceDark(colour).WithAlpha(0.45f), soft: 1.5f);
+            cv.Fill(clipped, horizontal
+                ? Paints.Vertical(o - 6.5f, o + 6.5f, Col.White, new Col(0.93f, 0.93f, 0.98f), new Col(0.82f, 0.82f, 0.9f))
+                : Paints.Linear(o - 6.5f, 0, o + 6.5f, 0, Col.White, new Col(0.93f, 0.93f, 0.98f), new Col(0.82f, 0.82f, 0.9f)));
+        }
+        Paints.Highlight(cv, body, C, C, 50f, 0.6f);
+        return cv;
+    }
+
+    /// <summary>A gift box in the piece colour with a white ribbon cross, a bow, and the colour's emblem.</summary>
+    public static Canvas Package(int colour)
+    {
+        var cv = new Canvas(128, 128);
+        const float by = 72f;
+        var box = Shapes.RoundBox(C, by, 46f, 42f, 14f);
+        Body(cv, colour, box, C, by, 48f);
+        Col ribbon = new(0.98f, 0.97f, 1f), ribbonShade = new(0.78f, 0.78f, 0.9f);
+        var strapV = Shapes.RoundBox(C, by, 8.5f, 60f, 0).Intersect(box.Grow(-2.5f));
+        var strapH = Shapes.RoundBox(C, by, 60f, 8.5f, 0).Intersect(box.Grow(-2.5f));
+        var straps = Shapes.Union(strapV, strapH);
+        cv.Fill(straps.Move(1.5f, 2f), Palette.PieceDark(colour).WithAlpha(0.5f), soft: 1.5f);
+        cv.Fill(straps, Paints.Linear(C - 8.5f, by - 8.5f, C + 8.5f, by + 8.5f, ribbon, ribbonShade));
+        Paints.Highlight(cv, box, C, by, 48f, 0.55f);
+
+        // the bow sits on the top edge
+        var loopL = Shapes.Ellipse(C - 17f, 24f, 17f, 10.5f).Rotate(C - 17f, 24f, -24f);
+        var loopR = Shapes.Ellipse(C + 17f, 24f, 17f, 10.5f).Rotate(C + 17f, 24f, 24f);
+        var holes = Shapes.Union(
+            Shapes.Ellipse(C - 16f, 24f, 8f, 4f).Rotate(C - 16f, 24f, -24f),
+            Shapes.Ellipse(C + 16f, 24f, 8f, 4f).Rotate(C + 16f, 24f, 24f));
+        var tails = Shapes.Union(
+            Shapes.Polygon([(C - 4f, 30f), (C - 20f, 46f), (C - 12f, 47f), (C, 34f)]),
+            Shapes.Polygon([(C + 4f, 30f), (C + 20f, 46f), (C + 12f, 47f), (C, 34f)]));
+        var bow = Shapes.Union(loopL, loopR, tails).Minus(holes);
+        cv.Shadow(bow, 0, 3f, 3f, 0.45f);
+        cv.Fill(bow, Paints.Glossy(bow, Col.White, ribbon, ribbonShade.Shade(-0.2f), C, 24f, 30f, bevel: 5f, rim: 1.4f));
+        var knot = Shapes.RoundBox(C, 29f, 7.5f, 7f, 4f);
+        cv.Fill(knot, Paints.Glossy(knot, Col.White, ribbon, ribbonShade.Shade(-0.25f), C, 29f, 8f, bevel: 4f, rim: 1.2f));
+
+        // the colour's own silhouette as a badge where the straps cross
+        var emblem = Silhouette(colour, C, by + 1f, 0.24f);
+        cv.Fill(emblem.Grow(3f), ribbon);
+        cv.Fill(emblem, Palette.Piece(colour));
+        cv.Fill(emblem.Ring(0.8f), Palette.PieceDark(colour).WithAlpha(0.8f));
+        return cv;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Glint.Game.Art;
+
+/*
+ Sizes. Pixel sizes are what ArtPainter.Paint returns; world sizes are in world units where one
+ board cell is 1.2 units wide (so cell-sized pictures are 128 px per 1.2 units).
+   pieces, specials, ingredients : 128x128 px, 1.9 x 1.9 (drawn at 0.6 scale, about 1.14 units)
+   cells, tiles, obstacles, outlines, exit arrow, selection, flash : 128x128 px, 1.2 x 1.2
+   five-second marker : 128x128 px, 0.8 x 0.8 (a badge laid over a piece's corner)
+   burst, firework, glow : 256x256 px, 2.4 x 2.4;  beam : 1024x96 px, 12 x 1.125
+   interface pictures and the background: see ArtCatalog (aspect always equals the pixel aspect).
+
+ Board outline convention (y grows downwards in the picture; rotations are counter-clockwise on
+ screen, as in a y-up world). All lines are the same colour and thickness (about 0.06 units, 6 px)
+ with a faint glow, and each outline picture fills one cell frame (1.2 x 1.2, centre = cell centre).
+   Outline1 : a straight line running the full height of the picture, centred horizontally.
+              Board cells: move it 0.425 units from the centre towards the open side (rotated 90
+              for a top or bottom side). Straight edges drawn in a hole cell: offset 0.395.
+   Outline3 : outside corner, drawn in the board cell itself with no offset. At rotation 0 it covers
+              the cell's LOWER-RIGHT corner: a line 0.425 units right of centre from the top edge of
+              the picture down to a quarter-round corner (radius 0.15), joining a line 0.425 units
+              below centre that runs to the left edge of the picture. It replaces the two Outline1
+              pieces of that cell. Rotation 90 = upper-right, 180 = upper-left, 270/-90 = lower-left.
+   Outline2 : inside corner, drawn in a HOLE cell with no offset. At rotation 0 the board cells are
+              the hole's left and top neighbours: a line 0.395 units left of centre from the bottom
+              edge of the picture up to a small concave quarter-arc (radius 0.1) in the hole's
+              upper-left corner, joining a line 0.395 units above centre that runs to the right edge.
+              It replaces the two Outline1 pieces of that hole cell. Rotation 90 = arc in the
+              lower-left corner (board cells left and below), 180 = lower-right, 270/-90 = upper-right.
+*/
+
+/// <summary>Names one picture: a kind and, for some kinds, a variant (colour, ingredient or hue).</summary>
+public sealed record SpriteArt(ArtKind Kind, int Variant = 0)
+{
+    public static SpriteArt Piece(int colour) => new(ArtKind.Piece, colour);
+
+    /// <summary>Every descriptor the game can ask for, each valid variant listed once.</summary>
+    public static IReadOnlyList<SpriteArt> All { get; } = BuildAll();
+
+    public Vector2 WorldSize => ArtCatalog.WorldSize(this);
+    public (int Width, int Height) PixelSize => ArtCatalog.PixelSize(this);
+
+    public override string ToString() => $"{Kind}:{Variant}";
+
+    private static List<SpriteArt> BuildAll()
+    {
+        var list = new List<SpriteArt>();
+        foreach (var kind in Enum.GetValues<ArtKind>())
+            foreach (int v in ArtCatalog.Variants(kind)) list.Add(new SpriteArt(kind, v));
+        return list;
+    }
+}
