@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glint.Game.Art;
 using Glint.Platform;
 
 namespace Glint.Game.Scenes;
@@ -11,21 +12,22 @@ public static class GameSprites
 {
     private static readonly Dictionary<(string, int), Sprite> _cache = new();
 
+    // The size argument is what callers were promised; the painted picture's own world size wins.
     private static Sprite Get(string kind, int variant, Vector2 size)
     {
         lock (_cache)
         {
             if (!_cache.TryGetValue((kind, variant), out var s))
             {
-                s = new Sprite(kind + variant, size, ArtFor(kind, variant));
+                var art = new SpriteArt(Enum.Parse<ArtKind>(kind), variant);
+                s = new Sprite(kind + variant, art.WorldSize, art);
                 _cache[(kind, variant)] = s;
             }
             return s;
         }
     }
 
-    // Filled in when the painter lands: the description the desktop host paints.
-    private static object? ArtFor(string kind, int variant) => null;
+    public static Sprite Of(ArtKind kind, int variant = 0) => Get(kind.ToString(), variant, Vector2.One);
 
     private static readonly Vector2 PieceSize = new(1.9f, 1.9f);
     private static readonly Vector2 CellSize = new(1.2f, 1.2f);

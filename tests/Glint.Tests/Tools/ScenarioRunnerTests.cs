@@ -1,0 +1,53 @@
+using System.Text.Json;
+using Glint.Desktop.Tools;
+using Xunit;
+
+namespace Glint.Tests.Tools;
+
+public sealed class ScenarioRunnerTests
+{
+    private static (int code, List<JsonElement> dumps, string errors) Run(string script, int seed = 1)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var runner = new ScenarioRunner(output, seed, contentRoot: null);
+        int code = runner.Run(script.Split('\n'), "test.scenario", errors);
+        var dumps = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        return (code, dumps, errors.ToString());
+    }
+
+    [Fact]
+    public void A_dump_reports_the_state_the_windows_and_the_record()
+    {
+        var (code, dumps, errors) = Run("# first launch\nseed 3\n\nstore Gems 40\ndump\nwait 0.5\ndump\n");
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        Assert.Equal(2, dumps.Count);
+        var d = dumps[0];
+        Assert.Equal("MainMenu", d.GetProperty("gameStatus").GetString());
+        Assert.Equal(40, d.GetProperty("record").GetProperty("Gems").GetInt32());
+        Assert.Equal(5, d.GetProperty("record").GetProperty("Lifes").GetInt32());
+        Assert.Equal(2, d.GetProperty("record").GetProperty("Bomb").GetInt32());
+        Assert.Contains("MainMenu", d.GetProperty("windows").EnumerateArray().Select(w => w.GetString()));
+        Assert.Equal(JsonValueKind.Array, d.GetProperty("cells").ValueKind);
+        Assert.Equal("MOVES", d.GetProperty("limitType").GetString());
+        Assert.True(dumps[1].GetProperty("time").GetDouble() > d.GetProperty("time").GetDouble() + 0.45);
+    }
+
+    [Theory]
+    [InlineData("dump\njump 3\n", 2, "unknown directive \"jump\"")]
+    [InlineData("swap 1 2\n", 1, "usage")]
+    [InlineData("wait soon\n", 1, "not a number")]
+    [InlineData("board\n1 2 3\n", 1, "without a closing")]
+    [InlineData("tap 1 1\n", 1, "no level is being played")]
+    [InlineData("button CanvasGlobal/Nowhere\n", 1, "no object at")]
+    [InlineData("level 4\n", 1, "could not be loaded")]
+    public void A_bad_line_stops_the_run_with_code_2_naming_the_line(string script, int line, string message)
+    {
+        var (code, _, errors) = Run(script);
+        Assert.Equal(2, code);
+        Assert.StartsWith($"test.scenario:{line}:", errors);
+        Assert.Contains(message, errors);
+    }
+}
