@@ -1,1 +1,37 @@
-namespace Glint.Desktop; internal static class Program { private static int Main() => 0; }
+using Glint.Desktop.Hosting;
+using Glint.Platform;
+
+namespace Glint.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var code = Glint.Desktop.Tools.Verbs.Run(args);
+        if (code != null) return code.Value;
+
+        var options = new DesktopOptions();
+        bool screenshot = args.Length > 0 && args[0] == "screenshot";
+        var error = options.Parse(args, screenshot ? 1 : 0);
+        if (error == null && screenshot)
+        {
+            if (options.Level == null || options.ShotFile == null) error = "usage: glint screenshot --level N --out FILE [--after S] [--data DIR] [--seed S]";
+            options.ShotAfter ??= 3f;
+            // A picture should not change the player's saved progress unless a data folder is named.
+            options.InMemoryStore = true;
+        }
+        if (error == null && options.ShotFile != null && options.ShotAfter == null) error = "--shot needs --shot-after S";
+        if (error != null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        var host = new DesktopHost(options);
+        return host.Run(world =>
+        {
+            if (options.Level is { } level) world.Services.Store.SetInt("OpenLevel", level);
+            Glint.Game.Scenes.GlintGame.Start(world);
+        });
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Glint.Desktop.Audio;
+using Glint.Desktop.Rendering;
+using Glint.Platform;
+using Raylib_cs;
+
+namespace Glint.Desktop.Hosting;
+
+/// <summary>
+/// Runs the game in a resizable window: one world frame per display frame with real time, the portrait
+/// canvas letterboxed into the window, mouse and keys mapped into the logical canvas, F11 for full screen.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const int MinWindowWidth = 270, MinWindowHeight = 480;
+    private const float MaxFrameDelta = 0.1f;
+
+    private static readonly (Key key, KeyboardKey raylib)[] _keys =
+    {
+        (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+        (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+    };
+
+    private readonly DesktopOptions _options;
+    private readonly Action _draw;
+    private Renderer? _renderer;
+    private Letterbox _box;
+    private bool _shootThisFrame, _shotSaved;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        _options = options;
+        _draw = Draw;
+        var clock = new SystemClock();
+        KeyValueStore store;
+        if (options.InMemoryStore && options.DataDir == null) store = new KeyValueStore();
+        else store = KeyValueStore.Open(Path.Combine(KeyValueStore.ResolveDataFolder(options.DataDir), KeyValueStore.FileName));
+        int seed = options.Seed ?? unchecked((int)clock.Now.Ticks);
+        var services = new Services(store, new TextResources(TextResources.FindContentRoot()), clock, seed);
+        World = new World(services) { ScreenWidth = 720, ScreenHeight = 1280 };
+    }
+
+    public World World { get; }
+
+    /// <summary>Opens the window, starts the game with <paramref name="start"/> and runs until the window closes. Returns the exit code.</summary>
+    public int Run(Action<World> start)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(MinWindowWidth, MinWindowHeight, "Glint");
+        if (!Raylib.IsWindowReady()) { Log.Error("could not open a window"); return 1; }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        FitWindowToMonitor(_options.WindowSize);
+
+        var textures = new TextureCache(_options.Painter);
+        var text = new TextDrawer();
+        _renderer = new Renderer(textures, text);
+        var audio = new AudioOutput();
+        World.Audio.Output = audio;
+        int code = 0;
+        try
+        {
+            start(World);
+            code = Loop();
+        }
+        finally
+        {
+            World.SendApplicationPause(true);
+            World.Services.Store.Save();
+            World.Audio.Output = null;
+            audio.Dispose();
+            text.Dispose();
+            textures.Dispose();
+            Raylib.CloseWindow();
+        }
+        return code;
+    }
+
+    private int Loop()
+    {
+        float elapsed = 0;
+        bool levelAsked = false;
+        var audio = (AudioOutput)World.Audio.Output!;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
+            _box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), World.ScreenWidth, World.ScreenHeight);
+            ReadInput(_box);
+
+            _shootThisFrame = _options.ShotAfter is { } after && elapsed >= after && _options.ShotFile != null;
+            World.RunFrame(dt, _draw);
+            audio.Update();
+            elapsed += dt;
+
+            if (_options.Level != null && !levelAsked)
+            {
+                // The level manager exists once the first frame has run.
+                levelAsked = true;
+                if (Glint.Game.LevelManager.THIS != null) Glint.Game.LevelManager.THIS.gameStatus = Glint.Game.GameState.PrepareGame;
+                else Log.Warning("no level manager: cannot open the level");
+            }
+            if (_shootThisFrame) return _shotSaved ? 0 : 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Step 6 of the frame: the whole picture, and the screenshot when one is due.</summary>
+    private void Draw()
+    {
+        Raylib.BeginDrawing();
+        _renderer!.Draw(World, _box);
+        if (_shootThisFrame) _shotSaved = SaveScreen(_options.ShotFile!);
+        Raylib.EndDrawing();
+    }
+
+    private void ReadInput(Letterbox box)
+    {
+        var pointer = box.WindowToLogical(Raylib.GetMousePosition());
+        World.Input.BeginFrame(pointer,
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.IsKeyReleased(KeyboardKey.Escape));
+        for (int i = 0; i < _keys.Length; i++) World.Input.SetKey(_keys[i].key, Raylib.IsKeyDown(_keys[i].raylib));
+    }
+
+    /// <summary>A portrait window about 85% of the monitor's height, centred, at the monitor's refresh rate.</summary>
+    private static void FitWindowToMonitor((int w, int h)? asked)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
+        var size = asked ?? DefaultWindowSize(mw, mh);
+        Raylib.SetWindowMinSize(Math.Min(MinWindowWidth, size.w), Math.Min(MinWindowHeight, size.h));
+        Raylib.SetWindowSize(size.w, size.h);
+        if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - size.w) / 2), Math.Max(0, (mh - size.h) / 2));
+        int hz = Raylib.GetMonitorRefreshRate(monitor);
+        Raylib.SetTargetFPS(hz > 0 ? hz : 60);
+    }
+
+    /// <summary>Height 85% of the monitor's (at least the minimum), width 9/16 of it.</summary>
+    public static (int w, int h) DefaultWindowSize(int monitorWidth, int monitorHeight)
+    {
+        if (monitorHeight <= 0) return (540, 960);
+        int h = Math.Max(MinWindowHeight, (int)MathF.Round(monitorHeight * 0.85f));
+        int w = (int)MathF.Round(h * 9f / 16f);
+        if (monitorWidth > 0 && w > monitorWidth) { w = monitorWidth; h = (int)MathF.Round(w * 16f / 9f); }
+        return (Math.Max(MinWindowWidth, w), h);
+    }
+
+    /// <summary>Reads what has been drawn this frame (before the buffers swap) and writes it as a PNG.</summary>
+    private static bool SaveScreen(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(file);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            bool ok = Raylib.ExportImage(image, file);
+            if (ok) Log.Info($"screenshot saved to {file}");
+            else Log.Error($"could not write the screenshot {file}");
+            return ok;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace Glint.Desktop.Hosting;
+
+/// <summary>How the desktop host starts: command-line options of the window modes.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Folder of the player's data (--data); null means the usual place.</summary>
+    public string? DataDir { get; set; }
+    /// <summary>Seed of the random source (--seed); null takes it from the clock.</summary>
+    public int? Seed { get; set; }
+    /// <summary>Keep the player's record in memory only (the screenshot verb without --data).</summary>
+    public bool InMemoryStore { get; set; }
+    /// <summary>Open this level once the game has started.</summary>
+    public int? Level { get; set; }
+    /// <summary>Save the window's picture to <see cref="ShotFile"/> after this many seconds of frames, then quit.</summary>
+    public float? ShotAfter { get; set; }
+    public string? ShotFile { get; set; }
+    /// <summary>Start with this window size instead of one fitted to the monitor (--window WxH).</summary>
+    public (int w, int h)? WindowSize { get; set; }
+    /// <summary>Sprite painter (straight RGBA, row 0 at the top); null paints placeholders.</summary>
+    public Func<Glint.Platform.Sprite, (int w, int h, byte[] rgba)?>? Painter { get; set; }
+
+    /// <summary>
+    /// Reads "--data DIR", "--seed S", "--level N", "--after S"/"--shot-after S" and "--out FILE"/"--shot FILE" and "--window WxH".
+    /// Returns an error message for an unknown or malformed option, else null.
+    /// </summary>
+    public string? Parse(IReadOnlyList<string> args, int start = 0)
+    {
+        for (int i = start; i < args.Count; i++)
+        {
+            string name = args[i];
+            if (i + 1 >= args.Count) return $"option {name} needs a value";
+            string value = args[++i];
+            switch (name)
+            {
+                case "--data": DataDir = value; break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) return $"--seed wants a whole number, not '{value}'";
+                    Seed = seed;
+                    break;
+                case "--level":
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1) return $"--level wants a level number, not '{value}'";
+                    Level = level;
+                    break;
+                case "--after" or "--shot-after":
+                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float after) || after < 0) return $"{name} wants seconds, not '{value}'";
+                    ShotAfter = after;
+                    break;
+                case "--out" or "--shot": ShotFile = Path.GetFullPath(value); break;
+                case "--window":
+                    var parts = value.Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int ww) ||
+                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int wh) || ww < 1 || wh < 1)
+                        return $"--window wants WIDTHxHEIGHT, not '{value}'";
+                    WindowSize = (ww, wh);
+                    break;
+                default: return $"unknown option {name}";
+            }
+        }
+        return null;
+    }
+}

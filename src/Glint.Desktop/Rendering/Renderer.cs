@@ -1,0 +1,156 @@
+using System.Numerics;
+using Glint.Platform;
+using Raylib_cs;
+using Camera = Glint.Platform.Camera;
+using RColor = Raylib_cs.Color;
+
+namespace Glint.Desktop.Rendering;
+
+/// <summary>One sprite to draw this frame and the keys it sorts by.</summary>
+internal readonly record struct DrawItem(SpriteRenderer? Renderer, int Layer, int Order, float Z, int Sequence, Vector3 Position);
+
+/// <summary>
+/// Draws a frame straight into the window at its real pixel scale: bars, the camera background, the
+/// canvases that sit behind the world, the sprites sorted by layer, order and depth, then the other
+/// canvases. Lists are reused and sorting uses a cached comparison, so a steady frame allocates nothing.
+/// </summary>
+public sealed class Renderer
+{
+    public static readonly RColor BarColor = new(8, 6, 16, 255);
+
+    private static readonly Comparison<DrawItem> _byDrawOrder = Compare;
+    private readonly List<DrawItem> _items = new(512);
+    private readonly TextureCache _textures;
+    private readonly UiRenderer _ui;
+
+    public Renderer(TextureCache textures, TextDrawer text)
+    {
+        _textures = textures;
+        _ui = new UiRenderer(textures, text);
+    }
+
+    /// <summary>Sprites drawn in the last frame (after culling).</summary>
+    public int SpritesDrawn { get; private set; }
+
+    /// <summary>
+    /// Lower layer first, then lower order; at equal layer and order the larger z is farther away and
+    /// drawn first; equal keys keep the order in which the scene was walked.
+    /// </summary>
+    internal static int Compare(DrawItem a, DrawItem b)
+    {
+        if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
+        if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
+        if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1;
+        return a.Sequence.CompareTo(b.Sequence);
+    }
+
+    /// <summary>Sorts draw items in place in drawing order.</summary>
+    internal static void Sort(List<DrawItem> items) => items.Sort(_byDrawOrder);
+
+    public void Draw(World world, Letterbox box)
+    {
+        Raylib.ClearBackground(BarColor);
+        if (box.Scale <= 0) return;
+        var cam = world.MainCamera;
+        var bg = cam != null && cam.IsAttached ? Colors.Straight(cam.Background) : RColor.Black;
+        var clip = new ClipRect(box.OffsetX, box.OffsetY, box.Width, box.Height);
+        Raylib.DrawRectangle((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.W), (int)MathF.Ceiling(clip.H), bg);
+        clip.Begin();
+
+        _ui.CollectCanvases(world);
+        _ui.DrawCanvases(world, box, clip, behindWorld: true);
+        if (cam != null && cam.IsAttached && cam.GameObject.ActiveInHierarchy) DrawSprites(world, cam, box);
+        _ui.DrawCanvases(world, box, clip, behindWorld: false);
+
+        Raylib.EndBlendMode();
+        ClipRect.End();
+    }
+
+    private void DrawSprites(World world, Camera cam, Letterbox box)
+    {
+        _items.Clear();
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (r.Parent == null && r.GetComponent<Canvas>() == null) Collect(r);
+        }
+        Sort(_items);
+
+        float pxPerUnit = world.ScreenHeight / (2f * cam.OrthographicSize) * box.Scale;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        int drawn = 0;
+        for (int i = 0; i < _items.Count; i++)
+            if (DrawSprite(_items[i], cam, box, pxPerUnit)) drawn++;
+        SpritesDrawn = drawn;
+        _items.Clear();
+    }
+
+    private void Collect(GameObject node)
+    {
+        if (node.IsDestroyed || !node.ActiveSelf) return;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not SpriteRenderer sr || !sr.Enabled || sr.Sprite == null) continue;
+            var pos = node.Position;
+            _items.Add(new DrawItem(sr, sr.LayerIndex, sr.SortingOrder, pos.Z, _items.Count, pos));
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    private bool DrawSprite(in DrawItem item, Camera cam, Letterbox box, float pxPerUnit)
+    {
+        var sr = item.Renderer!;
+        var go = sr.GameObject;
+        var sprite = sr.Sprite!;
+        float alpha = go.AnimAlpha * sr.Color.A;
+        if (alpha <= 0.002f) return false;
+
+        var pos = item.Position;
+        var offset = go.AnimOffset;
+        if (offset != Vector2.Zero)
+        {
+            var local = go.LocalPosition + new Vector3(offset, 0);
+            pos = go.Parent?.TransformPoint(local) ?? local;
+        }
+        var size = sr.DrawSize ?? sprite.Size;
+        var scale = go.LossyScale * go.AnimScale;
+        float w = size.X * scale.X * pxPerUnit, h = size.Y * scale.Y * pxPerUnit;
+        if (w == 0 || h == 0) return false;
+
+        var centre = box.LogicalToWindow(cam.WorldToScreen(pos));
+        float aw = MathF.Abs(w), ah = MathF.Abs(h);
+        float reach = (aw + ah) * 0.75f;
+        if (centre.X + reach < box.OffsetX || centre.X - reach > box.OffsetX + box.Width ||
+            centre.Y + reach < box.OffsetY || centre.Y - reach > box.OffsetY + box.Height) return false;
+
+        var tex = _textures.Get(sprite);
+        var src = new Rectangle(0, 0, w < 0 ? -tex.Width : tex.Width, h < 0 ? -tex.Height : tex.Height);
+        var dest = new Rectangle(centre.X, centre.Y, aw, ah);
+        // The world turns counter-clockwise with y up; the screen turns clockwise with y down.
+        float degrees = -(go.Rotation + go.AnimRotation);
+        Raylib.DrawTexturePro(tex, src, dest, new Vector2(aw / 2f, ah / 2f), degrees, Colors.Premultiplied(sr.Color, go.AnimAlpha));
+        return true;
+    }
+}
+
+/// <summary>A scissor rectangle in window pixels; nested clips intersect with the one they sit in.</summary>
+internal readonly record struct ClipRect(float X, float Y, float W, float H)
+{
+    public ClipRect Intersect(float x, float y, float w, float h)
+    {
+        float l = MathF.Max(X, x), t = MathF.Max(Y, y);
+        float r = MathF.Min(X + W, x + w), b = MathF.Min(Y + H, y + h);
+        return new ClipRect(l, t, MathF.Max(0, r - l), MathF.Max(0, b - t));
+    }
+
+    public void Begin()
+    {
+        int x = (int)MathF.Floor(X), y = (int)MathF.Floor(Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(X + W) - x), Math.Max(0, (int)MathF.Ceiling(Y + H) - y));
+    }
+
+    public static void End() => Raylib.EndScissorMode();
+}

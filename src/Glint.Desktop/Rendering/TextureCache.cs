@@ -1,0 +1,99 @@
+using Glint.Platform;
+using Raylib_cs;
+
+namespace Glint.Desktop.Rendering;
+
+/// <summary>
+/// One texture per sprite name, painted on first use, mipmapped and filtered trilinearly. Pixels are
+/// premultiplied by alpha before upload, so filtering and mip levels never darken the edges; draw
+/// these textures with <see cref="BlendMode.AlphaPremultiply"/>.
+/// </summary>
+public sealed unsafe class TextureCache : IDisposable
+{
+    private readonly Dictionary<string, Texture2D> _textures = new();
+    private readonly Func<Sprite, (int w, int h, byte[] rgba)?> _painter;
+
+    /// <param name="painter">Paints a sprite's picture (straight RGBA, row 0 at the top), or null when it cannot.</param>
+    public TextureCache(Func<Sprite, (int w, int h, byte[] rgba)?>? painter = null) =>
+        _painter = painter ?? PaintPlaceholder;
+
+    public int Count => _textures.Count;
+
+    public Texture2D Get(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite.Name, out var tex)) return tex;
+        (int w, int h, byte[] rgba)? picture;
+        try { picture = _painter(sprite); }
+        catch (Exception ex)
+        {
+            Log.Error($"painting sprite '{sprite.Name}' failed: {ex.Message}");
+            picture = null;
+        }
+        if (picture is not { } p || p.w <= 0 || p.h <= 0 || p.rgba.Length < p.w * p.h * 4) p = PaintPlaceholder(sprite)!.Value;
+        tex = Upload(p.w, p.h, p.rgba);
+        _textures[sprite.Name] = tex;
+        return tex;
+    }
+
+    private static Texture2D Upload(int w, int h, byte[] straight)
+    {
+        var pixels = new byte[w * h * 4];
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            int a = straight[i + 3];
+            pixels[i] = (byte)((straight[i] * a + 127) / 255);
+            pixels[i + 1] = (byte)((straight[i + 1] * a + 127) / 255);
+            pixels[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
+            pixels[i + 3] = (byte)a;
+        }
+        Texture2D tex;
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>
+    /// Stand-in picture until the real painter is wired: a soft grey rounded tile with a lighter rim,
+    /// shaped to the sprite's aspect and faintly tinted by its name so different sprites tell apart.
+    /// </summary>
+    public static (int w, int h, byte[] rgba)? PaintPlaceholder(Sprite sprite)
+    {
+        float aspect = sprite.Size.Y > 0 && sprite.Size.X > 0 ? sprite.Size.X / sprite.Size.Y : 1f;
+        int w = aspect >= 1 ? 64 : Math.Max(4, (int)MathF.Round(64 * aspect));
+        int h = aspect >= 1 ? Math.Max(4, (int)MathF.Round(64 / aspect)) : 64;
+        uint hash = 2166136261;
+        foreach (char c in sprite.Name) hash = (hash ^ c) * 16777619;
+        float tr = 0.85f + 0.15f * ((hash & 0xFF) / 255f), tg = 0.85f + 0.15f * (((hash >> 8) & 0xFF) / 255f), tb = 0.85f + 0.15f * (((hash >> 16) & 0xFF) / 255f);
+
+        var rgba = new byte[w * h * 4];
+        float radius = MathF.Min(w, h) * 0.25f;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // Signed distance to a rounded rectangle inset by one pixel.
+                float px = MathF.Abs(x + 0.5f - w / 2f) - (w / 2f - 1 - radius);
+                float py = MathF.Abs(y + 0.5f - h / 2f) - (h / 2f - 1 - radius);
+                float outside = MathF.Sqrt(MathF.Max(px, 0) * MathF.Max(px, 0) + MathF.Max(py, 0) * MathF.Max(py, 0)) + MathF.Min(MathF.Max(px, py), 0) - radius;
+                float alpha = Math.Clamp(0.5f - outside, 0, 1);
+                float shade = outside > -3 ? 0.95f : 0.62f + 0.18f * (1 - y / (float)h);
+                int i = (y * w + x) * 4;
+                rgba[i] = (byte)(255 * shade * tr);
+                rgba[i + 1] = (byte)(255 * shade * tg);
+                rgba[i + 2] = (byte)(255 * shade * tb);
+                rgba[i + 3] = (byte)(255 * alpha * 0.9f);
+            }
+        return (w, h, rgba);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _textures.Clear();
+    }
+}

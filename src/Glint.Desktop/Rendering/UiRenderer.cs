@@ -1,0 +1,157 @@
+using System.Numerics;
+using Glint.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Glint.Desktop.Rendering;
+
+/// <summary>
+/// Draws the canvases: each tree depth-first in child order (later children on top), skipping inactive
+/// subtrees. An animated parent's extra scale and offset carry down to its children, so a window that
+/// pops open grows as a whole. Canvas pixels map to the window through the letterbox.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private static readonly Comparison<(Canvas canvas, int index)> _bySortOrder = static (a, b) =>
+        a.canvas.SortOrder != b.canvas.SortOrder ? a.canvas.SortOrder.CompareTo(b.canvas.SortOrder) : a.index.CompareTo(b.index);
+
+    private readonly List<(Canvas canvas, int index)> _canvases = new();
+    private readonly TextureCache _textures;
+    private readonly TextDrawer _text;
+    private Letterbox _box;
+    private ClipRect _clip;
+    private float _unitX, _unitY;
+
+    public UiRenderer(TextureCache textures, TextDrawer text)
+    {
+        _textures = textures;
+        _text = text;
+    }
+
+    /// <summary>Scale and offset in canvas pixels applied on top of the logical layout (the parents' animation).</summary>
+    private readonly record struct Affine(float Sx, float Sy, float Tx, float Ty)
+    {
+        public static readonly Affine Identity = new(1, 1, 0, 0);
+        public Vector2 Apply(Vector2 p) => new(Sx * p.X + Tx, Sy * p.Y + Ty);
+
+        /// <summary>This map after a scale about <paramref name="pivot"/> followed by an offset.</summary>
+        public Affine Then(Vector2 pivot, Vector2 scale, Vector2 offset) =>
+            new(Sx * scale.X, Sy * scale.Y, Sx * (pivot.X * (1 - scale.X) + offset.X) + Tx, Sy * (pivot.Y * (1 - scale.Y) + offset.Y) + Ty);
+    }
+
+    public void CollectCanvases(World world)
+    {
+        _canvases.Clear();
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (r.Parent != null || !r.ActiveSelf || r.IsDestroyed) continue;
+            var c = r.GetComponent<Canvas>();
+            if (c != null) _canvases.Add((c, i));
+        }
+        _canvases.Sort(_bySortOrder);
+    }
+
+    public void DrawCanvases(World world, Letterbox box, ClipRect clip, bool behindWorld)
+    {
+        _box = box;
+        _clip = clip;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i].canvas;
+            if ((canvas.SortOrder < 0) != behindWorld) continue;
+            var reference = canvas.ReferenceResolution;
+            _unitX = reference.X > 0 ? world.ScreenWidth / reference.X : 1f;
+            _unitY = reference.Y > 0 ? world.ScreenHeight / reference.Y : 1f;
+            DrawNode(canvas.GameObject, Affine.Identity, 1f);
+        }
+    }
+
+    private void DrawNode(GameObject node, Affine map, float parentAlpha)
+    {
+        if (node.IsDestroyed || !node.ActiveSelf) return;
+        float alpha = parentAlpha * node.AnimAlpha;
+        if (alpha <= 0.002f) return;
+        if (node.AnimScale != Vector2.One || node.AnimOffset != Vector2.Zero)
+        {
+            var p = node.Position;
+            map = map.Then(new Vector2(p.X, p.Y), node.AnimScale, node.AnimOffset);
+        }
+        var button = node.GetComponent<UiButton>();
+        bool pressed = button != null && button.IsPressed;
+        // A pressed button sinks a little, with everything on it.
+        if (pressed) map = map with { Ty = map.Ty - 3f };
+
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not UiElement { Visible: true } e) continue;
+            if (e is UiImage image) DrawImage(image, map, alpha, pressed);
+            else if (e is UiText text) DrawText(text, map, alpha);
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], map, alpha);
+    }
+
+    /// <summary>The element's rectangle in window pixels and the window pixels per canvas pixel.</summary>
+    private (float x, float y, float w, float h, float sx, float sy) Place(UiElement e, Affine map)
+    {
+        var go = e.GameObject;
+        var p = go.Position;
+        var c = map.Apply(new Vector2(p.X, p.Y));
+        var lossy = go.LossyScale;
+        float sx = MathF.Abs(lossy.X * map.Sx) * _unitX * _box.Scale, sy = MathF.Abs(lossy.Y * map.Sy) * _unitY * _box.Scale;
+        var centre = _box.LogicalToWindow(new Vector2(_box.LogicalWidth / 2f + c.X * _unitX, _box.LogicalHeight / 2f - c.Y * _unitY));
+        float w = e.Size.X * sx, h = e.Size.Y * sy;
+        return (centre.X - w / 2f, centre.Y - h / 2f, w, h, sx, sy);
+    }
+
+    private void DrawImage(UiImage image, Affine map, float alpha, bool pressed)
+    {
+        float fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0 || image.Color.A * alpha <= 0.002f) return;
+        var (x, y, w, h, sx, sy) = Place(image, map);
+        if (w <= 0 || h <= 0) return;
+        float unit = MathF.Min(sx, sy);
+
+        if (image.Sprite != null)
+        {
+            var tex = _textures.Get(image.Sprite);
+            var tint = Colors.Premultiplied(image.Color, alpha);
+            if (pressed) tint = Colors.Darker(tint, 0.8f);
+            var src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, w * fill, h), Vector2.Zero, 0f, tint);
+            return;
+        }
+
+        bool cut = fill < 1f;
+        if (cut) _clip.Intersect(x, y - h, w * fill, h * 3).Begin();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        float radius = image.CornerRadius * unit;
+        if (image.ShadowSize > 0)
+        {
+            float s = image.ShadowSize * unit;
+            Shapes.Shadow(x, y + s * 0.35f, w, h, radius, s, new RColor((byte)0, (byte)0, (byte)10, (byte)(110 * image.Color.A * alpha)));
+        }
+        var top = Colors.Straight(image.Color, alpha);
+        var bottom = Colors.Straight(image.GradientBottom ?? image.Color, alpha);
+        if (pressed) { top = Colors.Darker(top, 0.82f); bottom = Colors.Darker(bottom, 0.82f); }
+        Shapes.Fill(x, y, w, h, radius, top, bottom);
+        if (image.OutlineColor is { } outline && image.OutlineWidth > 0)
+            Shapes.Outline(x, y, w, h, radius, image.OutlineWidth * unit, Colors.Straight(outline, alpha));
+        if (cut) _clip.Begin();
+    }
+
+    private void DrawText(UiText text, Affine map, float alpha)
+    {
+        if (text.Text.Length == 0) return;
+        var (x, y, w, h, _, sy) = Place(text, map);
+        float size = text.FontSize * sy;
+        if (size < 1f) return;
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        RColor? outline = text.OutlineColor is { } o ? Colors.Straight(o, alpha) : null;
+        _text.Draw(text.Text, x, y, w, h, size, text.Align, Colors.Straight(text.Color, alpha), outline, 2f * sy);
+    }
+}

@@ -1,0 +1,28 @@
+using Glint.Desktop.Hosting;
+using Xunit;
+
+namespace Glint.Tests.Desktop;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void Reads_every_option()
+    {
+        var o = new DesktopOptions();
+        Assert.Null(o.Parse(new[] { "--data", "/tmp/d", "--seed", "-7", "--level", "3", "--after", "1.5", "--out", "/tmp/x.png", "--window", "800x600" }));
+        Assert.Equal(("/tmp/d", -7, 3, 1.5f, "/tmp/x.png"), (o.DataDir, o.Seed, o.Level, o.ShotAfter, o.ShotFile));
+        Assert.Equal((800, 600), o.WindowSize);
+    }
+
+    [Theory]
+    [InlineData("--seed", "abc")]
+    [InlineData("--level", "0")]
+    [InlineData("--after", "-1")]
+    [InlineData("--window", "800")]
+    [InlineData("--colour", "red")]
+    [InlineData("--data")]
+    public void Rejects_bad_options(params string[] args)
+    {
+        Assert.NotNull(new DesktopOptions().Parse(args));
+    }
+}
