@@ -10,7 +10,7 @@ internal static class Program
         var code = Glint.Desktop.Tools.Verbs.Run(args);
         if (code != null) return code.Value;
 
-        var options = new DesktopOptions();
+        var options = new DesktopOptions { Painter = Paint };
         bool screenshot = args.Length > 0 && args[0] == "screenshot";
         var error = options.Parse(args, screenshot ? 1 : 0);
         if (error == null && screenshot)
@@ -33,5 +33,13 @@ internal static class Program
             if (options.Level is { } level) world.Services.Store.SetInt("OpenLevel", level);
             Glint.Game.Scenes.GlintGame.Start(world);
         });
+    }
+
+    // Every picture is painted by the game's own painter from the sprite's description.
+    private static (int w, int h, byte[] rgba)? Paint(Sprite sprite)
+    {
+        if (sprite.Art is not Glint.Game.Art.SpriteArt art) return null;
+        var img = Glint.Game.Art.ArtPainter.Paint(art);
+        return (img.Width, img.Height, img.Rgba);
     }
 }

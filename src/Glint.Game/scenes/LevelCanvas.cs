@@ -11,7 +11,7 @@ public static class LevelCanvas
     public static GameObject Build(World world)
     {
         var bg = Canvas(world, "BackgroundCanvas", -10);
-        bg.AddComponent(new UiImage { Size = new Vector2(720, 1280), Color = Color.FromBytes(58, 30, 104), GradientBottom = Color.FromBytes(16, 22, 64), RaycastTarget = false });
+        bg.AddComponent(new UiImage { Size = new Vector2(720, 1280), Sprite = GameSprites.Background(0), RaycastTarget = false });
 
         var root = Canvas(world, "Canvas", 10);
         var hud = Node(root, "HUD");

@@ -42,7 +42,8 @@ public static partial class Windows
     private static void MainMenu(GameObject root)
     {
         var w = Window(root, "MainMenu").GameObject;
-        Shade(w);
+        for (int i = 0; i < 6; i++)
+            Image(w, "Piece" + i, GameSprites.Piece(i), (i - 2.5f) * 100, 40 + (i % 2) * 24, 96, 96);
         var title = Text(w, "Title", "Glint", 0, 260, 150, Theme.Gold, 700);
         title.OutlineColor = Color.FromBytes(120, 40, 140);
         Text(w, "Subtitle", "a match-three puzzle", 0, 150, 40, Theme.TextDim);
