@@ -113,6 +113,26 @@ public sealed class EndSequenceTests
         Assert.Equal(50, InitScript.Gems);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_video_button_shows_at_the_stop_only_with_a_rewarded_advert_loaded(bool loaded)
+    {
+        Adverts.RewardedLoaded = loaded;
+        try
+        {
+            using var h = Failed(LIMIT.MOVES, 0);
+            var video = h.World.Find("CanvasGlobal/PreFailed/Video")!;
+            Assert.False(video.ActiveSelf);
+            h.Until(() => Banner(h).Speed == 0, 3, "banner stopped");
+            Assert.Equal(loaded, video.ActiveSelf);
+        }
+        finally
+        {
+            Adverts.RewardedLoaded = false;
+        }
+    }
+
     // Slots 1 and 2 done, slot 3 open: the banner counts the goal as met (only slots 1 and 2 are read).
     [Theory]
     [InlineData(new[] { 0, 0, 3 }, 500, true, true)]
