@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using Glint.Platform;
+
 namespace Glint.Game;
 
 public sealed partial class LevelManager
@@ -9,16 +12,126 @@ public sealed partial class LevelManager
     public BoostIcon? emptyBoostIcon;
     public BoostIcon? activatedBoost;
 
-    /// <summary>The active in-level boost, or the empty one (type None).</summary>
+    /// <summary>
+    /// The active in-level boost, or the empty one (type None). Setting none spends the boost that was
+    /// active during play; extra moves and time take effect at once and are spent right away.
+    /// </summary>
+    [AllowNull]
     public BoostIcon ActivatedBoost
     {
         get => activatedBoost ?? emptyBoostIcon ?? BoostIcon.None;
-        set => activatedBoost = value;
+        set
+        {
+            BoostIcon? v = value != null && value.type == BoostType.None ? null : value;
+            if (v == null)
+            {
+                if (activatedBoost != null && GameStatus == GameState.Playing) InitScript.Instance?.SpendBoost(activatedBoost.type);
+                UnLockBoosts();
+            }
+            activatedBoost = v;
+            if (v != null) LockBoosts();
+            if (activatedBoost != null && activatedBoost.type is BoostType.ExtraMoves or BoostType.ExtraTime)
+            {
+                Limit += limitType == LIMIT.MOVES ? 5 : 30;
+                ActivatedBoost = null;
+            }
+        }
     }
 
-    public void SetActivatedBoost(BoostIcon? value) => activatedBoost = value;
-    private void ClearActiveBoost() => activatedBoost = null;
-    public void LockBoosts() { }
-    public void UnLockBoosts() { }
-    public void SetPreBoosts() { }
+    public void SetActivatedBoost(BoostIcon? value) => ActivatedBoost = value;
+    private void ClearActiveBoost() => ActivatedBoost = null;
+
+    public void LockBoosts()
+    {
+        foreach (var go in InGameBoosts)
+        {
+            var b = go?.GetComponent<BoostIcon>();
+            if (b != null && b != activatedBoost) b.LockBoost();
+        }
+    }
+
+    public void UnLockBoosts()
+    {
+        foreach (var go in InGameBoosts) go?.GetComponent<BoostIcon>()?.UnLockBoost();
+    }
+
+    /// <summary>The pre-level choices, placed at the first fill; later fills find the counters at 0.</summary>
+    public void SetPreBoosts()
+    {
+        var init = InitScript.Instance;
+        if (BoostPackage > 0)
+        {
+            init?.SpendBoost(BoostType.Packages);
+            foreach (var it in GetRandomItems(Math.Min(BoostPackage, CountPlainPieces())))
+            {
+                it.nextType = ItemsTypes.PACKAGE;
+                it.ChangeType();
+            }
+            BoostPackage = 0;
+        }
+        if (BoostColorfullBomb > 0)
+        {
+            init?.SpendBoost(BoostType.Colorful_bomb);
+            foreach (var it in GetRandomItems(Math.Min(BoostColorfullBomb, CountPlainPieces())))
+            {
+                it.nextType = ItemsTypes.BOMB;
+                it.ChangeType();
+            }
+            BoostColorfullBomb = 0;
+        }
+        if (BoostStriped > 0)
+        {
+            init?.SpendBoost(BoostType.Stripes);
+            foreach (var it in GetRandomItems(Math.Min(BoostStriped, CountPlainPieces())))
+            {
+                it.nextType = Rng.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
+                it.ChangeType();
+            }
+            BoostStriped = 0;
+        }
+    }
+
+    /// <summary>Plain pieces with no pending kind: the random picks never ask for more than exist.</summary>
+    public int CountPlainPieces()
+    {
+        int n = 0;
+        World.FillWithTag(Item.TagName, _tagScan);
+        foreach (var go in _tagScan)
+        {
+            var it = go.GetComponent<Item>();
+            if (it != null && !it.destroying && it.currentType == ItemsTypes.NONE && it.nextType == ItemsTypes.NONE) n++;
+        }
+        _tagScan.Clear();
+        return n;
+    }
+
+    /// <summary>A press on a piece while the bomb or the colour change is active.</summary>
+    public void ApplyTapBoost(Item item)
+    {
+        var type = ActivatedBoost.type;
+        string? effect = null;
+        if (type == BoostType.Bomb && item.currentType != ItemsTypes.BOMB && item.currentType != ItemsTypes.INGREDIENT)
+        {
+            SoundBase.Instance?.PlayOneShot(SoundBase.Instance.boostBomb);
+            effect = "Prefabs/Effects/bomb";
+        }
+        else if (type == BoostType.Random_color && item.currentType != ItemsTypes.BOMB)
+        {
+            SoundBase.Instance?.PlayOneShot(SoundBase.Instance.boostColorReplace);
+            effect = "Prefabs/Effects/random_color_item";
+        }
+        if (effect == null) return;
+        DragBlocked = true;
+        var fx = World.Templates.TryCreate(effect, World);
+        if (fx != null)
+        {
+            fx.LocalPosition = item.GameObject.Position;
+            fx.LocalRotation = item.GameObject.Rotation;
+            var r = fx.GetComponent<SpriteRenderer>();
+            if (r != null) r.SortingOrder = 4;
+            var ba = fx.GetComponent<BoostAnimation>();
+            if (ba != null) ba.square = item.square;
+        }
+        ActivatedBoost = null;
+    }
 }

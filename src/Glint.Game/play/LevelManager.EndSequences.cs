@@ -1,12 +1,82 @@
 using System.Collections;
+using System.Globalization;
+using Glint.Platform;
 
 namespace Glint.Game;
 
 public sealed partial class LevelManager
 {
-    // The win show and the continue offer live here.
+    // The win show; the continue offer lives with the PreFailed window (AnimationManager.PreFailed.cs).
+    public const int WinShowStripes = 8;
+    private readonly HashSet<Item> _detonated = new();
+
+    private bool WinShowGoesOn => GameStatus == GameState.PreWinAnimations;
+
     public IEnumerator PreWinAnimationsCor()
     {
-        yield break;
+        InitScript.Instance?.AddLife(1);
+        var label = CanvasLevel.Find("CompleteLabel");
+        label?.SetActive(true);
+        yield return new WaitForSeconds(1f);
+        if (!WinShowGoesOn) yield break;
+
+        // Never ask for more plain pieces than the board holds, or the pick could not finish.
+        int count = Math.Min(WinShowStripes, CountPlainPieces());
+        foreach (var it in GetRandomItems(count))
+        {
+            if (!it.IsAlive()) continue;
+            it.nextType = Rng.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
+            it.ChangeType();
+            yield return new WaitForSeconds(0.5f);
+            if (!WinShowGoesOn) yield break;
+        }
+        yield return new WaitForSeconds(0.3f);
+
+        _detonated.Clear();
+        while (WinShowGoesOn)
+        {
+            Item? next = null;
+            foreach (var it in GetAllExtaItems())
+                if (it.IsAlive() && !_detonated.Contains(it)) { next = it; break; }
+            if (next == null)
+            {
+                yield return new WaitForSeconds(1f);
+                break;
+            }
+            // A piece that survives its own detonation is not tried again: the loop must end.
+            _detonated.Add(next);
+            next.DestroyItem(false, "", false);
+            dragBlocked = true;
+            yield return new WaitForSeconds(0.1f);
+            FindMatches();
+            yield return new WaitForSeconds(1f);
+            while (dragBlocked && WinShowGoesOn) yield return WaitForFixedUpdate.Instance;
+        }
+        _detonated.Clear();
+        if (!WinShowGoesOn) yield break;
+
+        do yield return new WaitForSeconds(0.2f);
+        while (WinShowGoesOn && (dragBlocked || GetMatches(FindSeparating.NONE, 3).Count > 0));
+        if (!WinShowGoesOn) yield break;
+
+        label?.SetActive(false);
+        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.complete[0]);
+        var banner = CanvasLevel.Find("PreCompleteBanner");
+        banner?.SetActive(true);
+        yield return new WaitForSeconds(3f);
+        if (banner != null && banner.ActiveSelf) banner.SetActive(false);
+        if (!WinShowGoesOn) yield break;
+
+        StoreWinResult();
+        gameStatus = GameState.Win;
+    }
+
+    /// <summary>Stars and best score only ever rise; the store is flushed by the result report.</summary>
+    public void StoreWinResult()
+    {
+        var starsKey = InitScript.GetLevelKey(currentLevel);
+        if (Store.GetInt(starsKey) < stars) Store.SetInt(starsKey, stars);
+        var scoreKey = "Score" + currentLevel.ToString(CultureInfo.InvariantCulture);
+        if (Score > Store.GetInt(scoreKey)) Store.SetInt(scoreKey, Score);
     }
 }

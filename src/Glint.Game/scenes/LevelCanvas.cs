@@ -30,16 +30,20 @@ public static class LevelCanvas
         var goals = Node(bar, "Goals", 265, 0);
         Text(goals, "Caption", "Goal", 0, 45, 28, Theme.TextDim, 200);
         var ingr = Node(goals, "IngrObject");
+        // The slots are laid out 270 px apart by InitTargets; scaled down they fit the goal corner.
+        ingr.LocalScale = new Vector3(0.6f, 0.6f, 1);
         for (int i = 1; i <= 4; i++)
         {
-            var slot = Node(ingr, "Ingr" + i, 0, -15);
-            Image(slot, "Icon" + i, null, 0, 8, 46, 46);
-            Text(slot, "Count", "0", 0, -34, 26, Theme.Text, 80);
+            var slot = Node(ingr, "Ingr" + i, 0, -25);
+            Image(slot, "Icon" + i, null, 0, 12, 70, 70);
+            Text(slot, "Count", "0", 0, -48, 40, Theme.Text, 120);
         }
         var blocks = Node(goals, "BlocksObject");
         Text(blocks, "Count", "0", 0, -15, 50, Theme.Text, 200);
         var scoreTarget = Node(goals, "ScoreTargetObject");
         Text(scoreTarget, "Count", "0", 0, -15, 40, Theme.Text, 200);
+
+        InGameBoostBar(hud);
 
         var prePlay = Node(root, "PrePlay");
         prePlay.SetActive(false);
@@ -68,8 +72,22 @@ public static class LevelCanvas
         t.OutlineColor = Color.FromBytes(120, 40, 140);
     }
 
+    // In-level boosts under the board; extra moves and extra time share the first place.
+    private static void InGameBoostBar(GameObject hud)
+    {
+        var bar = Node(hud, "Boosts", 0, -570);
+        BoostButtons.Create(bar, "ExtraMoves", BoostType.ExtraMoves, -255, 0, "+5", GameSprites.StarFilled);
+        BoostButtons.Create(bar, "ExtraTime", BoostType.ExtraTime, -255, 0, "+30s", GameSprites.StarFilled);
+        BoostButtons.Create(bar, "Bomb", BoostType.Bomb, -85, 0, "Bomb", GameSprites.Burst(0));
+        BoostButtons.Create(bar, "Random_color", BoostType.Random_color, 85, 0, "Colours", GameSprites.ReplaceFlash);
+        BoostButtons.Create(bar, "Hand", BoostType.Hand, 255, 0, "Swap", GameSprites.Selection);
+    }
+
     public static void Link(LevelManager lm, GameObject canvas)
     {
+        var boosts = canvas.Find("HUD/Boosts")!;
+        lm.InGameBoosts = new[] { boosts.Find("ExtraMoves"), boosts.Find("ExtraTime"), boosts.Find("Bomb"), boosts.Find("Random_color"), boosts.Find("Hand") };
+        lm.starBarFill = canvas.Find("HUD/TopBar/StarBar/Fill")?.GetComponent<UiImage>();
         var goals = canvas.Find("HUD/TopBar/Goals")!;
         lm.ingrObject = goals.Find("IngrObject");
         lm.blocksObject = goals.Find("BlocksObject");
@@ -89,14 +107,13 @@ public static class LevelCanvas
     }
 }
 
-/// <summary>The top bar follows the level: limit, score, star bar and goal counts, written only when they change.</summary>
+/// <summary>The top bar follows the level: limit, score and goal counts, written only when they change (the star bar is the level manager's).</summary>
 public sealed class HudView : Behaviour
 {
     private int _limit = int.MinValue, _score = int.MinValue;
     private LIMIT _limitType = (LIMIT)(-1);
     private readonly int[] _counts = { -1, -1, -1, -1, -1 };
     private UiText _limitText = null!, _limitCaption = null!, _scoreText = null!, _blocks = null!, _scoreTarget = null!;
-    private UiImage _fill = null!;
     private readonly UiText[] _slotCounts = new UiText[4];
     private GameObject _hud = null!;
 
@@ -107,7 +124,6 @@ public sealed class HudView : Behaviour
         _limitText = bar.Find("Limit")!.GetComponent<UiText>()!;
         _limitCaption = bar.Find("LimitCaption")!.GetComponent<UiText>()!;
         _scoreText = bar.Find("Score")!.GetComponent<UiText>()!;
-        _fill = bar.Find("StarBar/Fill")!.GetComponent<UiImage>()!;
         for (int i = 0; i < 4; i++) _slotCounts[i] = bar.Find($"Goals/IngrObject/Ingr{i + 1}/Count")!.GetComponent<UiText>()!;
         _blocks = bar.Find("Goals/BlocksObject/Count")!.GetComponent<UiText>()!;
         _scoreTarget = bar.Find("Goals/ScoreTargetObject/Count")!.GetComponent<UiText>()!;
@@ -131,7 +147,6 @@ public sealed class HudView : Behaviour
         {
             _score = LevelManager.Score;
             _scoreText.Text = _score.ToString(CultureInfo.InvariantCulture);
-            _fill.FillAmount = lm.star3 > 0 ? Math.Clamp(_score / (float)lm.star3, 0f, 1f) : 0f;
             _scoreTarget.Text = lm.star1.ToString(CultureInfo.InvariantCulture);
         }
         for (int i = 0; i < 4; i++)

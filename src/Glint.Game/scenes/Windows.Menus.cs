@@ -18,7 +18,11 @@ public static partial class Windows
         var title = Text(p, "Title", "Level", 0, 300, 60, Theme.Gold);
         for (int i = 1; i <= 3; i++) Text(p, "Star" + i, "★", (i - 2) * 110, 190, 90, Theme.Gold);
         Text(p, "Goal", "", 0, 80, 34, Theme.TextDim, 560);
-        Node(p, "Boosts", 0, -60);
+        // Pre-game boosts, placed on the board at its first fill.
+        Text(p, "Boosts", "Boosts", 0, 20, 30, Theme.TextDim);
+        BoostButtons.Create(p, "Boost1", BoostType.Packages, -150, -90, "Packages", GameSprites.Package(0), 130);
+        BoostButtons.Create(p, "Boost2", BoostType.Stripes, 0, -90, "Stripes", GameSprites.StripedH(3), 130);
+        BoostButtons.Create(p, "Boost3", BoostType.Colorful_bomb, 150, -90, "Bomb", GameSprites.ColorBomb, 130);
         Button(p, "Play", "Play", 0, -260, () =>
         {
             Click();

@@ -19,7 +19,7 @@ public static partial class Windows
         MenuComplete(root);
         MenuFailed(root);
         PreFailed(root);
-        SimpleWindow(root, "BoostShop", "Boost shop");
+        BoostShop(root);
         SimpleWindow(root, "GemsShop", "Gem shop");
         SimpleWindow(root, "RateUsMenu", "Enjoying Glint?");
         DialogWindow.Build(root);
@@ -76,11 +76,46 @@ public static partial class Windows
 
 public static partial class Windows
 {
+    // The continue offer: a banner with the missing conditions, a buy button priced in gems, the
+    // rewarded video and a give-up button. The banner's clip stops half-way at WaitForGiveUp.
     private static void PreFailed(GameObject root)
     {
-        var w = Window(root, "PreFailed").GameObject;
+        var am = Window(root, "PreFailed");
+        am.HoldOpen = true;
+        var w = am.GameObject;
         Shade(w);
-        var p = Panel(w, "Banner", 0, 0, 620, 600);
-        Text(p, "Title", "Out of moves!", 0, 220, 56, Theme.Warning);
+        var banner = Panel(w, "Banner", 0, 150, 620, 440);
+        var title = Text(banner, "Title", "Out of moves!", 0, 150, 56, Theme.Warning);
+        var targets = Node(banner, "Targets", 0, -10);
+        for (int n = 1; n <= 2; n++)
+        {
+            float y = n == 1 ? 50 : -40;
+            Text(targets, "Caption" + n, n == 1 ? "Goal" : "Score", -60, y, 40, Theme.Text, 260);
+            Text(targets, "TargetCheck" + n, "✔", 120, y, 52, Theme.ButtonGreen, 80);
+            Text(targets, "TargetUnCheck" + n, "✘", 120, y, 52, Theme.Warning, 80);
+        }
+        GameObject? buy = null;
+        buy = Button(w, "Buy", "", 0, -170, () => am.BuyFailed(buy!), 380, 110, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
+        var picture = buy.GetComponent<UiImage>();
+        var caption = Text(buy, "Caption", "+5 moves", -60, 2, 40, Theme.Text, 240);
+        Image(buy, "Gem", Scenes.GameSprites.Gem, 95, 2, 44, 44);
+        Text(buy, "Price", "12", 145, 2, 42, Theme.Gold, 80);
+        var video = Button(w, "Video", "Watch a video", 0, -300, () =>
+        {
+            // The rewarded advert pays out through the adverts client (GetGoOn).
+            if (InitScript.Instance != null) InitScript.Instance.currentReward = RewardedAdsType.GetGoOn;
+            Log.Info("rewarded advert requested for a continue");
+        }, 340, 90, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        video.SetActive(false);
+        Button(w, "GiveUp", "Give up", 0, -420, () => am.GiveUp(), 260, 80, Theme.Warning, Color.FromBytes(180, 40, 40));
+        w.AddComponent(new PreFailed { buyButton = picture, buyCaption = caption, title = title });
+
+        var anim = banner.AddComponent<Animator>();
+        var clip = new AnimationClip(AnimationManager.BannerFailedClip, 0.95f);
+        clip.SetCurve(AnimTarget.PositionY, AnimationCurve.SmoothCurve(new Keyframe(0, 900), new Keyframe(0.45f, 150), new Keyframe(0.5f, 150), new Keyframe(0.95f, 1100)));
+        clip.SetCurve(AnimTarget.Alpha, AnimationCurve.Linear(new Keyframe(0, 0), new Keyframe(0.2f, 1), new Keyframe(0.6f, 1), new Keyframe(0.95f, 0)));
+        clip.AddEvent(0.5f, _ => am.WaitForGiveUp(), "WaitForGiveUp");
+        clip.AddEvent(0.95f, _ => am.OnFinished(), "OnFinished");
+        anim.AddClip(clip);
     }
 }

@@ -1,0 +1,50 @@
+using System.Globalization;
+using Glint.Platform;
+
+namespace Glint.Game;
+
+/// <summary>Fills the continue offer when it is shown: price, buy-button picture and which conditions are missing.</summary>
+public sealed class PreFailed : Behaviour
+{
+    /// <summary>0: a moves level, 1: a timed level.</summary>
+    public Sprite?[] buyButtons = new Sprite?[2];
+    public string[] buyCaptions = { "+5 moves", "+30 seconds" };
+    public UiImage? buyButton;
+    public UiText? buyCaption;
+    public UiText? title;
+    public int FailedCost;
+
+    protected override void OnEnable()
+    {
+        var lm = LevelManager.THIS;
+        FailedCost = lm.FailedCost;
+        var price = GameObject.Find("Buy/Price")?.GetComponent<UiText>();
+        if (price != null) price.Text = FailedCost.ToString(CultureInfo.InvariantCulture);
+        int kind = lm.limitType == LIMIT.MOVES ? 0 : 1;
+        if (buyButton != null) buyButton.Sprite = buyButtons[kind];
+        if (buyCaption != null) buyCaption.Text = buyCaptions[kind];
+        if (title != null) title.Text = kind == 0 ? "Out of moves!" : "Out of time!";
+        SetTargets();
+    }
+
+    public void SetTargets()
+    {
+        var lm = LevelManager.THIS;
+        bool scoreMet = LevelManager.Score >= lm.star1;
+        bool goalMet = lm.target switch
+        {
+            Target.BLOCKS => lm.TargetBlocks <= 0,
+            // Only the first two slots are looked at here.
+            Target.COLLECT or Target.INGREDIENT => lm.ingrCountTarget[0] <= 0 && lm.ingrCountTarget[1] <= 0,
+            _ => scoreMet,
+        };
+        Mark(1, goalMet);
+        Mark(2, scoreMet);
+    }
+
+    private void Mark(int n, bool met)
+    {
+        GameObject.Find("Banner/Targets/TargetCheck" + n)?.SetActive(met);
+        GameObject.Find("Banner/Targets/TargetUnCheck" + n)?.SetActive(!met);
+    }
+}

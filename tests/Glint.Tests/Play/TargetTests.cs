@@ -1,0 +1,129 @@
+using Glint.Game;
+using Glint.Platform;
+using Xunit;
+using static Glint.Tests.Play.PlayLevels;
+
+namespace Glint.Tests.Play;
+
+public sealed class TargetTests
+{
+    private static GameObject Slot(LevelManager lm, int n) => lm.ingrObject!.Find("Ingr" + n)!;
+
+    [Theory]
+    [InlineData(Target.COLLECT, "10/5", "1/1", new[] { 15, 0 }, false)]
+    [InlineData(Target.COLLECT, "10/5", "1/2", new[] { 10, 5 }, true)]
+    [InlineData(Target.INGREDIENT, "2/3", "1/1", new[] { 5, 0 }, false)]
+    [InlineData(Target.INGREDIENT, "2/3", "1/2", new[] { 2, 3 }, true)]
+    public void Two_slots_wanting_the_same_thing_merge_into_one(Target mode, string counts, string items, int[] expected, bool secondShown)
+    {
+        using var h = Start(Level(mode, LIMIT.MOVES, 20, counts: counts, items: items));
+        var lm = h.LM;
+        Assert.Equal(expected[0], lm.ingrCountTarget[0]);
+        Assert.Equal(expected[1], lm.ingrCountTarget[1]);
+        Assert.True(lm.ingrObject!.ActiveSelf);
+        Assert.True(Slot(lm, 1).ActiveSelf);
+        Assert.Equal(secondShown, Slot(lm, 2).ActiveSelf);
+        Assert.False(Slot(lm, 3).ActiveSelf);
+        Assert.False(lm.scoreTargetObject!.ActiveSelf);
+        var icon = Slot(lm, 1).Find("Icon1")!.GetComponent<UiImage>()!.Sprite;
+        Assert.Same(mode == Target.COLLECT ? lm.ingrediendSprites[3] : lm.ingrediendSprites[1], icon);
+        h.Frames(2);
+        Assert.Equal(expected[0].ToString(), Slot(lm, 1).Find("Count")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void A_score_level_shows_the_score_panel()
+    {
+        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 20));
+        Assert.True(h.LM.scoreTargetObject!.ActiveSelf);
+        Assert.False(h.LM.ingrObject!.ActiveSelf);
+        Assert.False(h.LM.blocksObject!.ActiveSelf);
+    }
+
+    // Only plain pieces of the wanted colour count; each slot they answer gets its own icon.
+    [Theory]
+    [InlineData(ItemsTypes.NONE, 0, 2)]
+    [InlineData(ItemsTypes.NONE, 2, 0)]
+    [InlineData(ItemsTypes.HORIZONTAL_STRIPPED, 0, 0)]
+    [InlineData(ItemsTypes.VERTICAL_STRIPPED, 0, 0)]
+    [InlineData(ItemsTypes.PACKAGE, 0, 0)]
+    public void Collected_pieces_launch_icons_that_count_down_on_landing(ItemsTypes kind, int color, int icons)
+    {
+        // Slots 1 and 3 both want red, slot 2 amber.
+        using var h = Start(Level(Target.COLLECT, LIMIT.MOVES, 20, counts: "4/4/4", items: "1/2/1"));
+        var lm = h.LM;
+        lm.CheckCollectedTarget(LoosePiece(h.World, color, kind).GameObject);
+        Assert.Equal(icons, Icons(h.World));
+        Assert.Equal(4, lm.ingrCountTarget[0]);   // nothing counts before the landing
+
+        h.RunFor(1.4f);
+
+        Assert.Equal(0, Icons(h.World));
+        Assert.Equal(icons > 0 ? 3 : 4, lm.ingrCountTarget[0]);
+        Assert.Equal(icons > 0 ? 3 : 4, lm.ingrCountTarget[2]);
+        Assert.Equal(4, lm.ingrCountTarget[1]);
+    }
+
+    [Fact]
+    public void A_flying_icon_draws_on_the_interface_layer_and_ends_on_its_goal_slot()
+    {
+        using var h = Start(Level(Target.COLLECT, LIMIT.MOVES, 20, counts: "4", items: "1"));
+        var lm = h.LM;
+        lm.CheckCollectedTarget(LoosePiece(h.World, 0, ItemsTypes.NONE).GameObject);
+        GameObject? icon = null;
+        foreach (var r in h.World.Roots) if (r.Name == "TargetIcon") icon = r;
+        var sr = icon!.GetComponent<SpriteRenderer>()!;
+        Assert.Equal("UI", sr.SortingLayer);
+        Assert.Equal(1, sr.SortingOrder);
+        Assert.Equal(0.5f, icon.LocalScale.X);
+        var dest = lm.HudToWorld(Slot(lm, 1));
+        System.Numerics.Vector3 last = default;
+        h.Until(() => { if (icon.IsAlive()) last = icon.Position; return !icon.IsAlive(); }, 2, "landed");
+        Assert.True(System.Numerics.Vector3.Distance(last, dest) < 0.3f, $"ended at {last}, slot at {dest}");
+    }
+
+    [Fact]
+    public void Scores_raise_stars_once_and_fill_the_bar()
+    {
+        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 20, stars: "1000/2000/3000"));
+        var lm = h.LM;
+        Assert.Equal(0f, lm.starBarFill!.FillAmount);
+        h.World.Audio.ClearHistory();
+
+        lm.PopupScore(1500, System.Numerics.Vector3.Zero, 0);
+        Assert.Equal(1, lm.stars);
+        Assert.True(lm.star1Anim!.ActiveSelf);
+        Assert.False(lm.star2Anim!.ActiveSelf);
+        Assert.Equal(0.5f, lm.starBarFill.FillAmount, 3);
+
+        lm.PopupScore(3000, System.Numerics.Vector3.Zero, 1);
+        lm.PopupScore(10, System.Numerics.Vector3.Zero, 1);
+        Assert.Equal(3, lm.stars);
+        Assert.Equal(4510, LevelManager.Score);
+        Assert.Equal(1f, lm.starBarFill.FillAmount);
+        int starSounds = 0;
+        foreach (var c in h.World.Audio.History) if (c == SoundBase.Instance!.getStarIngr.Name) starSounds++;
+        Assert.Equal(3, starSounds);
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(1001, false)]
+    public void Score_popups_show_the_points_in_the_piece_colour_and_go(int color, bool tinted)
+    {
+        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 20));
+        var lm = h.LM;
+        lm.showPopupScores = true;
+        lm.PopupScore(30, new System.Numerics.Vector3(1, 2, 0), color);
+        var canvasScore = h.World.Find("Canvas/CanvasScore")!;
+        var popup = canvasScore.Children[^1];
+        var text = popup.GetComponent<UiText>()!;
+        Assert.Equal("30", text.Text);
+        Assert.Equal(tinted ? lm.scoresColors[color] : Color.White, text.Color);
+        var at = lm.WorldToCanvas(new System.Numerics.Vector3(1, 2, 0));
+        Assert.Equal(at.X, popup.LocalPosition.X, 2);
+
+        h.RunFor(0.4f);
+        Assert.False(popup.IsAlive());
+    }
+}
