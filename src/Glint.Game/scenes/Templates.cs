@@ -9,6 +9,7 @@ public static partial class Templates
     {
         RegisterBoard(world.Templates);
         RegisterEffects(world.Templates);
+        RegisterBoosts(world.Templates);
     }
 
     static partial void RegisterBoard(TemplateLibrary lib);
