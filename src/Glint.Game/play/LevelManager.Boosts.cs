@@ -21,4 +21,6 @@ public sealed partial class LevelManager
     public void LockBoosts() { }
     public void UnLockBoosts() { }
     public void SetPreBoosts() { }
+    /// <summary>A tap on a piece with the Bomb or Random color boost active.</summary>
+    public void ApplyTapBoost(Item item) { }
 }
