@@ -31,6 +31,7 @@ public sealed class SoakTests
         using var h = new GameHarness(7).WithLevel(1, Level).Play(1);
         var rng = new Random(7);
         var lm = h.LM;
+        int idle = 0;
         for (int move = 0; move < 500; move++)
         {
             h.Until(() => lm.gameStatus == GameState.Playing && !lm.DragBlocked && lm.IsAllItemsFallDown() && lm.IsAllDestoyFinished(), 30f, $"board released before move {move}");
@@ -38,6 +39,7 @@ public sealed class SoakTests
             if (pick == null)
             {
                 // No move left: the reshuffle comes within a couple of seconds.
+                Assert.True(++idle < 60, "the board stayed without moves");
                 h.RunFor(1f);
                 move--;
                 continue;
