@@ -14,10 +14,166 @@ public sealed class AI : Behaviour
     public int corCount;
     public List<Item> nextMoveItems = new();
 
+    private readonly List<GameObject> _tagged = new();
+
     protected override void Awake() => THIS = this;
 
+    private static LevelManager? LM => LevelManager.THIS;
+
+    /// <summary>Waits a second, then hints the first move found or, with none, announces a reshuffle.</summary>
     public IEnumerator CheckPossibleCombines()
     {
-        yield break;
+        yield return new WaitForSeconds(1f);
+        allowShowTip = true;
+        gotTip = false;
+        while (LM == null || LM.gameStatus != GameState.Playing) yield return WaitForEndOfFrame.Instance;
+        var lm = LM;
+        if (!lm.DragBlocked && lm.gameStatus == GameState.Playing)
+        {
+            nextMoveItems = new List<Item>();
+            if (FindMove(lm))
+            {
+                showTip(nextMoveItems);
+                yield break;
+            }
+            if (!lm.DragBlocked && !gotTip) lm.NoMatches();
+        }
+        yield return WaitForEndOfFrame.Instance;
+        if (!lm.DragBlocked) StartCoroutine(CheckPossibleCombines());
+    }
+
+    /// <summary>The first move that makes a run of three: lowest colour, then column, row and pattern.</summary>
+    public bool FindMove(LevelManager lm)
+    {
+        int rows = lm.maxRows, cols = lm.maxCols;
+        World.FillWithTag(Item.TagName, _tagged);
+        int colours = 0;
+        for (int i = 0; i < _tagged.Count; i++)
+        {
+            var first = _tagged[i].GetComponent<Item>();
+            if (first == null) continue;
+            colours = first.items.Length;
+            break;
+        }
+        for (int k = 0; k < colours; k++)
+            for (int c = 0; c < cols; c++)
+                for (int r = 0; r < rows; r++)
+                {
+                    var t = lm.Cell(c, r);
+                    if (t == null || t.type == SquareTypes.WIREBLOCK || t.item == null) continue;
+                    if (TryPatterns(t, k, c, r, rows, cols)) return true;
+                }
+        nextMoveItems.Clear();
+        return false;
+    }
+
+    private bool TryPatterns(Square t, int k, int c, int r, int rows, int cols)
+    {
+        if (c > 1 && r < rows - 1 && Three(t, k, c, r + 1, c - 1, r, c - 2, r)) return true;
+        if (c > 1 && r > 0 && Three(t, k, c, r - 1, c - 1, r, c - 2, r)) return true;
+        if (c < cols - 2 && r < rows - 1 && Three(t, k, c, r + 1, c + 1, r, c + 2, r)) return true;
+        if (r > 0 && c < cols - 2 && Three(t, k, c, r - 1, c + 1, r, c + 2, r)) return true;
+        if (r > 1 && c < cols - 1 && Three(t, k, c + 1, r, c, r - 1, c, r - 2)) return true;
+        if (c < cols - 1 && r < rows - 2 && Three(t, k, c + 1, r, c, r + 1, c, r + 2)) return true;
+        if (c > 0 && r > 1 && Three(t, k, c - 1, r, c, r - 1, c, r - 2)) return true;
+        if (c > 0 && r < rows - 2 && Three(t, k, c - 1, r, c, r + 1, c, r + 2)) return true;
+        if (c > 0 && c < cols - 2 && Three(t, k, c - 1, r, c + 1, r, c + 2, r)) return true;
+        if (c > 1 && c < cols - 1 && Three(t, k, c + 1, r, c - 1, r, c - 2, r)) return true;
+        if (r > 0 && r < rows - 2 && Three(t, k, c, r - 1, c, r + 1, c, r + 2)) return true;
+        if (r > 1 && r < rows - 1 && Three(t, k, c, r + 1, c, r - 1, c, r - 2)) return true;
+        return Between(t, k, c, r, rows, cols);
+    }
+
+    // Patterns 1 to 12: a mover and the two pieces it lines up with.
+    private bool Three(Square t, int k, int mc, int mr, int c1, int r1, int c2, int r2)
+    {
+        nextMoveItems.Clear();
+        CheckSquare(GetSquare(mr, mc), k, true);
+        CheckSquare(GetSquare(r1, c1), k, false);
+        CheckSquare(GetSquare(r2, c2), k, false);
+        return nextMoveItems.Count == 3 && t.CanGoInto();
+    }
+
+    // Pattern 13: the target sits between two pieces of the colour and a third one stands beside it.
+    private bool Between(Square t, int k, int c, int r, int rows, int cols)
+    {
+        nextMoveItems.Clear();
+        Square? below = r < rows - 1 ? GetSquare(r + 1, c) : null;
+        Square? above = r > 0 ? GetSquare(r - 1, c) : null;
+        Square? left = c > 0 ? GetSquare(r, c - 1) : null;
+        Square? right = c < cols - 1 ? GetSquare(r, c + 1) : null;
+        Square? moverAt = null;
+        int v = 0, h = 0;
+        Square? firstFound = null, thirdFound = null;
+        int found = 0;
+        foreach (var (sq, vertical) in Around(below, above, left, right))
+        {
+            if (sq?.item == null || sq.item.color != k) continue;
+            nextMoveItems.Add(sq.item);
+            found++;
+            if (found == 1) firstFound = sq;
+            if (found == 3) thirdFound = sq;
+            if (vertical) v++; else h++;
+        }
+        if (found != 3 || !t.CanGoInto() || t.type == SquareTypes.WIREBLOCK) return false;
+        if (v == 2) moverAt = thirdFound;
+        else if (h == 2) moverAt = firstFound;
+        return moverAt != null && moverAt.type != SquareTypes.WIREBLOCK;
+    }
+
+    private static (Square?, bool)[] Around(Square? below, Square? above, Square? left, Square? right) =>
+        new[] { (below, true), (above, true), (left, false), (right, false) };
+
+    /// <summary>The cell at (col, row) when it is on the board: note the order, row first.</summary>
+    public Square? GetSquare(int row, int col)
+    {
+        var lm = LM;
+        if (lm == null || row >= lm.maxRows || col >= lm.maxCols) return null;
+        return lm.Cell(col, row);
+    }
+
+    public void CheckSquare(Square? square, int COLOR, bool moveThis)
+    {
+        if (square?.item == null || square.item.color != COLOR) return;
+        if (moveThis && square.type == SquareTypes.WIREBLOCK) return;
+        nextMoveItems.Add(square.item);
+    }
+
+    public void showTip(List<Item> nextMoveItems) => StartCoroutine(showTipCor(nextMoveItems));
+
+    private IEnumerator showTipCor(List<Item> tip)
+    {
+        gotTip = true;
+        corCount++;
+        if (corCount > 1)
+        {
+            corCount--;
+            yield break;
+        }
+        var lm = LM;
+        if (lm == null || (lm.DragBlocked && !allowShowTip))
+        {
+            corCount--;
+            yield break;
+        }
+        tipID = lm.moveID;
+        yield return new WaitForSeconds(1f);
+        if (lm.DragBlocked && !allowShowTip && tipID != lm.moveID)
+        {
+            corCount--;
+            yield break;
+        }
+        foreach (var item in tip)
+        {
+            if (!item.IsAlive())
+            {
+                corCount--;
+                yield break;
+            }
+        }
+        foreach (var item in tip) item.anim?.SetTrigger("tip");
+        yield return null;
+        StartCoroutine(CheckPossibleCombines());
+        corCount--;
     }
 }

@@ -1,29 +1,196 @@
 using System.Collections;
 using System.Numerics;
+using Glint.Platform;
 
 namespace Glint.Game;
 
 public sealed partial class Item
 {
-    // Per-frame kind mirror and drag, the swap, destruction, special pieces and falling live in engine/.
-    public void DestroyItem(bool showScore = false, string anim_name = "", bool explEffect = false) { }
-    public void DestroyHorizontal() { }
-    public void DestroyVertical() { }
-    public void DestroyPackage() { }
-    public void DestroyColor(int p) { }
-    public void CheckChocoBomb(Item item1, Item item2) { }
-    public void CheckPackageAndStripped(Item item1, Item item2) { }
-    public void CheckPackageAndPackage(Item item1, Item item2) { }
-    public void SetStrippedExtra(Vector3 dir) { }
-    public void ChangeType() { }
-    public void PlayDestroyAnimation(string anim_name) { }
-    public void SetAnimationDestroyingFinished() => animationFinished = true;
-    public IEnumerator SmoothDestroyCor() { yield break; }
-    public void StartFalling() { }
-    public IEnumerator FallingCor(Square _square, bool animate) { yield break; }
-    public bool GetNearEmptySquares() => false;
-    public void SwitchDirection(Vector3 delta) { }
-    public IEnumerator Switching() { yield break; }
-    public void ResetDrag() { }
-    public Vector3 GetMousePosition() => Vector3.Zero;
+    // One swap at a time: the routine's own state, kept on the dragged piece.
+    public bool backMove;
+    public int matchesHere;
+    public int matchesInNeithborItem;
+    public bool thisItemHaveMatch;
+    public int matchesHereOneColor;
+    public float startTime;
+    public Vector3 startPos;
+    public float speed = 5;
+    public float distCovered;
+
+    protected override void Update()
+    {
+        COLORView = COLOR;
+        // The kind mirror: a kind changed behind the piece's back is turned back into the mirrored one.
+        if (currentType != ItemsTypes.INGREDIENT && currentType != debugType)
+        {
+            nextType = debugType;
+            ChangeType();
+        }
+        if (dragThis)
+        {
+            deltaPos = mousePos - GetMousePosition();
+            if (switchDirection == Vector3.Zero) SwitchDirection(deltaPos);
+        }
+    }
+
+    public Vector3 GetMousePosition()
+    {
+        var cam = World.MainCamera;
+        return cam == null ? Vector3.Zero : cam.ScreenToWorld(World.Input.PointerScreen);
+    }
+
+    public void SwitchDirection(Vector3 delta)
+    {
+        deltaPos = delta;
+        if (delta.Length() <= 0.1f) return;
+        float ax = MathF.Abs(delta.X), ay = MathF.Abs(delta.Y);
+        // The delta is press minus now: x = 1 means the pointer went left, y = 1 that it went down.
+        if (ax > ay) switchDirection.X = delta.X > 0 ? 1 : delta.X < 0 ? -1 : 0;
+        else if (ax < ay) switchDirection.Y = delta.Y > 0 ? 1 : delta.Y < 0 ? -1 : 0;
+        if (square == null) return;
+        Square? n = null;
+        if (switchDirection.X > 0) n = LM.Cell(square.col - 1, square.row);
+        else if (switchDirection.X < 0) n = LM.Cell(square.col + 1, square.row);
+        else if (switchDirection.Y > 0) n = LM.Cell(square.col, square.row + 1);
+        else if (switchDirection.Y < 0) n = LM.Cell(square.col, square.row - 1);
+        neighborSquare = n;
+        if (n != null) switchItem = n.item;
+        if (switchItem.IsAlive() && n != null && n.type != SquareTypes.WIREBLOCK) StartCoroutine(Switching());
+    }
+
+    public void ResetDrag()
+    {
+        dragThis = false;
+        switchDirection = Vector3.Zero;
+        neighborSquare = null;
+        switchItem = null;
+    }
+
+    private static bool IsStriped(ItemsTypes t) => t is ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED;
+
+    /// <summary>The swap: trial in the cells, slide, then either commit and cascade or slide back.</summary>
+    public IEnumerator Switching()
+    {
+        var a = this;
+        var b = switchItem;
+        var n = neighborSquare;
+        var s = square;
+        if (switchDirection == Vector3.Zero || n == null || b == null || s == null)
+        {
+            ResetDrag();
+            yield break;
+        }
+        backMove = false;
+        LM.DragBlocked = true;
+        n.item = a;
+        s.item = b;
+        int count1 = n.FindMatchesAround(FindSeparating.NONE, 3).Count;
+        int count2 = s.FindMatchesAround(FindSeparating.NONE, 3).Count;
+        matchesHereOneColor = count1;
+        matchesInNeithborItem = count2;
+        thisItemHaveMatch = count1 > 3 && count2 < 4;
+        matchesHere = count1 + count2;
+        var ta = a.currentType;
+        var tb = b.currentType;
+        if (ta == ItemsTypes.BOMB && tb != ItemsTypes.INGREDIENT) matchesHere++;
+        else if (ta != ItemsTypes.BOMB && tb == ItemsTypes.BOMB && ta != ItemsTypes.INGREDIENT) matchesHere++;
+        if (ta != ItemsTypes.NONE && tb != ItemsTypes.NONE) matchesHere++;
+        if (ta == ItemsTypes.INGREDIENT && tb == ItemsTypes.INGREDIENT) matchesHere = 0;
+
+        var time = World.Time;
+        startTime = time.FixedTime;
+        startPos = a.GameObject.Position;
+        speed = 5;
+        distCovered = 0;
+        var to = n.GameObject.Position;
+        while (distCovered < 1)
+        {
+            yield return WaitForFixedUpdate.Instance;
+            distCovered = (time.FixedTime - startTime) * speed;
+            Slide(a, b, startPos, to + new Vector3(0, 0, -0.3f), to + new Vector3(0, 0, -0.2f), startPos, distCovered);
+        }
+
+        bool hand = LM.ActivatedBoost.type == BoostType.Hand;
+        bool refusedPair = (ta == ItemsTypes.BOMB && tb == ItemsTypes.INGREDIENT) || (tb == ItemsTypes.BOMB && ta == ItemsTypes.INGREDIENT) ||
+                           (ta == ItemsTypes.PACKAGE && tb == ItemsTypes.INGREDIENT) || (tb == ItemsTypes.PACKAGE && ta == ItemsTypes.INGREDIENT);
+        if ((matchesHere > 0 || matchesInNeithborItem > 0 || hand) && !refusedPair)
+        {
+            Commit(a, b, s, n, hand);
+            yield break;
+        }
+
+        n.item = b;
+        s.item = a;
+        backMove = true;
+        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.wrongMatch);
+        startTime = time.FixedTime;
+        distCovered = 0;
+        while (distCovered < 1)
+        {
+            yield return WaitForFixedUpdate.Instance;
+            distCovered = (time.FixedTime - startTime) * speed;
+            Slide(a, b, to + new Vector3(0, 0, -0.3f), startPos, startPos, to + new Vector3(0, 0, -0.2f), distCovered);
+        }
+        LM.dragBlocked = false;
+        startPos = Vector3.Zero;
+        ResetDrag();
+    }
+
+    private static void Slide(Item a, Item b, Vector3 aFrom, Vector3 aTo, Vector3 bFrom, Vector3 bTo, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        if (a.IsAlive()) a.GameObject.Position = Vector3.Lerp(aFrom, aTo, t);
+        if (b.IsAlive()) b.GameObject.Position = Vector3.Lerp(bFrom, bTo, t);
+    }
+
+    private void Commit(Item a, Item b, Square s, Square n, bool hand)
+    {
+        if (!hand)
+        {
+            if (LM.limitType == LIMIT.MOVES) LM.Limit--;
+            LM.moveID++;
+        }
+        // Clearing the active boost is what spends it.
+        else LM.ActivatedBoost = null!;
+        b.square = s;
+        a.square = n;
+        LM.lastDraggedItem = a;
+        var dir = startPos - n.GameObject.Position;
+        if (matchesHereOneColor == 4 || matchesInNeithborItem == 4)
+        {
+            if (thisItemHaveMatch) a.SetStrippedExtra(dir);
+            else
+            {
+                LM.lastDraggedItem = b;
+                b.SetStrippedExtra(dir);
+            }
+        }
+        if (matchesHere >= 5)
+        {
+            if (thisItemHaveMatch && matchesHereOneColor >= 5) a.nextType = ItemsTypes.BOMB;
+            else if (!thisItemHaveMatch && matchesInNeithborItem >= 5)
+            {
+                LM.lastDraggedItem = b;
+                b.nextType = ItemsTypes.BOMB;
+            }
+        }
+        bool bothBombs = a.currentType == ItemsTypes.BOMB && b.currentType == ItemsTypes.BOMB;
+        if (a.currentType != ItemsTypes.INGREDIENT && b.currentType != ItemsTypes.INGREDIENT)
+        {
+            a.CheckChocoBomb(a, b);
+            if (!bothBombs) a.CheckChocoBomb(b, a);
+        }
+        if (a.currentType != ItemsTypes.INGREDIENT && IsStriped(a.currentType) && IsStriped(b.currentType))
+        {
+            a.DestroyHorizontal();
+            b.DestroyVertical();
+        }
+        a.CheckPackageAndStripped(a, b);
+        a.CheckPackageAndStripped(b, a);
+        a.CheckPackageAndPackage(a, b);
+        a.CheckPackageAndPackage(b, a);
+        if (!bothBombs) LM.FindMatches();
+        startPos = Vector3.Zero;
+        ResetDrag();
+    }
 }

@@ -2,6 +2,55 @@ namespace Glint.Game;
 
 public sealed partial class Square
 {
-    // The line walk and the line search around one cell live here.
-    public List<Item> FindMatchesAround(FindSeparating separating = FindSeparating.NONE, int matches = 3, object? countedSquaresGlobal = null) => new();
+    /// <summary>
+    /// Walks the unbroken run of colour <paramref name="spr_COLOR"/> through this cell along one axis into
+    /// <paramref name="countedSquares"/>: this cell's piece first, then the top (left) side, then the bottom (right) side.
+    /// </summary>
+    public RunTable FindMoreMatches(int spr_COLOR, RunTable countedSquares, FindSeparating separating, object? countedSquaresGlobal = null)
+    {
+        var piece = item;
+        if (piece == null || piece.destroying || piece.color != spr_COLOR) return countedSquares;
+        if (countedSquares.Contains(piece) || piece.currentType == ItemsTypes.INGREDIENT) return countedSquares;
+        if (LM.onlyFalling && !piece.justCreatedItem) return countedSquares;
+        countedSquares.Add(piece);
+        if (separating == FindSeparating.VERTICAL)
+        {
+            LM.Cell(col, row - 1)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
+            LM.Cell(col, row + 1)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
+        }
+        else if (separating == FindSeparating.HORIZONTAL)
+        {
+            LM.Cell(col - 1, row)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
+            LM.Cell(col + 1, row)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
+        }
+        return countedSquares;
+    }
+
+    /// <summary>
+    /// The one straight run through this cell (the horizontal one when both are long enough), or an empty list.
+    /// Every piece looked at is remembered in the board-wide visited set.
+    /// </summary>
+    public List<Item> FindMatchesAround(FindSeparating separating = FindSeparating.NONE, int matches = 3, object? countedSquaresGlobal = null)
+    {
+        var result = new List<Item>();
+        var piece = item;
+        if (piece == null) return result;
+        // The walk order is kept: the crossing test takes the first piece of a run.
+        var walk = new RunTable();
+        int k = piece.color;
+        if (separating != FindSeparating.VERTICAL)
+        {
+            FindMoreMatches(k, walk, FindSeparating.HORIZONTAL);
+            walk.AddAllTo(LM.countedSquares);
+            if (walk.Count < matches) walk.Clear();
+        }
+        if (separating != FindSeparating.HORIZONTAL)
+        {
+            FindMoreMatches(k, walk, FindSeparating.VERTICAL);
+            walk.AddAllTo(LM.countedSquares);
+            if (walk.Count < matches) walk.Clear();
+        }
+        walk.CopyTo(result);
+        return result;
+    }
 }

@@ -1,0 +1,166 @@
+using System.Collections;
+using Glint.Platform;
+
+namespace Glint.Game;
+
+public sealed partial class LevelManager
+{
+    /// <summary>What one running cascade carries from step to step.</summary>
+    private sealed class CascadeState
+    {
+        public bool nearEmptySquareDetected;
+        public int combo;
+    }
+
+    /// <summary>Number of steps with runs in the last cascade that ended (tests and tools read it).</summary>
+    public int lastCombo;
+
+    /// <summary>The cascade: clear, fall, refill, slide, until the board is still; then release the board.</summary>
+    public IEnumerator FallingDown()
+    {
+        var st = new CascadeState();
+        if (AI.THIS != null) AI.THIS.allowShowTip = false;
+        var it = GetItems();
+        foreach (var piece in it)
+            if (piece.IsAlive()) piece!.anim?.Stop();
+        do
+        {
+            yield return new WaitForSeconds(0.1f);
+            yield return ClearStep(st);
+            while (!IsAllDestoyFinished()) yield return new WaitForSeconds(0.1f);
+            // Twenty passes settle any gap of up to twenty cells.
+            for (int pass = 0; pass < 20; pass++)
+                for (int col = 0; col < maxCols; col++)
+                    for (int row = maxRows - 1; row >= 0; row--)
+                        Cell(col, row)?.FallOut();
+            if (!st.nearEmptySquareDetected) yield return new WaitForSeconds(0.2f);
+            CheckIngredient();
+            for (int col = 0; col < maxCols; col++)
+                for (int row = maxRows - 1; row >= 0; row--)
+                {
+                    var sq = Cell(col, row);
+                    if (sq != null && !sq.IsNone() && sq.item.IsAlive()) sq.item!.StartFalling();
+                }
+            yield return new WaitForSeconds(0.2f);
+            GenerateNewItems(true);
+            StartCoroutine(RegenMatches(true));
+            yield return new WaitForSeconds(0.1f);
+            while (!IsAllItemsFallDown()) yield return new WaitForSeconds(0.1f);
+            st.nearEmptySquareDetected = false;
+            for (int col = 0; col < maxCols; col++)
+                for (int row = maxRows - 1; row >= 0; row--)
+                {
+                    var sq = Cell(col, row);
+                    if (sq != null && !sq.IsNone() && sq.item.IsAlive() && sq.item!.GetNearEmptySquares()) st.nearEmptySquareDetected = true;
+                }
+            if (destroyAnyway.Count > 0) st.nearEmptySquareDetected = true;
+        }
+        while (GetMatches(FindSeparating.NONE, 3).Count > 0 || st.nearEmptySquareDetected);
+        EndCascade(it, st.combo);
+    }
+
+    /// <summary>Clears the runs of one cascade step and decides the one special piece it leaves.</summary>
+    private IEnumerator ClearStep(CascadeState st)
+    {
+        combinedItems.Clear();
+        combinedItems = GetMatches(FindSeparating.NONE, 3);
+        if (CheckExtraPackage(GetMatches(FindSeparating.HORIZONTAL, 3)) && lastDraggedItem != null)
+            lastDraggedItem.nextType = ItemsTypes.PACKAGE;
+        if (combinedItems.Count > 0) st.combo++;
+        foreach (var run in combinedItems)
+        {
+            if (lastDraggedItem == null)
+            {
+                if (run.Count == 4)
+                {
+                    lastDraggedItem = run[Rng.Range(0, run.Count)];
+                    lastDraggedItem.nextType = Rng.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
+                }
+                else if (run.Count >= 5)
+                {
+                    lastDraggedItem = run[Rng.Range(0, run.Count)];
+                    lastDraggedItem.nextType = ItemsTypes.BOMB;
+                }
+            }
+            foreach (var item in run)
+            {
+                if (item.currentType != ItemsTypes.NONE) yield return new WaitForSeconds(0.1f);
+                item.DestroyItem(true, "", false);
+            }
+        }
+        // New entries may arrive while these go; they are taken too.
+        for (int i = 0; i < destroyAnyway.Count; i++) destroyAnyway[i].DestroyItem(true, "", true);
+        destroyAnyway.Clear();
+        if (lastDraggedItem.IsAlive())
+        {
+            if (CheckExtraPackage(GetMatches(FindSeparating.HORIZONTAL, 3))) lastDraggedItem!.nextType = ItemsTypes.PACKAGE;
+            if (lastDraggedItem!.nextType != ItemsTypes.NONE) yield return new WaitForSeconds(0.5f);
+        }
+        lastDraggedItem = null;
+    }
+
+    private void EndCascade(List<Item?> it, int combo)
+    {
+        lastCombo = combo;
+        RemoveStrays(it, GetItems());
+        GrowThriving();
+        if (GameStatus == GameState.Playing) CheckWinLose();
+        if (combo >= 3 && GameStatus == GameState.Playing) ShowPraise();
+        DragBlocked = false;
+        if (GameStatus == GameState.Playing && AI.THIS != null) AI.THIS.StartCoroutine(AI.THIS.CheckPossibleCombines());
+    }
+
+    // A piece whose cell no longer holds it is left over from an interrupted move: it goes.
+    private static void RemoveStrays(List<Item?> before, List<Item?> now)
+    {
+        for (int i = 0; i < before.Count; i++)
+        {
+            RemoveIfStray(before[i]);
+            if (i < now.Count) RemoveIfStray(now[i]);
+        }
+    }
+
+    private static void RemoveIfStray(Item? piece)
+    {
+        if (!piece.IsAlive() || piece!.destroying) return;
+        if (piece.square == null || piece.square.item != piece) World.DestroyImmediate(piece.GameObject);
+    }
+
+    // At most one plain cell next to a thriving obstacle turns thriving, unless one was broken in this move.
+    private void GrowThriving()
+    {
+        if (!thrivingBlockDestroyed)
+        {
+            for (int col = 0; col < maxCols; col++)
+                for (int row = maxRows - 1; row >= 0; row--)
+                {
+                    var sq = Cell(col, row);
+                    if (sq == null || sq.type != SquareTypes.THRIVING) continue;
+                    foreach (var n in sq.GetAllNeghbors())
+                    {
+                        if (n.type is SquareTypes.NONE or SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING) continue;
+                        if (Rng.Range(0, 5) == 0 && n.type == SquareTypes.EMPTY)
+                        {
+                            CreateObstacles(n.col, n.row, n.GameObject, SquareTypes.THRIVING);
+                            // The obstacle takes the cell: its piece is gone for good.
+                            if (n.item.IsAlive() && n.item!.square == n) World.DestroyImmediate(n.item.GameObject);
+                            n.item = null;
+                            goto grown;
+                        }
+                    }
+                }
+        }
+    grown:
+        thrivingBlockDestroyed = false;
+    }
+
+    private void ShowPraise()
+    {
+        if (gratzWords.Length == 0) return;
+        int w = Rng.Range(0, gratzWords.Length);
+        gratzWords[w].SetActive(true);
+        var sb = SoundBase.Instance;
+        if (sb == null) return;
+        sb.PlayOneShot(w switch { 0 => sb.nice, 1 => sb.cool, 2 => sb.fantastic, 3 => sb.marvellous, 4 => sb.incredible, _ => sb.excellent });
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Glint.Platform;
+
+namespace Glint.Game.Scenes;
+
+public static partial class Templates
+{
+    static partial void RegisterEffects(TemplateLibrary lib) => EffectTemplates.Register(lib);
+}
+
+/// <summary>The short-lived effects of the board: bursts, beams, fireworks and the replace flash.</summary>
+public static class EffectTemplates
+{
+    /// <summary>One tint per piece colour, matching the pieces' own hues.</summary>
+    public static readonly Color[] Palette =
+    {
+        Color.FromBytes(240, 70, 80), Color.FromBytes(255, 196, 60), Color.FromBytes(90, 210, 110),
+        Color.FromBytes(70, 150, 250), Color.FromBytes(170, 100, 240), Color.FromBytes(255, 140, 50),
+    };
+
+    public static Color ColorOf(int color) => color >= 0 && color < Palette.Length ? Palette[color] : Color.White;
+
+    public static void Register(TemplateLibrary lib)
+    {
+        lib.Register("Prefabs/Effects/ItemExpl", (world, parent) => PooledBurst.Create(world, parent));
+        for (int c = 0; c < Palette.Length; c++)
+        {
+            int color = c;
+            lib.Register("Prefabs/Effects/Burst" + c, (world, parent) => Burst(world, parent, color));
+        }
+        lib.Register("Prefabs/Effects/Firework", Firework);
+        lib.Register("Prefabs/Effects/Replace", Replace);
+        lib.Register("Prefabs/Effects/Stripes", Stripes);
+    }
+
+    /// <summary>Tints every picture of an effect.</summary>
+    public static void Tint(GameObject fx, Color color)
+    {
+        var r = fx.GetComponent<SpriteRenderer>();
+        if (r != null) r.Color = color.WithAlpha(r.Color.A);
+        foreach (var child in fx.Children) Tint(child, color);
+    }
+
+    // Every effect made here goes a second after it was made, whoever made it.
+    private static GameObject Effect(World world, GameObject? parent, string name, Sprite sprite, int order, AnimationClip clip)
+    {
+        var go = new GameObject(name, parent, world);
+        go.AddComponent(new SpriteRenderer { Sprite = sprite, SortingLayer = "Effects", SortingOrder = order });
+        var anim = go.AddComponent<Animator>();
+        anim.AddClip(clip);
+        anim.Play(clip.Name);
+        world.Destroy(go, 1f);
+        return go;
+    }
+
+    internal static AnimationClip PopClip(string name, float duration, float from, float to) =>
+        new AnimationClip(name, duration)
+            .SetCurve(AnimTarget.ScaleX, AnimationCurve.SmoothCurve(new Keyframe(0, from), new Keyframe(duration, to)))
+            .SetCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, from), new Keyframe(duration, to)))
+            .SetCurve(AnimTarget.Alpha, AnimationCurve.Linear(new Keyframe(0, 1), new Keyframe(duration * 0.5f, 0.9f), new Keyframe(duration, 0)));
+
+    private static GameObject Burst(World world, GameObject? parent, int color)
+    {
+        var go = Effect(world, parent, "ItemExpl" + color, GameSprites.Burst(color), 1, PopClip("burst", 0.4f, 0.3f, 1.2f));
+        go.GetComponent<SpriteRenderer>()!.Color = ColorOf(color);
+        return go;
+    }
+
+    private static GameObject Firework(World world, GameObject? parent)
+    {
+        var go = Effect(world, parent, "Firework", GameSprites.Firework, 2, PopClip("firework", 0.7f, 0.4f, 2.2f));
+        var glow = new GameObject("Glow", go, world);
+        glow.AddComponent(new SpriteRenderer { Sprite = GameSprites.Glow, SortingLayer = "Effects", SortingOrder = 1 });
+        glow.AddComponent<Animator>().AddClip(PopClip("glow", 0.5f, 0.8f, 1.6f));
+        glow.GetComponent<Animator>()!.Play("glow");
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            var spark = new GameObject("Sparkle" + i, go, world) { LocalPosition = new Vector3(MathF.Cos(a) * 0.9f, MathF.Sin(a) * 0.9f, 0) };
+            spark.AddComponent(new SpriteRenderer { Sprite = GameSprites.Sparkle, SortingLayer = "Effects", SortingOrder = 3 });
+            var sa = spark.AddComponent<Animator>();
+            sa.AddClip(new AnimationClip("fly", 0.6f)
+                .SetCurve(AnimTarget.OffsetX, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.6f, MathF.Cos(a) * 0.8f)))
+                .SetCurve(AnimTarget.OffsetY, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.6f, MathF.Sin(a) * 0.8f)))
+                .SetCurve(AnimTarget.Alpha, AnimationCurve.Linear(new Keyframe(0, 1), new Keyframe(0.6f, 0))));
+            sa.Play("fly");
+        }
+        return go;
+    }
+
+    private static GameObject Replace(World world, GameObject? parent) =>
+        Effect(world, parent, "Replace", GameSprites.ReplaceFlash, 2, PopClip("replace", 0.35f, 0.6f, 1.3f));
+
+    private static GameObject Stripes(World world, GameObject? parent)
+    {
+        var clip = new AnimationClip("beam", 0.5f)
+            .SetCurve(AnimTarget.ScaleX, AnimationCurve.SmoothCurve(new Keyframe(0, 0.1f), new Keyframe(0.2f, 1f), new Keyframe(0.5f, 1.1f)))
+            .SetCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, 1.2f), new Keyframe(0.5f, 0.2f)))
+            .SetCurve(AnimTarget.Alpha, AnimationCurve.Linear(new Keyframe(0, 1), new Keyframe(0.5f, 0)));
+        var go = Effect(world, parent, "Stripes", GameSprites.Beam, 2, clip);
+        var glow = new GameObject("Glow", go, world) { LocalScale = new Vector3(5f, 0.6f, 1f) };
+        glow.AddComponent(new SpriteRenderer { Sprite = GameSprites.Glow, SortingLayer = "Effects", SortingOrder = 1, Color = new Color(1, 1, 1, 0.6f) });
+        return go;
+    }
+}
+
+/// <summary>A burst kept for reuse: shown at a place in a colour, hidden again when its animation ends.</summary>
+public sealed class PooledBurst : Behaviour
+{
+    private SpriteRenderer _renderer = null!;
+    private Animator _anim = null!;
+
+    internal static GameObject Create(World world, GameObject? parent)
+    {
+        var go = new GameObject("ItemExpl", parent, world);
+        var r = go.AddComponent(new SpriteRenderer { Sprite = GameSprites.Burst(0), SortingLayer = "Effects", SortingOrder = 1, Enabled = false });
+        var anim = go.AddComponent<Animator>();
+        anim.AddClip(EffectTemplates.PopClip("burst", 0.4f, 0.3f, 1.2f).AddEvent(0.4f, o => o.GetComponent<PooledBurst>()?.Hide(), "hide"));
+        var b = go.AddComponent<PooledBurst>();
+        b._renderer = r;
+        b._anim = anim;
+        return go;
+    }
+
+    public bool Showing => _renderer.Enabled;
+
+    public void Play(Vector3 pos, int color)
+    {
+        GameObject.Position = pos;
+        _renderer.Sprite = GameSprites.Burst(Math.Max(0, color));
+        _renderer.Color = EffectTemplates.ColorOf(color);
+        _renderer.Enabled = true;
+        _anim.Play("burst");
+    }
+
+    public void Hide() => _renderer.Enabled = false;
+}
