@@ -20,9 +20,10 @@ public static class MapScreen
         cam.AddComponent<MapCamera>();
         var canvas = Canvas(world, "MapCanvas", 5);
         canvas.SetActive(false);
-        map.AddComponent(new MapView { Canvas = canvas });
         Text(canvas, "Title", "Choose a level", 0, 560, 56, Theme.Gold);
+        // The view builds its buttons under "Levels" as soon as it is enabled, which is right here.
         Node(canvas, "Levels");
+        map.AddComponent(new MapView { Canvas = canvas });
         return map;
     }
 }

@@ -1,0 +1,32 @@
+using Glint.Game.Scenes;
+using Glint.Platform;
+
+namespace Glint.Game;
+
+public sealed partial class LevelManager
+{
+    // Templates of the board, by resource path (registered in scenes/Templates.Board.cs).
+    public string itemPrefab = "Prefabs/Item";
+    public string squarePrefab = "Prefabs/Square";
+    public string blockPrefab = "Prefabs/Block";
+    public string wireBlockPrefab = "Prefabs/WireBlock";
+    public string solidBlockPrefab = "Prefabs/SolidBlock";
+    public string undesroyableBlockPrefab = "Prefabs/UndestroyableBlock";
+    public string thrivingBlockPrefab = "Prefabs/ThrivingBlock";
+    public string arrowIngredientsPrefab = "Prefabs/arrow_ingredients";
+    public string fiveSecPrefab = "Prefabs/5sec";
+
+    public Sprite? squareSprite = GameSprites.CellDark;
+    public Sprite? squareSprite1 = GameSprites.CellLight;
+    public Sprite? outline1 = GameSprites.Outline1;
+    public Sprite? outline2 = GameSprites.Outline2;
+    public Sprite? outline3 = GameSprites.Outline3;
+    public Sprite? doubleBlock = GameSprites.TileSecond;
+
+    /// <summary>
+    /// Scale of the board node. The camera shows 6.1 × 2 × 720 / 1280 ≈ 6.86 units across; nine cells are
+    /// 10.8 units wide at scale 1, so 0.6 makes them 6.48 with a small margin on both sides, and nine rows
+    /// (top edge at about y 3.1) stay clear of the top bar (below y ≈ 4.4).
+    /// </summary>
+    public float boardScale = 0.6f;
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Glint.Game.Scenes;
+using Glint.Platform;
+using Glint.Tests.Support;
+using Xunit;
+
+namespace Glint.Tests.Board;
+
+public sealed class OutlineTests
+{
+    // Each outline piece of a cell as "sprite@rotation", in the order they were made.
+    private static string[] Pieces(GameHarness h, int col, int row) =>
+        h.Cell(col, row).GameObject.Children.Where(c => c.Name == "outline").Select(Describe).ToArray();
+
+    private static string Describe(GameObject piece)
+    {
+        var s = BoardFixture.SpriteOf(piece);
+        string name = s == GameSprites.Outline1 ? "O1" : s == GameSprites.Outline2 ? "O2" : s == GameSprites.Outline3 ? "O3" : "?";
+        return $"{name}@{piece.LocalRotation:0}";
+    }
+
+    [Theory]
+    // a single inner hole: four inside corners, no straight edge
+    [InlineData("10 10 10|10 00 10|10 10 10", 1, 1, "O2@0,O2@180,O2@270,O2@90")]
+    // a corner hole: nothing from the board edge rules, one inside corner from each of its two visits
+    [InlineData("00 10 10|10 10 10|10 10 10", 0, 0, "O2@180,O2@180")]
+    // a hole between a cell above and a cell below: two straight edges
+    [InlineData("10 10 10|00 00 00|10 10 10", 1, 1, "O1@90,O1@90")]
+    // an inner cell under open upper, left and upper-left cells: one outside corner
+    [InlineData("00 00 10 10|00 10 10 10|10 10 10 10|10 10 10 10", 1, 1, "O3@180")]
+    // an inner cell with all neighbours present: nothing
+    [InlineData("10 10 10|10 10 10|10 10 10", 1, 1, "")]
+    // the board's corner cell: two visits, each turned into the outside corner
+    [InlineData("10 10 10|10 10 10|10 10 10", 0, 0, "O3@180,O3@180")]
+    [InlineData("10 10 10|10 10 10|10 10 10", 2, 2, "O3@0,O3@0")]
+    // a cell in the middle of the top edge: one straight edge along the top
+    [InlineData("10 10 10|10 10 10|10 10 10", 1, 0, "O1@270")]
+    // the middle of the left edge next to a hole: still one straight edge
+    [InlineData("10 10 10|10 00 10|10 10 10", 0, 1, "O1@0")]
+    public void OutlinePiecesOfACell(string grid, int col, int row, string expected)
+    {
+        using var h = BoardFixture.Build(BoardFixture.Level(grid.Replace('|', '\n')));
+        Assert.Equal(expected, string.Join(",", Pieces(h, col, row)));
+    }
+
+    [Fact]
+    public void PiecesSitAtTheirOffsets()
+    {
+        using var h = BoardFixture.Build(BoardFixture.Level("10 10 10|00 00 00|10 10 10".Replace('|', '\n')));
+        var hole = h.Cell(1, 1).GameObject.Children.Where(c => c.Name == "outline").Select(c => c.LocalPosition).ToArray();
+        Assert.Equal(new[] { new Vector3(0, 0.395f, 0), new Vector3(0, -0.395f, 0) }, hole);
+        var edge = h.Cell(1, 0).GameObject.Find("outline")!;
+        Assert.Equal(new Vector3(0, 0.425f, 0), edge.LocalPosition);
+        var corner = h.Cell(0, 0).GameObject.Find("outline")!;
+        Assert.Equal(new Vector3(-0.015f, 0.015f, 0), corner.LocalPosition);
+        Assert.Equal(1, corner.GetComponent<SpriteRenderer>()!.SortingOrder);
+    }
+}
