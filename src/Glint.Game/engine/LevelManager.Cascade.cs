@@ -111,14 +111,20 @@ public sealed partial class LevelManager
     }
 
     // A piece whose cell no longer holds it is left over from an interrupted move: it goes.
-    private static void RemoveStrays(List<Item?> before, List<Item?> now)
+    private void RemoveStrays(List<Item?> before, List<Item?> now)
     {
         for (int i = 0; i < before.Count; i++)
         {
             RemoveIfStray(before[i]);
             if (i < now.Count) RemoveIfStray(now[i]);
         }
+        // Pieces made during this cascade are in neither list; a stray among them would stay on the board for good.
+        World.FillWithTag(Item.TagName, _strayScan);
+        foreach (var go in _strayScan) RemoveIfStray(go.GetComponent<Item>());
+        _strayScan.Clear();
     }
+
+    private readonly List<GameObject> _strayScan = new();
 
     private static void RemoveIfStray(Item? piece)
     {

@@ -68,13 +68,24 @@ public sealed class CascadeAndHintTests
         using var h = Start("0 1 2\n3 B 0\nI 2 3");
         var bomb = At(h, 1, 1)!;
         var ingredient = At(h, 0, 2)!;
+        // A board this small may have no move after a reshuffle either, and then it is reshuffled again
+        // within the same frame as play resumes: look at the board at the very moment play resumes.
+        var resumed = new List<(int runs, Item? centre, Item? corner)>();
+        Action<Glint.Platform.LogLevel, string> sink = (_, m) =>
+        {
+            if (m == "state Playing") resumed.Add((h.LM.GetMatches().Count, At(h, 1, 1), At(h, 0, 2)));
+        };
         h.Until(() => h.LM.gameStatus == GameState.RegenLevel, 3f, "reshuffle");
         Assert.Contains("noMatch", h.World.Audio.History);
         Assert.True(h.World.Find("Canvas/NoMoreMatches")!.ActiveSelf);
-        h.Until(() => h.LM.gameStatus == GameState.Playing, 4f, "playing again");
-        Assert.Same(bomb, At(h, 1, 1));
-        Assert.Same(ingredient, At(h, 0, 2));
-        Assert.Empty(h.LM.GetMatches());
+        Glint.Platform.Log.AddSink(sink);
+        try { h.Until(() => resumed.Count > 0, 4f, "playing again"); }
+        finally { Glint.Platform.Log.RemoveSink(sink); }
+        var (runs, centre, corner) = resumed[0];
+        Assert.Same(bomb, centre);
+        Assert.Same(ingredient, corner);
+        Assert.Equal(0, runs);
         Assert.Equal(0, h.LM.moveID);
+        Assert.All(h.LM.squaresArray, sq => Assert.NotNull(sq!.item));
     }
 }

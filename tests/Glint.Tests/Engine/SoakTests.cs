@@ -48,9 +48,13 @@ public sealed class SoakTests
             EnginePlay.Drag(h, col, row, dc, dr);
             h.Until(() => !lm.DragBlocked && lm.IsAllItemsFallDown() && lm.IsAllDestoyFinished(), 30f, $"board released after move {move}");
             foreach (var p in EnginePlay.Pieces(h))
-                if (!p.destroying) Assert.True(p.square != null && p.square.item == p, $"move {move}: a piece without a cell");
+                if (!p.destroying) Assert.True(p.square != null && p.square.item == p, $"move {move}: a piece without a cell: {Describe(p)}");
         }
     }
+
+    private static string Describe(Item p) =>
+        $"{p.currentType} colour {p.COLOR} at {p.GameObject.Position}, cell {p.square?.col},{p.square?.row} ({p.square?.type}) holds " +
+        $"{(p.square?.item == null ? "nothing" : p.square.item.currentType + " colour " + p.square.item.COLOR)}, falling {p.falling}, appeared {p.appeared}";
 
     // A random pair of neighbours that would make a run, tried in the cells and put back at once.
     private static (int, int, int, int)? PickLegalSwap(LevelManager lm, Random rng)

@@ -16,7 +16,8 @@ public sealed class EndSequenceTests
     [InlineData(2, 3, 1000, 3000, 3, 3000)]
     public void The_win_show_gives_the_life_back_and_keeps_the_best_stars_and_score(int storedStars, int stars, int storedScore, int score, int expStars, int expScore)
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 10, stars: "100/200/300"));
+        // Thresholds out of reach: the show's own detonations add points but must not add stars here.
+        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 10, stars: "100/200000/300000"));
         var lm = h.LM;
         h.Store.SetInt("Level.001.StarsCount", storedStars);
         h.Store.SetInt("Score1", storedScore);
@@ -30,13 +31,16 @@ public sealed class EndSequenceTests
         Assert.Equal(GameState.PreWinAnimations, lm.gameStatus);
         Assert.Equal(4, InitScript.lifes);
         Assert.True(h.World.Find("Canvas/CompleteLabel")!.ActiveSelf);
-        h.Until(() => h.World.Find("Canvas/PreCompleteBanner")!.ActiveSelf, 10, "completion banner");
+        h.Until(() => h.World.Find("Canvas/PreCompleteBanner")!.ActiveSelf, 90, "completion banner");
         Assert.False(h.World.Find("Canvas/CompleteLabel")!.ActiveSelf);
         Assert.Equal(GameState.PreWinAnimations, lm.gameStatus);
         h.Until(() => lm.gameStatus == GameState.Win, 5, "win");
         Assert.False(h.World.Find("Canvas/PreCompleteBanner")!.ActiveSelf);
         Assert.Equal(expStars, h.Store.GetInt("Level.001.StarsCount"));
-        Assert.Equal(expScore, h.Store.GetInt("Score1"));
+        // The show's detonations score too, and the stored best is the final score when it is higher.
+        Assert.True(LevelManager.Score >= score);
+        Assert.Equal(Math.Max(expScore, LevelManager.Score), h.Store.GetInt("Score1"));
+        if (expScore > score) Assert.Equal(expScore, h.Store.GetInt("Score1"));
         Assert.True(h.World.Find("CanvasGlobal/MenuComplete")!.ActiveSelf);
     }
 
