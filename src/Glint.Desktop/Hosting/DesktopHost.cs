@@ -98,7 +98,7 @@ public sealed class DesktopHost
             {
                 // The level manager exists once the first frame has run.
                 levelAsked = true;
-                if (Glint.Game.LevelManager.THIS != null) Glint.Game.LevelManager.THIS.gameStatus = Glint.Game.GameState.PrepareGame;
+                if (Glint.Game.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(_options.Level.Value);
                 else Log.Warning("no level manager: cannot open the level");
             }
             if (_shootThisFrame) return _shotSaved ? 0 : 1;

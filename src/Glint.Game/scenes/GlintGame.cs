@@ -11,3 +11,20 @@ public static class GlintGame
         GameScene.Build(world);
     }
 }
+
+public static class GlintGameShortcuts
+{
+    /// <summary>
+    /// Opens a level as a tap on the map and the pre-play menu's play button would, without spending a
+    /// life: every window closes, the map is entered, then the level is prepared. Used by tools.
+    /// </summary>
+    public static void PlayLevelDirectly(int level)
+    {
+        var lm = LevelManager.THIS;
+        foreach (var w in lm.CanvasGlobal.Children) w.SetActive(false);
+        if (lm.gameStatus != GameState.Map) lm.gameStatus = GameState.Map;
+        lm.World.Services.Store.SetInt("OpenLevel", level);
+        lm.LoadLevel();
+        lm.gameStatus = GameState.PrepareGame;
+    }
+}

@@ -39,12 +39,7 @@ public sealed class GameHarness : IDisposable
     /// <summary>Goes the way a player goes: chooses the level, prepares it and waits for the board to be playable.</summary>
     public GameHarness Play(int level, float timeout = 20f)
     {
-        // As from the map: no window is left over the board.
-        foreach (var w in LM.CanvasGlobal.Children) w.SetActive(false);
-        if (LM.gameStatus != GameState.Map) LM.gameStatus = GameState.Map;
-        Store.SetInt("OpenLevel", level);
-        LM.LoadLevel();
-        LM.gameStatus = GameState.PrepareGame;
+        GlintGameShortcuts.PlayLevelDirectly(level);
         Host.RunUntil(() => LM.gameStatus == GameState.Playing, timeout, $"level {level} playing");
         return this;
     }
