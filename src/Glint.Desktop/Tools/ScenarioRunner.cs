@@ -164,8 +164,11 @@ public sealed class ScenarioRunner
             foreach (var w in LM.CanvasGlobal.Children) if (w.Name != "Loading") w.SetActive(false);
             LM.gameStatus = GameState.Map;
         }
-        _host.RunFrame();
-        InitScript.Instance!.OnLevelClicked(this, new LevelReachedEventArgs(level));
+        _host.RunFrames(2);
+        // A shipped level has its button on the map; a level given by file is chosen on the map directly.
+        var mapButton = World.Find($"MapCanvas/Levels/Level{level}");
+        if (mapButton != null && mapButton.GetComponent<UiButton>()!.Interactable) _host.ClickButton(mapButton.Path);
+        else World.Find("LevelsMap")!.GetComponent<MapView>()!.SelectLevel(level);
         _host.RunFrames(2);
         if (!LM.levelLoaded)
             throw new ScenarioException(n, $"level {level} could not be loaded: {LM.levelLoadError}");

@@ -208,7 +208,8 @@ public sealed partial class InitScript : Behaviour
     /// <summary>A tap on a level of the map: remember it, load it and open the pre-play menu.</summary>
     public void OnLevelClicked(object? sender, LevelReachedEventArgs args)
     {
-        if (World.Ui.PointerOverUi && sender is not UiButton) return;
+        // The map's own level buttons are interface elements; any other interface under the pointer hides the map.
+        if (World.Ui.PointerOverUi && sender is not Scenes.MapView) return;
         if (canvasGlobal != null)
             foreach (var child in canvasGlobal.Children)
                 if (child.ActiveSelf && child.Name != "Loading") return;

@@ -64,8 +64,11 @@ public sealed class MapView : Behaviour
     private void Tap(int level)
     {
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
-        InitScript.Instance?.OnLevelClicked(this, new LevelReachedEventArgs(level));
+        SelectLevel(level);
     }
+
+    /// <summary>A level chosen on the map: the progress store opens its pre-play menu.</summary>
+    public void SelectLevel(int level) => InitScript.Instance?.OnLevelClicked(this, new LevelReachedEventArgs(level));
 
     private void Refresh()
     {

@@ -35,6 +35,31 @@ public sealed class ScenarioRunnerTests
         Assert.True(dumps[1].GetProperty("time").GetDouble() > d.GetProperty("time").GetDouble() + 0.45);
     }
 
+    [Fact]
+    public void A_script_plays_a_level_file_through_the_map_and_the_pre_play_menu()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"glint-scenario-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(file, "MODE 0\nSIZE 5/5\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30\n" + string.Join("\n", Enumerable.Repeat("10 10 10 10 10", 5)) + "\n");
+        try
+        {
+            var (code, dumps, errors) = Run($"level-file {file}\ndump\nboard\n0 1 0 2 3\n2 0 3 4 1\n3 4 2 1 0\n1 2 4 0 3\n4 3 1 3 2\nend\nswap 1 1 up\nsettle\ndump\n");
+            Assert.Equal("", errors);
+            Assert.Equal(0, code);
+            var before = dumps[0];
+            Assert.Equal("Playing", before.GetProperty("gameStatus").GetString());
+            Assert.Equal(4, before.GetProperty("record").GetProperty("Lifes").GetInt32());
+            Assert.Equal(10, before.GetProperty("limit").GetInt32());
+            var after = dumps[1];
+            Assert.Equal(1, after.GetProperty("moveID").GetInt32());
+            Assert.Equal(9, after.GetProperty("limit").GetInt32());
+            Assert.True(after.GetProperty("score").GetInt32() >= 30);
+            Assert.False(after.GetProperty("dragBlocked").GetBoolean());
+            Assert.All(after.GetProperty("cells").EnumerateArray().SelectMany(r => r.EnumerateArray()),
+                c => Assert.Equal(JsonValueKind.Number, c.GetProperty("color").ValueKind));
+        }
+        finally { File.Delete(file); }
+    }
+
     [Theory]
     [InlineData("dump\njump 3\n", 2, "unknown directive \"jump\"")]
     [InlineData("swap 1 2\n", 1, "usage")]
@@ -42,7 +67,7 @@ public sealed class ScenarioRunnerTests
     [InlineData("board\n1 2 3\n", 1, "without a closing")]
     [InlineData("tap 1 1\n", 1, "no level is being played")]
     [InlineData("button CanvasGlobal/Nowhere\n", 1, "no object at")]
-    [InlineData("level 4\n", 1, "could not be loaded")]
+    [InlineData("level 404\n", 1, "could not be loaded")]
     public void A_bad_line_stops_the_run_with_code_2_naming_the_line(string script, int line, string message)
     {
         var (code, _, errors) = Run(script);
