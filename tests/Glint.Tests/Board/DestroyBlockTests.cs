@@ -103,8 +103,7 @@ public sealed class DestroyBlockTests
         Assert.True(solid.IsDestroyed);
     }
 
-    [NeedsAllPartsFact]
-    [Trait("needs", "all")]
+    [Fact]
     public void EveryBrokenLayerScoresItsPoints()
     {
         using var h = Board("23 14 17");

@@ -126,27 +126,3 @@ public static class BoardGrid
     /// <summary>Positions of pieces as "c,r" words, for short expectations.</summary>
     public static string Where(IEnumerable<Item> run) => string.Join(" ", run.Select(i => $"{i.square.col},{i.square.row}"));
 }
-
-/// <summary>Which parts of the game are present in this build.</summary>
-public static class Parts
-{
-    // The board part's cell predicates are stubs until it lands: a plain cell then refuses pieces.
-    public static readonly bool BoardPresent = new Square().CanGoInto();
-}
-
-/// <summary>A fact that runs once the board part is in the build (it needs real cells, pieces and pictures).</summary>
-public sealed class AllPartsFactAttribute : FactAttribute
-{
-    public AllPartsFactAttribute()
-    {
-        if (!Parts.BoardPresent) Skip = "needs the board part";
-    }
-}
-
-public sealed class AllPartsTheoryAttribute : TheoryAttribute
-{
-    public AllPartsTheoryAttribute()
-    {
-        if (!Parts.BoardPresent) Skip = "needs the board part";
-    }
-}

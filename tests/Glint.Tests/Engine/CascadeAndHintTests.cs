@@ -4,13 +4,12 @@ using static Glint.Tests.Engine.EnginePlay;
 
 namespace Glint.Tests.Engine;
 
-[Trait("needs", "all")]
 public sealed class CascadeAndHintTests
 {
     private static void AssertNoStrays(Glint.Tests.Support.GameHarness h) =>
         Assert.All(Pieces(h).Where(p => !p.destroying), p => Assert.True(p.square != null && p.square.item == p, $"piece at {p.GameObject.Position} has no cell"));
 
-    [AllPartsFact]
+    [Fact]
     public void Cell_under_a_solid_block_is_not_refilled_from_the_top()
     {
         using var h = Start("0 S 1\n2 3 4\n1 1 0\n3 4 1");
@@ -22,7 +21,7 @@ public sealed class CascadeAndHintTests
         AssertNoStrays(h);
     }
 
-    [AllPartsFact]
+    [Fact]
     public void Thriving_spreads_to_at_most_one_cell_per_move()
     {
         int grewSomewhere = 0;
@@ -42,7 +41,7 @@ public sealed class CascadeAndHintTests
     // The first move found: colour 0, the leftmost column and top row where it fits, pattern 1 at (2,1).
     private const string Hinted = "1 2 3 4\n0 0 2 1\n3 4 0 2";
 
-    [AllPartsFact]
+    [Fact]
     public void First_hint_shows_the_lowest_colour_leftmost_move()
     {
         using var h = Start(Hinted);
@@ -53,7 +52,7 @@ public sealed class CascadeAndHintTests
         Assert.Equal(expected, h.Host.World.Find("AI")!.GetComponent<AI>()!.nextMoveItems);
     }
 
-    [AllPartsFact]
+    [Fact]
     public void Mover_in_a_cage_is_never_hinted()
     {
         using var h = Start(Hinted.Replace("3 4 0 2", "3 4 0w 2"));
@@ -62,7 +61,7 @@ public sealed class CascadeAndHintTests
         Assert.NotEqual("tip", caged.anim.LastTrigger);
     }
 
-    [AllPartsFact]
+    [Fact]
     public void Board_without_moves_is_reshuffled_keeping_specials_and_ingredients()
     {
         using var h = Start("0 1 2\n3 B 0\nI 2 3");

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Glint.Tests.Engine;
 
-[Trait("needs", "all")]
 public sealed class SoakTests
 {
     // Every obstacle kind, holes, tiles and a two-hit tile on a 9 × 9 board.
@@ -25,7 +24,7 @@ public sealed class SoakTests
         10 10 20 10 10 10 20 10 10
         """;
 
-    [AllPartsFact]
+    [Fact]
     public void Seeded_bot_makes_500_legal_swaps_and_the_board_always_comes_to_rest()
     {
         using var h = new GameHarness(7).WithLevel(1, Level).Play(1);

@@ -4,12 +4,11 @@ using static Glint.Tests.Engine.EnginePlay;
 
 namespace Glint.Tests.Engine;
 
-[Trait("needs", "all")]
 public sealed class SpecialPairTests
 {
     private static bool Gone(Item p) => !p.IsAliveItem() || p.destroying;
 
-    [AllPartsFact]
+    [Fact]
     public void Colour_bomb_with_a_plain_piece_removes_that_colour_and_itself()
     {
         using var h = Start("B 1 2 3\n1 4 1 0\n2 3 4 1");
@@ -23,7 +22,7 @@ public sealed class SpecialPairTests
         Assert.Equal(1, h.LM.moveID);
     }
 
-    [AllPartsFact]
+    [Fact]
     public void Colour_bomb_with_a_striped_piece_turns_the_colour_striped_without_firing()
     {
         using var h = Start("B H1 2 3\n1 4 1 0\n2 3 4 1");
@@ -34,7 +33,7 @@ public sealed class SpecialPairTests
             p.currentType is ItemsTypes.HORIZONTAL_STRIPPED or ItemsTypes.VERTICAL_STRIPPED));
     }
 
-    [AllPartsFact]
+    [Fact]
     public void Two_colour_bombs_from_column_0_sweep_forward_and_start_the_cascade_at_the_end()
     {
         using var h = Start("B 1 2 3 4\nB 4 1 0 2\n2 3 4 1 0");
@@ -49,7 +48,7 @@ public sealed class SpecialPairTests
         Assert.All(Pieces(h), p => Assert.True(p.square.item == p));
     }
 
-    [AllPartsFact]
+    [Fact]
     public void Two_striped_pieces_fire_a_row_and_a_column()
     {
         using var h = Start("1 2 3 4\n0 H1 V2 0\n2 3 4 1\n3 4 1 2");
@@ -63,7 +62,7 @@ public sealed class SpecialPairTests
         Assert.False(Gone(untouched));
     }
 
-    [AllPartsFact]
+    [Fact]
     public void Package_with_package_at_the_edge_clears_the_clipped_block_and_spares_bombs()
     {
         using var h = Start("P0 P1 2 3 4\n1 2 3 4 0\n2 3 B 0 1\n3 4 0 1 2");
@@ -78,7 +77,7 @@ public sealed class SpecialPairTests
         Assert.True(h.World.Audio.History.Count(n => n == "destroyPackage") >= 4);
     }
 
-    [AllPartsFact]
+    [Fact]
     public void Colour_bomb_hit_by_a_striped_blast_survives()
     {
         // (2,0) moves down: H0 0 0 in row 1 goes, the stripe sweeps the row past the bomb.
@@ -91,7 +90,7 @@ public sealed class SpecialPairTests
         Assert.False(Gone(bomb));
     }
 
-    [AllPartsTheory]
+    [Theory]
     [InlineData("B I 2\n1 2 3")]
     [InlineData("P0 I 2\n1 2 3")]
     [InlineData("I I 2\n1 2 3")]

@@ -4,13 +4,12 @@ using static Glint.Tests.Engine.EnginePlay;
 
 namespace Glint.Tests.Engine;
 
-[Trait("needs", "all")]
 public sealed class SwapTests
 {
     // No run anywhere and no move that makes one along row 0.
     private const string Still = "0 1 2\n3 4 0\n1 2 3";
 
-    [AllPartsTheory]
+    [Theory]
     [InlineData(0, 0, 1, 0, 0.05f)] // too short a drag
     [InlineData(0, 0, -1, 0, 0.6f)] // off the left edge
     [InlineData(1, 0, 0, -1, 0.6f)] // off the top edge
@@ -26,7 +25,7 @@ public sealed class SwapTests
         Assert.DoesNotContain("wrongMatch", h.World.Audio.History);
     }
 
-    [AllPartsFact]
+    [Fact]
     public void Piece_next_to_a_cage_cannot_be_swapped_into_it_and_a_caged_piece_cannot_be_dragged()
     {
         using var h = Start("0 1w 2\n3 4 0\n1 2 3");
@@ -41,7 +40,7 @@ public sealed class SwapTests
         Assert.DoesNotContain("wrongMatch", h.World.Audio.History);
     }
 
-    [AllPartsFact]
+    [Fact]
     public void Refused_swap_slides_back_with_a_sound_and_costs_no_move()
     {
         using var h = Start(Still);
@@ -58,7 +57,7 @@ public sealed class SwapTests
         Assert.False(h.LM.DragBlocked);
     }
 
-    [AllPartsTheory]
+    [Theory]
     [InlineData(false, 29)]
     [InlineData(true, 30)]
     public void Standing_swap_counts_a_move_and_spends_one_only_on_a_moves_level(bool timed, int limitAfter)
@@ -74,7 +73,7 @@ public sealed class SwapTests
         Assert.False(h.LM.DragBlocked);
     }
 
-    [AllPartsTheory]
+    [Theory]
     // A vertical swap makes four in a row: a vertical striped piece for the dragged piece.
     [InlineData("0 0 3 0\n1 2 0 1", 2, 1, 0, -1, ItemsTypes.VERTICAL_STRIPPED, 0, 2)]
     // A horizontal swap makes four in a column: a horizontal one.

@@ -7,7 +7,6 @@ using static Glint.Tests.Play.PlayLevels;
 namespace Glint.Tests.Play;
 
 /// <summary>Boosts and the win show on a real board.</summary>
-[Trait("needs", "all")]
 public sealed class BoardBoostTests
 {
     private const string Bar = "Canvas/HUD/Boosts/";
@@ -30,7 +29,7 @@ public sealed class BoardBoostTests
         return list;
     }
 
-    [NeedsAllFact]
+    [Fact]
     public void Packages_chosen_before_the_level_become_five_packages_and_cost_one()
     {
         SoundBase.Instance = null;
@@ -50,7 +49,7 @@ public sealed class BoardBoostTests
         Assert.Equal(packages - 1, h.Store.GetInt("Packages"));
     }
 
-    [NeedsAllFact]
+    [Fact]
     public void The_bomb_on_a_striped_piece_destroys_it_and_fires_its_line()
     {
         using var h = Board();
@@ -73,7 +72,7 @@ public sealed class BoardBoostTests
         Assert.Equal(BoostType.None, h.LM.ActivatedBoost.type);
     }
 
-    [NeedsAllFact]
+    [Fact]
     public void The_hand_swap_stands_without_a_run_and_costs_no_move()
     {
         using var h = Board();
@@ -96,7 +95,7 @@ public sealed class BoardBoostTests
         Assert.True(!a.IsAlive() || a.square.col == 1 || a.destroying);
     }
 
-    [NeedsAllFact]
+    [Fact]
     public void The_win_show_turns_eight_pieces_striped_then_sets_them_off()
     {
         using var h = Board();
