@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public string? ShotFile { get; set; }
     /// <summary>Start with this window size instead of one fitted to the monitor (--window WxH).</summary>
     public (int w, int h)? WindowSize { get; set; }
+    /// <summary>Let a bot play the level (--demo): a showcase, and a way to look at moves in the window.</summary>
+    public bool Demo { get; set; }
     /// <summary>Sprite painter (straight RGBA, row 0 at the top); null paints placeholders.</summary>
     public Func<Glint.Platform.Sprite, (int w, int h, byte[] rgba)?>? Painter { get; set; }
 
@@ -30,6 +32,7 @@ public sealed class DesktopOptions
         for (int i = start; i < args.Count; i++)
         {
             string name = args[i];
+            if (name == "--demo") { Demo = true; continue; }
             if (i + 1 >= args.Count) return $"option {name} needs a value";
             string value = args[++i];
             switch (name)

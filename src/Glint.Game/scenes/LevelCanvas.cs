@@ -39,9 +39,11 @@ public static class LevelCanvas
             Text(slot, "Count", "0", 0, -48, 40, Theme.Text, 120);
         }
         var blocks = Node(goals, "BlocksObject");
-        Text(blocks, "Count", "0", 0, -15, 50, Theme.Text, 200);
+        Image(blocks, "Icon", GameSprites.Tile, -42, -12, 52, 52);
+        Text(blocks, "Count", "0", 28, -15, 46, Theme.Text, 110, TextAlign.Left);
         var scoreTarget = Node(goals, "ScoreTargetObject");
-        Text(scoreTarget, "Count", "0", 0, -15, 40, Theme.Text, 200);
+        Image(scoreTarget, "Icon", GameSprites.StarFilled, -62, -12, 44, 44);
+        Text(scoreTarget, "Count", "0", 26, -15, 38, Theme.Text, 130, TextAlign.Left);
 
         InGameBoostBar(hud);
 

@@ -94,20 +94,22 @@ public static partial class Windows
             Text(targets, "TargetCheck" + n, "✔", 120, y, 52, Theme.ButtonGreen, 80);
             Text(targets, "TargetUnCheck" + n, "✘", 120, y, 52, Theme.Warning, 80);
         }
+        // The offer sits on its own panel under the banner, so the buttons never float over the board.
+        Panel(w, "Offer", 0, -270, 560, 420, Color.FromBytes(60, 40, 118, 235), Color.FromBytes(36, 24, 84, 235));
         GameObject? buy = null;
-        buy = Button(w, "Buy", "", 0, -170, () => am.BuyFailed(buy!), 380, 110, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
+        buy = Button(w, "Buy", "", 0, -150, () => am.BuyFailed(buy!), 380, 110, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
         var picture = buy.GetComponent<UiImage>();
         var caption = Text(buy, "Caption", "+5 moves", -60, 2, 40, Theme.Text, 240);
         Image(buy, "Gem", Scenes.GameSprites.Gem, 95, 2, 44, 44);
         Text(buy, "Price", "12", 145, 2, 42, Theme.Gold, 80);
-        var video = Button(w, "Video", "Watch a video", 0, -300, () =>
+        var video = Button(w, "Video", "Watch a video", 0, -270, () =>
         {
             // The rewarded advert pays out through the adverts client (GetGoOn).
             if (InitScript.Instance != null) InitScript.Instance.currentReward = RewardedAdsType.GetGoOn;
             Log.Info("rewarded advert requested for a continue");
         }, 340, 90, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         video.SetActive(false);
-        Button(w, "GiveUp", "Give up", 0, -420, () => am.GiveUp(), 260, 80, Theme.Warning, Color.FromBytes(180, 40, 40));
+        Button(w, "GiveUp", "Give up", 0, -390, () => am.GiveUp(), 260, 80, Theme.Warning, Color.FromBytes(180, 40, 40));
         w.AddComponent(new PreFailed { buyButton = picture, buyCaption = caption, title = title });
 
         var anim = banner.AddComponent<Animator>();
