@@ -140,8 +140,10 @@ public sealed class Animator : Component
     {
         if (_current == null || !IsAttached) return;
         var go = GameObject;
-        foreach (var (target, curve) in _current.Curves)
+        var curves = _current.Curves;
+        for (int i = 0; i < curves.Count; i++)
         {
+            var (target, curve) = curves[i];
             float v = curve.Evaluate(_time);
             switch (target)
             {

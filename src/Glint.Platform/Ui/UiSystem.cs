@@ -52,8 +52,10 @@ public sealed class UiSystem
     {
         UiElement? best = null;
         int bestCanvas = int.MinValue;
-        foreach (var root in _world.Roots)
+        var roots = _world.Roots;
+        for (int r = 0; r < roots.Count; r++)
         {
+            var root = roots[r];
             var canvas = root.GetComponent<Canvas>();
             if (canvas == null || !root.ActiveInHierarchy || canvas.SortOrder < bestCanvas) continue;
             var hit = HitDeep(root, screen);
@@ -71,8 +73,9 @@ public sealed class UiSystem
             var hit = HitDeep(node.Children[i], screen);
             if (hit != null) return hit;
         }
-        foreach (var c in node.Components)
-            if (c is UiElement e && e.RaycastTarget && e.Visible && e.ContainsScreen(screen, _world)) return e;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UiElement e && e.RaycastTarget && e.Visible && e.ContainsScreen(screen, _world)) return e;
         return null;
     }
 }
