@@ -51,15 +51,7 @@ public sealed partial class InitScript : Behaviour
         gtom = gtom1 = gtom2 = gtom3 = 0;
         if (Store.GetInt("Lauched") == 0)
         {
-            lifes = CapOfLife;
-            Store.SetInt("Lifes", lifes);
-            Gems = FirstGems;
-            Store.SetInt("Gems", Gems);
-            Tickets = FirstTickets;
-            Store.SetInt("Tickets", Tickets);
-            Store.SetInt("Music", 1);
-            Store.SetInt("Sound", 1);
-            Store.SetInt("Lauched", 1);
+            WriteStartingRecord();
             foreach (var k in BoostKeys) Store.SetInt(k, firstDefaultPowers);
             Store.SetInt("RateUsOpened", 0);
             Store.Save();
@@ -188,7 +180,8 @@ public sealed partial class InitScript : Behaviour
         Store.SetInt(GetLevelKey(level), starsCount);
     }
 
-    public void DataReset()
+    // Lives, gems, tickets, sound switches and the launched flag, as a first launch and a reset write them.
+    private void WriteStartingRecord()
     {
         lifes = CapOfLife;
         Store.SetInt("Lifes", lifes);
@@ -199,6 +192,11 @@ public sealed partial class InitScript : Behaviour
         Store.SetInt("Music", 1);
         Store.SetInt("Sound", 1);
         Store.SetInt("Lauched", 1);
+    }
+
+    public void DataReset()
+    {
+        WriteStartingRecord();
         Store.SetInt("CurrentUnlockedLevel", 1);
         Store.SetInt("RateUsOpened", 0);
         ApplyVolumes();

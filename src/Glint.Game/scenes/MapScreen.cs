@@ -16,7 +16,10 @@ public static class MapScreen
     public static GameObject Build(World world)
     {
         var map = new GameObject("LevelsMap", null, world);
-        var cam = new GameObject("MapCamera", map, world);
+        // Hidden until the map state shows it, so building the scene touches no progress.
+        map.SetActive(false);
+        // The map camera's scrolling switch is used while the map is hidden too, so it lives outside it.
+        var cam = new GameObject("MapCamera", null, world);
         cam.AddComponent<MapCamera>();
         var canvas = Canvas(world, "MapCanvas", 5);
         canvas.SetActive(false);
@@ -76,7 +79,7 @@ public sealed class MapView : Behaviour
         int unlocked = Math.Max(1, store.GetInt("CurrentUnlockedLevel"));
         // A won level opens the next one.
         while (unlocked < _buttons.Count && store.GetInt(InitScript.GetLevelKey(unlocked)) > 0) unlocked++;
-        if (unlocked != store.GetInt("CurrentUnlockedLevel")) { store.SetInt("CurrentUnlockedLevel", unlocked); store.Save(); }
+        if (unlocked > Math.Max(1, store.GetInt("CurrentUnlockedLevel"))) { store.SetInt("CurrentUnlockedLevel", unlocked); store.Save(); }
         foreach (var (button, label, stars, level) in _buttons)
         {
             bool open = level <= unlocked;
