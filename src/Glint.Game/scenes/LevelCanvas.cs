@@ -56,9 +56,9 @@ public static class LevelCanvas
         var prePlay = Node(root, "PrePlay");
         prePlay.SetActive(false);
         prePlay.AddComponent(new AnimationManager { OpenSeconds = 1.6f });
-        var pp = Panel(prePlay, "Image", 0, 80, 600, 300);
-        Text(pp, "Title", "Goal", 0, 90, 56, Theme.Gold);
-        Text(pp, "Goal", "", 0, -10, 36, Theme.Text, 560);
+        var pp = Panel(prePlay, "Image", 0, 80, 600, 230);
+        Text(pp, "Title", "Goal", 0, 50, 56, Theme.Gold);
+        Text(pp, "Goal", "", 0, -35, 36, Theme.Text, 560);
         prePlay.AddComponent<PrePlayView>();
 
         Banner(root, "NoMoreMatches", "No more matches!", 1.5f);
@@ -77,6 +77,13 @@ public static class LevelCanvas
         go.AddComponent(new AnimationManager { OpenSeconds = seconds <= 0 ? 0.3f : seconds, PlayOnEnable = false });
         if (seconds <= 0) go.GetComponent<AnimationManager>()!.HoldOpen = true;
         else go.AddComponent(new BannerFade { Seconds = seconds });
+        // A soft dark band behind the word keeps it readable over a busy board.
+        var back = Node(go, "Band");
+        back.AddComponent(new UiImage
+        {
+            Size = new Vector2(660, 140), Color = Color.FromBytes(30, 16, 70, 190), GradientBottom = Color.FromBytes(14, 8, 40, 190),
+            CornerRadius = 70, ShadowSize = 16, OutlineColor = Color.FromBytes(255, 210, 70, 120), OutlineWidth = 2, RaycastTarget = false,
+        });
         var t = Text(go, "Label", text, 0, 0, 92, Theme.Gold, 700);
         t.OutlineColor = Color.FromBytes(120, 40, 140);
     }
