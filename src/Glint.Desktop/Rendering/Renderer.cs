@@ -1,13 +1,15 @@
 using System.Numerics;
 using Glint.Platform;
 using Raylib_cs;
+using Glint.Game.Art;
+using Glint.Game.Scenes;
 using Camera = Glint.Platform.Camera;
 using RColor = Raylib_cs.Color;
 
 namespace Glint.Desktop.Rendering;
 
-/// <summary>One sprite to draw this frame and the keys it sorts by.</summary>
-internal readonly record struct DrawItem(SpriteRenderer? Renderer, int Layer, int Order, float Z, int Sequence, Vector3 Position);
+/// <summary>One sprite to draw this frame and the keys it sorts by; <c>Clip</c> indexes this frame's clip rectangles (-1: none).</summary>
+internal readonly record struct DrawItem(SpriteRenderer? Renderer, int Layer, int Order, float Z, int Sequence, Vector3 Position, int Clip = -1);
 
 /// <summary>
 /// Draws a frame straight into the window at its real pixel scale: bars, the camera background, the
@@ -20,6 +22,9 @@ public sealed class Renderer
 
     private static readonly Comparison<DrawItem> _byDrawOrder = Compare;
     private readonly List<DrawItem> _items = new(512);
+    private readonly List<ClipRect> _clips = new(4);
+    private Camera _cam = null!;
+    private Letterbox _box;
     private readonly TextureCache _textures;
     private readonly UiRenderer _ui;
 
@@ -59,45 +64,93 @@ public sealed class Renderer
 
         _ui.CollectCanvases(world);
         _ui.DrawCanvases(world, box, clip, behindWorld: true);
-        if (cam != null && cam.IsAttached && cam.GameObject.ActiveInHierarchy) DrawSprites(world, cam, box);
+        if (cam != null && cam.IsAttached && cam.GameObject.ActiveInHierarchy) DrawSprites(world, cam, box, clip);
         _ui.DrawCanvases(world, box, clip, behindWorld: false);
 
         Raylib.EndBlendMode();
         ClipRect.End();
     }
 
-    private void DrawSprites(World world, Camera cam, Letterbox box)
+    private void DrawSprites(World world, Camera cam, Letterbox box, ClipRect screen)
     {
         _items.Clear();
+        _clips.Clear();
+        _cam = cam;
+        _box = box;
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             var r = roots[i];
-            if (r.Parent == null && r.GetComponent<Canvas>() == null) Collect(r);
+            if (r.Parent == null && r.GetComponent<Canvas>() == null) Collect(r, -1, null);
         }
         Sort(_items);
 
         float pxPerUnit = world.ScreenHeight / (2f * cam.OrthographicSize) * box.Scale;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        int drawn = 0;
+        int drawn = 0, clipOn = -1;
+        bool additive = false;
         for (int i = 0; i < _items.Count; i++)
-            if (DrawSprite(_items[i], cam, box, pxPerUnit)) drawn++;
+        {
+            var item = _items[i];
+            if (item.Clip != clipOn)
+            {
+                // Scissor changes flush the batch; the sort keeps a clipped layer together, so this is rare.
+                clipOn = item.Clip;
+                var rect = clipOn < 0 ? screen : _clips[clipOn];
+                rect.Begin();
+            }
+            bool light = item.Renderer!.Sprite!.Art is SpriteArt { IsLight: true };
+            if (light != additive)
+            {
+                // Light adds to the board under it; premultiplied textures add with (one, one).
+                additive = light;
+                Raylib.EndBlendMode();
+                Raylib.BeginBlendMode(additive ? BlendMode.AddColors : BlendMode.AlphaPremultiply);
+            }
+            if (DrawSprite(item, cam, box, pxPerUnit)) drawn++;
+        }
+        if (additive)
+        {
+            Raylib.EndBlendMode();
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        }
+        if (clipOn >= 0) screen.Begin();
         SpritesDrawn = drawn;
         _items.Clear();
     }
 
-    private void Collect(GameObject node)
+    private void Collect(GameObject node, int clip, string? clipLayer)
     {
         if (node.IsDestroyed || !node.ActiveSelf) return;
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
         {
+            if (comps[i] is BoardClip bc && bc.Enabled && bc.HasRect)
+            {
+                _clips.Add(WindowRect(node, bc.Min, bc.Max, _cam, _box));
+                clip = _clips.Count - 1;
+                clipLayer = bc.Layer;
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
             if (comps[i] is not SpriteRenderer sr || !sr.Enabled || sr.Sprite == null) continue;
             var pos = node.Position;
-            _items.Add(new DrawItem(sr, sr.LayerIndex, sr.SortingOrder, pos.Z, _items.Count, pos));
+            int c = clip >= 0 && string.Equals(sr.SortingLayer, clipLayer, StringComparison.Ordinal) ? clip : -1;
+            _items.Add(new DrawItem(sr, sr.LayerIndex, sr.SortingOrder, pos.Z, _items.Count, pos, c));
         }
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], clip, clipLayer);
+    }
+
+    /// <summary>The window rectangle covered by a box in a node's own space (the node may be moved and scaled, not turned).</summary>
+    internal static ClipRect WindowRect(GameObject node, Vector2 min, Vector2 max, Camera cam, Letterbox box)
+    {
+        var a = box.LogicalToWindow(cam.WorldToScreen(node.TransformPoint(new Vector3(min, 0))));
+        var b = box.LogicalToWindow(cam.WorldToScreen(node.TransformPoint(new Vector3(max, 0))));
+        float l = MathF.Min(a.X, b.X), t = MathF.Min(a.Y, b.Y);
+        var r = new ClipRect(l, t, MathF.Abs(a.X - b.X), MathF.Abs(a.Y - b.Y));
+        return r.Intersect(box.OffsetX, box.OffsetY, box.Width, box.Height);
     }
 
     private bool DrawSprite(in DrawItem item, Camera cam, Letterbox box, float pxPerUnit)

@@ -41,6 +41,9 @@ public sealed record SpriteArt(ArtKind Kind, int Variant = 0)
     public Vector2 WorldSize => ArtCatalog.WorldSize(this);
     public (int Width, int Height) PixelSize => ArtCatalog.PixelSize(this);
 
+    /// <summary>Pictures of light (bursts, beams, glows) that add to what lies beneath instead of covering it.</summary>
+    public bool IsLight => Kind is ArtKind.Burst or ArtKind.Beam or ArtKind.Firework or ArtKind.Glow or ArtKind.Sparkle or ArtKind.ReplaceFlash;
+
     public override string ToString() => $"{Kind}:{Variant}";
 
     private static List<SpriteArt> BuildAll()

@@ -38,6 +38,7 @@ public static class GameScene
         var gameField = new GameObject("GameField", level, world);
         gameField.AddComponent<Animator>();
         gameField.AddComponent<GameFieldAnim>();
+        gameField.AddComponent<BoardClip>();
 
         var map = MapScreen.Build(world);
 

@@ -25,7 +25,13 @@ public static class LevelCanvas
         track.AddComponent(new UiImage { Size = new Vector2(300, 22), Color = Color.FromBytes(20, 12, 50, 220), CornerRadius = 11, RaycastTarget = false });
         var fill = Node(track, "Fill");
         fill.AddComponent(new UiImage { Size = new Vector2(300, 22), Color = Theme.Gold, GradientBottom = Color.FromBytes(230, 140, 30), CornerRadius = 11, FillAmount = 0, RaycastTarget = false });
-        for (int i = 1; i <= 3; i++) Text(track, "Star" + i, "★", 0, 0, 40, Theme.Gold, 50);
+        for (int i = 1; i <= 3; i++) Text(track, "Slot" + i, "★", 0, 0, 36, Color.FromBytes(90, 70, 150), 50).OutlineColor = Color.FromBytes(20, 12, 50);
+        for (int i = 1; i <= 3; i++)
+        {
+            var star = Text(track, "Star" + i, "★", 0, 0, 40, Theme.Gold, 50);
+            star.OutlineColor = Color.FromBytes(150, 80, 10);
+            star.GameObject.AddComponent<PopIn>();
+        }
 
         var goals = Node(bar, "Goals", 265, 0);
         Text(goals, "Caption", "Goal", 0, 45, 28, Theme.TextDim, 200);
@@ -50,9 +56,9 @@ public static class LevelCanvas
         var prePlay = Node(root, "PrePlay");
         prePlay.SetActive(false);
         prePlay.AddComponent(new AnimationManager { OpenSeconds = 1.6f });
-        var pp = Panel(prePlay, "Image", 0, 80, 600, 300);
-        Text(pp, "Title", "Goal", 0, 90, 56, Theme.Gold);
-        Text(pp, "Goal", "", 0, -10, 36, Theme.Text, 560);
+        var pp = Panel(prePlay, "Image", 0, 80, 600, 230);
+        Text(pp, "Title", "Goal", 0, 50, 56, Theme.Gold);
+        Text(pp, "Goal", "", 0, -35, 36, Theme.Text, 560);
         prePlay.AddComponent<PrePlayView>();
 
         Banner(root, "NoMoreMatches", "No more matches!", 1.5f);
@@ -70,6 +76,14 @@ public static class LevelCanvas
         go.SetActive(false);
         go.AddComponent(new AnimationManager { OpenSeconds = seconds <= 0 ? 0.3f : seconds, PlayOnEnable = false });
         if (seconds <= 0) go.GetComponent<AnimationManager>()!.HoldOpen = true;
+        else go.AddComponent(new BannerFade { Seconds = seconds });
+        // A soft dark band behind the word keeps it readable over a busy board.
+        var back = Node(go, "Band");
+        back.AddComponent(new UiImage
+        {
+            Size = new Vector2(660, 140), Color = Color.FromBytes(30, 16, 70, 190), GradientBottom = Color.FromBytes(14, 8, 40, 190),
+            CornerRadius = 70, ShadowSize = 16, OutlineColor = Color.FromBytes(255, 210, 70, 120), OutlineWidth = 2, RaycastTarget = false,
+        });
         var t = Text(go, "Label", text, 0, 0, 92, Theme.Gold, 700);
         t.OutlineColor = Color.FromBytes(120, 40, 140);
     }
@@ -118,6 +132,7 @@ public sealed class HudView : Behaviour
     private UiText _limitText = null!, _limitCaption = null!, _scoreText = null!, _blocks = null!, _scoreTarget = null!;
     private readonly UiText[] _slotCounts = new UiText[4];
     private GameObject _hud = null!;
+    private readonly GameObject?[] _slots = new GameObject?[3];
 
     protected override void Start()
     {
@@ -129,6 +144,7 @@ public sealed class HudView : Behaviour
         for (int i = 0; i < 4; i++) _slotCounts[i] = bar.Find($"Goals/IngrObject/Ingr{i + 1}/Count")!.GetComponent<UiText>()!;
         _blocks = bar.Find("Goals/BlocksObject/Count")!.GetComponent<UiText>()!;
         _scoreTarget = bar.Find("Goals/ScoreTargetObject/Count")!.GetComponent<UiText>()!;
+        for (int i = 0; i < 3; i++) _slots[i] = bar.Find($"StarBar/Slot{i + 1}");
     }
 
     protected override void LateUpdate()
@@ -167,16 +183,51 @@ public sealed class HudView : Behaviour
         // Star marks sit on the bar at their share of the three-star score.
         if (lm.star3 > 0)
         {
-            PlaceStar(lm.star1Anim, lm.star1 / (float)lm.star3);
-            PlaceStar(lm.star2Anim, lm.star2 / (float)lm.star3);
-            PlaceStar(lm.star3Anim, 1f);
+            PlaceStar(lm.star1Anim, _slots[0], lm.star1 / (float)lm.star3);
+            PlaceStar(lm.star2Anim, _slots[1], lm.star2 / (float)lm.star3);
+            PlaceStar(lm.star3Anim, _slots[2], 1f);
         }
     }
 
-    private static void PlaceStar(GameObject? star, float share)
+    private static void PlaceStar(GameObject? star, GameObject? slot, float share)
     {
-        if (star == null) return;
-        star.LocalPosition = new Vector3(-150 + 300 * Math.Clamp(share, 0f, 1f), 0, 0);
+        var at = new Vector3(-150 + 300 * Math.Clamp(share, 0f, 1f), 0, 0);
+        if (star != null) star.LocalPosition = at;
+        if (slot != null) slot.LocalPosition = at;
+    }
+}
+
+/// <summary>Grows in with a little overshoot each time it is shown (the star marks as they are reached).</summary>
+public sealed class PopIn : Behaviour
+{
+    public float Seconds = 0.25f;
+
+    protected override void OnEnable()
+    {
+        var go = GameObject;
+        go.AnimScale = new Vector2(0.2f);
+        World.Tweens.Value(go, 0.2f, 1f, Seconds, f => go.AnimScale = new Vector2(f), Ease.EaseOutBack);
+    }
+}
+
+/// <summary>A timed banner fades and swells away over its last moments instead of vanishing at once.</summary>
+public sealed class BannerFade : Behaviour
+{
+    public float Seconds = 1f;
+    public const float FadeSeconds = 0.25f;
+    private float _elapsed;
+
+    protected override void OnEnable() => _elapsed = 0f;
+
+    protected override void Update()
+    {
+        _elapsed += Time.DeltaTime;
+        float left = Seconds - _elapsed;
+        // The window's own opening owns the first 0.3 s.
+        if (_elapsed < 0.3f || left > FadeSeconds) return;
+        float f = Math.Clamp(left / FadeSeconds, 0f, 1f);
+        GameObject.AnimAlpha = f * f;
+        GameObject.AnimScale = new Vector2(1f + (0.12f * (1f - f)));
     }
 }
 

@@ -20,6 +20,11 @@ public static class EffectTemplates
 
     public static Color ColorOf(int color) => color >= 0 && color < Palette.Length ? Palette[color] : Color.White;
 
+    // A burst's picture is painted in its colour already; a second full tint would darken it.
+    internal static Color BurstTintOf(int color) => BurstTint(color);
+
+    private static Color BurstTint(int color) => Color.Lerp(ColorOf(color), Color.White, 0.6f);
+
     public static void Register(TemplateLibrary lib)
     {
         lib.Register("Prefabs/Effects/ItemExpl", (world, parent) => PooledBurst.Create(world, parent));
@@ -53,16 +58,17 @@ public static class EffectTemplates
         return go;
     }
 
+    // Fades in over the first tenth, swells with an ease-out and fades out smoothly by the end.
     internal static AnimationClip PopClip(string name, float duration, float from, float to) =>
         new AnimationClip(name, duration)
-            .SetCurve(AnimTarget.ScaleX, AnimationCurve.SmoothCurve(new Keyframe(0, from), new Keyframe(duration, to)))
-            .SetCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, from), new Keyframe(duration, to)))
-            .SetCurve(AnimTarget.Alpha, AnimationCurve.Linear(new Keyframe(0, 1), new Keyframe(duration * 0.5f, 0.9f), new Keyframe(duration, 0)));
+            .SetCurve(AnimTarget.ScaleX, AnimationCurve.SmoothCurve(new Keyframe(0, from), new Keyframe(duration * 0.45f, from + ((to - from) * 0.85f)), new Keyframe(duration, to)))
+            .SetCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, from), new Keyframe(duration * 0.45f, from + ((to - from) * 0.85f)), new Keyframe(duration, to)))
+            .SetCurve(AnimTarget.Alpha, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(duration * 0.12f, 1), new Keyframe(duration * 0.45f, 0.9f), new Keyframe(duration, 0)));
 
     private static GameObject Burst(World world, GameObject? parent, int color)
     {
         var go = Effect(world, parent, "ItemExpl" + color, GameSprites.Burst(color), 1, PopClip("burst", 0.4f, 0.3f, 1.2f));
-        go.GetComponent<SpriteRenderer>()!.Color = ColorOf(color);
+        go.GetComponent<SpriteRenderer>()!.Color = BurstTint(color);
         return go;
     }
 
@@ -82,7 +88,7 @@ public static class EffectTemplates
             sa.AddClip(new AnimationClip("fly", 0.6f)
                 .SetCurve(AnimTarget.OffsetX, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.6f, MathF.Cos(a) * 0.8f)))
                 .SetCurve(AnimTarget.OffsetY, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.6f, MathF.Sin(a) * 0.8f)))
-                .SetCurve(AnimTarget.Alpha, AnimationCurve.Linear(new Keyframe(0, 1), new Keyframe(0.6f, 0))));
+                .SetCurve(AnimTarget.Alpha, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.08f, 1), new Keyframe(0.3f, 0.9f), new Keyframe(0.6f, 0))));
             sa.Play("fly");
         }
         return go;
@@ -93,13 +99,18 @@ public static class EffectTemplates
 
     private static GameObject Stripes(World world, GameObject? parent)
     {
+        // Shoots out from the piece in a tenth of a second, then thins and fades.
         var clip = new AnimationClip("beam", 0.5f)
-            .SetCurve(AnimTarget.ScaleX, AnimationCurve.SmoothCurve(new Keyframe(0, 0.1f), new Keyframe(0.2f, 1f), new Keyframe(0.5f, 1.1f)))
-            .SetCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, 1.2f), new Keyframe(0.5f, 0.2f)))
-            .SetCurve(AnimTarget.Alpha, AnimationCurve.Linear(new Keyframe(0, 1), new Keyframe(0.5f, 0)));
+            .SetCurve(AnimTarget.ScaleX, AnimationCurve.SmoothCurve(new Keyframe(0, 0.05f), new Keyframe(0.12f, 1f), new Keyframe(0.5f, 1.1f)))
+            .SetCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, 0.6f), new Keyframe(0.1f, 1.3f), new Keyframe(0.5f, 0.15f)))
+            .SetCurve(AnimTarget.Alpha, AnimationCurve.SmoothCurve(new Keyframe(0, 0.6f), new Keyframe(0.08f, 1), new Keyframe(0.25f, 0.85f), new Keyframe(0.5f, 0)));
         var go = Effect(world, parent, "Stripes", GameSprites.Beam, 2, clip);
         var glow = new GameObject("Glow", go, world) { LocalScale = new Vector3(5f, 0.6f, 1f) };
         glow.AddComponent(new SpriteRenderer { Sprite = GameSprites.Glow, SortingLayer = "Effects", SortingOrder = 1, Color = new Color(1, 1, 1, 0.6f) });
+        var glowAnim = glow.AddComponent<Animator>();
+        glowAnim.AddClip(new AnimationClip("glow", 0.45f)
+            .SetCurve(AnimTarget.Alpha, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.08f, 1), new Keyframe(0.45f, 0))));
+        glowAnim.Play("glow");
         return go;
     }
 }
@@ -128,7 +139,7 @@ public sealed class PooledBurst : Behaviour
     {
         GameObject.Position = pos;
         _renderer.Sprite = GameSprites.Burst(Math.Max(0, color));
-        _renderer.Color = EffectTemplates.ColorOf(color);
+        _renderer.Color = EffectTemplates.BurstTintOf(color);
         _renderer.Enabled = true;
         _anim.Play("burst");
     }
