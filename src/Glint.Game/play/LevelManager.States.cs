@@ -286,16 +286,20 @@ public sealed partial class LevelManager
             case GameState.Win when IsShown("MenuComplete"):
                 gameStatus = GameState.Map;
                 ShowWindow("MenuComplete", false);
-                if (InitScript.rateUsCounter >= (InitScript.Instance?.RateUsCount ?? int.MaxValue) && Store.GetInt("RateUsOpened") == 0 &&
-                    World.Services.NetworkReachable)
-                {
-                    ShowWindow("RateUsMenu");
-                    InitScript.rateUsCounter = 0;
-                    if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = false;
-                }
+                OfferRateUs();
                 MusicBase.Instance?.PlayLoop(0);
                 GameAnalytics.ReportScreen("Game Map");
                 break;
         }
+    }
+
+    /// <summary>After enough won levels, once, and only online: the request to rate the game.</summary>
+    public void OfferRateUs()
+    {
+        if (InitScript.rateUsCounter < (InitScript.Instance?.RateUsCount ?? int.MaxValue) || Store.GetInt("RateUsOpened") != 0 ||
+            !World.Services.NetworkReachable) return;
+        ShowWindow("RateUsMenu");
+        InitScript.rateUsCounter = 0;
+        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = false;
     }
 }
