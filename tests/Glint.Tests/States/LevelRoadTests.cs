@@ -250,4 +250,39 @@ public sealed class LevelRoadTests
         Assert.False(h.LM.IsShown("MenuPlay"));
         Assert.True(h.LM.LevelsMap.ActiveSelf);
     }
+
+    public enum Cover { MovesUsedUp, PauseOpening }
+
+    // The last move's icons may still be landing, or the pause menu may still be opening: the state is
+    // Playing but the board takes no move.
+    [Theory]
+    [InlineData(Cover.MovesUsedUp)]
+    [InlineData(Cover.PauseOpening)]
+    public void No_move_is_taken_with_the_moves_used_up_or_through_a_window(Cover cover)
+    {
+        using var h = Game(Level(Target.COLLECT, LIMIT.MOVES, 10, counts: "1", items: "1"));
+        OpenFromTheMap(h);
+        BoardGrid.Paint(h.LM, Painted);
+        if (cover == Cover.MovesUsedUp)
+        {
+            h.LM.CheckCollectedTarget(LoosePiece(h.World, 0, ItemsTypes.NONE).GameObject);
+            h.LM.Limit = 0;
+            h.LM.CheckWinLose();
+        }
+        else
+        {
+            h.Host.Back();
+            h.Frames(1);
+        }
+        Assert.Equal(GameState.Playing, h.LM.gameStatus);
+        int limit = h.LM.Limit;
+
+        EnginePlay.Drag(h, 3, 0, -1, 0);
+        h.Frames(10);
+
+        Assert.Equal(limit, h.LM.Limit);
+        Assert.Equal(0, EnginePlay.At(h, 3, 0)!.color);
+        Assert.Equal(1, EnginePlay.At(h, 2, 0)!.color);
+        Assert.False(h.LM.DragBlocked);
+    }
 }
