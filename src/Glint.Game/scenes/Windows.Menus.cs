@@ -82,7 +82,10 @@ public static partial class Windows
         {
             Click();
             LeaveResult(w, true);
-            Store.SetInt("OpenLevel", Store.GetInt("OpenLevel") + 1);
+            int next = Math.Max(1, Store.GetInt("OpenLevel")) + 1;
+            // After the last level there is nothing to open: the map it is.
+            if (LM.World.Services.Resources.Load(LevelManager.LevelResourcePath(next)) == null) return;
+            Store.SetInt("OpenLevel", next);
             Store.Save();
             OpenMenuPlay();
         }, 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom);

@@ -14,12 +14,12 @@ public sealed class LevelRoadTests
     private static readonly string OneMove = Level(Target.SCORE, LIMIT.MOVES, 1, stars: "10/20/100000");
     private const string Painted = "0 0 1 0 2\n1 2 3 4 3\n2 3 4 1 4\n3 4 0 2 1\n4 1 2 3 0";
 
-    private static GameHarness Game(string level1, string? level2 = null)
+    private static GameHarness Game(string level1, bool secondLevel = true)
     {
         SoundBase.Instance = null;
         MusicBase.Instance = null;
-        var h = new GameHarness(4).WithLevel(1, level1).WithLevel(2, level2 ?? level1);
-        return h;
+        var h = new GameHarness(4).WithLevel(1, level1);
+        return secondLevel ? h.WithLevel(2, level1) : h;
     }
 
     /// <summary>Main menu, map, level button, pre-play menu, goal panel, slide-in.</summary>
@@ -89,25 +89,34 @@ public sealed class LevelRoadTests
         Assert.Equal(2, h.LM.currentLevel);
     }
 
-    [Fact]
-    public void The_map_button_of_the_complete_menu_goes_back_to_the_map_with_its_music()
+    // The map button, or the next-level button of the last level there is.
+    [Theory]
+    [InlineData("Map", true)]
+    [InlineData("Next", false)]
+    public void The_complete_menu_goes_back_to_the_map_with_its_music(string button, bool secondLevel)
     {
-        using var h = Game(OneMove);
+        using var h = Game(OneMove, secondLevel);
         OpenFromTheMap(h);
+        InitScript.rateUsCounter = 4;   // this win is the fifth
         BoardGrid.Paint(h.LM, Painted);
         EnginePlay.Drag(h, 3, 0, -1, 0);
         h.Until(() => h.LM.gameStatus == GameState.Win, 90, "won");
         h.RunFor(0.5f);
 
-        Assert.True(h.Host.ClickButton("CanvasGlobal/MenuComplete/Image/Map"));
+        Assert.True(h.Host.ClickButton("CanvasGlobal/MenuComplete/Image/" + button));
         h.Frames(1);
 
         Assert.Equal(GameState.Map, h.LM.gameStatus);
+        Assert.False(h.LM.IsShown("MenuPlay"));
+        Assert.Equal(1, h.Store.GetInt("OpenLevel"));
+        Assert.True(h.LM.IsShown("RateUsMenu"));
+        Assert.Equal(0, InitScript.rateUsCounter);
         Assert.False(h.LM.IsShown("MenuComplete"));
         Assert.False(h.LM.Level.ActiveSelf);
         Assert.Equal("music0", h.World.Audio.MusicPlaying);
-        Assert.True(MapCamera.Instance!.scrollEnabled);
-        Assert.True(h.World.Find("MapCanvas/Levels/Level2")!.GetComponent<UiButton>()!.Interactable);
+        Assert.False(MapCamera.Instance!.scrollEnabled);   // the rating request covers the map
+        if (secondLevel) Assert.True(h.World.Find("MapCanvas/Levels/Level2")!.GetComponent<UiButton>()!.Interactable);
+        else Assert.Null(h.World.Find("MapCanvas/Levels/Level2"));
     }
 
     private static GameHarness LostToTheFailedMenu(string level)
