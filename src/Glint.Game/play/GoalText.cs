@@ -19,22 +19,26 @@ public static class GoalText
                 break;
             case Target.COLLECT:
                 sb.Append("Collect ");
+                bool sameColour = lm.collectItems[0] == lm.collectItems[1];
                 for (int i = 0; i < 4; i++)
                 {
-                    if (lm.ingrCountTarget[i] <= 0 || lm.collectItems[i] == CollectItems.None) continue;
+                    int n = SlotCount(lm, i, sameColour);
+                    if (n <= 0 || lm.collectItems[i] == CollectItems.None) continue;
                     int c = (int)lm.collectItems[i] - 1;
                     if (sb.Length > 8) sb.Append(", ");
-                    sb.Append(CultureInfo.InvariantCulture, $"{lm.ingrCountTarget[i]} {(c >= 0 && c < ColourNames.Length ? ColourNames[c] : "?")}");
+                    sb.Append(CultureInfo.InvariantCulture, $"{n} {(c >= 0 && c < ColourNames.Length ? ColourNames[c] : "?")}");
                 }
                 sb.Append(' ').Append(limit);
                 break;
             case Target.INGREDIENT:
                 sb.Append("Bring down ");
+                bool sameIngredient = lm.ingrTarget[0] == lm.ingrTarget[1];
                 for (int i = 0; i < 2; i++)
                 {
-                    if (lm.ingrCountTarget[i] <= 0 || lm.ingrTarget[i] == Ingredients.None) continue;
+                    int n = SlotCount(lm, i, sameIngredient);
+                    if (n <= 0 || lm.ingrTarget[i] == Ingredients.None) continue;
                     if (sb.Length > 11) sb.Append(" and ");
-                    sb.Append(CultureInfo.InvariantCulture, $"{lm.ingrCountTarget[i]} {(lm.ingrTarget[i] == Ingredients.Ingredient1 ? "acorns" : "cherries")}");
+                    sb.Append(CultureInfo.InvariantCulture, $"{n} {(lm.ingrTarget[i] == Ingredients.Ingredient1 ? "acorns" : "cherries")}");
                 }
                 sb.Append(' ').Append(limit);
                 break;
@@ -43,5 +47,14 @@ public static class GoalText
                 break;
         }
         return sb.ToString();
+    }
+
+    // The goal is told before the level starts, when two slots wanting one thing are not merged yet.
+    private static int SlotCount(LevelManager lm, int i, bool firstTwoAlike)
+    {
+        var counts = lm.ingrCountTarget;
+        bool merge = firstTwoAlike && counts[0] > 0 && counts[1] > 0;
+        if (!merge || i > 1) return counts[i];
+        return i == 0 ? counts[0] + counts[1] : 0;
     }
 }

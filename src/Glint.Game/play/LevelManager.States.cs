@@ -258,7 +258,26 @@ public sealed partial class LevelManager
             HandleBack();
             return;
         }
-        if (GameStatus == GameState.Playing) HandleBoardInput();
+        if (GameStatus != GameState.Playing) return;
+        if (input.PrimaryDown && !BoardTakesPresses())
+        {
+            RaiseStartPlay();
+            return;
+        }
+        HandleBoardInput();
+    }
+
+    /// <summary>
+    /// No move once the limit is used up (the last move's icons may still be landing), and none through a
+    /// window that covers the board, such as the pause menu while it opens.
+    /// </summary>
+    public bool BoardTakesPresses()
+    {
+        if (Limit <= 0) return false;
+        var windows = CanvasGlobal.Children;
+        for (int i = 0; i < windows.Count; i++)
+            if (windows[i].ActiveSelf) return false;
+        return true;
     }
 
     private void HandleBack()
@@ -286,16 +305,20 @@ public sealed partial class LevelManager
             case GameState.Win when IsShown("MenuComplete"):
                 gameStatus = GameState.Map;
                 ShowWindow("MenuComplete", false);
-                if (InitScript.rateUsCounter >= (InitScript.Instance?.RateUsCount ?? int.MaxValue) && Store.GetInt("RateUsOpened") == 0 &&
-                    World.Services.NetworkReachable)
-                {
-                    ShowWindow("RateUsMenu");
-                    InitScript.rateUsCounter = 0;
-                    if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = false;
-                }
+                OfferRateUs();
                 MusicBase.Instance?.PlayLoop(0);
                 GameAnalytics.ReportScreen("Game Map");
                 break;
         }
+    }
+
+    /// <summary>After enough won levels, once, and only online: the request to rate the game.</summary>
+    public void OfferRateUs()
+    {
+        if (InitScript.rateUsCounter < (InitScript.Instance?.RateUsCount ?? int.MaxValue) || Store.GetInt("RateUsOpened") != 0 ||
+            !World.Services.NetworkReachable) return;
+        ShowWindow("RateUsMenu");
+        InitScript.rateUsCounter = 0;
+        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = false;
     }
 }

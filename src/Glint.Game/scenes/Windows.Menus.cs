@@ -12,7 +12,8 @@ public static partial class Windows
 
     private static void MenuPlay(GameObject root)
     {
-        var w = Window(root, "MenuPlay").GameObject;
+        var am = Window(root, "MenuPlay");
+        var w = am.GameObject;
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 620, 760);
         var title = Text(p, "Title", "Level", 0, 300, 60, Theme.Gold);
@@ -32,9 +33,10 @@ public static partial class Windows
                 LM.World.Services.Dialogs.MessageBox("Lives", "No lives left: wait for a new life");
                 return;
             }
-            init.SpendLife(1);
-            w.SetActive(false);
             LM.gameStatus = GameState.PrepareGame;
+            // A level that cannot be read sends the player back to the map and costs nothing.
+            if (LM.gameStatus == GameState.PrepareGame) init.SpendLife(1);
+            am.CloseMenu();
         }, 300, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom);
         Button(p, "Close", "✕", 260, 330, () =>
         {
@@ -79,13 +81,15 @@ public static partial class Windows
         Button(p, "Next", "Next level", 0, -130, () =>
         {
             Click();
-            w.SetActive(false);
-            LM.gameStatus = GameState.Map;
-            Store.SetInt("OpenLevel", Store.GetInt("OpenLevel") + 1);
+            LeaveResult(w, true);
+            int next = Math.Max(1, Store.GetInt("OpenLevel")) + 1;
+            // After the last level there is nothing to open: the map it is.
+            if (LM.World.Services.Resources.Load(LevelManager.LevelResourcePath(next)) == null) return;
+            Store.SetInt("OpenLevel", next);
             Store.Save();
             OpenMenuPlay();
         }, 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        Button(p, "Map", "Map", 0, -250, () => { Click(); w.SetActive(false); LM.gameStatus = GameState.Map; }, 240, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        Button(p, "Map", "Map", 0, -250, () => { Click(); LeaveResult(w, true); }, 240, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         w.AddComponent(new ResultView { ScoreLabel = score, Won = true });
     }
 
@@ -99,12 +103,21 @@ public static partial class Windows
         Button(p, "Replay", "Try again", 0, -60, () =>
         {
             Click();
-            w.SetActive(false);
-            LM.gameStatus = GameState.Map;
+            LeaveResult(w, false);
             OpenMenuPlay();
         }, 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        Button(p, "Map", "Map", 0, -190, () => { Click(); w.SetActive(false); LM.gameStatus = GameState.Map; }, 240, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        Button(p, "Map", "Map", 0, -190, () => { Click(); LeaveResult(w, false); }, 240, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         w.AddComponent(new ResultView { ScoreLabel = score, Won = false });
+    }
+
+    /// <summary>A result menu closes onto the map, whose music comes back; a win may ask for a rating.</summary>
+    private static void LeaveResult(GameObject window, bool won)
+    {
+        window.SetActive(false);
+        LM.gameStatus = GameState.Map;
+        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = true;
+        if (won) LM.OfferRateUs();
+        MusicBase.Instance?.PlayLoop(0);
     }
 
     /// <summary>Load the level in "OpenLevel" and show the pre-play menu, as a tap on the map does.</summary>

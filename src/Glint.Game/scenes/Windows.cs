@@ -97,11 +97,12 @@ public static partial class Windows
         // The offer sits on its own panel under the banner, so the buttons never float over the board.
         Panel(w, "Offer", 0, -270, 560, 420, Color.FromBytes(60, 40, 118, 235), Color.FromBytes(36, 24, 84, 235));
         GameObject? buy = null;
-        buy = Button(w, "Buy", "", 0, -150, () => am.BuyFailed(buy!), 380, 110, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
-        var picture = buy.GetComponent<UiImage>();
-        var caption = Text(buy, "Caption", "+5 moves", -60, 2, 40, Theme.Text, 240);
-        Image(buy, "Gem", Scenes.GameSprites.Gem, 95, 2, 44, 44);
-        Text(buy, "Price", "12", 145, 2, 42, Theme.Gold, 80);
+        buy = Button(w, "Buy", "", 0, -150, () => am.BuyFailed(buy!), 460, 110, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
+        // The picture says what is bought: a piece for moves, a clock for seconds.
+        var picture = Image(buy, "Icon", Scenes.GameSprites.Piece(4), -180, 2, 56, 56);
+        var caption = Text(buy, "Caption", "+5 moves", -40, 2, 38, Theme.Text, 230);
+        Image(buy, "Gem", Scenes.GameSprites.Gem, 120, 2, 44, 44);
+        Text(buy, "Price", "12", 172, 2, 42, Theme.Gold, 80);
         var video = Button(w, "Video", "Watch a video", 0, -270, () =>
         {
             // The rewarded advert pays out through the adverts client (GetGoOn).
@@ -110,7 +111,11 @@ public static partial class Windows
         }, 340, 90, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         video.SetActive(false);
         Button(w, "GiveUp", "Give up", 0, -390, () => am.GiveUp(), 260, 80, Theme.Warning, Color.FromBytes(180, 40, 40));
-        w.AddComponent(new PreFailed { buyButton = picture, buyCaption = caption, title = title });
+        w.AddComponent(new PreFailed
+        {
+            buyButton = picture, buyCaption = caption, title = title,
+            buyButtons = new Sprite?[] { Scenes.GameSprites.Piece(4), Scenes.GameSprites.Of(Art.ArtKind.IconClock) },
+        });
 
         var anim = banner.AddComponent<Animator>();
         var clip = new AnimationClip(AnimationManager.BannerFailedClip, 0.95f);

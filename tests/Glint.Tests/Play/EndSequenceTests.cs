@@ -66,6 +66,10 @@ public sealed class EndSequenceTests
         Assert.True(h.World.Find(w)!.ActiveSelf);
         Assert.Equal("12", h.World.Find(w + "/Buy/Price")!.GetComponent<UiText>()!.Text);
         Assert.Equal(caption, h.World.Find(w + "/Buy/Caption")!.GetComponent<UiText>()!.Text);
+        var pictures = h.World.Find(w)!.GetComponent<Glint.Game.PreFailed>()!.buyButtons;
+        Assert.NotSame(pictures[0], pictures[1]);
+        Assert.NotNull(pictures[limit == LIMIT.MOVES ? 0 : 1]);
+        Assert.Same(pictures[limit == LIMIT.MOVES ? 0 : 1], h.World.Find(w + "/Buy/Icon")!.GetComponent<UiImage>()!.Sprite);
         Assert.False(h.World.Find(w + "/Video")!.ActiveSelf);
 
         h.Host.ClickButton(w + "/Buy");             // the banner is still coming in

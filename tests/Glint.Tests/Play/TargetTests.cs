@@ -31,6 +31,18 @@ public sealed class TargetTests
         Assert.Equal(expected[0].ToString(), Slot(lm, 1).Find("Count")!.GetComponent<UiText>()!.Text);
     }
 
+    [Theory]
+    [InlineData(Target.COLLECT, "10/5", "1/1", "Collect 15 red in 20 moves")]
+    [InlineData(Target.COLLECT, "10/5", "1/2", "Collect 10 red, 5 amber in 20 moves")]
+    [InlineData(Target.INGREDIENT, "2/3", "2/2", "Bring down 5 cherries in 20 moves")]
+    public void The_goal_is_told_before_the_start_as_the_panel_will_show_it(Target mode, string counts, string items, string told)
+    {
+        using var h = new Glint.Tests.Support.GameHarness().WithLevel(1, Level(mode, LIMIT.MOVES, 20, counts: counts, items: items));
+        h.Store.SetInt("OpenLevel", 1);
+        h.LM.LoadLevel();
+        Assert.Equal(told, GoalText.Describe(h.LM));
+    }
+
     [Fact]
     public void A_score_level_shows_the_score_panel()
     {
