@@ -15,7 +15,7 @@ public sealed class DemoBot : Behaviour
     protected override void Update()
     {
         var lm = LevelManager.THIS;
-        if (lm == null || lm.gameStatus != GameState.Playing || lm.DragBlocked || !lm.IsAllItemsFallDown()) { _wait = Pause; return; }
+        if (lm == null || lm.gameStatus != GameState.Playing || lm.Limit <= 0 || lm.DragBlocked || !lm.IsAllItemsFallDown()) { _wait = Pause; return; }
         _wait -= World.Time.DeltaTime;
         if (_wait > 0) return;
         _wait = Pause;

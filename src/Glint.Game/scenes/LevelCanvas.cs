@@ -17,6 +17,9 @@ public static class LevelCanvas
         var hud = Node(root, "HUD");
         root.AddComponent<HudView>();
         var bar = Panel(hud, "TopBar", 0, 545, 700, 170, Color.FromBytes(70, 44, 130, 235), Color.FromBytes(40, 26, 90, 235), 30);
+        // The pause button does what the back key does during play.
+        var pause = Button(hud, "Pause", "", 305, 420, PauseFromButton, 76, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        Image(pause.GameObject, "Icon", GameSprites.Of(Glint.Game.Art.ArtKind.IconPause), 0, 2, 40, 40);
         Text(bar, "LimitCaption", "Moves", -265, 45, 30, Theme.TextDim, 160);
         Text(bar, "Limit", "0", -265, -10, 64, Theme.Text, 160);
         Text(bar, "ScoreCaption", "Score", 0, 55, 28, Theme.TextDim, 200);
@@ -97,6 +100,14 @@ public static class LevelCanvas
         BoostButtons.Create(bar, "Bomb", BoostType.Bomb, -85, 0, "Bomb", GameSprites.Burst(0));
         BoostButtons.Create(bar, "Random_color", BoostType.Random_color, 85, 0, "Colours", GameSprites.ReplaceFlash);
         BoostButtons.Create(bar, "Hand", BoostType.Hand, 255, 0, "Swap", GameSprites.Selection);
+    }
+
+    private static void PauseFromButton()
+    {
+        var lm = LevelManager.THIS;
+        if (lm.gameStatus != GameState.Playing || lm.IsShown("MenuPause") || lm.IsShown("BoostShop")) return;
+        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
+        lm.ShowWindow("MenuPause");
     }
 
     public static void Link(LevelManager lm, GameObject canvas)

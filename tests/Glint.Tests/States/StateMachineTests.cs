@@ -214,3 +214,22 @@ public sealed class StateMachineTests
         LevelManager.RaiseMapState();
     }
 }
+
+public sealed class PauseButtonTests
+{
+    [Fact]
+    public void The_pause_button_opens_the_pause_menu_only_during_play()
+    {
+        using var game = new GameHarness();
+        game.LM.gameStatus = GameState.Map;
+        game.LM.Level.SetActive(true);
+        game.Frames(1);
+        game.Host.ClickButton("Canvas/HUD/Pause");
+        Assert.False(game.LM.IsShown("MenuPause"));
+        game.LM.gameStatus = GameState.Playing;
+        game.Host.ClickButton("Canvas/HUD/Pause");
+        Assert.True(game.LM.IsShown("MenuPause"));
+        game.RunFor(0.5f);
+        Assert.Equal(GameState.Pause, game.LM.gameStatus);
+    }
+}
