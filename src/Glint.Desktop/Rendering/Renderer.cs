@@ -163,9 +163,14 @@ public sealed class Renderer
 
         var pos = item.Position;
         var offset = go.AnimOffset;
-        if (offset != Vector2.Zero)
+        var drawOffset = sr.DrawOffset;
+        if (offset != Vector2.Zero || drawOffset != Vector2.Zero)
         {
-            var local = go.LocalPosition + new Vector3(offset, 0);
+            // The draw offset is in the object's own frame; the animation offset in its parent's.
+            float rad = go.LocalRotation * MathF.PI / 180f;
+            float ox = drawOffset.X * go.LocalScale.X, oy = drawOffset.Y * go.LocalScale.Y;
+            var own = new Vector2(ox * MathF.Cos(rad) - oy * MathF.Sin(rad), ox * MathF.Sin(rad) + oy * MathF.Cos(rad));
+            var local = go.LocalPosition + new Vector3(offset + own, 0);
             pos = go.Parent?.TransformPoint(local) ?? local;
         }
         var size = sr.DrawSize ?? sprite.Size;

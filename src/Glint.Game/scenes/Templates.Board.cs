@@ -68,6 +68,10 @@ public static partial class Templates
         lib.Register("Prefabs/5sec", (world, parent) =>
         {
             var go = Layer(world, parent, "5sec", GameSprites.FiveSec, "Pieces", 2);
+            // A small badge on the piece's lower right, so the piece itself stays readable.
+            var badge = go.GetComponent<SpriteRenderer>()!;
+            badge.DrawSize = new System.Numerics.Vector2(0.55f, 0.55f);
+            badge.DrawOffset = new System.Numerics.Vector2(0.3f, -0.3f);
             go.AddComponent<Animator>().AddClip(PieceClips.FiveSecFly);
             return go;
         });

@@ -12,6 +12,8 @@ public sealed class SpriteRenderer : Component
     public bool Enabled { get; set; } = true;
     /// <summary>Stretch a sprite to this world size instead of its own (for tiled backgrounds and bars).</summary>
     public System.Numerics.Vector2? DrawSize { get; set; }
+    /// <summary>Draw the picture this far from the object's origin, in the object's own units.</summary>
+    public System.Numerics.Vector2 DrawOffset { get; set; }
 
     public int LayerIndex
     {
