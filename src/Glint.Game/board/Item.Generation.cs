@@ -35,6 +35,8 @@ public sealed partial class Item
             nextType = ItemsTypes.NONE;
             if (square != null) GameObject.LocalPosition = CellSpot(square);
             falling = false;
+            // It stands in its cell: not a new piece on its way, so the refill check leaves it alone.
+            justCreatedItem = false;
         }
         else if (LM.limitType == LIMIT.TIME && World.Services.Random.Range(0, 28) == 1)
         {

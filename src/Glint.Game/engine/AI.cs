@@ -102,27 +102,25 @@ public sealed class AI : Behaviour
         Square? above = r > 0 ? GetSquare(r - 1, c) : null;
         Square? left = c > 0 ? GetSquare(r, c - 1) : null;
         Square? right = c < cols - 1 ? GetSquare(r, c + 1) : null;
-        Square? moverAt = null;
         int v = 0, h = 0;
         Square? firstFound = null, thirdFound = null;
-        int found = 0;
-        foreach (var (sq, vertical) in Around(below, above, left, right))
-        {
-            if (sq?.item == null || sq.item.color != k) continue;
-            nextMoveItems.Add(sq.item);
-            found++;
-            if (found == 1) firstFound = sq;
-            if (found == 3) thirdFound = sq;
-            if (vertical) v++; else h++;
-        }
-        if (found != 3 || !t.CanGoInto() || t.type == SquareTypes.WIREBLOCK) return false;
-        if (v == 2) moverAt = thirdFound;
-        else if (h == 2) moverAt = firstFound;
+        Look(below, k, true, ref v, ref h, ref firstFound, ref thirdFound);
+        Look(above, k, true, ref v, ref h, ref firstFound, ref thirdFound);
+        Look(left, k, false, ref v, ref h, ref firstFound, ref thirdFound);
+        Look(right, k, false, ref v, ref h, ref firstFound, ref thirdFound);
+        if (nextMoveItems.Count != 3 || !t.CanGoInto() || t.type == SquareTypes.WIREBLOCK) return false;
+        Square? moverAt = v == 2 ? thirdFound : h == 2 ? firstFound : null;
         return moverAt != null && moverAt.type != SquareTypes.WIREBLOCK;
     }
 
-    private static (Square?, bool)[] Around(Square? below, Square? above, Square? left, Square? right) =>
-        new[] { (below, true), (above, true), (left, false), (right, false) };
+    private void Look(Square? sq, int k, bool vertical, ref int v, ref int h, ref Square? firstFound, ref Square? thirdFound)
+    {
+        if (sq?.item == null || sq.item.color != k) return;
+        nextMoveItems.Add(sq.item);
+        if (nextMoveItems.Count == 1) firstFound = sq;
+        if (nextMoveItems.Count == 3) thirdFound = sq;
+        if (vertical) v++; else h++;
+    }
 
     /// <summary>The cell at (col, row) when it is on the board: note the order, row first.</summary>
     public Square? GetSquare(int row, int col)

@@ -225,13 +225,18 @@ public sealed partial class Item
                 COLOR = 555;
                 break;
         }
+        // While this waits for the arrival the mirror must not start a change every frame.
+        _kindChangePending = true;
         for (int steps = 0; !appeared && steps < MaxAppearSteps; steps++) yield return WaitForFixedUpdate.Instance;
+        _kindChangePending = false;
         var kind = nextType;
         if (kind == ItemsTypes.NONE) yield break;
         ShowKindPicture(kind);
         currentType = debugType = kind;
         nextType = ItemsTypes.NONE;
     }
+
+    private bool _kindChangePending;
 
     // The picture of a kind in this piece's colour.
     private void ShowKindPicture(ItemsTypes kind)
@@ -256,6 +261,9 @@ public sealed partial class Item
     public IEnumerator SmoothDestroyCor()
     {
         if (square != null && square.item == this) square.item = null;
+        // Play resumes before the fade ends: a press there must reach the new piece in the cell, not this one.
+        var hit = GetComponent<Collider2D>();
+        if (hit != null) hit.Enabled = false;
         anim?.SetTrigger("disAppear");
         yield return new WaitForSeconds(1f);
         World.Destroy(GameObject);

@@ -21,7 +21,7 @@ public sealed partial class Item
     {
         COLORView = COLOR;
         // The kind mirror: a kind changed behind the piece's back is turned back into the mirrored one.
-        if (currentType != ItemsTypes.INGREDIENT && currentType != debugType)
+        if (currentType != ItemsTypes.INGREDIENT && currentType != debugType && !_kindChangePending)
         {
             nextType = debugType;
             ChangeType();

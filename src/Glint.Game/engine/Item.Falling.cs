@@ -14,24 +14,39 @@ public sealed partial class Item
     /// <summary>Glides the piece's picture to its cell, speeding up as it goes.</summary>
     public IEnumerator FallingCor(Square _square, bool animate)
     {
+        // One glide at a time: a running glide follows the piece's cell, a second one would only fight it
+        // (a recoloured new piece is sent to its cell again while it is still on its way).
+        if (_gliding) yield break;
+        _gliding = true;
         falling = true;
         var time = World.Time;
         float t0 = time.FixedTime;
         var p0 = GameObject.Position;
         float v = 10;
-        var target = _square.GameObject.Position + new Vector3(0, 0, -0.2f);
-        float d = Vector3.Distance(p0, _square.GameObject.Position);
+        var cell = _square;
+        var target = cell.GameObject.Position + new Vector3(0, 0, -0.2f);
+        float d = Vector3.Distance(p0, cell.GameObject.Position);
         if (d > 0.5f)
         {
             float f;
             do
             {
+                // The settle can move the piece on in the data while it still glides (a slide is not over
+                // when the next step's fall runs): glide on from here to the new cell, or it rests in the old one.
+                if (square != null && square != cell && !destroying)
+                {
+                    cell = square;
+                    target = cell.GameObject.Position + new Vector3(0, 0, -0.2f);
+                    p0 = GameObject.Position;
+                    t0 = time.FixedTime;
+                    d = MathF.Max(Vector3.Distance(p0, cell.GameObject.Position), 0.01f);
+                }
                 v += 0.2f;
                 f = (time.FixedTime - t0) * v / d;
                 GameObject.Position = Vector3.Lerp(p0, target, Math.Clamp(f, 0f, 1f));
                 yield return WaitForFixedUpdate.Instance;
             }
-            while (f < 1);
+            while (f < 1 || (square != null && square != cell && !destroying));
             if (animate)
             {
                 anim?.SetTrigger("stop");
@@ -41,7 +56,10 @@ public sealed partial class Item
         }
         falling = false;
         justCreatedItem = false;
+        _gliding = false;
     }
+
+    private bool _gliding;
 
     /// <summary>Slides the piece diagonally down past an obstacle, right first, then left; true if it moved.</summary>
     public bool GetNearEmptySquares()

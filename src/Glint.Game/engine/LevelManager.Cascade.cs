@@ -110,26 +110,15 @@ public sealed partial class LevelManager
         if (GameStatus == GameState.Playing && AI.THIS != null) AI.THIS.StartCoroutine(AI.THIS.CheckPossibleCombines());
     }
 
-    // A piece whose cell no longer holds it is left over from an interrupted move: it goes.
-    private void RemoveStrays(List<Item?> before, List<Item?> now)
+    // A piece in a cell that belongs to another cell is left over from an interrupted move: it goes.
+    private static void RemoveStrays(List<Item?> before, List<Item?> now)
     {
-        for (int i = 0; i < before.Count; i++)
+        for (int i = 0; i < before.Count && i < now.Count; i++)
         {
-            RemoveIfStray(before[i]);
-            if (i < now.Count) RemoveIfStray(now[i]);
+            var piece = now[i];
+            if (piece.IsAlive() && !piece!.destroying && (piece.square == null || piece.square.item != piece))
+                World.DestroyImmediate(piece.GameObject);
         }
-        // Pieces made during this cascade are in neither list; a stray among them would stay on the board for good.
-        World.FillWithTag(Item.TagName, _strayScan);
-        foreach (var go in _strayScan) RemoveIfStray(go.GetComponent<Item>());
-        _strayScan.Clear();
-    }
-
-    private readonly List<GameObject> _strayScan = new();
-
-    private static void RemoveIfStray(Item? piece)
-    {
-        if (!piece.IsAlive() || piece!.destroying) return;
-        if (piece.square == null || piece.square.item != piece) World.DestroyImmediate(piece.GameObject);
     }
 
     // At most one plain cell next to a thriving obstacle turns thriving, unless one was broken in this move.
@@ -147,10 +136,8 @@ public sealed partial class LevelManager
                         if (n.type is SquareTypes.NONE or SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING) continue;
                         if (Rng.Range(0, 5) == 0 && n.type == SquareTypes.EMPTY)
                         {
+                            // The obstacle takes the cell and its piece.
                             CreateObstacles(n.col, n.row, n.GameObject, SquareTypes.THRIVING);
-                            // The obstacle takes the cell: its piece is gone for good.
-                            if (n.item.IsAlive() && n.item!.square == n) World.DestroyImmediate(n.item.GameObject);
-                            n.item = null;
                             goto grown;
                         }
                     }

@@ -26,6 +26,8 @@ public sealed partial class LevelManager
         RaiseStartPlay();
         var item = ItemUnderPointer();
         if (item == null) return;
+        // Only the piece its cell holds is on the board; one on its way out (a reshuffle's fade) cannot be moved.
+        if (item.destroying || item.square == null || item.square.item != item) return;
         if (DragBlocked || GameStatus != GameState.Playing) return;
         var boost = ActivatedBoost.type;
         if ((boost == BoostType.Bomb && item.currentType != ItemsTypes.BOMB && item.currentType != ItemsTypes.INGREDIENT) ||

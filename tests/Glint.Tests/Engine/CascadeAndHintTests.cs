@@ -87,4 +87,115 @@ public sealed class CascadeAndHintTests
         Assert.Equal(0, h.LM.moveID);
         Assert.All(h.LM.squaresArray, sq => Assert.NotNull(sq!.item));
     }
+
+    private static readonly string[] PraiseClips = { "nice", "cool", "fantastic", "marvellous", "incredible", "excellent" };
+
+    [Fact]
+    public void Three_steps_with_runs_show_one_praise_word_with_its_sound()
+    {
+        // (1,4) moves left: three 0 in column 0; column 0 drops three and makes 1 1 1 in the bottom row;
+        // that drops columns 0 to 2 by one and makes 2 2 2 in the bottom row of columns 1 to 3.
+        using var h = Start("3 4 3 4\n4 3 4 3\n3 4 3 4\n1 3 4 3\n4 0 3 4\n0 2 2 3\n0 1 1 2");
+        var words = h.LM.gratzWords;
+        Drag(h, 1, 4, -1, 0);
+        h.Settle();
+        Assert.InRange(h.LM.lastCombo, 3, 10);
+        var played = h.World.Audio.History.Where(PraiseClips.Contains).ToList();
+        var clip = Assert.Single(played);
+        int shown = Assert.Single(Enumerable.Range(0, words.Length), i => words[i].ActiveSelf);
+        Assert.Equal(PraiseClips[Math.Min(shown, 5)], clip);
+    }
+
+    [Fact]
+    public void A_one_step_move_shows_no_praise()
+    {
+        using var h = Start("0 0 1\n2 3 0\n1 2 3");
+        Drag(h, 2, 1, 0, -1);
+        h.Settle();
+        Assert.Equal(1, h.LM.lastCombo);
+        Assert.DoesNotContain(h.World.Audio.History, PraiseClips.Contains);
+        Assert.DoesNotContain(h.LM.gratzWords, w => w.ActiveSelf);
+    }
+
+    [Fact]
+    public void Cells_under_a_permanent_block_fill_by_diagonal_slides_from_the_neighbour_columns()
+    {
+        // (2,3) moves left: 0 0 0 in column 1 below the block; nothing can fall into those cells.
+        using var h = Start("1 U 2\n2 0 1\n3 0 4\n4 1 0\n1 3 2\n2 4 1");
+        var sides = Pieces(h).Where(p => p.square.col != 1).ToHashSet();
+        Drag(h, 2, 3, -1, 0);
+        h.Settle();
+        Assert.Null(At(h, 1, 1));
+        foreach (int row in new[] { 2, 3 })
+        {
+            var p = At(h, 1, row)!;
+            Assert.Contains(p, sides);
+            // It rests where its cell is, not where its slide began.
+            Assert.Equal(h.CellPosition(1, row).X, p.GameObject.Position.X, 2);
+            Assert.Equal(h.CellPosition(1, row).Y, p.GameObject.Position.Y, 2);
+        }
+        AssertNoStrays(h);
+    }
+
+    [Fact]
+    public void A_piece_moved_on_while_it_still_slides_comes_to_rest_in_its_new_cell()
+    {
+        // Column 1 is emptied under the solid block; (0,1) slides into (1,2) and, still on its way, is settled
+        // one cell further down by the next step's straight fall, as the cascade does.
+        using var h = Start("0 S 1 3\n2 3 4 0\n1 4 2 0\n3 2 4 1\n4 1 3 0");
+        for (int row = 1; row <= 3; row++) At(h, 1, row)!.DestroyItem();
+        h.RunFor(0.5f);
+        var p = At(h, 0, 1)!;
+        Assert.True(p.GetNearEmptySquares());
+        Assert.Same(p, At(h, 1, 2));
+        h.Frames(3);
+        Assert.True(p.falling);
+        h.LM.GetSquare(1, 2)!.FallOut();
+        p.StartFalling();
+        Assert.Same(p, At(h, 1, 3));
+        h.RunFor(0.5f);
+        Assert.False(p.falling);
+        Assert.Equal(h.CellPosition(1, 3).Y, p.GameObject.Position.Y, 2);
+    }
+
+    [Fact]
+    public void The_refill_check_recolours_runs_of_new_pieces_only_and_leaves_mixed_runs()
+    {
+        // Row 0 is three new pieces in line; row 2 ends in a run of two old pieces and a new one.
+        using var h = Start("0 0 0 1\n2 3 4 2\n3 1 1 1\n1 2 3 4");
+        var lm = h.LM;
+        foreach (var (c, r) in new[] { (0, 0), (1, 0), (2, 0), (3, 2) }) At(h, c, r)!.justCreatedItem = true;
+        var fresh = new[] { At(h, 0, 0)!, At(h, 1, 0)!, At(h, 2, 0)! };
+        var mixed = new[] { At(h, 1, 2)!, At(h, 2, 2)!, At(h, 3, 2)! };
+        lm.StartCoroutine(lm.RegenMatches(true));
+        Assert.True(lm.onlyFalling);
+        h.RunFor(0.2f);
+        Assert.False(lm.onlyFalling);
+        Assert.False(fresh.All(p => p.COLOR == fresh[0].COLOR), "the run of new pieces is still there");
+        Assert.All(mixed, p => Assert.Equal(1, p.COLOR));
+        Assert.False(lm.DragBlocked);
+    }
+
+    [Fact]
+    public void A_press_just_after_a_reshuffle_takes_the_new_piece_not_the_fading_one()
+    {
+        // No move on this board: it is reshuffled, and play resumes while the old pieces still fade.
+        var grid = string.Join("\n", Enumerable.Range(0, 5).Select(r =>
+            string.Join(" ", Enumerable.Range(0, 5).Select(c => ((c + 2 * r) % 3).ToString()))));
+        using var h = Start(grid, colors: 3);
+        var old = Pieces(h).ToList();
+        h.Until(() => h.LM.gameStatus == GameState.RegenLevel, 3f, "reshuffle");
+        h.Until(() => h.LM.gameStatus == GameState.Playing, 3f, "playing again");
+        var fresh = At(h, 2, 2)!;
+        Assert.DoesNotContain(fresh, old);
+        Assert.Contains(old, p => p.IsAliveItem() && p.square == fresh.square);
+        h.Host.PressWorld(h.CellPosition(2, 2));
+        h.Frames(1);
+        Assert.True(fresh.dragThis);
+        Assert.DoesNotContain(old, p => p.IsAliveItem() && p.dragThis);
+        h.Host.Release();
+        h.RunFor(1f);
+        h.Settle();
+        AssertNoStrays(h);
+    }
 }

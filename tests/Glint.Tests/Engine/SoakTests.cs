@@ -47,7 +47,14 @@ public sealed class SoakTests
             EnginePlay.Drag(h, col, row, dc, dr);
             h.Until(() => !lm.DragBlocked && lm.IsAllItemsFallDown() && lm.IsAllDestoyFinished(), 30f, $"board released after move {move}");
             foreach (var p in EnginePlay.Pieces(h))
-                if (!p.destroying) Assert.True(p.square != null && p.square.item == p, $"move {move}: a piece without a cell: {Describe(p)}");
+            {
+                if (p.destroying) continue;
+                Assert.True(p.square != null && p.square.item == p, $"move {move}: a piece without a cell: {Describe(p)}");
+                // At rest every piece is drawn on its own cell.
+                var cell = p.square!.GameObject.Position;
+                Assert.True(MathF.Abs(cell.X - p.GameObject.Position.X) < 0.05f && MathF.Abs(cell.Y - p.GameObject.Position.Y) < 0.05f,
+                    $"move {move}: a piece drawn away from its cell: {Describe(p)}");
+            }
         }
     }
 

@@ -49,6 +49,28 @@ public sealed class SpecialPairTests
     }
 
     [Fact]
+    public void Two_colour_bombs_in_column_0_of_nine_sweep_one_column_every_0_3_s_and_only_then_cascade()
+    {
+        using var h = Start("B 1 2 3 4 0 1 2 3\nB 4 1 0 2 3 4 0 1\n2 3 4 1 0 2 3 4 0");
+        var columns = Enumerable.Range(0, 9).Select(c => Enumerable.Range(0, 3).Select(r => At(h, c, r)!).ToList()).ToList();
+        Drag(h, 0, 0, 0, 1);
+        h.Until(() => columns[0].All(Gone), 1f, "first column swept");
+        // Column c goes 0.3 s after column c - 1; nothing refills before the sweep has passed the last column.
+        for (int c = 1; c < 9; c++)
+        {
+            Assert.All(columns[c], p => Assert.False(Gone(p), $"column {c} went early"));
+            h.RunFor(0.3f);
+            Assert.All(columns[c], p => Assert.True(Gone(p), $"column {c} still there"));
+            Assert.Null(At(h, 0, 0));
+            Assert.True(h.LM.DragBlocked);
+        }
+        h.Until(() => At(h, 0, 2) != null, 2f, "refill after the sweep");
+        h.Settle();
+        Assert.Equal(1, h.LM.moveID);
+        Assert.All(Pieces(h), p => Assert.True(p.square.item == p));
+    }
+
+    [Fact]
     public void Two_striped_pieces_fire_a_row_and_a_column()
     {
         using var h = Start("1 2 3 4\n0 H1 V2 0\n2 3 4 1\n3 4 1 2");
@@ -75,6 +97,22 @@ public sealed class SpecialPairTests
         Assert.False(Gone(bomb));
         Assert.False(Gone(outside));
         Assert.True(h.World.Audio.History.Count(n => n == "destroyPackage") >= 4);
+    }
+
+    [Fact]
+    public void Each_of_two_packages_plays_its_blast_sounds_twice_the_second_time_0_1_s_later()
+    {
+        using var h = Start("P0 P1 2 3 4\n1 2 3 4 0\n2 3 B 0 1\n3 4 0 1 2");
+        int Count(string clip) => h.World.Audio.History.Count(n => n == clip);
+        Drag(h, 1, 0, -1, 0);
+        h.Until(() => Count("destroyPackage") > 0, 1f, "blast");
+        Assert.Equal((2, 2), (Count("destroyPackage"), Count("explosion")));
+        h.RunFor(0.05f);
+        Assert.Equal((2, 2), (Count("destroyPackage"), Count("explosion")));
+        h.RunFor(0.1f);
+        Assert.Equal((4, 4), (Count("destroyPackage"), Count("explosion")));
+        h.RunFor(0.3f);
+        Assert.Equal((4, 4), (Count("destroyPackage"), Count("explosion")));
     }
 
     [Fact]

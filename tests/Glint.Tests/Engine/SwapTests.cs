@@ -89,4 +89,23 @@ public sealed class SwapTests
         Drag(h, col, row, dc, dr);
         h.Until(() => Pieces(h).Any(p => !p.destroying && p.currentType == kind && p.COLOR == color && p.square.col == column), 5f, $"{kind} in column {column}");
     }
+
+    [Theory]
+    // Both pieces make four: the piece swapped with (B, colour 1, now in column 2) receives the stripe, A's run makes nothing.
+    [InlineData("2 3 1 0\n3 2 0 1\n2 3 1 0\n3 2 1 0\n2 3 4 2", 2, 1)]
+    // A makes five and B four: B receives a stripe and no colour bomb is made.
+    [InlineData("2 4 3 0\n4 2 1 0\n2 4 0 1\n4 2 1 0\n2 4 1 0\n4 2 4 2", 2, 2)]
+    public void When_the_other_piece_makes_four_it_receives_the_only_special_piece(string grid, int col, int row)
+    {
+        using var h = Start(grid);
+        var b = At(h, col + 1, row)!;
+        Drag(h, col, row, 1, 0);
+        h.Until(() => h.LM.lastDraggedItem != null, 1f, "move committed");
+        Assert.Same(b, h.LM.lastDraggedItem);
+        Assert.Equal(ItemsTypes.HORIZONTAL_STRIPPED, b.nextType);
+        h.Settle();
+        var specials = Pieces(h).Where(p => !p.destroying && p.currentType != ItemsTypes.NONE).ToList();
+        var only = Assert.Single(specials);
+        Assert.Equal((ItemsTypes.HORIZONTAL_STRIPPED, 1, 2), (only.currentType, only.COLOR, only.square.col));
+    }
 }
