@@ -26,7 +26,7 @@ public static class BoostButtons
         plus.SetActive(false);
         var lockGo = Node(go, "Lock");
         lockGo.AddComponent(new UiImage { Size = new Vector2(size, size), Color = Color.FromBytes(10, 6, 30, 170), CornerRadius = size / 2, RaycastTarget = false });
-        Text(lockGo, "Label", "🔒", 0, 0, size * 0.3f, Theme.TextDim, size);
+        Image(lockGo, "Icon", GameSprites.Of(Glint.Game.Art.ArtKind.IconLock), 0, 0, size * 0.4f, size * 0.4f, Theme.TextDim);
         lockGo.SetActive(false);
         icon = go.AddComponent(new BoostIcon { type = type, boostCount = count });
         return icon;
