@@ -1,0 +1,83 @@
+using System.Text.Json;
+using Glint.Game;
+using Glint.Platform;
+
+namespace Glint.Desktop.Tools;
+
+/// <summary>The state dump of the scenario runner: one JSON object on one line.</summary>
+public static class StateDump
+{
+    public static string Json(World world)
+    {
+        var lm = LevelManager.THIS;
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("time", Math.Round(world.Time.FrameTime, 3));
+            w.WriteString("gameStatus", lm.gameStatus.ToString());
+            w.WriteNumber("level", lm.currentLevel);
+            w.WriteNumber("score", LevelManager.Score);
+            w.WriteNumber("stars", lm.stars);
+            w.WriteNumber("limit", lm.Limit);
+            w.WriteString("limitType", lm.limitType.ToString());
+            w.WriteString("target", lm.target.ToString());
+            w.WriteNumber("moveID", lm.moveID);
+            w.WriteNumber("targetBlocks", lm.TargetBlocks);
+            w.WriteStartArray("ingrCountTarget");
+            foreach (var v in lm.ingrCountTarget) w.WriteNumberValue(v);
+            w.WriteEndArray();
+            w.WriteStartArray("collectItems");
+            foreach (var v in lm.collectItems) w.WriteStringValue(v.ToString());
+            w.WriteEndArray();
+            w.WriteStartArray("ingrTarget");
+            foreach (var v in lm.ingrTarget) w.WriteStringValue(v.ToString());
+            w.WriteEndArray();
+            w.WriteBoolean("dragBlocked", lm.DragBlocked);
+            w.WriteNumber("cols", lm.maxCols);
+            w.WriteNumber("rows", lm.maxRows);
+            w.WriteStartArray("cells");
+            for (int r = 0; r < lm.maxRows; r++)
+            {
+                w.WriteStartArray();
+                for (int c = 0; c < lm.maxCols; c++)
+                {
+                    var sq = lm.GetSquare(c, r, false);
+                    w.WriteStartObject();
+                    w.WriteString("type", (sq?.type ?? SquareTypes.NONE).ToString());
+                    w.WriteNumber("layers", sq?.block.Count ?? 0);
+                    var it = sq?.item;
+                    if (it != null && it.IsAlive())
+                    {
+                        w.WriteNumber("color", it.COLOR);
+                        w.WriteString("kind", it.currentType.ToString());
+                    }
+                    else
+                    {
+                        w.WriteNull("color");
+                        w.WriteNull("kind");
+                    }
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("windows");
+            foreach (var child in lm.CanvasGlobal.Children)
+                if (child.ActiveSelf) w.WriteStringValue(child.Name);
+            w.WriteEndArray();
+            w.WriteStartObject("record");
+            var store = world.Services.Store;
+            foreach (var key in store.Keys.OrderBy(k => k, StringComparer.Ordinal))
+            {
+                if (store.HasKey(key) && IsIntKey(store, key)) w.WriteNumber(key, store.GetInt(key));
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    // Ints read back as themselves; a float or string key reads as the default under both probes.
+    private static bool IsIntKey(KeyValueStore store, string key) => store.GetInt(key, 1) == store.GetInt(key, 2);
+}

@@ -1,0 +1,121 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Glint.Platform;
+
+// The file format: one JSON object with a section per value type; floats round-trip exactly.
+public sealed partial class KeyValueStore
+{
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
+    private const string NaNText = "NaN";
+    private const string PositiveInfinityText = "Infinity";
+    private const string NegativeInfinityText = "-Infinity";
+
+    private byte[] Serialize()
+    {
+        var keys = _values.Keys.ToArray();
+        Array.Sort(keys, StringComparer.Ordinal);
+
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("version", FormatVersion);
+
+            writer.WriteStartObject("ints");
+            foreach (var key in keys)
+                if (_values[key] is int i) writer.WriteNumber(key, i);
+            writer.WriteEndObject();
+
+            // Finite floats are written in their shortest round-trip form; JSON has no NaN or
+            // infinity, so those are written as strings.
+            writer.WriteStartObject("floats");
+            foreach (var key in keys)
+            {
+                if (_values[key] is not float f) continue;
+                if (float.IsFinite(f)) writer.WriteNumber(key, f);
+                else writer.WriteString(key, float.IsNaN(f) ? NaNText : f > 0 ? PositiveInfinityText : NegativeInfinityText);
+            }
+            writer.WriteEndObject();
+
+            writer.WriteStartObject("strings");
+            foreach (var key in keys)
+                if (_values[key] is string s) writer.WriteString(key, s);
+            writer.WriteEndObject();
+
+            writer.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Parses a whole file; throws <see cref="InvalidDataException"/> saying what is wrong.</summary>
+    private static Dictionary<string, object> Parse(byte[] bytes)
+    {
+        if (bytes.Length == 0) throw new InvalidDataException("the file is empty");
+        ReadOnlyMemory<byte> json = bytes;
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) json = json[3..]; // UTF-8 BOM
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"not valid JSON: {e.Message}");
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw Shape("the top level is not an object");
+            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
+                throw Shape("\"version\" is missing");
+            if (!version.TryGetInt32(out var v) || v != FormatVersion)
+                throw Shape($"unsupported version {version.GetRawText()}");
+
+            var values = new Dictionary<string, object>(StringComparer.Ordinal);
+            ReadSection(root, "ints", values, e =>
+                e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : null);
+            ReadSection(root, "floats", values, ReadFloat);
+            ReadSection(root, "strings", values, e =>
+                e.ValueKind == JsonValueKind.String ? e.GetString() : null);
+            return values;
+        }
+    }
+
+    private static object? ReadFloat(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Number)
+        {
+            var text = e.GetRawText();
+            return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : null;
+        }
+        if (e.ValueKind != JsonValueKind.String) return null;
+        return e.GetString() switch
+        {
+            NaNText => float.NaN,
+            PositiveInfinityText => float.PositiveInfinity,
+            NegativeInfinityText => float.NegativeInfinity,
+            _ => null,
+        };
+    }
+
+    /// <summary>Sections are optional; when present each must be an object whose values all have the section's type.</summary>
+    private static void ReadSection(JsonElement root, string name, Dictionary<string, object> values, Func<JsonElement, object?> read)
+    {
+        if (!root.TryGetProperty(name, out var section)) return;
+        if (section.ValueKind != JsonValueKind.Object) throw Shape($"\"{name}\" is not an object");
+        foreach (var property in section.EnumerateObject())
+        {
+            var value = read(property.Value) ?? throw Shape($"\"{name}\".\"{property.Name}\" has a value of the wrong type");
+            if (!values.TryAdd(property.Name, value)) throw Shape($"key \"{property.Name}\" appears more than once");
+        }
+    }
+
+    private static InvalidDataException Shape(string detail) => new($"wrong shape: {detail}");
+
+    // ---- saving ----
+}
