@@ -27,6 +27,8 @@ public sealed class DesktopHost
     private Renderer? _renderer;
     private Letterbox _box;
     private bool _shootThisFrame, _shotSaved;
+    private int _shotsTaken;
+    private string? _shotPath;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -89,7 +91,7 @@ public sealed class DesktopHost
             _box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), World.ScreenWidth, World.ScreenHeight);
             ReadInput(_box);
 
-            _shootThisFrame = _options.ShotAfter is { } after && elapsed >= after && _options.ShotFile != null;
+            _shootThisFrame = ShotDue(elapsed);
             World.RunFrame(dt, _draw);
             audio.Update();
             elapsed += dt;
@@ -101,9 +103,25 @@ public sealed class DesktopHost
                 if (Glint.Game.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(_options.Level.Value);
                 else Log.Warning("no level manager: cannot open the level");
             }
-            if (_shootThisFrame) return _shotSaved ? 0 : 1;
+            if (_shootThisFrame)
+            {
+                if (!_shotSaved) return 1;
+                if (++_shotsTaken >= (_options.ShotEvery == null ? 1 : _options.ShotCount)) return 0;
+            }
         }
         return 0;
+    }
+
+    // One picture after --shot-after, or a numbered series of them with --shot-every.
+    private bool ShotDue(float elapsed)
+    {
+        if (_options.ShotAfter is not { } after || _options.ShotFile == null) return false;
+        float due = after + _shotsTaken * (_options.ShotEvery ?? 0);
+        if (elapsed < due) return false;
+        _shotPath = _options.ShotEvery == null
+            ? _options.ShotFile
+            : Path.Combine(Path.GetDirectoryName(_options.ShotFile) ?? ".", $"{Path.GetFileNameWithoutExtension(_options.ShotFile)}-{_shotsTaken + 1:00}.png");
+        return true;
     }
 
     /// <summary>Step 6 of the frame: the whole picture, and the screenshot when one is due.</summary>
@@ -111,7 +129,7 @@ public sealed class DesktopHost
     {
         Raylib.BeginDrawing();
         _renderer!.Draw(World, _box);
-        if (_shootThisFrame) _shotSaved = SaveScreen(_options.ShotFile!);
+        if (_shootThisFrame) _shotSaved = SaveScreen(_shotPath!);
         Raylib.EndDrawing();
     }
 

@@ -20,6 +20,9 @@ public sealed class DesktopOptions
     public (int w, int h)? WindowSize { get; set; }
     /// <summary>Let a bot play the level (--demo): a showcase, and a way to look at moves in the window.</summary>
     public bool Demo { get; set; }
+    /// <summary>With --shot-every S: a series of pictures, FILE-01.png, FILE-02.png ..., S seconds apart (--shots N of them).</summary>
+    public float? ShotEvery { get; set; }
+    public int ShotCount { get; set; } = 8;
     /// <summary>Sprite painter (straight RGBA, row 0 at the top); null paints placeholders.</summary>
     public Func<Glint.Platform.Sprite, (int w, int h, byte[] rgba)?>? Painter { get; set; }
 
@@ -51,6 +54,14 @@ public sealed class DesktopOptions
                     ShotAfter = after;
                     break;
                 case "--out" or "--shot": ShotFile = Path.GetFullPath(value); break;
+                case "--shot-every":
+                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float every) || every <= 0) return $"--shot-every wants seconds, not '{value}'";
+                    ShotEvery = every;
+                    break;
+                case "--shots":
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shots) || shots < 1) return $"--shots wants a count, not '{value}'";
+                    ShotCount = shots;
+                    break;
                 case "--window":
                     var parts = value.Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int ww) ||

@@ -12,6 +12,9 @@ public sealed class DesktopOptionsTests
         Assert.Null(o.Parse(new[] { "--data", "/tmp/d", "--seed", "-7", "--level", "3", "--after", "1.5", "--out", "/tmp/x.png", "--window", "800x600" }));
         Assert.Equal(("/tmp/d", -7, 3, 1.5f, "/tmp/x.png"), (o.DataDir, o.Seed, o.Level, o.ShotAfter, o.ShotFile));
         Assert.Equal((800, 600), o.WindowSize);
+        var series = new DesktopOptions();
+        Assert.Null(series.Parse(new[] { "--demo", "--shot-every", "0.5", "--shots", "12" }));
+        Assert.Equal((true, 0.5f, 12), (series.Demo, series.ShotEvery, series.ShotCount));
     }
 
     [Theory]
@@ -20,6 +23,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--after", "-1")]
     [InlineData("--window", "800")]
     [InlineData("--colour", "red")]
+    [InlineData("--shot-every", "0")]
+    [InlineData("--shots", "none")]
     [InlineData("--data")]
     public void Rejects_bad_options(params string[] args)
     {
