@@ -49,6 +49,8 @@ internal static class ArtCatalog
             or ArtKind.IconClock or ArtKind.IconLock => new(0.8f, 0.8f),
         ArtKind.ProgressBar => new(6.4f, 0.6f),
         ArtKind.Background => new(10.8f, 19.2f),
+        // An inside corner reaches a little past its hole cell, onto the edge of the cells around it.
+        ArtKind.Outline2 => new(OutlinePainter.InsideCornerFrame, OutlinePainter.InsideCornerFrame),
         _ => new(CellWorld, CellWorld),
     };
 

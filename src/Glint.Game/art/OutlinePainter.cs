@@ -7,37 +7,47 @@ internal static class OutlinePainter
     private const float Ppu = ArtCatalog.PixelsPerUnit;
     /// <summary>Half the line thickness in pixels (the line is about 0.06 units thick).</summary>
     public const float HalfLine = 3.1f;
-    /// <summary>Where a board cell's edge line sits: 0.425 units from the cell centre.</summary>
-    public const float BoardEdge = 0.425f * Ppu;
-    /// <summary>Where a hole cell's edge line sits: 0.395 units from the hole centre.</summary>
-    public const float HoleEdge = 0.395f * Ppu;
+    /// <summary>
+    /// Every line of the outline runs just inside the playable cells, this far from a cell's centre
+    /// (a cell is 1.2 wide), so straight edges, outer corners and the edges of holes all meet.
+    /// </summary>
+    public const float EdgeLine = 0.575f;
+    /// <summary>World size of the inside-corner picture: its lines lie beyond its own hole cell.</summary>
+    public const float InsideCornerFrame = 1.35f;
 
+    /// <summary>A straight line through the middle; the board builder shifts it onto the cells' edge.</summary>
     public static Canvas Outline1() => Line(Shapes.LeftOf(C).Ring(0f));
 
     public static Canvas Outline3()
     {
         // a far-reaching rounded box whose lower-right corner is the cell's corner
         const float far = 400f, r = 0.15f * Ppu;
-        float edge = C + BoardEdge;
+        float edge = C + EdgeLine * Ppu;
         return Line(Shapes.RoundBox(edge - far, edge - far, far, far, r));
     }
 
     public static Canvas Outline2()
     {
-        // the hole's visible region starts 0.395 units left of and above its centre; round that corner
-        const float far = 400f, r = 0.1f * Ppu;
-        float edge = C - HoleEdge;
-        return Line(Shapes.RoundBox(edge + far, edge + far, far, far, r));
+        // Drawn in a hole whose left and upper neighbours are cells: the line runs just inside those
+        // cells, past the hole's own frame, so the picture covers a little more than one cell.
+        float ppu = 128f / InsideCornerFrame;
+        float far = 400f, r = 0.1f * ppu;
+        float edge = C - (1.2f - EdgeLine) * ppu;
+        float halfLine = HalfLine * Ppu / ppu;
+        // The arms stop on the lines of the far side, so a lone hole closes into a clean rounded square.
+        float reach = (1.2f - EdgeLine) * ppu + halfLine;
+        return Line(Shapes.RoundBox(edge + far, edge + far, far, far, r), halfLine, Shapes.RoundBox(C, C, reach, reach, 0f));
     }
 
     /// <summary>Stroke the edge of <paramref name="path"/> as the outline line with its glow.</summary>
-    private static Canvas Line(Sdf path)
+    private static Canvas Line(Sdf path, float halfLine = HalfLine, Sdf? clip = null)
     {
         var cv = new Canvas(128, 128);
         Col line = Palette.BoardOutline;
-        cv.Fill(path.Ring(HalfLine + 3f), line.WithAlpha(0.16f), soft: 4f);
-        cv.Fill(path.Ring(HalfLine), line);
-        cv.Fill(path.Ring(HalfLine * 0.35f), Col.White.WithAlpha(0.7f), soft: 0.8f);
+        Sdf Clip(Sdf s) => clip == null ? s : s.Intersect(clip);
+        cv.Fill(Clip(path.Ring(halfLine + 3f)), line.WithAlpha(0.16f), soft: 4f);
+        cv.Fill(Clip(path.Ring(halfLine)), line);
+        cv.Fill(Clip(path.Ring(halfLine * 0.35f)), Col.White.WithAlpha(0.7f), soft: 0.8f);
         return cv;
     }
 

@@ -13,21 +13,22 @@ namespace Glint.Game.Art;
 
  Board outline convention (y grows downwards in the picture; rotations are counter-clockwise on
  screen, as in a y-up world). All lines are the same colour and thickness (about 0.06 units, 6 px)
- with a faint glow, and each outline picture fills one cell frame (1.2 x 1.2, centre = cell centre).
-   Outline1 : a straight line running the full height of the picture, centred horizontally.
-              Board cells: move it 0.425 units from the centre towards the open side (rotated 90
-              for a top or bottom side). Straight edges drawn in a hole cell: offset 0.395.
+ with a faint glow. Every line ends up 0.575 units from the centre of the playable cell it borders,
+ so straight edges, outer corners and the edges of holes meet.
+   Outline1 : a straight line running the full height of the picture, centred horizontally. The board
+              builder places it 0.425 (board edge) or 0.395 (hole) from the cell's centre and draws it
+              a further 0.15 or 0.23 out along the same direction (SpriteRenderer.DrawOffset).
    Outline3 : outside corner, drawn in the board cell itself with no offset. At rotation 0 it covers
-              the cell's LOWER-RIGHT corner: a line 0.425 units right of centre from the top edge of
-              the picture down to a quarter-round corner (radius 0.15), joining a line 0.425 units
+              the cell's LOWER-RIGHT corner: a line 0.575 units right of centre from the top edge of
+              the picture down to a quarter-round corner (radius 0.15), joining a line 0.575 units
               below centre that runs to the left edge of the picture. It replaces the two Outline1
               pieces of that cell. Rotation 90 = upper-right, 180 = upper-left, 270/-90 = lower-left.
-   Outline2 : inside corner, drawn in a HOLE cell with no offset. At rotation 0 the board cells are
-              the hole's left and top neighbours: a line 0.395 units left of centre from the bottom
-              edge of the picture up to a small concave quarter-arc (radius 0.1) in the hole's
-              upper-left corner, joining a line 0.395 units above centre that runs to the right edge.
-              It replaces the two Outline1 pieces of that hole cell. Rotation 90 = arc in the
-              lower-left corner (board cells left and below), 180 = lower-right, 270/-90 = upper-right.
+   Outline2 : inside corner, drawn in a HOLE cell with no offset; its picture is 1.35 units wide so its
+              lines can lie just inside the neighbouring cells. At rotation 0 the board cells are the
+              hole's left and top neighbours: lines 0.625 units left of and above the hole's centre,
+              joined by a small arc (radius 0.1) in the upper-left, each stopping 0.625 from the centre
+              on the far side. Rotation 90 = arc in the lower-left corner (board cells left and below),
+              180 = lower-right, 270/-90 = upper-right.
 */
 
 /// <summary>Names one picture: a kind and, for some kinds, a variant (colour, ingredient or hue).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glint.Game.Scenes;
 using Glint.Platform;
 
 namespace Glint.Game;
@@ -51,6 +52,7 @@ public sealed partial class LevelManager
         if (row == 0 && col == maxCols - 1) Place(piece, outline3, 90, (Right + Up) * 0.015f);
         if (col == 0 && row == maxRows - 1) Place(piece, outline3, -90, (Left + Down) * 0.015f);
         if (row == maxRows - 1 && col == maxCols - 1) Place(piece, outline3, 0, (Right + Down) * 0.015f);
+        ShiftOntoEdge(piece, BoardEdgeShift);
     }
 
     private void OutlineInnerCell(Square s, int col, int row)
@@ -74,25 +76,49 @@ public sealed partial class LevelManager
             return;
         }
         if (drew) return;
-        if (above) Piece(s, outline1, 90, Up * 0.395f);
-        if (below) Piece(s, outline1, 90, Down * 0.395f);
-        if (left) Piece(s, outline1, 0, Left * 0.395f);
-        if (right) Piece(s, outline1, 0, Right * 0.395f);
+        if (above) ShiftOntoEdge(Piece(s, outline1, 90, Up * 0.395f), HoleEdgeShift);
+        if (below) ShiftOntoEdge(Piece(s, outline1, 90, Down * 0.395f), HoleEdgeShift);
+        if (left) ShiftOntoEdge(Piece(s, outline1, 0, Left * 0.395f), HoleEdgeShift);
+        if (right) ShiftOntoEdge(Piece(s, outline1, 0, Right * 0.395f), HoleEdgeShift);
+    }
+
+    // Straight edges sit 0.425 (board side) or 0.395 (hole side) from their cell's centre; the picture
+    // is drawn further out along that same direction, so every line runs just inside the playable cells
+    // (0.575 from a cell's centre) and meets the corner pieces.
+    private const float BoardEdgeShift = 0.575f - 0.425f;
+    private const float HoleEdgeShift = 1.2f - 0.575f - 0.395f;
+
+    private static void ShiftOntoEdge(GameObject? piece, float shift)
+    {
+        var r = piece?.GetComponent<SpriteRenderer>();
+        if (piece == null || r == null || r.Sprite != GameSprites.Outline1) return;
+        // The offset direction seen in the piece's own (rotated) frame.
+        float rad = -piece.LocalRotation * MathF.PI / 180f;
+        var p = piece.LocalPosition;
+        float x = p.X * MathF.Cos(rad) - p.Y * MathF.Sin(rad), y = p.X * MathF.Sin(rad) + p.Y * MathF.Cos(rad);
+        float len = MathF.Sqrt(x * x + y * y);
+        if (len < 1e-4f) return;
+        r.DrawOffset = new Vector2(x / len * shift, y / len * shift);
     }
 
     // A lookup past the edge is clamped back onto the board, so it finds this cell or its edge neighbour.
     private bool Open(int col, int row) => GetSquare(col, row, true) is { type: SquareTypes.NONE };
 
-    private void Piece(Square s, Sprite? sprite, float rotation, Vector3 position)
+    private GameObject? Piece(Square s, Sprite? sprite, float rotation, Vector3 position)
     {
         var piece = CreateOutline(s);
         if (piece != null) Place(piece, sprite, rotation, position);
+        return piece;
     }
 
     private static void Place(GameObject piece, Sprite? sprite, float rotation, Vector3 position)
     {
         var r = piece.GetComponent<SpriteRenderer>();
-        if (r != null) r.Sprite = sprite;
+        if (r != null)
+        {
+            r.Sprite = sprite;
+            r.DrawOffset = Vector2.Zero;
+        }
         piece.LocalRotation = rotation;
         piece.LocalPosition = position;
     }

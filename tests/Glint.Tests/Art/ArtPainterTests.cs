@@ -40,7 +40,9 @@ public class ArtPainterTests
 
         byte[] corners = [img.AlphaAt(0, 0), img.AlphaAt(w - 1, 0), img.AlphaAt(0, h - 1), img.AlphaAt(w - 1, h - 1)];
         if (fillsFrame) Assert.All(corners, a => Assert.True(a > 60, $"{art}: corner alpha {a}, should fill its frame"));
-        else Assert.All(corners, a => Assert.True(a == 0, $"{art}: corner alpha {a}, should be clear"));
+        // corner pieces of the outline run their lines out to the edges of their picture
+        else if (kind is not (ArtKind.Outline2 or ArtKind.Outline3))
+            Assert.All(corners, a => Assert.True(a == 0, $"{art}: corner alpha {a}, should be clear"));
     }
 
     [Theory]
@@ -98,18 +100,19 @@ public class ArtPainterTests
     [InlineData(ArtKind.Outline1, 64, 0, true)]
     [InlineData(ArtKind.Outline1, 64, 127, true)]
     [InlineData(ArtKind.Outline1, 40, 64, false)]
-    // Outline3 (outside corner, lower right): lines 0.425 units right of / below centre
-    [InlineData(ArtKind.Outline3, 109, 0, true)]
-    [InlineData(ArtKind.Outline3, 0, 109, true)]
-    [InlineData(ArtKind.Outline3, 124, 124, false)]
-    [InlineData(ArtKind.Outline3, 109, 124, false)]
+    // Outline3 (outside corner, lower right): lines 0.575 units right of / below centre, out to the far edges
+    [InlineData(ArtKind.Outline3, 125, 0, true)]
+    [InlineData(ArtKind.Outline3, 0, 125, true)]
+    [InlineData(ArtKind.Outline3, 127, 127, false)]
+    [InlineData(ArtKind.Outline3, 100, 100, false)]
     [InlineData(ArtKind.Outline3, 30, 30, false)]
-    // Outline2 (inside corner in a hole, upper left): lines 0.395 units left of / above centre
-    [InlineData(ArtKind.Outline2, 22, 127, true)]
-    [InlineData(ArtKind.Outline2, 127, 22, true)]
-    [InlineData(ArtKind.Outline2, 22, 2, false)]
-    [InlineData(ArtKind.Outline2, 2, 22, false)]
-    [InlineData(ArtKind.Outline2, 90, 90, false)]
+    // Outline2 (inside corner in a hole, upper left; a 1.35-unit picture): lines 0.625 units left of / above
+    // the hole's centre, just inside the neighbouring cells, stopping on the far side's line
+    [InlineData(ArtKind.Outline2, 5, 120, true)]
+    [InlineData(ArtKind.Outline2, 120, 5, true)]
+    [InlineData(ArtKind.Outline2, 30, 30, false)]
+    [InlineData(ArtKind.Outline2, 64, 64, false)]
+    [InlineData(ArtKind.Outline2, 64, 20, false)]
     public void Outline_pieces_keep_the_documented_geometry(ArtKind kind, int x, int y, bool lit)
     {
         byte a = Painted(new SpriteArt(kind)).AlphaAt(x, y);

@@ -56,3 +56,31 @@ public sealed class OutlineTests
         Assert.Equal(1, corner.GetComponent<SpriteRenderer>()!.SortingOrder);
     }
 }
+
+public sealed class OutlineLineTests
+{
+    // Where a straight piece's line is drawn, in its cell's frame: its place plus the turned draw offset.
+    private static Vector2 LineCentre(GameObject piece)
+    {
+        var off = piece.GetComponent<SpriteRenderer>()!.DrawOffset;
+        float rad = piece.LocalRotation * MathF.PI / 180f;
+        return new Vector2(piece.LocalPosition.X + off.X * MathF.Cos(rad) - off.Y * MathF.Sin(rad),
+                           piece.LocalPosition.Y + off.X * MathF.Sin(rad) + off.Y * MathF.Cos(rad));
+    }
+
+    [Theory]
+    // board edges: the line runs 0.575 from the edge cell's centre, on the open side
+    [InlineData("10 10 10|10 10 10|10 10 10", 1, 0, 0f, 0.575f)]
+    [InlineData("10 10 10|10 10 10|10 10 10", 0, 1, -0.575f, 0f)]
+    [InlineData("10 10 10|10 10 10|10 10 10", 2, 1, 0.575f, 0f)]
+    [InlineData("10 10 10|10 10 10|10 10 10", 1, 2, 0f, -0.575f)]
+    // edges drawn in a hole: just inside the cell beside it, 0.625 from the hole's centre (0.575 from the cell's)
+    [InlineData("10 10 10|00 00 00|10 10 10", 1, 1, 0f, 0.625f)]
+    [InlineData("10 10 10|00 00 00|10 10 10", 1, 1, 0f, -0.625f)]
+    public void Straight_edges_meet_the_corners_just_inside_the_cells(string grid, int col, int row, float x, float y)
+    {
+        using var h = BoardFixture.Build(BoardFixture.Level(grid.Replace('|', '\n')));
+        var lines = h.Cell(col, row).GameObject.Children.Where(c => c.Name == "outline").Select(LineCentre).ToList();
+        Assert.True(lines.Any(p => MathF.Abs(p.X - x) < 1e-3f && MathF.Abs(p.Y - y) < 1e-3f), string.Join("; ", lines));
+    }
+}
