@@ -32,7 +32,8 @@ public sealed partial class LevelManager
             if (color < scoresColorsOutline.Length) text.OutlineColor = scoresColorsOutline[color];
         }
         World.Tweens.Move(go, go.LocalPosition + new Vector3(0, 40, 0), 0.3f, Ease.EaseOutQuad);
-        World.Tweens.Fade(go, 0f, 0.3f, Ease.Linear);
+        // Full strength for the first half of its short life, then gone by the end.
+        World.Tweens.Fade(go, 0f, 0.15f, Ease.EaseInQuad, delay: 0.15f);
         World.Destroy(go, 0.3f);
     }
 
