@@ -40,13 +40,8 @@ public sealed class SoundBase : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance.IsAlive() && Instance != this)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-        source = GameObject.GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+        if (!AudioBank.Claim(ref Instance, this)) return;
+        source = AudioBank.SourceOf(this);
     }
 
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f) => source.PlayOneShot(clip);
@@ -68,13 +63,8 @@ public sealed class MusicBase : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance.IsAlive() && Instance != this)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-        source = GameObject.GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+        if (!AudioBank.Claim(ref Instance, this)) return;
+        source = AudioBank.SourceOf(this);
     }
 
     /// <summary>Stops, loops, takes the clip and plays.</summary>
@@ -85,4 +75,21 @@ public sealed class MusicBase : Behaviour
         source.Clip = music[clip];
         source.Play();
     }
+}
+
+/// <summary>The sound bank and the music player are kept once: a second copy removes itself.</summary>
+internal static class AudioBank
+{
+    public static bool Claim<T>(ref T? instance, T self) where T : Behaviour
+    {
+        if (instance != null && instance.IsAlive() && instance != self)
+        {
+            self.World.Destroy(self.GameObject);
+            return false;
+        }
+        instance = self;
+        return true;
+    }
+
+    public static AudioSource SourceOf(Behaviour b) => b.GetComponent<AudioSource>() ?? b.GameObject.AddComponent<AudioSource>();
 }
