@@ -159,11 +159,7 @@ public sealed class ScenarioRunner
     private void StartLevel(int level, int n)
     {
         _levelStarted = true;
-        if (LM.gameStatus != GameState.Map)
-        {
-            foreach (var w in LM.CanvasGlobal.Children) if (w.Name != "Loading") w.SetActive(false);
-            LM.gameStatus = GameState.Map;
-        }
+        GlintGameShortcuts.ShowMapWithoutWindows();
         _host.RunFrames(2);
         // A shipped level has its button on the map; a level given by file is chosen on the map directly.
         var mapButton = World.Find($"MapCanvas/Levels/Level{level}");

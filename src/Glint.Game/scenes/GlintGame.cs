@@ -18,11 +18,18 @@ public static class GlintGameShortcuts
     /// Opens a level as a tap on the map and the pre-play menu's play button would, without spending a
     /// life: every window closes, the map is entered, then the level is prepared. Used by tools.
     /// </summary>
-    public static void PlayLevelDirectly(int level)
+    /// <summary>Closes every window and shows the map, as leaving the main menu does.</summary>
+    public static void ShowMapWithoutWindows()
     {
         var lm = LevelManager.THIS;
         foreach (var w in lm.CanvasGlobal.Children) w.SetActive(false);
         if (lm.gameStatus != GameState.Map) lm.gameStatus = GameState.Map;
+    }
+
+    public static void PlayLevelDirectly(int level)
+    {
+        var lm = LevelManager.THIS;
+        ShowMapWithoutWindows();
         lm.World.Services.Store.SetInt("OpenLevel", level);
         lm.LoadLevel();
         lm.gameStatus = GameState.PrepareGame;

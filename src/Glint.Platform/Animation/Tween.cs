@@ -125,11 +125,6 @@ public sealed class TweenRunner
         return Value(go, from, to, duration, a => go.AnimAlpha = a, ease, delay, onComplete);
     }
 
-    public void KillAll(GameObject owner)
-    {
-        foreach (var t in _tweens) if (t.Owner == owner) t.IsDone = true;
-    }
-
     internal void Advance()
     {
         int n = _tweens.Count;

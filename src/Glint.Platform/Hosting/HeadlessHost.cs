@@ -104,12 +104,6 @@ public sealed class HeadlessHost
         _releasePending = true;
     }
 
-    public void ReleaseAt(Vector2 screen)
-    {
-        _pointer = screen;
-        Release();
-    }
-
     public void Back() => _backPending = true;
 
     /// <summary>Clicks the button at a scene path, as a press and release on it would.</summary>

@@ -24,7 +24,4 @@ public sealed class Camera : Component
         float h = OrthographicSize * 2f, w = h * Aspect;
         return new Vector2(((world.X - p.X) / w + 0.5f) * World.ScreenWidth, (0.5f - (world.Y - p.Y) / h) * World.ScreenHeight);
     }
-
-    /// <summary>World units per logical screen pixel.</summary>
-    public float UnitsPerPixel => OrthographicSize * 2f / World.ScreenHeight;
 }

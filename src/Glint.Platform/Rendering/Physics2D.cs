@@ -37,8 +37,6 @@ public sealed class Physics2D
 {
     private readonly List<Collider2D> _colliders = new();
 
-    internal Physics2D(World world) { }
-
     internal void Add(Collider2D c) => _colliders.Add(c);
     internal void Remove(Collider2D c) => _colliders.Remove(c);
 

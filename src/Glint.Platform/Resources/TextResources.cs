@@ -17,7 +17,6 @@ public sealed class TextResources
     public int Requests { get; private set; }
 
     public void Set(string path, string text) { _overrides[path] = text; _cache.Remove(path); }
-    public void Remove(string path) { _overrides.Remove(path); _cache[path] = null; }
 
     public string? Load(string path)
     {

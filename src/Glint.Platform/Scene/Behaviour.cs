@@ -72,7 +72,7 @@ public abstract class Behaviour : Component
     private void BecomeDisabled()
     {
         IsEnabledAndActive = false;
-        World.Routines.StopAll(this, onlyWhenInactive: true);
+        World.Routines.StopAll(this);
         OnDisable();
     }
 
@@ -84,17 +84,11 @@ public abstract class Behaviour : Component
         Start();
     }
 
-    internal void Detached()
-    {
-        if (IsEnabledAndActive) BecomeDisabled();
-        Destroyed();
-    }
-
     internal void Destroyed()
     {
         if (Removed) return;
         Removed = true;
-        World.Routines.StopAll(this, onlyWhenInactive: false);
+        World.Routines.StopAll(this);
         if (Awoken) OnDestroy();
     }
 
@@ -108,17 +102,9 @@ public abstract class Behaviour : Component
         if (routine != null) World.Routines.Stop(routine);
     }
 
-    public void StopAllCoroutines() => World.Routines.StopAll(this, onlyWhenInactive: false);
+    public void StopAllCoroutines() => World.Routines.StopAll(this);
 
     // ---- scene shortcuts ----
 
     protected GameTime Time => World.Time;
-
-    public void Invoke(Action action, float delaySeconds) => StartCoroutine(InvokeAfter(action, delaySeconds));
-
-    private static IEnumerator InvokeAfter(Action action, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        action();
-    }
 }

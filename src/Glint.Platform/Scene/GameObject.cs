@@ -131,25 +131,6 @@ public sealed class GameObject
         return null;
     }
 
-    public T? GetComponentInChildren<T>() where T : class
-    {
-        var own = GetComponent<T>();
-        if (own != null) return own;
-        foreach (var child in _children)
-        {
-            var found = child.GetComponentInChildren<T>();
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    public void RemoveComponent(Component component)
-    {
-        if (!_components.Remove(component)) return;
-        if (component is Behaviour b) b.Detached();
-        World.ComponentRemoved(component);
-    }
-
     /// <summary>A direct child by name, or a path of names separated by '/'.</summary>
     public GameObject? Find(string path)
     {

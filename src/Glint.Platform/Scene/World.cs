@@ -19,7 +19,7 @@ public sealed partial class World
     {
         Services = services;
         Routines = new RoutineScheduler(this);
-        Physics = new Physics2D(this);
+        Physics = new Physics2D();
         Tweens = new TweenRunner(this);
         Current = this;
     }
@@ -136,12 +136,6 @@ public sealed partial class World
         if (node.Tag == tag) into.Add(node);
         var ch = node.Children;
         for (int i = 0; i < ch.Count; i++) CollectTag(ch[i], tag, into);
-    }
-
-    public IEnumerable<T> FindComponents<T>() where T : class
-    {
-        foreach (var b in _behaviours.ToArray())
-            if (!b.Removed && b.IsAttached && b is T t) yield return t;
     }
 
     // ---- creating and destroying ----

@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Glint.Platform;
 
-internal enum WaitKind { Running, NextFrame, Seconds, Realtime, Fixed, EndOfFrame, Until, While, Routine }
+internal enum WaitKind { Running, NextFrame, Seconds, Realtime, Fixed, EndOfFrame, Until, Routine }
 
 /// <summary>A running routine: a stack of enumerators (nested routines run inside their parent).</summary>
 public sealed class Coroutine

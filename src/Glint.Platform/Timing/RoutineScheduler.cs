@@ -37,7 +37,7 @@ public sealed class RoutineScheduler
 
     internal void Stop(Coroutine co) => co.IsDone = true;
 
-    internal void StopAll(Behaviour owner, bool onlyWhenInactive)
+    internal void StopAll(Behaviour owner)
     {
         foreach (var c in _all) if (c.Owner == owner) c.IsDone = true;
     }
@@ -89,7 +89,6 @@ public sealed class RoutineScheduler
             case WaitForFixedUpdate: co.Wait = WaitKind.Fixed; return true;
             case WaitForEndOfFrame: co.Wait = WaitKind.EndOfFrame; return true;
             case WaitUntil u: co.Wait = WaitKind.Until; co.Condition = u.Condition; return true;
-            case WaitWhile w2: co.Wait = WaitKind.While; co.Condition = w2.Condition; return true;
             case Coroutine other: co.Wait = WaitKind.Routine; co.Awaited = other; return true;
             case IEnumerator nested: co.Stack.Push(nested); co.Wait = WaitKind.Running; return false;
             default: co.Wait = WaitKind.NextFrame; return true;
@@ -124,8 +123,7 @@ public sealed class RoutineScheduler
                 WaitKind.NextFrame => co.RegFrame < frame,
                 WaitKind.Seconds => t.FrameTime >= co.Target - 1e-6 && co.RegFrame < frame,
                 WaitKind.Realtime => t.UnscaledTime >= co.Target - 1e-6 && co.RegFrame < frame,
-                WaitKind.Until => co.RegFrame < frame && Check(co, expect: true),
-                WaitKind.While => co.RegFrame < frame && Check(co, expect: false),
+                WaitKind.Until => co.RegFrame < frame && Check(co),
                 WaitKind.Routine => co.Awaited!.IsDone,
                 _ => false,
             };
@@ -133,11 +131,11 @@ public sealed class RoutineScheduler
         }
     }
 
-    private bool Check(Coroutine co, bool expect)
+    private bool Check(Coroutine co)
     {
         try
         {
-            return co.Condition!() == expect;
+            return co.Condition!();
         }
         catch (Exception ex)
         {

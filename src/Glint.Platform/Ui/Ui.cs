@@ -41,33 +41,12 @@ public abstract class UiElement : Component
         }
     }
 
-    /// <summary>Alpha of this element times that of every parent.</summary>
-    public float EffectiveAlpha
-    {
-        get
-        {
-            float a = 1f;
-            for (var n = GameObject; n != null; n = n.Parent) a *= n.AnimAlpha;
-            return a;
-        }
-    }
-
     public bool ContainsScreen(Vector2 screen, World world)
     {
         var c = CanvasPosition;
         var s = CanvasScale;
         float x = screen.X - world.ScreenWidth / 2f, y = world.ScreenHeight / 2f - screen.Y;
         return MathF.Abs(x - c.X) <= Size.X * MathF.Abs(s.X) / 2 && MathF.Abs(y - c.Y) <= Size.Y * MathF.Abs(s.Y) / 2;
-    }
-
-    public Canvas? FindCanvas()
-    {
-        for (var n = GameObject; n != null; n = n.Parent)
-        {
-            var c = n.GetComponent<Canvas>();
-            if (c != null) return c;
-        }
-        return null;
     }
 }
 
