@@ -32,13 +32,13 @@ public sealed partial class LevelManager
             for (int pass = 0; pass < 20; pass++)
                 for (int col = 0; col < maxCols; col++)
                     for (int row = maxRows - 1; row >= 0; row--)
-                        Cell(col, row)?.FallOut();
+                        GetSquare(col, row)?.FallOut();
             if (!st.nearEmptySquareDetected) yield return new WaitForSeconds(0.2f);
             CheckIngredient();
             for (int col = 0; col < maxCols; col++)
                 for (int row = maxRows - 1; row >= 0; row--)
                 {
-                    var sq = Cell(col, row);
+                    var sq = GetSquare(col, row);
                     if (sq != null && !sq.IsNone() && sq.item.IsAlive()) sq.item!.StartFalling();
                 }
             yield return new WaitForSeconds(0.2f);
@@ -50,7 +50,7 @@ public sealed partial class LevelManager
             for (int col = 0; col < maxCols; col++)
                 for (int row = maxRows - 1; row >= 0; row--)
                 {
-                    var sq = Cell(col, row);
+                    var sq = GetSquare(col, row);
                     if (sq != null && !sq.IsNone() && sq.item.IsAlive() && sq.item!.GetNearEmptySquares()) st.nearEmptySquareDetected = true;
                 }
             if (destroyAnyway.Count > 0) st.nearEmptySquareDetected = true;
@@ -129,7 +129,7 @@ public sealed partial class LevelManager
             for (int col = 0; col < maxCols; col++)
                 for (int row = maxRows - 1; row >= 0; row--)
                 {
-                    var sq = Cell(col, row);
+                    var sq = GetSquare(col, row);
                     if (sq == null || sq.type != SquareTypes.THRIVING) continue;
                     foreach (var n in sq.GetAllNeghbors())
                     {

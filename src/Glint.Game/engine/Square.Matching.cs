@@ -6,7 +6,7 @@ public sealed partial class Square
     /// Walks the unbroken run of colour <paramref name="spr_COLOR"/> through this cell along one axis into
     /// <paramref name="countedSquares"/>: this cell's piece first, then the top (left) side, then the bottom (right) side.
     /// </summary>
-    public RunTable FindMoreMatches(int spr_COLOR, RunTable countedSquares, FindSeparating separating, object? countedSquaresGlobal = null)
+    public RunTable FindMoreMatches(int spr_COLOR, RunTable countedSquares, FindSeparating separating)
     {
         var piece = item;
         if (piece == null || piece.destroying || piece.color != spr_COLOR) return countedSquares;
@@ -15,13 +15,13 @@ public sealed partial class Square
         countedSquares.Add(piece);
         if (separating == FindSeparating.VERTICAL)
         {
-            LM.Cell(col, row - 1)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
-            LM.Cell(col, row + 1)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
+            LM.GetSquare(col, row - 1)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
+            LM.GetSquare(col, row + 1)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
         }
         else if (separating == FindSeparating.HORIZONTAL)
         {
-            LM.Cell(col - 1, row)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
-            LM.Cell(col + 1, row)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
+            LM.GetSquare(col - 1, row)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
+            LM.GetSquare(col + 1, row)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
         }
         return countedSquares;
     }
@@ -30,7 +30,7 @@ public sealed partial class Square
     /// The one straight run through this cell (the horizontal one when both are long enough), or an empty list.
     /// Every piece looked at is remembered in the board-wide visited set.
     /// </summary>
-    public List<Item> FindMatchesAround(FindSeparating separating = FindSeparating.NONE, int matches = 3, object? countedSquaresGlobal = null)
+    public List<Item> FindMatchesAround(FindSeparating separating = FindSeparating.NONE, int matches = 3)
     {
         var result = new List<Item>();
         var piece = item;
