@@ -131,7 +131,7 @@ public sealed partial class Item
             distCovered = (time.FixedTime - startTime) * speed;
             Slide(a, b, to + new Vector3(0, 0, -0.3f), startPos, startPos, to + new Vector3(0, 0, -0.2f), distCovered);
         }
-        LM.dragBlocked = false;
+        LM.DragBlocked = false;
         startPos = Vector3.Zero;
         ResetDrag();
     }

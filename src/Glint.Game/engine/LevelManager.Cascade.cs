@@ -133,7 +133,7 @@ public sealed partial class LevelManager
                     if (sq == null || sq.type != SquareTypes.THRIVING) continue;
                     foreach (var n in sq.GetAllNeghbors())
                     {
-                        if (n.type is SquareTypes.NONE or SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING) continue;
+                        if (!n.CanGoInto()) continue;
                         if (Rng.Range(0, 5) == 0 && n.type == SquareTypes.EMPTY)
                         {
                             // The obstacle takes the cell and its piece.
