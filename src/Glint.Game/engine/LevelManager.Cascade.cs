@@ -12,6 +12,9 @@ public sealed partial class LevelManager
         public int combo;
     }
 
+    // The waits of the cascade's polls: one shared instance instead of a new one every tenth of a second.
+    private static readonly WaitForSeconds PollInterval = new(0.1f);
+
     /// <summary>Number of steps with runs in the last cascade that ended (tests and tools read it).</summary>
     public int lastCombo;
 
@@ -27,7 +30,7 @@ public sealed partial class LevelManager
         {
             yield return new WaitForSeconds(0.1f);
             yield return ClearStep(st);
-            while (!IsAllDestoyFinished()) yield return new WaitForSeconds(0.1f);
+            while (!IsAllDestoyFinished()) yield return PollInterval;
             // Twenty passes settle any gap of up to twenty cells.
             for (int pass = 0; pass < 20; pass++)
                 for (int col = 0; col < maxCols; col++)
@@ -45,7 +48,7 @@ public sealed partial class LevelManager
             GenerateNewItems(true);
             StartCoroutine(RegenMatches(true));
             yield return new WaitForSeconds(0.1f);
-            while (!IsAllItemsFallDown()) yield return new WaitForSeconds(0.1f);
+            while (!IsAllItemsFallDown()) yield return PollInterval;
             st.nearEmptySquareDetected = false;
             for (int col = 0; col < maxCols; col++)
                 for (int row = maxRows - 1; row >= 0; row--)

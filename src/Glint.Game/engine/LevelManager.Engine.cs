@@ -21,6 +21,8 @@ public sealed partial class LevelManager
     private int _nextPooledBurst;
     // Reused by the polls that the cascade and the tests run often; never by code that can re-enter.
     private readonly List<GameObject> _pollItems = new();
+    // The line walk of one FindMatchesAround call; the walk never starts another one.
+    internal readonly RunTable lineWalk = new();
 
     /// <summary>Every run of the board, column by column, top to bottom, in the order the scan first meets them.</summary>
     public List<List<Item>> GetMatches(FindSeparating separating = FindSeparating.NONE, int matches = 3)

@@ -36,7 +36,8 @@ public sealed partial class Square
         var piece = item;
         if (piece == null) return result;
         // The walk order is kept: the crossing test takes the first piece of a run.
-        var walk = new RunTable();
+        var walk = LM.lineWalk;
+        walk.Clear();
         int k = piece.color;
         if (separating != FindSeparating.VERTICAL)
         {
@@ -51,6 +52,7 @@ public sealed partial class Square
             if (walk.Count < matches) walk.Clear();
         }
         walk.CopyTo(result);
+        walk.Clear();
         return result;
     }
 }
