@@ -38,6 +38,47 @@ public sealed class CascadeAndHintTests
         Assert.True(grewSomewhere > 0);
     }
 
+    [Fact]
+    public void Thriving_does_not_spread_in_a_move_that_broke_a_thriving_block()
+    {
+        for (int seed = 1; seed <= 10; seed++)
+        {
+            // (4,0) moves left: 2 2 2 in row 0 goes and its first piece breaks the thriving block beside it;
+            // the one at (4,3) stays and must not take a neighbour this move.
+            using var h = Start("T 2 2 3 2\n1 3 0 4 0\n2 4 1 0 3\n3 0 4 1 T", seed);
+            Drag(h, 4, 0, -1, 0);
+            h.Settle();
+            Assert.NotEqual(SquareTypes.THRIVING, h.LM.GetSquare(0, 0)!.type);
+            for (int i = 0; i < 19; i++) Assert.NotEqual(SquareTypes.THRIVING, h.LM.squaresArray[i]!.type);
+            Assert.False(h.LM.thrivingBlockDestroyed);
+            AssertNoStrays(h);
+        }
+    }
+
+    [Fact]
+    public void A_piece_with_the_five_second_badge_adds_five_seconds_when_it_goes()
+    {
+        using var h = Start("1 2 0 3\n0 0 2 1\n3 4 1 2", limit: "1/60");
+        h.LM.pauseTime = true;
+        foreach (var p in Pieces(h))
+        {
+            var old = p.GameObject.Find(Item.FiveSecName);
+            if (old != null) Glint.Platform.World.DestroyImmediate(old);
+        }
+        var carrier = At(h, 0, 1)!;
+        var badge = h.World.Instantiate(h.LM.fiveSecPrefab, carrier.GameObject);
+        badge.Name = Item.FiveSecName;
+        int before = h.LM.Limit;
+        // (2,0) moves down: 0 0 0 in row 1 goes, the badge's piece with it.
+        Drag(h, 2, 0, 0, 1);
+        h.RunFor(0.3f);
+        Assert.True(carrier.destroying);
+        Assert.Equal(before + 5, h.LM.Limit);
+        Assert.NotSame(carrier.GameObject, badge.Parent);
+        h.RunFor(1.1f);
+        Assert.False(Glint.Platform.GameObjectExtensions.IsAlive(badge));
+    }
+
     // The first move found: colour 0, the leftmost column and top row where it fits, pattern 1 at (2,1).
     private const string Hinted = "1 2 3 4\n0 0 2 1\n3 4 0 2";
 
