@@ -65,7 +65,6 @@ public sealed partial class LevelManager
     /// <summary>Clears the runs of one cascade step and decides the one special piece it leaves.</summary>
     private IEnumerator ClearStep(CascadeState st)
     {
-        combinedItems.Clear();
         combinedItems = GetMatches(FindSeparating.NONE, 3);
         if (CheckExtraPackage(GetMatches(FindSeparating.HORIZONTAL, 3)) && lastDraggedItem != null)
             lastDraggedItem.nextType = ItemsTypes.PACKAGE;
