@@ -79,6 +79,24 @@ public sealed class CascadeAndHintTests
         Assert.False(Glint.Platform.GameObjectExtensions.IsAlive(badge));
     }
 
+    [Fact]
+    public void Each_plain_piece_of_a_run_shows_a_pooled_burst_of_its_colour_that_hides_when_it_ends()
+    {
+        using var h = Start("1 2 0 3\n0 0 2 1\n3 4 1 2");
+        var pool = h.LM.itemExplPool.Select(go => go!.GetComponent<Glint.Game.Scenes.PooledBurst>()!).ToList();
+        Assert.All(pool, b => Assert.False(b.Showing));
+        // (2,0) moves down: 0 0 0 in row 1 goes.
+        Drag(h, 2, 0, 0, 1);
+        h.Until(() => pool.Any(b => b.Showing), 1f, "bursts");
+        var showing = pool.Where(b => b.Showing).ToList();
+        Assert.Equal(3, showing.Count);
+        Assert.All(showing, b => Assert.Same(Glint.Game.Scenes.GameSprites.Burst(0), b.GameObject.GetComponent<Glint.Platform.SpriteRenderer>()!.Sprite));
+        var xs = showing.Select(b => b.GameObject.Position.X).OrderBy(x => x).ToArray();
+        for (int c = 0; c < 3; c++) Assert.Equal(h.CellPosition(c, 1).X, xs[c], 2);
+        h.RunFor(0.5f);
+        Assert.All(showing, b => Assert.False(b.Showing));
+    }
+
     // The first move found: colour 0, the leftmost column and top row where it fits, pattern 1 at (2,1).
     private const string Hinted = "1 2 3 4\n0 0 2 1\n3 4 0 2";
 
