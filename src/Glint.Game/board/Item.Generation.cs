@@ -145,7 +145,7 @@ public sealed partial class Item
         currentType = ItemsTypes.INGREDIENT;
         COLOR = 1000 + (int)LM.ingrTarget[slot];
         _colorChosen = true;
-        Show(slot < ingredientItems.Length ? ingredientItems[slot] : null);
+        Show(At(ingredientItems, slot));
     }
 
     private void StartFallToCell()

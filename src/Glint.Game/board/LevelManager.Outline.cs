@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glint.Game.Scenes;
 using Glint.Platform;
 
 namespace Glint.Game;
@@ -24,7 +23,7 @@ public sealed partial class LevelManager
     }
 
     /// <summary>One outline piece inside a cell: a straight edge until the caller says otherwise.</summary>
-    public GameObject? CreateOutline(Square square)
+    public GameObject CreateOutline(Square square)
     {
         var go = new GameObject("outline", square.GameObject, World) { LocalPosition = Vector3.Zero };
         go.AddComponent(new SpriteRenderer { Sprite = outline1, SortingLayer = "Board", SortingOrder = 1 });
@@ -46,7 +45,6 @@ public sealed partial class LevelManager
     {
         var dir = zRot switch { 90 => Down, 180 => Right, 270 => Up, _ => Left };
         var piece = CreateOutline(s);
-        if (piece == null) return;
         Place(piece, outline1, zRot, dir * 0.425f);
         if (col == 0 && row == 0) Place(piece, outline3, 180, (Left + Up) * 0.015f);
         if (row == 0 && col == maxCols - 1) Place(piece, outline3, 90, (Right + Up) * 0.015f);
@@ -88,10 +86,11 @@ public sealed partial class LevelManager
     private const float BoardEdgeShift = 0.575f - 0.425f;
     private const float HoleEdgeShift = 1.2f - 0.575f - 0.395f;
 
-    private static void ShiftOntoEdge(GameObject? piece, float shift)
+    // Only straight edges move: a board corner drawn over the edge piece stays where it is.
+    private void ShiftOntoEdge(GameObject piece, float shift)
     {
-        var r = piece?.GetComponent<SpriteRenderer>();
-        if (piece == null || r == null || r.Sprite != GameSprites.Outline1) return;
+        var r = piece.GetComponent<SpriteRenderer>();
+        if (r == null || r.Sprite != outline1) return;
         // The offset direction seen in the piece's own (rotated) frame.
         float rad = -piece.LocalRotation * MathF.PI / 180f;
         var p = piece.LocalPosition;
@@ -104,10 +103,10 @@ public sealed partial class LevelManager
     // A lookup past the edge is clamped back onto the board, so it finds this cell or its edge neighbour.
     private bool Open(int col, int row) => GetSquare(col, row, true) is { type: SquareTypes.NONE };
 
-    private GameObject? Piece(Square s, Sprite? sprite, float rotation, Vector3 position)
+    private GameObject Piece(Square s, Sprite? sprite, float rotation, Vector3 position)
     {
         var piece = CreateOutline(s);
-        if (piece != null) Place(piece, sprite, rotation, position);
+        Place(piece, sprite, rotation, position);
         return piece;
     }
 

@@ -16,11 +16,10 @@ public sealed partial class Square
     {
         if (type == SquareTypes.UNDESTROYABLE) return;
         var lm = LM;
-        if (type != SquareTypes.SOLIDBLOCK && type != SquareTypes.THRIVING)
+        if (!IsHaveDestroybleObstacle())
         {
-            var around = GetAllNeghbors();
-            foreach (var n in around)
-                if (n.type is SquareTypes.SOLIDBLOCK or SquareTypes.THRIVING) n.DestroyBlock();
+            foreach (var n in GetAllNeghbors())
+                if (n.IsHaveDestroybleObstacle()) n.DestroyBlock();
         }
         if (block.Count == 0) return;
 

@@ -55,7 +55,7 @@ public sealed partial class Square
         go.LocalScale = new Vector3(0.6f, 0.6f, go.LocalScale.Z);
         var piece = go.GetComponent<Item>() ?? go.AddComponent<Item>();
         piece.square = this;
-        var at = GameObject.LocalPosition + new Vector3(0, 0, -0.2f);
+        var at = Item.CellSpot(this);
         if (falling)
         {
             at += new Vector3(0, 3, 0);
@@ -82,8 +82,7 @@ public sealed partial class Square
             }
             if (below == null) return;
         }
-        if (below.type is SquareTypes.NONE or SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING) return;
-        if (below.item != null) return;
+        if (!below.CanGoInto() || below.item != null) return;
         below.item = item;
         item.square = below;
         item = null;

@@ -59,7 +59,7 @@ public sealed class AI : Behaviour
             for (int c = 0; c < cols; c++)
                 for (int r = 0; r < rows; r++)
                 {
-                    var t = lm.Cell(c, r);
+                    var t = lm.GetSquare(c, r);
                     if (t == null || t.type == SquareTypes.WIREBLOCK || t.item == null) continue;
                     if (TryPatterns(t, k, c, r, rows, cols)) return true;
                 }
@@ -123,12 +123,7 @@ public sealed class AI : Behaviour
     }
 
     /// <summary>The cell at (col, row) when it is on the board: note the order, row first.</summary>
-    public Square? GetSquare(int row, int col)
-    {
-        var lm = LM;
-        if (lm == null || row >= lm.maxRows || col >= lm.maxCols) return null;
-        return lm.Cell(col, row);
-    }
+    public Square? GetSquare(int row, int col) => LM?.GetSquare(col, row);
 
     public void CheckSquare(Square? square, int COLOR, bool moveThis)
     {

@@ -60,7 +60,7 @@ public sealed partial class Item
         }
         if (LM.limitType == LIMIT.TIME)
         {
-            var five = GameObject.Find("5sec");
+            var five = GameObject.Find(FiveSecName);
             if (five != null)
             {
                 five.SetParent(GameObject.Parent, true);
@@ -231,27 +231,14 @@ public sealed partial class Item
         _kindChangePending = false;
         var kind = nextType;
         if (kind == ItemsTypes.NONE) yield break;
-        ShowKindPicture(kind);
+        // A kind without a picture in this colour keeps the picture it has.
+        var pic = PictureFor(COLOR, kind);
+        if (pic != null) Show(pic);
         currentType = debugType = kind;
         nextType = ItemsTypes.NONE;
     }
 
     private bool _kindChangePending;
-
-    // The picture of a kind in this piece's colour.
-    private void ShowKindPicture(ItemsTypes kind)
-    {
-        if (sprRenderer == null) return;
-        Sprite? pic = kind switch
-        {
-            ItemsTypes.VERTICAL_STRIPPED => COLOR >= 0 && COLOR < stripedItems.Count ? stripedItems[COLOR].vertical : null,
-            ItemsTypes.HORIZONTAL_STRIPPED => COLOR >= 0 && COLOR < stripedItems.Count ? stripedItems[COLOR].horizontal : null,
-            ItemsTypes.PACKAGE => COLOR >= 0 && COLOR < packageItems.Length ? packageItems[COLOR] : null,
-            ItemsTypes.BOMB => bombItems.Length > 0 ? bombItems[0] : null,
-            _ => COLOR >= 0 && COLOR < items.Length ? items[COLOR] : null,
-        };
-        if (pic != null) sprRenderer.Sprite = pic;
-    }
 
     public void PlayDestroyAnimation(string anim_name) => anim?.SetTrigger(anim_name);
 

@@ -49,10 +49,10 @@ public sealed partial class Item
         else if (ax < ay) switchDirection.Y = delta.Y > 0 ? 1 : delta.Y < 0 ? -1 : 0;
         if (square == null) return;
         Square? n = null;
-        if (switchDirection.X > 0) n = LM.Cell(square.col - 1, square.row);
-        else if (switchDirection.X < 0) n = LM.Cell(square.col + 1, square.row);
-        else if (switchDirection.Y > 0) n = LM.Cell(square.col, square.row + 1);
-        else if (switchDirection.Y < 0) n = LM.Cell(square.col, square.row - 1);
+        if (switchDirection.X > 0) n = LM.GetSquare(square.col - 1, square.row);
+        else if (switchDirection.X < 0) n = LM.GetSquare(square.col + 1, square.row);
+        else if (switchDirection.Y > 0) n = LM.GetSquare(square.col, square.row + 1);
+        else if (switchDirection.Y < 0) n = LM.GetSquare(square.col, square.row - 1);
         neighborSquare = n;
         if (n != null) switchItem = n.item;
         if (switchItem.IsAlive() && n != null && n.type != SquareTypes.WIREBLOCK) StartCoroutine(Switching());
@@ -131,7 +131,7 @@ public sealed partial class Item
             distCovered = (time.FixedTime - startTime) * speed;
             Slide(a, b, to + new Vector3(0, 0, -0.3f), startPos, startPos, to + new Vector3(0, 0, -0.2f), distCovered);
         }
-        LM.dragBlocked = false;
+        LM.DragBlocked = false;
         startPos = Vector3.Zero;
         ResetDrag();
     }

@@ -67,16 +67,16 @@ public sealed partial class Item
         if (square == null) return false;
         bool moved = false;
         int c = square.col, r = square.row;
-        if (r < LM.maxRows - 1 && IsFree(LM.CellSafe(c + 1, r)) && IsFree(LM.CellSafe(c + 1, r + 1)))
+        if (r < LM.maxRows - 1 && IsFree(LM.GetSquare(c + 1, r, true)) && IsFree(LM.GetSquare(c + 1, r + 1, true)))
         {
-            MoveTo(LM.CellSafe(c + 1, r + 1)!);
+            MoveTo(LM.GetSquare(c + 1, r + 1, true)!);
             moved = true;
         }
         c = square.col;
         r = square.row;
-        if (r < LM.maxRows - 1 && c > 0 && IsFree(LM.CellSafe(c - 1, r)) && IsFree(LM.CellSafe(c - 1, r + 1)))
+        if (r < LM.maxRows - 1 && c > 0 && IsFree(LM.GetSquare(c - 1, r, true)) && IsFree(LM.GetSquare(c - 1, r + 1, true)))
         {
-            MoveTo(LM.CellSafe(c - 1, r + 1)!);
+            MoveTo(LM.GetSquare(c - 1, r + 1, true)!);
             return true;
         }
         return moved;

@@ -12,6 +12,9 @@ public sealed partial class LevelManager
         public int combo;
     }
 
+    // The waits of the cascade's polls: one shared instance instead of a new one every tenth of a second.
+    private static readonly WaitForSeconds PollInterval = new(0.1f);
+
     /// <summary>Number of steps with runs in the last cascade that ended (tests and tools read it).</summary>
     public int lastCombo;
 
@@ -27,30 +30,30 @@ public sealed partial class LevelManager
         {
             yield return new WaitForSeconds(0.1f);
             yield return ClearStep(st);
-            while (!IsAllDestoyFinished()) yield return new WaitForSeconds(0.1f);
+            while (!IsAllDestoyFinished()) yield return PollInterval;
             // Twenty passes settle any gap of up to twenty cells.
             for (int pass = 0; pass < 20; pass++)
                 for (int col = 0; col < maxCols; col++)
                     for (int row = maxRows - 1; row >= 0; row--)
-                        Cell(col, row)?.FallOut();
+                        GetSquare(col, row)?.FallOut();
             if (!st.nearEmptySquareDetected) yield return new WaitForSeconds(0.2f);
             CheckIngredient();
             for (int col = 0; col < maxCols; col++)
                 for (int row = maxRows - 1; row >= 0; row--)
                 {
-                    var sq = Cell(col, row);
+                    var sq = GetSquare(col, row);
                     if (sq != null && !sq.IsNone() && sq.item.IsAlive()) sq.item!.StartFalling();
                 }
             yield return new WaitForSeconds(0.2f);
             GenerateNewItems(true);
             StartCoroutine(RegenMatches(true));
             yield return new WaitForSeconds(0.1f);
-            while (!IsAllItemsFallDown()) yield return new WaitForSeconds(0.1f);
+            while (!IsAllItemsFallDown()) yield return PollInterval;
             st.nearEmptySquareDetected = false;
             for (int col = 0; col < maxCols; col++)
                 for (int row = maxRows - 1; row >= 0; row--)
                 {
-                    var sq = Cell(col, row);
+                    var sq = GetSquare(col, row);
                     if (sq != null && !sq.IsNone() && sq.item.IsAlive() && sq.item!.GetNearEmptySquares()) st.nearEmptySquareDetected = true;
                 }
             if (destroyAnyway.Count > 0) st.nearEmptySquareDetected = true;
@@ -62,7 +65,6 @@ public sealed partial class LevelManager
     /// <summary>Clears the runs of one cascade step and decides the one special piece it leaves.</summary>
     private IEnumerator ClearStep(CascadeState st)
     {
-        combinedItems.Clear();
         combinedItems = GetMatches(FindSeparating.NONE, 3);
         if (CheckExtraPackage(GetMatches(FindSeparating.HORIZONTAL, 3)) && lastDraggedItem != null)
             lastDraggedItem.nextType = ItemsTypes.PACKAGE;
@@ -129,11 +131,11 @@ public sealed partial class LevelManager
             for (int col = 0; col < maxCols; col++)
                 for (int row = maxRows - 1; row >= 0; row--)
                 {
-                    var sq = Cell(col, row);
+                    var sq = GetSquare(col, row);
                     if (sq == null || sq.type != SquareTypes.THRIVING) continue;
                     foreach (var n in sq.GetAllNeghbors())
                     {
-                        if (n.type is SquareTypes.NONE or SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING) continue;
+                        if (!n.CanGoInto()) continue;
                         if (Rng.Range(0, 5) == 0 && n.type == SquareTypes.EMPTY)
                         {
                             // The obstacle takes the cell and its piece.

@@ -21,18 +21,8 @@ public sealed partial class LevelManager
     private int _nextPooledBurst;
     // Reused by the polls that the cascade and the tests run often; never by code that can re-enter.
     private readonly List<GameObject> _pollItems = new();
-
-    /// <summary>The cell at (col, row), or none off the board: a direct read of the cell array.</summary>
-    internal Square? Cell(int col, int row)
-    {
-        if (col < 0 || row < 0 || col >= maxCols || row >= maxRows) return null;
-        int i = col + maxCols * row;
-        return i < squaresArray.Length ? squaresArray[i] : null;
-    }
-
-    /// <summary>Like <see cref="Cell"/> but an address off the board lands on the nearest edge cell.</summary>
-    internal Square? CellSafe(int col, int row) =>
-        Cell(Math.Clamp(col, 0, Math.Max(0, maxCols - 1)), Math.Clamp(row, 0, Math.Max(0, maxRows - 1)));
+    // The line walk of one FindMatchesAround call; the walk never starts another one.
+    internal readonly RunTable lineWalk = new();
 
     /// <summary>Every run of the board, column by column, top to bottom, in the order the scan first meets them.</summary>
     public List<List<Item>> GetMatches(FindSeparating separating = FindSeparating.NONE, int matches = 3)
@@ -43,7 +33,7 @@ public sealed partial class LevelManager
         {
             for (int r = 0; r < maxRows; r++)
             {
-                var sq = Cell(c, r);
+                var sq = GetSquare(c, r);
                 if (sq == null || sq.item == null || countedSquares.Contains(sq.item)) continue;
                 var run = sq.FindMatchesAround(separating, matches);
                 if (run.Count >= matches) newCombines.Add(run);
@@ -68,7 +58,7 @@ public sealed partial class LevelManager
         var list = new List<Item?>(9);
         for (int r = square.row - 1; r <= square.row + 1; r++)
             for (int c = square.col - 1; c <= square.col + 1; c++)
-                list.Add(CellSafe(c, r)?.item);
+                list.Add(GetSquare(c, r, true)?.item);
         return list;
     }
 

@@ -6,7 +6,7 @@ public sealed partial class Square
     /// Walks the unbroken run of colour <paramref name="spr_COLOR"/> through this cell along one axis into
     /// <paramref name="countedSquares"/>: this cell's piece first, then the top (left) side, then the bottom (right) side.
     /// </summary>
-    public RunTable FindMoreMatches(int spr_COLOR, RunTable countedSquares, FindSeparating separating, object? countedSquaresGlobal = null)
+    public RunTable FindMoreMatches(int spr_COLOR, RunTable countedSquares, FindSeparating separating)
     {
         var piece = item;
         if (piece == null || piece.destroying || piece.color != spr_COLOR) return countedSquares;
@@ -15,13 +15,13 @@ public sealed partial class Square
         countedSquares.Add(piece);
         if (separating == FindSeparating.VERTICAL)
         {
-            LM.Cell(col, row - 1)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
-            LM.Cell(col, row + 1)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
+            LM.GetSquare(col, row - 1)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
+            LM.GetSquare(col, row + 1)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
         }
         else if (separating == FindSeparating.HORIZONTAL)
         {
-            LM.Cell(col - 1, row)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
-            LM.Cell(col + 1, row)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
+            LM.GetSquare(col - 1, row)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
+            LM.GetSquare(col + 1, row)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
         }
         return countedSquares;
     }
@@ -30,13 +30,14 @@ public sealed partial class Square
     /// The one straight run through this cell (the horizontal one when both are long enough), or an empty list.
     /// Every piece looked at is remembered in the board-wide visited set.
     /// </summary>
-    public List<Item> FindMatchesAround(FindSeparating separating = FindSeparating.NONE, int matches = 3, object? countedSquaresGlobal = null)
+    public List<Item> FindMatchesAround(FindSeparating separating = FindSeparating.NONE, int matches = 3)
     {
         var result = new List<Item>();
         var piece = item;
         if (piece == null) return result;
         // The walk order is kept: the crossing test takes the first piece of a run.
-        var walk = new RunTable();
+        var walk = LM.lineWalk;
+        walk.Clear();
         int k = piece.color;
         if (separating != FindSeparating.VERTICAL)
         {
@@ -51,6 +52,7 @@ public sealed partial class Square
             if (walk.Count < matches) walk.Clear();
         }
         walk.CopyTo(result);
+        walk.Clear();
         return result;
     }
 }

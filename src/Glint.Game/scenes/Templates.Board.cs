@@ -67,7 +67,7 @@ public static partial class Templates
 
         lib.Register("Prefabs/5sec", (world, parent) =>
         {
-            var go = Layer(world, parent, "5sec", GameSprites.FiveSec, "Pieces", 2);
+            var go = Layer(world, parent, Item.FiveSecName, GameSprites.FiveSec, "Pieces", 2);
             // A small badge on the piece's lower right, so the piece itself stays readable.
             var badge = go.GetComponent<SpriteRenderer>()!;
             badge.DrawSize = new System.Numerics.Vector2(0.55f, 0.55f);

@@ -21,9 +21,7 @@ public static class EffectTemplates
     public static Color ColorOf(int color) => color >= 0 && color < Palette.Length ? Palette[color] : Color.White;
 
     // A burst's picture is painted in its colour already; a second full tint would darken it.
-    internal static Color BurstTintOf(int color) => BurstTint(color);
-
-    private static Color BurstTint(int color) => Color.Lerp(ColorOf(color), Color.White, 0.6f);
+    internal static Color BurstTint(int color) => Color.Lerp(ColorOf(color), Color.White, 0.6f);
 
     public static void Register(TemplateLibrary lib)
     {
@@ -139,7 +137,7 @@ public sealed class PooledBurst : Behaviour
     {
         GameObject.Position = pos;
         _renderer.Sprite = GameSprites.Burst(Math.Max(0, color));
-        _renderer.Color = EffectTemplates.BurstTintOf(color);
+        _renderer.Color = EffectTemplates.BurstTint(color);
         _renderer.Enabled = true;
         _anim.Play("burst");
     }

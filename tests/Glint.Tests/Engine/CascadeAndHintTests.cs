@@ -38,6 +38,65 @@ public sealed class CascadeAndHintTests
         Assert.True(grewSomewhere > 0);
     }
 
+    [Fact]
+    public void Thriving_does_not_spread_in_a_move_that_broke_a_thriving_block()
+    {
+        for (int seed = 1; seed <= 10; seed++)
+        {
+            // (4,0) moves left: 2 2 2 in row 0 goes and its first piece breaks the thriving block beside it;
+            // the one at (4,3) stays and must not take a neighbour this move.
+            using var h = Start("T 2 2 3 2\n1 3 0 4 0\n2 4 1 0 3\n3 0 4 1 T", seed);
+            Drag(h, 4, 0, -1, 0);
+            h.Settle();
+            Assert.NotEqual(SquareTypes.THRIVING, h.LM.GetSquare(0, 0)!.type);
+            for (int i = 0; i < 19; i++) Assert.NotEqual(SquareTypes.THRIVING, h.LM.squaresArray[i]!.type);
+            Assert.False(h.LM.thrivingBlockDestroyed);
+            AssertNoStrays(h);
+        }
+    }
+
+    [Fact]
+    public void A_piece_with_the_five_second_badge_adds_five_seconds_when_it_goes()
+    {
+        using var h = Start("1 2 0 3\n0 0 2 1\n3 4 1 2", limit: "1/60");
+        h.LM.pauseTime = true;
+        foreach (var p in Pieces(h))
+        {
+            var old = p.GameObject.Find(Item.FiveSecName);
+            if (old != null) Glint.Platform.World.DestroyImmediate(old);
+        }
+        var carrier = At(h, 0, 1)!;
+        var badge = h.World.Instantiate(h.LM.fiveSecPrefab, carrier.GameObject);
+        badge.Name = Item.FiveSecName;
+        int before = h.LM.Limit;
+        // (2,0) moves down: 0 0 0 in row 1 goes, the badge's piece with it.
+        Drag(h, 2, 0, 0, 1);
+        h.RunFor(0.3f);
+        Assert.True(carrier.destroying);
+        Assert.Equal(before + 5, h.LM.Limit);
+        Assert.NotSame(carrier.GameObject, badge.Parent);
+        h.RunFor(1.1f);
+        Assert.False(Glint.Platform.GameObjectExtensions.IsAlive(badge));
+    }
+
+    [Fact]
+    public void Each_plain_piece_of_a_run_shows_a_pooled_burst_of_its_colour_that_hides_when_it_ends()
+    {
+        using var h = Start("1 2 0 3\n0 0 2 1\n3 4 1 2");
+        var pool = h.LM.itemExplPool.Select(go => go!.GetComponent<Glint.Game.Scenes.PooledBurst>()!).ToList();
+        Assert.All(pool, b => Assert.False(b.Showing));
+        // (2,0) moves down: 0 0 0 in row 1 goes.
+        Drag(h, 2, 0, 0, 1);
+        h.Until(() => pool.Any(b => b.Showing), 1f, "bursts");
+        var showing = pool.Where(b => b.Showing).ToList();
+        Assert.Equal(3, showing.Count);
+        Assert.All(showing, b => Assert.Same(Glint.Game.Scenes.GameSprites.Burst(0), b.GameObject.GetComponent<Glint.Platform.SpriteRenderer>()!.Sprite));
+        var xs = showing.Select(b => b.GameObject.Position.X).OrderBy(x => x).ToArray();
+        for (int c = 0; c < 3; c++) Assert.Equal(h.CellPosition(c, 1).X, xs[c], 2);
+        h.RunFor(0.5f);
+        Assert.All(showing, b => Assert.False(b.Showing));
+    }
+
     // The first move found: colour 0, the leftmost column and top row where it fits, pattern 1 at (2,1).
     private const string Hinted = "1 2 3 4\n0 0 2 1\n3 4 0 2";
 

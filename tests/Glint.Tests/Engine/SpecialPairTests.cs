@@ -34,6 +34,19 @@ public sealed class SpecialPairTests
     }
 
     [Fact]
+    public void Colour_bomb_with_a_package_turns_the_colour_into_packages_and_goes()
+    {
+        using var h = Start("B P1 2 3\n1 4 1 0\n2 3 4 1");
+        var ones = Pieces(h).Where(p => p.COLOR == 1 && p.currentType == ItemsTypes.NONE).ToList();
+        var bomb = At(h, 0, 0)!;
+        Drag(h, 0, 0, 1, 0);
+        h.RunFor(1.5f);
+        Assert.True(Gone(bomb));
+        Assert.All(ones, p => Assert.True(p.IsAliveItem() && !p.destroying && p.currentType == ItemsTypes.PACKAGE));
+        Assert.Equal(1, h.LM.moveID);
+    }
+
+    [Fact]
     public void Two_colour_bombs_from_column_0_sweep_forward_and_start_the_cascade_at_the_end()
     {
         using var h = Start("B 1 2 3 4\nB 4 1 0 2\n2 3 4 1 0");
