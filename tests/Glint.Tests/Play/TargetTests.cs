@@ -118,6 +118,28 @@ public sealed class TargetTests
         Assert.Equal(3, starSounds);
     }
 
+    [Fact]
+    public void The_score_goal_and_the_star_marks_follow_a_new_level_at_the_same_score()
+    {
+        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 20, stars: "100/200/400"));
+        var lm = h.LM;
+        LevelManager.Score = 0;
+        h.Frames(2);
+        var goal = h.World.Find("Canvas/HUD/TopBar/Goals/ScoreTargetObject/Count")!.GetComponent<UiText>()!;
+        Assert.Equal("100", goal.Text);
+        Assert.Equal(-75f, lm.star1Anim!.LocalPosition.X, 3);
+
+        h.WithLevel(1, Level(Target.SCORE, LIMIT.MOVES, 20, stars: "500/600/1000"));
+        lm.gameStatus = GameState.PrepareGame;
+        h.Frames(2);
+
+        Assert.Equal(0, LevelManager.Score);
+        Assert.Equal("500", goal.Text);
+        Assert.Equal(0f, lm.star1Anim.LocalPosition.X, 3);
+        Assert.Equal(30f, lm.star2Anim!.LocalPosition.X, 3);
+        Assert.Equal(150f, lm.star3Anim!.LocalPosition.X, 3);
+    }
+
     [Theory]
     [InlineData(2, true)]
     [InlineData(1001, false)]
