@@ -215,9 +215,6 @@ public sealed partial class InitScript : Behaviour
         if (menuPlay != null && menuPlay.ActiveSelf) return;
         Store.SetInt("OpenLevel", args.Number);
         Store.Save();
-        LevelManager.THIS.LoadLevel();
-        LevelManager.THIS.MenuPlayEvent();
-        menuPlay?.SetActive(true);
-        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = false;
+        Scenes.Windows.OpenMenuPlay();
     }
 }

@@ -38,12 +38,7 @@ public static partial class Windows
             if (LM.gameStatus == GameState.PrepareGame) init.SpendLife(1);
             am.CloseMenu();
         }, 300, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        Button(p, "Close", "✕", 260, 330, () =>
-        {
-            Click();
-            w.SetActive(false);
-            if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = true;
-        }, 80, 80, Theme.Warning, Color.FromBytes(180, 40, 40));
+        Button(p, "Close", "✕", 260, 330, am.CloseMenu, 80, 80, Theme.Warning, Color.FromBytes(180, 40, 40));
         w.AddComponent(new MenuPlayView { Title = title });
     }
 
