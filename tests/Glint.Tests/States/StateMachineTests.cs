@@ -194,6 +194,40 @@ public sealed class StateMachineTests
         Assert.Equal("music0", game.World.Audio.MusicPlaying);
     }
 
+    [Fact]
+    public void The_back_key_leaves_the_complete_menu_for_the_map_and_may_ask_for_a_rating()
+    {
+        using var game = new GameHarness().WithLevel(1, SmallLevel);
+        game.Store.SetInt("OpenLevel", 1);
+        game.LM.LoadLevel();
+        InitScript.rateUsCounter = 4;
+        game.LM.gameStatus = GameState.Win;
+        MusicBase.Instance!.PlayLoop(1);
+        game.Host.Back();
+        game.Frames(1);
+        Assert.Equal(GameState.Map, game.LM.gameStatus);
+        Assert.False(game.LM.IsShown("MenuComplete"));
+        Assert.True(game.LM.IsShown("RateUsMenu"));
+        Assert.Equal(0, InitScript.rateUsCounter);
+        Assert.False(MapCamera.Instance!.scrollEnabled);
+        Assert.Contains("Open_Screen Game Map", GameAnalytics.Events);
+        Assert.Equal("music0", game.World.Audio.MusicPlaying);
+    }
+
+    [Fact]
+    public void The_back_key_closing_the_boost_shop_starts_the_clock_again()
+    {
+        using var game = new GameHarness();
+        game.LM.gameStatus = GameState.Playing;
+        game.LM.ShowWindow("BoostShop");
+        game.RunFor(0.5f);
+        Assert.True(game.LM.pauseTime);
+        game.Host.Back();
+        game.Frames(1);
+        Assert.False(game.LM.IsShown("BoostShop"));
+        Assert.False(game.LM.pauseTime);
+    }
+
     [Theory]
     [InlineData(1080, 2160, 7.85f)]
     [InlineData(1080, 1920, 7f)]
