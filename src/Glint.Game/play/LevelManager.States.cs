@@ -182,16 +182,24 @@ public sealed partial class LevelManager
             LevelNotLoaded();
             return;
         }
-        foreach (var sq in levelSquaresFile)
-        {
-            if (sq.block == SquareTypes.BLOCK) TargetBlocks++;
-            else if (sq.block == SquareTypes.DOUBLEBLOCK) TargetBlocks += 2;
-        }
+        TargetBlocks = BlocksInLevelFile();
         CanvasLevel.Find("PrePlay")?.SetActive(true);
         bool moves = limitType == LIMIT.MOVES;
         InGameBoosts[0]?.SetActive(moves);
         InGameBoosts[1]?.SetActive(!moves);
         RaiseEnterGame();
+    }
+
+    /// <summary>The tiles the loaded level file asks to break: one per tile, two per double tile.</summary>
+    public int BlocksInLevelFile()
+    {
+        int n = 0;
+        foreach (var sq in levelSquaresFile)
+        {
+            if (sq.block == SquareTypes.BLOCK) n++;
+            else if (sq.block == SquareTypes.DOUBLEBLOCK) n += 2;
+        }
+        return n;
     }
 
     // A bad or missing level file must not strand the player on an empty board: back to the map,

@@ -43,6 +43,18 @@ public sealed class TargetTests
         Assert.Equal(told, GoalText.Describe(h.LM));
     }
 
+    [Theory]
+    [InlineData("MODE 0\nSIZE 2/2\nLIMIT 1/45\nCOLOR LIMIT 5\nSTARS 250/500/750\n10 10\n10 10\n", "Score 250 points in 45 seconds")]
+    [InlineData("MODE 3\nSIZE 4/2\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 100/200/300\n20 20 10 00\n50 10 10 10\n", "Break all 4 tiles in 20 moves")]
+    public void The_pre_play_menu_tells_a_score_or_tile_goal_from_the_file_alone(string level, string told)
+    {
+        using var h = new Glint.Tests.Support.GameHarness().WithLevel(1, level);
+        h.Store.SetInt("OpenLevel", 1);
+        h.LM.TargetBlocks = 9;                     // what the last level left: not this level's count
+        h.LM.LoadLevel();
+        Assert.Equal(told, GoalText.Describe(h.LM));
+    }
+
     [Fact]
     public void A_score_level_shows_the_score_panel()
     {
