@@ -57,26 +57,15 @@ public sealed partial class LevelManager
         switch (state)
         {
             case GameState.MainMenu:
-                if (Store.GetInt("OpenLevelTest") > 0)
-                {
-                    gameStatus = GameState.PrepareGame;
-                    Store.SetInt("OpenLevelTest", 0);
-                    Store.Save();
-                }
+                OpenTestLevel();
                 MusicBase.Instance?.PlayLoop(0);
                 ShowWindow("MainMenu");
                 break;
             case GameState.Map:
-                if (Store.GetInt("OpenLevelTest") < 1)
+                if (!OpenTestLevel())
                 {
                     EnableMap(true);
                     RaiseMapState();
-                }
-                else
-                {
-                    gameStatus = GameState.PrepareGame;
-                    Store.SetInt("OpenLevelTest", 0);
-                    Store.Save();
                 }
                 StartCoroutine(ShowIntertitials());
                 break;
@@ -132,6 +121,16 @@ public sealed partial class LevelManager
                 ShowWindow("PreFailed");
                 break;
         }
+    }
+
+    /// <summary>The stored "OpenLevelTest" hook: go straight to the level once, and clear the hook.</summary>
+    private bool OpenTestLevel()
+    {
+        if (Store.GetInt("OpenLevelTest") < 1) return false;
+        gameStatus = GameState.PrepareGame;
+        Store.SetInt("OpenLevelTest", 0);
+        Store.Save();
+        return true;
     }
 
     /// <summary>Covers the screen while an interstitial advert may show on the way to the map.</summary>

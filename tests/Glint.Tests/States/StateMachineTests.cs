@@ -106,6 +106,17 @@ public sealed class StateMachineTests
     }
 
     [Fact]
+    public void The_test_hook_also_leaves_the_main_menu_for_the_level()
+    {
+        using var game = new GameHarness().WithLevel(1, SmallLevel);
+        game.Store.SetInt("OpenLevelTest", 1);
+        game.LM.gameStatus = GameState.MainMenu;
+        Assert.Equal(0, game.Store.GetInt("OpenLevelTest"));
+        Assert.Equal(GameState.PrepareGame, game.LM.gameStatus);
+        Assert.True(game.World.Find("Canvas/PrePlay")!.ActiveSelf);
+    }
+
+    [Fact]
     public void Win_and_game_over_report_the_result_once_per_load()
     {
         using var game = new GameHarness().WithLevel(1, SmallLevel);
