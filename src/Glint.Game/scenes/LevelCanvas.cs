@@ -77,9 +77,8 @@ public static class LevelCanvas
     {
         var go = Node(root, name, 0, 60);
         go.SetActive(false);
-        go.AddComponent(new AnimationManager { OpenSeconds = seconds <= 0 ? 0.3f : seconds, PlayOnEnable = false });
-        if (seconds <= 0) go.GetComponent<AnimationManager>()!.HoldOpen = true;
-        else go.AddComponent(new BannerFade { Seconds = seconds });
+        go.AddComponent(new AnimationManager { OpenSeconds = seconds <= 0 ? 0.3f : seconds, PlayOnEnable = false, HoldOpen = seconds <= 0 });
+        if (seconds > 0) go.AddComponent(new BannerFade { Seconds = seconds });
         // A soft dark band behind the word keeps it readable over a busy board.
         var back = Node(go, "Band");
         back.AddComponent(new UiImage

@@ -239,6 +239,24 @@ public sealed class StateMachineTests
         Assert.False(game.LM.pauseTime);
     }
 
+    [Fact]
+    public void The_pre_play_and_complete_menus_colour_as_many_stars_as_were_won()
+    {
+        using var game = new GameHarness().WithLevel(1, SmallLevel);
+        Color Star(string menu, int n) => game.World.Find($"CanvasGlobal/{menu}/Image/Star{n}")!.GetComponent<UiText>()!.Color;
+        game.Store.SetInt("OpenLevel", 1);
+        game.Store.SetInt(InitScript.GetLevelKey(1), 2);
+        Glint.Game.Scenes.Windows.OpenMenuPlay();
+        Assert.Equal(Glint.Game.Scenes.Theme.Gold, Star("MenuPlay", 2));
+        Assert.Equal(Glint.Game.Scenes.Theme.StarOff, Star("MenuPlay", 3));
+        game.LM.ShowWindow("MenuPlay", false);
+
+        game.LM.stars = 1;
+        game.LM.gameStatus = GameState.Win;
+        Assert.Equal(Glint.Game.Scenes.Theme.Gold, Star("MenuComplete", 1));
+        Assert.Equal(Glint.Game.Scenes.Theme.StarOff, Star("MenuComplete", 2));
+    }
+
     [Theory]
     [InlineData(1080, 2160, 7.85f)]
     [InlineData(1080, 1920, 7f)]
