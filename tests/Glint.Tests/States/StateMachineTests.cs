@@ -258,6 +258,20 @@ public sealed class StateMachineTests
     }
 
     [Theory]
+    [InlineData("GemsShop")]
+    [InlineData("RateUsMenu")]
+    public void A_simple_window_closes_by_its_button_and_gives_the_map_its_scrolling_back(string window)
+    {
+        using var game = new GameHarness();
+        game.LM.ShowWindow(window);
+        MapCamera.Instance!.scrollEnabled = false;
+        game.Frames(1);
+        Assert.True(game.Host.ClickButton($"CanvasGlobal/{window}/Image/Close"));
+        Assert.False(game.LM.IsShown(window));
+        Assert.True(MapCamera.Instance.scrollEnabled);
+    }
+
+    [Theory]
     [InlineData(1080, 2160, 7.85f)]
     [InlineData(1080, 1920, 7f)]
     [InlineData(1080, 2280, 7.85f)]
