@@ -71,11 +71,13 @@ public sealed partial class AnimationManager : Behaviour
     /// <summary>Hides the window; the boost shop also gives the board and the clock back.</summary>
     public void CloseMenu()
     {
-        var lm = LevelManager.THIS;
-        if (Name == "BoostShop") lm.pauseTime = false;
         if (SoundBase.Instance != null) SoundBase.Instance.PlayOneShot(SoundBase.Instance.click);
-        // Only the shop blocked the board; other windows close while a cascade may still be running.
-        if (Name == "BoostShop") lm.DragBlocked = false;
+        // Only the shop blocked the board and the clock; other windows close while a cascade may still be running.
+        if (Name == "BoostShop")
+        {
+            LevelManager.THIS.pauseTime = false;
+            LevelManager.THIS.DragBlocked = false;
+        }
         GameObject.SetActive(false);
         if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = true;
     }

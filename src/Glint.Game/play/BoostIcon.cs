@@ -90,9 +90,8 @@ public sealed class BoostIcon : Behaviour
     /// <summary>Deactivates without spending.</summary>
     public void UnCheckBoost()
     {
-        var lm = LM;
-        lm.activatedBoost = null;
-        foreach (var b in lm.InGameBoosts) b?.GetComponent<BoostIcon>()?.UnLockBoost();
+        LM.activatedBoost = null;
+        LM.UnLockBoosts();
     }
 
     public void Check()

@@ -43,7 +43,8 @@ public static class GoalText
                 sb.Append(' ').Append(limit);
                 break;
             case Target.BLOCKS:
-                sb.Append(CultureInfo.InvariantCulture, $"Break all {lm.TargetBlocks} tiles {limit}");
+                // Read from the file: the pre-play menu tells it before the level is prepared.
+                sb.Append(CultureInfo.InvariantCulture, $"Break all {lm.BlocksInLevelFile()} tiles {limit}");
                 break;
         }
         return sb.ToString();

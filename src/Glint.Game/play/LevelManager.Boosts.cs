@@ -58,52 +58,26 @@ public sealed partial class LevelManager
     /// <summary>The pre-level choices, placed at the first fill; later fills find the counters at 0.</summary>
     public void SetPreBoosts()
     {
-        var init = InitScript.Instance;
-        if (BoostPackage > 0)
-        {
-            init?.SpendBoost(BoostType.Packages);
-            foreach (var it in GetRandomItems(Math.Min(BoostPackage, CountPlainPieces())))
-            {
-                it.nextType = ItemsTypes.PACKAGE;
-                it.ChangeType();
-            }
-            BoostPackage = 0;
-        }
-        if (BoostColorfullBomb > 0)
-        {
-            init?.SpendBoost(BoostType.Colorful_bomb);
-            foreach (var it in GetRandomItems(Math.Min(BoostColorfullBomb, CountPlainPieces())))
-            {
-                it.nextType = ItemsTypes.BOMB;
-                it.ChangeType();
-            }
-            BoostColorfullBomb = 0;
-        }
-        if (BoostStriped > 0)
-        {
-            init?.SpendBoost(BoostType.Stripes);
-            foreach (var it in GetRandomItems(Math.Min(BoostStriped, CountPlainPieces())))
-            {
-                it.nextType = Rng.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
-                it.ChangeType();
-            }
-            BoostStriped = 0;
-        }
+        PlacePreBoost(ref BoostPackage, BoostType.Packages, ItemsTypes.PACKAGE);
+        PlacePreBoost(ref BoostColorfullBomb, BoostType.Colorful_bomb, ItemsTypes.BOMB);
+        PlacePreBoost(ref BoostStriped, BoostType.Stripes, ItemsTypes.VERTICAL_STRIPPED);
     }
 
-    /// <summary>Plain pieces with no pending kind: the random picks never ask for more than exist.</summary>
-    public int CountPlainPieces()
+    // Spends the boost once and turns that many random plain pieces into its kind; striped pieces run
+    // either way, drawn piece by piece.
+    private void PlacePreBoost(ref int chosen, BoostType boost, ItemsTypes kind)
     {
-        int n = 0;
-        World.FillWithTag(Item.TagName, _tagScan);
-        foreach (var go in _tagScan)
+        if (chosen <= 0) return;
+        InitScript.Instance?.SpendBoost(boost);
+        foreach (var it in GetRandomItems(chosen))
         {
-            var it = go.GetComponent<Item>();
-            if (it != null && !it.destroying && it.currentType == ItemsTypes.NONE && it.nextType == ItemsTypes.NONE) n++;
+            it.nextType = kind is ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED ? RandomStripe() : kind;
+            it.ChangeType();
         }
-        _tagScan.Clear();
-        return n;
+        chosen = 0;
     }
+
+    private ItemsTypes RandomStripe() => Rng.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
 
     /// <summary>A press on a piece while the bomb or the colour change is active.</summary>
     public void ApplyTapBoost(Item item)

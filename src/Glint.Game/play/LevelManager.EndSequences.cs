@@ -20,12 +20,11 @@ public sealed partial class LevelManager
         yield return new WaitForSeconds(1f);
         if (!WinShowGoesOn) yield break;
 
-        // Never ask for more plain pieces than the board holds, or the pick could not finish.
-        int count = Math.Min(WinShowStripes, CountPlainPieces());
-        foreach (var it in GetRandomItems(count))
+        // The pick takes no more plain pieces than the board holds.
+        foreach (var it in GetRandomItems(WinShowStripes))
         {
             if (!it.IsAlive()) continue;
-            it.nextType = Rng.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
+            it.nextType = RandomStripe();
             it.ChangeType();
             yield return new WaitForSeconds(0.5f);
             if (!WinShowGoesOn) yield break;

@@ -57,26 +57,15 @@ public sealed partial class LevelManager
         switch (state)
         {
             case GameState.MainMenu:
-                if (Store.GetInt("OpenLevelTest") > 0)
-                {
-                    gameStatus = GameState.PrepareGame;
-                    Store.SetInt("OpenLevelTest", 0);
-                    Store.Save();
-                }
+                OpenTestLevel();
                 MusicBase.Instance?.PlayLoop(0);
                 ShowWindow("MainMenu");
                 break;
             case GameState.Map:
-                if (Store.GetInt("OpenLevelTest") < 1)
+                if (!OpenTestLevel())
                 {
                     EnableMap(true);
                     RaiseMapState();
-                }
-                else
-                {
-                    gameStatus = GameState.PrepareGame;
-                    Store.SetInt("OpenLevelTest", 0);
-                    Store.Save();
                 }
                 StartCoroutine(ShowIntertitials());
                 break;
@@ -134,6 +123,16 @@ public sealed partial class LevelManager
         }
     }
 
+    /// <summary>The stored "OpenLevelTest" hook: go straight to the level once, and clear the hook.</summary>
+    private bool OpenTestLevel()
+    {
+        if (Store.GetInt("OpenLevelTest") < 1) return false;
+        gameStatus = GameState.PrepareGame;
+        Store.SetInt("OpenLevelTest", 0);
+        Store.Save();
+        return true;
+    }
+
     /// <summary>Covers the screen while an interstitial advert may show on the way to the map.</summary>
     private IEnumerator ShowIntertitials()
     {
@@ -182,16 +181,24 @@ public sealed partial class LevelManager
             LevelNotLoaded();
             return;
         }
-        foreach (var sq in levelSquaresFile)
-        {
-            if (sq.block == SquareTypes.BLOCK) TargetBlocks++;
-            else if (sq.block == SquareTypes.DOUBLEBLOCK) TargetBlocks += 2;
-        }
+        TargetBlocks = BlocksInLevelFile();
         CanvasLevel.Find("PrePlay")?.SetActive(true);
         bool moves = limitType == LIMIT.MOVES;
         InGameBoosts[0]?.SetActive(moves);
         InGameBoosts[1]?.SetActive(!moves);
         RaiseEnterGame();
+    }
+
+    /// <summary>The tiles the loaded level file asks to break: one per tile, two per double tile.</summary>
+    public int BlocksInLevelFile()
+    {
+        int n = 0;
+        foreach (var sq in levelSquaresFile)
+        {
+            if (sq.block == SquareTypes.BLOCK) n++;
+            else if (sq.block == SquareTypes.DOUBLEBLOCK) n += 2;
+        }
+        return n;
     }
 
     // A bad or missing level file must not strand the player on an empty board: back to the map,

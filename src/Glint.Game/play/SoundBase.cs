@@ -44,7 +44,7 @@ public sealed class SoundBase : Behaviour
         source = AudioBank.SourceOf(this);
     }
 
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f) => source.PlayOneShot(clip);
+    public void PlayOneShot(AudioClip? clip) => source.PlayOneShot(clip);
 
     /// <summary>One clip of a table, chosen at random.</summary>
     public void PlayRandom(AudioClip[] table)

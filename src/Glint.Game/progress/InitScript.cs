@@ -75,29 +75,31 @@ public sealed partial class InitScript : Behaviour
 
     private void Send(string key, int value) => Backend.SendUserBoostData(key, value.ToString(CultureInfo.InvariantCulture));
 
+    // A count of the record is stored, saved and echoed to the backend under its key with "_".
+    private void SaveAndSend(string key, int value)
+    {
+        Store.SetInt(key, value);
+        Store.Save();
+        Send(key + "_", value);
+    }
+
     public void AddGems(int count)
     {
         Gems += count;
-        Store.SetInt("Gems", Gems);
-        Store.Save();
-        Send("Gems_", Store.GetInt("Gems"));
+        SaveAndSend("Gems", Gems);
     }
 
     public void SpendGems(int count)
     {
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.cash);
         Gems -= count;
-        Store.SetInt("Gems", Gems);
-        Store.Save();
-        Send("Gems_", Store.GetInt("Gems"));
+        SaveAndSend("Gems", Gems);
     }
 
     public void AddTickets(int count)
     {
         Tickets = Store.GetInt("Tickets") + count;
-        Store.SetInt("Tickets", Tickets);
-        Store.Save();
-        Send("Tickets_", Store.GetInt("Tickets"));
+        SaveAndSend("Tickets", Tickets);
     }
 
     public void SpendTickets(int count)
@@ -111,9 +113,7 @@ public sealed partial class InitScript : Behaviour
     {
         lifes += count;
         if (lifes > CapOfLife) lifes = CapOfLife;
-        Store.SetInt("Lifes", lifes);
-        Store.Save();
-        Send("Lifes_", Store.GetInt("Lifes"));
+        SaveAndSend("Lifes", lifes);
     }
 
     public void SpendLife(int count)
@@ -133,9 +133,7 @@ public sealed partial class InitScript : Behaviour
         if (lifes > CapOfLife)
         {
             lifes = CapOfLife;
-            Store.SetInt("Lifes", lifes);
-            Store.Save();
-            Send("Lifes_", Store.GetInt("Lifes"));
+            SaveAndSend("Lifes", lifes);
         }
         return lifes;
     }
@@ -143,17 +141,13 @@ public sealed partial class InitScript : Behaviour
     public void RestoreLifes()
     {
         lifes = CapOfLife;
-        Store.SetInt("Lifes", lifes);
-        Store.Save();
-        Send("Lifes_", Store.GetInt("Lifes"));
+        SaveAndSend("Lifes", lifes);
     }
 
     public void RestoreLifesonAD()
     {
         lifes += 1;
-        Store.SetInt("Lifes", lifes);
-        Store.Save();
-        Send("Lifes_", Store.GetInt("Lifes"));
+        SaveAndSend("Lifes", lifes);
     }
 
     public void BuyBoost(BoostType boostType, int price, int count)
@@ -215,9 +209,6 @@ public sealed partial class InitScript : Behaviour
         if (menuPlay != null && menuPlay.ActiveSelf) return;
         Store.SetInt("OpenLevel", args.Number);
         Store.Save();
-        LevelManager.THIS.LoadLevel();
-        LevelManager.THIS.MenuPlayEvent();
-        menuPlay?.SetActive(true);
-        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = false;
+        Scenes.Windows.OpenMenuPlay();
     }
 }

@@ -34,7 +34,6 @@ public static class GameScene
         world.MainCamera = cam;
 
         var level = new GameObject("Level", null, world);
-        BoardScreen.Build(level);
         var gameField = new GameObject("GameField", level, world);
         gameField.AddComponent<Animator>();
         gameField.AddComponent<GameFieldAnim>();

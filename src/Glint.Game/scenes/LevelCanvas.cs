@@ -77,9 +77,8 @@ public static class LevelCanvas
     {
         var go = Node(root, name, 0, 60);
         go.SetActive(false);
-        go.AddComponent(new AnimationManager { OpenSeconds = seconds <= 0 ? 0.3f : seconds, PlayOnEnable = false });
-        if (seconds <= 0) go.GetComponent<AnimationManager>()!.HoldOpen = true;
-        else go.AddComponent(new BannerFade { Seconds = seconds });
+        go.AddComponent(new AnimationManager { OpenSeconds = seconds <= 0 ? 0.3f : seconds, PlayOnEnable = false, HoldOpen = seconds <= 0 });
+        if (seconds > 0) go.AddComponent(new BannerFade { Seconds = seconds });
         // A soft dark band behind the word keeps it readable over a busy board.
         var back = Node(go, "Band");
         back.AddComponent(new UiImage
@@ -137,7 +136,7 @@ public static class LevelCanvas
 /// <summary>The top bar follows the level: limit, score and goal counts, written only when they change (the star bar is the level manager's).</summary>
 public sealed class HudView : Behaviour
 {
-    private int _limit = int.MinValue, _score = int.MinValue;
+    private int _limit = int.MinValue, _score = int.MinValue, _star1 = -1, _star2 = -1, _star3 = -1;
     private LIMIT _limitType = (LIMIT)(-1);
     private readonly int[] _counts = { -1, -1, -1, -1, -1 };
     private UiText _limitText = null!, _limitCaption = null!, _scoreText = null!, _blocks = null!, _scoreTarget = null!;
@@ -176,7 +175,6 @@ public sealed class HudView : Behaviour
         {
             _score = LevelManager.Score;
             _scoreText.Text = _score.ToString(CultureInfo.InvariantCulture);
-            _scoreTarget.Text = lm.star1.ToString(CultureInfo.InvariantCulture);
         }
         for (int i = 0; i < 4; i++)
         {
@@ -191,11 +189,17 @@ public sealed class HudView : Behaviour
             _counts[4] = b;
             _blocks.Text = b.ToString(CultureInfo.InvariantCulture);
         }
+        // A new level brings new thresholds, also when the score stays the same.
+        if (lm.star1 == _star1 && lm.star2 == _star2 && lm.star3 == _star3) return;
+        _star1 = lm.star1;
+        _star2 = lm.star2;
+        _star3 = lm.star3;
+        _scoreTarget.Text = _star1.ToString(CultureInfo.InvariantCulture);
         // Star marks sit on the bar at their share of the three-star score.
-        if (lm.star3 > 0)
+        if (_star3 > 0)
         {
-            PlaceStar(lm.star1Anim, _slots[0], lm.star1 / (float)lm.star3);
-            PlaceStar(lm.star2Anim, _slots[1], lm.star2 / (float)lm.star3);
+            PlaceStar(lm.star1Anim, _slots[0], _star1 / (float)_star3);
+            PlaceStar(lm.star2Anim, _slots[1], _star2 / (float)_star3);
             PlaceStar(lm.star3Anim, _slots[2], 1f);
         }
     }

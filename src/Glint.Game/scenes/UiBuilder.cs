@@ -18,6 +18,8 @@ public static class Theme
     public static readonly Color Text = Color.White;
     public static readonly Color TextDim = Color.FromBytes(210, 200, 255);
     public static readonly Color Gold = Color.FromBytes(255, 210, 70);
+    /// <summary>A star not won yet on the menus.</summary>
+    public static readonly Color StarOff = Color.FromBytes(90, 70, 140);
     public static readonly Color Warning = Color.FromBytes(240, 80, 80);
     public static readonly Color Shade = Color.FromBytes(10, 6, 30, 170);
     public static readonly Color TextOutline = Color.FromBytes(40, 20, 70, 220);

@@ -38,12 +38,7 @@ public static partial class Windows
             if (LM.gameStatus == GameState.PrepareGame) init.SpendLife(1);
             am.CloseMenu();
         }, 300, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        Button(p, "Close", "✕", 260, 330, () =>
-        {
-            Click();
-            w.SetActive(false);
-            if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = true;
-        }, 80, 80, Theme.Warning, Color.FromBytes(180, 40, 40));
+        Button(p, "Close", "✕", 260, 330, am.CloseMenu, 80, 80, Theme.Warning, Color.FromBytes(180, 40, 40));
         w.AddComponent(new MenuPlayView { Title = title });
     }
 
@@ -141,13 +136,8 @@ public sealed class MenuPlayView : Behaviour
         var store = World.Services.Store;
         int level = Math.Max(1, store.GetInt("OpenLevel"));
         Title.Text = "Level " + level.ToString(CultureInfo.InvariantCulture);
-        int stars = store.GetInt(InitScript.GetLevelKey(level));
         var panel = GameObject.Find("Image")!;
-        for (int i = 1; i <= 3; i++)
-        {
-            var star = panel.Find("Star" + i)!.GetComponent<UiText>()!;
-            star.Color = i <= stars ? Scenes.Theme.Gold : Color.FromBytes(90, 70, 140);
-        }
+        ResultView.ColourStars(panel, store.GetInt(InitScript.GetLevelKey(level)));
         panel.Find("Goal")!.GetComponent<UiText>()!.Text = lm.levelLoaded ? GoalText.Describe(lm) : "";
     }
 }
@@ -162,9 +152,13 @@ public sealed class ResultView : Behaviour
     {
         var lm = LevelManager.THIS;
         ScoreLabel.Text = "Score " + LevelManager.Score.ToString(CultureInfo.InvariantCulture);
-        if (!Won) return;
-        var panel = GameObject.Find("Image")!;
+        if (Won) ColourStars(GameObject.Find("Image")!, lm.stars);
+    }
+
+    /// <summary>The panel's marks "Star1".."Star3": gold up to the stars won, dim after.</summary>
+    public static void ColourStars(GameObject panel, int stars)
+    {
         for (int i = 1; i <= 3; i++)
-            panel.Find("Star" + i)!.GetComponent<UiText>()!.Color = i <= lm.stars ? Scenes.Theme.Gold : Color.FromBytes(90, 70, 140);
+            panel.Find("Star" + i)!.GetComponent<UiText>()!.Color = i <= stars ? Theme.Gold : Theme.StarOff;
     }
 }

@@ -66,11 +66,11 @@ public static partial class Windows
 
     private static void SimpleWindow(GameObject root, string name, string title)
     {
-        var w = Window(root, name).GameObject;
-        Shade(w);
-        var p = Panel(w, "Image", 0, 0, 600, 520);
+        var am = Window(root, name);
+        Shade(am.GameObject);
+        var p = Panel(am.GameObject, "Image", 0, 0, 600, 520);
         Text(p, "Title", title, 0, 190, 52, Theme.Gold);
-        Button(p, "Close", "Close", 0, -170, () => w.GetComponent<AnimationManager>()!.CloseMenu());
+        Button(p, "Close", "Close", 0, -170, am.CloseMenu);
     }
 }
 

@@ -13,8 +13,6 @@ public sealed class BoardBoostTests
 
     private static GameHarness Board(Target mode = Target.SCORE, int moves = 20)
     {
-        SoundBase.Instance = null;
-        MusicBase.Instance = null;
         var h = new GameHarness(7).WithLevel(1, Level(mode, LIMIT.MOVES, moves));
         h.Play(1);
         h.Settle();
@@ -32,7 +30,6 @@ public sealed class BoardBoostTests
     [Fact]
     public void Packages_chosen_before_the_level_become_five_packages_and_cost_one()
     {
-        SoundBase.Instance = null;
         using var h = new GameHarness(5).WithLevel(1, Level(Target.SCORE, LIMIT.MOVES, 20));
         h.LM.gameStatus = GameState.Map;
         h.Store.SetInt("OpenLevel", 1);

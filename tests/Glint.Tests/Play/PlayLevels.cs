@@ -1,6 +1,5 @@
 using System.Globalization;
 using Glint.Game;
-using Glint.Game.Scenes;
 using Glint.Platform;
 using Glint.Tests.Support;
 
@@ -19,23 +18,14 @@ public static class PlayLevels
         return t;
     }
 
-    /// <summary>
-    /// Prepares level 1 from the text the way the menu does and waits for play. Without the board
-    /// code the slide-in never ends, so the state is set to Playing by hand after its length.
-    /// </summary>
+    /// <summary>Prepares level 1 from the text the way the menu does and waits for the board's slide-in to end in play.</summary>
     public static GameHarness Start(string level, int seed = 1)
     {
-        // The sound bank outlives its scene on purpose; a new world in the same process needs its own.
-        SoundBase.Instance = null;
-        MusicBase.Instance = null;
         var h = new GameHarness(seed).WithLevel(1, level);
-        if (!h.World.Templates.Has("Prefabs/Effects/bomb")) Templates.RegisterBoosts(h.World.Templates);
         h.Store.SetInt("OpenLevel", 1);
         h.LM.LoadLevel();
         h.LM.gameStatus = GameState.PrepareGame;
-        h.Until(() => h.LM.gameStatus is GameState.WaitForPopup or GameState.Playing, 10, "level prepared");
-        h.RunFor(1.2f);
-        if (h.LM.gameStatus != GameState.Playing) h.LM.gameStatus = GameState.Playing;
+        h.Until(() => h.LM.gameStatus == GameState.Playing, 10, "level playing");
         return h;
     }
 

@@ -43,6 +43,18 @@ public sealed class TargetTests
         Assert.Equal(told, GoalText.Describe(h.LM));
     }
 
+    [Theory]
+    [InlineData("MODE 0\nSIZE 2/2\nLIMIT 1/45\nCOLOR LIMIT 5\nSTARS 250/500/750\n10 10\n10 10\n", "Score 250 points in 45 seconds")]
+    [InlineData("MODE 3\nSIZE 4/2\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 100/200/300\n20 20 10 00\n50 10 10 10\n", "Break all 4 tiles in 20 moves")]
+    public void The_pre_play_menu_tells_a_score_or_tile_goal_from_the_file_alone(string level, string told)
+    {
+        using var h = new Glint.Tests.Support.GameHarness().WithLevel(1, level);
+        h.Store.SetInt("OpenLevel", 1);
+        h.LM.TargetBlocks = 9;                     // what the last level left: not this level's count
+        h.LM.LoadLevel();
+        Assert.Equal(told, GoalText.Describe(h.LM));
+    }
+
     [Fact]
     public void A_score_level_shows_the_score_panel()
     {
@@ -116,6 +128,28 @@ public sealed class TargetTests
         int starSounds = 0;
         foreach (var c in h.World.Audio.History) if (c == SoundBase.Instance!.getStarIngr.Name) starSounds++;
         Assert.Equal(3, starSounds);
+    }
+
+    [Fact]
+    public void The_score_goal_and_the_star_marks_follow_a_new_level_at_the_same_score()
+    {
+        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 20, stars: "100/200/400"));
+        var lm = h.LM;
+        LevelManager.Score = 0;
+        h.Frames(2);
+        var goal = h.World.Find("Canvas/HUD/TopBar/Goals/ScoreTargetObject/Count")!.GetComponent<UiText>()!;
+        Assert.Equal("100", goal.Text);
+        Assert.Equal(-75f, lm.star1Anim!.LocalPosition.X, 3);
+
+        h.WithLevel(1, Level(Target.SCORE, LIMIT.MOVES, 20, stars: "500/600/1000"));
+        lm.gameStatus = GameState.PrepareGame;
+        h.Frames(2);
+
+        Assert.Equal(0, LevelManager.Score);
+        Assert.Equal("500", goal.Text);
+        Assert.Equal(0f, lm.star1Anim.LocalPosition.X, 3);
+        Assert.Equal(30f, lm.star2Anim!.LocalPosition.X, 3);
+        Assert.Equal(150f, lm.star3Anim!.LocalPosition.X, 3);
     }
 
     [Theory]

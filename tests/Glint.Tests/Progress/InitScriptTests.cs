@@ -73,5 +73,10 @@ public sealed class InitScriptTests
         InitScript.Tickets = 1;
         init.SpendTickets(2);
         Assert.Equal(7, InitScript.Tickets);
+        init.AddTickets(3);
+        Assert.Equal((10, 10), (InitScript.Tickets, game.Store.GetInt("Tickets")));
+        InitScript.Gems = 2;
+        init.AddGems(5);
+        Assert.Equal((7, 7), (InitScript.Gems, game.Store.GetInt("Gems")));
     }
 }

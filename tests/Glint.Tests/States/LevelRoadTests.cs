@@ -16,8 +16,6 @@ public sealed class LevelRoadTests
 
     private static GameHarness Game(string level1, bool secondLevel = true)
     {
-        SoundBase.Instance = null;
-        MusicBase.Instance = null;
         var h = new GameHarness(4).WithLevel(1, level1);
         return secondLevel ? h.WithLevel(2, level1) : h;
     }

@@ -106,6 +106,17 @@ public sealed class StateMachineTests
     }
 
     [Fact]
+    public void The_test_hook_also_leaves_the_main_menu_for_the_level()
+    {
+        using var game = new GameHarness().WithLevel(1, SmallLevel);
+        game.Store.SetInt("OpenLevelTest", 1);
+        game.LM.gameStatus = GameState.MainMenu;
+        Assert.Equal(0, game.Store.GetInt("OpenLevelTest"));
+        Assert.Equal(GameState.PrepareGame, game.LM.gameStatus);
+        Assert.True(game.World.Find("Canvas/PrePlay")!.ActiveSelf);
+    }
+
+    [Fact]
     public void Win_and_game_over_report_the_result_once_per_load()
     {
         using var game = new GameHarness().WithLevel(1, SmallLevel);
@@ -192,6 +203,72 @@ public sealed class StateMachineTests
         Assert.False(game.LM.IsShown("MenuFailed"));
         Assert.Contains("Open_Screen Game Map", GameAnalytics.Events);
         Assert.Equal("music0", game.World.Audio.MusicPlaying);
+    }
+
+    [Fact]
+    public void The_back_key_leaves_the_complete_menu_for_the_map_and_may_ask_for_a_rating()
+    {
+        using var game = new GameHarness().WithLevel(1, SmallLevel);
+        game.Store.SetInt("OpenLevel", 1);
+        game.LM.LoadLevel();
+        InitScript.rateUsCounter = 4;
+        game.LM.gameStatus = GameState.Win;
+        MusicBase.Instance!.PlayLoop(1);
+        game.Host.Back();
+        game.Frames(1);
+        Assert.Equal(GameState.Map, game.LM.gameStatus);
+        Assert.False(game.LM.IsShown("MenuComplete"));
+        Assert.True(game.LM.IsShown("RateUsMenu"));
+        Assert.Equal(0, InitScript.rateUsCounter);
+        Assert.False(MapCamera.Instance!.scrollEnabled);
+        Assert.Contains("Open_Screen Game Map", GameAnalytics.Events);
+        Assert.Equal("music0", game.World.Audio.MusicPlaying);
+    }
+
+    [Fact]
+    public void The_back_key_closing_the_boost_shop_starts_the_clock_again()
+    {
+        using var game = new GameHarness();
+        game.LM.gameStatus = GameState.Playing;
+        game.LM.ShowWindow("BoostShop");
+        game.RunFor(0.5f);
+        Assert.True(game.LM.pauseTime);
+        game.Host.Back();
+        game.Frames(1);
+        Assert.False(game.LM.IsShown("BoostShop"));
+        Assert.False(game.LM.pauseTime);
+    }
+
+    [Fact]
+    public void The_pre_play_and_complete_menus_colour_as_many_stars_as_were_won()
+    {
+        using var game = new GameHarness().WithLevel(1, SmallLevel);
+        Color Star(string menu, int n) => game.World.Find($"CanvasGlobal/{menu}/Image/Star{n}")!.GetComponent<UiText>()!.Color;
+        game.Store.SetInt("OpenLevel", 1);
+        game.Store.SetInt(InitScript.GetLevelKey(1), 2);
+        Glint.Game.Scenes.Windows.OpenMenuPlay();
+        Assert.Equal(Glint.Game.Scenes.Theme.Gold, Star("MenuPlay", 2));
+        Assert.Equal(Glint.Game.Scenes.Theme.StarOff, Star("MenuPlay", 3));
+        game.LM.ShowWindow("MenuPlay", false);
+
+        game.LM.stars = 1;
+        game.LM.gameStatus = GameState.Win;
+        Assert.Equal(Glint.Game.Scenes.Theme.Gold, Star("MenuComplete", 1));
+        Assert.Equal(Glint.Game.Scenes.Theme.StarOff, Star("MenuComplete", 2));
+    }
+
+    [Theory]
+    [InlineData("GemsShop")]
+    [InlineData("RateUsMenu")]
+    public void A_simple_window_closes_by_its_button_and_gives_the_map_its_scrolling_back(string window)
+    {
+        using var game = new GameHarness();
+        game.LM.ShowWindow(window);
+        MapCamera.Instance!.scrollEnabled = false;
+        game.Frames(1);
+        Assert.True(game.Host.ClickButton($"CanvasGlobal/{window}/Image/Close"));
+        Assert.False(game.LM.IsShown(window));
+        Assert.True(MapCamera.Instance.scrollEnabled);
     }
 
     [Theory]
