@@ -113,6 +113,7 @@ public static partial class Windows
         if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = true;
         if (won) LM.OfferRateUs();
         MusicBase.Instance?.PlayLoop(0);
+        GameAnalytics.ReportScreen("Game Map");
     }
 
     /// <summary>Load the level in "OpenLevel" and show the pre-play menu, as a tap on the map does.</summary>

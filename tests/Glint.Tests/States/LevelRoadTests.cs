@@ -112,6 +112,7 @@ public sealed class LevelRoadTests
         Assert.False(h.LM.IsShown("MenuComplete"));
         Assert.False(h.LM.Level.ActiveSelf);
         Assert.Equal("music0", h.World.Audio.MusicPlaying);
+        Assert.Equal("Open_Screen Game Map", GameAnalytics.Events[^1]);
         Assert.False(MapCamera.Instance!.scrollEnabled);   // the rating request covers the map
         if (secondLevel) Assert.True(h.World.Find("MapCanvas/Levels/Level2")!.GetComponent<UiButton>()!.Interactable);
         else Assert.Null(h.World.Find("MapCanvas/Levels/Level2"));
@@ -154,6 +155,7 @@ public sealed class LevelRoadTests
         Assert.True(h.LM.LevelsMap.ActiveSelf);
         Assert.False(h.LM.Level.ActiveSelf);
         Assert.Equal("music0", h.World.Audio.MusicPlaying);
+        Assert.Contains("Open_Screen Game Map", GameAnalytics.Events);
         Assert.Equal(4, InitScript.lifes);
     }
 
