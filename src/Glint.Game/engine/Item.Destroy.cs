@@ -39,7 +39,7 @@ public sealed partial class Item
                 if (fw != null)
                 {
                     fw.Position = GameObject.Position;
-                    Scenes.EffectTemplates.Tint(fw, Scenes.EffectTemplates.ColorOf(COLOR));
+                    Effects.Tint(fw, LM.EffectColor(COLOR));
                     World.Destroy(fw, 1f);
                 }
                 break;

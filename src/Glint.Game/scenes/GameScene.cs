@@ -49,6 +49,7 @@ public static class GameScene
 
         // The level manager lives on the main camera: the board and the map switch its size.
         var lm = new LevelManager();
+        LevelManagerValues.Apply(lm);
         lm.GameField = gameField;
         lm.Level = level;
         lm.LevelsMap = map;
@@ -59,10 +60,4 @@ public static class GameScene
         level.SetActive(false);
         map.SetActive(false);
     }
-}
-
-/// <summary>The board node's animation events.</summary>
-public sealed class GameFieldAnim : Behaviour
-{
-    public void EndAnimGamField() => LevelManager.THIS.gameStatus = GameState.Playing;
 }

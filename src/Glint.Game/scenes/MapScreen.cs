@@ -31,7 +31,7 @@ public static class MapScreen
     }
 }
 
-public sealed class MapView : Behaviour
+public sealed class MapView : Behaviour, ILevelMapView
 {
     public GameObject Canvas = null!;
     private readonly List<(UiButton button, UiText label, UiText stars, int level)> _buttons = new();

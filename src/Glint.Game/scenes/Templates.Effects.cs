@@ -36,14 +36,6 @@ public static class EffectTemplates
         lib.Register("Prefabs/Effects/Stripes", Stripes);
     }
 
-    /// <summary>Tints every picture of an effect.</summary>
-    public static void Tint(GameObject fx, Color color)
-    {
-        var r = fx.GetComponent<SpriteRenderer>();
-        if (r != null) r.Color = color.WithAlpha(r.Color.A);
-        foreach (var child in fx.Children) Tint(child, color);
-    }
-
     // Every effect made here goes a second after it was made, whoever made it.
     private static GameObject Effect(World world, GameObject? parent, string name, Sprite sprite, int order, AnimationClip clip)
     {
@@ -114,7 +106,7 @@ public static class EffectTemplates
 }
 
 /// <summary>A burst kept for reuse: shown at a place in a colour, hidden again when its animation ends.</summary>
-public sealed class PooledBurst : Behaviour
+public sealed class PooledBurst : Behaviour, IPooledBurst
 {
     private SpriteRenderer _renderer = null!;
     private Animator _anim = null!;

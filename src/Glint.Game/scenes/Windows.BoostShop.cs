@@ -23,7 +23,7 @@ public static partial class Windows
 }
 
 /// <summary>The boost shop window's view of the boost it was opened for.</summary>
-public sealed class BoostShopView : Behaviour
+public sealed class BoostShopView : Behaviour, IBoostShopView
 {
     public UiText BoostLabel = null!;
     public UiText CountLabel = null!;

@@ -117,13 +117,7 @@ public static partial class Windows
     }
 
     /// <summary>Load the level in "OpenLevel" and show the pre-play menu, as a tap on the map does.</summary>
-    public static void OpenMenuPlay()
-    {
-        LM.LoadLevel();
-        LM.MenuPlayEvent();
-        LM.Window("MenuPlay")?.SetActive(true);
-        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = false;
-    }
+    public static void OpenMenuPlay() => InitScript.Instance?.OpenMenuPlay();
 }
 
 /// <summary>Fills the pre-play menu from the level just loaded.</summary>
