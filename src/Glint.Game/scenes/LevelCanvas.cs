@@ -16,9 +16,10 @@ public static class LevelCanvas
         var root = Canvas(world, "Canvas", 10);
         var hud = Node(root, "HUD");
         root.AddComponent<HudView>();
+        var gui = root.AddComponent<GUIEvents>();
         var bar = Panel(hud, "TopBar", 0, 545, 700, 170, Color.FromBytes(70, 44, 130, 235), Color.FromBytes(40, 26, 90, 235), 30);
         // The pause button does what the back key does during play.
-        var pause = Button(hud, "Pause", "", 305, 420, PauseFromButton, 76, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        var pause = Button(hud, "Pause", "", 305, 420, gui.Pause, 76, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         Image(pause.GameObject, "Icon", GameSprites.Of(Glint.Game.Art.ArtKind.IconPause), 0, 2, 40, 40);
         Text(bar, "LimitCaption", "Moves", -265, 45, 30, Theme.TextDim, 160);
         Text(bar, "Limit", "0", -265, -10, 64, Theme.Text, 160);
@@ -94,24 +95,19 @@ public static class LevelCanvas
     private static void InGameBoostBar(GameObject hud)
     {
         var bar = Node(hud, "Boosts", 0, -570);
-        BoostButtons.Create(bar, "ExtraMoves", BoostType.ExtraMoves, -255, 0, "+5", GameSprites.StarFilled);
-        BoostButtons.Create(bar, "ExtraTime", BoostType.ExtraTime, -255, 0, "+30s", GameSprites.StarFilled);
+        // Their captions show the boost's own amounts, written when the level manager is linked.
+        BoostButtons.Create(bar, "ExtraMoves", BoostType.ExtraMoves, -255, 0, "", GameSprites.StarFilled);
+        BoostButtons.Create(bar, "ExtraTime", BoostType.ExtraTime, -255, 0, "", GameSprites.StarFilled);
         BoostButtons.Create(bar, "Bomb", BoostType.Bomb, -85, 0, "Bomb", GameSprites.Burst(0));
         BoostButtons.Create(bar, "Random_color", BoostType.Random_color, 85, 0, "Colours", GameSprites.ReplaceFlash);
         BoostButtons.Create(bar, "Hand", BoostType.Hand, 255, 0, "Swap", GameSprites.Selection);
     }
 
-    private static void PauseFromButton()
-    {
-        var lm = LevelManager.THIS;
-        if (lm.gameStatus != GameState.Playing || lm.IsShown("MenuPause") || lm.IsShown("BoostShop")) return;
-        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
-        lm.ShowWindow("MenuPause");
-    }
-
     public static void Link(LevelManager lm, GameObject canvas)
     {
         var boosts = canvas.Find("HUD/Boosts")!;
+        boosts.Find("ExtraMoves/Caption")!.GetComponent<UiText>()!.Text = "+" + lm.ExtraBoostMoves.ToString(CultureInfo.InvariantCulture);
+        boosts.Find("ExtraTime/Caption")!.GetComponent<UiText>()!.Text = "+" + lm.ExtraBoostSecs.ToString(CultureInfo.InvariantCulture) + "s";
         lm.InGameBoosts = new[] { boosts.Find("ExtraMoves"), boosts.Find("ExtraTime"), boosts.Find("Bomb"), boosts.Find("Random_color"), boosts.Find("Hand") };
         lm.starBarFill = canvas.Find("HUD/TopBar/StarBar/Fill")?.GetComponent<UiImage>();
         var goals = canvas.Find("HUD/TopBar/Goals")!;

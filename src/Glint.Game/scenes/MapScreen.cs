@@ -50,11 +50,11 @@ public sealed class MapView : Behaviour, ILevelMapView
 
     private void BuildButtons()
     {
-        var res = World.Services.Resources;
+        var lm = LevelManager.THIS;
         var parent = Canvas.Find("Levels")!;
         for (int n = 1; n <= MapScreen.MaxLevels; n++)
         {
-            if (res.Load(LevelManager.LevelResourcePath(n)) == null) break;
+            if (!lm.LevelExists(n)) break;
             int col = (n - 1) % 4, row = (n - 1) / 4;
             int level = n;
             var b = Button(parent, "Level" + n, "", -240 + col * 160, 420 - row * 170, () => Tap(level), 130, 130, Theme.ButtonBlue, Theme.ButtonBlueBottom);
@@ -76,10 +76,7 @@ public sealed class MapView : Behaviour, ILevelMapView
     private void Refresh()
     {
         var store = World.Services.Store;
-        int unlocked = Math.Max(1, store.GetInt("CurrentUnlockedLevel"));
-        // A won level opens the next one.
-        while (unlocked < _buttons.Count && store.GetInt(InitScript.GetLevelKey(unlocked)) > 0) unlocked++;
-        if (unlocked > Math.Max(1, store.GetInt("CurrentUnlockedLevel"))) { store.SetInt("CurrentUnlockedLevel", unlocked); store.Save(); }
+        int unlocked = MapProgress.UnlockedLevel(store, _buttons.Count);
         foreach (var (button, label, stars, level) in _buttons)
         {
             bool open = level <= unlocked;
