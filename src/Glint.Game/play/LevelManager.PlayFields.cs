@@ -13,6 +13,8 @@ public sealed partial class LevelManager
     public Color[] scoresColorsOutline = Array.Empty<Color>();
 
     public float popupScoreFontSize = 54f;
+    /// <summary>The outline of a popup whose colour has no outline of its own.</summary>
+    public Color popupScoreOutline = Color.Black;
 
     /// <summary>The star bar's fill; <see cref="UpdateBar"/> is the only writer.</summary>
     public UiImage? starBarFill;

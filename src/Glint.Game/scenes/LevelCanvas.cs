@@ -17,7 +17,7 @@ public static class LevelCanvas
         var hud = Node(root, "HUD");
         root.AddComponent<HudView>();
         var gui = root.AddComponent<GUIEvents>();
-        var bar = Panel(hud, "TopBar", 0, 545, 700, 170, Color.FromBytes(70, 44, 130, 235), Color.FromBytes(40, 26, 90, 235), 30);
+        var bar = Panel(hud, "TopBar", 0, 545, 700, 170, Theme.BarTop, Theme.BarBottom, 30);
         // The pause button does what the back key does during play.
         var pause = Button(hud, "Pause", "", 305, 420, gui.Pause, 76, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         Image(pause.GameObject, "Icon", GameSprites.Of(Glint.Game.Art.ArtKind.IconPause), 0, 2, 40, 40);
@@ -26,14 +26,14 @@ public static class LevelCanvas
         Text(bar, "ScoreCaption", "Score", 0, 55, 28, Theme.TextDim, 200);
         Text(bar, "Score", "0", 0, 15, 44, Theme.Text, 260);
         var track = Node(bar, "StarBar", 0, -40);
-        track.AddComponent(new UiImage { Size = new Vector2(300, 22), Color = Color.FromBytes(20, 12, 50, 220), CornerRadius = 11, RaycastTarget = false });
+        track.AddComponent(new UiImage { Size = new Vector2(300, 22), Color = Theme.StarTrack, CornerRadius = 11, RaycastTarget = false });
         var fill = Node(track, "Fill");
-        fill.AddComponent(new UiImage { Size = new Vector2(300, 22), Color = Theme.Gold, GradientBottom = Color.FromBytes(230, 140, 30), CornerRadius = 11, FillAmount = 0, RaycastTarget = false });
-        for (int i = 1; i <= 3; i++) Text(track, "Slot" + i, "★", 0, 0, 36, Color.FromBytes(90, 70, 150), 50).OutlineColor = Color.FromBytes(20, 12, 50);
+        fill.AddComponent(new UiImage { Size = new Vector2(300, 22), Color = Theme.Gold, GradientBottom = Theme.GoldDeep, CornerRadius = 11, FillAmount = 0, RaycastTarget = false });
+        for (int i = 1; i <= 3; i++) Text(track, "Slot" + i, "★", 0, 0, 36, Theme.StarSlot, 50).OutlineColor = Theme.StarSlotOutline;
         for (int i = 1; i <= 3; i++)
         {
             var star = Text(track, "Star" + i, "★", 0, 0, 40, Theme.Gold, 50);
-            star.OutlineColor = Color.FromBytes(150, 80, 10);
+            star.OutlineColor = Theme.StarOutline;
             star.GameObject.AddComponent<PopIn>();
         }
 
@@ -84,11 +84,11 @@ public static class LevelCanvas
         var back = Node(go, "Band");
         back.AddComponent(new UiImage
         {
-            Size = new Vector2(660, 140), Color = Color.FromBytes(30, 16, 70, 190), GradientBottom = Color.FromBytes(14, 8, 40, 190),
-            CornerRadius = 70, ShadowSize = 16, OutlineColor = Color.FromBytes(255, 210, 70, 120), OutlineWidth = 2, RaycastTarget = false,
+            Size = new Vector2(660, 140), Color = Theme.BandTop, GradientBottom = Theme.BandBottom,
+            CornerRadius = 70, ShadowSize = 16, OutlineColor = Theme.BandOutline, OutlineWidth = 2, RaycastTarget = false,
         });
         var t = Text(go, "Label", text, 0, 0, 92, Theme.Gold, 700);
-        t.OutlineColor = Color.FromBytes(120, 40, 140);
+        t.OutlineColor = Theme.TitleOutline;
     }
 
     // In-level boosts under the board; extra moves and extra time share the first place.

@@ -21,16 +21,9 @@ public static class LevelManagerValues
             GameSprites.Piece(0), GameSprites.Piece(1), GameSprites.Piece(2), GameSprites.Piece(3), GameSprites.Piece(4), GameSprites.Piece(5),
         };
 
-        lm.scoresColors = new[]
-        {
-            Color.FromBytes(255, 90, 90), Color.FromBytes(255, 210, 70), Color.FromBytes(110, 230, 110),
-            Color.FromBytes(90, 170, 255), Color.FromBytes(200, 120, 255), Color.FromBytes(255, 160, 60),
-        };
-        lm.scoresColorsOutline = new[]
-        {
-            Color.FromBytes(120, 20, 30), Color.FromBytes(130, 80, 0), Color.FromBytes(20, 90, 30),
-            Color.FromBytes(20, 50, 130), Color.FromBytes(70, 20, 120), Color.FromBytes(130, 60, 0),
-        };
-        lm.effectColors = (Color[])EffectTemplates.Palette.Clone();
+        lm.scoresColors = Art.Palette.PerPiece(Art.Palette.Score);
+        lm.scoresColorsOutline = Art.Palette.PerPiece(Art.Palette.ScoreOutline);
+        lm.popupScoreOutline = Theme.TextOutline;
+        lm.effectColors = Art.Palette.PerPiece(Art.Palette.Effect);
     }
 }

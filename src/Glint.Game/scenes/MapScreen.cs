@@ -82,8 +82,8 @@ public sealed class MapView : Behaviour, ILevelMapView
             bool open = level <= unlocked;
             button.Interactable = open;
             var img = button.GameObject.GetComponent<UiImage>()!;
-            img.Color = open ? Theme.ButtonBlue : Color.FromBytes(80, 70, 110);
-            img.GradientBottom = open ? Theme.ButtonBlueBottom : Color.FromBytes(50, 44, 80);
+            img.Color = open ? Theme.ButtonBlue : Theme.ButtonLocked;
+            img.GradientBottom = open ? Theme.ButtonBlueBottom : Theme.ButtonLockedBottom;
             int s = store.GetInt(InitScript.GetLevelKey(level));
             stars.Text = open ? new string('★', s) + new string('☆', 3 - s) : "locked";
             label.Color = open ? Theme.Text : Theme.TextDim;

@@ -21,7 +21,7 @@ public static partial class Windows
         BoostButtons.Create(p, "Boost2", BoostType.Stripes, 0, -90, "Stripes", GameSprites.StripedH(3), 130);
         BoostButtons.Create(p, "Boost3", BoostType.Colorful_bomb, 150, -90, "Bomb", GameSprites.ColorBomb, 130);
         Button(p, "Play", "Play", 0, -260, am.Play, 300, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        Button(p, "Close", "✕", 260, 330, am.CloseMenu, 80, 80, Theme.Warning, Color.FromBytes(180, 40, 40));
+        Button(p, "Close", "✕", 260, 330, am.CloseMenu, 80, 80, Theme.Warning, Theme.ButtonWarningBottom);
         w.AddComponent(new MenuPlayView { Title = title });
     }
 
