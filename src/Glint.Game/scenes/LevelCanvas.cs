@@ -132,6 +132,9 @@ public static class LevelCanvas
 /// <summary>The top bar follows the level: limit, score and goal counts, written only when they change (the star bar is the level manager's).</summary>
 public sealed class HudView : Behaviour
 {
+    /// <summary>The limit turns to the warning colour at this many moves or seconds left.</summary>
+    public int WarnMoves = 5;
+    public int WarnSeconds = 10;
     private int _limit = int.MinValue, _score = int.MinValue, _star1 = -1, _star2 = -1, _star3 = -1;
     private LIMIT _limitType = (LIMIT)(-1);
     private readonly int[] _counts = { -1, -1, -1, -1, -1 };
@@ -165,7 +168,7 @@ public sealed class HudView : Behaviour
             _limitType = lm.limitType;
             _limitCaption.Text = _limitType == LIMIT.MOVES ? "Moves" : "Time";
             _limitText.Text = _limitType == LIMIT.MOVES ? _limit.ToString(CultureInfo.InvariantCulture) : $"{_limit / 60}:{_limit % 60:00}";
-            _limitText.Color = _limit <= 5 && _limitType == LIMIT.MOVES || _limit <= 10 && _limitType == LIMIT.TIME ? Theme.Warning : Theme.Text;
+            _limitText.Color = _limit <= WarnMoves && _limitType == LIMIT.MOVES || _limit <= WarnSeconds && _limitType == LIMIT.TIME ? Theme.Warning : Theme.Text;
         }
         if (LevelManager.Score != _score)
         {
