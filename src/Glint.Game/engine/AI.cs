@@ -6,6 +6,8 @@ namespace Glint.Game;
 /// <summary>Looks for a possible move on a still board and shows it as a hint.</summary>
 public sealed class AI : Behaviour
 {
+    static AI() => World.OwnsStatic("AI.THIS", () => THIS = null);
+
     public static AI? THIS;
 
     public bool gotTip;

@@ -15,8 +15,11 @@ public sealed partial class World
     private readonly List<string> _errors = new();
     private int _objectCount;
 
+    static World() => OwnsStatic("World.Current", () => Current = null);
+
     public World(Services services)
     {
+        ClearOwnedStatics();
         Services = services;
         Routines = new RoutineScheduler(this);
         Physics = new Physics2D();

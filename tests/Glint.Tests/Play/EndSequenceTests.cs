@@ -126,10 +126,11 @@ public sealed class EndSequenceTests
     [InlineData(false)]
     public void The_video_button_shows_at_the_stop_only_with_a_rewarded_advert_loaded(bool loaded)
     {
+        using var h = Failed(LIMIT.MOVES, 0);
+        // Set in this world: a new world starts with no advert loaded.
         Adverts.RewardedLoaded = loaded;
         try
         {
-            using var h = Failed(LIMIT.MOVES, 0);
             var video = h.World.Find("CanvasGlobal/PreFailed/Video")!;
             Assert.False(video.ActiveSelf);
             h.Until(() => Banner(h).Speed == 0, 3, "banner stopped");

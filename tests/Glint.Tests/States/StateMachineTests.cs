@@ -284,11 +284,17 @@ public sealed class StateMachineTests
     [Fact]
     public void Raising_events_without_subscribers_is_harmless()
     {
-        LevelManager.ClearEvents();
-        LevelManager.RaiseWin();
-        LevelManager.RaiseLose();
-        LevelManager.RaiseStartPlay();
-        LevelManager.RaiseMapState();
+        // A new world drops every subscriber of the last game.
+        _ = new HeadlessHost(new HostOptions { ContentRoot = null });
+        var error = Record.Exception(() =>
+        {
+            LevelManager.RaiseWin();
+            LevelManager.RaiseLose();
+            LevelManager.RaiseStartPlay();
+            LevelManager.RaiseMapState();
+        });
+        Assert.Null(error);
+        World.Current = null;
     }
 }
 
