@@ -54,4 +54,18 @@ public sealed class BoardClipTests
         Assert.False(Inside(h.LM.CellLocalPosition(1, 0) + new Vector3(0, 3, 0)));
         Assert.False(Inside(h.LM.CellLocalPosition(1, 0) + new Vector3(0, 0.6f + clip.TopMargin + 0.05f, 0)));
     }
+
+    [Fact]
+    public void TheBoxFollowsANewBoardOfAnotherShape()
+    {
+        using var h = new GameHarness(3).WithLevel(1, BoardFixture.Level("10 10 10 10|10 10 10 10|10 10 10 10".Replace('|', '\n'))).Play(1);
+        var clip = h.LM.GameField.GetComponent<BoardClip>()!;
+        var before = clip.Max - clip.Min;
+        BoardFixture.Build(h, BoardFixture.Level("10 10|10 10|10 10|10 10|10 10".Replace('|', '\n')));
+        h.Frames(1);
+        Assert.True(BoardClip.TryBounds(h.LM.squaresArray, h.LM.squareWidth / 2f, h.LM.squareHeight / 2f, out var min, out var max));
+        Assert.Equal(min - new Vector2(clip.SideMargin, clip.SideMargin), clip.Min);
+        Assert.Equal(max + new Vector2(clip.SideMargin, clip.TopMargin), clip.Max);
+        Assert.NotEqual(before, clip.Max - clip.Min);
+    }
 }
