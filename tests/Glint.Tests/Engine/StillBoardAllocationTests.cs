@@ -11,7 +11,7 @@ public sealed class StillBoardAllocationTests
     [Fact]
     public void A_still_board_allocates_nothing_over_ten_thousand_frames()
     {
-        using var h = new GameHarness(7).WithLevel(1, PlayLevels.Level(Target.SCORE, LIMIT.MOVES, 30)).Play(1);
+        using var h = new GameHarness(7).WithLevel(1, TestGame.Level(Target.SCORE, LIMIT.MOVES, 30)).Play(1);
         h.Settle();
         // Warm up: the first hint cycle fills the lists that the later ones reuse.
         h.Frames(600);
