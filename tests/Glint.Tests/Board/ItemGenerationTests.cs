@@ -30,18 +30,21 @@ public sealed class ItemGenerationTests
         Assert.Same(GameSprites.Piece(0), piece.sprRenderer.Sprite);
     }
 
-    [Fact]
-    public void APieceNeverRepeatsTheColourBelowIt()
+    // With two colours a free choice would repeat often: a column never repeats the piece below,
+    // and a row from its third column on never repeats the left neighbour.
+    [Theory]
+    [InlineData(1, 8, 1)]
+    [InlineData(8, 1, 2)]
+    public void APieceNeverRepeatsTheNeighbourItIsCheckedAgainst(int cols, int rows, int first)
     {
-        using var h = Filled(TestGame.Level(Rect(1, 8), colors: 2));
-        for (int r = 0; r < 7; r++) Assert.NotEqual(h.Cell(0, r + 1).item!.COLOR, h.Cell(0, r).item!.COLOR);
-    }
-
-    [Fact]
-    public void FromTheThirdColumnOnAPieceNeverRepeatsItsLeftNeighbour()
-    {
-        using var h = Filled(TestGame.Level(Rect(8, 1), colors: 2));
-        for (int c = 2; c < 8; c++) Assert.NotEqual(h.Cell(c - 1, 0).item!.COLOR, h.Cell(c, 0).item!.COLOR);
+        using var h = Filled(TestGame.Level(Rect(cols, rows), colors: 2));
+        bool column = cols == 1;
+        for (int k = first; k < Math.Max(cols, rows); k++)
+        {
+            var here = column ? h.Cell(0, k - 1) : h.Cell(k, 0);
+            var neighbour = column ? h.Cell(0, k) : h.Cell(k - 1, 0);
+            Assert.NotEqual(neighbour.item!.COLOR, here.item!.COLOR);
+        }
     }
 
     [Fact]

@@ -88,7 +88,9 @@ public sealed class SwapTests
     {
         using var h = PlayGrid(grid);
         Drag(h, col, row, dc, dr);
-        h.Until(() => Pieces(h).Any(p => !p.destroying && p.currentType == kind && p.COLOR == color && p.square.col == column), 5f, $"{kind} in column {column}");
+        h.Until(() => Pieces(h).Any(p => !p.destroying && p.currentType == kind), 5f, $"a {kind} made");
+        var made = Assert.Single(Pieces(h), p => !p.destroying && p.currentType == kind);
+        Assert.Equal((color, column), (made.COLOR, made.square.col));
     }
 
     [Theory]
