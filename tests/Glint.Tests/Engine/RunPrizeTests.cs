@@ -1,6 +1,6 @@
 using Glint.Game;
 using Xunit;
-using static Glint.Tests.Engine.EnginePlay;
+using static Glint.Tests.Support.TestGame;
 
 namespace Glint.Tests.Engine;
 
@@ -29,7 +29,7 @@ public sealed class RunPrizeTests
     [MemberData(nameof(Shapes))]
     public void A_shape_leaves_its_special_piece_by_swap_and_by_cascade(string shape, string grid, string swap, RunPrize prize)
     {
-        using var h = Start(grid);
+        using var h = PlayGrid(grid);
         if (swap.Length > 0)
         {
             var w = swap.Split(' ');

@@ -1,7 +1,7 @@
 using Glint.Game;
 using Glint.Platform;
 using Xunit;
-using static Glint.Tests.Play.PlayLevels;
+using static Glint.Tests.Support.TestGame;
 
 namespace Glint.Tests.Play;
 
@@ -13,7 +13,7 @@ public sealed class DerivedCaptionTests
     [InlineData(LIMIT.TIME, "+45 seconds", 45)]
     public void The_continue_offer_shows_and_sells_the_level_managers_amount_and_price(LIMIT limit, string caption, int added)
     {
-        using var h = Start(Level(Target.SCORE, limit, 10));
+        using var h = StartLevel(Level(Target.SCORE, limit, 10));
         h.LM.ExtraFailedMoves = 7;
         h.LM.ExtraFailedSecs = 45;
         h.LM.FailedCost = 9;
@@ -36,7 +36,7 @@ public sealed class DerivedCaptionTests
     [InlineData(LIMIT.TIME, "ExtraTime", "+50 seconds", 50)]
     public void The_extra_boost_gives_and_names_the_level_managers_amount(LIMIT limit, string boost, string shopName, int added)
     {
-        using var h = Start(Level(Target.SCORE, limit, 10));
+        using var h = StartLevel(Level(Target.SCORE, limit, 10));
         h.LM.ExtraBoostMoves = 8;
         h.LM.ExtraBoostSecs = 50;
         string button = "Canvas/HUD/Boosts/" + boost;
