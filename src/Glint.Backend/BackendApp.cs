@@ -14,7 +14,12 @@ public static class BackendApp
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         time ??= TimeProvider.System;
-        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = Wire.MaxBodyBytes);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Limits.MaxRequestBodySize = Wire.MaxBodyBytes;
+            // A query naming a hundred friends' ids is longer than the default 8 KB request line.
+            k.Limits.MaxRequestLineSize = 64 * 1024;
+        });
         // Request logs would carry query strings and headers; keep the framework's own chatter down.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         var db = new Database(settings);

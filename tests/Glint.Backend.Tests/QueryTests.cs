@@ -42,6 +42,19 @@ public sealed class QueryTests(ServiceFixture fixture)
             results.Select(r => r!["userid"]!["displayname"]!.GetValue<string>()));
     }
 
+    [Theory, MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
+    public async Task A_pattern_of_hundreds_of_ids_fits_in_one_request_and_more_is_refused(string store)
+    {
+        var service = await fixture.Get(store);
+        var ann = await service.SignUpAsync("Ann");
+        await ann.CreateAsync("FBUserScore", new JsonObject { ["score"] = 1, ["fbID"] = ann.Id, ["userid"] = ann.Pointer });
+        var ids = Enumerable.Range(0, 499).Select(i => $"{i:x8}{i:x8}{i:x8}").Append(ann.Id).ToList();
+        var (status, results) = await ann.FindAsync("FBUserScore", Q(new JsonObject { ["fbID"] = new JsonObject { ["$regex"] = string.Join("|", ids) } }));
+        Assert.Equal((200, 1), (status, results.Count));
+        ids.Add("onemore");
+        Assert.Equal(400, (await ann.FindAsync("FBUserScore", Q(new JsonObject { ["fbID"] = new JsonObject { ["$regex"] = string.Join("|", ids) } }))).status);
+    }
+
     public static TheoryData<string, string> Patterns()
     {
         var d = new TheoryData<string, string>();
