@@ -21,6 +21,8 @@ public sealed class OnlineServices : IDisposable
     }
 
     public OnlineSettings Settings { get; }
+    /// <summary>Why the services are not the ones asked for (a bad server address, a backend.db that cannot be opened), for the player; null when all is well.</summary>
+    public string? Problem { get; private init; }
     public IBackendClient Backend { get; }
     public ISocialClient Social { get; }
 
@@ -44,32 +46,46 @@ public sealed class OnlineServices : IDisposable
         return new OnlineSettings(Get("applicationId"), Get("clientKey"), server, Get("graphAddress"));
     }
 
-    /// <summary>The clients for these settings; the embedded ones keep backend.db in <paramref name="dataFolder"/> (memory when null).</summary>
+    /// <summary>
+    /// The clients for these settings; the embedded ones keep backend.db in <paramref name="dataFolder"/> (memory when
+    /// null). A server address that is not one, or a backend.db that cannot be opened, is reported in the log and in
+    /// <see cref="Problem"/>, and the game goes on with embedded services (in memory for the second); the file is left untouched.
+    /// </summary>
     public static OnlineServices Create(OnlineSettings settings, string? dataFolder, IClock clock)
     {
-        IBackendClient backend;
-        ISocialClient social;
-        IDisposable owned;
+        string? problem = null;
         if (settings.UsesServer)
         {
-            var connection = new ServerConnection(settings);
-            string graph = settings.GraphAddress.Length > 0 ? settings.GraphAddress : new Uri(connection.Server, "v1/graph/").ToString();
-            settings = settings with { GraphAddress = graph };
-            backend = new HttpBackendClient(connection);
-            social = new HttpSocialClient(connection, graph);
-            owned = connection;
+            try
+            {
+                var connection = new ServerConnection(settings);
+                string graph = settings.GraphAddress.Length > 0 ? settings.GraphAddress : new Uri(connection.Server, "v1/graph/").ToString();
+                settings = settings with { GraphAddress = graph };
+                var server = new OnlineServices(settings, new HttpBackendClient(connection), new HttpSocialClient(connection, graph), connection);
+                server.Backend.Initialize(settings.ApplicationId, settings.ClientKey, settings.ServerAddress);
+                return server;
+            }
+            catch (ArgumentException e)
+            {
+                problem = e.Message + "; using the services on this computer";
+                Log.Error("online: " + problem);
+                settings = settings with { ServerAddress = "" };
+            }
         }
-        else
+        LocalStore store;
+        try { store = new LocalStore(dataFolder, clock); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
-            var store = new LocalStore(dataFolder, clock);
-            settings = settings with { GraphAddress = LocalGraphAddress };
-            var network = new LocalSocialNetwork(store, LocalGraphAddress);
-            backend = new LocalBackendClient(store, network);
-            social = network;
-            owned = store;
+            string where = dataFolder == null ? "memory" : Path.Combine(dataFolder, LocalStore.FileName);
+            problem = $"{where} cannot be opened ({e.Message}); sign-in and friends are kept in memory for this run";
+            Log.Error("online: " + problem);
+            store = new LocalStore(null, clock);
         }
-        backend.Initialize(settings.ApplicationId, settings.ClientKey, settings.ServerAddress);
-        return new OnlineServices(settings, backend, social, owned);
+        settings = settings with { GraphAddress = LocalGraphAddress };
+        var network = new LocalSocialNetwork(store, LocalGraphAddress);
+        var local = new OnlineServices(settings, new LocalBackendClient(store, network), network, store) { Problem = problem };
+        local.Backend.Initialize(settings.ApplicationId, settings.ClientKey, settings.ServerAddress);
+        return local;
     }
 
     public void Dispose() => _owned?.Dispose();

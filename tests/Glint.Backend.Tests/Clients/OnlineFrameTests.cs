@@ -87,4 +87,37 @@ public sealed class OnlineFrameTests
         Assert.Equal("mossvetrin_qdby", s.ApplicationId);
         Assert.False(s.UsesServer);
     }
+
+    [Theory]
+    [InlineData("garbage", "backend.db cannot be opened")]
+    [InlineData("folder-is-a-file", "cannot be opened")]
+    [InlineData("bad-server", "is not an http:// or https:// address")]
+    public async Task A_store_or_server_that_cannot_be_used_is_reported_and_the_game_goes_on_embedded(string fault, string reported)
+    {
+        string root = Directory.CreateTempSubdirectory("glint-bad-").FullName;
+        string data = Path.Combine(root, "data");
+        byte[] garbage = "this is not a database, but someone's file"u8.ToArray();
+        if (fault == "garbage") { Directory.CreateDirectory(data); File.WriteAllBytes(Path.Combine(data, LocalStore.FileName), garbage); }
+        if (fault == "folder-is-a-file") File.WriteAllBytes(data, garbage);
+        var settings = new OnlineSettings("app", "", fault == "bad-server" ? "ftp://example" : "", "");
+        try
+        {
+            using (var online = OnlineServices.Create(settings, data, new ManualClock(new DateTime(2026, 1, 1))))
+            {
+                Assert.Contains(reported, online.Problem);
+                Assert.False(online.Settings.UsesServer);
+                var login = online.Social.LogInWithReadPermissions(["public_profile"], new SocialCredentials("Ann"));
+                await login.Task;
+                Assert.Null(login.Result!.Error);
+            }
+            // Nothing of the player's is overwritten.
+            if (fault == "garbage") Assert.Equal(garbage, File.ReadAllBytes(Path.Combine(data, LocalStore.FileName)));
+            if (fault == "folder-is-a-file") Assert.Equal(garbage, File.ReadAllBytes(data));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(root, true);
+        }
+    }
 }
