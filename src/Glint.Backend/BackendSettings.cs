@@ -25,10 +25,13 @@ public sealed class BackendSettings
         return Path.Combine(data, "server", "server.db");
     }
 
-    /// <summary>Reads --db, --sqlite, --token-days and --remote-config; other options are left to ASP.NET Core (--urls).</summary>
+    private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+
+    /// <summary>Reads --db (or GLINT_BACKEND_DB), --sqlite, --token-days and --remote-config; other options are left to ASP.NET Core (--urls).</summary>
     public static BackendSettings FromArgs(IReadOnlyList<string> args, out string? error)
     {
-        var s = new BackendSettings();
+        // The connection string may hold a password: it can come from the environment instead of the command line.
+        var s = new BackendSettings { PostgresConnection = NullIfEmpty(Environment.GetEnvironmentVariable("GLINT_BACKEND_DB")) };
         error = null;
         for (int i = 0; i < args.Count; i++)
         {

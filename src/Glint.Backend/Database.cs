@@ -116,6 +116,12 @@ public sealed class Database
             await using var l = Command(c, "SELECT pg_advisory_lock(4207311)");
             await l.ExecuteNonQueryAsync();
         }
+        if (!IsPostgres)
+        {
+            // Readers do not wait for a writer, which matters when two instances share the file.
+            await using var wal = Command(c, "PRAGMA journal_mode = WAL");
+            await wal.ExecuteNonQueryAsync();
+        }
         await using (var t = Command(c, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY)"))
             await t.ExecuteNonQueryAsync();
         long current;

@@ -57,10 +57,15 @@ public static class InitialsPicture
                 float dx = x - c0, dy = y - c0, d = MathF.Sqrt(dx * dx + dy * dy);
                 float alpha = Math.Clamp(radius - d + 0.5f, 0, 1);
                 float t = (float)y / size;
+                // A lighter rim and a soft gloss on the upper half, like the game's other badges.
+                float rim = Math.Clamp(1 - (radius - d) / (size * 0.04f), 0, 1) * 0.35f;
+                float gx = dx / (radius * 0.8f), gy = (dy + radius * 0.45f) / (radius * 0.45f);
+                float gloss = Math.Clamp(1 - (gx * gx + gy * gy), 0, 1) * 0.28f;
+                float light = Math.Min(1, rim + gloss);
                 int i = (y * size + x) * 4;
-                px[i] = (byte)(r0 + (r1 - r0) * t);
-                px[i + 1] = (byte)(g0 + (g1 - g0) * t);
-                px[i + 2] = (byte)(b0 + (b1 - b0) * t);
+                px[i] = (byte)Lerp(r0 + (r1 - r0) * t, 255, light);
+                px[i + 1] = (byte)Lerp(g0 + (g1 - g0) * t, 255, light);
+                px[i + 2] = (byte)Lerp(b0 + (b1 - b0) * t, 255, light);
                 px[i + 3] = (byte)(alpha * 255);
             }
         }
@@ -68,6 +73,17 @@ public static class InitialsPicture
         int scale = Math.Max(1, size / (text.Length == 1 ? 12 : 16));
         int width = text.Length * 5 * scale + (text.Length - 1) * scale;
         int left = (size - width) / 2, top = (size - 7 * scale) / 2;
+        // A soft shadow first, then the letters in white.
+        int shadow = Math.Max(1, scale / 2);
+        DrawText(px, size, text, left + shadow, top + shadow, scale, 0, 0.35f);
+        DrawText(px, size, text, left, top, scale, 255, 1f);
+        return px;
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    private static void DrawText(byte[] px, int size, string text, int left, int top, int scale, byte shade, float amount)
+    {
         for (int k = 0; k < text.Length; k++)
         {
             var g = _glyphs[text[k]];
@@ -81,11 +97,10 @@ public static class InitialsPicture
                     int x = left + k * 6 * scale + col * scale + sx, y = top + row * scale + sy;
                     if (x < 0 || y < 0 || x >= size || y >= size) continue;
                     int i = (y * size + x) * 4;
-                    px[i] = px[i + 1] = px[i + 2] = 255;
+                    for (int ch = 0; ch < 3; ch++) px[i + ch] = (byte)Lerp(px[i + ch], shade, amount);
                 }
             }
         }
-        return px;
     }
 
     public static byte[] Png(string name, int size = 128) => EncodePng(size, size, Pixels(name, size));

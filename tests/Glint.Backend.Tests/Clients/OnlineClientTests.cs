@@ -43,6 +43,29 @@ public sealed class OnlineClientTests
     }
 
     [Theory, MemberData(nameof(Modes))]
+    public async Task The_players_profile_is_saved_on_its_user_and_friends_see_it_through_include(string mode)
+    {
+        await using var table = await OnlineTable.OpenAsync(mode);
+        var ann = await table.SignInAsync("Ann");
+        var user = ann.Backend.CurrentUser!;
+        user["profile"] = new Dictionary<string, string> { ["facebookId"] = table.IdOf("Ann"), ["name"] = "Annie" };
+        Assert.True(user.IsKeyDirty("profile"));
+        user["displayname"] = "Annie";
+        await OnlineTable.Done(user.SaveAsync());
+        var score = ann.Backend.Create("FBUserScore");
+        score["score"] = 10;
+        score["userid"] = user;
+        await OnlineTable.Done(score.SaveAsync());
+
+        var bob = await table.SignInAsync("Bob");
+        await table.BefriendAsync("Bob", ["Ann"]);
+        var seen = Assert.Single(await OnlineTable.Done(bob.Backend.Find(bob.Backend.Query("FBUserScore").WhereEqualTo("userid", user).Include("userid"))));
+        var owner = seen.GetObject("userid")!;
+        Assert.Equal("Annie", owner.GetString("displayname"));
+        Assert.Equal("Annie", owner.GetMap("profile")!["name"]);
+    }
+
+    [Theory, MemberData(nameof(Modes))]
     public async Task The_leaderboard_query_gives_the_five_best_scores_with_the_players_names(string mode)
     {
         await using var table = await OnlineTable.OpenAsync(mode);
