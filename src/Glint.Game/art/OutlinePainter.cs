@@ -14,16 +14,24 @@ internal static class OutlinePainter
     public const float EdgeLine = 0.575f;
     /// <summary>World size of the inside-corner picture: its lines lie beyond its own hole cell.</summary>
     public const float InsideCornerFrame = 1.35f;
+    /// <summary>
+    /// World size of the outside-corner picture. Its top and left sides lie on its cell's edges, where the
+    /// straight pieces beside it begin; it reaches past the cell on the open sides so the glow is not cut.
+    /// </summary>
+    public const float OutsideCornerFrame = 1.35f;
+    public const int OutsideCornerPixels = 144;
 
     /// <summary>A straight line through the middle; the board builder shifts it onto the cells' edge.</summary>
     public static Canvas Outline1() => Line(Shapes.LeftOf(C).Ring(0f));
 
     public static Canvas Outline3()
     {
-        // a far-reaching rounded box whose lower-right corner is the cell's corner
+        // A far-reaching rounded box whose lower-right corner is the cell's corner. The picture's origin is
+        // the cell's upper-left corner (same pixel density as a cell), so its lines continue the straight
+        // pieces' lines pixel for pixel; nothing is drawn past the cell's top or left edge.
         const float far = 400f, r = 0.15f * Ppu;
-        float edge = C + EdgeLine * Ppu;
-        return Line(Shapes.RoundBox(edge - far, edge - far, far, far, r));
+        float edge = (ArtCatalog.CellWorld / 2 + EdgeLine) * Ppu;
+        return Line(Shapes.RoundBox(edge - far, edge - far, far, far, r), size: OutsideCornerPixels);
     }
 
     public static Canvas Outline2()
@@ -40,9 +48,9 @@ internal static class OutlinePainter
     }
 
     /// <summary>Stroke the edge of <paramref name="path"/> as the outline line with its glow.</summary>
-    private static Canvas Line(Sdf path, float halfLine = HalfLine, Sdf? clip = null)
+    private static Canvas Line(Sdf path, float halfLine = HalfLine, Sdf? clip = null, int size = ArtCatalog.CellPixels)
     {
-        var cv = new Canvas(128, 128);
+        var cv = new Canvas(size, size);
         Col line = Palette.BoardOutline;
         Sdf Clip(Sdf s) => clip == null ? s : s.Intersect(clip);
         cv.Fill(Clip(path.Ring(halfLine + 3f)), line.WithAlpha(0.16f), soft: 4f);
