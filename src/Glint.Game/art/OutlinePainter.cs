@@ -42,9 +42,13 @@ internal static class OutlinePainter
         float far = 400f, r = 0.1f * ppu;
         float edge = C - (1.2f - EdgeLine) * ppu;
         float halfLine = HalfLine * Ppu / ppu;
-        // The arms stop on the lines of the far side, so a lone hole closes into a clean rounded square.
-        float reach = (1.2f - EdgeLine) * ppu + halfLine;
-        return Line(Shapes.RoundBox(edge + far, edge + far, far, far, r), halfLine, Shapes.RoundBox(C, C, reach, reach, 0f));
+        // The arms stop on the hole's own edges, where the straight pieces of the next hole begin; a longer
+        // arm would poke out past the board's outer line beside a hole on the edge. Half a pixel of overlap
+        // keeps the join from showing a dim column.
+        float reach = ArtCatalog.CellWorld / 2 * ppu + 0.5f;
+        // Only the far sides are cut; the near sides keep their lines, arc and glow.
+        float mid = C + (reach - far) / 2, half = (reach + far) / 2;
+        return Line(Shapes.RoundBox(edge + far, edge + far, far, far, r), halfLine, Shapes.RoundBox(mid, mid, half, half, 0f));
     }
 
     /// <summary>Stroke the edge of <paramref name="path"/> as the outline line with its glow.</summary>
