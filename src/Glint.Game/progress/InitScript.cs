@@ -14,6 +14,8 @@ public sealed partial class InitScript : Behaviour
     public static int Tickets;
     public static int rateUsCounter;
     public static int gtom, gtom1, gtom2, gtom3;
+    /// <summary>Whether sound effects and music are on; the switches keep them with the stored "Sound" and "Music".</summary>
+    public static bool sound = true, music = true;
     public static GameObject? canvasGlobal;
 
     public RewardedAdsType currentReward = RewardedAdsType.GetLifes;
@@ -69,6 +71,8 @@ public sealed partial class InitScript : Behaviour
 
     private void ApplyVolumes()
     {
+        music = Store.GetInt("Music") != 0;
+        sound = Store.GetInt("Sound") != 0;
         if (MusicBase.Instance != null) MusicBase.Instance.source.Volume = Store.GetInt("Music");
         if (SoundBase.Instance != null) SoundBase.Instance.source.Volume = Store.GetInt("Sound");
     }
