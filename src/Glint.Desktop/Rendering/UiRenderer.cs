@@ -141,7 +141,7 @@ internal sealed class UiRenderer
         if (image.ShadowSize > 0)
         {
             float s = image.ShadowSize * unit;
-            Shapes.Shadow(x, y + s * 0.35f, w, h, radius, s, new RColor((byte)0, (byte)0, (byte)10, (byte)(110 * image.Color.A * alpha)));
+            Shapes.Shadow(x, y + s * 0.35f, w, h, radius, s, Colors.Straight(Glint.Game.Art.Theme.PanelShadow, image.Color.A * alpha));
         }
         var top = Colors.Straight(image.Color, alpha);
         var bottom = Colors.Straight(image.GradientBottom ?? image.Color, alpha);
@@ -152,8 +152,9 @@ internal sealed class UiRenderer
         if (look is ButtonLook.Rest or ButtonLook.Hover && h > 8)
         {
             float inset = MathF.Min(radius, h / 2f) * 0.55f, gh = h * 0.42f;
-            byte a = (byte)((look == ButtonLook.Hover ? 90 : 64) * image.Color.A * alpha);
-            Shapes.Fill(x + inset, y + h * 0.07f, w - 2 * inset, gh, MathF.Min(radius, gh / 2f), new RColor((byte)255, (byte)255, (byte)255, a), new RColor((byte)255, (byte)255, (byte)255, (byte)0));
+            var gloss = look == ButtonLook.Hover ? Glint.Game.Art.Theme.ButtonGlossHover : Glint.Game.Art.Theme.ButtonGloss;
+            Shapes.Fill(x + inset, y + h * 0.07f, w - 2 * inset, gh, MathF.Min(radius, gh / 2f),
+                Colors.Straight(gloss, image.Color.A * alpha), Colors.Straight(gloss, 0f));
         }
         if (image.OutlineColor is { } outline && image.OutlineWidth > 0)
             Shapes.Outline(x, y, w, h, radius, image.OutlineWidth * unit, Colors.Straight(outline, alpha));

@@ -71,7 +71,7 @@ public sealed class OutlineJoinTests
     [InlineData("10 10 10 10|10 00 00 10|10 10 10 10", 1, 0, 2, 0, 0f, -1f)]
     public void Lines_run_on_without_a_gap_or_a_step(string grid, int c0, int r0, int c1, int r1, float nx, float ny)
     {
-        using var h = BoardFixture.Build(BoardFixture.Level(grid.Replace('|', '\n')));
+        using var h = TestGame.Build(TestGame.Level(grid.Replace('|', '\n')));
         var pieces = Layout(h);
         var normal = new Vector2(nx, ny);
         var a = CellCentre(h, c0, r0) + normal * 0.575f;
@@ -105,7 +105,7 @@ public sealed class OutlineJoinTests
     [Fact]
     public void An_inside_corner_beside_the_board_edge_stops_on_the_outer_line()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level("00 10 10|10 10 10|10 10 10".Replace('|', '\n')));
+        using var h = TestGame.Build(TestGame.Level("00 10 10|10 10 10|10 10 10".Replace('|', '\n')));
         var pieces = Layout(h);
         var hole = CellCentre(h, 0, 0);
         // Outside the board, just beyond the top line of the cell right of the hole and the left line of the

@@ -2,7 +2,6 @@ using System.Numerics;
 using Glint.Game;
 using Glint.Game.Scenes;
 using Glint.Platform;
-using Glint.Tests.Board;
 using Glint.Tests.Support;
 using Xunit;
 
@@ -11,7 +10,7 @@ namespace Glint.Tests.States;
 public sealed class DialogModalTests
 {
     private const string PanelPath = "CanvasGlobal/Dialog/Image";
-    private static readonly string Square5 = BoardFixture.Level("10 10 10 10 10\n10 10 10 10 10\n10 10 10 10 10\n10 10 10 10 10\n10 10 10 10 10");
+    private static readonly string Square5 = TestGame.Level("10 10 10 10 10\n10 10 10 10 10\n10 10 10 10 10\n10 10 10 10 10\n10 10 10 10 10");
 
     private static Vector2 ScreenOf(GameHarness h, string path)
     {
