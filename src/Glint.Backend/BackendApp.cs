@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glint.Platform.Online;
+using Microsoft.AspNetCore.HttpOverrides;
 
 namespace Glint.Backend;
 
@@ -36,6 +37,14 @@ public static class BackendApp
         if (settings.RemoteConfigFile != null) await LoadRemoteConfigAsync(db, settings.RemoteConfigFile);
         app.Logger.LogInformation("Glint backend on {Store}", db.Describe);
 
+        if (settings.KnownProxies.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var p in settings.KnownProxies) forwarded.KnownProxies.Add(p);
+            app.UseForwardedHeaders(forwarded);
+        }
         app.Use(RequireSession);
         app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
         AccountEndpoints.Map(app);

@@ -100,4 +100,27 @@ public sealed class AuthenticationTests(ServiceFixture fixture)
         service.Time.Advance(service.Settings.FailureWindow + TimeSpan.FromSeconds(1));
         Assert.Equal(200, (int)(await c.PostAsJsonAsync("/v1/sessions", new { name = ann.Name, password = "secret12" })).StatusCode);
     }
+
+    [Theory]
+    [InlineData(true, 401)]
+    [InlineData(false, 429)]
+    public async Task Behind_a_known_balancer_failures_count_per_player_address(bool trusted, int otherAddressGets)
+    {
+        await using var service = await RunningService.StartAsync("sqlite", configure: s =>
+        {
+            s.MaxFailuresPerAddress = 3;
+            if (trusted) s.KnownProxies.Add(System.Net.IPAddress.Loopback);
+        });
+        async Task<int> TryFrom(string address, string name)
+        {
+            using var c = service.Client();
+            var req = new HttpRequestMessage(HttpMethod.Post, "/v1/sessions") { Content = JsonContent.Create(new { name, password = "wrong!" }) };
+            req.Headers.Add("X-Forwarded-For", address);
+            return (int)(await c.SendAsync(req)).StatusCode;
+        }
+        for (int i = 0; i < 3; i++) Assert.Equal(401, await TryFrom("10.0.0.1", "nobody" + i));
+        Assert.Equal(429, await TryFrom("10.0.0.1", "someone"));
+        // Untrusted, the header is the caller's word only: every try counts against the balancer's address.
+        Assert.Equal(otherAddressGets, await TryFrom("10.0.0.2", "someone"));
+    }
 }

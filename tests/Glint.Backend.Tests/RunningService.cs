@@ -36,10 +36,12 @@ public sealed class RunningService : IAsyncDisposable
     public Uri Address { get; }
     public BackendSettings Settings => _app.Services.GetRequiredService<BackendSettings>();
 
-    public static async Task<RunningService> StartAsync(string store, string? sqliteFile = null, TestTime? time = null, string? remoteConfig = null)
+    public static async Task<RunningService> StartAsync(string store, string? sqliteFile = null, TestTime? time = null, string? remoteConfig = null,
+        Action<BackendSettings>? configure = null)
     {
         string? folder = null;
         var settings = new BackendSettings { PasswordIterations = 1000, RemoteConfigFile = remoteConfig }; // fewer rounds keep the suite quick
+        configure?.Invoke(settings);
         if (store == "postgres") settings.PostgresConnection = Environment.GetEnvironmentVariable("GLINT_TEST_PG");
         else if (sqliteFile != null) settings.SqliteFile = sqliteFile;
         else
