@@ -58,6 +58,10 @@ public sealed partial class InitScript : Behaviour
     /// <summary>The boost keys as written at the first launch.</summary>
     public static readonly string[] BoostKeys = { "Bomb", "Colorful_bomb", "ExtraMoves", "ExtraTime", "Hand", "Packages", "Random_color", "Stripes" };
 
+    protected override void OnEnable() => LevelsMap.LevelSelected += OnLevelClicked;
+
+    protected override void OnDisable() => LevelsMap.LevelSelected -= OnLevelClicked;
+
     protected override void Awake()
     {
         Instance = this;

@@ -90,6 +90,8 @@ public sealed class StateMachineTests
         var dialog = Assert.Single(game.World.Services.Dialogs.History);
         Assert.Equal("Level 5 could not be loaded", dialog.Message);
         Assert.Equal(lives, game.Store.GetInt("Lifes"));
+        // Back on the map, the highest open level is written down; nothing else changes.
+        keys["CurrentUnlockedLevel"] = 1;
         Assert.Equal(keys, game.Store.Keys.ToDictionary(k => k, k => game.Store.GetInt(k)));
         game.Frames(2);
         Assert.True(game.World.Find("CanvasGlobal/Dialog/Image")!.ActiveInHierarchy);
