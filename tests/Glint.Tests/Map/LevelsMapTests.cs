@@ -1,0 +1,175 @@
+using System.Numerics;
+using Glint.Game;
+using Glint.Platform;
+using Glint.Tests.Support;
+using Xunit;
+
+namespace Glint.Tests.Map;
+
+/// <summary>Which markers open, where the player's marker stands, and what a tap on a marker does.</summary>
+public sealed class LevelsMapTests
+{
+    private static readonly string Square5 = TestGame.Level("10 10 10 10 10\n10 10 10 10 10\n10 10 10 10 10\n10 10 10 10 10\n10 10 10 10 10");
+
+    /// <summary>A game with twelve levels, the given stars stored, shown on the map with no window over it.</summary>
+    private static GameHarness MapWith(params (int level, int stars)[] stars)
+    {
+        var h = new GameHarness();
+        for (int n = 1; n <= 12; n++) h.WithLevel(n, Square5);
+        foreach (var (level, s) in stars) h.Store.SetInt(StoredMapProgressManager.GetLevelKey(level), s);
+        Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+        h.Frames(2);
+        return h;
+    }
+
+    private static int[] Open(GameHarness h) => h.Map.GetMapLevels().Where(m => !m.IsLocked).Select(m => m.Number).ToArray();
+
+    public static TheoryData<(int, int)[], int[], int> Progress() => new()
+    {
+        // fresh install: level 1 only
+        { [], [1], 1 },
+        // stars on 1..4 open 1..5, the marker on 5
+        { [(1, 3), (2, 1), (3, 2), (4, 1)], [1, 2, 3, 4, 5], 5 },
+        // a gap: stars on 7 only open every level up to 8
+        { [(7, 2)], [1, 2, 3, 4, 5, 6, 7, 8], 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Progress))]
+    public void The_map_opens_levels_from_the_stars_and_stands_the_marker_on_the_highest(IReadOnlyList<(int, int)> stars, int[] open, int marker)
+    {
+        using var h = MapWith(stars.ToArray());
+        Assert.Equal(12, h.Map.GetMapLevels().Count);
+        Assert.Equal(open, Open(h));
+        Assert.Equal(marker, LevelsMap.maxNumb);
+        Assert.Equal(marker, h.Map.CharacterLevel!.Number);
+        Assert.Equal(marker, h.Store.GetInt("CurrentUnlockedLevel"));
+        var level = h.Map.GetLevel(marker)!;
+        Assert.Equal(0, level.StarsCount);
+        Assert.False(level.Lock!.ActiveSelf);
+        Assert.True(h.Map.GetLevel(marker + 1)!.Lock!.ActiveSelf);
+        // the pin stands on its level and the camera looks at it
+        var pin = h.Map.WaypointsMover!.GameObject.Position;
+        Assert.Equal(level.PathPivot!.Position.Y, pin.Y, 3);
+        var cam = h.Map.MapCamera!;
+        var centred = cam.ApplyBounds(new Vector2(pin.X, pin.Y));
+        Assert.Equal(centred.Y, cam.GameObject.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Tapping_an_open_level_opens_its_pre_play_menu_and_moves_the_marker_there()
+    {
+        using var h = MapWith((1, 3), (2, 1), (3, 2), (4, 1));
+        h.Map.TranslationType = TranslationType.Teleportation;
+        int reached = 0;
+        LevelsMap.LevelReached += (_, e) => reached = e.Number;
+        h.TapMapLevel(3);
+        Assert.True(h.LM.IsShown("MenuPlay"));
+        Assert.Equal(3, h.Store.GetInt("OpenLevel"));
+        Assert.Equal(3, h.Map.CharacterLevel!.Number);
+        Assert.Equal(3, h.Store.GetInt("CurrentUnlockedLevel"));
+        Assert.Equal(3, reached);
+        Assert.False(h.Map.GetLevel(3)!.IsScaled && h.Map.GetLevel(3)!.GameObject.LocalScale.X < 1);
+    }
+
+    [Fact]
+    public void Tapping_a_locked_level_opens_nothing_and_the_marker_stays()
+    {
+        using var h = MapWith((1, 3), (2, 1), (3, 2), (4, 1));
+        h.TapMapLevel(9);
+        Assert.False(h.LM.IsShown("MenuPlay"));
+        Assert.Equal(5, h.Map.CharacterLevel!.Number);
+        Assert.False(h.Map.WaypointsMover!.IsRunning);
+    }
+
+    [Fact]
+    public void A_press_that_drags_the_map_is_no_tap()
+    {
+        using var h = MapWith((1, 3), (2, 1), (3, 2), (4, 1));
+        var at = h.MarkerOnScreen(3);
+        h.Host.Press(at);
+        h.Frames(1);
+        Assert.True(h.Map.GetLevel(3)!.IsScaled);
+        for (int i = 1; i <= 5; i++)
+        {
+            h.Host.PointerTo(at + new Vector2(0, 10 * i));
+            h.Frames(1);
+        }
+        h.Host.Release();
+        h.Frames(1);
+        Assert.False(h.LM.IsShown("MenuPlay"));
+    }
+
+    [Fact]
+    public void Walking_to_a_tapped_level_reaches_it_on_the_path_and_only_then_reports_it()
+    {
+        using var h = MapWith((1, 3), (2, 1), (3, 2), (4, 1));
+        var reached = new List<int>();
+        LevelsMap.LevelReached += (_, e) => reached.Add(e.Number);
+        h.Map.IsConfirmationEnabled = false;
+        h.Map.GoToLevel(2);
+        Assert.True(h.Map.WaypointsMover!.IsRunning);
+        Assert.Empty(reached);
+        h.Until(() => !h.Map.WaypointsMover.IsRunning, 10, "walk over");
+        Assert.Equal([2], reached);
+        Assert.Equal(2, h.Map.CharacterLevel!.Number);
+        Assert.Equal(h.Map.GetLevel(2)!.PathPivot!.Position.Y, h.Map.WaypointsMover.GameObject.Position.Y, 3);
+        // walking leaves the stored level alone
+        Assert.Equal(5, h.Store.GetInt("CurrentUnlockedLevel"));
+    }
+
+    [Fact]
+    public void After_a_win_the_marker_walks_on_to_the_level_it_opened()
+    {
+        using var h = MapWith((1, 3));
+        Assert.Equal(2, h.Map.CharacterLevel!.Number);
+        h.LM.gameStatus = GameState.PrepareGame;
+        h.Store.SetInt(StoredMapProgressManager.GetLevelKey(2), 2);
+        h.LM.gameStatus = GameState.Map;
+        h.Frames(1);
+        Assert.True(h.Map.WaypointsMover!.IsRunning);
+        Assert.Equal(2, h.Map.GetLevel(2)!.StarsCount);
+        Assert.False(h.Map.GetLevel(3)!.IsLocked);
+        h.Until(() => !h.Map.WaypointsMover.IsRunning, 10, "walk over");
+        Assert.Equal(3, h.Map.CharacterLevel!.Number);
+    }
+
+    [Fact]
+    public void Clearing_all_progress_locks_every_level_but_the_first()
+    {
+        using var h = MapWith((1, 3), (2, 1));
+        h.Map.ClearAllProgress();
+        Assert.Equal([1], Open(h));
+        Assert.False(h.Store.HasKey(StoredMapProgressManager.GetLevelKey(1)));
+        Assert.Equal(1, h.Map.CharacterLevel!.Number);
+    }
+
+    [Theory]
+    [InlineData(0, "SolidStars0")]
+    [InlineData(2, "SolidStars2")]
+    [InlineData(3, "SolidStars3")]
+    public void A_star_count_shows_that_many_separate_stars_and_its_one_solid_picture(int stars, string solid)
+    {
+        using var h = MapWith();
+        var m = h.Map.GetLevel(4)!;
+        m.UpdateStars(stars);
+        Assert.Equal([stars > 0, stars > 1, stars > 2], new[] { m.Star1!.ActiveSelf, m.Star2!.ActiveSelf, m.Star3!.ActiveSelf });
+        var shown = new[] { m.SolidStars0!, m.SolidStars1!, m.SolidStars2!, m.SolidStars3! }.Where(s => s.ActiveSelf).Select(s => s.Name);
+        Assert.Equal([solid], shown);
+    }
+
+    [Fact]
+    public void Each_level_file_gets_a_marker_with_its_number_and_goal()
+    {
+        using var h = new GameHarness(contentLevels: true);
+        int files = Directory.GetFiles(Path.Combine(TextResources.FindContentRoot()!, "levels"), "*.txt").Length;
+        Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+        h.Frames(2);
+        Assert.Equal(files, h.Map.GetMapLevels().Count);
+        var first = h.Map.GetLevel(1)!;
+        Assert.Equal(1, first.levelNum!.Value);
+        var icon = first.GameObject.Find("Target")!.GetComponent<MapTargetIcon>()!;
+        h.RunFor(0.2f);
+        Assert.Same(icon.limitType == LIMIT.TIME ? icon.targetSprite[4] : icon.targetSprite[(int)icon.tar], icon.image!.Sprite);
+    }
+}
