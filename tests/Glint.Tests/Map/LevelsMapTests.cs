@@ -173,3 +173,76 @@ public sealed class LevelsMapTests
         Assert.Same(icon.limitType == LIMIT.TIME ? icon.targetSprite[4] : icon.targetSprite[(int)icon.tar], icon.image!.Sprite);
     }
 }
+
+/// <summary>The marker under the mouse grows, a press shrinks it, leaving brings it back; labels and the grid button.</summary>
+public sealed class MapMarkerTests
+{
+    private static readonly string Square5 = TestGame.Level("10 10 10 10 10\n10 10 10 10 10\n10 10 10 10 10\n10 10 10 10 10\n10 10 10 10 10");
+
+    [Fact]
+    public void Hover_and_press_scale_the_marker_and_leaving_restores_it()
+    {
+        using var h = new GameHarness().WithLevel(1, Square5).WithLevel(2, Square5);
+        Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+        h.Frames(2);
+        var m = h.Map.GetLevel(2)!;
+        var at = h.MarkerOnScreen(2);
+        h.Host.PointerTo(at);
+        h.Frames(1);
+        Assert.Equal(m.OriginalScale * m.OverScale, m.GameObject.LocalScale);
+        h.Host.Press(at);
+        h.Frames(1);
+        Assert.Equal(m.OriginalScale * m.ClickScale, m.GameObject.LocalScale);
+        // dragged off the marker and let go: no tap, the scale comes back
+        h.Host.PointerTo(at + new Vector2(200, 0));
+        h.Frames(1);
+        h.Host.Release();
+        h.Frames(1);
+        Assert.Equal(m.OriginalScale, m.GameObject.LocalScale);
+        Assert.False(m.IsScaled);
+        Assert.False(h.LM.IsShown("MenuPlay"));
+    }
+
+    [Theory]
+    [InlineData("Level12", 12)]
+    [InlineData("Level7", 7)]
+    public void A_number_label_shows_the_number_in_its_grandparents_name(string name, int shown)
+    {
+        using var h = new GameHarness();
+        var level = new Glint.Platform.GameObject(name, null, h.World);
+        level.SetActive(false);
+        var label = new Glint.Platform.GameObject("Label", level, h.World);
+        var number = new Glint.Platform.GameObject("Number", label, h.World);
+        var slots = Enumerable.Range(0, 3).Select(i => new Glint.Platform.GameObject("D" + i, number, h.World).AddComponent(new Glint.Platform.SpriteRenderer())).ToArray();
+        var digits = Enumerable.Range(0, 10).Select(d => new Glint.Platform.Sprite("d" + d, Vector2.One)).ToArray();
+        var n = number.AddComponent(new MapLevelNumber { Slots = slots, Digits = digits });
+        level.SetActive(true);
+        Assert.Equal(shown, n.Value);
+        var text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(text.Length, slots.Count(s => s.Enabled));
+        Assert.Equal(text.Select(c => "d" + c), slots.Where(s => s.Enabled).Select(s => s.Sprite!.Name));
+    }
+
+    [Theory]
+    [InlineData(1, 0, 0, true, 0)]     // the first level is always open
+    [InlineData(3, 0, 2, false, 2)]    // no score on level 2: locked, stars still shown
+    [InlineData(3, 900, 3, true, 3)]
+    public void A_grid_button_opens_after_a_score_on_the_level_before(int number, int scoreBefore, int stars, bool open, int starsShown)
+    {
+        using var h = new GameHarness();
+        h.Store.SetInt("Score" + (number - 1), scoreBefore);
+        h.Store.SetInt(StoredMapProgressManager.GetLevelKey(number), stars);
+        var go = new Glint.Platform.GameObject("Grid" + number, null, h.World);
+        go.SetActive(false);
+        var label = new Glint.Platform.GameObject("Label", go, h.World).AddComponent(new Glint.Platform.UiText());
+        var lockImage = new Glint.Platform.GameObject("Lock", go, h.World);
+        var starNodes = Enumerable.Range(1, 3).Select(i => new Glint.Platform.GameObject("Star" + i, go, h.World)).ToArray();
+        foreach (var s in starNodes) s.SetActive(false);
+        var button = go.AddComponent(new Level { number = number, label = label, lockimage = lockImage });
+        go.SetActive(true);
+        Assert.Equal(open, button.IsOpen);
+        Assert.Equal(!open, lockImage.ActiveSelf);
+        Assert.Equal(open ? number.ToString(System.Globalization.CultureInfo.InvariantCulture) : "", label.Text);
+        Assert.Equal(starsShown, starNodes.Count(s => s.ActiveSelf));
+    }
+}
