@@ -60,6 +60,8 @@ public enum ArtKind
     // the level map
     /// <summary>A world's ground tile, repeating upwards; variant = world style 0..5.</summary>
     MapLand,
+    /// <summary>A world's ground fading out downwards, laid over the world below at their border; variant = style.</summary>
+    MapBlend,
     /// <summary>Variant = style × 3 + layer: 0 clouds, 1 near hills and trees, 2 far peaks.</summary>
     MapScenery,
     /// <summary>A stepping stone of the drawn path.</summary>

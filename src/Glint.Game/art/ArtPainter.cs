@@ -59,6 +59,7 @@ public static class ArtPainter
         ArtKind.ProgressBar => UiPainter.ProgressBar(fill: art.Variant == 1),
         ArtKind.Background => BackgroundPainter.Background(art.Variant),
         ArtKind.MapLand => MapPainter.Land(art.Variant),
+        ArtKind.MapBlend => MapPainter.Blend(art.Variant),
         ArtKind.MapScenery => MapPainter.Scenery(art.Variant),
         ArtKind.MapStone => MapPainter.Stone(),
         ArtKind.MapMarker => MapPainter.Marker(art.Variant),

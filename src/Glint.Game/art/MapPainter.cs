@@ -32,6 +32,22 @@ internal static class MapPainter
         return cv;
     }
 
+    /// <summary>The ground of a world, solid at the top and gone at the bottom, with ragged patches along the fade.</summary>
+    public static Canvas Blend(int style)
+    {
+        const int w = 360, h = 180;
+        var cv = new Canvas(w, h);
+        Color g = Palette.Map.Ground(style);
+        Paint fade = (x, y, _) =>
+        {
+            float wobble = 18f * MathF.Sin((x * 0.045f) + style) + (10f * MathF.Sin(x * 0.11f));
+            var c = Color.Lerp(g.Shade(-0.18f), g, 1f - (MathF.Abs((x / w) - 0.5f) * 2f));
+            return c.WithAlpha(Canvas.SmoothStep(h - 6f, 40f + wobble, y));
+        };
+        cv.Fill(Shapes.RoundBox(w / 2f, h / 2f, w, h, 0f), fade);
+        return cv;
+    }
+
     /// <summary>Layer 0 drifting clouds, 1 near hills with trees at the sides, 2 a far range of peaks; all fade out below.</summary>
     public static Canvas Scenery(int variant)
     {
@@ -74,7 +90,7 @@ internal static class MapPainter
             {
                 for (int i = 0; i < 3; i++)
                 {
-                    float cx = 60f + (i * 120f) + (20f * Noise.Hash(i, 5 + style)), cy = 70f + (80f * Noise.Hash(i, 9 + style));
+                    float cx = 66f + (i * 108f) + (16f * Noise.Hash(i, 5 + style)), cy = 70f + (80f * Noise.Hash(i, 9 + style));
                     var cloud = Shapes.Union(Shapes.Ellipse(cx, cy, 42f, 16f), Shapes.Circle(cx - 14f, cy - 10f, 16f), Shapes.Circle(cx + 12f, cy - 14f, 20f));
                     cv.Fill(cloud, Color.White, soft: 6f);
                 }

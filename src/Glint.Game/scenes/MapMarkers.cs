@@ -18,7 +18,9 @@ public static class MapMarkers
         var w = chunk.World;
         var at = MapLayout.At(n);
         var go = new GameObject("Level" + n.ToString(CultureInfo.InvariantCulture), chunk, w) { LocalPosition = new Vector3(at, 0) };
-        go.AddComponent(new SpriteRenderer { Sprite = GameSprites.Of(ArtKind.MapMarker, 0), SortingOrder = 10 });
+        // The pictures hang under "Body" (and the label and badge beside it), whose own scale eases the marker's changes.
+        var body = new GameObject("Body", go, w);
+        body.AddComponent(new SpriteRenderer { Sprite = GameSprites.Of(ArtKind.MapMarker, 0), SortingOrder = 10 });
         var pivot = new GameObject("Pivot", go, w);
 
         var label = new GameObject("Label", go, w) { LocalPosition = new Vector3(0, 0.02f, 0) };
@@ -30,12 +32,12 @@ public static class MapMarkers
         for (int d = 0; d < 10; d++) digits[d] = GameSprites.Of(ArtKind.MapDigit, d);
         var levelNum = number.AddComponent(new MapLevelNumber { Digits = digits, Slots = slots, Advance = 0.25f });
 
-        var lockNode = new GameObject("Lock", go, w);
+        var lockNode = new GameObject("Lock", body, w);
         lockNode.AddComponent(new SpriteRenderer { Sprite = GameSprites.Of(ArtKind.MapMarker, 1), SortingOrder = 13 });
         var padlock = new GameObject("Padlock", lockNode, w) { LocalScale = new Vector3(0.62f, 0.62f, 1) };
         padlock.AddComponent(new SpriteRenderer { Sprite = GameSprites.Of(ArtKind.IconLock), SortingOrder = 14, Color = Theme.TextDim });
 
-        var stars = new GameObject("Stars", go, w);
+        var stars = new GameObject("Stars", body, w);
         var filled = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
@@ -43,7 +45,7 @@ public static class MapMarkers
             filled[i] = Star(stars, "Star" + (i + 1).ToString(CultureInfo.InvariantCulture), i, GameSprites.StarFilled, 16);
         }
         // The solid group: one picture per count, each a row of won and empty stars.
-        var solid = new GameObject("SolidStars", go, w);
+        var solid = new GameObject("SolidStars", body, w);
         solid.SetActive(false);
         var solidCounts = new GameObject[4];
         for (int s = 0; s <= 3; s++)
@@ -59,7 +61,7 @@ public static class MapMarkers
         for (int g = 0; g < 5; g++) goalSprites[g] = GameSprites.Of(ArtKind.MapGoal, g);
         target.AddComponent(new MapTargetIcon { targetSprite = goalSprites, image = badge });
 
-        return go.AddComponent(new MapLevel
+        var level = go.AddComponent(new MapLevel
         {
             Number = n,
             PathPivot = pivot,
@@ -75,6 +77,8 @@ public static class MapMarkers
             SolidStars3 = solidCounts[3],
             levelNum = levelNum,
         });
+        go.AddComponent(new MarkerEase { Marker = level, Parts = [body, label, target] });
+        return level;
     }
 
     private static GameObject Star(GameObject parent, string name, int i, Sprite sprite, int order)

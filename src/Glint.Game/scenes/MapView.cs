@@ -79,6 +79,9 @@ public sealed class MapView : Behaviour, ILevelMapView
         var pin = new GameObject("Character", root, World) { LocalPosition = new Vector3(MapLayout.X(1), MapLayout.Y(1), -1) };
         pin.AddComponent(new SpriteRenderer { Sprite = GameSprites.Of(ArtKind.MapPin), SortingOrder = 30, DrawOffset = new Vector2(0, 0.95f) });
         var mover = pin.AddComponent(new WaypointsMover { Path = path, Speed = 3.2f });
+        var halo = new GameObject("Halo", pin, World) { LocalScale = new Vector3(0.75f, 0.5f, 1) };
+        halo.AddComponent(new SpriteRenderer { Sprite = GameSprites.Glow, SortingOrder = 9, Color = Theme.Gold });
+        pin.AddComponent(new PinBob { Halo = halo });
         Map.WaypointsMover = mover;
         Map.MapCamera!.Bounds = MapBounds.FromMinMax(new Vector2(-MapLayout.HalfWidth, MapLayout.Bottom), new Vector2(MapLayout.HalfWidth, MapLayout.Top(count)));
         LevelCount = count;
@@ -124,6 +127,8 @@ public sealed class MapView : Behaviour, ILevelMapView
         {
             float y = w * MapLayout.WorldHeight;
             var chunk = _chunks[Math.Min(_chunks.Count - 1, MapLayout.Chunk(y))];
+            var blend = new GameObject("Blend", chunk, World) { LocalPosition = new Vector3(0, y - 2.25f, 4.8f) };
+            blend.AddComponent(new SpriteRenderer { Sprite = GameSprites.Of(ArtKind.MapBlend, MapLayout.Style(w)), SortingOrder = 0 });
             for (int i = -1; i <= 1; i++)
             {
                 var go = new GameObject("Seam", chunk, World) { LocalPosition = new Vector3(i * 3.2f, y + ((i & 1) * 0.6f), 4) };
