@@ -38,6 +38,8 @@ public sealed class MapCamera : Behaviour
     private Vector2 deltaV;
     private float currentTime;
     private bool touched;
+    // A drag that begins on the interface (a bar, a button) never moves the map, wherever it goes.
+    private bool _startedOverUi;
 
     public bool Touched => touched;
     public Vector2 DeltaV => deltaV;
@@ -85,6 +87,7 @@ public sealed class MapCamera : Behaviour
             deltaV = Vector2.Zero;
             _prevPosition = firstV = pointer;
             currentTime = Time.Time;
+            _startedOverUi = World.Ui.PointerOverUi;
         }
         else if (input.PrimaryUp)
         {
@@ -130,7 +133,7 @@ public sealed class MapCamera : Behaviour
     /// <summary>The map follows the finger from screen point a to b, unless the pointer is over the interface.</summary>
     private void MoveCamera(Vector2 a, Vector2 b)
     {
-        if (World.Ui.PointerOverUi) return;
+        if (_startedOverUi || World.Ui.PointerOverUi) return;
         var wa = Camera.ScreenToWorld(a);
         var wb = Camera.ScreenToWorld(b);
         var p = _transform.Position;

@@ -186,3 +186,33 @@ public sealed class MapCameraAndPathTests
         Assert.Equal(-3 / smoothing, layers[0].LocalPosition.Y, 4);
     }
 }
+
+/// <summary>The map under the game's own interface: a drag that starts on a bar leaves the map where it is.</summary>
+public sealed class MapDragOverInterfaceTests
+{
+    [Fact]
+    public void A_drag_that_starts_on_a_bar_does_not_move_the_map_but_its_last_step_still_glides()
+    {
+        using var h = new GameHarness();
+        for (int n = 1; n <= 40; n++) h.WithLevel(n, TestGame.Level("10 10 10\n10 10 10\n10 10 10"));
+        Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+        h.Frames(2);
+        var cam = h.Map.MapCamera!;
+        cam.SetPosition(new Vector2(0, 30));
+        h.Frames(1);
+        // the bottom bar, then up onto the map
+        h.Host.Press(new Vector2(360, 1230));
+        h.Frames(1);
+        for (int i = 1; i <= 6; i++)
+        {
+            h.Host.PointerTo(new Vector2(360, 1230 - (60 * i)));
+            h.Frames(1);
+        }
+        Assert.Equal(30f, cam.GameObject.Position.Y, 3);
+        h.Host.Release();
+        h.Frames(1);
+        Assert.NotEqual(Vector2.Zero, cam.DeltaV);
+        h.Frames(20);
+        Assert.True(cam.GameObject.Position.Y < 30f, "the recorded step glides on after release");
+    }
+}
