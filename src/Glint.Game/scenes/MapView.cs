@@ -89,12 +89,11 @@ public sealed class MapView : Behaviour, ILevelMapView
         Cull();
     }
 
-    // A ground tile of the world it lies in, every other one mirrored so the pattern does not repeat.
+    // A ground tile of the world it lies in; the tiles repeat as painted, so their patterns run on across the joins.
     private static void Land(GameObject chunk, int tile)
     {
         float y = (tile + 0.5f) * MapLayout.ChunkHeight;
         var go = new GameObject("Land", chunk, chunk.World) { LocalPosition = new Vector3(0, y, 5) };
-        if (tile % 2 != 0) go.LocalScale = new Vector3(-1, 1, 1);
         int style = MapLayout.Style(MapLayout.World(y));
         go.AddComponent(new SpriteRenderer { Sprite = GameSprites.Of(ArtKind.MapLand, style), SortingOrder = 0 });
     }
