@@ -150,7 +150,13 @@ public sealed class LevelsMap : Behaviour
     {
         foreach (var m in _levels)
             if (!IsLevelLocked(m.Number)) maxNumb = m.Number;
-        foreach (var m in _levels) m.UpdateState(MapProgressManager.LoadLevelStarsCount(m.Number), m.Number > maxNumb);
+        foreach (var m in _levels)
+        {
+            m.UpdateState(MapProgressManager.LoadLevelStarsCount(m.Number), m.Number > maxNumb);
+            // The scene's star settings choose which of the two groups a marker shows, if any.
+            m.StarsHoster?.SetActive(StarsEnabled && StarsType == StarsType.Separated);
+            m.SolidStarsHoster?.SetActive(StarsEnabled && StarsType == StarsType.Solid);
+        }
     }
 
     public void GoToLevel(int number)

@@ -158,6 +158,24 @@ public sealed class LevelsMapTests
         Assert.Equal([solid], shown);
     }
 
+    [Theory]
+    [InlineData(true, StarsType.Separated, true, false)]
+    [InlineData(true, StarsType.Solid, false, true)]
+    [InlineData(false, StarsType.Solid, false, false)]
+    public void The_star_settings_choose_which_star_group_the_markers_show(bool enabled, StarsType type, bool separated, bool solid)
+    {
+        using var h = MapWith((1, 2));
+        h.Map.StarsEnabled = enabled;
+        h.Map.StarsType = type;
+        h.Map.Reset();
+        foreach (var m in h.Map.GetMapLevels())
+        {
+            Assert.Equal(separated, m.StarsHoster!.ActiveSelf);
+            Assert.Equal(solid, m.SolidStarsHoster!.ActiveSelf);
+        }
+        Assert.True(h.Map.GetLevel(1)!.SolidStars2!.ActiveSelf);
+    }
+
     [Fact]
     public void Each_level_file_gets_a_marker_with_its_number_and_goal()
     {

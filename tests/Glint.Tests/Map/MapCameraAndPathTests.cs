@@ -216,3 +216,35 @@ public sealed class MapDragOverInterfaceTests
         Assert.True(cam.GameObject.Position.Y < 30f, "the recorded step glides on after release");
     }
 }
+
+/// <summary>The simple vertical drag: it follows the pointer only on the map and never leaves its limits.</summary>
+public sealed class VerticalDragTests
+{
+    [Theory]
+    [InlineData(300f)]
+    [InlineData(-300f)]
+    public void A_dragged_object_stays_within_its_limits_and_keeps_its_column(float pointerDy)
+    {
+        using var h = new GameHarness();
+        Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+        h.Frames(2);
+        var go = new GameObject("Dragged", null, h.World) { LocalPosition = new Vector3(1.5f, 2, 0) };
+        var drag = go.AddComponent(new Drag { Camera = h.World.MainCamera!, minDistance = new Vector2(0, 0), maxDiatance = new Vector2(0, 4), SmoothTime = 0.3f });
+        h.Frames(1);
+        h.Host.Press(new Vector2(360, 640));
+        h.Frames(1);
+        for (int i = 1; i <= 10; i++)
+        {
+            h.Host.PointerTo(new Vector2(360, 640 + (pointerDy * i / 10)));
+            h.Frames(1);
+            Assert.InRange(go.Position.Y, 0f, 4f);
+        }
+        Assert.NotEqual(2f, go.Position.Y);
+        h.Host.Release();
+        h.Frames(60);
+        Assert.InRange(go.Position.Y, 0f, 4f);
+        Assert.Equal(1.5f, go.Position.X, 3);
+        Assert.False(drag.UnderInertia);
+    }
+}
+
