@@ -23,7 +23,8 @@ public static class MapScreen
         cam.AddComponent<MapCamera>();
         var canvas = Canvas(world, "MapCanvas", 5);
         canvas.SetActive(false);
-        Text(canvas, "Title", "Choose a level", 0, 560, 56, Theme.Gold);
+        Text(canvas, "Title", "Choose a level", 0, 540, 46, Theme.Gold);
+        MapBar.Build(canvas);
         // The view builds its buttons under "Levels" as soon as it is enabled, which is right here.
         Node(canvas, "Levels");
         map.AddComponent(new MapView { Canvas = canvas });
@@ -71,7 +72,7 @@ public sealed class MapView : Behaviour, ILevelMapView
     }
 
     /// <summary>A level chosen on the map: the progress store opens its pre-play menu.</summary>
-    public void SelectLevel(int level) => InitScript.Instance?.OnLevelClicked(this, new LevelReachedEventArgs(level));
+    public void SelectLevel(int level) => LevelsMap.RaiseLevelSelected(this, level);
 
     private void Refresh()
     {

@@ -127,19 +127,11 @@ public sealed class EndSequenceTests
     public void The_video_button_shows_at_the_stop_only_with_a_rewarded_advert_loaded(bool loaded)
     {
         using var h = Failed(LIMIT.MOVES, 0);
-        // Set in this world: a new world starts with no advert loaded.
-        Adverts.RewardedLoaded = loaded;
-        try
-        {
-            var video = h.World.Find("CanvasGlobal/PreFailed/Video")!;
-            Assert.False(video.ActiveSelf);
-            h.Until(() => Banner(h).Speed == 0, 3, "banner stopped");
-            Assert.Equal(loaded, video.ActiveSelf);
-        }
-        finally
-        {
-            Adverts.RewardedLoaded = false;
-        }
+        h.World.Services.Adverts = new FakeAdverts { Loaded = loaded };
+        var video = h.World.Find("CanvasGlobal/PreFailed/Video")!;
+        Assert.False(video.ActiveSelf);
+        h.Until(() => Banner(h).Speed == 0, 3, "banner stopped");
+        Assert.Equal(loaded, video.ActiveSelf);
     }
 
     // Slots 1 and 2 done, slot 3 open: the banner counts the goal as met (only slots 1 and 2 are read).
