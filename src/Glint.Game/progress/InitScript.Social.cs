@@ -1,5 +1,6 @@
 using System.Globalization;
 using Glint.Platform;
+using Glint.Platform.Online;
 
 namespace Glint.Game;
 
@@ -7,7 +8,6 @@ public sealed partial class InitScript
 {
     /// <summary>Links of the share post; settings of the build.</summary>
     public string ShareContentUrl = "https://glint.example/play";
-    public string SharePictureUrl = "https://glint.example/share.png";
 
     private static readonly string[] ReadPermissions = { "public_profile", "user_friends" };
 
@@ -20,17 +20,19 @@ public sealed partial class InitScript
         return true;
     }
 
-    /// <summary>The sign-in button: asks the social network to sign the player in, unless already signed in.</summary>
+    /// <summary>
+    /// Raised by the sign-in button with the read permissions to ask for; the social controller shows its
+    /// sign-in panel, signs in through the social client and reports the user with <see cref="SignedInAs"/>.
+    /// </summary>
+    public event Action<IReadOnlyList<string>>? SignInAsked;
+
+    /// <summary>The sign-in button: asks for a sign-in unless the player is signed in already.</summary>
     public void FaceBookLogin()
     {
         if (NoNetwork()) return;
-        var social = Services.Social;
-        if (social.IsLoggedIn) return;
-        social.LogInWithReadPermissions(ReadPermissions, ok =>
-        {
-            Log.Info(ok ? "signed in to the social network" : "Error - or Cancelled , Check log for details");
-            if (ok && social.UserId is { Length: > 0 } id) SignedInAs(id);
-        });
+        if (Services.Online.Social.IsLoggedIn) return;
+        if (SignInAsked == null) Log.Info("sign-in asked, but no sign-in panel is there to take it");
+        SignInAsked?.Invoke(ReadPermissions);
     }
 
     /// <summary>
@@ -59,19 +61,20 @@ public sealed partial class InitScript
                 Store.DeleteKey(key);
     }
 
-    /// <summary>The share button: posts the last level's result when signed in.</summary>
-    public void Share()
+    /// <summary>The share button: posts the last level's result when signed in. Returns the post under way, if any.</summary>
+    public OnlineOperation<bool>? Share()
     {
-        if (NoNetwork()) return;
-        var social = Services.Social;
+        if (NoNetwork()) return null;
+        var social = Services.Online.Social;
         if (!social.IsLoggedIn)
         {
             Log.Info("not logged, logging");
-            return;
+            return null;
         }
         string description = "Completed Level " + Store.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture)
             + " with score of " + LevelManager.Score.ToString(CultureInfo.InvariantCulture) + "!";
-        social.ShareLink(ShareContentUrl, "Level Completed", description, SharePictureUrl, _ => Log.Info("ShareCallback"));
+        // The client shares a link, a title and a text; the page behind the link carries the picture.
+        return social.ShareLink(ShareContentUrl, "Level Completed", description).OnCompleted(_ => Log.Info("ShareCallback"));
     }
 
     /// <summary>Whether a window may offer its rewarded video: a network and a loaded video.</summary>

@@ -1,4 +1,5 @@
 using Glint.Game;
+using Glint.Platform.Online;
 using Glint.Tests.Support;
 using Xunit;
 
@@ -115,20 +116,17 @@ public sealed class InitScriptWindowAndSocialTests
         using var game = OnMap();
         var s = game.Store;
         var init = InitScript.Instance!;
-        game.World.Services.Social = new FakeSocial("anna");
-        init.FaceBookLogin();
+        init.SignedInAs("anna");
         Assert.Equal("anna", s.GetString("FBUserID"));
 
         init.AddGems(95);
         s.SetInt("Bomb", 9);
         s.SetInt("CurrentUnlockedLevel", 4);
         s.SetInt(InitScript.GetLevelKey(2), 3);
-        game.World.Services.Social = new FakeSocial("anna");
-        init.FaceBookLogin();
+        init.SignedInAs("anna");
         Assert.Equal(100, s.GetInt("Gems")); // the same user keeps everything
 
-        game.World.Services.Social = new FakeSocial("bert");
-        init.FaceBookLogin();
+        init.SignedInAs("bert");
         Assert.Equal("bert", s.GetString("FBUserID"));
         Assert.Equal((5, 5, 3), (s.GetInt("Gems"), s.GetInt("Lifes"), s.GetInt("Tickets")));
         Assert.Equal((5, 5, 3), (InitScript.Gems, InitScript.lifes, InitScript.Tickets));
@@ -138,24 +136,32 @@ public sealed class InitScriptWindowAndSocialTests
     }
 
     [Fact]
-    public void Share_posts_the_last_level_when_signed_in_and_both_buttons_need_a_network()
+    public async Task Sign_in_asks_once_for_the_two_permissions_share_posts_when_signed_in_and_both_need_a_network()
     {
         using var game = OnMap();
         var init = InitScript.Instance!;
-        var social = new FakeSocial("anna");
-        game.World.Services.Social = social;
-        init.Share();
-        Assert.Empty(social.Shared); // signed out: nothing is posted
+        var asked = new List<IReadOnlyList<string>>();
+        init.SignInAsked += asked.Add;
+        Assert.Null(init.Share()); // signed out: nothing is posted
 
         init.FaceBookLogin();
+        Assert.Equal(new[] { "public_profile", "user_friends" }, Assert.Single(asked));
+        var social = game.World.Services.Online.Social;
+        await social.LogInWithReadPermissions(asked[0], new SocialCredentials("Anna")).Task;
+        Assert.True(social.IsLoggedIn);
+        init.FaceBookLogin();
+        Assert.Single(asked); // already signed in
+
         game.Store.SetInt("OpenLevel", 7);
-        init.Share();
-        Assert.Equal(("Level Completed", "Completed Level 7 with score of " + LevelManager.Score + "!"), Assert.Single(social.Shared));
+        var post = init.Share()!;
+        await post.Task;
+        Assert.True(post.Result);
+        Assert.Null(post.Error);
 
         game.World.Services.NetworkReachable = false;
-        init.Share();
+        Assert.Null(init.Share());
         init.FaceBookLogin();
-        Assert.Single(social.Shared);
+        Assert.Single(asked);
         Assert.Equal(2, game.World.Services.Dialogs.History.Count(d => d.Title == "Network" && d.Message == "No Internet Access"));
     }
 

@@ -17,23 +17,3 @@ public sealed class FakeAdverts : IAdvertClient
     /// <summary>The player watched the video to the end.</summary>
     public void Finish(double amount) => Rewarded?.Invoke(amount);
 }
-
-/// <summary>A social network with one user who signs in at once.</summary>
-public sealed class FakeSocial(string userId) : ISocialClient
-{
-    public bool IsLoggedIn { get; private set; }
-    public string? UserId => IsLoggedIn ? userId : null;
-    public List<(string title, string description)> Shared { get; } = new();
-
-    public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<bool> done)
-    {
-        IsLoggedIn = permissions.Contains("public_profile") && permissions.Contains("user_friends");
-        done(IsLoggedIn);
-    }
-
-    public void ShareLink(string contentUrl, string title, string description, string pictureUrl, Action<bool> done)
-    {
-        Shared.Add((title, description));
-        done(true);
-    }
-}
