@@ -17,12 +17,12 @@ public static class MapBar
 
         Image(bar, "Gem", GameSprites.Gem, -40, 0, 56, 56);
         var gems = Text(bar, "Gems", "", 30, 0, 34, Theme.Gold, 100, TextAlign.Left);
-        Button(bar, "BuyGems", "+", 130, 0, () => Window("GemsShop")?.BuyGems(), 56, 56, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        Button(bar, "BuyGems", "+", 120, 0, () => Window("GemsShop")?.BuyGems(), 56, 56, Theme.ButtonGreen, Theme.ButtonGreenBottom);
 
         Image(bar, "Ticket", GameSprites.StarFilled, 220, 0, 50, 50);
         var tickets = Text(bar, "Tickets", "", 280, 0, 34, Theme.Text, 80, TextAlign.Left);
 
-        var offer = Text(canvas, "OfferTimer", "", 0, 502, 24, Theme.TextDim, 400);
+        var offer = Text(canvas, "OfferTimer", "", 0, 462, 24, Theme.TextDim, 400);
         offer.GameObject.AddComponent<OfferTimer>();
         bar.AddComponent(new MapBarView { Lives = lives, Gems = gems, Tickets = tickets });
     }

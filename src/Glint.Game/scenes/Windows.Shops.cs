@@ -98,18 +98,19 @@ public static partial class Windows
         var am = Window(root, "LiveShop");
         var w = am.GameObject;
         Shade(w);
-        var p = Panel(w, "Image", 0, 0, 600, 620);
-        Text(p, "Title", "Out of lives", 0, 240, 56, Theme.Gold);
-        Image(p, "Heart", GameSprites.Heart, 0, 110, 140, 140);
-        var timer = Text(p, "Timer", "", 0, 10, 36, Theme.TextDim, 500);
+        var p = Panel(w, "Image", 0, 0, 600, 560);
+        Text(p, "Title", "Out of lives", 0, 210, 56, Theme.Gold);
+        Image(p, "Heart", GameSprites.Heart, 0, 95, 130, 130);
+        Text(p, "NextLife", "Next life in", 0, 5, 30, Theme.TextDim, 500);
+        var timer = Text(p, "Timer", "", 0, -35, 38, Theme.Text, 500);
         timer.GameObject.AddComponent<LIFESAddCounter>();
         GameObject? buy = null;
-        buy = Button(p, "BuyLife", "", 0, -110, () => am.BuyLife(buy), 420, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
+        buy = Button(p, "BuyLife", "", 0, -160, () => am.BuyLife(buy), 420, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
         Text(buy, "Caption", "Refill", -90, 2, 42, Theme.Text, 200);
         Image(buy, "Gem", GameSprites.Gem, 60, 2, 50, 50);
         Text(buy, "Price", "", 140, 2, 44, Theme.Gold, 120);
-        VideoButton(w, am, -360);
-        Button(p, "Close", "✕", 250, 270, am.CloseMenu, 80, 80, Theme.Warning, Theme.ButtonWarningBottom);
+        VideoButton(w, am, -350);
+        Button(p, "Close", "✕", 250, 240, am.CloseMenu, 80, 80, Theme.Warning, Theme.ButtonWarningBottom);
         w.AddComponent<LifeShop>();
     }
 
