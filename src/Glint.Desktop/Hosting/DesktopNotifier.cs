@@ -9,7 +9,7 @@ public static class DesktopNotifier
     /// <summary>The deliverer for this machine, or null (the notifications are logged) when none is installed.</summary>
     public static Action<string, string>? Find()
     {
-        var tool = FindOnPath("notify-send");
+        var tool = FindOnPath("notify-send", Environment.GetEnvironmentVariable("PATH"));
         if (tool == null)
         {
             Log.Info("no notify-send on this machine: notifications are logged");
@@ -37,9 +37,9 @@ public static class DesktopNotifier
         }
     }
 
-    public static string? FindOnPath(string name)
+    /// <summary>The first file called <paramref name="name"/> in the folders of a PATH list, or null.</summary>
+    public static string? FindOnPath(string name, string? path)
     {
-        var path = Environment.GetEnvironmentVariable("PATH");
         if (string.IsNullOrEmpty(path)) return null;
         foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
