@@ -55,6 +55,12 @@ public sealed partial class AnimationManager
     {
         refillCost = RefillCost();
         Click();
+        // Lives at or above the cap (a video gave one more) leave nothing to buy: a price below 1 would pay the player.
+        if (refillCost <= 0)
+        {
+            CloseMenu();
+            return;
+        }
         if (InitScript.Gems < refillCost)
         {
             ShowGemsShop();

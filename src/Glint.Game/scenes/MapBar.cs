@@ -22,6 +22,11 @@ public static class MapBar
         Image(bar, "Ticket", GameSprites.StarFilled, 220, 0, 50, 50);
         var tickets = Text(bar, "Tickets", "", 280, 0, 34, Theme.Text, 80, TextAlign.Left);
 
+        // Free gems for a video, offered only while one can be watched.
+        var free = Button(canvas, "FreeGems", "Free gems", 250, 505, AnimationManager.ShowAdsForGems, 180, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        free.SetActive(false);
+        canvas.AddComponent(new FreeGemsSwitch { Button = free });
+
         var offer = Text(canvas, "OfferTimer", "", 0, 462, 24, Theme.TextDim, 400);
         offer.GameObject.AddComponent<OfferTimer>();
         bar.AddComponent(new MapBarView { Lives = lives, Gems = gems, Tickets = tickets });
@@ -48,5 +53,17 @@ public sealed class MapBarView : Behaviour
         if (value == shown) return;
         shown = value;
         label.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>Shows the map's free-gems button while a rewarded video can be watched.</summary>
+public sealed class FreeGemsSwitch : Behaviour
+{
+    public GameObject Button = null!;
+
+    protected override void Update()
+    {
+        bool ready = InitScript.Instance?.RewardedVideoReady == true;
+        if (Button.ActiveSelf != ready) Button.SetActive(ready);
     }
 }

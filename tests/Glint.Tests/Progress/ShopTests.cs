@@ -51,7 +51,16 @@ public sealed class ShopTests
         Window(game, "LiveShop").BuyLifeShop();
         Assert.False(Shown(game, "LiveShop"));
 
+        // A video gave a sixth life while the shop was open: the refill is free of charge and gives nothing.
+        InitScript.Instance!.CapOfLife = 5;
+        game.LM.ShowWindow("LiveShop");
+        InitScript.lifes = 6;
+        game.Host.ClickButton("CanvasGlobal/LiveShop/Image/BuyLife");
+        Assert.Equal((100, 6), (InitScript.Gems, InitScript.lifes));
+        Assert.False(Shown(game, "LiveShop"));
+
         // A scene that allows seven lives sells the two missing above five.
+        InitScript.lifes = 5;
         InitScript.Instance!.CapOfLife = 7;
         Window(game, "LiveShop").BuyLifeShop();
         Assert.Equal("40", Text(game, "CanvasGlobal/LiveShop/Image/BuyLife/Price"));
@@ -163,5 +172,24 @@ public sealed class ShopTests
         game.Host.ClickButton("CanvasGlobal/MenuPlay/Image/Play");
         game.Host.RunUntil(() => game.LM.gameStatus == GameState.Playing, 20, "level 1 playing");
         Assert.Equal(0, InitScript.lifes);
+    }
+
+    [Fact]
+    public void The_maps_free_gems_button_shows_only_with_a_video_and_pays_its_gems()
+    {
+        using var game = OnMap(5, 10);
+        const string button = "MapCanvas/FreeGems";
+        game.Frames(1);
+        Assert.False(game.World.Find(button)!.ActiveSelf);
+        var adverts = new FakeAdverts();
+        game.World.Services.Adverts = adverts;
+        game.Frames(1);
+        InitScript.Instance!.currentReward = RewardedAdsType.GetLifes;
+        game.Host.ClickButton(button);
+        Assert.Equal((1, RewardedAdsType.GetGems), (adverts.Shown, InitScript.Instance.currentReward));
+        adverts.Finish(25);
+        game.RunFor(0.2f);
+        Assert.Equal((35, 5), (InitScript.Gems, InitScript.lifes));
+        Assert.True(Shown(game, "Reward"));
     }
 }
