@@ -197,4 +197,33 @@ public sealed class LifeRegenerationTests
         Assert.Empty(game.World.Services.Notifications.Scheduled);
         game.Dispose();
     }
+
+    [Fact]
+    public void The_exit_time_is_written_in_the_cultures_general_form_and_a_changed_culture_costs_no_time()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            // A region whose dates name their months in words another region does not know.
+            var written = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+            written.DateTimeFormat.ShortDatePattern = "d MMMM yyyy";
+            written.DateTimeFormat.MonthNames = new[] { "Nivose", "Pluviose", "Ventose", "Germinal", "Floreal", "Prairial", "Messidor", "Thermidor", "Fructidor", "Vendemiaire", "Brumaire", "Frimaire", "" };
+            written.DateTimeFormat.MonthGenitiveNames = written.DateTimeFormat.MonthNames;
+            System.Globalization.CultureInfo.CurrentCulture = written;
+            var first = OnMap(new GameHarness(clock: new ManualClock(new DateTime(2026, 12, 31, 13, 45, 10))));
+            SetLives(first, 4, 300f);
+            first.Frames(1);
+            first.World.Quit();
+            Assert.StartsWith("31 Frimaire 2026 13:45:", first.Store.GetString("DateOfExit"));
+
+            // The player changed the region while the game was closed: the old text no longer reads.
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("en-US");
+            using var game = first.Restart(TimeSpan.FromSeconds(200));
+            OnMap(game);
+            Assert.Equal(4, InitScript.lifes);
+            Assert.InRange(InitScript.RestLifeTimer, 899, 900);
+            Assert.Equal(LifeClock.Text(game.Host.Clock.Now), InitScript.DateOfExit);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
+    }
 }
