@@ -97,10 +97,10 @@ public sealed class Services
     public RandomSource Random { get; }
     public Dialogs Dialogs { get; } = new();
     public Notifications Notifications { get; }
-    private IAdvertClient _adverts = new NoAdvertClient();
+    private Online.IAdvertClient _adverts = new Online.NoAdvertClient();
 
     /// <summary>The adverts client of the rewarded videos; it can be replaced while the game runs.</summary>
-    public IAdvertClient Adverts
+    public Online.IAdvertClient Adverts
     {
         get => _adverts;
         set

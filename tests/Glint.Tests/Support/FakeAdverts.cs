@@ -1,4 +1,5 @@
 using Glint.Platform;
+using Glint.Platform.Online;
 
 namespace Glint.Tests.Support;
 
