@@ -26,11 +26,16 @@ public sealed partial class InitScript
         Store.Save();
     }
 
+    /// <summary>True while the game is in the background (its window minimised or unfocused).</summary>
+    public bool AppPaused { get; private set; }
+
     protected override void OnApplicationPause(bool paused)
     {
+        AppPaused = paused;
         // A notification owed for the time away must not fire while the player is back in the game.
         if (!paused)
         {
+            LIFESAddCounter.AppResumed();
             World.Services.Notifications.CancelAll();
             return;
         }

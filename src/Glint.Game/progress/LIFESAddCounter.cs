@@ -25,8 +25,6 @@ public sealed class LIFESAddCounter : Behaviour
     private static long _countedFrame = -1;
     // The first label of a run starts the countdown at the full period; a later one must not restart it.
     private static bool _periodSet;
-    // While the window is minimised or unfocused the frame loop still runs; the away-time rule counts that time.
-    private bool _appPaused;
     private int _shownSecond = int.MaxValue;
 
     private static InitScript Record => InitScript.Instance!;
@@ -49,21 +47,19 @@ public sealed class LIFESAddCounter : Behaviour
 
     protected override void OnApplicationPause(bool paused)
     {
-        _appPaused = paused;
         if (paused) MarkExit();
-        else
-        {
-            startTimer = false;
-            // Back from a pause every label accounts for the time away again, none joins a stale countdown.
-            _countedFrame = -1;
-        }
+        else startTimer = false;
     }
+
+    /// <summary>Back from a pause every label accounts for the time away again; none joins a stale countdown.</summary>
+    public static void AppResumed() => _countedFrame = -1;
 
     private void MarkExit() => InitScript.DateOfExit = LifeClock.Text(World.Services.Clock.Now);
 
     protected override void Update()
     {
-        if (_appPaused || InitScript.Instance == null) return;
+        // While the window is minimised or unfocused the frame loop still runs; the away-time rule counts that time.
+        if (InitScript.Instance == null || InitScript.Instance.AppPaused) return;
         var record = Record;
         // A label shown while another one counts joins its countdown: the time away was accounted for already.
         if (!startTimer && _countedFrame >= World.Time.FrameCount - 1) startTimer = true;

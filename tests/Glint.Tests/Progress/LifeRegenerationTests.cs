@@ -51,6 +51,24 @@ public sealed class LifeRegenerationTests
         Assert.Equal(livesAfter, game.Store.GetInt("Lifes"));
     }
 
+    [Fact]
+    public void A_label_hidden_during_a_pause_counts_again_once_shown_after_the_resume()
+    {
+        using var game = OnMap();
+        SetLives(game, 4, 300f);
+        game.Frames(1);
+        game.World.SendApplicationPause(true);
+        var map = game.World.Find("LevelsMap")!;
+        map.SetActive(false);
+        game.Host.Clock.Advance(TimeSpan.FromSeconds(200));
+        game.World.SendApplicationPause(false);
+        map.SetActive(true);
+        game.Frames(1);
+        Assert.InRange(InitScript.RestLifeTimer, 98.9, 100);
+        game.RunFor(2f);
+        Assert.InRange(InitScript.RestLifeTimer, 96.9, 98);
+    }
+
     [Theory]
     [InlineData("closed two hours", 7200, 5, 0, 0, "   Full")]
     [InlineData("closed twenty minutes", 1200, 3, 898.9, 900, "14:59")]
