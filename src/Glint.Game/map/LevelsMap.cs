@@ -53,6 +53,9 @@ public sealed class LevelsMap : Behaviour
     private bool _dragged;
     private bool _following;
 
+    /// <summary>Raises the level-selected event for a level chosen some other way than a marker.</summary>
+    public static void RaiseLevelSelected(object sender, int number) => LevelSelected?.Invoke(sender, new LevelReachedEventArgs(number));
+
     public static IMapProgressManager MapProgressManager => _mapProgressManager ??= new StoredMapProgressManager();
 
     protected override void Awake()

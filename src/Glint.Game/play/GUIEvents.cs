@@ -30,18 +30,6 @@ public sealed class GUIEvents : Glint.Platform.Behaviour
         Cover("PrizeWheel", "Game Map");
     }
 
-    public void GetFreeGems()
-    {
-        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
-        if (!World.Services.NetworkReachable)
-        {
-            World.Services.Dialogs.MessageBox("Network", "No Internet Access");
-            return;
-        }
-        if (InitScript.Instance != null) InitScript.Instance.currentReward = RewardedAdsType.GetGems;
-        Glint.Platform.Log.Info("rewarded advert requested for free gems");
-    }
-
     private static void Cover(string window, string screen)
     {
         var lm = LevelManager.THIS;

@@ -58,10 +58,6 @@ public sealed partial class InitScript : Behaviour
     /// <summary>The boost keys as written at the first launch.</summary>
     public static readonly string[] BoostKeys = { "Bomb", "Colorful_bomb", "ExtraMoves", "ExtraTime", "Hand", "Packages", "Random_color", "Stripes" };
 
-    protected override void OnEnable() => LevelsMap.LevelSelected += OnLevelClicked;
-
-    protected override void OnDisable() => LevelsMap.LevelSelected -= OnLevelClicked;
-
     protected override void Awake()
     {
         Instance = this;
@@ -88,6 +84,7 @@ public sealed partial class InitScript : Behaviour
         if (!Store.HasKey("OpenIniteFriends") || Store.GetInt("OpenIniteFriends") > 1) Store.SetInt("OpenIniteFriends", 0);
         if (!Store.HasKey("OpenIniteMenuOnPlay")) Store.SetInt("OpenIniteMenuOnPlay", 0);
         Store.SetInt("OpenRateMenuPopup", Store.HasKey("OpenRateMenuPopup") ? Store.GetInt("OpenRateMenuPopup") + 1 : 0);
+        Store.Save();
         World.Services.Notifications.CancelAll();
     }
 

@@ -94,29 +94,15 @@ public static class MapMarkers
     }
 }
 
-/// <summary>The map's fixed bars: the counters on top, the buttons below.</summary>
+/// <summary>The map's bottom bar, fixed while the map scrolls; the counters are in the top bar.</summary>
 public static class MapBars
 {
-    public static void Build(GameObject canvas, MapView view)
+    public static void Build(GameObject canvas)
     {
         var gui = canvas.AddComponent<GUIEvents>();
-        var top = Panel(canvas, "TopBar", 0, 592, 720, 112, Theme.BarTop, Theme.BarBottom, 24);
-        view.Lives = Counter(top, "Lives", -230, GameSprites.Heart);
-        view.Gems = Counter(top, "Gems", 0, GameSprites.Gem);
-        view.Tickets = Counter(top, "Tickets", 230, GameSprites.StarFilled);
-
         var bottom = Panel(canvas, "BottomBar", 0, -592, 720, 112, Theme.BarTop, Theme.BarBottom, 24);
-        Button(bottom, "Settings", "Settings", -262, 0, gui.Settings1, 160, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom);
-        Button(bottom, "MainMenu", "Menu", -88, 0, gui.MainMenu, 160, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom);
-        Button(bottom, "Wheel", "Wheel", 88, 0, gui.SpinMenu, 160, 70);
-        Button(bottom, "FreeGems", "Free gems", 262, 0, gui.GetFreeGems, 160, 70, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-    }
-
-    private static UiText Counter(GameObject bar, string name, float x, Sprite icon)
-    {
-        var node = Node(bar, name, x, 0);
-        node.AddComponent(new UiImage { Size = new Vector2(190, 64), Color = Theme.BandTop, GradientBottom = Theme.BandBottom, CornerRadius = 32, RaycastTarget = false });
-        Image(node, "Icon", icon, -62, 0, 54, 54);
-        return Text(node, "Value", "0", 24, 0, 40, Theme.Text, 120);
+        Button(bottom, "Settings", "Settings", -220, 0, gui.Settings1, 190, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        Button(bottom, "MainMenu", "Menu", 0, 0, gui.MainMenu, 190, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        Button(bottom, "Wheel", "Wheel", 220, 0, gui.SpinMenu, 190, 70);
     }
 }

@@ -29,7 +29,8 @@ public static class MapScreen
         var view = map.AddComponent(new MapView { Canvas = canvas, MainCamera = mainCamera });
         var levels = map.AddComponent(new LevelsMap { MapCamera = mapCamera, TranslationType = TranslationType.Walk });
         view.Map = levels;
-        MapBars.Build(canvas, view);
+        MapBar.Build(canvas);
+        MapBars.Build(canvas);
         return map;
     }
 }

@@ -16,8 +16,6 @@ public sealed class MapView : Behaviour, ILevelMapView
     public LevelsMap Map = null!;
     /// <summary>The layers' shares are divided by this; negative, so they trail the map like far scenery.</summary>
     public float ParallaxSmoothing = -10f;
-    public UiText? Lives, Gems, Tickets;
-    private int _lives = -1, _gems = -1, _tickets = -1;
 
     private readonly List<GameObject> _chunks = new();
     private readonly List<GameObject>[] _layerChunks = [new(), new(), new()];
@@ -41,6 +39,9 @@ public sealed class MapView : Behaviour, ILevelMapView
     {
         if (Canvas.IsAlive()) Canvas.SetActive(false);
     }
+
+    /// <summary>A level chosen on the map without its marker (tools and tests): the progress store opens its pre-play menu.</summary>
+    public void SelectLevel(int level) => LevelsMap.RaiseLevelSelected(this, level);
 
     private int CountLevels()
     {
@@ -173,21 +174,7 @@ public sealed class MapView : Behaviour, ILevelMapView
     /// <summary>How far layer i trails the map: the share of the camera's step it moves along with it.</summary>
     private float Share(int i) => -((2 * i) + 1) / ParallaxSmoothing;
 
-    protected override void LateUpdate()
-    {
-        Cull();
-        Show(Lives, InitScript.lifes, ref _lives);
-        Show(Gems, InitScript.Gems, ref _gems);
-        Show(Tickets, InitScript.Tickets, ref _tickets);
-    }
-
-    // A caption is made only when its value changes, so a still map makes no strings.
-    private static void Show(UiText? text, int value, ref int shown)
-    {
-        if (text == null || value == shown) return;
-        shown = value;
-        text.Text = value.ToString(CultureInfo.InvariantCulture);
-    }
+    protected override void LateUpdate() => Cull();
 
     private void Cull()
     {

@@ -50,6 +50,9 @@ public sealed class MapCostTests
     public void A_still_map_allocates_nothing_per_frame()
     {
         using var h = Map(300);
+        // The bar's countdowns write a new caption every second by design; the map itself must cost nothing.
+        h.World.Find("MapCanvas/OfferTimer")?.SetActive(false);
+        h.World.Find("MapCanvas/TopBar/LifeTimer")?.SetActive(false);
         h.Host.PointerTo(h.MarkerOnScreen(1));
         h.Frames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
