@@ -12,6 +12,9 @@ public sealed class MarkerEase : Behaviour
     public MapLevel Marker = null!;
     /// <summary>The marker's picture nodes; their own scale carries the easing.</summary>
     public GameObject[] Parts = [];
+    /// <summary>The empty star places, shown only on open levels so locked ones stay plain.</summary>
+    public SpriteRenderer[] Slots = [];
+    private int _locked = -1;
     private float _shown = -1;
     private int _stars = -1;
     private readonly float[] _popAt = new float[3];
@@ -21,6 +24,7 @@ public sealed class MarkerEase : Behaviour
         // Whatever it showed while out of sight is simply there when it comes back.
         _shown = -1;
         _stars = -1;
+        _locked = -1;
     }
 
     protected override void LateUpdate()
@@ -32,6 +36,12 @@ public sealed class MarkerEase : Behaviour
         float k = target == 0 ? 1 : _shown / target;
         var scale = new Vector3(k, k, 1);
         for (int i = 0; i < Parts.Length; i++) Parts[i].LocalScale = scale;
+        int locked = Marker.IsLocked ? 1 : 0;
+        if (locked != _locked)
+        {
+            _locked = locked;
+            for (int i = 0; i < Slots.Length; i++) Slots[i].Enabled = locked == 0;
+        }
         Stars();
     }
 

@@ -39,9 +39,10 @@ public static class MapMarkers
 
         var stars = new GameObject("Stars", body, w);
         var filled = new GameObject[3];
+        var slotPictures = new SpriteRenderer[3];
         for (int i = 0; i < 3; i++)
         {
-            Star(stars, "Slot" + (i + 1).ToString(CultureInfo.InvariantCulture), i, GameSprites.StarEmpty, 15);
+            slotPictures[i] = Star(stars, "Slot" + (i + 1).ToString(CultureInfo.InvariantCulture), i, GameSprites.StarEmpty, 15).GetComponent<SpriteRenderer>()!;
             filled[i] = Star(stars, "Star" + (i + 1).ToString(CultureInfo.InvariantCulture), i, GameSprites.StarFilled, 16);
         }
         // The solid group: one picture per count, each a row of won and empty stars.
@@ -77,7 +78,7 @@ public static class MapMarkers
             SolidStars3 = solidCounts[3],
             levelNum = levelNum,
         });
-        go.AddComponent(new MarkerEase { Marker = level, Parts = [body, label, target] });
+        go.AddComponent(new MarkerEase { Marker = level, Parts = [body, label, target], Slots = slotPictures });
         return level;
     }
 
