@@ -29,7 +29,8 @@ public static class BoardFixture
     {
         var lm = h.LM;
         lm.EnableMap(false);
-        lm.ProcessGameDataFromString(levelText);
+        // Layout fixtures may be boards no one could play (one cell, all holes): format rules only.
+        lm.ParseLevelText(levelText);
         Assert.True(lm.levelLoaded);
         lm.GenerateLevel();
         lm.GenerateOutline();

@@ -13,7 +13,7 @@ public sealed class LevelCheckTests
         Directory.CreateDirectory(dir);
         try
         {
-            File.WriteAllText(Path.Combine(dir, "1.txt"), "MODE 0\nSIZE 2/2\nLIMIT 0/5\n10 10\n10 10\n");
+            File.WriteAllText(Path.Combine(dir, "1.txt"), "MODE 0\nSIZE 2/2\nLIMIT 0/5\nCOLOR LIMIT 3\n10 10\n10 10\n");
             File.WriteAllText(Path.Combine(dir, "2.txt"), "MODE 0\nSIZE 2/2\n10 10\n10 7\n");
             // A file is read as a first level: a grid row before any size is an error there.
             File.WriteAllText(Path.Combine(dir, "3.txt"), "10 10\nSIZE 2/1\n");
