@@ -54,6 +54,15 @@ public sealed partial class KeyValueStore
     /// <summary>Raised after a successful <see cref="Save"/> (also for an in-memory store), outside the lock.</summary>
     public event Action? Saved;
 
+    /// <summary>Raised, outside the lock, when a save did not reach the disk; the argument says why and where.</summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>
+    /// Why progress cannot be saved (the data folder cannot be created, or the last save failed); null
+    /// while saving works. The store keeps working in memory either way.
+    /// </summary>
+    public string? WriteProblem { get; private set; }
+
     /// <summary>The keys currently held, in ordinal order (a snapshot).</summary>
     public IReadOnlyCollection<string> Keys
     {
@@ -91,9 +100,18 @@ public sealed partial class KeyValueStore
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         var fullPath = Path.GetFullPath(filePath);
         var folder = Path.GetDirectoryName(fullPath);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-
         var store = new KeyValueStore(fullPath);
+        try
+        {
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that is a file, or one that cannot be made: play on in memory and say so.
+            store.WriteProblem = $"the data folder '{folder}' cannot be used ({e.Message})";
+            Log.Error($"Progress will not be saved: {store.WriteProblem}.");
+            return store;
+        }
         store.Load();
         return store;
     }
@@ -137,8 +155,14 @@ public sealed partial class KeyValueStore
     public void Save()
     {
         bool saved;
-        lock (_gate) saved = FilePath is null || WriteToDisk(FilePath);
+        string? problem;
+        lock (_gate)
+        {
+            saved = FilePath is null || WriteToDisk(FilePath);
+            problem = WriteProblem;
+        }
         if (saved) Saved?.Invoke();
+        else SaveFailed?.Invoke(problem ?? "the save failed");
     }
 
     private bool TryGet<T>(string key, [MaybeNullWhen(false)] out T value)
@@ -174,6 +198,14 @@ public sealed partial class KeyValueStore
         if (main.Values is not null)
         {
             Replace(main.Values);
+            if (main.Problem is not null)
+            {
+                // Some values were bad, the rest are good: keep them, and keep the file as it was aside.
+                _damagedFiles.Add(mainPath);
+                LoadReport = $"Player data file '{mainPath}' has bad values ({main.Problem}); kept every other value. "
+                    + $"The file as it was will be kept as '{mainPath}{DamagedSuffix}N' on the next save.";
+                Log.Warning(LoadReport);
+            }
             return;
         }
         if (main.Problem is not null) _damagedFiles.Add(mainPath);
@@ -222,7 +254,10 @@ public sealed partial class KeyValueStore
 
     private readonly record struct ReadResult(Dictionary<string, object>? Values, string? Problem);
 
-    /// <summary>Values when the file loads; a problem when it exists but cannot be used; neither when it is missing.</summary>
+    /// <summary>
+    /// Values when the file loads (with a problem when some values were dropped or clamped); only a problem
+    /// when it exists but cannot be used; neither when it is missing.
+    /// </summary>
     private static ReadResult ReadFile(string path)
     {
         byte[] bytes;
@@ -242,7 +277,9 @@ public sealed partial class KeyValueStore
 
         try
         {
-            return new(Parse(bytes), null);
+            var problems = new List<string>();
+            var values = Parse(bytes, problems);
+            return new(values, problems.Count == 0 ? null : string.Join("; ", problems));
         }
         catch (InvalidDataException e)
         {
@@ -270,15 +307,32 @@ public sealed partial class KeyValueStore
                 stream.Flush(flushToDisk: true);
             }
             // The main file stays in place while the backup is made, so there is always a complete one.
-            if (File.Exists(mainPath)) File.Copy(mainPath, backupPath, overwrite: true);
+            CopyToBackup(mainPath, backupPath);
             File.Move(tempPath, mainPath, overwrite: true);
+            WriteProblem = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            WriteProblem = $"the player data could not be written to '{mainPath}' ({e.Message})";
             Log.Error($"Could not save player data to '{mainPath}': {e.Message}. The files on disk are from the last save that worked.");
             TryDelete(tempPath);
             return false;
+        }
+    }
+
+    // The backup is a second line of defence: when it cannot be written (say the name is taken by a
+    // folder) the main save still goes ahead.
+    private static void CopyToBackup(string mainPath, string backupPath)
+    {
+        if (!File.Exists(mainPath)) return;
+        try
+        {
+            File.Copy(mainPath, backupPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not write the backup '{backupPath}': {e.Message}. The main file is saved without it.");
         }
     }
 
