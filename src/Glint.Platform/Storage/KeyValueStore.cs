@@ -4,9 +4,6 @@ using System.Text.Json;
 
 namespace Glint.Platform;
 
-// This is the one place in Glint.Platform and Glint.Game allowed to touch the disk directly.
-#pragma warning disable RS0030
-
 /// <summary>
 /// Player data as typed key/value pairs (ints, floats, strings), like an engine's player prefs.
 /// Each key holds one type: reading it as another type gives the default, setting it with another
@@ -240,10 +237,12 @@ public sealed partial class KeyValueStore
     private void DiscardLeftoverTemp()
     {
         var tempPath = _tempPath!;
+#pragma warning disable RS0030 // the store owns the player's file
         if (!File.Exists(tempPath)) return;
         try
         {
             File.Delete(tempPath);
+#pragma warning restore RS0030
             Log.Warning($"Ignored and deleted '{tempPath}', left over from a save that did not finish.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -263,8 +262,10 @@ public sealed partial class KeyValueStore
         byte[] bytes;
         try
         {
+#pragma warning disable RS0030 // the store owns the player's file
             if (!File.Exists(path)) return new(null, null);
             bytes = File.ReadAllBytes(path);
+#pragma warning restore RS0030
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -301,6 +302,7 @@ public sealed partial class KeyValueStore
 
             MoveDamagedFilesAside();
 
+#pragma warning disable RS0030 // the store owns the player's file
             using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(json);
@@ -310,6 +312,7 @@ public sealed partial class KeyValueStore
             CopyToBackup(mainPath, backupPath);
             File.Move(tempPath, mainPath, overwrite: true);
             WriteProblem = null;
+#pragma warning restore RS0030
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -325,11 +328,13 @@ public sealed partial class KeyValueStore
     // folder) the main save still goes ahead.
     private static void CopyToBackup(string mainPath, string backupPath)
     {
+#pragma warning disable RS0030 // the store owns the player's file
         if (!File.Exists(mainPath)) return;
         try
         {
             File.Copy(mainPath, backupPath, overwrite: true);
         }
+#pragma warning restore RS0030
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not write the backup '{backupPath}': {e.Message}. The main file is saved without it.");
@@ -341,10 +346,12 @@ public sealed partial class KeyValueStore
         while (_damagedFiles.Count > 0)
         {
             var path = _damagedFiles[0];
+#pragma warning disable RS0030 // the store owns the player's file
             if (File.Exists(path))
             {
                 var target = FreeDamagedName(path);
                 File.Move(path, target, overwrite: false);
+#pragma warning restore RS0030
                 Log.Warning($"Moved the damaged player data file '{path}' to '{target}'.");
             }
             _damagedFiles.RemoveAt(0);
@@ -356,7 +363,9 @@ public sealed partial class KeyValueStore
         for (var n = 1; ; n++)
         {
             var candidate = path + DamagedSuffix + n.ToString(CultureInfo.InvariantCulture);
+#pragma warning disable RS0030 // the store owns the player's file
             if (!File.Exists(candidate) && !Directory.Exists(candidate)) return candidate;
+#pragma warning restore RS0030
         }
     }
 
@@ -364,7 +373,9 @@ public sealed partial class KeyValueStore
     {
         try
         {
+#pragma warning disable RS0030 // the store owns the player's file
             if (File.Exists(path)) File.Delete(path);
+#pragma warning restore RS0030
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -373,4 +384,3 @@ public sealed partial class KeyValueStore
     }
 }
 
-#pragma warning restore RS0030
