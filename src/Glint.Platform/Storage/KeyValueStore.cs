@@ -105,7 +105,7 @@ public sealed partial class KeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A folder that is a file, or one that cannot be made: play on in memory and say so.
-            store.WriteProblem = $"the data folder '{folder}' cannot be used ({e.Message})";
+            store.WriteProblem = $"the data folder '{folder}' cannot be used ({e.Message.TrimEnd('.')})";
             Log.Error($"Progress will not be saved: {store.WriteProblem}.");
             return store;
         }
@@ -317,7 +317,7 @@ public sealed partial class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            WriteProblem = $"the player data could not be written to '{mainPath}' ({e.Message})";
+            WriteProblem = $"the player data could not be written to '{mainPath}' ({e.Message.TrimEnd('.')})";
             Log.Error($"Could not save player data to '{mainPath}': {e.Message}. The files on disk are from the last save that worked.");
             TryDelete(tempPath);
             return false;
