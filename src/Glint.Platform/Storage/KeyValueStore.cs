@@ -110,6 +110,7 @@ public sealed partial class KeyValueStore
             return store;
         }
         store.Load();
+        store.ProbeWritable();
         return store;
     }
 
@@ -232,6 +233,25 @@ public sealed partial class KeyValueStore
     {
         _values.Clear();
         foreach (var (key, value) in values) _values[key] = value;
+    }
+
+    // A read-only folder would only show at the first save, after the player has already won something:
+    // find out at once by writing the temp file's name and removing it again.
+    private void ProbeWritable()
+    {
+        var probe = _tempPath!;
+        try
+        {
+#pragma warning disable RS0030 // the store owns the player's file
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+#pragma warning restore RS0030
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WriteProblem = $"the data folder '{Path.GetDirectoryName(FilePath)}' cannot be written ({e.Message.TrimEnd('.')})";
+            Log.Error($"Progress will not be saved: {WriteProblem}.");
+        }
     }
 
     private void DiscardLeftoverTemp()

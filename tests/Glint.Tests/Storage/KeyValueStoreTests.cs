@@ -321,6 +321,22 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(BackupPath));
     }
 
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_reported_at_open_before_any_save()
+    {
+        var store = KeyValueStore.Open(MainPath);
+        store.SetInt("Gems", 9);
+        store.Save();
+        // Whoever runs the tests, a folder in the way of the temp file makes every write fail.
+        Directory.CreateDirectory(TempPath);
+
+        var reopened = KeyValueStore.Open(MainPath);
+
+        Assert.Equal(9, reopened.GetInt("Gems"));
+        Assert.Contains(_folder.PathOf(), reopened.WriteProblem);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("will not be saved"));
+    }
+
     [Theory]
     [InlineData("folder is a file")]
     [InlineData("parent is a file")]
