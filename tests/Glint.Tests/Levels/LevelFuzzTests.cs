@@ -13,9 +13,20 @@ namespace Glint.Tests.Levels;
 /// </summary>
 public sealed class LevelFuzzTests
 {
-    // Fixed seeds keep every run the same; a failure prints the text that broke.
-    private const string ReadSeed = "0000000000001";
-    private const string PlaySeed = "0000000000002";
+    // Fixed random streams keep every run the same; a failure names the text that broke.
+    private static void ForEach(Gen<string> gen, ulong seed, int count, Action<string> check)
+    {
+        var pcg = new PCG(7, seed);
+        for (int i = 0; i < count; i++)
+        {
+            var text = gen.Generate(pcg, null, out _);
+            try { check(text); }
+            catch (Exception ex)
+            {
+                throw new Xunit.Sdk.XunitException($"case {i} failed on the level text:\n{text}\n{ex}");
+            }
+        }
+    }
 
     private static readonly Gen<string> Token =
         Gen.Select(Gen.Int[0, 9], Gen.Int[0, 9], Gen.Int[0, 20], (a, b, x) => x == 0 ? $"{a}" : x == 1 ? $"{a}{b}x" : $"{a}{b}");
@@ -64,7 +75,7 @@ public sealed class LevelFuzzTests
     [Fact]
     public void The_reader_refuses_with_a_line_or_leaves_a_playable_level()
     {
-        Mutated.Sample(text =>
+        ForEach(Mutated, 1, 3000, text =>
         {
             var lm = new LevelManager();
             try
@@ -82,14 +93,14 @@ public sealed class LevelFuzzTests
             Assert.InRange(lm.colorLimit, 2, LevelManager.MaxColors);
             Assert.True(lm.Limit >= 1);
             Assert.Equal(lm.maxCols * lm.maxRows, lm.levelSquaresFile.Length);
-        }, seed: ReadSeed, iter: 3000, threads: 1);
+        });
     }
 
     [Fact]
     public void Every_accepted_level_plays_a_few_moves_and_the_board_is_always_released()
     {
         int played = 0, moves = 0;
-        Mutated.Sample(text =>
+        ForEach(Mutated, 2, 1500, text =>
         {
             try { new LevelManager().ProcessGameDataFromString(text); }
             catch (LevelFileException) { return; }
@@ -119,7 +130,7 @@ public sealed class LevelFuzzTests
             }
             h.Until(Released, 60f, "the board released");
             moves += stood;
-        }, seed: PlaySeed, iter: 1500, threads: 1);
+        });
         Assert.True(played > 50, $"only {played} generated levels were accepted");
         Assert.True(moves > played, $"only {moves} moves stood in {played} levels");
     }
