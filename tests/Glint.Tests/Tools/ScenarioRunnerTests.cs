@@ -142,4 +142,19 @@ public sealed class ScenarioRunnerTests
         }
         finally { File.Delete(blocker); }
     }
+
+    [Fact]
+    public void A_settle_that_gives_up_says_so_and_exits_3()
+    {
+        var file = LevelFile(FiveByFive + string.Join("\n", Enumerable.Repeat("10 10 10 10 10", 5)) + "\n");
+        try
+        {
+            // The pause menu stops the clock in the middle of the cascade: the board cannot come to rest.
+            var (code, _, errors) = Run($"level-file {file}\nboard\n0 1 0 2 3\n2 0 3 4 1\n3 4 2 1 0\n1 2 4 0 3\n4 3 1 3 2\nend\n" +
+                "swap 1 1 up\nbutton Canvas/HUD/Pause\nwait 1\nsettle\ndump\n");
+            Assert.Equal(3, code);
+            Assert.StartsWith("test.scenario:12: settle gave up after 60 s", errors);
+        }
+        finally { File.Delete(file); }
+    }
 }
