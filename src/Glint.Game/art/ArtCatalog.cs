@@ -38,7 +38,7 @@ internal static class ArtCatalog
         ArtKind.PillButton or ArtKind.PillButtonPressed => (256, 96),
         ArtKind.ProgressBar => (512, 48),
         ArtKind.Background => (360, 640),
-        ArtKind.MapLand => (360, 640),
+        ArtKind.MapLand => (180, 320),
         ArtKind.MapBlend => (360, 180),
         ArtKind.MapScenery => (360, 240),
         ArtKind.MapStone => (32, 32),

@@ -8,31 +8,32 @@ internal static class MapPainter
     /// <summary>A ground tile that repeats seamlessly upwards: soft patches of the world's colours.</summary>
     public static Canvas Land(int style)
     {
-        const int w = 360, h = 640;
+        // Painted at a quarter of the screen's density: a soft ground loses nothing, and a new world appears without a stall.
+        const int w = 180, h = 320;
         var cv = new Canvas(w, h);
         Color g = Palette.Map.Ground(style);
         cv.Fill(Shapes.RoundBox(w / 2f, h / 2f, w, h, 0f), Paints.Linear(0, 0, w, 0, g.Shade(-0.18f), g, g.Shade(0.06f), g, g.Shade(-0.18f)));
-        for (int i = 0; i < 46; i++)
+        for (int i = 0; i < 30; i++)
         {
             float x = w * Noise.Hash(i, 11 + style), y = h * Noise.Hash(i, 31 + style);
-            float r = 18f + (60f * Noise.Hash(i, 51));
+            float r = 9f + (30f * Noise.Hash(i, 51));
             bool light = Noise.Hash(i, 71) > 0.5f;
             var c = (light ? g.Shade(0.16f) : g.Shade(-0.14f)).WithAlpha(0.35f);
-            // drawn again one tile up and down, so the pattern runs on across the seams
+            // drawn again one tile up and down, so the pattern runs on across the joins
             for (int k = -1; k <= 1; k++) cv.Fill(Shapes.Ellipse(x, y + (k * h), r * 1.4f, r), c, soft: r * 0.6f);
         }
         // small flecks: flowers, pebbles, glints
         Color accent = Palette.Map.Accent(style);
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 40; i++)
         {
             float x = w * Noise.Hash(i, 91 + style), y = h * Noise.Hash(i, 93);
-            float r = 1.5f + (2.5f * Noise.Hash(i, 95));
-            for (int k = -1; k <= 1; k++) cv.Fill(Shapes.Circle(x, y + (k * h), r), accent.WithAlpha(0.55f), soft: 1f);
+            float r = 0.9f + (1.3f * Noise.Hash(i, 95));
+            for (int k = -1; k <= 1; k++) cv.Fill(Shapes.Circle(x, y + (k * h), r), accent.WithAlpha(0.55f), soft: 0.7f);
         }
         return cv;
     }
 
-    /// <summary>The ground of a world, solid at the top and gone at the bottom, with ragged patches along the fade.</summary>
+    /// <summary>The ground of a world, solid near the top and gone at both ends, with a ragged lower edge.</summary>
     public static Canvas Blend(int style)
     {
         const int w = 360, h = 180;
@@ -42,7 +43,8 @@ internal static class MapPainter
         {
             float wobble = 18f * MathF.Sin((x * 0.045f) + style) + (10f * MathF.Sin(x * 0.11f));
             var c = Color.Lerp(g.Shade(-0.18f), g, 1f - (MathF.Abs((x / w) - 0.5f) * 2f));
-            return c.WithAlpha(Canvas.SmoothStep(h - 6f, 40f + wobble, y));
+            // It fades in over its top quarter too, so where it lies on its own world it leaves no edge.
+            return c.WithAlpha(Canvas.SmoothStep(2f, 40f, y) * Canvas.SmoothStep(h - 6f, 70f + wobble, y));
         };
         cv.Fill(Shapes.RoundBox(w / 2f, h / 2f, w, h, 0f), fade);
         return cv;

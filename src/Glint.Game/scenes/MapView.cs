@@ -127,7 +127,8 @@ public sealed class MapView : Behaviour, ILevelMapView
         {
             float y = w * MapLayout.WorldHeight;
             var chunk = _chunks[Math.Min(_chunks.Count - 1, MapLayout.Chunk(y))];
-            var blend = new GameObject("Blend", chunk, World) { LocalPosition = new Vector3(0, y - 2.25f, 4.8f) };
+            // Its faded top reaches one unit into the upper world, its solid band sits on the border.
+            var blend = new GameObject("Blend", chunk, World) { LocalPosition = new Vector3(0, y - 1.25f, 4.8f) };
             blend.AddComponent(new SpriteRenderer { Sprite = GameSprites.Of(ArtKind.MapBlend, MapLayout.Style(w)), SortingOrder = 0 });
             for (int i = -1; i <= 1; i++)
             {

@@ -41,12 +41,6 @@ public class ArtPainterTests
         byte[] corners = [img.AlphaAt(0, 0), img.AlphaAt(w - 1, 0), img.AlphaAt(0, h - 1), img.AlphaAt(w - 1, h - 1)];
         if (fillsFrame) Assert.All(corners, a => Assert.True(a > 60, $"{art}: corner alpha {a}, should fill its frame"));
         // corner pieces of the outline run their lines out to the edges of their picture
-        // a world's border fades from its solid top to nothing at the bottom
-        else if (kind is ArtKind.MapBlend)
-        {
-            Assert.All(corners[..2], a => Assert.True(a > 200, $"{art}: top corner alpha {a}, should be solid"));
-            Assert.All(corners[2..], a => Assert.True(a == 0, $"{art}: bottom corner alpha {a}, should be clear"));
-        }
         else if (kind is not (ArtKind.Outline2 or ArtKind.Outline3))
             Assert.All(corners, a => Assert.True(a == 0, $"{art}: corner alpha {a}, should be clear"));
     }
