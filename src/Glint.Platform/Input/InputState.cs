@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Glint.Platform;
 
 /// <summary>Keys the game asks about besides the pointer and the back key.</summary>
-public enum Key { None, Escape, Enter, Space, F1, F2, F11, F12, Left, Right, Up, Down, PageUp, PageDown }
+public enum Key { None, Escape, Enter, Space, F1, F2, F11, F12, Left, Right, Up, Down, PageUp, PageDown, Backspace }
 
 /// <summary>The input of one frame, filled by the host before the frame runs.</summary>
 public sealed class InputState
@@ -20,6 +20,8 @@ public sealed class InputState
     public bool BackReleased { get; private set; }
     /// <summary>Mouse wheel notches turned this frame; positive away from the player (scroll up).</summary>
     public float WheelDelta { get; set; }
+    /// <summary>Characters typed this frame, for text fields.</summary>
+    public string TypedText { get; set; } = "";
 
     /// <summary>Starts a new frame: the host then reports what happened since the last one.</summary>
     public void BeginFrame(Vector2 pointer, bool primaryHeld, bool primaryPressed, bool primaryReleased, bool backReleased)
@@ -30,6 +32,7 @@ public sealed class InputState
         PrimaryHeld = primaryHeld;
         BackReleased = backReleased;
         WheelDelta = 0;
+        TypedText = "";
         _pressed.Clear();
         _released.Clear();
     }
