@@ -179,6 +179,8 @@ public sealed partial class SocialController : Behaviour
             yield break;
         }
         loadingImage?.SetActive(true);
+        // Another player's record is reset before anything of it can become this player's first cloud copy.
+        if (Store.HasKey("FBUserID") && Store.GetString("FBUserID") != token.UserId) ResetForUser(token.UserId);
         getDataFromUser();
         if (!Store.HasKey("FBUserID")) Store.SetString("FBUserID", token.UserId);
         var me = Social.Graph("/me?fields=first_name,id");
@@ -278,16 +280,19 @@ public sealed partial class SocialController : Behaviour
     private void InitUserData()
     {
         string id = Social.CurrentAccessToken?.UserId ?? "";
-        if (Store.GetString("FBUserID") != id)
-        {
-            // The record on this device is someone else's.
-            LevelsMap._instance?.ClearAllProgress();
-            if (InitScript.Instance != null) InitScript.Instance.SignedInAs(id);
-            else Store.SetString("FBUserID", id);
-            LevelsMap._instance?.Reset();
-        }
+        if (Store.GetString("FBUserID") != id) ResetForUser(id);
         StopCoroutine(_parseDataInit);
         _parseDataInit = StartCoroutine(ParseDataInit());
+    }
+
+    /// <summary>The record on this device is someone else's: a fresh one (boosts kept) for this player.</summary>
+    private void ResetForUser(string id)
+    {
+        Log.Info("the record on this device belongs to another player; starting a fresh one");
+        LevelsMap._instance?.ClearAllProgress();
+        if (InitScript.Instance != null) InitScript.Instance.SignedInAs(id);
+        else Store.SetString("FBUserID", id);
+        LevelsMap._instance?.Reset();
     }
 
     /// <summary>Ends the sign-in before the first merge on any failure; after it the device keeps its own record.</summary>

@@ -15,6 +15,9 @@ public sealed class UserUpdatedData : Behaviour
     /// <summary>Levels per batch of uploads, and the finished-upload counts that start the next batch.</summary>
     public const int BatchSize = 100, MaxBatches = 6;
 
+    /// <summary>Each batch of level uploads issued in this run: its levels and how many uploads had finished when it started.</summary>
+    public readonly List<(int from, int to, int finishedBefore)> Batches = new();
+
     private KeyValueStore Store => World.Services.Store;
 
     protected override void Awake()
@@ -49,7 +52,9 @@ public sealed class UserUpdatedData : Behaviour
     private void UploadLevels(int from, int to)
     {
         var social = SocialController.Instance;
-        if (social == null) return;
+        if (social == null || to < from) return;
+        Batches.Add((from, to, SocialController.completedHits));
+        Log.Info($"uploading levels {from} to {to}");
         for (int level = from; level <= to; level++)
             social.SendUserLevelData(level, Store.GetInt("Score" + level.ToString(CultureInfo.InvariantCulture)), Store.GetInt(InitScript.GetLevelKey(level)));
     }
