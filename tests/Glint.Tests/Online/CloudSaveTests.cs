@@ -53,6 +53,8 @@ public sealed class CloudSaveTests
         g.SignIn("Anna");
 
         Assert.Equal(20, InitScript.Gems);
+        // The new record's save is not awaited by the sign-in.
+        g.Game.Until(() => g.Server("playerdata", "fbid", anna).Count > 0, 600, "cloud record made");
         var record = Assert.Single(g.Server("playerdata", "fbid", anna));
         Assert.Equal(("20", "4", "2", "3"), (record.GetString("Gems_"), record.GetString("Lifes_"), record.GetString("Boost_6"), record.GetString("UserLevels_")));
         Assert.Equal("Anna", g.Online.Backend.CurrentUser!.GetString("displayname"));
