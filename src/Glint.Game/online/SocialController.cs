@@ -153,6 +153,7 @@ public sealed partial class SocialController : Behaviour
             lastResponse = "Error Response:\n" + result.Error;
             Log.Info($"social sign-in: {(result.Cancelled ? "cancelled" : result.Error)}");
             loadingImage?.SetActive(false);
+            if (result.Cancelled) FBManager.Instance?.ShowInfo("User cancelled login");
         }
         else if (result.RawResult.Length > 0)
         {
@@ -162,6 +163,7 @@ public sealed partial class SocialController : Behaviour
             FacebookManager.THIS?.GetUserDataOnMap();
             var menu = InitScript.canvasGlobal?.Find("LoginFBMenu") ?? World.Find("CanvasGlobal")?.Find("LoginFBMenu");
             if (menu != null && menu.ActiveSelf) menu.SetActive(false);
+            FBManager.Instance?.LoggedIn();
         }
         if (Social.IsLoggedIn) StartCoroutine(parseLogin());
     }

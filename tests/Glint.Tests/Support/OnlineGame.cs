@@ -13,9 +13,10 @@ public sealed class OnlineGame : IDisposable
 {
     private static readonly string[] Permissions = { "public_profile", "user_friends" };
 
-    public OnlineGame(int levels = 5)
+    /// <param name="dataFolder">keeps the record and backend.db on disk, so a second game can start on them</param>
+    public OnlineGame(int levels = 5, string? dataFolder = null)
     {
-        Game = new GameHarness();
+        Game = new GameHarness(dataFolder: dataFolder);
         for (int n = 1; n <= levels; n++) Game.WithLevel(n, TestGame.Level("10 10 10\n10 10 10\n10 10 10"));
         Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
         Game.Frames(2);
