@@ -14,7 +14,7 @@ public sealed class SignInPanelView : Behaviour, ISignInPanel
     public const int MaxShownProfiles = 5;
 
     public UiText Hint = null!, NameField = null!, PasswordField = null!, CreateLabel = null!;
-    public GameObject Profiles = null!;
+    public GameObject Profiles = null!, Form = null!;
     public GameObject[] ServerOnly = Array.Empty<GameObject>();
 
     private Action<SocialCredentials?>? _answer;
@@ -41,6 +41,7 @@ public sealed class SignInPanelView : Behaviour, ISignInPanel
         Hint.Text = server ? "Your account on the game's server"
             : profiles.Count == 0 ? "Type your name to make a profile" : "Choose your profile, or type a new name";
         foreach (var go in ServerOnly) go.SetActive(server);
+        Form.LocalPosition = new System.Numerics.Vector3(0, server ? 260 : 0, 0);
         GameObject.SetActive(true);
         Show();
     }

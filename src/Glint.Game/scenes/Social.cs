@@ -57,13 +57,13 @@ public static class Social
         lib.Register(EntryTemplate, (world, parent) =>
         {
             var go = Node(parent!, "Player");
-            go.AddComponent(new UiImage { Size = new Vector2(148, 168), Color = Theme.PanelTop, GradientBottom = Theme.PanelBottom, CornerRadius = 18, OutlineColor = Theme.PanelOutline, OutlineWidth = 2 });
+            go.AddComponent(new UiImage { Size = new Vector2(140, 146), Color = Theme.PanelTop, GradientBottom = Theme.PanelBottom, CornerRadius = 18, OutlineColor = Theme.PanelOutline, OutlineWidth = 2 });
             var e = new LeadboardObject
             {
-                icon = Image(go, "Icon", null, 0, 20, 84, 84),
-                place = Text(go, "Place", "", -52, 62, 28, Theme.Gold, 40),
-                playerName = Text(go, "Name", "", 0, -42, 24, Theme.Text, 140),
-                score = Text(go, "Score", "", 0, -68, 24, Theme.Gold, 140),
+                icon = Image(go, "Icon", null, 0, 16, 72, 72),
+                place = Text(go, "Place", "", -48, 52, 26, Theme.Gold, 36),
+                playerName = Text(go, "Name", "", 0, -36, 22, Theme.Text, 132),
+                score = Text(go, "Score", "", 0, -58, 22, Theme.Gold, 132),
             };
             go.AddComponent(e);
             return go;
@@ -95,11 +95,14 @@ public static class Social
         var hint = Text(p, "Hint", "", 0, 290, 28, Theme.TextDim, 560);
         var profiles = Node(p, "Profiles", 0, 200);
         var view = new SignInPanelView { Hint = hint, Profiles = profiles };
-        Text(p, "NameLabel", "Name", -250, -60, 28, Theme.TextDim, 120, TextAlign.Left);
-        var name = Field(p, "Name", -110, view, 0);
-        var passLabel = Text(p, "PasswordLabel", "Password", -250, -150, 28, Theme.TextDim, 200, TextAlign.Left);
-        var pass = Field(p, "Password", -200, view, 1);
-        var create = Button(p, "NewAccount", "", 0, -270, view.ToggleCreate, 420, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        // The form moves up into the room of the profile list when there is none (an account on a server).
+        var form = Node(p, "Form");
+        view.Form = form;
+        Text(form, "NameLabel", "Name", -200, -60, 28, Theme.TextDim, 120, TextAlign.Left);
+        var name = Field(form, "Name", -110, view, 0);
+        var passLabel = Text(form, "PasswordLabel", "Password", -160, -150, 28, Theme.TextDim, 200, TextAlign.Left);
+        var pass = Field(form, "Password", -200, view, 1);
+        var create = Button(form, "NewAccount", "", 0, -270, view.ToggleCreate, 420, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         Button(p, "SignIn", "Sign in", -140, -350, view.Submit, 240, 84, Theme.ButtonGreen, Theme.ButtonGreenBottom);
         Button(p, "Cancel", "Cancel", 140, -350, view.Cancel, 240, 84, Theme.Warning, Theme.ButtonWarningBottom);
         view.NameField = name;
@@ -117,16 +120,16 @@ public static class Social
         box.AddComponent(new UiImage { Size = new Vector2(520, 70), Color = Theme.PanelBody, CornerRadius = 16, OutlineColor = Theme.PanelOutline, OutlineWidth = 2, RaycastTarget = false });
         var b = box.AddComponent(new UiButton { Size = new Vector2(520, 70) });
         b.AddListener(() => view.Focus(index));
-        return Text(box, name, "", -240, 0, 32, Theme.Text, 480, TextAlign.Left);
+        return Text(box, name, "", 0, 0, 32, Theme.Text, 480, TextAlign.Left);
     }
 
     private static void Leaderboard(GameObject menuPlay)
     {
-        var strip = Panel(menuPlay, "Leadboard", 0, -490, 700, 210, Theme.BandTop, Theme.BandBottom, 24);
+        var strip = Panel(menuPlay, "Leadboard", 0, -468, 700, 170, Theme.BandTop, Theme.BandBottom, 24);
         var lb = new LeadboardManager { playerIconPrefab = EntryTemplate, background = strip.GetComponent<UiImage>() };
-        Text(strip, "Title", "Friends", 0, 86, 26, Theme.TextDim, 300);
-        // Entries stand at x = -250 + 160·i from the container, which is shifted so the five are centred.
-        Node(strip, "container", -70, -22);
+        // Entries stand at x = -250 + 160·i in the container, which is shrunk and shifted so the five sit centred.
+        var container = Node(strip, "container", -63, -15);
+        container.LocalScale = new Vector3(0.9f, 0.9f, 1);
         var signIn = Button(strip, "SignIn", "Sign in to see your friends", 0, -10, () => InitScript.Instance?.FaceBookLogin(), 520, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         lb.fb_Button = signIn.GameObject;
         strip.AddComponent(lb);

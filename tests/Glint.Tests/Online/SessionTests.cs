@@ -111,7 +111,7 @@ public sealed class SessionTests : IDisposable
         Assert.Equal("Bert", panel.Find("Image/Profiles/Profile0/Label")!.GetComponent<Glint.Platform.UiText>()!.Text);
         g.Game.Host.Type("Annx");
         g.Game.Frames(1);
-        Assert.Equal("Annx|", panel.Find("Image/NameBox/Name")!.GetComponent<Glint.Platform.UiText>()!.Text);
+        Assert.Equal("Annx|", panel.Find("Image/Form/NameBox/Name")!.GetComponent<Glint.Platform.UiText>()!.Text);
         g.Game.Host.KeyDown(Glint.Platform.Key.Backspace);
         g.Game.Frames(1);
         g.Game.Host.KeyUp(Glint.Platform.Key.Backspace);
