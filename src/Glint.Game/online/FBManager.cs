@@ -200,7 +200,13 @@ public sealed class FBManager : Behaviour
             if (url.Length > 0)
             {
                 item.load = new PictureLoad(Social, url, name.Length > 0 ? name : id);
-                item.StartCoroutine(item.load.Run(l => { if (item.imgPic != null) item.imgPic.Sprite = Pictures.Sprite(id, l.Png!); }));
+                // Run by the menu: the list is still hidden while it fills, and hidden entries run no routines.
+                StartCoroutine(item.load.Run(l =>
+                {
+                    if (item.imgPic == null || !item.GameObject.IsAlive()) return;
+                    item.imgPic.Sprite = Pictures.Sprite(id, l.Png!);
+                    item.imgPic.Color = Color.White;
+                }));
             }
         }
         inviteScoller?.SetActive(true);

@@ -121,7 +121,7 @@ public sealed class FacebookManager : Behaviour
             if (url.Length > 0)
             {
                 avatar.load = new PictureLoad(Social, url, name.Length > 0 ? name : id);
-                avatar.StartCoroutine(avatar.load.Run(l => avatar.image = Pictures.Sprite(id, l.Png!)));
+                StartCoroutine(avatar.load.Run(l => avatar.image = Pictures.Sprite(id, l.Png!)));
             }
             friends.Add(new Dictionary<string, object> { ["id"] = id, ["name"] = name, ["picture"] = url });
         }

@@ -75,7 +75,7 @@ public static class Social
             go.AddComponent(new UiImage { Size = new Vector2(540, 84), Color = Theme.PanelBody, CornerRadius = 20 });
             var b = go.AddComponent(new UiButton { Size = new Vector2(540, 84) });
             b.AddListener(item.Toggle);
-            item.imgPic = Image(go, "Pic", null, -220, 0, 64, 64);
+            item.imgPic = Image(go, "Pic", null, -220, 0, 64, 64, Theme.PanelTop);
             item.nameLabel = Text(go, "Name", "", -20, 0, 30, Theme.Text, 320, TextAlign.Left);
             var box = Image(go, "Box", null, 220, 0, 56, 56, Theme.PanelTop);
             box.OutlineColor = Theme.PanelOutline;

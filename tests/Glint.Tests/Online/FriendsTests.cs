@@ -101,6 +101,9 @@ public sealed class FriendsTests
         g.Game.LM.ShowWindow("FacebookInviteMenu");
         var fb = FBManager.Instance!;
         g.Game.Until(() => fb.listInvites.Count == 120 && fb.inviteScoller!.ActiveSelf, 600, "invite list");
+        g.Game.Until(() => fb.listInvites.All(i => i.load!.Done), 600, "invite pictures");
+        Assert.All(fb.listInvites, i => Assert.False(i.load!.IsPlaceholder));
+        Assert.All(fb.listInvites, i => Assert.NotNull(i.imgPic!.Sprite));
 
         fb.ToggleAll();
         Assert.Equal(ToggleState.Checked, fb.tglStateSlctAll);
