@@ -156,4 +156,28 @@ public sealed class CloudSaveTests
         Assert.Equal(Enumerable.Range(1, 149), all.Select(o => (int)o.GetLong("level")!.Value).Order());
         Assert.Equal(1490L, all.Single(o => o.GetLong("level") == 149).GetLong("score"));
     }
+
+    [Fact]
+    public void A_level_won_while_signed_in_reaches_the_server_with_its_score_and_stars_and_the_economy_follows()
+    {
+        using var g = new OnlineGame();
+        string anna = g.Profile("Anna");
+        g.SignIn("Anna");
+        int done = SocialController.completedHits;
+        g.Game.Play(1);
+        var lm = g.Game.LM;
+        LevelManager.Score = 250;
+        lm.stars = 2;
+        lm.Limit = 0;
+        lm.CheckWinLose();
+        g.Game.Until(() => lm.gameStatus == GameState.Win, 120, "win");
+        g.UploadsFinished(done + 1);
+
+        g.Game.Until(() => g.Server("FBUserScore", "level", 1).Count > 0, 600, "level 1 saved");
+        var saved = Assert.Single(g.Server("FBUserScore", "level", 1));
+        Assert.Equal((long)g.Store.GetInt("Score1"), saved.GetLong("score"));
+        Assert.Equal((long)g.Store.GetInt(InitScript.GetLevelKey(1)), saved.GetLong("stars"));
+        Assert.True(saved.GetLong("stars") >= 2);
+        g.Game.Until(() => g.ServerField(anna, "Lifes_") == InitScript.lifes.ToString(System.Globalization.CultureInfo.InvariantCulture), 600, "lives echoed");
+    }
 }
