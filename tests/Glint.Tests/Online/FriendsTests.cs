@@ -72,6 +72,8 @@ public sealed class FriendsTests
         g.Game.Frames(2);
         Assert.True(LeadboardManager.Instance!.fb_Button!.ActiveSelf);
         Assert.Empty(LeadboardManager.Instance.playerIconsList);
+        Assert.True(g.Game.Host.ClickButton("CanvasGlobal/MenuPlay/Leadboard/SignIn"));
+        Assert.True(g.Game.World.Find("CanvasGlobal/SignInPanel")!.ActiveSelf);
     }
 
     [Fact]
