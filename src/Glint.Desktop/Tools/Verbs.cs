@@ -15,8 +15,12 @@ public static class Verbs
             case "levels" when args.Length >= 3 && args[1] == "check":
                 Log.ToConsole = false;
                 return LevelCheck.Run(args[2], Console.Out);
+            case "levels" when args.Length >= 2 && args[1] == "simulate":
+                Log.ToConsole = false;
+                return Simulate.SimulateCommand.Run(args[2..], Console.Out, Console.Error);
             case "levels":
                 Console.Error.WriteLine("usage: glint levels check DIR");
+                Console.Error.WriteLine(Simulate.SimulateCommand.Usage);
                 return 2;
             case "scenario":
                 {
