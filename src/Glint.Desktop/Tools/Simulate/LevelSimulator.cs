@@ -47,13 +47,18 @@ public static class LevelSimulator
                     {
                         int li = k / options.Games, game = k % options.Games;
                         int level = options.Levels[li];
-                        results[k] = worker.Play(level, texts[li], GameSeed(options.Seed, level, game), options.Bot);
+                        int seed = GameSeed(options.Seed, level, game);
+                        try { results[k] = worker.Play(level, texts[li], seed, options.Bot); }
+                        catch (Exception ex)
+                        {
+                            throw new InvalidOperationException($"level {level}, game {game} (seed {seed}): {(ex.InnerException ?? ex).Message}", ex);
+                        }
                         Interlocked.Increment(ref done);
                     }
                 }
                 catch (Exception ex)
                 {
-                    failure ??= ex.InnerException ?? ex;
+                    failure ??= ex;
                 }
             }, 64 * 1024 * 1024) { IsBackground = true, Name = $"simulate {j}" };
             threads[j].Start();

@@ -37,7 +37,8 @@ public static class SimulateCommand
                     i++;
                     continue;
                 default:
-                    error.WriteLine(value == null || !opt.StartsWith("--", StringComparison.Ordinal) ? $"unknown option {opt}" : $"bad value for {opt}: {value}");
+                    bool known = opt is "--games" or "--jobs" or "--seed" or "--bot" or "--dir";
+                    error.WriteLine(!known ? $"unknown option {opt}" : value == null ? $"{opt} needs a value" : $"bad value for {opt}: {value}");
                     error.WriteLine(Usage);
                     return 2;
             }
