@@ -54,7 +54,7 @@ public sealed class LevelSimulatorTests : IDisposable
         Write(1, head + grid);
         var s = Simulate(3, 1, 2, BotKind.Greedy, 1).Single();
         Assert.Equal(0, s.WinRate);
-        Assert.Equal(new[] { 3, 0, 0 }, s.Stars);
+        Assert.Equal(new[] { 3, 0, 0, 0 }, s.Stars);
         Assert.Equal(0, s.Stalled);
         Assert.Equal(0, s.AvgLeft);
     }
