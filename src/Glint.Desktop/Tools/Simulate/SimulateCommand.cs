@@ -49,7 +49,14 @@ public static class SimulateCommand
         if (levels == null) return 2;
         if (!Check(levels, folder, error)) return 1;
 
-        var stats = LevelSimulator.Run(new SimOptions { Levels = levels, Folder = folder, Games = games, Seed = seed, Bot = bot, Jobs = jobs }, error);
+        IReadOnlyList<LevelStats> stats;
+        try { stats = LevelSimulator.Run(new SimOptions { Levels = levels, Folder = folder, Games = games, Seed = seed, Bot = bot, Jobs = jobs }, error); }
+        catch (InvalidOperationException ex)
+        {
+            // A fault of the game itself: say which game met it, so it can be played again.
+            error.WriteLine(ex.Message);
+            return 1;
+        }
         if (json) foreach (var s in stats) output.WriteLine(Json(s));
         else WriteTable(stats, output);
         foreach (var s in stats)
