@@ -82,6 +82,8 @@ public sealed class LevelSimulatorTests : IDisposable
         { "0 1 0w 2\n3 4 2 3\n1 2 4 1", Target.SCORE, "" },
         // A colour bomb swapped with anything stands.
         { "0 1 2 3\n3 B 4 1\n1 2 3 4", Target.SCORE, "1,1" },
+        // A striped piece swapped with an ingredient stands but fires nothing: a plain run is worth more.
+        { "I V1 2 3\n0 1 0 0\n2 3 4 2", Target.INGREDIENT, "0,1 1,1" },
     };
 
     [Theory]

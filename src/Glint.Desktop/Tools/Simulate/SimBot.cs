@@ -142,7 +142,9 @@ public sealed class SimBot
         }
         else if (ta != ItemsTypes.NONE && tb != ItemsTypes.NONE)
         {
-            special += 3;
+            // Two special pieces fire together. A special swapped with an ingredient stands too, but
+            // fires nothing: it spends a move for what its runs make, so it ranks by those alone.
+            if (!ingA && !ingB) special += 3;
             made = true;
         }
         if (!made) return -1;
