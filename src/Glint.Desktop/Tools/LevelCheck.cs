@@ -8,7 +8,8 @@ public static class LevelCheck
     public static int Run(string dir, TextWriter output)
     {
         if (!Directory.Exists(dir)) { output.WriteLine($"{dir}: no such folder"); return 1; }
-        var files = Directory.GetFiles(dir).Where(f => !Path.GetFileName(f).StartsWith('.'))
+        // Level files are N.txt; notes beside them (a README) are not levels.
+        var files = Directory.GetFiles(dir, "*.txt").Where(f => !Path.GetFileName(f).StartsWith('.'))
             .OrderBy(LevelNumber).ThenBy(f => f, StringComparer.Ordinal).ToList();
         int bad = 0;
         foreach (var file in files)
