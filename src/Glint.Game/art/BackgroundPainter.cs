@@ -1,3 +1,5 @@
+using Color = Glint.Platform.Color;
+
 namespace Glint.Game.Art;
 
 /// <summary>The portrait background: a soft violet to night-blue gradient with faint large shapes.</summary>
@@ -11,8 +13,8 @@ internal static class BackgroundPainter
         float shift = _hueShift[variant];
         const int w = 360, h = 640;
         var cv = new Canvas(w, h);
-        Col top = ((Col)Palette.BackgroundTop).HueShift(shift), bottom = ((Col)Palette.BackgroundBottom).HueShift(shift);
-        Col middle = Col.Lerp(top, bottom, 0.5f).HueShift(-12f).Shade(0.04f);
+        Color top = ((Color)Theme.BackgroundTop).HueShift(shift), bottom = ((Color)Theme.BackgroundBottom).HueShift(shift);
+        Color middle = Color.Lerp(top, bottom, 0.5f).HueShift(-12f).Shade(0.04f);
         var full = Shapes.RoundBox(w / 2f, h / 2f, w, h, 0f);
         cv.Fill(full, Paints.Vertical(0, h, top, middle, bottom));
         // a soft light from above
@@ -22,7 +24,7 @@ internal static class BackgroundPainter
             return top.Shade(0.5f).WithAlpha(0.22f * MathF.Exp(-((dx * dx) + (dy * dy)) * 2.5f));
         });
         // faint large shapes: circles, a diamond and a star, drifting across the screen
-        Col ghost = Col.White;
+        Color ghost = Color.White;
         cv.Fill(Shapes.Circle(60f, 150f, 120f), ghost.WithAlpha(0.035f), soft: 6f);
         cv.Fill(Shapes.Circle(320f, 420f, 150f), ghost.WithAlpha(0.03f), soft: 8f);
         cv.Fill(Shapes.Circle(320f, 420f, 110f).Ring(2f), ghost.WithAlpha(0.05f), soft: 2f);
@@ -34,7 +36,7 @@ internal static class BackgroundPainter
         {
             float x = w * Noise.Hash(i, 61), y = h * Noise.Hash(i, 62);
             float r = 0.6f + (1.4f * Noise.Hash(i, 63) * Noise.Hash(i, 64));
-            cv.Fill(Shapes.Circle(x, y, r), Col.White.WithAlpha(0.12f + (0.4f * Noise.Hash(i, 65)) * (1f - (y / h * 0.6f))), soft: 0.9f);
+            cv.Fill(Shapes.Circle(x, y, r), Color.White.WithAlpha(0.12f + (0.4f * Noise.Hash(i, 65)) * (1f - (y / h * 0.6f))), soft: 0.9f);
         }
         return cv;
     }

@@ -39,6 +39,9 @@ public sealed partial class LevelManager
         return new Vector2((wantX - restX) / boardScale, 0);
     }
 
+    /// <summary>Counts the cells built so far, so a view that measures the board redoes it only when the board changed.</summary>
+    public int CellsBuilt { get; private set; }
+
     public Vector3 CellLocalPosition(int col, int row) =>
         new(firstSquarePosition.X + squareWidth * col, firstSquarePosition.Y - squareHeight * row, 0);
 
@@ -51,6 +54,7 @@ public sealed partial class LevelManager
         if (chessColor && renderer != null) renderer.Sprite = squareSprite1;
         var square = go.GetComponent<Square>() ?? go.AddComponent<Square>();
         squaresArray[col + maxCols * row] = square;
+        CellsBuilt++;
         square.row = row;
         square.col = col;
         square.type = SquareTypes.EMPTY;
@@ -135,7 +139,7 @@ public sealed partial class LevelManager
             new Keyframe(0f, pos.X + 15f), new Keyframe(0.7f, pos.X - 0.2f), new Keyframe(0.8f, pos.X + 0.1f)));
         clip.SetCurve(AnimTarget.PositionY, AnimationCurve.SmoothCurve(
             new Keyframe(0f, pos.Y - 0.49f), new Keyframe(1.0f, pos.Y - 0.49f)));
-        clip.AddEvent(1.0f, static go => go.GetComponent<Scenes.GameFieldAnim>()?.EndAnimGamField(), "EndAnimGamField");
+        clip.AddEvent(1.0f, static go => go.GetComponent<GameFieldAnim>()?.EndAnimGamField(), "EndAnimGamField");
         animator.AddClip(clip);
         animator.Play("appear");
         GameField.LocalPosition = new Vector3(pos.X + 15f, pos.Y - 0.49f, 0);

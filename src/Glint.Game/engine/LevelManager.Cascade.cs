@@ -12,8 +12,11 @@ public sealed partial class LevelManager
         public int combo;
     }
 
-    // The waits of the cascade's polls: one shared instance instead of a new one every tenth of a second.
+    // The cascade's waits, shared: a wait is only read, so one instance serves every step of every cascade.
     private static readonly WaitForSeconds PollInterval = new(0.1f);
+    private static readonly WaitForSeconds StepPause = new(0.1f);
+    private static readonly WaitForSeconds FallPause = new(0.2f);
+    private static readonly WaitForSeconds SpecialPause = new(0.5f);
 
     /// <summary>Number of steps with runs in the last cascade that ended (tests and tools read it).</summary>
     public int lastCombo;
@@ -28,7 +31,7 @@ public sealed partial class LevelManager
             if (piece.IsAlive()) piece!.anim?.Stop();
         do
         {
-            yield return new WaitForSeconds(0.1f);
+            yield return StepPause;
             yield return ClearStep(st);
             while (!IsAllDestoyFinished()) yield return PollInterval;
             // Twenty passes settle any gap of up to twenty cells.
@@ -36,7 +39,7 @@ public sealed partial class LevelManager
                 for (int col = 0; col < maxCols; col++)
                     for (int row = maxRows - 1; row >= 0; row--)
                         GetSquare(col, row)?.FallOut();
-            if (!st.nearEmptySquareDetected) yield return new WaitForSeconds(0.2f);
+            if (!st.nearEmptySquareDetected) yield return FallPause;
             CheckIngredient();
             for (int col = 0; col < maxCols; col++)
                 for (int row = maxRows - 1; row >= 0; row--)
@@ -44,10 +47,10 @@ public sealed partial class LevelManager
                     var sq = GetSquare(col, row);
                     if (sq != null && !sq.IsNone() && sq.item.IsAlive()) sq.item!.StartFalling();
                 }
-            yield return new WaitForSeconds(0.2f);
+            yield return FallPause;
             GenerateNewItems(true);
             StartCoroutine(RegenMatches(true));
-            yield return new WaitForSeconds(0.1f);
+            yield return StepPause;
             while (!IsAllItemsFallDown()) yield return PollInterval;
             st.nearEmptySquareDetected = false;
             for (int col = 0; col < maxCols; col++)
@@ -67,26 +70,21 @@ public sealed partial class LevelManager
     {
         combinedItems = GetMatches(FindSeparating.NONE, 3);
         if (CheckExtraPackage(GetMatches(FindSeparating.HORIZONTAL, 3)) && lastDraggedItem != null)
-            lastDraggedItem.nextType = ItemsTypes.PACKAGE;
+            lastDraggedItem.nextType = RunRule.Kind(RunRule.Of(0, crossing: true));
         if (combinedItems.Count > 0) st.combo++;
         foreach (var run in combinedItems)
         {
-            if (lastDraggedItem == null)
+            // With no piece chosen yet in this step, the first run that makes something gives it to one of its pieces.
+            var prize = lastDraggedItem == null ? RunRule.Of(run.Count) : RunPrize.None;
+            if (prize != RunPrize.None)
             {
-                if (run.Count == 4)
-                {
-                    lastDraggedItem = run[Rng.Range(0, run.Count)];
-                    lastDraggedItem.nextType = Rng.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
-                }
-                else if (run.Count >= 5)
-                {
-                    lastDraggedItem = run[Rng.Range(0, run.Count)];
-                    lastDraggedItem.nextType = ItemsTypes.BOMB;
-                }
+                lastDraggedItem = run[Rng.Range(0, run.Count)];
+                var stripe = prize == RunPrize.Striped && Rng.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
+                lastDraggedItem.nextType = RunRule.Kind(prize, stripe);
             }
             foreach (var item in run)
             {
-                if (item.currentType != ItemsTypes.NONE) yield return new WaitForSeconds(0.1f);
+                if (item.currentType != ItemsTypes.NONE) yield return StepPause;
                 item.DestroyItem(true, "", false);
             }
         }
@@ -95,8 +93,8 @@ public sealed partial class LevelManager
         destroyAnyway.Clear();
         if (lastDraggedItem.IsAlive())
         {
-            if (CheckExtraPackage(GetMatches(FindSeparating.HORIZONTAL, 3))) lastDraggedItem!.nextType = ItemsTypes.PACKAGE;
-            if (lastDraggedItem!.nextType != ItemsTypes.NONE) yield return new WaitForSeconds(0.5f);
+            if (CheckExtraPackage(GetMatches(FindSeparating.HORIZONTAL, 3))) lastDraggedItem!.nextType = RunRule.Kind(RunRule.Of(0, crossing: true));
+            if (lastDraggedItem!.nextType != ItemsTypes.NONE) yield return SpecialPause;
         }
         lastDraggedItem = null;
     }

@@ -6,6 +6,24 @@ namespace Glint.Game;
 /// <summary>The player's persistent record: lives, gems, tickets, boosts, stars, scores and a few flags.</summary>
 public sealed partial class InitScript : Behaviour
 {
+    static InitScript()
+    {
+        World.OwnsStatic("InitScript.Instance", () => Instance = null);
+        World.OwnsStatic("InitScript.RestLifeTimer", () => RestLifeTimer = 0);
+        World.OwnsStatic("InitScript.DateOfExit", () => DateOfExit = "");
+        World.OwnsStatic("InitScript.Lifes", () => Lifes = 0);
+        World.OwnsStatic("InitScript.Gems", () => Gems = 0);
+        World.OwnsStatic("InitScript.Tickets", () => Tickets = 0);
+        World.OwnsStatic("InitScript.rateUsCounter", () => rateUsCounter = 0);
+        World.OwnsStatic("InitScript.gtom", () => gtom = 0);
+        World.OwnsStatic("InitScript.gtom1", () => gtom1 = 0);
+        World.OwnsStatic("InitScript.gtom2", () => gtom2 = 0);
+        World.OwnsStatic("InitScript.gtom3", () => gtom3 = 0);
+        World.OwnsStatic("InitScript.canvasGlobal", () => canvasGlobal = null);
+        World.OwnsStatic("InitScript.sound", () => sound = true);
+        World.OwnsStatic("InitScript.music", () => music = true);
+    }
+
     public static InitScript? Instance;
     public static float RestLifeTimer;
     public static string DateOfExit = "";
@@ -14,6 +32,8 @@ public sealed partial class InitScript : Behaviour
     public static int Tickets;
     public static int rateUsCounter;
     public static int gtom, gtom1, gtom2, gtom3;
+    /// <summary>Whether sound effects and music are on; the switches keep them with the stored "Sound" and "Music".</summary>
+    public static bool sound = true, music = true;
     public static GameObject? canvasGlobal;
 
     public RewardedAdsType currentReward = RewardedAdsType.GetLifes;
@@ -69,6 +89,8 @@ public sealed partial class InitScript : Behaviour
 
     private void ApplyVolumes()
     {
+        music = Store.GetInt("Music") != 0;
+        sound = Store.GetInt("Sound") != 0;
         if (MusicBase.Instance != null) MusicBase.Instance.source.Volume = Store.GetInt("Music");
         if (SoundBase.Instance != null) SoundBase.Instance.source.Volume = Store.GetInt("Sound");
     }
@@ -201,7 +223,7 @@ public sealed partial class InitScript : Behaviour
     public void OnLevelClicked(object? sender, LevelReachedEventArgs args)
     {
         // The map's own level buttons are interface elements; any other interface under the pointer hides the map.
-        if (World.Ui.PointerOverUi && sender is not Scenes.MapView) return;
+        if (World.Ui.PointerOverUi && sender is not ILevelMapView) return;
         if (canvasGlobal != null)
             foreach (var child in canvasGlobal.Children)
                 if (child.ActiveSelf && child.Name != "Loading") return;
@@ -209,6 +231,16 @@ public sealed partial class InitScript : Behaviour
         if (menuPlay != null && menuPlay.ActiveSelf) return;
         Store.SetInt("OpenLevel", args.Number);
         Store.Save();
-        Scenes.Windows.OpenMenuPlay();
+        OpenMenuPlay();
+    }
+
+    /// <summary>Loads the level in "OpenLevel" and shows the pre-play menu over the map, which stops scrolling.</summary>
+    public void OpenMenuPlay()
+    {
+        var lm = LevelManager.THIS;
+        lm.LoadLevel();
+        lm.MenuPlayEvent();
+        lm.Window("MenuPlay")?.SetActive(true);
+        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = false;
     }
 }

@@ -8,17 +8,6 @@ public static class GameScene
 {
     public static void Build(World world)
     {
-        // A new world starts without the singletons of an earlier one (tests build many).
-        SoundBase.Instance = null;
-        MusicBase.Instance = null;
-        MapCamera.Instance = null;
-        AI.THIS = null;
-        InitScript.Instance = null;
-        LevelManager.ClearEvents();
-        GameAnalytics.Reset();
-        Backend.SignedIn = false;
-        Adverts.Showing = false;
-
         Templates.Register(world);
 
         var sound = new GameObject("SoundBase", null, world);
@@ -30,7 +19,7 @@ public static class GameScene
         var canvas = LevelCanvas.Build(world);
 
         var camera = new GameObject("Main Camera", null, world) { LocalPosition = new Vector3(0, 0, -10) };
-        var cam = camera.AddComponent(new Camera { OrthographicSize = 6.1f, Background = Color.FromBytes(24, 14, 52) });
+        var cam = camera.AddComponent(new Camera { OrthographicSize = 6.1f, Background = Theme.Night });
         world.MainCamera = cam;
 
         var level = new GameObject("Level", null, world);
@@ -49,6 +38,7 @@ public static class GameScene
 
         // The level manager lives on the main camera: the board and the map switch its size.
         var lm = new LevelManager();
+        LevelManagerValues.Apply(lm);
         lm.GameField = gameField;
         lm.Level = level;
         lm.LevelsMap = map;
@@ -59,10 +49,4 @@ public static class GameScene
         level.SetActive(false);
         map.SetActive(false);
     }
-}
-
-/// <summary>The board node's animation events.</summary>
-public sealed class GameFieldAnim : Behaviour
-{
-    public void EndAnimGamField() => LevelManager.THIS.gameStatus = GameState.Playing;
 }

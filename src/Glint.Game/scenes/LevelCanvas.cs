@@ -16,23 +16,24 @@ public static class LevelCanvas
         var root = Canvas(world, "Canvas", 10);
         var hud = Node(root, "HUD");
         root.AddComponent<HudView>();
-        var bar = Panel(hud, "TopBar", 0, 545, 700, 170, Color.FromBytes(70, 44, 130, 235), Color.FromBytes(40, 26, 90, 235), 30);
+        var gui = root.AddComponent<GUIEvents>();
+        var bar = Panel(hud, "TopBar", 0, 545, 700, 170, Theme.BarTop, Theme.BarBottom, 30);
         // The pause button does what the back key does during play.
-        var pause = Button(hud, "Pause", "", 305, 420, PauseFromButton, 76, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        var pause = Button(hud, "Pause", "", 305, 420, gui.Pause, 76, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         Image(pause.GameObject, "Icon", GameSprites.Of(Glint.Game.Art.ArtKind.IconPause), 0, 2, 40, 40);
         Text(bar, "LimitCaption", "Moves", -265, 45, 30, Theme.TextDim, 160);
         Text(bar, "Limit", "0", -265, -10, 64, Theme.Text, 160);
         Text(bar, "ScoreCaption", "Score", 0, 55, 28, Theme.TextDim, 200);
         Text(bar, "Score", "0", 0, 15, 44, Theme.Text, 260);
         var track = Node(bar, "StarBar", 0, -40);
-        track.AddComponent(new UiImage { Size = new Vector2(300, 22), Color = Color.FromBytes(20, 12, 50, 220), CornerRadius = 11, RaycastTarget = false });
+        track.AddComponent(new UiImage { Size = new Vector2(300, 22), Color = Theme.StarTrack, CornerRadius = 11, RaycastTarget = false });
         var fill = Node(track, "Fill");
-        fill.AddComponent(new UiImage { Size = new Vector2(300, 22), Color = Theme.Gold, GradientBottom = Color.FromBytes(230, 140, 30), CornerRadius = 11, FillAmount = 0, RaycastTarget = false });
-        for (int i = 1; i <= 3; i++) Text(track, "Slot" + i, "★", 0, 0, 36, Color.FromBytes(90, 70, 150), 50).OutlineColor = Color.FromBytes(20, 12, 50);
+        fill.AddComponent(new UiImage { Size = new Vector2(300, 22), Color = Theme.Gold, GradientBottom = Theme.GoldDeep, CornerRadius = 11, FillAmount = 0, RaycastTarget = false });
+        for (int i = 1; i <= 3; i++) Text(track, "Slot" + i, "★", 0, 0, 36, Theme.StarSlot, 50).OutlineColor = Theme.StarSlotOutline;
         for (int i = 1; i <= 3; i++)
         {
             var star = Text(track, "Star" + i, "★", 0, 0, 40, Theme.Gold, 50);
-            star.OutlineColor = Color.FromBytes(150, 80, 10);
+            star.OutlineColor = Theme.StarOutline;
             star.GameObject.AddComponent<PopIn>();
         }
 
@@ -83,35 +84,30 @@ public static class LevelCanvas
         var back = Node(go, "Band");
         back.AddComponent(new UiImage
         {
-            Size = new Vector2(660, 140), Color = Color.FromBytes(30, 16, 70, 190), GradientBottom = Color.FromBytes(14, 8, 40, 190),
-            CornerRadius = 70, ShadowSize = 16, OutlineColor = Color.FromBytes(255, 210, 70, 120), OutlineWidth = 2, RaycastTarget = false,
+            Size = new Vector2(660, 140), Color = Theme.BandTop, GradientBottom = Theme.BandBottom,
+            CornerRadius = 70, ShadowSize = 16, OutlineColor = Theme.BandOutline, OutlineWidth = 2, RaycastTarget = false,
         });
         var t = Text(go, "Label", text, 0, 0, 92, Theme.Gold, 700);
-        t.OutlineColor = Color.FromBytes(120, 40, 140);
+        t.OutlineColor = Theme.TitleOutline;
     }
 
     // In-level boosts under the board; extra moves and extra time share the first place.
     private static void InGameBoostBar(GameObject hud)
     {
         var bar = Node(hud, "Boosts", 0, -570);
-        BoostButtons.Create(bar, "ExtraMoves", BoostType.ExtraMoves, -255, 0, "+5", GameSprites.StarFilled);
-        BoostButtons.Create(bar, "ExtraTime", BoostType.ExtraTime, -255, 0, "+30s", GameSprites.StarFilled);
+        // Their captions show the boost's own amounts, written when the level manager is linked.
+        BoostButtons.Create(bar, "ExtraMoves", BoostType.ExtraMoves, -255, 0, "", GameSprites.StarFilled);
+        BoostButtons.Create(bar, "ExtraTime", BoostType.ExtraTime, -255, 0, "", GameSprites.StarFilled);
         BoostButtons.Create(bar, "Bomb", BoostType.Bomb, -85, 0, "Bomb", GameSprites.Burst(0));
         BoostButtons.Create(bar, "Random_color", BoostType.Random_color, 85, 0, "Colours", GameSprites.ReplaceFlash);
         BoostButtons.Create(bar, "Hand", BoostType.Hand, 255, 0, "Swap", GameSprites.Selection);
     }
 
-    private static void PauseFromButton()
-    {
-        var lm = LevelManager.THIS;
-        if (lm.gameStatus != GameState.Playing || lm.IsShown("MenuPause") || lm.IsShown("BoostShop")) return;
-        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
-        lm.ShowWindow("MenuPause");
-    }
-
     public static void Link(LevelManager lm, GameObject canvas)
     {
         var boosts = canvas.Find("HUD/Boosts")!;
+        boosts.Find("ExtraMoves/Caption")!.GetComponent<UiText>()!.Text = "+" + lm.ExtraBoostMoves.ToString(CultureInfo.InvariantCulture);
+        boosts.Find("ExtraTime/Caption")!.GetComponent<UiText>()!.Text = "+" + lm.ExtraBoostSecs.ToString(CultureInfo.InvariantCulture) + "s";
         lm.InGameBoosts = new[] { boosts.Find("ExtraMoves"), boosts.Find("ExtraTime"), boosts.Find("Bomb"), boosts.Find("Random_color"), boosts.Find("Hand") };
         lm.starBarFill = canvas.Find("HUD/TopBar/StarBar/Fill")?.GetComponent<UiImage>();
         var goals = canvas.Find("HUD/TopBar/Goals")!;
@@ -136,6 +132,9 @@ public static class LevelCanvas
 /// <summary>The top bar follows the level: limit, score and goal counts, written only when they change (the star bar is the level manager's).</summary>
 public sealed class HudView : Behaviour
 {
+    /// <summary>The limit turns to the warning colour at this many moves or seconds left.</summary>
+    public int WarnMoves = 5;
+    public int WarnSeconds = 10;
     private int _limit = int.MinValue, _score = int.MinValue, _star1 = -1, _star2 = -1, _star3 = -1;
     private LIMIT _limitType = (LIMIT)(-1);
     private readonly int[] _counts = { -1, -1, -1, -1, -1 };
@@ -169,7 +168,7 @@ public sealed class HudView : Behaviour
             _limitType = lm.limitType;
             _limitCaption.Text = _limitType == LIMIT.MOVES ? "Moves" : "Time";
             _limitText.Text = _limitType == LIMIT.MOVES ? _limit.ToString(CultureInfo.InvariantCulture) : $"{_limit / 60}:{_limit % 60:00}";
-            _limitText.Color = _limit <= 5 && _limitType == LIMIT.MOVES || _limit <= 10 && _limitType == LIMIT.TIME ? Theme.Warning : Theme.Text;
+            _limitText.Color = _limit <= WarnMoves && _limitType == LIMIT.MOVES || _limit <= WarnSeconds && _limitType == LIMIT.TIME ? Theme.Warning : Theme.Text;
         }
         if (LevelManager.Score != _score)
         {

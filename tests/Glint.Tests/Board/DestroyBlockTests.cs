@@ -8,7 +8,7 @@ public sealed class DestroyBlockTests
 {
     private static GameHarness Board(string grid, int blocks = 0)
     {
-        var h = BoardFixture.Build(BoardFixture.Level(grid.Replace('|', '\n')));
+        var h = TestGame.Build(TestGame.Level(grid.Replace('|', '\n')));
         h.LM.TargetBlocks = blocks;
         return h;
     }
