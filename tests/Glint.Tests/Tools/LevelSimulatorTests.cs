@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Glint.Desktop.Tools.Simulate;
 using Glint.Game;
-using Glint.Tests.Engine;
 using Glint.Tests.Support;
 using Xunit;
 
@@ -91,7 +90,7 @@ public sealed class LevelSimulatorTests : IDisposable
     public void The_greedy_bot_prefers_special_pieces_then_the_goal(string grid, Target target, string expected)
     {
         using var h = new GameHarness(1);
-        BoardGrid.BuildDirect(h.LM, grid);
+        TestGame.BuildDirect(h.LM, grid);
         h.LM.target = target;
         h.LM.collectItems[0] = CollectItems.Item2;
         h.LM.ingrCountTarget[0] = 10;
