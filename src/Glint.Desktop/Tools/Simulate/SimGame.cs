@@ -19,7 +19,7 @@ public static class SimGame
     private const int SecondsSlack = 180;
     // On a timed level the bot pauses on a still board as a player would; moving the instant the board
     // settles, the five-second pieces would keep the clock from ever running out.
-    private const int ThinkFramesTimed = 60;
+    private const int ThinkFramesTimed = 120;
 
     public static GameResult Play(int level, string levelText, int seed, BotKind bot)
     {
