@@ -20,6 +20,7 @@ public sealed class DesktopHost
         (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
     };
 
     private readonly DesktopOptions _options;
@@ -72,13 +73,14 @@ public sealed class DesktopHost
         int code = 0;
         try
         {
+            World.Services.Notifications.Deliver = DesktopNotifier.Find();
             start(World);
             code = Loop();
         }
         finally
         {
-            World.SendApplicationPause(true);
-            World.Services.Store.Save();
+            // Closing the window is the game's exit: every behaviour is disabled, the record saves itself.
+            World.Quit();
             World.Audio.Output = null;
             audio.Dispose();
             text.Dispose();
@@ -91,7 +93,7 @@ public sealed class DesktopHost
     private int Loop()
     {
         float elapsed = 0;
-        bool levelAsked = false;
+        bool levelAsked = false, levelFailed = false;
         var audio = (AudioOutput)World.Audio.Output!;
         while (!Raylib.WindowShouldClose())
         {
@@ -101,24 +103,51 @@ public sealed class DesktopHost
             ReadInput(_box);
 
             _shootThisFrame = ShotDue(elapsed);
+            ReportPause();
             World.RunFrame(dt, _draw);
+            World.Services.Notifications.Poll(World.Services.Clock.Now);
             audio.Update();
             elapsed += dt;
 
+            if (_options.Map && !levelAsked && _options.Level == null)
+            {
+                levelAsked = true;
+                if (Glint.Game.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+            }
             if (_options.Level != null && !levelAsked)
             {
                 // The level manager exists once the first frame has run.
                 levelAsked = true;
-                if (Glint.Game.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(_options.Level.Value);
+                if (Glint.Game.LevelManager.THIS != null)
+                {
+                    Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(_options.Level.Value);
+                    levelFailed = !Glint.Game.LevelManager.THIS.levelLoaded;
+                }
                 else Log.Warning("no level manager: cannot open the level");
             }
+            // The level asked for on the command line cannot be played: its dialog says why; once the
+            // player has read it, the run ends as a failure.
+            if (levelFailed && World.Find("CanvasGlobal/Dialog/Image")?.ActiveInHierarchy != true && !_shootThisFrame) return 1;
             if (_shootThisFrame)
             {
                 if (!_shotSaved) return 1;
-                if (++_shotsTaken >= (_options.ShotEvery == null ? 1 : _options.ShotCount)) return 0;
+                if (++_shotsTaken >= (_options.ShotEvery == null ? 1 : _options.ShotCount)) return levelFailed ? 1 : 0;
             }
         }
-        return 0;
+        return levelFailed ? 1 : 0;
+    }
+
+    private bool _paused;
+
+    /// <summary>A minimised or unfocused window counts as the game in the background, as a phone's home button would.</summary>
+    private void ReportPause()
+    {
+        // Pictures are taken of a window nobody focuses (a virtual display); they must show the running game.
+        if (_options.ShotAfter != null) return;
+        bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        if (away == _paused) return;
+        _paused = away;
+        World.SendApplicationPause(away);
     }
 
     // One picture after --shot-after, or a numbered series of them with --shot-every.
@@ -150,6 +179,7 @@ public sealed class DesktopHost
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.IsKeyReleased(KeyboardKey.Escape));
+        World.Input.WheelDelta = Raylib.GetMouseWheelMove();
         for (int i = 0; i < _keys.Length; i++) World.Input.SetKey(_keys[i].key, Raylib.IsKeyDown(_keys[i].raylib));
     }
 

@@ -97,19 +97,16 @@ public static class SimulateCommand
         return list;
     }
 
-    // A file the reader refuses would never reach play; name it instead of simulating it.
+    // A file the reader refuses would never reach play; name it as the level check does instead of simulating it.
     private static bool Check(List<int> levels, string folder, TextWriter error)
     {
         bool ok = true;
         foreach (var n in levels)
         {
-            var file = LevelSimulator.LevelFile(folder, n);
-            try { new LevelManager().ProcessGameDataFromString(File.ReadAllText(file)); }
-            catch (LevelFileException ex)
-            {
-                ok = false;
-                error.WriteLine($"{file}:{ex.Line}: {ex.Reason}: \"{ex.Text}\"");
-            }
+            var problem = LevelCheck.Check(LevelSimulator.LevelFile(folder, n));
+            if (problem == null) continue;
+            ok = false;
+            error.WriteLine(problem);
         }
         return ok;
     }
