@@ -10,7 +10,7 @@ public readonly record struct GameResult(bool Won, int Stars, int Score, int Lef
 
 /// <summary>
 /// One game of one level on its own headless host: the real scene, real cascades and limits, the bot
-/// moving through the same drag a player makes. No boosts; a failed level is not continued.
+/// moving pieces through the swap a drag starts. No boosts; a failed level is not continued.
 /// </summary>
 public static class SimGame
 {
