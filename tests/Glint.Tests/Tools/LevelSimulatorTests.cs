@@ -73,12 +73,14 @@ public sealed class LevelSimulatorTests : IDisposable
 
     public static TheoryData<string, Target, string> Boards() => new()
     {
-        // A run of four (a striped piece) beats a run of three.
-        { "0 1 0 0 2\n3 0 2 3 4\n4 3 4 2 3", Target.SCORE, "1,0 1,1" },
+        // A run of four (a striped piece) beats a run of three; without the four the three is taken.
+        { "0 1 0 0 2\n3 0 2 3 4\n2 2 4 1 1", Target.SCORE, "1,0 1,1" },
+        { "0 1 3 0 2\n3 0 2 3 4\n2 2 4 1 1", Target.SCORE, "2,1 2,2" },
         // On a collect level the wanted colour's run beats another colour's run.
         { "0 1 0 3 4\n2 0 2 4 3\n1 2 1 0 2\n3 1 3 4 0", Target.COLLECT, "1,2 1,3" },
-        // A caged piece cannot be dragged and nothing else makes a run.
-        { "0 1 0w 2\n3 4 2 3\n1 2 4 1", Target.SCORE, "" },
+        // The only run needs the caged piece moved, and a caged piece cannot be dragged.
+        { "0 0 1 0w\n3 4 2 3\n1 2 4 1", Target.SCORE, "" },
+        { "0 0 1 0\n3 4 2 3\n1 2 4 1", Target.SCORE, "2,0 3,0" },
         // A colour bomb swapped with anything stands.
         { "0 1 2 3\n3 B 4 1\n1 2 3 4", Target.SCORE, "1,1" },
         // A striped piece swapped with an ingredient stands but fires nothing: a plain run is worth more.
