@@ -32,6 +32,8 @@ public static class Verbs
                     Log.ToConsole = false;
                     return ScenarioRunner.RunFile(args[1], seed, data, Console.Out, Console.Error);
                 }
+            case "bench":
+                return Bench.BenchVerb.Run(args, Console.Out, Console.Error);
             default:
                 return null;
         }
