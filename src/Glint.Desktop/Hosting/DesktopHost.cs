@@ -29,6 +29,10 @@ public sealed class DesktopHost
     private bool _shootThisFrame, _shotSaved;
     private int _shotsTaken;
     private string? _shotPath;
+    private AudioOutput? _audio;
+    private float _elapsed;
+    private bool _levelAsked;
+    private int _exitCode;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -53,27 +57,35 @@ public sealed class DesktopHost
     }
 
     public World World { get; }
+    internal Renderer? Renderer => _renderer;
+    internal TextureCache? Textures { get; private set; }
+    internal TextDrawer? Text { get; private set; }
+    /// <summary>Seconds from the start of the process to the end of the first drawn frame.</summary>
+    public double? FirstFrameSeconds { get; private set; }
 
-    /// <summary>Opens the window, starts the game with <paramref name="start"/> and runs until the window closes. Returns the exit code.</summary>
-    public int Run(Action<World> start)
+    /// <summary>
+    /// Opens the window, starts the game with <paramref name="start"/> and runs until the window closes (or, given
+    /// <paramref name="loop"/>, until that loop returns: it drives the frames through <see cref="Step"/>). Returns the exit code.
+    /// </summary>
+    public int Run(Action<World> start, Func<DesktopHost, int>? loop = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.NoVsync ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(MinWindowWidth, MinWindowHeight, "Glint");
         if (!Raylib.IsWindowReady()) { Log.Error("could not open a window"); return 1; }
         Raylib.SetExitKey(KeyboardKey.Null);
-        FitWindowToMonitor(_options.WindowSize);
+        FitWindowToMonitor(_options.WindowSize, _options.Fps, _options.NoVsync);
 
-        var textures = new TextureCache(_options.Painter);
-        var text = new TextDrawer();
+        var textures = Textures = new TextureCache(_options.Painter);
+        var text = Text = new TextDrawer();
         _renderer = new Renderer(textures, text);
-        var audio = new AudioOutput();
+        var audio = _audio = new AudioOutput();
         World.Audio.Output = audio;
         int code = 0;
         try
         {
             start(World);
-            code = Loop();
+            code = loop?.Invoke(this) ?? Loop();
         }
         finally
         {
@@ -90,35 +102,37 @@ public sealed class DesktopHost
 
     private int Loop()
     {
-        float elapsed = 0;
-        bool levelAsked = false;
-        var audio = (AudioOutput)World.Audio.Output!;
         while (!Raylib.WindowShouldClose())
-        {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
-            _box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), World.ScreenWidth, World.ScreenHeight);
-            ReadInput(_box);
-
-            _shootThisFrame = ShotDue(elapsed);
-            World.RunFrame(dt, _draw);
-            audio.Update();
-            elapsed += dt;
-
-            if (_options.Level != null && !levelAsked)
-            {
-                // The level manager exists once the first frame has run.
-                levelAsked = true;
-                if (Glint.Game.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(_options.Level.Value);
-                else Log.Warning("no level manager: cannot open the level");
-            }
-            if (_shootThisFrame)
-            {
-                if (!_shotSaved) return 1;
-                if (++_shotsTaken >= (_options.ShotEvery == null ? 1 : _options.ShotCount)) return 0;
-            }
-        }
+            if (!Step()) return _exitCode;
         return 0;
+    }
+
+    /// <summary>One frame of the game: input, the world's frame with its drawing, sound. False when the run should end.</summary>
+    public bool Step()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
+        _box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), World.ScreenWidth, World.ScreenHeight);
+        ReadInput(_box);
+
+        _shootThisFrame = ShotDue(_elapsed);
+        World.RunFrame(dt, _draw);
+        _audio?.Update();
+        _elapsed += dt;
+
+        if (_options.Level != null && !_levelAsked)
+        {
+            // The level manager exists once the first frame has run.
+            _levelAsked = true;
+            if (Glint.Game.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(_options.Level.Value);
+            else Log.Warning("no level manager: cannot open the level");
+        }
+        if (_shootThisFrame)
+        {
+            if (!_shotSaved) { _exitCode = 1; return false; }
+            if (++_shotsTaken >= (_options.ShotEvery == null ? 1 : _options.ShotCount)) { _exitCode = 0; return false; }
+        }
+        return true;
     }
 
     // One picture after --shot-after, or a numbered series of them with --shot-every.
@@ -140,6 +154,7 @@ public sealed class DesktopHost
         _renderer!.Draw(World, _box);
         if (_shootThisFrame) _shotSaved = SaveScreen(_shotPath!);
         Raylib.EndDrawing();
+        FirstFrameSeconds ??= (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
 
     private void ReadInput(Letterbox box)
@@ -153,8 +168,11 @@ public sealed class DesktopHost
         for (int i = 0; i < _keys.Length; i++) World.Input.SetKey(_keys[i].key, Raylib.IsKeyDown(_keys[i].raylib));
     }
 
-    /// <summary>A portrait window about 85% of the monitor's height, centred, at the monitor's refresh rate.</summary>
-    private static void FitWindowToMonitor((int w, int h)? asked)
+    /// <summary>
+    /// A portrait window about 85% of the monitor's height, centred, paced at the asked rate, else at the monitor's
+    /// refresh rate (unpaced when vsync is off and no rate is asked).
+    /// </summary>
+    private static void FitWindowToMonitor((int w, int h)? asked, int? fps, bool noVsync)
     {
         int monitor = Raylib.GetCurrentMonitor();
         int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
@@ -163,7 +181,7 @@ public sealed class DesktopHost
         Raylib.SetWindowSize(size.w, size.h);
         if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - size.w) / 2), Math.Max(0, (mh - size.h) / 2));
         int hz = Raylib.GetMonitorRefreshRate(monitor);
-        Raylib.SetTargetFPS(hz > 0 ? hz : 60);
+        Raylib.SetTargetFPS(fps ?? (noVsync ? 0 : hz > 0 ? hz : 60));
     }
 
     /// <summary>Height 85% of the monitor's (at least the minimum), width 9/16 of it.</summary>

@@ -47,6 +47,10 @@ public sealed unsafe class TextDrawer : IDisposable
 
     public Font Font { get; }
 
+    /// <summary>Glyphs drawn since the last <see cref="ResetCount"/>, rims included (each rim pass draws the line again).</summary>
+    public int GlyphsDrawn { get; private set; }
+    public void ResetCount() => GlyphsDrawn = 0;
+
     /// <summary>Spacing between letters as a share of the size.</summary>
     private float Spacing(float size) => _owned ? 0f : size / 10f;
 
@@ -109,8 +113,10 @@ public sealed unsafe class TextDrawer : IDisposable
                     float a = k * MathF.PI / 4f;
                     Raylib.DrawTextEx(Font, s, pos + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d), size, spacing, o);
                 }
+                GlyphsDrawn += 8 * line.Length;
             }
             Raylib.DrawTextEx(Font, s, pos, size, spacing, color);
+            GlyphsDrawn += line.Length;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Glint.Platform;
 
 namespace Glint.Desktop.Tools.Bench;
 
@@ -35,6 +36,7 @@ internal static class BenchVerb
         }
 
         var figures = new List<Figure>();
+        Log.ToConsole = false;
         try
         {
             if (window) figures.AddRange(WindowBench.Run(runs, seconds));
