@@ -11,11 +11,11 @@ namespace Glint.Desktop.Tools.Bench;
 /// </summary>
 internal static class BenchVerb
 {
-    public const string Usage = "usage: glint bench [--window] [--json] [--runs N] [--seconds S]";
+    public const string Usage = "usage: glint bench [--window] [--json] [--runs N] [--seconds S] [--all-cores]";
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        bool window = false, json = false;
+        bool window = false, json = false, pin = true;
         int runs = 5;
         float seconds = 3f;
         for (int i = 1; i < args.Count; i++)
@@ -24,6 +24,7 @@ internal static class BenchVerb
             {
                 case "--window": window = true; break;
                 case "--json": json = true; break;
+                case "--all-cores": pin = false; break;
                 case "--runs" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int r) && r >= 1:
                     runs = r; i++; break;
                 case "--seconds" when i + 1 < args.Count && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0:
@@ -40,7 +41,7 @@ internal static class BenchVerb
         try
         {
             if (window) figures.AddRange(WindowBench.Run(runs, seconds));
-            else figures.AddRange(Headless(runs));
+            else figures.AddRange(Headless(runs, pin));
         }
         catch (Exception ex) when (ex is TimeoutException or InvalidOperationException)
         {
@@ -52,9 +53,9 @@ internal static class BenchVerb
         return 0;
     }
 
-    private static IEnumerable<Figure> Headless(int runs)
+    private static IEnumerable<Figure> Headless(int runs, bool pin)
     {
-        PinToOneCore();
+        if (pin) PinToOneCore();
         var still = Repeat(runs, () => HeadlessBench.Still(HeadlessBench.StillLevel, 20_000));
         var bot = Enumerable.Range(0, runs).Select(i => HeadlessBench.Bot(1)).ToList();
         var small = Repeat(runs, () => HeadlessBench.StillOpenBoard(7, 10_000));
