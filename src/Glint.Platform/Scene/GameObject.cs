@@ -47,6 +47,7 @@ public sealed class GameObject
     public void SetActive(bool active)
     {
         if (_activeSelf == active || IsDestroyed) return;
+        World.SceneChanged();
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
         bool isActive = ActiveInHierarchy;
@@ -65,6 +66,7 @@ public sealed class GameObject
     public void SetParent(GameObject? parent, bool keepWorldPosition = true)
     {
         if (parent == this) throw new InvalidOperationException("an object cannot be its own parent");
+        World.SceneChanged();
         bool wasActive = ActiveInHierarchy;
         var world = keepWorldPosition ? Position : LocalPosition;
         _parent?._children.Remove(this);
@@ -120,6 +122,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         component.Attach(this);
         _components.Add(component);
+        World.SceneChanged();
         World.ComponentAdded(component);
         if (component is Behaviour b) b.Attached();
         return component;
@@ -159,6 +162,7 @@ public sealed class GameObject
     internal void MarkDestroyed()
     {
         if (IsDestroyed) return;
+        World.SceneChanged();
         bool wasActive = ActiveInHierarchy;
         foreach (var child in _children.ToArray()) child.MarkDestroyed();
         if (wasActive) foreach (var c in _components.ToArray()) if (c is Behaviour b) b.HierarchyActivationChanged(false);

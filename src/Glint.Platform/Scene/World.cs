@@ -61,6 +61,10 @@ public sealed partial class World
         Log.Error($"{what}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
     }
 
+    /// <summary>Bumped whenever objects appear, go, move in the tree, show or hide, so caches of the scene know to look again.</summary>
+    public int SceneVersion { get; private set; }
+    internal void SceneChanged() => SceneVersion++;
+
     internal void Register(GameObject go) { _roots.Add(go); _objectCount++; }
 
     internal void Unregister(GameObject go) => _roots.Remove(go);
