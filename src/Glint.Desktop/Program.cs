@@ -10,7 +10,7 @@ internal static class Program
         var code = Glint.Desktop.Tools.Verbs.Run(args);
         if (code != null) return code.Value;
 
-        var options = new DesktopOptions { Painter = Paint };
+        var options = new DesktopOptions { Painter = Paint, Prepaint = Glint.Game.Scenes.GameSprites.All };
         bool screenshot = args.Length > 0 && args[0] == "screenshot";
         var error = options.Parse(args, screenshot ? 1 : 0);
         if (error == null && screenshot)

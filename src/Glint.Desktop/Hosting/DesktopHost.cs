@@ -30,6 +30,9 @@ public sealed class DesktopHost
     private int _shotsTaken;
     private string? _shotPath;
     private AudioOutput? _audio;
+    private readonly SpritePrepainter? _prepainter;
+    // Few enough that an upload never shows as a long frame; all of them are in within a second or so.
+    private const int UploadsPerFrame = 4;
     private float _elapsed;
     private bool _levelAsked;
     private int _exitCode;
@@ -38,6 +41,8 @@ public sealed class DesktopHost
     {
         _options = options;
         _draw = Draw;
+        // Painting starts before the window and the world exist, on other cores.
+        if (options.Painter != null && options.Prepaint != null) _prepainter = new SpritePrepainter(options.Prepaint, options.Painter);
         var clock = new SystemClock();
         KeyValueStore store;
         string? folder = null;
@@ -76,7 +81,7 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         FitWindowToMonitor(_options.WindowSize, _options.Fps, _options.NoVsync);
 
-        var textures = Textures = new TextureCache(_options.Painter);
+        var textures = Textures = new TextureCache(_options.Painter) { Prepainter = _prepainter };
         var text = Text = new TextDrawer();
         _renderer = new Renderer(textures, text);
         var audio = _audio = new AudioOutput();
@@ -118,6 +123,7 @@ public sealed class DesktopHost
         _shootThisFrame = ShotDue(_elapsed);
         World.RunFrame(dt, _draw);
         _audio?.Update();
+        Textures?.UploadPainted(UploadsPerFrame);
         _elapsed += dt;
 
         if (_options.Level != null && !_levelAsked)

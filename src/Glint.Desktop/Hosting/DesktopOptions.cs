@@ -29,6 +29,8 @@ public sealed class DesktopOptions
     public bool NoVsync { get; set; }
     /// <summary>Frames per second to aim for (--fps N); 0 runs unpaced. Null: the monitor's rate, or unpaced without vsync.</summary>
     public int? Fps { get; set; }
+    /// <summary>Sprites to paint on worker threads from the start, so that no frame waits for a painter.</summary>
+    public IEnumerable<Glint.Platform.Sprite>? Prepaint { get; set; }
     /// <summary>Sprite painter (straight RGBA, row 0 at the top); null paints placeholders.</summary>
     public Func<Glint.Platform.Sprite, (int w, int h, byte[] rgba)?>? Painter { get; set; }
 

@@ -19,20 +19,40 @@ public sealed unsafe class TextureCache : IDisposable
 
     public int Count => _textures.Count;
 
+    /// <summary>Pictures painted ahead of time; a sprite found there is only uploaded.</summary>
+    public SpritePrepainter? Prepainter { get; set; }
+
     public Texture2D Get(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite.Name, out var tex)) return tex;
         (int w, int h, byte[] rgba)? picture;
-        try { picture = _painter(sprite); }
-        catch (Exception ex)
+        if (Prepainter != null && Prepainter.TryTake(sprite.Name, out var ready)) picture = ready;
+        else
         {
-            Log.Error($"painting sprite '{sprite.Name}' failed: {ex.Message}");
-            picture = null;
+            try { picture = _painter(sprite); }
+            catch (Exception ex)
+            {
+                Log.Error($"painting sprite '{sprite.Name}' failed: {ex.Message}");
+                picture = null;
+            }
         }
         if (picture is not { } p || p.w <= 0 || p.h <= 0 || p.rgba.Length < p.w * p.h * 4) p = PaintPlaceholder(sprite)!.Value;
         tex = Upload(p.w, p.h, p.rgba);
         _textures[sprite.Name] = tex;
         return tex;
+    }
+
+    /// <summary>Uploads up to <paramref name="max"/> pictures the prepainter has finished; returns how many.</summary>
+    public int UploadPainted(int max)
+    {
+        int n = 0;
+        while (n < max && Prepainter != null && Prepainter.TryTakeFinished(out var name, out var p))
+        {
+            if (_textures.ContainsKey(name) || p.w <= 0 || p.h <= 0 || p.rgba.Length < p.w * p.h * 4) continue;
+            _textures[name] = Upload(p.w, p.h, p.rgba);
+            n++;
+        }
+        return n;
     }
 
     private static Texture2D Upload(int w, int h, byte[] straight)
