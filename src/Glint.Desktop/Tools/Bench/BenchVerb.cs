@@ -11,11 +11,11 @@ namespace Glint.Desktop.Tools.Bench;
 /// </summary>
 internal static class BenchVerb
 {
-    public const string Usage = "usage: glint bench [--window] [--json] [--runs N] [--seconds S] [--all-cores]";
+    public const string Usage = "usage: glint bench [--window] [--json] [--runs N] [--seconds S] [--all-cores] [--allocations]";
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        bool window = false, json = false, pin = true;
+        bool window = false, json = false, pin = true, allocations = false;
         int runs = 5;
         float seconds = 3f;
         for (int i = 1; i < args.Count; i++)
@@ -25,6 +25,7 @@ internal static class BenchVerb
                 case "--window": window = true; break;
                 case "--json": json = true; break;
                 case "--all-cores": pin = false; break;
+                case "--allocations": allocations = true; break;
                 case "--runs" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int r) && r >= 1:
                     runs = r; i++; break;
                 case "--seconds" when i + 1 < args.Count && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0:
@@ -38,6 +39,7 @@ internal static class BenchVerb
 
         var figures = new List<Figure>();
         Log.ToConsole = false;
+        if (allocations) return Allocations(output);
         try
         {
             if (window) figures.AddRange(WindowBench.Run(runs, seconds));
@@ -80,6 +82,16 @@ internal static class BenchVerb
         yield return new Figure("idle_ns_7x7", ns7, $"idle 7x7 board: {ns7:N0} ns/frame");
         yield return new Figure("idle_ns_13x13", ns13, $"idle 13x13 board: {ns13:N0} ns/frame");
         yield return new Figure("idle_growth_percent", growth, $"idle 13x13 against 7x7: {growth:+0.0;-0.0}% ({(ns13 - ns7) / (13 * 13 - 7 * 7):0.#} ns per extra cell)");
+    }
+
+    // What the bot's play allocates, by type: where the bytes per frame come from.
+    private static int Allocations(TextWriter output)
+    {
+        using var sampler = new AllocationSampler();
+        var (all, _, _, _) = HeadlessBench.Bot(1);
+        output.WriteLine($"greedy bot: {all.BytesPerFrame:0.#} managed bytes/frame; sampled allocations by type:");
+        foreach (var (type, share) in sampler.Top(25)) output.WriteLine($"  {share * 100,5:0.0}%  {type}");
+        return 0;
     }
 
     private static List<FrameFigures> Repeat(int runs, Func<FrameFigures> run)
