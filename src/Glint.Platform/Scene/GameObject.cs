@@ -56,11 +56,21 @@ public sealed class GameObject
 
     internal void PropagateActivation(bool active)
     {
-        // Snapshot: handlers may add or remove components and children.
-        foreach (var c in _components.ToArray())
-            if (c is Behaviour b) b.HierarchyActivationChanged(active);
-        foreach (var child in _children.ToArray())
-            if (child._activeSelf) child.PropagateActivation(active);
+        // Snapshot: handlers may add or remove components and children. The copies are rented, not made.
+        var comps = Snapshot(_components, out int nc);
+        try
+        {
+            for (int i = 0; i < nc; i++)
+                if (comps[i] is Behaviour b) b.HierarchyActivationChanged(active);
+        }
+        finally { Return(comps, nc); }
+        var children = Snapshot(_children, out int nch);
+        try
+        {
+            for (int i = 0; i < nch; i++)
+                if (children[i]._activeSelf) children[i].PropagateActivation(active);
+        }
+        finally { Return(children, nch); }
     }
 
     public void SetParent(GameObject? parent, bool keepWorldPosition = true)
@@ -164,9 +174,30 @@ public sealed class GameObject
         if (IsDestroyed) return;
         World.SceneChanged();
         bool wasActive = ActiveInHierarchy;
-        foreach (var child in _children.ToArray()) child.MarkDestroyed();
-        if (wasActive) foreach (var c in _components.ToArray()) if (c is Behaviour b) b.HierarchyActivationChanged(false);
-        foreach (var c in _components.ToArray()) { if (c is Behaviour b) b.Destroyed(); World.ComponentRemoved(c); }
+        var children = Snapshot(_children, out int nch);
+        try
+        {
+            for (int i = 0; i < nch; i++) children[i].MarkDestroyed();
+        }
+        finally { Return(children, nch); }
+        var comps = Snapshot(_components, out int nc);
+        try
+        {
+            if (wasActive)
+                for (int i = 0; i < nc; i++)
+                    if (comps[i] is Behaviour b) b.HierarchyActivationChanged(false);
+        }
+        finally { Return(comps, nc); }
+        comps = Snapshot(_components, out nc);
+        try
+        {
+            for (int i = 0; i < nc; i++)
+            {
+                if (comps[i] is Behaviour b) b.Destroyed();
+                World.ComponentRemoved(comps[i]);
+            }
+        }
+        finally { Return(comps, nc); }
         IsDestroyed = true;
         if (_parent != null) _parent._children.Remove(this); else World.Unregister(this);
         _parent = null;
@@ -174,6 +205,23 @@ public sealed class GameObject
     }
 
     public override string ToString() => Path;
+
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return Array.Empty<T>();
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    // Cleared before it goes back, so the pool holds no object alive.
+    private static void Return<T>(T[] copy, int count)
+    {
+        if (copy.Length == 0) return;
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
+    }
 }
 
 public static class GameObjectExtensions
