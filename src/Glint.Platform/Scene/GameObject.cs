@@ -26,10 +26,50 @@ public sealed class GameObject
     public string Tag { get; set; } = "";
     public bool IsDestroyed { get; private set; }
 
-    public Vector3 LocalPosition { get; set; }
+    private Vector3 _localPosition, _localScale = Vector3.One;
+    private float _localRotation;
+    // The world position, rotation and scale as last worked out; a change of this transform or of any parent's
+    // marks the whole subtree to be worked out again on the next read (the renderer reads every sprite's each frame).
+    private bool _worldStale = true;
+    private Vector3 _worldPosition;
+    private float _worldRotation;
+    private Vector2 _lossyScale;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { if (_localPosition != value) { _localPosition = value; MarkWorldStale(); } }
+    }
+
     /// <summary>Rotation about the viewing axis, in degrees, counter-clockwise.</summary>
-    public float LocalRotation { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set { if (_localRotation != value) { _localRotation = value; MarkWorldStale(); } }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { if (_localScale != value) { _localScale = value; MarkWorldStale(); } }
+    }
+
+    private void MarkWorldStale()
+    {
+        _worldStale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldStale();
+    }
+
+    private void RefreshWorld()
+    {
+        if (!_worldStale) return;
+        // The same arithmetic as walking up the tree on every read, so a cached value is the very same number.
+        _worldPosition = _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        _worldRotation = (_parent?.Rotation ?? 0f) + _localRotation;
+        var p = _parent?.LossyScale ?? Vector2.One;
+        _lossyScale = new Vector2(p.X * _localScale.X, p.Y * _localScale.Y);
+        _worldStale = false;
+    }
 
     /// <summary>Extra visual transform written by animators; it never changes the logical transform.</summary>
     public Vector2 AnimScale { get; set; } = Vector2.One;
@@ -82,6 +122,7 @@ public sealed class GameObject
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        MarkWorldStale();
         World.Reparented(this, parent == null);
         if (keepWorldPosition) Position = world;
         bool isActive = ActiveInHierarchy;
@@ -91,25 +132,29 @@ public sealed class GameObject
     /// <summary>World position: the parent's transform applied to the local position.</summary>
     public Vector3 Position
     {
-        get => _parent == null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        get { RefreshWorld(); return _worldPosition; }
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
-    public float Rotation => (_parent?.Rotation ?? 0f) + LocalRotation;
+    public float Rotation
+    {
+        get { RefreshWorld(); return _worldRotation; }
+    }
 
     public Vector2 LossyScale
     {
-        get
-        {
-            var p = _parent?.LossyScale ?? Vector2.One;
-            return new Vector2(p.X * LocalScale.X, p.Y * LocalScale.Y);
-        }
+        get { RefreshWorld(); return _lossyScale; }
     }
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        float rad = LocalRotation * MathF.PI / 180f;
-        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        float cos = 1f, sin = 0f;
+        if (_localRotation != 0)
+        {
+            float rad = _localRotation * MathF.PI / 180f;
+            cos = MathF.Cos(rad);
+            sin = MathF.Sin(rad);
+        }
         float x = local.X * LocalScale.X, y = local.Y * LocalScale.Y;
         var inParent = new Vector3(LocalPosition.X + x * cos - y * sin, LocalPosition.Y + x * sin + y * cos, LocalPosition.Z + local.Z);
         return _parent == null ? inParent : _parent.TransformPoint(inParent);
@@ -201,6 +246,7 @@ public sealed class GameObject
         IsDestroyed = true;
         if (_parent != null) _parent._children.Remove(this); else World.Unregister(this);
         _parent = null;
+        _worldStale = true;
         World.ObjectGone();
     }
 
