@@ -15,31 +15,45 @@ internal sealed class GreedyBot : Behaviour
     public long OwnBytes { get; private set; }
     public int Moves { get; private set; }
 
+    // A swap the rules turned down (it scored nothing) is not tried again until some move scores.
+    private readonly HashSet<(int c, int r, int d)> _refused = new();
+    private (int c, int r, int d)? _last;
+    private int _scoreAtLast;
+
     protected override void Update()
     {
         var lm = LevelManager.THIS;
         if (lm == null || lm.gameStatus != GameState.Playing || lm.Limit <= 0 || lm.DragBlocked || !lm.IsAllItemsFallDown()) return;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var move = PickMove(lm);
+        if (_last is { } last)
+        {
+            if (LevelManager.Score == _scoreAtLast) _refused.Add(last);
+            else _refused.Clear();
+            _last = null;
+        }
+        var move = PickMove(lm, _refused);
         OwnBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         if (move == null) return;
-        var (piece, dc, dr) = move.Value;
+        var (piece, dc, dr, key) = move.Value;
+        _last = key;
+        _scoreAtLast = LevelManager.Score;
         Moves++;
         // The drag vector is the press point minus the pointer: pointing right reads as x < 0, down as y > 0.
         piece.SwitchDirection(new Vector3(-dc, dr, 0));
     }
 
-    private static (Item piece, int dc, int dr)? PickMove(LevelManager lm)
+    private static (Item piece, int dc, int dr, (int, int, int) key)? PickMove(LevelManager lm, HashSet<(int, int, int)> refused)
     {
-        (Item, int, int)? best = null;
+        (Item, int, int, (int, int, int))? best = null;
         int bestScore = 0;
         for (int r = 0; r < lm.maxRows; r++)
             for (int c = 0; c < lm.maxCols; c++)
                 for (int d = 0; d < 2; d++)
                 {
                     int dc = d == 0 ? 1 : 0, dr = d == 0 ? 0 : 1;
+                    if (refused.Count > 0 && refused.Contains((c, r, d))) continue;
                     int score = Score(lm, c, r, c + dc, r + dr);
-                    if (score > bestScore) { bestScore = score; best = (lm.GetSquare(c, r)!.item!, dc, dr); }
+                    if (score > bestScore) { bestScore = score; best = (lm.GetSquare(c, r)!.item!, dc, dr, (c, r, d)); }
                 }
         return best;
     }
