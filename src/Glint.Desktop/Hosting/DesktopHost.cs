@@ -31,8 +31,8 @@ public sealed class DesktopHost
     private string? _shotPath;
     private AudioOutput? _audio;
     private readonly SpritePrepainter? _prepainter;
-    // Few enough that an upload never shows as a long frame; all of them are in within a second or so.
-    private const int UploadsPerFrame = 4;
+    // Few enough pixels that an upload never shows as a long frame; all of them are in within a second or so.
+    private const int UploadPixelsPerFrame = 128 * 128 * 4;
     private float _elapsed;
     private bool _levelAsked;
     private int _exitCode;
@@ -42,7 +42,12 @@ public sealed class DesktopHost
         _options = options;
         _draw = Draw;
         // Painting starts before the window and the world exist, on other cores.
-        if (options.Painter != null && options.Prepaint != null) _prepainter = new SpritePrepainter(options.Prepaint, options.Painter);
+        if (options.Painter is { } painter && options.Prepaint != null)
+        {
+            // Premultiplied on the workers too, so the main thread only uploads.
+            _prepainter = new SpritePrepainter(options.Prepaint, s => painter(s) is { } p && p.w > 0 && p.h > 0 && p.rgba.Length >= p.w * p.h * 4
+                ? (p.w, p.h, TextureCache.Premultiply(p.rgba, p.w * p.h)) : null);
+        }
         var clock = new SystemClock();
         KeyValueStore store;
         string? folder = null;
@@ -123,7 +128,7 @@ public sealed class DesktopHost
         _shootThisFrame = ShotDue(_elapsed);
         World.RunFrame(dt, _draw);
         _audio?.Update();
-        Textures?.UploadPainted(UploadsPerFrame);
+        Textures?.UploadPainted(UploadPixelsPerFrame);
         _elapsed += dt;
 
         if (_options.Level != null && !_levelAsked)

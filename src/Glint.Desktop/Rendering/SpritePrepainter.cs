@@ -12,16 +12,26 @@ public sealed class SpritePrepainter
     private readonly ConcurrentDictionary<string, Task<(int w, int h, byte[] rgba)?>> _jobs = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> _finished = new();
 
-    public SpritePrepainter(IEnumerable<Sprite> sprites, Func<Sprite, (int w, int h, byte[] rgba)?> painter)
+    /// <param name="workers">Painters at work at once: a few are quick enough, and each holds its picture's buffers.</param>
+    public SpritePrepainter(IEnumerable<Sprite> sprites, Func<Sprite, (int w, int h, byte[] rgba)?> painter, int workers = 3)
     {
+        var queue = new ConcurrentQueue<(Sprite sprite, TaskCompletionSource<(int w, int h, byte[] rgba)?> done)>();
         foreach (var sprite in sprites)
         {
             if (_jobs.ContainsKey(sprite.Name)) continue;
-            var s = sprite;
-            var job = Task.Run(() => Paint(painter, s));
-            _jobs[s.Name] = job;
-            job.ContinueWith(_ => _finished.Enqueue(s.Name), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            var done = new TaskCompletionSource<(int w, int h, byte[] rgba)?>(TaskCreationOptions.RunContinuationsAsynchronously);
+            _jobs[sprite.Name] = done.Task;
+            queue.Enqueue((sprite, done));
         }
+        for (int i = 0; i < Math.Max(1, workers); i++)
+            Task.Run(() =>
+            {
+                while (queue.TryDequeue(out var job))
+                {
+                    job.done.SetResult(Paint(painter, job.sprite));
+                    _finished.Enqueue(job.sprite.Name);
+                }
+            });
     }
 
     /// <summary>Pictures still waiting to be taken.</summary>

@@ -42,6 +42,7 @@ internal static partial class WindowBench
     private sealed class Segment
     {
         public readonly List<double> Wall = new(), Cpu = new();
+        public readonly List<string> Notes = new();
         public long Sprites, Glyphs;
         public double Seconds => Wall.Sum();
         public double FramesPerSecond => Wall.Count / Math.Max(1e-9, Seconds);
@@ -55,6 +56,8 @@ internal static partial class WindowBench
         while (start.Seconds < StartWindowSeconds)
             if (!GameFrame(host, start)) return 1;
         double startMax = start.Wall.Max() * 1000, startMedian = BenchVerb.Median(start.Wall) * 1000;
+        for (int i = 0; i < start.Wall.Count; i++)
+            if (start.Wall[i] * 1000 > 4 * startMedian) Console.Error.WriteLine($"bench: early frame {i + 1} took {start.Wall[i] * 1000:0.0} ms ({start.Notes[i]})");
 
         var game = new List<Segment>();
         var bare = new List<Segment>();
@@ -99,6 +102,7 @@ internal static partial class WindowBench
         bool go = !Raylib.WindowShouldClose() && host.Step();
         into.Wall.Add(Stopwatch.GetElapsedTime(t).TotalSeconds);
         into.Cpu.Add(ThreadCpuSeconds() - cpu);
+        into.Notes.Add($"{LevelManager.THIS?.gameStatus}, {host.Textures!.Count} textures, cpu {(ThreadCpuSeconds() - cpu) * 1000:0.0} ms");
         var r = host.Renderer!;
         into.Sprites += r.SpritesDrawn + r.UiImagesDrawn + r.UiPanelsDrawn;
         into.Glyphs += host.Text.GlyphsDrawn;
