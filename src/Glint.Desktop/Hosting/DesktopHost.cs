@@ -20,6 +20,7 @@ public sealed class DesktopHost
         (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
     };
 
     private readonly DesktopOptions _options;
@@ -34,7 +35,7 @@ public sealed class DesktopHost
     // Few enough pixels that an upload never shows as a long frame; all of them are in within a second or so.
     private const int UploadPixelsPerFrame = 128 * 128 * 4;
     private float _elapsed;
-    private bool _levelAsked;
+    private bool _levelAsked, _levelFailed;
     private int _exitCode;
 
     public DesktopHost(DesktopOptions options)
@@ -94,13 +95,14 @@ public sealed class DesktopHost
         int code = 0;
         try
         {
+            World.Services.Notifications.Deliver = DesktopNotifier.Find();
             start(World);
             code = loop?.Invoke(this) ?? Loop();
         }
         finally
         {
-            World.SendApplicationPause(true);
-            World.Services.Store.Save();
+            // Closing the window is the game's exit: every behaviour is disabled, the record saves itself.
+            World.Quit();
             World.Audio.Output = null;
             audio.Dispose();
             text.Dispose();
@@ -114,7 +116,7 @@ public sealed class DesktopHost
     {
         while (!Raylib.WindowShouldClose())
             if (!Step()) return _exitCode;
-        return 0;
+        return _levelFailed ? 1 : 0;
     }
 
     /// <summary>One frame of the game: input, the world's frame with its drawing, sound. False when the run should end.</summary>
@@ -126,24 +128,51 @@ public sealed class DesktopHost
         ReadInput(_box);
 
         _shootThisFrame = ShotDue(_elapsed);
+        ReportPause();
         World.RunFrame(dt, _draw);
+        World.Services.Notifications.Poll(World.Services.Clock.Now);
         _audio?.Update();
         Textures?.UploadPainted(UploadPixelsPerFrame);
         _elapsed += dt;
 
+        if (_options.Map && !_levelAsked && _options.Level == null)
+        {
+            _levelAsked = true;
+            if (Glint.Game.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+        }
         if (_options.Level != null && !_levelAsked)
         {
             // The level manager exists once the first frame has run.
             _levelAsked = true;
-            if (Glint.Game.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(_options.Level.Value);
+            if (Glint.Game.LevelManager.THIS != null)
+            {
+                Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(_options.Level.Value);
+                _levelFailed = !Glint.Game.LevelManager.THIS.levelLoaded;
+            }
             else Log.Warning("no level manager: cannot open the level");
         }
+        // The level asked for on the command line cannot be played: its dialog says why; once the
+        // player has read it, the run ends as a failure.
+        if (_levelFailed && World.Find("CanvasGlobal/Dialog/Image")?.ActiveInHierarchy != true && !_shootThisFrame) { _exitCode = 1; return false; }
         if (_shootThisFrame)
         {
             if (!_shotSaved) { _exitCode = 1; return false; }
-            if (++_shotsTaken >= (_options.ShotEvery == null ? 1 : _options.ShotCount)) { _exitCode = 0; return false; }
+            if (++_shotsTaken >= (_options.ShotEvery == null ? 1 : _options.ShotCount)) { _exitCode = _levelFailed ? 1 : 0; return false; }
         }
         return true;
+    }
+
+    private bool _paused;
+
+    /// <summary>A minimised or unfocused window counts as the game in the background, as a phone's home button would.</summary>
+    private void ReportPause()
+    {
+        // Pictures are taken of a window nobody focuses (a virtual display); they must show the running game.
+        if (_options.ShotAfter != null) return;
+        bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        if (away == _paused) return;
+        _paused = away;
+        World.SendApplicationPause(away);
     }
 
     // One picture after --shot-after, or a numbered series of them with --shot-every.
@@ -176,6 +205,7 @@ public sealed class DesktopHost
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.IsKeyReleased(KeyboardKey.Escape));
+        World.Input.WheelDelta = Raylib.GetMouseWheelMove();
         for (int i = 0; i < _keys.Length; i++) World.Input.SetKey(_keys[i].key, Raylib.IsKeyDown(_keys[i].raylib));
     }
 

@@ -66,6 +66,15 @@ public static class StateDump
             foreach (var child in lm.CanvasGlobal.Children)
                 if (child.ActiveSelf) w.WriteStringValue(child.Name);
             w.WriteEndArray();
+            var record = InitScript.Instance;
+            w.WriteString("lifeTimer", record == null ? "" : LifeLabelText(world, record));
+            w.WriteNumber("lives", InitScript.lifes);
+            w.WriteNumber("gems", InitScript.Gems);
+            w.WriteNumber("tickets", InitScript.Tickets);
+            w.WriteStartArray("boosts");
+            for (int b = 0; b < (int)BoostType.None; b++) w.WriteNumberValue(world.Services.Store.GetInt(((BoostType)b).ToString()));
+            w.WriteEndArray();
+            MapJson(w);
             w.WriteStartObject("record");
             var store = world.Services.Store;
             foreach (var key in store.Keys.OrderBy(k => k, StringComparer.Ordinal))
@@ -76,6 +85,36 @@ public static class StateDump
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>On the map: the level the player's marker stands on, the highest open level, the camera and every marker.</summary>
+    private static void MapJson(Utf8JsonWriter w)
+    {
+        var map = LevelsMap._instance;
+        if (map == null || !map.GameObject.ActiveInHierarchy) return;
+        w.WriteStartObject("map");
+        w.WriteNumber("marker", map.CharacterLevel?.Number ?? 0);
+        w.WriteNumber("maxNumb", LevelsMap.maxNumb);
+        w.WriteNumber("cameraY", Math.Round(map.MapCamera?.GameObject.Position.Y ?? 0, 3));
+        w.WriteStartArray("levels");
+        foreach (var m in map.GetMapLevels())
+        {
+            w.WriteStartObject();
+            w.WriteNumber("n", m.Number);
+            w.WriteBoolean("locked", m.IsLocked);
+            w.WriteNumber("stars", m.StarsCount);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    // The text of a shown life label, or what one would show now.
+    private static string LifeLabelText(World world, InitScript record)
+    {
+        var map = world.Find("MapCanvas/TopBar/LifeTimer");
+        var label = map != null && map.ActiveInHierarchy ? map.GetComponent<UiText>() : null;
+        return label != null && label.Text.Length > 0 ? label.Text : LIFESAddCounter.TimerText(record);
     }
 
     // Ints read back as themselves; a float or string key reads as the default under both probes.

@@ -11,13 +11,17 @@ namespace Glint.Tests.Support;
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
-    public GameHarness(int seed = 1, string? dataFolder = null, bool contentLevels = false)
+    /// <param name="clock">the device clock to start from (a restarted game is handed the later time)</param>
+    /// <param name="store">a record to start on as it is (a restarted game keeps the last game's)</param>
+    public GameHarness(int seed = 1, string? dataFolder = null, bool contentLevels = false, ManualClock? clock = null, KeyValueStore? store = null)
     {
         Host = new HeadlessHost(new HostOptions
         {
             Seed = seed,
             DataFolder = dataFolder,
             ContentRoot = contentLevels ? TextResources.FindContentRoot() : null,
+            Clock = clock,
+            Store = store,
         });
         GlintGame.Start(Host.World);
         Host.DescribeState = Describe;
@@ -28,6 +32,16 @@ public sealed class GameHarness : IDisposable
     public World World => Host.World;
     public LevelManager LM => LevelManager.THIS;
     public KeyValueStore Store => World.Services.Store;
+
+    /// <summary>The game exits as it does when its window closes, and starts again this much later on the same record.</summary>
+    public GameHarness Restart(TimeSpan later, int seed = 1)
+    {
+        var store = Store;
+        var back = new ManualClock(Host.Clock.Now + later);
+        World.Quit();
+        Dispose();
+        return new GameHarness(seed, clock: back, store: store);
+    }
 
     /// <summary>Makes "Levels/N" resolve to this text.</summary>
     public GameHarness WithLevel(int n, string text)
@@ -54,6 +68,36 @@ public sealed class GameHarness : IDisposable
 
     public Vector3 CellPosition(int col, int row) =>
         LM.GetSquare(col, row)?.GameObject.Position ?? throw new InvalidOperationException($"no cell {col},{row}");
+
+    public LevelsMap Map => LevelsMap._instance ?? throw new InvalidOperationException("the map has not been shown");
+
+    /// <summary>Where level n's marker is on the screen, after scrolling the map to it when it is out of sight.</summary>
+    public Vector2 MarkerOnScreen(int level)
+    {
+        var marker = Map.GetLevel(level) ?? throw new InvalidOperationException($"no marker for level {level}");
+        var cam = Map.MapCamera!;
+        var screen = cam.Camera.WorldToScreen(marker.GameObject.Position);
+        if (screen.Y < 160 || screen.Y > World.ScreenHeight - 160)
+        {
+            var p = marker.GameObject.Position;
+            cam.SetPosition(new Vector2(p.X, p.Y));
+            Host.RunFrame();
+            screen = cam.Camera.WorldToScreen(marker.GameObject.Position);
+        }
+        return screen;
+    }
+
+    /// <summary>Clicks level n's marker on the map with the mouse: over it, press, release.</summary>
+    public void TapMapLevel(int level)
+    {
+        var at = MarkerOnScreen(level);
+        Host.PointerTo(at);
+        Host.RunFrame();
+        Host.Press(at);
+        Host.RunFrame();
+        Host.Release();
+        Host.RunFrame();
+    }
 
     public string Describe()
     {
