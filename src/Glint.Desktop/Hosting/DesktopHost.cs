@@ -42,7 +42,7 @@ public sealed class DesktopHost
     {
         _options = options;
         _draw = Draw;
-        // Painting starts before the window and the world exist, on other cores.
+        // Queued now, painted from the first drawn frame on.
         if (options.Painter is { } painter && options.Prepaint != null)
         {
             // Premultiplied on the workers too, so the main thread only uploads.
@@ -194,7 +194,12 @@ public sealed class DesktopHost
         _renderer!.Draw(World, _box);
         if (_shootThisFrame) _shotSaved = SaveScreen(_shotPath!);
         Raylib.EndDrawing();
-        FirstFrameSeconds ??= (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        if (FirstFrameSeconds == null)
+        {
+            FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+            // The first frame is up: the rest of the pictures are painted in the background from now on.
+            _prepainter?.Start();
+        }
     }
 
     private void ReadInput(Letterbox box)

@@ -10,23 +10,29 @@ namespace Glint.Tests.Desktop;
 public sealed class SpritePrepainterTests
 {
     [Fact]
-    public void Every_picture_is_taken_once_whether_asked_for_or_finished_first_and_a_failed_one_is_left_to_the_cache()
+    public void Every_picture_is_taken_once_whether_asked_for_or_finished_first_and_one_not_painted_is_left_to_the_cache()
     {
         var sprites = new[] { "a", "b", "broken", "a" }.Select(n => new Sprite(n, Vector2.One)).ToArray();
         var painter = new SpritePrepainter(sprites, s => s.Name == "broken"
             ? throw new InvalidOperationException("no paint")
             : (2, 1, new byte[] { 1, 2, 3, 4, (byte)s.Name[0], 6, 7, 8 }));
 
+        // Before the painters start, a picture asked for is left to the one who asks.
+        Assert.False(painter.TryTake("a", out _));
+        painter.WaitAll();
         Assert.True(painter.TryTake("b", out var b));
         Assert.Equal((byte)'b', b.rgba[4]);
         Assert.False(painter.TryTake("b", out _));
         Assert.False(painter.TryTake("broken", out _));
         Assert.False(painter.TryTake("never-asked", out _));
 
-        painter.WaitAll();
+        var sprites2 = new[] { "c", "d" }.Select(n => new Sprite(n, Vector2.One)).ToArray();
+        var second = new SpritePrepainter(sprites2, s => (2, 1, new byte[] { 1, 2, 3, 4, (byte)s.Name[0], 6, 7, 8 }));
+        second.WaitAll();
         var finished = new List<string>();
-        while (painter.TryTakeFinished(out var name, out var p)) { finished.Add(name); Assert.Equal((byte)name[0], p.rgba[4]); }
-        Assert.Equal(new[] { "a" }, finished);
+        while (second.TryTakeFinished(out var name, out var p)) { finished.Add(name); Assert.Equal((byte)name[0], p.rgba[4]); }
+        Assert.Equal(new[] { "c", "d" }, finished.Order());
+        Assert.False(painter.TryTakeFinished(out _, out _));
         Assert.Equal(0, painter.Pending);
     }
 

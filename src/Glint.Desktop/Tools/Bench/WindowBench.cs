@@ -24,7 +24,7 @@ internal static partial class WindowBench
     {
         var options = new DesktopOptions
         {
-            Painter = Program.Paint, Prepaint = GameSprites.All, Level = Level, Demo = true, NoVsync = true, Fps = 0,
+            Painter = Program.Paint, Prepaint = Program.Prepaintable(), Level = Level, Demo = true, NoVsync = true, Fps = 0,
             WindowSize = (720, 1280), InMemoryStore = true, Seed = 1,
         };
         var host = new DesktopHost(options);
