@@ -80,7 +80,7 @@ public sealed class DesktopHost
     /// </summary>
     public int Run(Action<World> start, Func<DesktopHost, int>? loop = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(_options.QuietNative ? TraceLogLevel.Error : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.NoVsync ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(MinWindowWidth, MinWindowHeight, "Glint");
         if (!Raylib.IsWindowReady()) { Log.Error("could not open a window"); return 1; }

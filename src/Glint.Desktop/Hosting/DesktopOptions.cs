@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     public int ShotCount { get; set; } = 8;
     /// <summary>Address of the game's backend service (--server URL); null takes the settings file's (empty: the embedded services).</summary>
     public string? Server { get; set; }
+    /// <summary>Keep Raylib's own warnings (no audio device and the like) off standard output, for tools that print data there.</summary>
+    public bool QuietNative { get; set; }
     /// <summary>Do not wait for the display's refresh (--no-vsync); frames are then paced by <see cref="Fps"/> alone.</summary>
     public bool NoVsync { get; set; }
     /// <summary>Frames per second to aim for (--fps N); 0 runs unpaced. Null: the monitor's rate, or unpaced without vsync.</summary>

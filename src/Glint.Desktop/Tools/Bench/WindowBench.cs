@@ -25,7 +25,7 @@ internal static partial class WindowBench
         var options = new DesktopOptions
         {
             Painter = Program.Paint, Prepaint = Program.Prepaintable(), Level = Level, Demo = true, NoVsync = true, Fps = 0,
-            WindowSize = (720, 1280), InMemoryStore = true, Seed = 1,
+            WindowSize = (720, 1280), InMemoryStore = true, Seed = 1, QuietNative = true,
         };
         var host = new DesktopHost(options);
         var figures = new List<Figure>();
