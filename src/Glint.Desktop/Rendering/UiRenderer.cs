@@ -143,7 +143,7 @@ internal sealed class UiRenderer
         PanelsDrawn++;
         bool cut = fill < 1f;
         if (cut) _clip.Intersect(x, y - h, w * fill, h * 3).Begin();
-        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         float radius = image.CornerRadius * unit;
         if (image.ShadowSize > 0)
         {
@@ -175,7 +175,7 @@ internal sealed class UiRenderer
         float size = text.FontSize * sy;
         if (size < 1f) return;
         size = FitWidth(text.Text, size, w);
-        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Raylib.BeginBlendMode(_text.Blend);
         RColor? outline = text.OutlineColor is { } o ? Colors.Straight(o, alpha) : null;
         _text.Draw(text.Text, x, y, w, h, size, text.Align, Colors.Straight(text.Color, alpha), outline, 2f * sy);
     }

@@ -126,14 +126,15 @@ internal static partial class WindowBench
             float x = (i * 73 % 9 + 0.5f) * w / 9f, y = (i * 31 % 14 + 0.5f) * h / 14f;
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x, y, 72, 72), new Vector2(36, 36), 0f, RColor.White);
         }
-        Raylib.EndBlendMode();
         var text = host.Text!;
+        Raylib.BeginBlendMode(text.Blend);
         int line = 0;
         for (int left = glyphs; left > 0; left -= Letters.Length, line++)
         {
             var s = left >= Letters.Length ? Letters : Letters[..left];
             text.Draw(s, 0, 20 + line * 34 % (h - 40), w, 30, 24, Platform.TextAlign.Center, RColor.White, null, 0);
         }
+        Raylib.EndBlendMode();
         Raylib.EndDrawing();
         into.Wall.Add(Stopwatch.GetElapsedTime(t).TotalSeconds);
         into.Cpu.Add(ThreadCpuSeconds() - cpu);
