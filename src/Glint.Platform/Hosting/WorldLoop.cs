@@ -5,7 +5,7 @@ public sealed partial class World
     private readonly List<Animator> _animators = new();
     private float _fixedAccumulator;
     private UiSystem? _ui;
-    private bool _removedSinceCompact;
+    private bool _removedSinceCompact, _componentsRemoved;
 
     /// <summary>The most fixed steps one frame may run, so a long stall cannot spiral.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
@@ -67,7 +67,11 @@ public sealed partial class World
         // 5. late update, animation
         RunPhase(_lateUpdaters, BehaviourPhases.LateUpdate);
         for (int i = 0; i < _animators.Count; i++) _animators[i].Advance(scaled);
-        _animators.RemoveAll(static a => !a.IsAttached);
+        if (_componentsRemoved)
+        {
+            _componentsRemoved = false;
+            _animators.RemoveAll(static a => !a.IsAttached);
+        }
         Tweens.Advance();
 
         // 6. draw, end of frame, removals

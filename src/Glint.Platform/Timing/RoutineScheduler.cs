@@ -14,13 +14,19 @@ public sealed class RoutineScheduler
     private Coroutine[] _pass = new Coroutine[64];
     private long _seq, _ids;
     private int _live;
+    // Set when a list may hold a finished routine or one that left it; a still frame then skips the compaction.
+    private bool _stale;
 
     internal RoutineScheduler(World world) => _world = world;
 
     /// <summary>Routines started and not yet finished or stopped.</summary>
     public int Count => _live;
 
-    internal void Finished() => _live--;
+    internal void Finished()
+    {
+        _live--;
+        _stale = true;
+    }
 
     internal Coroutine Start(Behaviour owner, IEnumerator routine)
     {
@@ -100,6 +106,9 @@ public sealed class RoutineScheduler
     // Into the list of the phase it now waits in, unless it is there already.
     private void Enlist(Coroutine co)
     {
+        // Listed in another phase still: that entry goes at the next compaction.
+        if (co.Wait == WaitKind.Fixed ? co.InFrame || co.InEndOfFrame : co.Wait == WaitKind.EndOfFrame ? co.InFixed || co.InFrame : co.InFixed || co.InEndOfFrame)
+            _stale = true;
         switch (co.Wait)
         {
             case WaitKind.Fixed:
@@ -205,6 +214,8 @@ public sealed class RoutineScheduler
     /// <summary>Drops finished routines, and those that have left a phase, from each phase's list.</summary>
     internal void Compact()
     {
+        if (!_stale) return;
+        _stale = false;
         Compact(_fixed, static co => co.Wait == WaitKind.Fixed, static co => co.InFixed = false);
         Compact(_frame, static co => IsFrameWait(co.Wait), static co => co.InFrame = false);
         Compact(_endOfFrame, static co => co.Wait == WaitKind.EndOfFrame, static co => co.InEndOfFrame = false);
