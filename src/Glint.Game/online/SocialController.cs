@@ -157,7 +157,8 @@ public sealed partial class SocialController : Behaviour
         }
         else if (result.RawResult.Length > 0)
         {
-            lastResponse = result.RawResult;
+            // The raw answer carries the access token, which is kept out of diagnostics.
+            lastResponse = "Success Response:\n" + (Social.CurrentAccessToken?.UserId ?? "");
             loadingImage?.SetActive(true);
             FacebookManager.THIS?.GetFriendsPicture();
             FacebookManager.THIS?.GetUserDataOnMap();

@@ -82,6 +82,9 @@ public sealed class SignInPanelView : Behaviour, ISignInPanel
     {
         var answer = _answer;
         _answer = null;
+        // The password lives only until it is handed over.
+        _password = "";
+        PasswordField.Text = "";
         GameObject.SetActive(false);
         answer?.Invoke(creds);
     }

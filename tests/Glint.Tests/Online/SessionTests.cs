@@ -121,5 +121,6 @@ public sealed class SessionTests : IDisposable
         g.Game.Until(() => g.Store.GetInt("OnfirstLogin") == 1 && !g.Loading, 600, "signed in");
         Assert.False(panel.ActiveSelf);
         Assert.Equal("Anna", g.Online.Backend.CurrentUser!.GetString("displayname"));
+        Assert.DoesNotContain(g.Online.Social.CurrentAccessToken!.TokenString, g.Social.lastResponse, StringComparison.Ordinal);
     }
 }
