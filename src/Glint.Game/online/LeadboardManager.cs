@@ -19,6 +19,15 @@ public sealed class LeadboardObject : Behaviour
     public UiImage? icon;
     public UiText? place, playerName, score;
     public Score playerData = new();
+    public bool own;
+
+    // Pictures still on their way are taken once they arrive.
+    protected override void Update()
+    {
+        if (icon == null || playerData.userImage != null) return;
+        playerData.userImage = own ? InitScript.Instance?.profilePic : FacebookManager.THIS?.PictureOf(playerData.fbID);
+        if (playerData.userImage != null) icon.Sprite = playerData.userImage;
+    }
 }
 
 /// <summary>The five best friends' scores of the chosen level on the pre-play menu.</summary>
@@ -91,6 +100,7 @@ public sealed class LeadboardManager : Behaviour
             go.LocalScale = Vector3.One;
             var entry = go.GetComponent<LeadboardObject>() ?? go.AddComponent<LeadboardObject>();
             entry.playerData = data;
+            entry.own = mine;
             string scoreText = data.score.ToString(CultureInfo.InvariantCulture);
             if (entry.place != null) entry.place.Text = data.position.ToString(CultureInfo.InvariantCulture);
             if (entry.playerName != null) entry.playerName.Text = data.playername;

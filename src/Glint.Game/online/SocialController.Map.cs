@@ -11,6 +11,14 @@ public sealed class AvatarManager : Behaviour
     public UiText? playerLevel;
     public string fbid = "";
     public int level;
+    public bool own;
+
+    // A friend's picture may still be downloading when the avatar is placed; it is taken as soon as it is there.
+    protected override void Update()
+    {
+        if (icon == null || icon.Sprite != null) return;
+        icon.Sprite = own ? InitScript.Instance?.profilePic : FacebookManager.THIS?.PictureOf(fbid);
+    }
 }
 
 public sealed record FacebookMapAvatars(GameObject avatar, int positions, string fbid);
@@ -35,6 +43,7 @@ public sealed partial class SocialController
         am.level = position;
         friendsOnMapList.Add(am);
         bool own = fbUserId == Social.CurrentAccessToken?.UserId;
+        am.own = own;
         if (am.icon != null)
             am.icon.Sprite = own ? InitScript.Instance?.profilePic : FacebookManager.THIS?.PictureOf(fbUserId) ?? am.icon.Sprite;
         Vector3 at = OffMap;

@@ -41,6 +41,7 @@ public sealed class FriendsTests
         Assert.Equal(new[] { -250f, -90f, 70f, 230f, 390f }, entries.Select(e => e.GameObject.LocalPosition.X));
         Assert.All(entries, e => Assert.Equal(17f, e.GameObject.LocalPosition.Y));
         Assert.Equal("Anna", entries[3].playerName!.Text);
+        g.Game.Until(() => entries.All(e => e.icon!.Sprite != null), 600, "leaderboard pictures");
         Assert.Equal("Friend1", entries[0].playerName!.Text);
         Assert.False(LeadboardManager.Instance!.fb_Button!.ActiveSelf);
     }
@@ -92,6 +93,12 @@ public sealed class FriendsTests
         var marker = LevelsMap._instance!.GetLevel(3)!.GameObject.Position;
         Assert.Equal(marker + new System.Numerics.Vector3(0, 0.8f, 0), onMap.Position);
         Assert.Equal(SocialController.OffMap, avatars.Single(a => a.fbid == anna).avatar.Position);
+        // Pictures: the friend's on the avatar, the player's own in the map's frame.
+        var icon = onMap.GetComponent<AvatarManager>()!.icon!;
+        g.Game.Until(() => icon.Sprite != null && InitScript.Instance!.profilePic != null, 600, "pictures");
+        Assert.Same(FacebookManager.THIS!.PictureOf(bert), icon.Sprite);
+        Assert.True(InitScript.Instance!.fbImage!.GameObject.Parent!.ActiveSelf);
+        Assert.Same(InitScript.Instance.profilePic, InitScript.Instance.fbImage.Sprite);
     }
 
     [Fact]
