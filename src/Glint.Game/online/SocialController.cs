@@ -10,7 +10,8 @@ namespace Glint.Game;
 /// <summary>The scene's sign-in panel: collects a profile name (and a password for a server account), or null when cancelled.</summary>
 public interface ISignInPanel
 {
-    void Ask(bool server, IReadOnlyList<FriendEntry> profiles, Action<SocialCredentials?> answer);
+    /// <param name="problem">why the last try failed (a wrong password, say), shown so the player can try again</param>
+    void Ask(bool server, IReadOnlyList<FriendEntry> profiles, Action<SocialCredentials?> answer, string? problem = null);
 }
 
 /// <summary>
@@ -122,22 +123,30 @@ public sealed partial class SocialController : Behaviour
             Log.Info("sign-in asked, but there is no sign-in panel");
             return;
         }
+        OpenPanel(null);
+    }
+
+    private void OpenPanel(string? problem)
+    {
         List<FriendEntry> profiles = Social is LocalSocialNetwork local ? local.Profiles().ToList() : new();
-        SignInPanel.Ask(Services.Online.Settings.UsesServer, profiles, creds =>
+        SignInPanel?.Ask(Services.Online.Settings.UsesServer, profiles, creds =>
         {
             if (creds == null) LoginCallBack(new SocialLoginResult(null, true, ""));
-            else LoginWith(creds);
-        });
+            else StartCoroutine(LoginRoutine(creds, retry: true));
+        }, problem);
     }
 
     /// <summary>Signs in with what the panel collected; the result goes to <see cref="LoginCallBack"/>.</summary>
-    public void LoginWith(SocialCredentials credentials) => StartCoroutine(LoginRoutine(credentials));
+    public void LoginWith(SocialCredentials credentials) => StartCoroutine(LoginRoutine(credentials, retry: false));
 
-    private IEnumerator LoginRoutine(SocialCredentials credentials)
+    private IEnumerator LoginRoutine(SocialCredentials credentials, bool retry)
     {
         var op = Social.LogInWithReadPermissions(ReadPermissions, credentials);
         yield return op.Wait();
-        LoginCallBack(op.Error != null ? new SocialLoginResult(op.Error, op.IsCanceled, "") : op.Result);
+        var result = op.Error != null ? new SocialLoginResult(op.Error, op.IsCanceled, "") : op.Result;
+        LoginCallBack(result);
+        // The panel stands for the network's own sign-in screen, so a refused name or password is shown there.
+        if (retry && result is { Cancelled: false, Error: { Length: > 0 } error } && !Social.IsLoggedIn) OpenPanel(error);
     }
 
     public void LoginCallBack(SocialLoginResult? result)

@@ -24,13 +24,18 @@ public sealed class SignInPanelView : Behaviour, ISignInPanel
 
     public string TypedName => _name;
 
-    public void Ask(bool server, IReadOnlyList<FriendEntry> profiles, Action<SocialCredentials?> answer)
+    public void Ask(bool server, IReadOnlyList<FriendEntry> profiles, Action<SocialCredentials?> answer, string? problem = null)
     {
         _answer = answer;
         _server = server;
-        _create = false;
-        _name = _password = "";
-        _focus = 0;
+        // A second try keeps the name (and the account switch) and asks for the password again.
+        if (problem == null)
+        {
+            _create = false;
+            _name = "";
+        }
+        _password = "";
+        _focus = problem != null && server ? 1 : 0;
         foreach (var child in Profiles.Children.ToArray()) World.DestroyImmediate(child);
         int shown = Math.Min(profiles.Count, MaxShownProfiles);
         for (int i = 0; i < shown; i++)
@@ -38,8 +43,9 @@ public sealed class SignInPanelView : Behaviour, ISignInPanel
             var entry = profiles[i];
             Button(Profiles, "Profile" + i.ToString(CultureInfo.InvariantCulture), entry.Name, 0, -i * 72, () => Pick(entry.Name), 460, 62, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         }
-        Hint.Text = server ? "Your account on the game's server"
-            : profiles.Count == 0 ? "Type your name to make a profile" : "Choose your profile, or type a new name";
+        Hint.Text = problem ?? (server ? "Your account on the game's server"
+            : profiles.Count == 0 ? "Type your name to make a profile" : "Choose your profile, or type a new name");
+        Hint.Color = problem != null ? Theme.Warning : Theme.TextDim;
         foreach (var go in ServerOnly) go.SetActive(server);
         Form.LocalPosition = new System.Numerics.Vector3(0, server ? 260 : 0, 0);
         GameObject.SetActive(true);

@@ -6,6 +6,26 @@ using static Glint.Tests.Support.OnlineGame;
 
 namespace Glint.Tests.Online;
 
+/// <summary>A social network that refuses the first sign-ins, as a server does a wrong password.</summary>
+internal sealed class RefusingSocial(ISocialClient inner, int refusals) : ISocialClient
+{
+    private int _refusals = refusals;
+
+    public bool IsInitialized => inner.IsInitialized;
+    public bool IsLoggedIn => inner.IsLoggedIn;
+    public AccessToken? CurrentAccessToken => inner.CurrentAccessToken;
+    public void Initialize(Action initialized, Action<bool> hideGame) => inner.Initialize(initialized, hideGame);
+    public OnlineOperation<SocialLoginResult> LogInWithReadPermissions(IReadOnlyList<string> permissions, SocialCredentials credentials) =>
+        _refusals-- > 0
+            ? OnlineOperation<SocialLoginResult>.Start("sign in", () => Task.FromResult(new SocialLoginResult("401: wrong name or password", false, "")))
+            : inner.LogInWithReadPermissions(permissions, credentials);
+    public void LogOut() => inner.LogOut();
+    public OnlineOperation<GraphResult> Graph(string path) => inner.Graph(path);
+    public OnlineOperation<byte[]> DownloadPicture(string url) => inner.DownloadPicture(url);
+    public OnlineOperation<bool> ShareLink(string url, string title, string description) => inner.ShareLink(url, title, description);
+    public OnlineOperation<AppRequestResult> AppRequest(string message, IReadOnlyList<string> to, string title) => inner.AppRequest(message, to, title);
+}
+
 /// <summary>What a sign-in becomes across runs, and the sign-out of the settings controls.</summary>
 public sealed class SessionTests : IDisposable
 {
@@ -122,5 +142,39 @@ public sealed class SessionTests : IDisposable
         Assert.False(panel.ActiveSelf);
         Assert.Equal("Anna", g.Online.Backend.CurrentUser!.GetString("displayname"));
         Assert.DoesNotContain(g.Online.Social.CurrentAccessToken!.TokenString, g.Social.lastResponse, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_refused_sign_in_opens_the_panel_again_with_the_reason_and_the_name_kept()
+    {
+        using var g = new OnlineGame();
+        var online = g.Online;
+        g.Game.World.Services.Online = OnlineServices.Of(online.Settings, online.Backend, new RefusingSocial(online.Social, 1));
+        var panel = g.Game.World.Find("CanvasGlobal/SignInPanel")!;
+        UISettingsMap.instance!.FB_LoginClick();
+        g.Game.Host.Type("Anna");
+        g.Game.Frames(1);
+        Assert.True(g.Game.Host.ClickButton("CanvasGlobal/SignInPanel/Image/SignIn"));
+        g.Game.Until(() => panel.ActiveSelf, 600, "the panel back");
+
+        Assert.Equal("401: wrong name or password", panel.Find("Image/Hint")!.GetComponent<Glint.Platform.UiText>()!.Text);
+        Assert.Equal("Error Response:\n401: wrong name or password", g.Social.lastResponse);
+        Assert.False(g.Loading);
+        Assert.True(g.Game.Host.ClickButton("CanvasGlobal/SignInPanel/Image/SignIn"));
+        g.Game.Until(() => g.Store.GetInt("OnfirstLogin") == 1 && !g.Loading, 600, "signed in");
+        Assert.Equal("Anna", g.Online.Backend.CurrentUser!.GetString("displayname"));
+        Assert.Empty(g.Game.World.Services.Dialogs.History);
+    }
+
+    [Fact]
+    public void Cancelling_the_panel_signs_nobody_in()
+    {
+        using var g = new OnlineGame();
+        UISettingsMap.instance!.FB_LoginClick();
+        Assert.True(g.Game.Host.ClickButton("CanvasGlobal/SignInPanel/Image/Cancel"));
+        g.Game.Frames(5);
+        Assert.False(g.Game.World.Find("CanvasGlobal/SignInPanel")!.ActiveSelf);
+        Assert.False(g.Online.Social.IsLoggedIn);
+        Assert.Equal("Error - or Cancelled , Check log for details", g.Social.status);
     }
 }
