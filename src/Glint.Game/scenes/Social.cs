@@ -72,15 +72,15 @@ public static class Social
         {
             var go = Node(parent!, "ItemInvite");
             var item = new ListItemInvite();
-            go.AddComponent(new UiImage { Size = new Vector2(540, 84), Color = Theme.PanelBody, CornerRadius = 20 });
-            var b = go.AddComponent(new UiButton { Size = new Vector2(540, 84) });
+            go.AddComponent(new UiImage { Size = new Vector2(460, 84), Color = Theme.PanelBody, CornerRadius = 20 });
+            var b = go.AddComponent(new UiButton { Size = new Vector2(460, 84) });
             b.AddListener(item.Toggle);
-            item.imgPic = Image(go, "Pic", null, -220, 0, 64, 64, Theme.PanelTop);
-            item.nameLabel = Text(go, "Name", "", -20, 0, 30, Theme.Text, 320, TextAlign.Left);
-            var box = Image(go, "Box", null, 220, 0, 56, 56, Theme.PanelTop);
+            item.imgPic = Image(go, "Pic", null, -180, 0, 64, 64, Theme.PanelTop);
+            item.nameLabel = Text(go, "Name", "", 10, 0, 30, Theme.Text, 300, TextAlign.Left);
+            var box = Image(go, "Box", null, 180, 0, 56, 56, Theme.PanelTop);
             box.OutlineColor = Theme.PanelOutline;
             box.CornerRadius = 12;
-            item.check = Text(go, "Check", "", 220, 0, 40, Theme.Gold, 56);
+            item.check = Text(go, "Check", "", 180, 0, 40, Theme.Gold, 56);
             go.AddComponent(item);
             return go;
         });
@@ -168,8 +168,10 @@ public static class Social
         fb.inviteLoading = Text(p, "Loading", "Loading…", 0, 0, 34, Theme.TextDim).GameObject;
         fb.inviteLoading.SetActive(false);
         fb.inviteScoller = Node(p, "List", 0, 0);
-        fb.inviteParent = Node(fb.inviteScoller, "Items", 0, 300);
-        fb.inviteParent.AddComponent<InviteListLayout>();
+        fb.inviteParent = Node(fb.inviteScoller, "Items", -50, 300);
+        var layout = fb.inviteParent.AddComponent<InviteListLayout>();
+        layout.Up = Button(fb.inviteScoller, "Up", "Prev", 250, 300, () => layout.Scroll(-InviteListLayout.Shown), 100, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        layout.Down = Button(fb.inviteScoller, "Down", "More", 250, -252, () => layout.Scroll(InviteListLayout.Shown), 100, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         fb.btnSlctAll = Button(p, "SelectAll", "Select all", -160, -360, fb.ToggleAll, 260, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         fb.btnInvite = Button(p, "Invite", "Invite", 160, -360, fb.SendInvites, 260, 70, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
         fb.fbLogin = Button(p, "SignIn", "Sign in", 0, -440, fb.InitNLogin, 260, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
@@ -182,20 +184,38 @@ public static class Social
     }
 }
 
-/// <summary>Stacks the invite entries as a list, ten to a view.</summary>
+/// <summary>Stacks the invite entries as a list showing a page at a time; the arrows and the wheel move through it.</summary>
 public sealed class InviteListLayout : Behaviour
 {
-    private int _count = -1;
+    public const int Shown = 7;
+    public GameObject? Up, Down;
+    private int _count = -1, _first, _laidFirst = -1;
+
+    public int First => _first;
+
+    public void Scroll(int by)
+    {
+        int count = GameObject.Children.Count;
+        _first = Math.Clamp(_first + by, 0, Math.Max(0, count - Shown));
+    }
 
     protected override void LateUpdate()
     {
+        float wheel = World.Input.WheelDelta;
+        if (wheel != 0) Scroll(wheel > 0 ? -1 : 1);
         var items = GameObject.Children;
-        if (items.Count == _count) return;
+        if (items.Count < _count) _first = 0;
+        if (items.Count == _count && _first == _laidFirst) return;
         _count = items.Count;
+        _laidFirst = _first;
         for (int i = 0; i < items.Count; i++)
         {
-            items[i].LocalPosition = new Vector3(0, -i * 92, 0);
-            items[i].SetActive(i < 7);
+            int row = i - _first;
+            items[i].LocalPosition = new Vector3(0, -row * 92, 0);
+            items[i].SetActive(row >= 0 && row < Shown);
         }
+        // The page buttons only where there is somewhere to go.
+        Up?.SetActive(_first > 0);
+        Down?.SetActive(_first + Shown < items.Count);
     }
 }

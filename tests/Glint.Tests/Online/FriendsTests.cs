@@ -114,6 +114,13 @@ public sealed class FriendsTests
         Assert.All(fb.listInvites, i => Assert.False(i.load!.IsPlaceholder));
         Assert.All(fb.listInvites, i => Assert.NotNull(i.imgPic!.Sprite));
 
+        // A page of seven at a time; the arrow shows the next seven.
+        g.Game.Frames(1);
+        Assert.Equal(Enumerable.Range(0, 7), Enumerable.Range(0, 120).Where(i => fb.listInvites[i].GameObject.ActiveSelf));
+        Assert.True(g.Game.Host.ClickButton("CanvasGlobal/FacebookInviteMenu/Image/List/Down"));
+        g.Game.Frames(1);
+        Assert.Equal(Enumerable.Range(7, 7), Enumerable.Range(0, 120).Where(i => fb.listInvites[i].GameObject.ActiveSelf));
+
         fb.ToggleAll();
         Assert.Equal(ToggleState.Checked, fb.tglStateSlctAll);
         fb.listInvites[0].Toggle();
