@@ -7,6 +7,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        Glint.Desktop.Tools.ReplayVerb.Window = ReplayInWindow;
         var code = Glint.Desktop.Tools.Verbs.Run(args);
         if (code != null) return code.Value;
 
@@ -34,6 +35,19 @@ internal static class Program
             Glint.Game.Scenes.GlintGame.Start(world);
             if (options.Demo) new GameObject("DemoBot", null, world).AddComponent<Glint.Game.Scenes.DemoBot>();
         });
+    }
+
+    private static Glint.Game.Scenes.ReplayRun? ReplayInWindow(Glint.Game.Replay replay, string levelText)
+    {
+        var host = new DesktopHost(new DesktopOptions { Painter = Paint, InMemoryStore = true, Seed = replay.Seed });
+        Glint.Game.Scenes.ReplayRun? run = null;
+        host.Run(world =>
+        {
+            Glint.Game.Scenes.GlintGame.Start(world);
+            run = new Glint.Game.Scenes.ReplayRun(world, replay, levelText);
+            host.Feed = run;
+        });
+        return run;
     }
 
     // Every picture is painted by the game's own painter from the sprite's description.

@@ -55,6 +55,11 @@ public sealed class DesktopHost
 
     public World World { get; }
 
+    /// <summary>Frames from a recording instead of the clock and the devices; the window closes a moment after it is done.</summary>
+    public IFrameFeed? Feed { get; set; }
+
+    private const float FeedLinger = 2f;
+
     /// <summary>Opens the window, starts the game with <paramref name="start"/> and runs until the window closes. Returns the exit code.</summary>
     public int Run(Action<World> start)
     {
@@ -92,7 +97,7 @@ public sealed class DesktopHost
 
     private int Loop()
     {
-        float elapsed = 0;
+        float elapsed = 0, feedDoneFor = 0;
         bool levelAsked = false, levelFailed = false;
         var audio = (AudioOutput)World.Audio.Output!;
         while (!Raylib.WindowShouldClose())
@@ -100,11 +105,20 @@ public sealed class DesktopHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
             _box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), World.ScreenWidth, World.ScreenHeight);
-            ReadInput(_box);
+            var feed = Feed;
+            if (feed != null)
+            {
+                // A replay runs on its recorded frames and input; the window only shows it.
+                if (feed.Done && (feedDoneFor += dt) > FeedLinger) return 0;
+                if (!feed.Done) dt = feed.NextDelta;
+                feed.Fill(World.Input);
+            }
+            else ReadInput(_box);
 
             _shootThisFrame = ShotDue(elapsed);
-            ReportPause();
+            if (feed == null) ReportPause();
             World.RunFrame(dt, _draw);
+            feed?.AfterFrame();
             World.Services.Notifications.Poll(World.Services.Clock.Now);
             audio.Update();
             elapsed += dt;

@@ -13,6 +13,8 @@ public static class Verbs
           (none)                                  open the game in a window
           levels check PATH                       check a level file, or every level file in a folder
           scenario FILE [--seed S] [--data DIR]   run a script of player actions, print JSON state dumps
+          replay FILE [--level-file PATH] [--window]
+                                                  play a recorded attempt back, print how it ended as JSON
           screenshot --level N --out FILE [--after S] [--data DIR] [--seed S]
                                                   open the window, play level N for S seconds, save a PNG
           help                                    print this text (also --help)
@@ -74,6 +76,8 @@ public static class Verbs
                     Log.ToConsole = false;
                     return ScenarioRunner.RunFile(args[1], seed, data, output, errors);
                 }
+            case "replay":
+                return ReplayVerb.Run(args, output, errors);
             case "screenshot":
                 return null;
             default:

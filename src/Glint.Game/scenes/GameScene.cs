@@ -48,6 +48,9 @@ public static class GameScene
         LevelCanvas.Link(lm, canvas);
         camera.AddComponent(lm);
 
+        var replays = new GameObject("Replays", null, world);
+        replays.AddComponent<AttemptRecorder>().Attach(lm, world);
+
         level.SetActive(false);
         map.SetActive(false);
     }

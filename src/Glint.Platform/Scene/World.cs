@@ -54,7 +54,10 @@ public sealed partial class World
     internal void ReportError(string what, Exception ex)
     {
         _errors.Add($"{what}: {ex}");
-        Log.Error($"{what}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        string? note = null;
+        try { note = ErrorNote?.Invoke(); }
+        catch (Exception noteError) { note = $"(no replay: {noteError.Message})"; }
+        Log.Error($"{what}: {ex.GetType().Name}: {ex.Message}{(note == null ? "" : " " + note)}\n{ex.StackTrace}");
     }
 
     internal void Register(GameObject go) { _roots.Add(go); _objectCount++; }

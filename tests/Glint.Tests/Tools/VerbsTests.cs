@@ -32,6 +32,9 @@ public sealed class VerbsTests
     [InlineData(new[] { "scenario", "s.txt", "--speed", "2" }, "unknown option --speed")]
     [InlineData(new[] { "scenario", "s.txt", "--seed", "x" }, "--seed wants a whole number")]
     [InlineData(new[] { "scenario", "s.txt", "--data" }, "option --data needs a value")]
+    [InlineData(new[] { "replay" }, "usage: glint replay")]
+    [InlineData(new[] { "replay", "r.json", "--fast" }, "unknown option --fast")]
+    [InlineData(new[] { "replay", "r.json", "--level-file" }, "option --level-file needs a value")]
     public void A_wrong_command_line_says_what_is_wrong_and_exits_2(string[] args, string message)
     {
         var (code, _, errors) = Run(args);
