@@ -20,8 +20,24 @@ public sealed class DesktopHost
         (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+        (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Tab, KeyboardKey.Tab),
+        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+        (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three), (Key.Digit4, KeyboardKey.Four),
     };
+
+    private static readonly (PadButton button, GamepadButton raylib)[] _pad =
+    {
+        (PadButton.Up, GamepadButton.LeftFaceUp), (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.Left, GamepadButton.LeftFaceLeft), (PadButton.Right, GamepadButton.LeftFaceRight),
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Select, GamepadButton.MiddleLeft),
+    };
+
+    // The left stick counts as the d-pad once it is pushed past this.
+    private const float StickThreshold = 0.5f;
+    private const int MaxPads = 4;
 
     private readonly DesktopOptions _options;
     private readonly Action _draw;
@@ -195,6 +211,32 @@ public sealed class DesktopHost
             Raylib.IsKeyReleased(KeyboardKey.Escape));
         World.Input.WheelDelta = Raylib.GetMouseWheelMove();
         for (int i = 0; i < _keys.Length; i++) World.Input.SetKey(_keys[i].key, Raylib.IsKeyDown(_keys[i].raylib));
+        World.Input.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+        ReadPad();
+    }
+
+    // Asked every frame, so a pad plugged in mid-game is seen at once; the first one found plays.
+    private void ReadPad()
+    {
+        int pad = -1;
+        for (int i = 0; i < MaxPads && pad < 0; i++)
+            if (Raylib.IsGamepadAvailable(i)) pad = i;
+        float x = pad < 0 ? 0 : Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        float y = pad < 0 ? 0 : Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+        for (int i = 0; i < _pad.Length; i++)
+        {
+            var (button, raylib) = _pad[i];
+            bool down = pad >= 0 && Raylib.IsGamepadButtonDown(pad, raylib);
+            down |= button switch
+            {
+                PadButton.Left => x < -StickThreshold,
+                PadButton.Right => x > StickThreshold,
+                PadButton.Up => y < -StickThreshold,
+                PadButton.Down => y > StickThreshold,
+                _ => false,
+            };
+            World.Input.SetPad(button, down);
+        }
     }
 
     /// <summary>A portrait window about 85% of the monitor's height, centred, at the monitor's refresh rate.</summary>

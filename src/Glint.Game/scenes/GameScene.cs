@@ -48,6 +48,9 @@ public static class GameScene
         LevelCanvas.Link(lm, canvas);
         camera.AddComponent(lm);
 
+        BoardCursorView.Build(level, lm);
+        world.Ui.FocusRingColor = Theme.Focus;
+
         var replays = new GameObject("Replays", null, world);
         replays.AddComponent<AttemptRecorder>().Attach(lm, world);
 

@@ -61,7 +61,12 @@ public sealed class InputState
     public void SetPad(PadButton button, bool down)
     {
         if (down && _padDown.Add(button)) _padPressed.Add(button);
-        if (!down && _padDown.Remove(button)) _padReleased.Add(button);
+        if (!down && _padDown.Remove(button))
+        {
+            _padReleased.Add(button);
+            // The pad's B is the back key.
+            if (button == PadButton.B) BackReleased = true;
+        }
     }
 
     public bool GetPad(PadButton button) => _padDown.Contains(button);
