@@ -85,6 +85,8 @@ public sealed class DesktopHost
         if (!Raylib.IsWindowReady()) { Log.Error("could not open a window"); return 1; }
         Raylib.SetExitKey(KeyboardKey.Null);
         FitWindowToMonitor(_options.WindowSize);
+        if (_options.WindowSize == null) WindowPlace.Restore(World.Services.Store);
+        SetIcon();
 
         var textures = new TextureCache(_options.Painter);
         var text = new TextDrawer();
@@ -100,6 +102,8 @@ public sealed class DesktopHost
         }
         finally
         {
+            // The window's place is kept for the next start; a replay's or a picture's window is not the player's.
+            if (Feed == null && _options.ShotAfter == null) WindowPlace.Remember(World.Services.Store);
             // Closing the window is the game's exit: every behaviour is disabled, the record saves itself.
             World.Quit();
             World.Audio.Output = null;
@@ -133,6 +137,19 @@ public sealed class DesktopHost
 
             _shootThisFrame = ShotDue(elapsed);
             if (feed == null) ReportPause();
+            // Minimised, the game holds still, music and all, until the window comes back.
+            bool minimised = feed == null && _options.ShotAfter == null && Raylib.IsWindowMinimized();
+            if (minimised != _minimised)
+            {
+                _minimised = minimised;
+                audio.PauseMusic(minimised);
+            }
+            if (minimised)
+            {
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                continue;
+            }
             World.RunFrame(dt, _draw);
             feed?.AfterFrame();
             World.Services.Notifications.Poll(World.Services.Clock.Now);
@@ -167,7 +184,17 @@ public sealed class DesktopHost
         return levelFailed ? 1 : 0;
     }
 
-    private bool _paused;
+    private bool _paused, _minimised;
+
+    private static unsafe void SetIcon()
+    {
+        var icon = Glint.Game.Art.IconPainter.Paint(64);
+        fixed (byte* data = icon.Rgba)
+        {
+            var image = new Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
+    }
 
     /// <summary>A minimised or unfocused window counts as the game in the background, as a phone's home button would.</summary>
     private void ReportPause()

@@ -13,6 +13,7 @@ public static class Verbs
           (none)                                  open the game in a window
           levels check PATH                       check a level file, or every level file in a folder
           scenario FILE [--seed S] [--data DIR]   run a script of player actions, print JSON state dumps
+          icon FILE [--size N]                    write the game's icon as a PNG (N from 16 to 1024, default 256)
           replay FILE [--level-file PATH] [--window]
                                                   play a recorded attempt back, print how it ended as JSON
           screenshot --level N --out FILE [--after S] [--data DIR] [--seed S]
@@ -30,6 +31,32 @@ public static class Verbs
           --shot-after S --shot FILE        save a picture after S seconds and quit
           --shot-every S --shots N          with --shot: a numbered series of N pictures
         """;
+
+    private static int Icon(string[] args, TextWriter errors)
+    {
+        const string usage = "usage: glint icon FILE [--size N]";
+        int size = 256;
+        if (args.Length is not (2 or 4) || args[1].StartsWith("--", StringComparison.Ordinal)) { errors.WriteLine(usage); return 2; }
+        if (args.Length == 4)
+        {
+            if (args[2] != "--size") { errors.WriteLine($"unknown option {args[2]}"); return 2; }
+            if (!int.TryParse(args[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out size) || size is < 16 or > 1024)
+            {
+                errors.WriteLine($"--size wants a whole number from 16 to 1024, not '{args[3]}'");
+                return 2;
+            }
+        }
+        try
+        {
+            File.WriteAllBytes(args[1], Glint.Game.Art.PngWriter.Encode(Glint.Game.Art.IconPainter.Paint(size)));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"{args[1]}: cannot be written: {e.Message}");
+            return 1;
+        }
+    }
 
     /// <summary>Runs a verb; returns null when the arguments name none (the game window opens instead).</summary>
     public static int? Run(string[] args) => Run(args, Console.Out, Console.Error);
@@ -78,6 +105,8 @@ public static class Verbs
                 }
             case "replay":
                 return ReplayVerb.Run(args, output, errors);
+            case "icon":
+                return Icon(args, errors);
             case "screenshot":
                 return null;
             default:
