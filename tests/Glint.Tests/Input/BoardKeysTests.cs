@@ -41,6 +41,25 @@ public sealed class BoardKeysTests
         Assert.Equal(byDrag, byKeys);
     }
 
+    [Theory]
+    [InlineData(0, 2, 1, 0)]
+    [InlineData(3, 0, 0, 1)]
+    public void A_pad_swap_is_the_drag_swap(int col, int row, int dc, int dr)
+    {
+        var byDrag = Outcome(TestGame.PlayGrid(Grid, seed: 4), h => TestGame.Drag(h, col, row, dc, dr));
+        var byPad = Outcome(TestGame.PlayGrid(Grid, seed: 4), h =>
+        {
+            var cursor = Cursor(h);
+            int mc = col - cursor.Col, mr = row - cursor.Row;
+            for (int i = 0; i < Math.Abs(mc); i++) h.Host.TapPad(mc < 0 ? PadButton.Left : PadButton.Right);
+            for (int i = 0; i < Math.Abs(mr); i++) h.Host.TapPad(mr < 0 ? PadButton.Up : PadButton.Down);
+            h.Host.TapPad(PadButton.A);
+            h.Host.TapPad(dc < 0 ? PadButton.Left : dc > 0 ? PadButton.Right : dr < 0 ? PadButton.Up : PadButton.Down);
+        });
+
+        Assert.Equal(byDrag, byPad);
+    }
+
     private static string Outcome(GameHarness h, Action<GameHarness> move)
     {
         using (h)
