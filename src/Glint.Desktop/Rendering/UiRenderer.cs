@@ -113,9 +113,9 @@ internal sealed class UiRenderer
     {
         var (x, y, w, h, sx, sy) = Place(button, map);
         float unit = MathF.Min(sx, sy);
-        float grow = (6f + 2f * MathF.Sin((float)Raylib.GetTime() * 5f)) * unit;
+        float grow = (8f + 2f * MathF.Sin((float)Raylib.GetTime() * 5f)) * unit;
         float radius = MathF.Min(w, h) / 2f + grow;
-        Shapes.Outline(x - grow, y - grow, w + 2 * grow, h + 2 * grow, radius, 5f * unit, Colors.Straight(_focusColor, alpha));
+        Shapes.Outline(x - grow, y - grow, w + 2 * grow, h + 2 * grow, radius, 6f * unit, Colors.Straight(_focusColor, alpha));
     }
 
     /// <summary>The element's rectangle in window pixels and the window pixels per canvas pixel.</summary>

@@ -51,8 +51,9 @@ public static class ReplayVerb
         else
         {
             try { run = ReplayPlayback.Headless(replay, text).run; }
-            catch (InvalidOperationException e)
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or KeyNotFoundException)
             {
+                // A fault of the game met on the way: one line, never a stack trace.
                 errors.WriteLine($"{file}: the game failed during the replay: {FirstLine(e.Message)}");
                 return 1;
             }

@@ -21,6 +21,9 @@ public sealed class Replay
 {
     public const int Format = 1;
 
+    /// <summary>Five hours at 60 frames a second: longer than any attempt, short enough that a replay always ends.</summary>
+    public const int MaxFrames = 5 * 3600 * 60;
+
     public int Level { get; set; }
     public string? LevelFile { get; set; }
     public string LevelHash { get; set; } = "";
@@ -173,6 +176,7 @@ public sealed class Replay
                 float delta = Flt(d[0], what);
                 int count = Int(d[1], what);
                 if (!(delta > 0 && delta <= 1) || count < 1) throw new ReplayFormatException($"{what}: a frame length of more than 0 to 1 s and a count of at least 1 are needed");
+                if (r.FrameCount + (long)count > MaxFrames) throw new ReplayFormatException($"{what}: the replay would run more than {MaxFrames} frames");
                 r.Deltas.Add((delta, count));
             }
             int frames = r.FrameCount;

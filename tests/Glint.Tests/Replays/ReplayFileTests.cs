@@ -106,6 +106,8 @@ public sealed class ReplayFileTests : IDisposable
         { Mangle("\"seed\":", "\"seed\":\"x\",\"was\":"), "\"seed\" is not a whole number" },
         { Mangle("\"input\":[", "\"input\":[[0,\"jump\"],"), "input entry 1: not an input action: \"jump\"" },
         { Mangle("\"deltas\":[", "\"deltas\":[[0,5],"), "deltas entry 1" },
+        { Mangle("\"deltas\":[", "\"deltas\":[[0.02,2000000000],"), "more than 1080000 frames" },
+        { Mangle("\"input\":[", "\"input\":[[99999,\"back\"],"), "input entry 1: frame 99999 is out of order or past the last frame" },
     };
 
     private static string? _good;
