@@ -21,12 +21,16 @@ public sealed class ReplayFileTests : IDisposable
         return (code, output.ToString(), errors.ToString());
     }
 
-    /// <summary>Level 1 as shipped, opened and left through the pause menu's buttons.</summary>
+    /// <summary>Level 1 as shipped: a move, a spell in the background, then left through the pause menu's button.</summary>
     private static void PlayAndLeave(GameHarness h)
     {
         h.Play(1);
         TestGame.Drag(h, 2, 2, 1, 0);
         h.Settle();
+        h.World.SendApplicationPause(true);
+        h.Frames(3);
+        h.World.SendApplicationPause(false);
+        h.Frames(3);
         h.Host.Back();
         h.Frames(30);
         h.Host.ClickButton("CanvasGlobal/MenuPause/Image/Quit");
@@ -51,6 +55,9 @@ public sealed class ReplayFileTests : IDisposable
 
         Assert.True(code == 0, errors);
         Assert.Equal(ReplayVerb.ResultJson(end), output.Trim());
+        var actions = Replay.Parse(File.ReadAllText(file)).Input.Select(e => e.Action).ToList();
+        Assert.Contains("pause 1", actions);
+        Assert.Contains("click CanvasGlobal/MenuPause/Image/Quit", actions);
         Assert.Contains($"\"gameStatus\":\"{end.GameStatus}\"", output);
     }
 
