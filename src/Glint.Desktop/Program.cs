@@ -39,7 +39,7 @@ internal static class Program
 
     private static Glint.Game.Scenes.ReplayRun? ReplayInWindow(Glint.Game.Replay replay, string levelText)
     {
-        var host = new DesktopHost(new DesktopOptions { Painter = Paint, InMemoryStore = true, Seed = replay.Seed });
+        var host = new DesktopHost(new DesktopOptions { Painter = Paint, InMemoryStore = true, Seed = replay.Seed, QuietNative = true });
         Glint.Game.Scenes.ReplayRun? run = null;
         host.Run(world =>
         {

@@ -94,7 +94,7 @@ public sealed class DesktopHost
     public IFrameFeed? Feed { get; set; }
 
     private const float FeedLinger = 2f;
-    private float _feedDoneFor;
+    private float _feedDoneFor, _feedClock;
 
     /// <summary>
     /// Opens the window, starts the game with <paramref name="start"/> and runs until the window closes (or, given
@@ -156,7 +156,18 @@ public sealed class DesktopHost
         {
             // A replay runs on its recorded frames and input; the window only shows it.
             if (feed.Done && (_feedDoneFor += dt) > FeedLinger) { _exitCode = 0; return false; }
-            if (!feed.Done) dt = feed.NextDelta;
+            if (!feed.Done)
+            {
+                // At the recorded pace: a display faster than the recording shows a frame twice.
+                _feedClock = Math.Min(_feedClock + dt, MaxFrameDelta);
+                if (_feedClock + 1e-4f < feed.NextDelta)
+                {
+                    Draw();
+                    return true;
+                }
+                _feedClock = Math.Max(0, _feedClock - feed.NextDelta);
+                dt = feed.NextDelta;
+            }
             feed.Fill(World.Input);
         }
         else ReadInput(_box);
