@@ -119,6 +119,16 @@ public sealed class AttemptRecorder : Behaviour
         _file = null;
     }
 
+    // The game is closing in the middle of an attempt: keep what was played, unfinished.
+    protected override void OnDisable()
+    {
+        if (_current == null) return;
+        if (_file != null) _folder!.Write(_file, _current.ToJson());
+        Last = _current;
+        LastFile = _file;
+        _current = null;
+    }
+
     /// <summary>Writes the attempt so far (once a frame) and returns the note for the error's log line.</summary>
     private string? SaveForError()
     {

@@ -62,6 +62,21 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
+    public void An_attempt_cut_short_by_closing_the_game_is_kept_unfinished()
+    {
+        using var h = new GameHarness(seed: 3, dataFolder: _dir, contentLevels: true);
+        h.Play(1);
+        TestGame.Drag(h, 2, 2, 1, 0);
+        h.Settle();
+        h.World.Quit();
+
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(_dir, "replays")));
+        var replay = Replay.Parse(File.ReadAllText(file));
+        Assert.Null(replay.End);
+        Assert.Contains(replay.Input, e => e.Action == "mouse 110");
+    }
+
+    [Fact]
     public void Only_the_last_twenty_attempts_are_kept()
     {
         var folder = new ReplayFolder(_dir);
