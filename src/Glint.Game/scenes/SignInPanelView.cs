@@ -99,7 +99,8 @@ public sealed class SignInPanelView : Behaviour, ISignInPanel
     {
         var input = World.Input;
         if (input.BackReleased) { input.ConsumeBack(); Cancel(); return; }
-        if (input.GetKeyDown(Key.Enter)) { Submit(); return; }
+        // Enter on a focused button is that button's; otherwise it sends the form.
+        if (input.GetKeyDown(Key.Enter) && World.Ui.Focused == null) { Submit(); return; }
         bool changed = false;
         bool password = _focus == 1 && _server;
         string text = password ? _password : _name;
