@@ -39,6 +39,8 @@ public sealed class LeadboardManager : Behaviour
     /// <summary>Template of an entry.</summary>
     public string playerIconPrefab = "Prefabs/LeadboardPlayer";
     public GameObject? fb_Button;
+    /// <summary>The player's own best score, shown instead of friends while the device is offline.</summary>
+    public GameObject? offlineBoard;
     public UiImage? background;
     public List<LeadboardObject> playerIconsList = new();
     public Vector2 leftPosition = new(-250, 17);
@@ -63,6 +65,7 @@ public sealed class LeadboardManager : Behaviour
     {
         if (background != null) background.Visible = false;
         var services = World.Services;
+        offlineBoard?.SetActive(!services.NetworkReachable);
         if ((services.Online.Social.IsLoggedIn || !services.NetworkReachable) && fb_Button != null)
         {
             fb_Button.SetActive(false);

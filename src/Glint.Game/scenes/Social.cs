@@ -133,10 +133,12 @@ public static class Social
         var signIn = Button(strip, "SignIn", "Sign in to see your friends", 0, -10, () => InitScript.Instance?.FaceBookLogin(), 520, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         lb.fb_Button = signIn.GameObject;
         strip.AddComponent(lb);
-        var offline = Node(strip, "Slot", 0, -90);
-        var best = Text(offline, "Score", "", 0, 0, 24, Theme.Gold, 300);
-        offline.AddComponent(new Offlineleadboard { label = best });
+        var offline = Node(strip, "Slot", 0, 0);
+        Text(offline, "Title", "Your best", 0, 24, 26, Theme.TextDim, 300);
+        var best = Text(offline, "Score", "", 0, -16, 36, Theme.Gold, 300);
         offline.SetActive(false);
+        offline.AddComponent(new Offlineleadboard { label = best });
+        lb.offlineBoard = offline;
     }
 
     private static void MapControls(GameObject canvas)

@@ -136,4 +136,18 @@ public sealed class FriendsTests
         Assert.Equal(ToggleState.Unchecked, fb.tglStateSlctAll);
         Assert.DoesNotContain(fb.listInvites, i => i.tglBtn);
     }
+
+    [Fact]
+    public void Offline_the_menu_shows_the_players_own_best_score_instead_of_the_sign_in()
+    {
+        using var g = new OnlineGame();
+        g.Store.SetInt("Score1", 777);
+        g.Game.World.Services.NetworkReachable = false;
+        g.Store.SetInt("OpenLevel", 1);
+        g.Game.LM.ShowWindow("MenuPlay");
+        g.Game.Frames(2);
+        Assert.False(LeadboardManager.Instance!.fb_Button!.ActiveSelf);
+        Assert.Equal("777", g.Game.World.Find("CanvasGlobal/MenuPlay/Leadboard/Slot/Score")!.GetComponent<Glint.Platform.UiText>()!.Text);
+        Assert.True(g.Game.World.Find("CanvasGlobal/MenuPlay/Leadboard/Slot")!.ActiveInHierarchy);
+    }
 }
