@@ -135,7 +135,7 @@ public sealed partial class LevelManager
             new Keyframe(0f, pos.X + 15f), new Keyframe(0.7f, pos.X - 0.2f), new Keyframe(0.8f, pos.X + 0.1f)));
         clip.SetCurve(AnimTarget.PositionY, AnimationCurve.SmoothCurve(
             new Keyframe(0f, pos.Y - 0.49f), new Keyframe(1.0f, pos.Y - 0.49f)));
-        clip.AddEvent(1.0f, static go => go.GetComponent<Scenes.GameFieldAnim>()?.EndAnimGamField(), "EndAnimGamField");
+        clip.AddEvent(1.0f, static go => go.GetComponent<GameFieldAnim>()?.EndAnimGamField(), "EndAnimGamField");
         animator.AddClip(clip);
         animator.Play("appear");
         GameField.LocalPosition = new Vector3(pos.X + 15f, pos.Y - 0.49f, 0);

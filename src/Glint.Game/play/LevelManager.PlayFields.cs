@@ -27,6 +27,6 @@ public sealed partial class LevelManager
 
     public float popupScoreFontSize = 54f;
 
-    /// <summary>The star bar's fill; <see cref="UpdateBar"/> is the only writer.</summary>
-    public UiImage? starBarFill;
+    /// <summary>The goal descriptions: score (with the word "scores"), tiles, ingredients, collect.</summary>
+    public string[] targetDiscriptions = Array.Empty<string>();
 }

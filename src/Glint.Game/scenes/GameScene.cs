@@ -60,9 +60,3 @@ public static class GameScene
         map.SetActive(false);
     }
 }
-
-/// <summary>The board node's animation events.</summary>
-public sealed class GameFieldAnim : Behaviour
-{
-    public void EndAnimGamField() => LevelManager.THIS.gameStatus = GameState.Playing;
-}

@@ -8,61 +8,35 @@ namespace Glint.Game.Scenes;
 /// <summary>"Canvas": the level screen's interface: the top bar, goal counters, banners and score popups.</summary>
 public static class LevelCanvas
 {
+    /// <summary>The goal descriptions of the four kinds of level; the score one names its goal in place of "scores".</summary>
+    public static readonly string[] GoalDescriptions =
+    {
+        "Reach scores to win", "Break every tile on the board", "Bring the ingredients down", "Collect the pieces shown",
+    };
+
     public static GameObject Build(World world)
     {
         var bg = Canvas(world, "BackgroundCanvas", -10);
         bg.AddComponent(new UiImage { Size = new Vector2(720, 1280), Sprite = GameSprites.Background(0), RaycastTarget = false });
+        var pictures = new Sprite?[GameSprites.BackgroundCount];
+        for (int i = 0; i < pictures.Length; i++) pictures[i] = GameSprites.Background(i);
+        bg.AddComponent(new Background { pictures = pictures });
 
         var root = Canvas(world, "Canvas", 10);
         var hud = Node(root, "HUD");
         root.AddComponent<HudView>();
-        var bar = Panel(hud, "TopBar", 0, 545, 700, 170, Color.FromBytes(70, 44, 130, 235), Color.FromBytes(40, 26, 90, 235), 30);
+        var bar = Panel(hud, "TopBar", 0, 545, 700, 170, Theme.HudBarTop, Theme.HudBarBottom, 30);
+        HudEntry.Add(bar, HudEntry.Kind.FromAbove);
         // The pause button does what the back key does during play.
         var pause = Button(hud, "Pause", "", 305, 420, PauseFromButton, 76, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         Image(pause.GameObject, "Icon", GameSprites.Of(Glint.Game.Art.ArtKind.IconPause), 0, 2, 40, 40);
-        Text(bar, "LimitCaption", "Moves", -265, 45, 30, Theme.TextDim, 160);
-        Text(bar, "Limit", "0", -265, -10, 64, Theme.Text, 160);
-        Text(bar, "ScoreCaption", "Score", 0, 55, 28, Theme.TextDim, 200);
-        Text(bar, "Score", "0", 0, 15, 44, Theme.Text, 260);
-        var track = Node(bar, "StarBar", 0, -40);
-        track.AddComponent(new UiImage { Size = new Vector2(300, 22), Color = Color.FromBytes(20, 12, 50, 220), CornerRadius = 11, RaycastTarget = false });
-        var fill = Node(track, "Fill");
-        fill.AddComponent(new UiImage { Size = new Vector2(300, 22), Color = Theme.Gold, GradientBottom = Color.FromBytes(230, 140, 30), CornerRadius = 11, FillAmount = 0, RaycastTarget = false });
-        for (int i = 1; i <= 3; i++) Text(track, "Slot" + i, "★", 0, 0, 36, Color.FromBytes(90, 70, 150), 50).OutlineColor = Color.FromBytes(20, 12, 50);
-        for (int i = 1; i <= 3; i++)
-        {
-            var star = Text(track, "Star" + i, "★", 0, 0, 40, Theme.Gold, 50);
-            star.OutlineColor = Color.FromBytes(150, 80, 10);
-            star.GameObject.AddComponent<PopIn>();
-        }
-
-        var goals = Node(bar, "Goals", 265, 0);
-        Text(goals, "Caption", "Goal", 0, 45, 28, Theme.TextDim, 200);
-        var ingr = Node(goals, "IngrObject");
-        // The slots are laid out 270 px apart by InitTargets; scaled down they fit the goal corner.
-        ingr.LocalScale = new Vector3(0.6f, 0.6f, 1);
-        for (int i = 1; i <= 4; i++)
-        {
-            var slot = Node(ingr, "Ingr" + i, 0, -25);
-            Image(slot, "Icon" + i, null, 0, 12, 70, 70);
-            Text(slot, "Count", "0", 0, -48, 40, Theme.Text, 120);
-        }
-        var blocks = Node(goals, "BlocksObject");
-        Image(blocks, "Icon", GameSprites.Tile, -42, -12, 52, 52);
-        Text(blocks, "Count", "0", 28, -15, 46, Theme.Text, 110, TextAlign.Left);
-        var scoreTarget = Node(goals, "ScoreTargetObject");
-        Image(scoreTarget, "Icon", GameSprites.StarFilled, -62, -12, 44, 44);
-        Text(scoreTarget, "Count", "0", 26, -15, 38, Theme.Text, 130, TextAlign.Left);
-
+        HudEntry.Add(pause.GameObject, HudEntry.Kind.FromRight);
+        LevelPill(hud);
+        LimitColumn(bar);
+        ScoreColumn(bar);
+        GoalColumn(bar);
         InGameBoostBar(hud);
-
-        var prePlay = Node(root, "PrePlay");
-        prePlay.SetActive(false);
-        prePlay.AddComponent(new AnimationManager { OpenSeconds = 1.6f });
-        var pp = Panel(prePlay, "Image", 0, 80, 600, 230);
-        Text(pp, "Title", "Goal", 0, 50, 56, Theme.Gold);
-        Text(pp, "Goal", "", 0, -35, 36, Theme.Text, 560);
-        prePlay.AddComponent<PrePlayView>();
+        PrePlayPanel(root);
 
         Banner(root, "NoMoreMatches", "No more matches!", 1.5f);
         Banner(root, "CompleteLabel", "Complete!", 0f);
@@ -71,6 +45,105 @@ public static class LevelCanvas
         for (int i = 0; i < words.Length; i++) Banner(root, "gratzWord" + i, words[i], 1.2f);
         Node(root, "CanvasScore");
         return root;
+    }
+
+    private static UiText Label(GameObject parent, string name, float x, float y, float size, Color color, float width, TextAlign align = TextAlign.Center)
+    {
+        var t = Text(parent, name, "", x, y, size, color, width, align);
+        t.GameObject.AddComponent<Counter_>();
+        return t;
+    }
+
+    private static void LevelPill(GameObject hud)
+    {
+        var pill = Node(hud, "LevelPill", -265, 420);
+        pill.AddComponent(new UiImage { Size = new Vector2(190, 56), Color = Theme.Track, CornerRadius = 28, OutlineColor = Theme.PanelOutline, OutlineWidth = 2, RaycastTarget = false });
+        Label(pill, "Level", 0, 1, TypeScale.Caption, Theme.Text, 176);
+        HudEntry.Add(pill, HudEntry.Kind.FromLeft);
+    }
+
+    private static void LimitColumn(GameObject bar)
+    {
+        var picture = Image(bar, "MovesLabel", null, -322, 47, 34, 34);
+        picture.GameObject.AddComponent(new MovesLabel { sprites = new Sprite?[] { GameSprites.Of(Glint.Game.Art.ArtKind.IconMoves), GameSprites.Of(Glint.Game.Art.ArtKind.IconClock) } });
+        Text(bar, "LimitCaption", "Moves", -250, 46, TypeScale.Caption, Theme.TextDim, 110, TextAlign.Left);
+        var limit = Label(bar, "Limit", -265, -14, TypeScale.Figure, Theme.Text, 160);
+        var counter = limit.GameObject.GetComponent<Counter_>()!;
+        counter.WarningColor = Theme.Warning;
+        counter.NormalColor = Theme.Text;
+        // Each warning makes the number jump so the eye catches it.
+        var go = limit.GameObject;
+        counter.Warned += () => go.World.Tweens.Value(go, 0, 1, 0.45f, f => go.AnimScale = new Vector2(1f + (0.35f * f)), Ease.Punch);
+    }
+
+    private static void ScoreColumn(GameObject bar)
+    {
+        Text(bar, "ScoreCaption", "Score", -40, 56, TypeScale.Caption, Theme.TextDim, 200);
+        Label(bar, "Score", -40, 14, TypeScale.Heading, Theme.Text, 280);
+        var track = Node(bar, "StarBar", -40, -42);
+        track.AddComponent(new UiImage { Size = new Vector2(StarBarWidth, 22), Color = Theme.Track, CornerRadius = 11, RaycastTarget = false });
+        var fill = Node(track, "Fill");
+        fill.AddComponent(new UiImage { Size = new Vector2(StarBarWidth, 22), Color = Theme.Gold, GradientBottom = Theme.GoldDeep, CornerRadius = 11, FillAmount = 0, RaycastTarget = false });
+        var progress = fill.AddComponent<ProgressBarScript>();
+        for (int i = 0; i < 3; i++)
+        {
+            // The third mark sits at the end of the bar; the other two move to their thresholds.
+            var mark = Image(track, "Star" + (i + 1), GameSprites.StarEmpty, i == 2 ? StarBarWidth / 2 : 0, 0, 44, 44).GameObject;
+            var lit = Image(mark, "Lit", GameSprites.StarFilled, 0, 0, 52, 52).GameObject;
+            lit.AddComponent<PopIn>();
+            lit.SetActive(false);
+            progress.stars[i] = mark;
+        }
+    }
+
+    public const float StarBarWidth = 300;
+
+    private static void GoalColumn(GameObject bar)
+    {
+        var goals = Node(bar, "Goals", 235, 0);
+        Text(goals, "Caption", "Goal", 0, 56, TypeScale.Caption, Theme.TextDim, 200);
+        var ingr = Node(goals, "IngrObject", -10, -12);
+        // The slots stand 90 px apart where the goal is set up; scaled down, all four fit the goal corner.
+        ingr.LocalScale = new Vector3(0.65f, 0.65f, 1);
+        for (int i = 1; i <= 4; i++)
+        {
+            var slot = Node(ingr, "Ingr" + i, 0, 0);
+            Image(slot, "Icon" + i, null, 0, 14, 70, 70);
+            Label(slot, "TargetIngr" + i, 0, -44, 40, Theme.Text, 120);
+        }
+        var blocks = Node(goals, "BlocksObject");
+        Image(blocks, "Icon", GameSprites.Tile, -42, -12, 52, 52);
+        Label(blocks, "TargetBlocks", 28, -14, TypeScale.Heading, Theme.Text, 110, TextAlign.Left);
+        var scoreTarget = Node(goals, "ScoreTargetObject");
+        Image(scoreTarget, "Icon", GameSprites.StarFilled, -62, -12, 44, 44);
+        Label(scoreTarget, "TargetScore", 26, -14, TypeScale.Body, Theme.Text, 130, TextAlign.Left);
+    }
+
+    // The goal before the board comes in: what to do, the pieces or tiles to clear, the best so far.
+    private static void PrePlayPanel(GameObject root)
+    {
+        var prePlay = Node(root, "PrePlay");
+        prePlay.SetActive(false);
+        prePlay.AddComponent(new AnimationManager { OpenSeconds = 1.6f });
+        var pp = Panel(prePlay, "Image", 0, 60, 620, 440);
+        Label(pp, "Level", 0, 170, TypeScale.Title, Theme.Gold, 560);
+        Label(pp, "TargetDescription1", 0, 108, TypeScale.Body, Theme.Text, 560);
+        var goals = Node(pp, "Goals", 0, -10);
+        var ingr = Node(goals, "IngrObject", -167, 0);
+        for (int i = 1; i <= 4; i++)
+        {
+            var slot = Image(ingr, "Ingr" + i, null, 0, 12, 110, 110).GameObject;
+            Label(slot, "TargetIngr" + i, 0, -74, TypeScale.Heading, Theme.Text, 140);
+            HudEntry.Add(slot, HudEntry.Kind.Grow);
+        }
+        var blocks = Image(goals, "BlocksObject", GameSprites.Tile, 0, 12, 100, 100).GameObject;
+        Label(blocks, "TargetBlocks", 0, -74, TypeScale.Heading, Theme.Text, 200);
+        HudEntry.Add(blocks, HudEntry.Kind.Grow);
+        var score = Image(goals, "ScoreTargetObject", GameSprites.StarFilled, 0, 12, 100, 100).GameObject;
+        Label(score, "TargetScore", 0, -74, TypeScale.Heading, Theme.Text, 300);
+        HudEntry.Add(score, HudEntry.Kind.Grow);
+        Label(pp, "BestScore", 0, -182, TypeScale.Caption, Theme.TextDim, 560);
+        prePlay.AddComponent(new PrePlay { ingrObject = ingr, blocksObject = blocks, scoreTargetObject = score });
     }
 
     private static void Banner(GameObject root, string name, string text, float seconds)
@@ -83,11 +156,11 @@ public static class LevelCanvas
         var back = Node(go, "Band");
         back.AddComponent(new UiImage
         {
-            Size = new Vector2(660, 140), Color = Color.FromBytes(30, 16, 70, 190), GradientBottom = Color.FromBytes(14, 8, 40, 190),
-            CornerRadius = 70, ShadowSize = 16, OutlineColor = Color.FromBytes(255, 210, 70, 120), OutlineWidth = 2, RaycastTarget = false,
+            Size = new Vector2(660, 140), Color = Theme.BannerTop, GradientBottom = Theme.BannerBottom,
+            CornerRadius = 70, ShadowSize = 16, OutlineColor = Theme.BannerRim, OutlineWidth = 2, RaycastTarget = false,
         });
-        var t = Text(go, "Label", text, 0, 0, 92, Theme.Gold, 700);
-        t.OutlineColor = Color.FromBytes(120, 40, 140);
+        var t = Text(go, "Label", text, 0, 0, TypeScale.Display, Theme.Gold, 640);
+        t.OutlineColor = Theme.BannerTextOutline;
     }
 
     // In-level boosts under the board; extra moves and extra time share the first place.
@@ -99,6 +172,7 @@ public static class LevelCanvas
         BoostButtons.Create(bar, "Bomb", BoostType.Bomb, -85, 0, "Bomb", GameSprites.Burst(0));
         BoostButtons.Create(bar, "Random_color", BoostType.Random_color, 85, 0, "Colours", GameSprites.ReplaceFlash);
         BoostButtons.Create(bar, "Hand", BoostType.Hand, 255, 0, "Swap", GameSprites.Selection);
+        HudEntry.Add(bar, HudEntry.Kind.FromBelow);
     }
 
     private static void PauseFromButton()
@@ -113,15 +187,15 @@ public static class LevelCanvas
     {
         var boosts = canvas.Find("HUD/Boosts")!;
         lm.InGameBoosts = new[] { boosts.Find("ExtraMoves"), boosts.Find("ExtraTime"), boosts.Find("Bomb"), boosts.Find("Random_color"), boosts.Find("Hand") };
-        lm.starBarFill = canvas.Find("HUD/TopBar/StarBar/Fill")?.GetComponent<UiImage>();
         var goals = canvas.Find("HUD/TopBar/Goals")!;
         lm.ingrObject = goals.Find("IngrObject");
         lm.blocksObject = goals.Find("BlocksObject");
         lm.scoreTargetObject = goals.Find("ScoreTargetObject");
         var track = canvas.Find("HUD/TopBar/StarBar")!;
-        lm.star1Anim = track.Find("Star1");
-        lm.star2Anim = track.Find("Star2");
-        lm.star3Anim = track.Find("Star3");
+        lm.star1Anim = track.Find("Star1/Lit");
+        lm.star2Anim = track.Find("Star2/Lit");
+        lm.star3Anim = track.Find("Star3/Lit");
+        lm.targetDiscriptions = GoalDescriptions;
         var gratz = new List<GameObject>();
         for (int i = 0; ; i++)
         {
@@ -133,28 +207,17 @@ public static class LevelCanvas
     }
 }
 
-/// <summary>The top bar follows the level: limit, score and goal counts, written only when they change (the star bar is the level manager's).</summary>
+/// <summary>The HUD shows with the level; the caption of the limit says what it counts.</summary>
 public sealed class HudView : Behaviour
 {
-    private int _limit = int.MinValue, _score = int.MinValue, _star1 = -1, _star2 = -1, _star3 = -1;
     private LIMIT _limitType = (LIMIT)(-1);
-    private readonly int[] _counts = { -1, -1, -1, -1, -1 };
-    private UiText _limitText = null!, _limitCaption = null!, _scoreText = null!, _blocks = null!, _scoreTarget = null!;
-    private readonly UiText[] _slotCounts = new UiText[4];
+    private UiText _limitCaption = null!;
     private GameObject _hud = null!;
-    private readonly GameObject?[] _slots = new GameObject?[3];
 
     protected override void Start()
     {
         _hud = GameObject.Find("HUD")!;
-        var bar = _hud.Find("TopBar")!;
-        _limitText = bar.Find("Limit")!.GetComponent<UiText>()!;
-        _limitCaption = bar.Find("LimitCaption")!.GetComponent<UiText>()!;
-        _scoreText = bar.Find("Score")!.GetComponent<UiText>()!;
-        for (int i = 0; i < 4; i++) _slotCounts[i] = bar.Find($"Goals/IngrObject/Ingr{i + 1}/Count")!.GetComponent<UiText>()!;
-        _blocks = bar.Find("Goals/BlocksObject/Count")!.GetComponent<UiText>()!;
-        _scoreTarget = bar.Find("Goals/ScoreTargetObject/Count")!.GetComponent<UiText>()!;
-        for (int i = 0; i < 3; i++) _slots[i] = bar.Find($"StarBar/Slot{i + 1}");
+        _limitCaption = _hud.Find("TopBar/LimitCaption")!.GetComponent<UiText>()!;
     }
 
     protected override void LateUpdate()
@@ -162,53 +225,9 @@ public sealed class HudView : Behaviour
         var lm = LevelManager.THIS;
         bool show = lm.Level.ActiveInHierarchy;
         if (_hud.ActiveSelf != show) _hud.SetActive(show);
-        if (!show) return;
-        if (lm.Limit != _limit || lm.limitType != _limitType)
-        {
-            _limit = lm.Limit;
-            _limitType = lm.limitType;
-            _limitCaption.Text = _limitType == LIMIT.MOVES ? "Moves" : "Time";
-            _limitText.Text = _limitType == LIMIT.MOVES ? _limit.ToString(CultureInfo.InvariantCulture) : $"{_limit / 60}:{_limit % 60:00}";
-            _limitText.Color = _limit <= 5 && _limitType == LIMIT.MOVES || _limit <= 10 && _limitType == LIMIT.TIME ? Theme.Warning : Theme.Text;
-        }
-        if (LevelManager.Score != _score)
-        {
-            _score = LevelManager.Score;
-            _scoreText.Text = _score.ToString(CultureInfo.InvariantCulture);
-        }
-        for (int i = 0; i < 4; i++)
-        {
-            int c = Math.Max(0, lm.ingrCountTarget[i]);
-            if (c == _counts[i]) continue;
-            _counts[i] = c;
-            _slotCounts[i].Text = c.ToString(CultureInfo.InvariantCulture);
-        }
-        int b = Math.Max(0, lm.TargetBlocks);
-        if (b != _counts[4])
-        {
-            _counts[4] = b;
-            _blocks.Text = b.ToString(CultureInfo.InvariantCulture);
-        }
-        // A new level brings new thresholds, also when the score stays the same.
-        if (lm.star1 == _star1 && lm.star2 == _star2 && lm.star3 == _star3) return;
-        _star1 = lm.star1;
-        _star2 = lm.star2;
-        _star3 = lm.star3;
-        _scoreTarget.Text = _star1.ToString(CultureInfo.InvariantCulture);
-        // Star marks sit on the bar at their share of the three-star score.
-        if (_star3 > 0)
-        {
-            PlaceStar(lm.star1Anim, _slots[0], _star1 / (float)_star3);
-            PlaceStar(lm.star2Anim, _slots[1], _star2 / (float)_star3);
-            PlaceStar(lm.star3Anim, _slots[2], 1f);
-        }
-    }
-
-    private static void PlaceStar(GameObject? star, GameObject? slot, float share)
-    {
-        var at = new Vector3(-150 + 300 * Math.Clamp(share, 0f, 1f), 0, 0);
-        if (star != null) star.LocalPosition = at;
-        if (slot != null) slot.LocalPosition = at;
+        if (!show || lm.limitType == _limitType) return;
+        _limitType = lm.limitType;
+        _limitCaption.Text = _limitType == LIMIT.MOVES ? "Moves" : "Time";
     }
 }
 
@@ -243,15 +262,5 @@ public sealed class BannerFade : Behaviour
         float f = Math.Clamp(left / FadeSeconds, 0f, 1f);
         GameObject.AnimAlpha = f * f;
         GameObject.AnimScale = new Vector2(1f + (0.12f * (1f - f)));
-    }
-}
-
-/// <summary>The pre-play goal panel says what the level asks for.</summary>
-public sealed class PrePlayView : Behaviour
-{
-    protected override void OnEnable()
-    {
-        var label = GameObject.Find("Image/Goal")?.GetComponent<UiText>();
-        if (label != null) label.Text = GoalText.Describe(LevelManager.THIS);
     }
 }

@@ -23,6 +23,19 @@ public static class Theme
     public static readonly Color Warning = Color.FromBytes(240, 80, 80);
     public static readonly Color Shade = Color.FromBytes(10, 6, 30, 170);
     public static readonly Color TextOutline = Color.FromBytes(40, 20, 70, 220);
+
+    /// <summary>The level's top bar, a touch deeper than the windows' panels.</summary>
+    public static readonly Color HudBarTop = Color.FromBytes(70, 44, 130, 235);
+    public static readonly Color HudBarBottom = Color.FromBytes(40, 26, 90, 235);
+    /// <summary>The dark groove of a bar or a pill label.</summary>
+    public static readonly Color Track = Color.FromBytes(20, 12, 50, 220);
+    public static readonly Color GoldDeep = Color.FromBytes(230, 140, 30);
+    public static readonly Color GoldOutline = Color.FromBytes(150, 80, 10);
+    /// <summary>Banners over the board: a dark band with a faint gold rim and a violet rim on the word.</summary>
+    public static readonly Color BannerTop = Color.FromBytes(30, 16, 70, 190);
+    public static readonly Color BannerBottom = Color.FromBytes(14, 8, 40, 190);
+    public static readonly Color BannerRim = Color.FromBytes(255, 210, 70, 120);
+    public static readonly Color BannerTextOutline = Color.FromBytes(120, 40, 140);
 }
 
 /// <summary>Small helpers that lay out interface objects in canvas pixels (origin at the parent's centre, y up).</summary>

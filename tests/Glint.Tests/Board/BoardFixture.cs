@@ -10,11 +10,11 @@ namespace Glint.Tests.Board;
 public static class BoardFixture
 {
     /// <summary>A level text around an ASCII grid of two-digit cell tokens.</summary>
-    public static string Level(string grid, int mode = 0, int limitType = 0, int colors = 5, string extra = "")
+    public static string Level(string grid, int mode = 0, int limitType = 0, int colors = 5, string extra = "", string stars = "100/200/300")
     {
         var rows = grid.Trim().Split('\n').Select(r => r.Trim()).ToArray();
         int cols = rows[0].Split(' ', StringSplitOptions.RemoveEmptyEntries).Length;
-        return $"MODE {mode}\nSIZE {cols}/{rows.Length}\nLIMIT {limitType}/30\nCOLOR LIMIT {colors}\nSTARS 100/200/300\n{extra}" +
+        return $"MODE {mode}\nSIZE {cols}/{rows.Length}\nLIMIT {limitType}/30\nCOLOR LIMIT {colors}\nSTARS {stars}\n{extra}" +
                string.Join("\n", rows) + "\n";
     }
 
@@ -28,6 +28,8 @@ public static class BoardFixture
     public static void Build(GameHarness h, string levelText)
     {
         var lm = h.LM;
+        // As a prepared level does: no score carried over from an earlier game.
+        LevelManager.Score = 0;
         lm.EnableMap(false);
         lm.ProcessGameDataFromString(levelText);
         Assert.True(lm.levelLoaded);
