@@ -148,7 +148,8 @@ internal sealed class UiRenderer
     {
         if (text.Text.Length == 0) return;
         var (x, y, w, h, _, sy) = Place(text, map);
-        float size = text.FontSize * sy;
+        // A text longer than its box is drawn smaller rather than spilling over its panel.
+        float size = _text.FitSize(text.Text, text.FontSize * sy, w);
         if (size < 1f) return;
         Raylib.BeginBlendMode(BlendMode.Alpha);
         RColor? outline = text.OutlineColor is { } o ? Colors.Straight(o, alpha) : null;

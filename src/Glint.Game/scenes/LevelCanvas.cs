@@ -56,18 +56,18 @@ public static class LevelCanvas
 
     private static void LevelPill(GameObject hud)
     {
-        var pill = Node(hud, "LevelPill", -265, 420);
-        pill.AddComponent(new UiImage { Size = new Vector2(190, 56), Color = Theme.Track, CornerRadius = 28, OutlineColor = Theme.PanelOutline, OutlineWidth = 2, RaycastTarget = false });
-        Label(pill, "Level", 0, 1, TypeScale.Caption, Theme.Text, 176);
+        var pill = Node(hud, "LevelPill", -258, 420);
+        pill.AddComponent(new UiImage { Size = new Vector2(176, 56), Color = Theme.Track, CornerRadius = 28, OutlineColor = Theme.PanelOutline, OutlineWidth = 2, RaycastTarget = false });
+        Label(pill, "Level", 0, 1, TypeScale.Caption, Theme.Text, 160);
         HudEntry.Add(pill, HudEntry.Kind.FromLeft);
     }
 
     private static void LimitColumn(GameObject bar)
     {
-        var picture = Image(bar, "MovesLabel", null, -322, 47, 34, 34);
+        var picture = Image(bar, "MovesLabel", null, -320, 47, 34, 34);
         picture.GameObject.AddComponent(new MovesLabel { sprites = new Sprite?[] { GameSprites.Of(Glint.Game.Art.ArtKind.IconMoves), GameSprites.Of(Glint.Game.Art.ArtKind.IconClock) } });
-        Text(bar, "LimitCaption", "Moves", -250, 46, TypeScale.Caption, Theme.TextDim, 110, TextAlign.Left);
-        var limit = Label(bar, "Limit", -265, -14, TypeScale.Figure, Theme.Text, 160);
+        Text(bar, "LimitCaption", "Moves", -246, 46, TypeScale.Caption, Theme.TextDim, 100, TextAlign.Left);
+        var limit = Label(bar, "Limit", -272, -14, TypeScale.Figure, Theme.Text, 150);
         var counter = limit.GameObject.GetComponent<Counter_>()!;
         counter.WarningColor = Theme.Warning;
         counter.NormalColor = Theme.Text;
@@ -78,9 +78,9 @@ public static class LevelCanvas
 
     private static void ScoreColumn(GameObject bar)
     {
-        Text(bar, "ScoreCaption", "Score", -40, 56, TypeScale.Caption, Theme.TextDim, 200);
-        Label(bar, "Score", -40, 14, TypeScale.Heading, Theme.Text, 280);
-        var track = Node(bar, "StarBar", -40, -42);
+        Text(bar, "ScoreCaption", "Score", -35, 56, TypeScale.Caption, Theme.TextDim, 200);
+        Label(bar, "Score", -35, 14, TypeScale.Heading, Theme.Text, 280);
+        var track = Node(bar, "StarBar", -35, -42);
         track.AddComponent(new UiImage { Size = new Vector2(StarBarWidth, 22), Color = Theme.Track, CornerRadius = 11, RaycastTarget = false });
         var fill = Node(track, "Fill");
         fill.AddComponent(new UiImage { Size = new Vector2(StarBarWidth, 22), Color = Theme.Gold, GradientBottom = Theme.GoldDeep, CornerRadius = 11, FillAmount = 0, RaycastTarget = false });
@@ -125,10 +125,10 @@ public static class LevelCanvas
         var prePlay = Node(root, "PrePlay");
         prePlay.SetActive(false);
         prePlay.AddComponent(new AnimationManager { OpenSeconds = 1.6f });
-        var pp = Panel(prePlay, "Image", 0, 60, 620, 440);
-        Label(pp, "Level", 0, 170, TypeScale.Title, Theme.Gold, 560);
-        Label(pp, "TargetDescription1", 0, 108, TypeScale.Body, Theme.Text, 560);
-        var goals = Node(pp, "Goals", 0, -10);
+        var pp = Panel(prePlay, "Image", 0, 60, 620, 410);
+        Label(pp, "Level", 0, 150, TypeScale.Title, Theme.Gold, 560);
+        Label(pp, "TargetDescription1", 0, 90, TypeScale.Body, Theme.Text, 560);
+        var goals = Node(pp, "Goals", 0, -20);
         var ingr = Node(goals, "IngrObject", -167, 0);
         for (int i = 1; i <= 4; i++)
         {
@@ -142,7 +142,7 @@ public static class LevelCanvas
         var score = Image(goals, "ScoreTargetObject", GameSprites.StarFilled, 0, 12, 100, 100).GameObject;
         Label(score, "TargetScore", 0, -74, TypeScale.Heading, Theme.Text, 300);
         HudEntry.Add(score, HudEntry.Kind.Grow);
-        Label(pp, "BestScore", 0, -182, TypeScale.Caption, Theme.TextDim, 560);
+        Label(pp, "BestScore", 0, -162, TypeScale.Caption, Theme.TextDim, 560);
         prePlay.AddComponent(new PrePlay { ingrObject = ingr, blocksObject = blocks, scoreTargetObject = score });
     }
 
