@@ -78,9 +78,9 @@ public static class LevelCanvas
 
     private static void ScoreColumn(GameObject bar)
     {
-        Text(bar, "ScoreCaption", "Score", -35, 56, TypeScale.Caption, Theme.TextDim, 200);
-        Label(bar, "Score", -35, 14, TypeScale.Heading, Theme.Text, 280);
-        var track = Node(bar, "StarBar", -35, -42);
+        Text(bar, "ScoreCaption", "Score", -45, 56, TypeScale.Caption, Theme.TextDim, 200);
+        Label(bar, "Score", -45, 14, TypeScale.Heading, Theme.Text, 280);
+        var track = Node(bar, "StarBar", -45, -42);
         track.AddComponent(new UiImage { Size = new Vector2(StarBarWidth, 22), Color = Theme.Track, CornerRadius = 11, RaycastTarget = false });
         var fill = Node(track, "Fill");
         fill.AddComponent(new UiImage { Size = new Vector2(StarBarWidth, 22), Color = Theme.Gold, GradientBottom = Theme.GoldDeep, CornerRadius = 11, FillAmount = 0, RaycastTarget = false });
@@ -96,15 +96,17 @@ public static class LevelCanvas
         }
     }
 
-    public const float StarBarWidth = 300;
+    public const float StarBarWidth = 260;
+
+    public const float GoalColumnX = 232, GoalSlotScale = 0.65f;
 
     private static void GoalColumn(GameObject bar)
     {
-        var goals = Node(bar, "Goals", 235, 0);
+        var goals = Node(bar, "Goals", GoalColumnX, 0);
         Text(goals, "Caption", "Goal", 0, 56, TypeScale.Caption, Theme.TextDim, 200);
-        var ingr = Node(goals, "IngrObject", -10, -12);
+        var ingr = Node(goals, "IngrObject", 0, -12);
         // The slots stand 90 px apart where the goal is set up; scaled down, all four fit the goal corner.
-        ingr.LocalScale = new Vector3(0.65f, 0.65f, 1);
+        ingr.LocalScale = new Vector3(GoalSlotScale, GoalSlotScale, 1);
         for (int i = 1; i <= 4; i++)
         {
             var slot = Node(ingr, "Ingr" + i, 0, 0);
@@ -207,17 +209,25 @@ public static class LevelCanvas
     }
 }
 
-/// <summary>The HUD shows with the level; the caption of the limit says what it counts.</summary>
+/// <summary>
+/// The HUD shows with the level; the caption of the limit says what it counts, and the goal slots in use
+/// stand centred in the goal corner (the level sets each slot's own place).
+/// </summary>
 public sealed class HudView : Behaviour
 {
     private LIMIT _limitType = (LIMIT)(-1);
     private UiText _limitCaption = null!;
     private GameObject _hud = null!;
+    private GameObject? _ingr;
+    private readonly GameObject?[] _slots = new GameObject?[4];
+    private int _slotsShown = -1;
 
     protected override void Start()
     {
         _hud = GameObject.Find("HUD")!;
         _limitCaption = _hud.Find("TopBar/LimitCaption")!.GetComponent<UiText>()!;
+        _ingr = _hud.Find("TopBar/Goals/IngrObject");
+        for (int k = 0; k < 4; k++) _slots[k] = _ingr?.Find("Ingr" + (k + 1));
     }
 
     protected override void LateUpdate()
@@ -225,9 +235,30 @@ public sealed class HudView : Behaviour
         var lm = LevelManager.THIS;
         bool show = lm.Level.ActiveInHierarchy;
         if (_hud.ActiveSelf != show) _hud.SetActive(show);
-        if (!show || lm.limitType == _limitType) return;
+        if (!show) return;
+        CentreSlots();
+        if (lm.limitType == _limitType) return;
         _limitType = lm.limitType;
         _limitCaption.Text = _limitType == LIMIT.MOVES ? "Moves" : "Time";
+    }
+
+    private void CentreSlots()
+    {
+        if (_ingr == null) return;
+        int shown = 0;
+        float min = float.MaxValue, max = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            var s = _slots[k];
+            if (s == null || !s.ActiveSelf) continue;
+            shown |= 1 << k;
+            min = MathF.Min(min, s.LocalPosition.X);
+            max = MathF.Max(max, s.LocalPosition.X);
+        }
+        if (shown == _slotsShown) return;
+        _slotsShown = shown;
+        float mid = shown == 0 ? 0 : (min + max) / 2f;
+        _ingr.LocalPosition = _ingr.LocalPosition with { X = -mid * _ingr.LocalScale.X };
     }
 }
 
