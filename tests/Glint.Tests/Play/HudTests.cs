@@ -119,7 +119,11 @@ public sealed class HudTests
     {
         using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 20, stars: stars));
         var bar = ProgressBarScript.Instance!;
-        Assert.Equal(LevelCanvas.StarBarWidth, bar.slider!.Size.X);
+        h.LM.star1Anim!.SetActive(true);
+        // A bar 300 wide, shown again: it places its marks when it shows.
+        bar.slider!.Size = new System.Numerics.Vector2(300, 22);
+        bar.GameObject.SetActive(false);
+        bar.GameObject.SetActive(true);
         Assert.Equal(x1, bar.stars[0]!.LocalPosition.X, 3);
         Assert.Equal(x2, bar.stars[1]!.LocalPosition.X, 3);
         Assert.Equal(LevelCanvas.StarBarWidth / 2, bar.stars[2]!.LocalPosition.X, 3);

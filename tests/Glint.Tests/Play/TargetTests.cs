@@ -139,7 +139,7 @@ public sealed class TargetTests
         h.Frames(2);
         var goal = h.World.Find("Canvas/HUD/TopBar/Goals/ScoreTargetObject/TargetScore")!.GetComponent<UiText>()!;
         Assert.Equal("100", goal.Text);
-        Assert.Equal(-75f, lm.star1Anim!.Parent!.LocalPosition.X, 3);
+        Assert.Equal(-Glint.Game.Scenes.LevelCanvas.StarBarWidth / 4, lm.star1Anim!.Parent!.LocalPosition.X, 3);
 
         h.WithLevel(1, Level(Target.SCORE, LIMIT.MOVES, 20, stars: "500/600/1000"));
         lm.gameStatus = GameState.PrepareGame;
@@ -148,8 +148,8 @@ public sealed class TargetTests
         Assert.Equal(0, LevelManager.Score);
         Assert.Equal("500", goal.Text);
         Assert.Equal(0f, lm.star1Anim.Parent!.LocalPosition.X, 3);
-        Assert.Equal(30f, lm.star2Anim!.Parent!.LocalPosition.X, 3);
-        Assert.Equal(150f, lm.star3Anim!.Parent!.LocalPosition.X, 3);
+        Assert.Equal(Glint.Game.Scenes.LevelCanvas.StarBarWidth / 10, lm.star2Anim!.Parent!.LocalPosition.X, 3);
+        Assert.Equal(Glint.Game.Scenes.LevelCanvas.StarBarWidth / 2, lm.star3Anim!.Parent!.LocalPosition.X, 3);
     }
 
     [Theory]
