@@ -39,6 +39,9 @@ public sealed partial class LevelManager
         return new Vector2((wantX - restX) / boardScale, 0);
     }
 
+    /// <summary>Counts the cells built so far, so a view that measures the board redoes it only when the board changed.</summary>
+    public int CellsBuilt { get; private set; }
+
     public Vector3 CellLocalPosition(int col, int row) =>
         new(firstSquarePosition.X + squareWidth * col, firstSquarePosition.Y - squareHeight * row, 0);
 
@@ -51,6 +54,7 @@ public sealed partial class LevelManager
         if (chessColor && renderer != null) renderer.Sprite = squareSprite1;
         var square = go.GetComponent<Square>() ?? go.AddComponent<Square>();
         squaresArray[col + maxCols * row] = square;
+        CellsBuilt++;
         square.row = row;
         square.col = col;
         square.type = SquareTypes.EMPTY;

@@ -9,6 +9,21 @@ namespace Glint.Game;
 /// </summary>
 public sealed partial class LevelManager : Behaviour
 {
+    static LevelManager()
+    {
+        World.OwnsStatic("LevelManager.THIS", () => THIS = null!);
+        World.OwnsStatic("LevelManager.Instance", () => Instance = null!);
+        World.OwnsStatic("LevelManager.Score", () => Score = 0);
+        World.OwnsStatic("LevelManager.OnMapState", () => OnMapState = null);
+        World.OwnsStatic("LevelManager.OnEnterGame", () => OnEnterGame = null);
+        World.OwnsStatic("LevelManager.OnLevelLoaded", () => OnLevelLoaded = null);
+        World.OwnsStatic("LevelManager.OnMenuPlay", () => OnMenuPlay = null);
+        World.OwnsStatic("LevelManager.OnMenuComplete", () => OnMenuComplete = null);
+        World.OwnsStatic("LevelManager.OnStartPlay", () => OnStartPlay = null);
+        World.OwnsStatic("LevelManager.OnWin", () => OnWin = null);
+        World.OwnsStatic("LevelManager.OnLose", () => OnLose = null);
+    }
+
     public static LevelManager THIS = null!;
     public static LevelManager Instance = null!;
 
@@ -97,11 +112,6 @@ public sealed partial class LevelManager : Behaviour
     internal static void RaiseLose() => OnLose?.Invoke();
 
     /// <summary>Forgets every subscriber (a new world starts with none).</summary>
-    internal static void ClearEvents()
-    {
-        OnMapState = OnEnterGame = OnLevelLoaded = OnMenuPlay = OnMenuComplete = OnStartPlay = OnWin = OnLose = null;
-    }
-
     internal static SquareBlocks[] NewSquareBlocks(int count)
     {
         var a = new SquareBlocks[count];

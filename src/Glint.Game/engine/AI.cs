@@ -6,6 +6,8 @@ namespace Glint.Game;
 /// <summary>Looks for a possible move on a still board and shows it as a hint.</summary>
 public sealed class AI : Behaviour
 {
+    static AI() => World.OwnsStatic("AI.THIS", () => THIS = null);
+
     public static AI? THIS;
 
     public bool gotTip;
@@ -15,31 +17,43 @@ public sealed class AI : Behaviour
     public List<Item> nextMoveItems = new();
 
     private readonly List<GameObject> _tagged = new();
+    private readonly List<Item> _tip = new();
+    private static readonly WaitForSeconds OneSecond = new(1f);
 
     protected override void Awake() => THIS = this;
 
     private static LevelManager? LM => LevelManager.THIS;
 
-    /// <summary>Waits a second, then hints the first move found or, with none, announces a reshuffle.</summary>
+    /// <summary>
+    /// Waits a second, then hints the first move found or, with none, announces a reshuffle. On a board left
+    /// alone the hint and the next search follow in this same routine, so idling starts nothing new.
+    /// </summary>
     public IEnumerator CheckPossibleCombines()
     {
-        yield return new WaitForSeconds(1f);
-        allowShowTip = true;
-        gotTip = false;
-        while (LM == null || LM.gameStatus != GameState.Playing) yield return WaitForEndOfFrame.Instance;
-        var lm = LM;
-        if (!lm.DragBlocked && lm.gameStatus == GameState.Playing)
+        while (true)
         {
-            nextMoveItems = new List<Item>();
-            if (FindMove(lm))
+            yield return OneSecond;
+            allowShowTip = true;
+            gotTip = false;
+            while (LM == null || LM.gameStatus != GameState.Playing) yield return WaitForEndOfFrame.Instance;
+            var lm = LM;
+            if (!lm.DragBlocked && lm.gameStatus == GameState.Playing)
             {
-                showTip(nextMoveItems);
-                yield break;
+                nextMoveItems.Clear();
+                if (FindMove(lm))
+                {
+                    if (!TipOpens(LM, nextMoveItems)) yield break;
+                    yield return OneSecond;
+                    if (!TipShows(lm)) yield break;
+                    yield return null;
+                    corCount--;
+                    continue;
+                }
+                if (!lm.DragBlocked && !gotTip) lm.NoMatches();
             }
-            if (!lm.DragBlocked && !gotTip) lm.NoMatches();
+            yield return WaitForEndOfFrame.Instance;
+            if (lm.DragBlocked) yield break;
         }
-        yield return WaitForEndOfFrame.Instance;
-        if (!lm.DragBlocked) StartCoroutine(CheckPossibleCombines());
     }
 
     /// <summary>The first move that makes a run of three: lowest colour, then column, row and pattern.</summary>
@@ -136,37 +150,43 @@ public sealed class AI : Behaviour
 
     private IEnumerator showTipCor(List<Item> tip)
     {
-        gotTip = true;
-        corCount++;
-        if (corCount > 1)
-        {
-            corCount--;
-            yield break;
-        }
         var lm = LM;
-        if (lm == null || (lm.DragBlocked && !allowShowTip))
-        {
-            corCount--;
-            yield break;
-        }
-        tipID = lm.moveID;
-        yield return new WaitForSeconds(1f);
-        if (lm.DragBlocked && !allowShowTip && tipID != lm.moveID)
-        {
-            corCount--;
-            yield break;
-        }
-        foreach (var item in tip)
-        {
-            if (!item.IsAlive())
-            {
-                corCount--;
-                yield break;
-            }
-        }
-        foreach (var item in tip) item.anim?.SetTrigger("tip");
+        if (!TipOpens(lm, tip)) yield break;
+        yield return OneSecond;
+        if (!TipShows(lm!)) yield break;
         yield return null;
         StartCoroutine(CheckPossibleCombines());
         corCount--;
+    }
+
+    // The tip's first checks: false when another tip is already on its way or a move is under way.
+    private bool TipOpens(LevelManager? lm, List<Item> tip)
+    {
+        gotTip = true;
+        corCount++;
+        if (corCount > 1 || lm == null || (lm.DragBlocked && !allowShowTip))
+        {
+            corCount--;
+            return false;
+        }
+        tipID = lm.moveID;
+        // The tip keeps the pieces it was found with, whatever a later search writes.
+        _tip.Clear();
+        _tip.AddRange(tip);
+        return true;
+    }
+
+    // A second later: the pieces wiggle unless a move came in between or one of them is gone.
+    private bool TipShows(LevelManager lm)
+    {
+        bool stale = lm.DragBlocked && !allowShowTip && tipID != lm.moveID;
+        foreach (var item in _tip) stale |= !item.IsAlive();
+        if (stale)
+        {
+            corCount--;
+            return false;
+        }
+        foreach (var item in _tip) item.anim?.SetTrigger("tip");
+        return true;
     }
 }

@@ -12,8 +12,11 @@ public sealed partial class LevelManager
         public int combo;
     }
 
-    // The waits of the cascade's polls: one shared instance instead of a new one every tenth of a second.
+    // The cascade's waits, shared: a wait is only read, so one instance serves every step of every cascade.
     private static readonly WaitForSeconds PollInterval = new(0.1f);
+    private static readonly WaitForSeconds StepPause = new(0.1f);
+    private static readonly WaitForSeconds FallPause = new(0.2f);
+    private static readonly WaitForSeconds SpecialPause = new(0.5f);
 
     /// <summary>Number of steps with runs in the last cascade that ended (tests and tools read it).</summary>
     public int lastCombo;
@@ -28,7 +31,7 @@ public sealed partial class LevelManager
             if (piece.IsAlive()) piece!.anim?.Stop();
         do
         {
-            yield return new WaitForSeconds(0.1f);
+            yield return StepPause;
             yield return ClearStep(st);
             while (!IsAllDestoyFinished()) yield return PollInterval;
             // Twenty passes settle any gap of up to twenty cells.
@@ -36,7 +39,7 @@ public sealed partial class LevelManager
                 for (int col = 0; col < maxCols; col++)
                     for (int row = maxRows - 1; row >= 0; row--)
                         GetSquare(col, row)?.FallOut();
-            if (!st.nearEmptySquareDetected) yield return new WaitForSeconds(0.2f);
+            if (!st.nearEmptySquareDetected) yield return FallPause;
             CheckIngredient();
             for (int col = 0; col < maxCols; col++)
                 for (int row = maxRows - 1; row >= 0; row--)
@@ -44,10 +47,10 @@ public sealed partial class LevelManager
                     var sq = GetSquare(col, row);
                     if (sq != null && !sq.IsNone() && sq.item.IsAlive()) sq.item!.StartFalling();
                 }
-            yield return new WaitForSeconds(0.2f);
+            yield return FallPause;
             GenerateNewItems(true);
             StartCoroutine(RegenMatches(true));
-            yield return new WaitForSeconds(0.1f);
+            yield return StepPause;
             while (!IsAllItemsFallDown()) yield return PollInterval;
             st.nearEmptySquareDetected = false;
             for (int col = 0; col < maxCols; col++)
@@ -86,7 +89,7 @@ public sealed partial class LevelManager
             }
             foreach (var item in run)
             {
-                if (item.currentType != ItemsTypes.NONE) yield return new WaitForSeconds(0.1f);
+                if (item.currentType != ItemsTypes.NONE) yield return StepPause;
                 item.DestroyItem(true, "", false);
             }
         }
@@ -96,7 +99,7 @@ public sealed partial class LevelManager
         if (lastDraggedItem.IsAlive())
         {
             if (CheckExtraPackage(GetMatches(FindSeparating.HORIZONTAL, 3))) lastDraggedItem!.nextType = ItemsTypes.PACKAGE;
-            if (lastDraggedItem!.nextType != ItemsTypes.NONE) yield return new WaitForSeconds(0.5f);
+            if (lastDraggedItem!.nextType != ItemsTypes.NONE) yield return SpecialPause;
         }
         lastDraggedItem = null;
     }

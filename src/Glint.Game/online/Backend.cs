@@ -5,6 +5,8 @@ namespace Glint.Game;
 /// <summary>The game's side of the hosted backend. Without a signed-in player nothing is sent.</summary>
 public static class Backend
 {
+    static Backend() => World.OwnsStatic("Backend.SignedIn", () => SignedIn = false);
+
     public static bool SignedIn { get; set; }
 
     public static void SendLevelResult(int level, int score, int stars)
@@ -26,6 +28,12 @@ public static class Backend
 /// <summary>Adverts as the level flow sees them. The house adverts come with the adverts client.</summary>
 public static class Adverts
 {
+    static Adverts()
+    {
+        World.OwnsStatic("Adverts.Showing", () => Showing = false);
+        World.OwnsStatic("Adverts.RewardedLoaded", () => RewardedLoaded = false);
+    }
+
     public static bool Showing { get; set; }
 
     public static bool RewardedLoaded { get; set; }

@@ -7,9 +7,9 @@ public static class GameAnalytics
 {
     private static readonly List<string> _events = new();
 
-    public static IReadOnlyList<string> Events => _events;
+    static GameAnalytics() => World.OwnsStatic("GameAnalytics.Events", _events.Clear);
 
-    public static void Reset() => _events.Clear();
+    public static IReadOnlyList<string> Events => _events;
 
     public static void ReportScreen(string screen) => Add($"Open_Screen {screen}");
 

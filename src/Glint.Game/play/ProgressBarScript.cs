@@ -10,6 +10,8 @@ namespace Glint.Game;
 /// </summary>
 public sealed class ProgressBarScript : Behaviour
 {
+    static ProgressBarScript() => World.OwnsStatic("ProgressBarScript.Instance", () => Instance = null);
+
     public static ProgressBarScript? Instance;
 
     public UiImage? slider;

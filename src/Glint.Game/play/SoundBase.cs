@@ -6,6 +6,8 @@ namespace Glint.Game;
 /// <summary>The bank of sound effects, each played once over whatever else plays.</summary>
 public sealed class SoundBase : Behaviour
 {
+    static SoundBase() => World.OwnsStatic("SoundBase.Instance", () => Instance = null);
+
     public static SoundBase? Instance;
 
     public AudioSource source = null!;
@@ -56,6 +58,8 @@ public sealed class SoundBase : Behaviour
 /// <summary>The music player: clip 0 loops on the map and in menus, clip 1 during a level.</summary>
 public sealed class MusicBase : Behaviour
 {
+    static MusicBase() => World.OwnsStatic("MusicBase.Instance", () => Instance = null);
+
     public static MusicBase? Instance;
 
     public AudioClip[] music = { Sounds.Music(0), Sounds.Music(1) };

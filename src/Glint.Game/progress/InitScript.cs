@@ -6,6 +6,22 @@ namespace Glint.Game;
 /// <summary>The player's persistent record: lives, gems, tickets, boosts, stars, scores and a few flags.</summary>
 public sealed partial class InitScript : Behaviour
 {
+    static InitScript()
+    {
+        World.OwnsStatic("InitScript.Instance", () => Instance = null);
+        World.OwnsStatic("InitScript.RestLifeTimer", () => RestLifeTimer = 0);
+        World.OwnsStatic("InitScript.DateOfExit", () => DateOfExit = "");
+        World.OwnsStatic("InitScript.Lifes", () => Lifes = 0);
+        World.OwnsStatic("InitScript.Gems", () => Gems = 0);
+        World.OwnsStatic("InitScript.Tickets", () => Tickets = 0);
+        World.OwnsStatic("InitScript.rateUsCounter", () => rateUsCounter = 0);
+        World.OwnsStatic("InitScript.gtom", () => gtom = 0);
+        World.OwnsStatic("InitScript.gtom1", () => gtom1 = 0);
+        World.OwnsStatic("InitScript.gtom2", () => gtom2 = 0);
+        World.OwnsStatic("InitScript.gtom3", () => gtom3 = 0);
+        World.OwnsStatic("InitScript.canvasGlobal", () => canvasGlobal = null);
+    }
+
     public static InitScript? Instance;
     public static float RestLifeTimer;
     public static string DateOfExit = "";

@@ -21,13 +21,33 @@ public sealed class BoardClip : Behaviour
     public Vector2 Min { get; private set; }
     public Vector2 Max { get; private set; }
 
+    // The last measurement and what it was taken from: the cells stay put in the board's space, so the box
+    // changes only with a new board (a new array or new cells) or a new cell size.
+    private Square?[]? _measured;
+    private int _measuredCells = -1;
+    private float _measuredWidth, _measuredHeight;
+    private bool _any;
+    private Square? _sample;
+    private Vector2 _min, _max;
+
     protected override void LateUpdate()
     {
         var lm = LevelManager.THIS;
-        if (lm == null) { HasRect = false; return; }
-        HasRect = TryBounds(lm.squaresArray, lm.squareWidth / 2f, lm.squareHeight / 2f, out var min, out var max);
-        Min = min - new Vector2(SideMargin, SideMargin);
-        Max = max + new Vector2(SideMargin, TopMargin);
+        if (lm == null) { HasRect = false; _measured = null; return; }
+        if (!ReferenceEquals(_measured, lm.squaresArray) || _measuredCells != lm.CellsBuilt
+            || _measuredWidth != lm.squareWidth || _measuredHeight != lm.squareHeight || (_sample != null && !_sample.IsAttached))
+        {
+            _measured = lm.squaresArray;
+            _measuredCells = lm.CellsBuilt;
+            _measuredWidth = lm.squareWidth;
+            _measuredHeight = lm.squareHeight;
+            _any = TryBounds(lm.squaresArray, lm.squareWidth / 2f, lm.squareHeight / 2f, out _min, out _max);
+            // One cell stands for the board: when it is gone, the board was taken down.
+            _sample = Array.Find(lm.squaresArray, static s => s != null && s.IsAttached);
+        }
+        HasRect = _any;
+        Min = _min - new Vector2(SideMargin, SideMargin);
+        Max = _max + new Vector2(SideMargin, TopMargin);
     }
 
     /// <summary>The box around every playable cell (holes left out), each cell counted out to its edges.</summary>

@@ -8,17 +8,6 @@ public static class GameScene
 {
     public static void Build(World world)
     {
-        // A new world starts without the singletons of an earlier one (tests build many).
-        SoundBase.Instance = null;
-        MusicBase.Instance = null;
-        MapCamera.Instance = null;
-        AI.THIS = null;
-        InitScript.Instance = null;
-        LevelManager.ClearEvents();
-        GameAnalytics.Reset();
-        Backend.SignedIn = false;
-        Adverts.Showing = false;
-
         Templates.Register(world);
 
         var sound = new GameObject("SoundBase", null, world);

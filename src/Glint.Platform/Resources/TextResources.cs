@@ -37,12 +37,13 @@ public sealed class TextResources
         return System.IO.Path.Combine(ContentRoot, System.IO.Path.Combine(parts) + ".txt");
     }
 
-#pragma warning disable RS0030 // the resource loader is the one place that reads content files
     private string? ReadFromDisk(string path)
     {
         var file = FileFor(path);
         if (file == null || path.Contains("..")) return null;
+#pragma warning disable RS0030 // the resource loader is the one place that reads content files
         return System.IO.File.Exists(file) ? System.IO.File.ReadAllText(file) : null;
+#pragma warning restore RS0030
     }
 
     /// <summary>The shipped content folder: next to the executable, else found by walking up from it.</summary>
@@ -59,5 +60,4 @@ public sealed class TextResources
         }
         return null;
     }
-#pragma warning restore RS0030
 }

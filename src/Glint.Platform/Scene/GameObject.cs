@@ -132,14 +132,22 @@ public sealed class GameObject
     }
 
     /// <summary>A direct child by name, or a path of names separated by '/'.</summary>
-    public GameObject? Find(string path)
+    public GameObject? Find(string path) => Find(path.AsSpan());
+
+    /// <summary>The same look-up over a slice of a path; walked over spans because windows look children up every frame.</summary>
+    public GameObject? Find(ReadOnlySpan<char> path)
     {
-        GameObject? node = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        GameObject node = this;
+        var rest = path;
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            if (part.IsEmpty) continue;
             GameObject? next = null;
-            foreach (var c in node!._children)
-                if (!c.IsDestroyed && c.Name == part) { next = c; break; }
+            foreach (var c in node._children)
+                if (!c.IsDestroyed && part.SequenceEqual(c.Name)) { next = c; break; }
             if (next == null) return null;
             node = next;
         }

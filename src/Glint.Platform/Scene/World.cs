@@ -15,8 +15,11 @@ public sealed partial class World
     private readonly List<string> _errors = new();
     private int _objectCount;
 
+    static World() => OwnsStatic("World.Current", () => Current = null);
+
     public World(Services services)
     {
+        ClearOwnedStatics();
         Services = services;
         Routines = new RoutineScheduler(this);
         Physics = new Physics2D();
@@ -85,14 +88,15 @@ public sealed partial class World
     /// <summary>An object by name anywhere in the scene, or by a path of names from a root ("CanvasGlobal/MenuPause").</summary>
     public GameObject? Find(string nameOrPath)
     {
-        if (nameOrPath.Contains('/'))
+        int slash = nameOrPath.IndexOf('/');
+        if (slash >= 0)
         {
-            int slash = nameOrPath.IndexOf('/');
-            var rootName = nameOrPath[..slash];
+            var rootName = nameOrPath.AsSpan(0, slash);
+            var rest = nameOrPath.AsSpan(slash + 1);
             foreach (var r in _roots)
-                if (!r.IsDestroyed && r.Parent == null && r.Name == rootName)
+                if (!r.IsDestroyed && r.Parent == null && rootName.SequenceEqual(r.Name))
                 {
-                    var hit = r.Find(nameOrPath[(slash + 1)..]);
+                    var hit = r.Find(rest);
                     if (hit != null) return hit;
                 }
             return null;

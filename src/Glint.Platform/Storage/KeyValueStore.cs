@@ -4,9 +4,6 @@ using System.Text.Json;
 
 namespace Glint.Platform;
 
-// This is the one place in Glint.Platform and Glint.Game allowed to touch the disk directly.
-#pragma warning disable RS0030
-
 /// <summary>
 /// Player data as typed key/value pairs (ints, floats, strings), like an engine's player prefs.
 /// Each key holds one type: reading it as another type gives the default, setting it with another
@@ -208,10 +205,12 @@ public sealed partial class KeyValueStore
     private void DiscardLeftoverTemp()
     {
         var tempPath = _tempPath!;
+#pragma warning disable RS0030 // the store owns the player's file
         if (!File.Exists(tempPath)) return;
         try
         {
             File.Delete(tempPath);
+#pragma warning restore RS0030
             Log.Warning($"Ignored and deleted '{tempPath}', left over from a save that did not finish.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -228,8 +227,10 @@ public sealed partial class KeyValueStore
         byte[] bytes;
         try
         {
+#pragma warning disable RS0030 // the store owns the player's file
             if (!File.Exists(path)) return new(null, null);
             bytes = File.ReadAllBytes(path);
+#pragma warning restore RS0030
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -264,6 +265,7 @@ public sealed partial class KeyValueStore
 
             MoveDamagedFilesAside();
 
+#pragma warning disable RS0030 // the store owns the player's file
             using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(json);
@@ -272,6 +274,7 @@ public sealed partial class KeyValueStore
             // The main file stays in place while the backup is made, so there is always a complete one.
             if (File.Exists(mainPath)) File.Copy(mainPath, backupPath, overwrite: true);
             File.Move(tempPath, mainPath, overwrite: true);
+#pragma warning restore RS0030
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -287,10 +290,12 @@ public sealed partial class KeyValueStore
         while (_damagedFiles.Count > 0)
         {
             var path = _damagedFiles[0];
+#pragma warning disable RS0030 // the store owns the player's file
             if (File.Exists(path))
             {
                 var target = FreeDamagedName(path);
                 File.Move(path, target, overwrite: false);
+#pragma warning restore RS0030
                 Log.Warning($"Moved the damaged player data file '{path}' to '{target}'.");
             }
             _damagedFiles.RemoveAt(0);
@@ -302,7 +307,9 @@ public sealed partial class KeyValueStore
         for (var n = 1; ; n++)
         {
             var candidate = path + DamagedSuffix + n.ToString(CultureInfo.InvariantCulture);
+#pragma warning disable RS0030 // the store owns the player's file
             if (!File.Exists(candidate) && !Directory.Exists(candidate)) return candidate;
+#pragma warning restore RS0030
         }
     }
 
@@ -310,7 +317,9 @@ public sealed partial class KeyValueStore
     {
         try
         {
+#pragma warning disable RS0030 // the store owns the player's file
             if (File.Exists(path)) File.Delete(path);
+#pragma warning restore RS0030
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -319,4 +328,3 @@ public sealed partial class KeyValueStore
     }
 }
 
-#pragma warning restore RS0030

@@ -15,7 +15,7 @@ public sealed class BoardClipTests
     [InlineData("00 00 00|00 10 00|00 00 10", 1, 2, 2, 1)]
     public void BoxSpansThePlayableCellsToTheirEdges(string grid, int left, int bottom, int right, int top)
     {
-        using var h = BoardFixture.Build(BoardFixture.Level(grid.Replace('|', '\n')));
+        using var h = TestGame.Build(TestGame.Level(grid.Replace('|', '\n')));
         var lm = h.LM;
         Assert.True(BoardClip.TryBounds(lm.squaresArray, 0.6f, 0.6f, out var min, out var max));
         var lo = lm.CellLocalPosition(left, bottom);
@@ -27,14 +27,14 @@ public sealed class BoardClipTests
     [Fact]
     public void AnAllHoleBoardHasNoBox()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level("00 00|00 00".Replace('|', '\n')));
+        using var h = TestGame.Build(TestGame.Level("00 00|00 00".Replace('|', '\n')));
         Assert.False(BoardClip.TryBounds(h.LM.squaresArray, 0.6f, 0.6f, out _, out _));
     }
 
     [Fact]
     public void OnScreenTheClipHoldsTheBoardButNotAPieceDroppingIn()
     {
-        using var h = new GameHarness(3).WithLevel(1, BoardFixture.Level("10 10 10 10|10 10 10 10|10 10 10 10".Replace('|', '\n'))).Play(1);
+        using var h = new GameHarness(3).WithLevel(1, TestGame.Level("10 10 10 10|10 10 10 10|10 10 10 10".Replace('|', '\n'))).Play(1);
         var field = h.LM.GameField;
         var clip = field.GetComponent<BoardClip>()!;
         Assert.True(clip.HasRect);
@@ -53,5 +53,19 @@ public sealed class BoardClipTests
         // A new piece starts three units above its cell; half a cell above the top row it is still hidden.
         Assert.False(Inside(h.LM.CellLocalPosition(1, 0) + new Vector3(0, 3, 0)));
         Assert.False(Inside(h.LM.CellLocalPosition(1, 0) + new Vector3(0, 0.6f + clip.TopMargin + 0.05f, 0)));
+    }
+
+    [Fact]
+    public void TheBoxFollowsANewBoardOfAnotherShape()
+    {
+        using var h = new GameHarness(3).WithLevel(1, TestGame.Level("10 10 10 10|10 10 10 10|10 10 10 10".Replace('|', '\n'))).Play(1);
+        var clip = h.LM.GameField.GetComponent<BoardClip>()!;
+        var before = clip.Max - clip.Min;
+        TestGame.Build(h, TestGame.Level("10 10|10 10|10 10|10 10|10 10".Replace('|', '\n')));
+        h.Frames(1);
+        Assert.True(BoardClip.TryBounds(h.LM.squaresArray, h.LM.squareWidth / 2f, h.LM.squareHeight / 2f, out var min, out var max));
+        Assert.Equal(min - new Vector2(clip.SideMargin, clip.SideMargin), clip.Min);
+        Assert.Equal(max + new Vector2(clip.SideMargin, clip.TopMargin), clip.Max);
+        Assert.NotEqual(before, clip.Max - clip.Min);
     }
 }

@@ -8,12 +8,12 @@ namespace Glint.Tests.Board;
 
 public sealed class ConstructionTests
 {
-    private const string Example = "MODE 3\nSIZE 4/3\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 1500/3000/4500\n10 10 10 10\n00 20 20 00\n14 50 10 13\n";
+    private const string Example = TestGame.ExampleLevel;
 
     [Fact]
     public void TheExampleLevelBuildsEveryCellWithItsLayers()
     {
-        using var h = BoardFixture.Build(Example);
+        using var h = TestGame.Build(Example);
         var expected = new[,]
         {
             { SquareTypes.EMPTY, SquareTypes.EMPTY, SquareTypes.EMPTY, SquareTypes.EMPTY },
@@ -30,21 +30,21 @@ public sealed class ConstructionTests
         var twoHit = h.Cell(1, 2).block;
         Assert.Equal(2, twoHit.Count);
         Assert.All(twoHit, t => Assert.Equal(Square.TileName, t.Name));
-        Assert.Same(GameSprites.Tile, BoardFixture.SpriteOf(twoHit[0]));
-        Assert.Same(GameSprites.TileSecond, BoardFixture.SpriteOf(twoHit[1]));
+        Assert.Same(GameSprites.Tile, TestGame.SpriteOf(twoHit[0]));
+        Assert.Same(GameSprites.TileSecond, TestGame.SpriteOf(twoHit[1]));
         Assert.Equal(1, twoHit[1].GetComponent<SpriteRenderer>()!.SortingOrder);
 
         var solid = Assert.Single(h.Cell(0, 2).block);
-        Assert.Same(GameSprites.SolidBlock, BoardFixture.SpriteOf(solid));
+        Assert.Same(GameSprites.SolidBlock, TestGame.SpriteOf(solid));
         Assert.Equal(-0.5f, solid.LocalPosition.Z);
-        Assert.Same(GameSprites.Cage, BoardFixture.SpriteOf(Assert.Single(h.Cell(3, 2).block)));
+        Assert.Same(GameSprites.Cage, TestGame.SpriteOf(Assert.Single(h.Cell(3, 2).block)));
         Assert.Equal(-0.01f, h.Cell(1, 1).block[0].LocalPosition.Z);
     }
 
     [Fact]
     public void CellsSitOnTheGridInsideTheBoardNode()
     {
-        using var h = BoardFixture.Build(Example);
+        using var h = TestGame.Build(Example);
         var a = h.Cell(0, 0).GameObject.LocalPosition;
         Assert.Equal(1.2f, h.Cell(1, 0).GameObject.LocalPosition.X - a.X, 4);
         Assert.Equal(-1.2f * 2, h.Cell(0, 2).GameObject.LocalPosition.Y - a.Y, 4);
@@ -54,18 +54,18 @@ public sealed class ConstructionTests
     [Fact]
     public void ACageOverATileKeepsTheTileFirst()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level("10 23 10"));
+        using var h = TestGame.Build(TestGame.Level("10 23 10"));
         var cell = h.Cell(1, 0);
         Assert.Equal(SquareTypes.WIREBLOCK, cell.type);
         Assert.Equal(2, cell.block.Count);
-        Assert.Same(GameSprites.Tile, BoardFixture.SpriteOf(cell.block[0]));
-        Assert.Same(GameSprites.Cage, BoardFixture.SpriteOf(cell.block[1]));
+        Assert.Same(GameSprites.Tile, TestGame.SpriteOf(cell.block[0]));
+        Assert.Same(GameSprites.Cage, TestGame.SpriteOf(cell.block[1]));
     }
 
     [Fact]
     public void AnUnknownBlockDigitGivesAPlainCellAndIgnoresTheObstacle()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level("10 94 10"));
+        using var h = TestGame.Build(TestGame.Level("10 94 10"));
         Assert.Equal(SquareTypes.EMPTY, h.Cell(1, 0).type);
         Assert.Empty(h.Cell(1, 0).block);
     }
@@ -76,23 +76,23 @@ public sealed class ConstructionTests
     public void TheChessFlagFlipsAfterEveryCellAcrossRows(int width)
     {
         var row = string.Join(" ", Enumerable.Repeat("10", width));
-        using var h = BoardFixture.Build(BoardFixture.Level($"{row}\n{row}\n{row}"));
+        using var h = TestGame.Build(TestGame.Level($"{row}\n{row}\n{row}"));
         for (int r = 0; r < 3; r++)
             for (int c = 0; c < width; c++)
             {
                 var expected = (r * width + c) % 2 == 1 ? GameSprites.CellLight : GameSprites.CellDark;
-                Assert.Same(expected, BoardFixture.SpriteOf(h.Cell(c, r).GameObject));
+                Assert.Same(expected, TestGame.SpriteOf(h.Cell(c, r).GameObject));
             }
         // An even width lines the two pictures up in columns, an odd width makes a chequer.
-        bool columns = BoardFixture.SpriteOf(h.Cell(0, 0).GameObject) == BoardFixture.SpriteOf(h.Cell(0, 1).GameObject);
+        bool columns = TestGame.SpriteOf(h.Cell(0, 0).GameObject) == TestGame.SpriteOf(h.Cell(0, 1).GameObject);
         Assert.Equal(width % 2 == 0, columns);
     }
 
     [Fact]
     public void AThrivingGrowthSwallowsThePieceOfTheCell()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level("10 10\n10 10"));
-        BoardFixture.Fill(h);
+        using var h = TestGame.Build(TestGame.Level("10 10\n10 10"));
+        TestGame.Fill(h);
         var cell = h.Cell(1, 1);
         var piece = cell.item!;
         h.LM.CreateObstacles(1, 1, cell.GameObject, SquareTypes.THRIVING);
@@ -100,14 +100,14 @@ public sealed class ConstructionTests
         Assert.Equal(SquareTypes.THRIVING, cell.type);
         Assert.Null(cell.item);
         Assert.True(piece.GameObject.IsDestroyed);
-        Assert.Same(GameSprites.Thriving, BoardFixture.SpriteOf(cell.block[^1]));
+        Assert.Same(GameSprites.Thriving, TestGame.SpriteOf(cell.block[^1]));
         Assert.Equal(3, cell.block[^1].GetComponent<SpriteRenderer>()!.SortingOrder);
     }
 
     [Fact]
     public void TheBoardSlidesInFromTheRightAndStartsPlay()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level(string.Join("\n", Enumerable.Repeat("10 10 10 10 10 10 10 10 10", 9))));
+        using var h = TestGame.Build(TestGame.Level(string.Join("\n", Enumerable.Repeat("10 10 10 10 10 10 10 10 10", 9))));
         var field = h.LM.GameField;
         Assert.True(field.LocalPosition.X > 5);
         Assert.NotEqual(GameState.Playing, h.LM.gameStatus);
@@ -126,7 +126,7 @@ public sealed class ConstructionTests
     public void EveryBoardSizeFitsTheScreenBelowTheTopBar(int cols, int rows)
     {
         var row = string.Join(" ", Enumerable.Repeat("10", cols));
-        using var h = BoardFixture.Build(BoardFixture.Level(string.Join("\n", Enumerable.Repeat(row, rows))));
+        using var h = TestGame.Build(TestGame.Level(string.Join("\n", Enumerable.Repeat(row, rows))));
         h.RunFor(1.1f);
         float halfWidth = 6.1f * 720 / 1280;
         float topBarBottom = 6.1f - 12.2f * 0.14f;
@@ -149,11 +149,11 @@ public sealed class ConstructionTests
     [Fact]
     public void EveryChildOfTheBoardGoesWhenTheMapIsShownAgain()
     {
-        using var h = BoardFixture.Build(Example);
-        BoardFixture.Fill(h);
+        using var h = TestGame.Build(Example);
+        TestGame.Fill(h);
         Assert.NotEmpty(h.LM.GameField.Children);
         h.LM.EnableMap(true);
         Assert.Empty(h.LM.GameField.Children);
-        Assert.Empty(BoardFixture.Pieces(h));
+        Assert.Empty(TestGame.Pieces(h));
     }
 }

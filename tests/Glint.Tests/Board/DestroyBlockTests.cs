@@ -9,7 +9,7 @@ public sealed class DestroyBlockTests
     private static GameHarness Board(string grid, int blocks = 0)
     {
         // Stars out of reach: a cleared block's points light no star mark and play no star sound here.
-        var h = BoardFixture.Build(BoardFixture.Level(grid.Replace('|', '\n'), stars: "5000/6000/7000"));
+        var h = TestGame.Build(TestGame.Level(grid.Replace('|', '\n'), stars: "5000/6000/7000"));
         h.LM.TargetBlocks = blocks;
         return h;
     }

@@ -14,49 +14,52 @@ public sealed class ItemGenerationTests
 
     private static GameHarness Filled(string levelText, int seed = 1)
     {
-        var h = BoardFixture.Build(levelText, seed);
-        BoardFixture.Fill(h);
+        var h = TestGame.Build(levelText, seed);
+        TestGame.Fill(h);
         return h;
     }
 
     [Fact]
     public void WithOneColourEveryPieceIsColourZeroEvenWhenZeroIsExcluded()
     {
-        using var h = Filled(BoardFixture.Level(Rect(3, 3), colors: 1));
-        Assert.All(BoardFixture.Pieces(h), p => Assert.Equal(0, p.COLOR));
+        using var h = Filled(TestGame.Level(Rect(3, 3), colors: 1));
+        Assert.All(TestGame.Pieces(h), p => Assert.Equal(0, p.COLOR));
         var piece = h.Cell(1, 1).item!;
         piece.GenColor(0, false);
         Assert.Equal(0, piece.COLOR);
         Assert.Same(GameSprites.Piece(0), piece.sprRenderer.Sprite);
     }
 
-    [Fact]
-    public void APieceNeverRepeatsTheColourBelowIt()
+    // With two colours a free choice would repeat often: a column never repeats the piece below,
+    // and a row from its third column on never repeats the left neighbour.
+    [Theory]
+    [InlineData(1, 8, 1)]
+    [InlineData(8, 1, 2)]
+    public void APieceNeverRepeatsTheNeighbourItIsCheckedAgainst(int cols, int rows, int first)
     {
-        using var h = Filled(BoardFixture.Level(Rect(1, 8), colors: 2));
-        for (int r = 0; r < 7; r++) Assert.NotEqual(h.Cell(0, r + 1).item!.COLOR, h.Cell(0, r).item!.COLOR);
-    }
-
-    [Fact]
-    public void FromTheThirdColumnOnAPieceNeverRepeatsItsLeftNeighbour()
-    {
-        using var h = Filled(BoardFixture.Level(Rect(8, 1), colors: 2));
-        for (int c = 2; c < 8; c++) Assert.NotEqual(h.Cell(c - 1, 0).item!.COLOR, h.Cell(c, 0).item!.COLOR);
+        using var h = Filled(TestGame.Level(Rect(cols, rows), colors: 2));
+        bool column = cols == 1;
+        for (int k = first; k < Math.Max(cols, rows); k++)
+        {
+            var here = column ? h.Cell(0, k - 1) : h.Cell(k, 0);
+            var neighbour = column ? h.Cell(0, k) : h.Cell(k - 1, 0);
+            Assert.NotEqual(neighbour.item!.COLOR, here.item!.COLOR);
+        }
     }
 
     [Fact]
     public void PiecesThatHaveNotChosenYetDoNotKeepColourZeroOffTheFirstBoard()
     {
-        using var h = Filled(BoardFixture.Level(Rect(9, 9), colors: 5));
-        int zeroesBeforeLastColumn = BoardFixture.Pieces(h).Count(p => p.COLOR == 0 && p.square.col < 8);
+        using var h = Filled(TestGame.Level(Rect(9, 9), colors: 5));
+        int zeroesBeforeLastColumn = TestGame.Pieces(h).Count(p => p.COLOR == 0 && p.square.col < 8);
         Assert.InRange(zeroesBeforeLastColumn, 6, 72);
-        Assert.All(BoardFixture.Pieces(h), p => Assert.InRange(p.COLOR, 0, 4));
+        Assert.All(TestGame.Pieces(h), p => Assert.InRange(p.COLOR, 0, 4));
     }
 
     [Fact]
     public void APieceMadeToBeABombShowsTheBombKeepsItsColourAndStandsInItsCell()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level(Rect(2, 2)));
+        using var h = TestGame.Build(TestGame.Level(Rect(2, 2)));
         var cell = h.Cell(1, 1);
         var piece = cell.GenItem(true)!;
         piece.nextType = ItemsTypes.BOMB;
@@ -74,7 +77,7 @@ public sealed class ItemGenerationTests
     [Fact]
     public void GenColorOnAMarkedPieceOnlyChangesThePicture()
     {
-        using var h = Filled(BoardFixture.Level(Rect(2, 2)));
+        using var h = Filled(TestGame.Level(Rect(2, 2)));
         var piece = h.Cell(0, 0).item!;
         int color = piece.COLOR;
         piece.nextType = ItemsTypes.PACKAGE;
@@ -92,25 +95,25 @@ public sealed class ItemGenerationTests
     [InlineData(1, 14)]
     public void FiveSecondMarkersOnlyOnTimedLevels(int limitType, int atLeast)
     {
-        using var h = Filled(BoardFixture.Level(Rect(20, 20), limitType: limitType));
-        var markers = BoardFixture.Pieces(h).Select(p => p.GameObject.Find(Item.FiveSecName)).Where(m => m != null).ToList();
+        using var h = Filled(TestGame.Level(Rect(20, 20), limit: (LIMIT)limitType));
+        var markers = TestGame.Pieces(h).Select(p => p.GameObject.Find(Item.FiveSecName)).Where(m => m != null).ToList();
         if (atLeast == 0) Assert.Empty(markers);
         else
         {
             Assert.InRange(markers.Count, atLeast / 3, atLeast * 3);
             Assert.All(markers, m => Assert.Equal(new Vector3(2, 2, 2), m!.LocalScale));
-            Assert.All(markers, m => Assert.Same(GameSprites.FiveSec, BoardFixture.SpriteOf(m!)));
+            Assert.All(markers, m => Assert.Same(GameSprites.FiveSec, TestGame.SpriteOf(m!)));
         }
     }
 
     private static string IngredientLevel(string counts, string kinds) =>
-        BoardFixture.Level(Rect(20, 20), mode: 2, extra: $"COLLECT COUNT {counts}\nCOLLECT ITEMS {kinds}\n");
+        TestGame.Level(Rect(20, 20), Target.INGREDIENT, counts: counts, items: kinds);
 
     [Fact]
     public void IngredientsAppearOnIngredientLevelsButNeverInTheLastRow()
     {
         using var h = Filled(IngredientLevel("100/100", "1/2"));
-        var ingredients = BoardFixture.Pieces(h).Where(p => p.currentType == ItemsTypes.INGREDIENT).ToList();
+        var ingredients = TestGame.Pieces(h).Where(p => p.currentType == ItemsTypes.INGREDIENT).ToList();
         Assert.Contains(ingredients, p => p.COLOR == 1001 && p.sprRenderer.Sprite == GameSprites.Ingredient(1));
         Assert.Contains(ingredients, p => p.COLOR == 1002 && p.sprRenderer.Sprite == GameSprites.Ingredient(2));
         Assert.DoesNotContain(ingredients, p => p.square.row == 19);
@@ -124,7 +127,7 @@ public sealed class ItemGenerationTests
     public void IngredientSlots(string counts, string kinds, int expectNoneOf, bool expectSecond)
     {
         using var h = Filled(IngredientLevel(counts, kinds));
-        var ingredients = BoardFixture.Pieces(h).Where(p => p.currentType == ItemsTypes.INGREDIENT).ToList();
+        var ingredients = TestGame.Pieces(h).Where(p => p.currentType == ItemsTypes.INGREDIENT).ToList();
         Assert.DoesNotContain(ingredients, p => p.COLOR == 1001 + expectNoneOf);
         Assert.Equal(expectSecond, ingredients.Any(p => p.COLOR == 1002));
     }
@@ -132,7 +135,7 @@ public sealed class ItemGenerationTests
     [Fact]
     public void TheRecolouringNeverMakesAnIngredientWhenOnlyPlainIsAllowed()
     {
-        using var h = Filled(BoardFixture.Level(Rect(3, 3), mode: 2, extra: "COLLECT COUNT 100\nCOLLECT ITEMS 1\n"));
+        using var h = Filled(TestGame.Level(Rect(3, 3), Target.INGREDIENT, counts: "100", items: "1"));
         var piece = h.Cell(1, 0).item!;
         piece.SetKindImmediately(0, ItemsTypes.NONE);
         for (int i = 0; i < 300; i++) piece.GenColor(-1, true);
@@ -143,7 +146,7 @@ public sealed class ItemGenerationTests
     [Fact]
     public void PiecesPopInThenBreathe()
     {
-        using var h = Filled(BoardFixture.Level(Rect(2, 2)));
+        using var h = Filled(TestGame.Level(Rect(2, 2)));
         var piece = h.Cell(0, 0).item!;
         Assert.False(piece.appeared);
         Assert.Equal(0.6f, piece.xScale);
@@ -159,7 +162,7 @@ public sealed class ItemGenerationTests
     [Fact]
     public void APackageStartsItsWobbleWhenItHasAppeared()
     {
-        using var h = Filled(BoardFixture.Level(Rect(2, 2)));
+        using var h = Filled(TestGame.Level(Rect(2, 2)));
         var piece = h.Cell(0, 0).item!;
         piece.SetKindImmediately(1, ItemsTypes.PACKAGE);
         piece.SetAppeared();
@@ -170,7 +173,7 @@ public sealed class ItemGenerationTests
     [Fact]
     public void TheDestroyAnimationReportsItsEnd()
     {
-        using var h = Filled(BoardFixture.Level(Rect(2, 2)));
+        using var h = Filled(TestGame.Level(Rect(2, 2)));
         var piece = h.Cell(0, 0).item!;
         piece.anim.SetTrigger("destroy");
         Assert.False(piece.animationFinished);
@@ -181,7 +184,7 @@ public sealed class ItemGenerationTests
     [Fact]
     public void ARandomPictureLeavesTheColourAlone()
     {
-        using var h = Filled(BoardFixture.Level(Rect(2, 2)));
+        using var h = Filled(TestGame.Level(Rect(2, 2)));
         var piece = h.Cell(1, 1).item!;
         int color = piece.COLOR;
         piece.StartCoroutine(piece.GenRandomSprite());
@@ -193,7 +196,7 @@ public sealed class ItemGenerationTests
     [Fact]
     public void APieceIsFoundUnderThePointer()
     {
-        using var h = Filled(BoardFixture.Level(Rect(3, 3)));
+        using var h = Filled(TestGame.Level(Rect(3, 3)));
         h.RunFor(1.1f);
         var piece = h.Cell(2, 1).item!;
         Assert.Equal(Item.TagName, piece.GameObject.Tag);
@@ -204,7 +207,7 @@ public sealed class ItemGenerationTests
     [Fact]
     public void RefillsDuringPlaySkipCellsUnderSolidObstacles()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level("14 10|10 10|10 10".Replace('|', '\n')));
+        using var h = TestGame.Build(TestGame.Level("14 10|10 10|10 10".Replace('|', '\n')));
         h.LM.GenerateNewItems(true);
         Assert.Null(h.Cell(0, 1).item);
         Assert.Null(h.Cell(0, 2).item);

@@ -14,7 +14,7 @@ public sealed class OutlineTests
 
     private static string Describe(GameObject piece)
     {
-        var s = BoardFixture.SpriteOf(piece);
+        var s = TestGame.SpriteOf(piece);
         string name = s == GameSprites.Outline1 ? "O1" : s == GameSprites.Outline2 ? "O2" : s == GameSprites.Outline3 ? "O3" : "?";
         return $"{name}@{piece.LocalRotation:0}";
     }
@@ -39,14 +39,14 @@ public sealed class OutlineTests
     [InlineData("10 10 10|10 00 10|10 10 10", 0, 1, "O1@0")]
     public void OutlinePiecesOfACell(string grid, int col, int row, string expected)
     {
-        using var h = BoardFixture.Build(BoardFixture.Level(grid.Replace('|', '\n')));
+        using var h = TestGame.Build(TestGame.Level(grid.Replace('|', '\n')));
         Assert.Equal(expected, string.Join(",", Pieces(h, col, row)));
     }
 
     [Fact]
     public void PiecesSitAtTheirOffsets()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level("10 10 10|00 00 00|10 10 10".Replace('|', '\n')));
+        using var h = TestGame.Build(TestGame.Level("10 10 10|00 00 00|10 10 10".Replace('|', '\n')));
         var hole = h.Cell(1, 1).GameObject.Children.Where(c => c.Name == "outline").Select(c => c.LocalPosition).ToArray();
         Assert.Equal(new[] { new Vector3(0, 0.395f, 0), new Vector3(0, -0.395f, 0) }, hole);
         var edge = h.Cell(1, 0).GameObject.Find("outline")!;
@@ -79,7 +79,7 @@ public sealed class OutlineLineTests
     [InlineData("10 10 10|00 00 00|10 10 10", 1, 1, 0f, -0.625f)]
     public void Straight_edges_meet_the_corners_just_inside_the_cells(string grid, int col, int row, float x, float y)
     {
-        using var h = BoardFixture.Build(BoardFixture.Level(grid.Replace('|', '\n')));
+        using var h = TestGame.Build(TestGame.Level(grid.Replace('|', '\n')));
         var lines = h.Cell(col, row).GameObject.Children.Where(c => c.Name == "outline").Select(LineCentre).ToList();
         Assert.True(lines.Any(p => MathF.Abs(p.X - x) < 1e-3f && MathF.Abs(p.Y - y) < 1e-3f), string.Join("; ", lines));
     }

@@ -23,7 +23,7 @@ public sealed class PieceKindTests
     [MemberData(nameof(Kinds))]
     public void SetKindImmediatelyBeforeTheStartSticks(int color, ItemsTypes kind, string picture)
     {
-        using var h = BoardFixture.Build(BoardFixture.Level("10 10\n10 10"));
+        using var h = TestGame.Build(TestGame.Level("10 10\n10 10"));
         var cell = h.Cell(1, 0);
         var piece = cell.GenItem(true)!;
         piece.SetKindImmediately(color, kind);
@@ -40,8 +40,8 @@ public sealed class PieceKindTests
     [Fact]
     public void SetKindImmediatelyOnAStartedPieceChangesItInPlace()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level("10 10\n10 10"));
-        BoardFixture.Fill(h);
+        using var h = TestGame.Build(TestGame.Level("10 10\n10 10"));
+        TestGame.Fill(h);
         var piece = h.Cell(0, 1).item!;
         piece.SetKindImmediately(3, ItemsTypes.HORIZONTAL_STRIPPED);
         h.Frames(1);
@@ -54,8 +54,8 @@ public sealed class PieceKindTests
     [Fact]
     public void RandomPlainPiecesAreDistinctPlainAndBounded()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level("10 10 10\n10 10 10\n10 10 10"));
-        BoardFixture.Fill(h);
+        using var h = TestGame.Build(TestGame.Level("10 10 10\n10 10 10\n10 10 10"));
+        TestGame.Fill(h);
         var specials = new List<Item>();
         void Make(int c, int r, int color, ItemsTypes kind)
         {

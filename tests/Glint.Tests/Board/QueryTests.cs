@@ -19,7 +19,7 @@ public sealed class QueryTests
     [InlineData(3, 3, false, 3, 3)]
     public void GetSquareClampsOnlyWhenSafe(int col, int row, bool safe, int wantCol, int wantRow)
     {
-        using var h = BoardFixture.Build(BoardFixture.Level(Grid));
+        using var h = TestGame.Build(TestGame.Level(Grid));
         var sq = h.LM.GetSquare(col, row, safe);
         if (wantCol < 0) Assert.Null(sq);
         else Assert.Same(h.Cell(wantCol, wantRow), sq);
@@ -28,7 +28,7 @@ public sealed class QueryTests
     [Fact]
     public void TheBottomRowSkipsHolesAndColumnsOfHoles()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level("10 10 00\n10 00 00\n10 00 00"));
+        using var h = TestGame.Build(TestGame.Level("10 10 00\n10 00 00\n10 00 00"));
         var bottom = h.LM.GetBottomRow();
         Assert.Equal(new[] { h.Cell(0, 2), h.Cell(1, 0) }, bottom);
     }
@@ -36,8 +36,8 @@ public sealed class QueryTests
     [Fact]
     public void RowsColumnsAndObstacleLines()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level(Grid));
-        BoardFixture.Fill(h);
+        using var h = TestGame.Build(TestGame.Level(Grid));
+        TestGame.Fill(h);
         var row1 = h.LM.GetRow(1);
         Assert.Equal(4, row1.Count);
         Assert.Same(h.Cell(0, 1).item, row1[0]);
@@ -54,8 +54,8 @@ public sealed class QueryTests
     public void GetItemsHasOneEntryPerGridPositionRowByRow()
     {
         var nine = string.Join("\n", Enumerable.Repeat("10 10 10 10 10 10 10 10 10", 8)) + "\n10 00 10 10 14 10 10 10 10";
-        using var h = BoardFixture.Build(BoardFixture.Level(nine));
-        BoardFixture.Fill(h);
+        using var h = TestGame.Build(TestGame.Level(nine));
+        TestGame.Fill(h);
         var items = h.LM.GetItems();
         Assert.Equal(81, items.Count);
         Assert.Same(h.Cell(1, 0).item, items[1]);
@@ -68,8 +68,8 @@ public sealed class QueryTests
     [Fact]
     public void PositionsAreColumnAndRow()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level(Grid));
-        BoardFixture.Fill(h);
+        using var h = TestGame.Build(TestGame.Level(Grid));
+        TestGame.Fill(h);
         Assert.Equal(new System.Numerics.Vector2(3, 2), h.LM.GetPosition(h.Cell(3, 2)));
         Assert.Equal(new System.Numerics.Vector2(0, 3), h.LM.GetPosition(h.Cell(0, 3).item!));
     }

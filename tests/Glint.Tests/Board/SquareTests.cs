@@ -26,7 +26,7 @@ public sealed class SquareTests
     [Fact]
     public void NeighboursComeBottomTopLeftRightAndStopAtTheEdge()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level("10 10 10\n10 10 10\n10 10 10"));
+        using var h = TestGame.Build(TestGame.Level("10 10 10\n10 10 10\n10 10 10"));
         Assert.Equal(new[] { h.Cell(1, 2), h.Cell(1, 0), h.Cell(0, 1), h.Cell(2, 1) }, h.Cell(1, 1).GetAllNeghbors());
         Assert.Equal(new[] { h.Cell(0, 1), h.Cell(1, 0) }, h.Cell(0, 0).GetAllNeghbors());
         Assert.Null(h.Cell(0, 0).GetNeighborLeft());
@@ -41,14 +41,14 @@ public sealed class SquareTests
     [InlineData("10|10|10|10", 0, 3, false)]
     public void SolidAbove(string grid, int col, int row, bool expected)
     {
-        using var h = BoardFixture.Build(BoardFixture.Level(grid.Replace('|', '\n')));
+        using var h = TestGame.Build(TestGame.Level(grid.Replace('|', '\n')));
         Assert.Equal(expected, h.Cell(col, row).IsHaveSolidAbove());
     }
 
     [Fact]
     public void NoPieceIsMadeInAHole()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level("10 00"));
+        using var h = TestGame.Build(TestGame.Level("10 00"));
         int before = h.World.ObjectCount;
         Assert.Null(h.Cell(1, 0).GenItem(true));
         Assert.Null(h.Cell(1, 0).item);
@@ -58,7 +58,7 @@ public sealed class SquareTests
     [Fact]
     public void ANewPieceStartsThreeUnitsAboveItsCellWhenFalling()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level("10 10"));
+        using var h = TestGame.Build(TestGame.Level("10 10"));
         var cell = h.Cell(1, 0);
         var piece = cell.GenItem(true)!;
         Assert.Same(piece, cell.item);
@@ -83,7 +83,7 @@ public sealed class SquareTests
     [InlineData("10|13|10|10", 1)]
     public void FallOutMovesThePieceOneStepThroughHoles(string grid, int landsOnRow)
     {
-        using var h = BoardFixture.Build(BoardFixture.Level(grid.Replace('|', '\n')));
+        using var h = TestGame.Build(TestGame.Level(grid.Replace('|', '\n')));
         var piece = h.Cell(0, 0).GenItem(false)!;
         h.Cell(0, 0).FallOut();
         Assert.Same(piece, h.Cell(0, landsOnRow).item);
@@ -94,7 +94,7 @@ public sealed class SquareTests
     [Fact]
     public void FallOutStopsOnAnOccupiedCell()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level("10\n10"));
+        using var h = TestGame.Build(TestGame.Level("10\n10"));
         var top = h.Cell(0, 0).GenItem(false)!;
         var bottom = h.Cell(0, 1).GenItem(false)!;
         h.Cell(0, 0).FallOut();
@@ -105,8 +105,8 @@ public sealed class SquareTests
     [Fact]
     public void ExitArrowsHangUnderTheLowestCellOfEachColumnOnIngredientLevels()
     {
-        var text = BoardFixture.Level("10 10 10\n10 10 10\n10 00 10", mode: 2, extra: "COLLECT COUNT 2\nCOLLECT ITEMS 1\n");
-        using var h = BoardFixture.Build(text);
+        var text = TestGame.Level("10 10 10\n10 10 10\n10 00 10", Target.INGREDIENT, counts: "2", items: "1");
+        using var h = TestGame.Build(text);
         foreach (var (c, r) in new[] { (0, 2), (1, 1), (2, 2) })
         {
             var arrow = Assert.Single(h.Cell(c, r).GameObject.Children, ch => ch.Name.StartsWith("arrow_ingredients"));
@@ -119,7 +119,7 @@ public sealed class SquareTests
     [Fact]
     public void NoExitArrowsOnOtherLevels()
     {
-        using var h = BoardFixture.Build(BoardFixture.Level("10 10\n10 10", mode: 1, extra: "COLLECT COUNT 2\nCOLLECT ITEMS 1\n"));
+        using var h = TestGame.Build(TestGame.Level("10 10\n10 10", Target.COLLECT, counts: "2", items: "1"));
         Assert.DoesNotContain(h.World.Find("GameField")!.Children.SelectMany(c => c.Children), ch => ch.Name.StartsWith("arrow_ingredients"));
     }
 }

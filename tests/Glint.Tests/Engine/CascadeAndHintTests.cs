@@ -1,6 +1,7 @@
 using Glint.Game;
+using Glint.Tests.Support;
 using Xunit;
-using static Glint.Tests.Engine.EnginePlay;
+using static Glint.Tests.Support.TestGame;
 
 namespace Glint.Tests.Engine;
 
@@ -12,7 +13,7 @@ public sealed class CascadeAndHintTests
     [Fact]
     public void Cell_under_a_solid_block_is_not_refilled_from_the_top()
     {
-        using var h = Start("0 S 1\n2 3 4\n1 1 0\n3 4 1");
+        using var h = PlayGrid("0 S 1\n2 3 4\n1 1 0\n3 4 1");
         Drag(h, 2, 3, 0, -1);
         h.Settle();
         Assert.Null(At(h, 1, 1));
@@ -27,7 +28,7 @@ public sealed class CascadeAndHintTests
         int grewSomewhere = 0;
         for (int seed = 1; seed <= 10; seed++)
         {
-            using var h = Start("T 1 2 3\n1 3 0 4\n2 4 1 0\n3 0 0 1", seed);
+            using var h = PlayGrid("T 1 2 3\n1 3 0 4\n2 4 1 0\n3 0 0 1", seed);
             Drag(h, 3, 3, 0, -1);
             h.Settle();
             int thriving = Enumerable.Range(0, 16).Count(i => h.LM.squaresArray[i]!.type == SquareTypes.THRIVING);
@@ -45,7 +46,7 @@ public sealed class CascadeAndHintTests
         {
             // (4,0) moves left: 2 2 2 in row 0 goes and its first piece breaks the thriving block beside it;
             // the one at (4,3) stays and must not take a neighbour this move.
-            using var h = Start("T 2 2 3 2\n1 3 0 4 0\n2 4 1 0 3\n3 0 4 1 T", seed);
+            using var h = PlayGrid("T 2 2 3 2\n1 3 0 4 0\n2 4 1 0 3\n3 0 4 1 T", seed);
             Drag(h, 4, 0, -1, 0);
             h.Settle();
             Assert.NotEqual(SquareTypes.THRIVING, h.LM.GetSquare(0, 0)!.type);
@@ -58,7 +59,7 @@ public sealed class CascadeAndHintTests
     [Fact]
     public void A_piece_with_the_five_second_badge_adds_five_seconds_when_it_goes()
     {
-        using var h = Start("1 2 0 3\n0 0 2 1\n3 4 1 2", limit: "1/60");
+        using var h = PlayGrid("1 2 0 3\n0 0 2 1\n3 4 1 2", limit: LIMIT.TIME, amount: 60);
         h.LM.pauseTime = true;
         foreach (var p in Pieces(h))
         {
@@ -82,7 +83,7 @@ public sealed class CascadeAndHintTests
     [Fact]
     public void Each_plain_piece_of_a_run_shows_a_pooled_burst_of_its_colour_that_hides_when_it_ends()
     {
-        using var h = Start("1 2 0 3\n0 0 2 1\n3 4 1 2");
+        using var h = PlayGrid("1 2 0 3\n0 0 2 1\n3 4 1 2");
         var pool = h.LM.itemExplPool.Select(go => go!.GetComponent<Glint.Game.Scenes.PooledBurst>()!).ToList();
         Assert.All(pool, b => Assert.False(b.Showing));
         // (2,0) moves down: 0 0 0 in row 1 goes.
@@ -103,7 +104,7 @@ public sealed class CascadeAndHintTests
     [Fact]
     public void First_hint_shows_the_lowest_colour_leftmost_move()
     {
-        using var h = Start(Hinted);
+        using var h = PlayGrid(Hinted);
         var expected = new[] { At(h, 2, 2)!, At(h, 1, 1)!, At(h, 0, 1)! };
         h.Until(() => expected.Any(p => p.anim.LastTrigger == "tip"), 3f, "hint");
         Assert.All(expected, p => Assert.Equal("tip", p.anim.LastTrigger));
@@ -114,7 +115,7 @@ public sealed class CascadeAndHintTests
     [Fact]
     public void Mover_in_a_cage_is_never_hinted()
     {
-        using var h = Start(Hinted.Replace("3 4 0 2", "3 4 0w 2"));
+        using var h = PlayGrid(Hinted.Replace("3 4 0 2", "3 4 0w 2"));
         var caged = At(h, 2, 2)!;
         h.RunFor(3f);
         Assert.NotEqual("tip", caged.anim.LastTrigger);
@@ -123,7 +124,7 @@ public sealed class CascadeAndHintTests
     [Fact]
     public void Board_without_moves_is_reshuffled_keeping_specials_and_ingredients()
     {
-        using var h = Start("0 1 2\n3 B 0\nI 2 3");
+        using var h = PlayGrid("0 1 2\n3 B 0\nI 2 3");
         var bomb = At(h, 1, 1)!;
         var ingredient = At(h, 0, 2)!;
         // A board this small may have no move after a reshuffle either, and then it is reshuffled again
@@ -154,7 +155,7 @@ public sealed class CascadeAndHintTests
     {
         // (1,4) moves left: three 0 in column 0; column 0 drops three and makes 1 1 1 in the bottom row;
         // that drops columns 0 to 2 by one and makes 2 2 2 in the bottom row of columns 1 to 3.
-        using var h = Start("3 4 3 4\n4 3 4 3\n3 4 3 4\n1 3 4 3\n4 0 3 4\n0 2 2 3\n0 1 1 2");
+        using var h = PlayGrid("3 4 3 4\n4 3 4 3\n3 4 3 4\n1 3 4 3\n4 0 3 4\n0 2 2 3\n0 1 1 2");
         var words = h.LM.gratzWords;
         Drag(h, 1, 4, -1, 0);
         h.Settle();
@@ -168,7 +169,7 @@ public sealed class CascadeAndHintTests
     [Fact]
     public void A_one_step_move_shows_no_praise()
     {
-        using var h = Start("0 0 1\n2 3 0\n1 2 3");
+        using var h = PlayGrid("0 0 1\n2 3 0\n1 2 3");
         Drag(h, 2, 1, 0, -1);
         h.Settle();
         Assert.Equal(1, h.LM.lastCombo);
@@ -180,7 +181,7 @@ public sealed class CascadeAndHintTests
     public void Cells_under_a_permanent_block_fill_by_diagonal_slides_from_the_neighbour_columns()
     {
         // (2,3) moves left: 0 0 0 in column 1 below the block; nothing can fall into those cells.
-        using var h = Start("1 U 2\n2 0 1\n3 0 4\n4 1 0\n1 3 2\n2 4 1");
+        using var h = PlayGrid("1 U 2\n2 0 1\n3 0 4\n4 1 0\n1 3 2\n2 4 1");
         var sides = Pieces(h).Where(p => p.square.col != 1).ToHashSet();
         Drag(h, 2, 3, -1, 0);
         h.Settle();
@@ -201,7 +202,7 @@ public sealed class CascadeAndHintTests
     {
         // Column 1 is emptied under the solid block; (0,1) slides into (1,2) and, still on its way, is settled
         // one cell further down by the next step's straight fall, as the cascade does.
-        using var h = Start("0 S 1 3\n2 3 4 0\n1 4 2 0\n3 2 4 1\n4 1 3 0");
+        using var h = PlayGrid("0 S 1 3\n2 3 4 0\n1 4 2 0\n3 2 4 1\n4 1 3 0");
         for (int row = 1; row <= 3; row++) At(h, 1, row)!.DestroyItem();
         h.RunFor(0.5f);
         var p = At(h, 0, 1)!;
@@ -221,7 +222,7 @@ public sealed class CascadeAndHintTests
     public void The_refill_check_recolours_runs_of_new_pieces_only_and_leaves_mixed_runs()
     {
         // Row 0 is three new pieces in line; row 2 ends in a run of two old pieces and a new one.
-        using var h = Start("0 0 0 1\n2 3 4 2\n3 1 1 1\n1 2 3 4");
+        using var h = PlayGrid("0 0 0 1\n2 3 4 2\n3 1 1 1\n1 2 3 4");
         var lm = h.LM;
         foreach (var (c, r) in new[] { (0, 0), (1, 0), (2, 0), (3, 2) }) At(h, c, r)!.justCreatedItem = true;
         var fresh = new[] { At(h, 0, 0)!, At(h, 1, 0)!, At(h, 2, 0)! };
@@ -241,7 +242,7 @@ public sealed class CascadeAndHintTests
         // No move on this board: it is reshuffled, and play resumes while the old pieces still fade.
         var grid = string.Join("\n", Enumerable.Range(0, 5).Select(r =>
             string.Join(" ", Enumerable.Range(0, 5).Select(c => ((c + 2 * r) % 3).ToString()))));
-        using var h = Start(grid, colors: 3);
+        using var h = PlayGrid(grid, colors: 3);
         var old = Pieces(h).ToList();
         h.Until(() => h.LM.gameStatus == GameState.RegenLevel, 3f, "reshuffle");
         h.Until(() => h.LM.gameStatus == GameState.Playing, 3f, "playing again");

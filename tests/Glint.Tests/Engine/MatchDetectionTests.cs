@@ -28,9 +28,9 @@ public sealed class MatchDetectionTests
     public void Board_search_finds_each_run_once_in_scan_order(string grid, string expected)
     {
         using var h = new GameHarness(1);
-        BoardGrid.BuildDirect(h.LM, grid);
+        TestGame.BuildDirect(h.LM, grid);
         var runs = h.LM.GetMatches(FindSeparating.NONE, 3);
-        Assert.Equal(expected, string.Join("|", runs.Select(BoardGrid.Where)));
+        Assert.Equal(expected, string.Join("|", runs.Select(TestGame.Where)));
         Assert.Same(runs, h.LM.newCombines);
     }
 
@@ -45,10 +45,10 @@ public sealed class MatchDetectionTests
     public void Search_around_a_cell_returns_one_straight_run_row_first(string grid, int col, int row, string expected)
     {
         using var h = new GameHarness(1);
-        BoardGrid.BuildDirect(h.LM, grid);
+        TestGame.BuildDirect(h.LM, grid);
         h.LM.countedSquares.Clear();
         var run = h.LM.squaresArray[col + h.LM.maxCols * row]!.FindMatchesAround(FindSeparating.NONE, 3);
-        Assert.Equal(expected, BoardGrid.Where(run));
+        Assert.Equal(expected, TestGame.Where(run));
         // Everything looked at is remembered, also a run too short to count.
         Assert.Contains(h.LM.squaresArray[col + h.LM.maxCols * row]!.item!, h.LM.countedSquares);
     }
@@ -59,7 +59,7 @@ public sealed class MatchDetectionTests
     public void Refill_mode_counts_only_new_pieces(string grid, int runs)
     {
         using var h = new GameHarness(1);
-        BoardGrid.BuildDirect(h.LM, grid);
+        TestGame.BuildDirect(h.LM, grid);
         h.LM.onlyFalling = true;
         Assert.Equal(runs, h.LM.GetMatches().Count);
         h.LM.onlyFalling = false;
@@ -70,15 +70,15 @@ public sealed class MatchDetectionTests
     public void Crossing_test_names_the_shared_piece_and_keeps_a_chosen_one()
     {
         using var h = new GameHarness(1);
-        BoardGrid.BuildDirect(h.LM, "0 1 2\n0 1 2\n0 0 0");
+        TestGame.BuildDirect(h.LM, "0 1 2\n0 1 2\n0 0 0");
         var lm = h.LM;
         Assert.True(lm.CheckExtraPackage(lm.GetMatches(FindSeparating.HORIZONTAL, 3)));
-        Assert.Equal("0,2", BoardGrid.Where(new[] { lm.lastDraggedItem! }));
+        Assert.Equal("0,2", TestGame.Where(new[] { lm.lastDraggedItem! }));
         var chosen = lm.squaresArray[1]!.item!;
         lm.lastDraggedItem = chosen;
         Assert.True(lm.CheckExtraPackage(lm.GetMatches(FindSeparating.HORIZONTAL, 3)));
         Assert.Same(chosen, lm.lastDraggedItem);
-        BoardGrid.BuildDirect(lm, "0 0 0\n1 2 1");
+        TestGame.BuildDirect(lm, "0 0 0\n1 2 1");
         Assert.False(lm.CheckExtraPackage(lm.GetMatches(FindSeparating.HORIZONTAL, 3)));
     }
 }

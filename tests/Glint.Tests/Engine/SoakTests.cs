@@ -44,9 +44,9 @@ public sealed class SoakTests
                 continue;
             }
             var (col, row, dc, dr) = pick.Value;
-            EnginePlay.Drag(h, col, row, dc, dr);
+            TestGame.Drag(h, col, row, dc, dr);
             h.Until(() => !lm.DragBlocked && lm.IsAllItemsFallDown() && lm.IsAllDestoyFinished(), 30f, $"board released after move {move}");
-            foreach (var p in EnginePlay.Pieces(h))
+            foreach (var p in TestGame.Pieces(h))
             {
                 if (p.destroying) continue;
                 Assert.True(p.square != null && p.square.item == p, $"move {move}: a piece without a cell: {Describe(p)}");

@@ -1,6 +1,7 @@
 using Glint.Game;
+using Glint.Tests.Support;
 using Xunit;
-using static Glint.Tests.Engine.EnginePlay;
+using static Glint.Tests.Support.TestGame;
 
 namespace Glint.Tests.Engine;
 
@@ -11,7 +12,7 @@ public sealed class SpecialPairTests
     [Fact]
     public void Colour_bomb_with_a_plain_piece_removes_that_colour_and_itself()
     {
-        using var h = Start("B 1 2 3\n1 4 1 0\n2 3 4 1");
+        using var h = PlayGrid("B 1 2 3\n1 4 1 0\n2 3 4 1");
         var ones = Pieces(h).Where(p => p.COLOR == 1).ToList();
         var bomb = At(h, 0, 0)!;
         Drag(h, 0, 0, 1, 0);
@@ -25,7 +26,7 @@ public sealed class SpecialPairTests
     [Fact]
     public void Colour_bomb_with_a_striped_piece_turns_the_colour_striped_without_firing()
     {
-        using var h = Start("B H1 2 3\n1 4 1 0\n2 3 4 1");
+        using var h = PlayGrid("B H1 2 3\n1 4 1 0\n2 3 4 1");
         var ones = Pieces(h).Where(p => p.COLOR == 1 && p.currentType == ItemsTypes.NONE).ToList();
         Drag(h, 0, 0, 1, 0);
         h.RunFor(1.5f);
@@ -36,7 +37,7 @@ public sealed class SpecialPairTests
     [Fact]
     public void Colour_bomb_with_a_package_turns_the_colour_into_packages_and_goes()
     {
-        using var h = Start("B P1 2 3\n1 4 1 0\n2 3 4 1");
+        using var h = PlayGrid("B P1 2 3\n1 4 1 0\n2 3 4 1");
         var ones = Pieces(h).Where(p => p.COLOR == 1 && p.currentType == ItemsTypes.NONE).ToList();
         var bomb = At(h, 0, 0)!;
         Drag(h, 0, 0, 1, 0);
@@ -49,7 +50,7 @@ public sealed class SpecialPairTests
     [Fact]
     public void Two_colour_bombs_from_column_0_sweep_forward_and_start_the_cascade_at_the_end()
     {
-        using var h = Start("B 1 2 3 4\nB 4 1 0 2\n2 3 4 1 0");
+        using var h = PlayGrid("B 1 2 3 4\nB 4 1 0 2\n2 3 4 1 0");
         var last = At(h, 4, 2)!;
         Drag(h, 0, 0, 0, 1);
         h.RunFor(0.9f);
@@ -64,7 +65,7 @@ public sealed class SpecialPairTests
     [Fact]
     public void Two_colour_bombs_in_column_0_of_nine_sweep_one_column_every_0_3_s_and_only_then_cascade()
     {
-        using var h = Start("B 1 2 3 4 0 1 2 3\nB 4 1 0 2 3 4 0 1\n2 3 4 1 0 2 3 4 0");
+        using var h = PlayGrid("B 1 2 3 4 0 1 2 3\nB 4 1 0 2 3 4 0 1\n2 3 4 1 0 2 3 4 0");
         var columns = Enumerable.Range(0, 9).Select(c => Enumerable.Range(0, 3).Select(r => At(h, c, r)!).ToList()).ToList();
         Drag(h, 0, 0, 0, 1);
         h.Until(() => columns[0].All(Gone), 1f, "first column swept");
@@ -86,7 +87,7 @@ public sealed class SpecialPairTests
     [Fact]
     public void Two_striped_pieces_fire_a_row_and_a_column()
     {
-        using var h = Start("1 2 3 4\n0 H1 V2 0\n2 3 4 1\n3 4 1 2");
+        using var h = PlayGrid("1 2 3 4\n0 H1 V2 0\n2 3 4 1\n3 4 1 2");
         var row = Enumerable.Range(0, 4).Select(c => At(h, c, 1)!).ToList();
         // B lands in (1,1): its column goes.
         var column = Enumerable.Range(0, 4).Where(r => r != 1).Select(r => At(h, 1, r)!).ToList();
@@ -100,7 +101,7 @@ public sealed class SpecialPairTests
     [Fact]
     public void Package_with_package_at_the_edge_clears_the_clipped_block_and_spares_bombs()
     {
-        using var h = Start("P0 P1 2 3 4\n1 2 3 4 0\n2 3 B 0 1\n3 4 0 1 2");
+        using var h = PlayGrid("P0 P1 2 3 4\n1 2 3 4 0\n2 3 B 0 1\n3 4 0 1 2");
         var bomb = At(h, 2, 2)!;
         var inBlock = new[] { At(h, 3, 0)!, At(h, 0, 2)!, At(h, 3, 2)! };
         var outside = At(h, 4, 0)!;
@@ -115,7 +116,7 @@ public sealed class SpecialPairTests
     [Fact]
     public void Each_of_two_packages_plays_its_blast_sounds_twice_the_second_time_0_1_s_later()
     {
-        using var h = Start("P0 P1 2 3 4\n1 2 3 4 0\n2 3 B 0 1\n3 4 0 1 2");
+        using var h = PlayGrid("P0 P1 2 3 4\n1 2 3 4 0\n2 3 B 0 1\n3 4 0 1 2");
         int Count(string clip) => h.World.Audio.History.Count(n => n == clip);
         Drag(h, 1, 0, -1, 0);
         h.Until(() => Count("destroyPackage") > 0, 1f, "blast");
@@ -132,7 +133,7 @@ public sealed class SpecialPairTests
     public void Colour_bomb_hit_by_a_striped_blast_survives()
     {
         // (2,0) moves down: H0 0 0 in row 1 goes, the stripe sweeps the row past the bomb.
-        using var h = Start("1 2 0 3 4\nH0 0 2 B 1\n2 3 4 1 0");
+        using var h = PlayGrid("1 2 0 3 4\nH0 0 2 B 1\n2 3 4 1 0");
         var bomb = At(h, 3, 1)!;
         var right = At(h, 4, 1)!;
         Drag(h, 2, 0, 0, 1);
@@ -147,7 +148,7 @@ public sealed class SpecialPairTests
     [InlineData("I I 2\n1 2 3")]
     public void Swaps_with_an_ingredient_that_cannot_stand_are_refused(string grid)
     {
-        using var h = Start(grid);
+        using var h = PlayGrid(grid);
         Drag(h, 0, 0, 1, 0);
         h.RunFor(0.5f);
         Assert.Equal(0, h.LM.moveID);

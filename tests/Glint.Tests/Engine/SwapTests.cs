@@ -1,6 +1,7 @@
 using Glint.Game;
+using Glint.Tests.Support;
 using Xunit;
-using static Glint.Tests.Engine.EnginePlay;
+using static Glint.Tests.Support.TestGame;
 
 namespace Glint.Tests.Engine;
 
@@ -15,7 +16,7 @@ public sealed class SwapTests
     [InlineData(1, 0, 0, -1, 0.6f)] // off the top edge
     public void Drags_that_find_no_partner_change_nothing(int col, int row, int dc, int dr, float distance)
     {
-        using var h = Start(Still);
+        using var h = PlayGrid(Still);
         var before = At(h, col, row);
         Drag(h, col, row, dc, dr, distance);
         h.RunFor(0.5f);
@@ -28,7 +29,7 @@ public sealed class SwapTests
     [Fact]
     public void Piece_next_to_a_cage_cannot_be_swapped_into_it_and_a_caged_piece_cannot_be_dragged()
     {
-        using var h = Start("0 1w 2\n3 4 0\n1 2 3");
+        using var h = PlayGrid("0 1w 2\n3 4 0\n1 2 3");
         var a = At(h, 0, 0);
         Drag(h, 0, 0, 1, 0);
         h.RunFor(0.4f);
@@ -43,7 +44,7 @@ public sealed class SwapTests
     [Fact]
     public void Refused_swap_slides_back_with_a_sound_and_costs_no_move()
     {
-        using var h = Start(Still);
+        using var h = PlayGrid(Still);
         var a = At(h, 0, 0);
         var b = At(h, 1, 0);
         Drag(h, 0, 0, 1, 0);
@@ -63,7 +64,7 @@ public sealed class SwapTests
     public void Standing_swap_counts_a_move_and_spends_one_only_on_a_moves_level(bool timed, int limitAfter)
     {
         // (2,1) moves up into row 0: 0 0 0.
-        using var h = Start("0 0 1\n2 3 0\n1 2 3");
+        using var h = PlayGrid("0 0 1\n2 3 0\n1 2 3");
         if (timed) h.LM.limitType = LIMIT.TIME;
         Drag(h, 2, 1, 0, -1);
         h.RunFor(0.3f);
@@ -85,9 +86,11 @@ public sealed class SwapTests
     public void Run_of_four_or_five_leaves_the_special_piece_in_the_swapped_column(string grid, int col, int row, int dc, int dr,
         ItemsTypes kind, int color, int column)
     {
-        using var h = Start(grid);
+        using var h = PlayGrid(grid);
         Drag(h, col, row, dc, dr);
-        h.Until(() => Pieces(h).Any(p => !p.destroying && p.currentType == kind && p.COLOR == color && p.square.col == column), 5f, $"{kind} in column {column}");
+        h.Until(() => Pieces(h).Any(p => !p.destroying && p.currentType == kind), 5f, $"a {kind} made");
+        var made = Assert.Single(Pieces(h), p => !p.destroying && p.currentType == kind);
+        Assert.Equal((color, column), (made.COLOR, made.square.col));
     }
 
     [Theory]
@@ -97,7 +100,7 @@ public sealed class SwapTests
     [InlineData("2 4 3 0\n4 2 1 0\n2 4 0 1\n4 2 1 0\n2 4 1 0\n4 2 4 2", 2, 2)]
     public void When_the_other_piece_makes_four_it_receives_the_only_special_piece(string grid, int col, int row)
     {
-        using var h = Start(grid);
+        using var h = PlayGrid(grid);
         var b = At(h, col + 1, row)!;
         Drag(h, col, row, 1, 0);
         h.Until(() => h.LM.lastDraggedItem != null, 1f, "move committed");

@@ -6,7 +6,7 @@ namespace Glint.Tests.Levels;
 
 public sealed class LevelReaderTests
 {
-    private const string Example = "MODE 3\nSIZE 4/3\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 1500/3000/4500\n10 10 10 10\n00 20 20 00\n14 50 10 13\n";
+    private const string Example = TestGame.ExampleLevel;
 
     private static LevelManager Read(string text)
     {

@@ -2,7 +2,7 @@ using Glint.Game;
 using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;
-using static Glint.Tests.Play.PlayLevels;
+using static Glint.Tests.Support.TestGame;
 
 namespace Glint.Tests.Play;
 

@@ -3,7 +3,7 @@ using Glint.Game.Scenes;
 using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;
-using static Glint.Tests.Play.PlayLevels;
+using static Glint.Tests.Support.TestGame;
 
 namespace Glint.Tests.Play;
 
@@ -21,7 +21,7 @@ public sealed class BoostTests
     [InlineData(LIMIT.TIME, "ExtraMoves", 30)]   // the level decides, not the boost
     public void Extra_moves_and_time_take_effect_at_once_and_are_spent(LIMIT limit, string button, int added)
     {
-        using var h = Start(Level(Target.SCORE, limit, 40));
+        using var h = StartLevel(Level(Target.SCORE, limit, 40));
         int stored = h.Store.GetInt(button);
         int before = h.LM.Limit;
 
@@ -36,7 +36,7 @@ public sealed class BoostTests
     [Fact]
     public void The_visible_extra_button_follows_the_limit_kind()
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.TIME, 40));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.TIME, 40));
         Assert.False(h.World.Find(Bar + "ExtraMoves")!.ActiveSelf);
         Assert.True(h.World.Find(Bar + "ExtraTime")!.ActiveSelf);
         h.Host.ClickButton(Bar + "ExtraTime");
@@ -46,7 +46,7 @@ public sealed class BoostTests
     [Fact]
     public void A_tap_boost_waits_active_locks_the_others_and_a_second_press_undoes_it_for_free()
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 40));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.MOVES, 40));
         int stored = h.Store.GetInt("Bomb");
         h.Host.ClickButton(Bar + "Bomb");
         Assert.Equal(BoostType.Bomb, h.LM.ActivatedBoost.type);
@@ -66,7 +66,7 @@ public sealed class BoostTests
     [Fact]
     public void A_press_while_the_board_is_busy_neither_activates_nor_spends()
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 40));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.MOVES, 40));
         h.LM.DragBlocked = true;
         h.Host.ClickButton(Bar + "ExtraMoves");
         h.Host.ClickButton(Bar + "Hand");
@@ -78,7 +78,7 @@ public sealed class BoostTests
     [Fact]
     public void With_none_left_the_button_opens_the_shop_for_that_boost_and_holds_the_board()
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.TIME, 40));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.TIME, 40));
         h.Store.SetInt("Hand", 0);
         h.Frames(1);
         Assert.True(h.World.Find(Bar + "Hand/Indicator/Plus")!.ActiveSelf);
@@ -112,7 +112,7 @@ public sealed class BoostTests
     [InlineData("Random_color", ItemsTypes.BOMB, false)]
     public void A_tap_boost_plays_its_effect_on_a_qualifying_piece_and_is_spent(string boost, ItemsTypes kind, bool applies)
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 40));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.MOVES, 40));
         int stored = h.Store.GetInt(boost);
         h.Host.ClickButton(Bar + boost);
         var piece = LoosePiece(h.World, 1, kind);

@@ -2,7 +2,7 @@ using Glint.Game;
 using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;
-using static Glint.Tests.Play.PlayLevels;
+using static Glint.Tests.Support.TestGame;
 
 namespace Glint.Tests.Play;
 
@@ -17,7 +17,7 @@ public sealed class EndSequenceTests
     public void The_win_show_gives_the_life_back_and_keeps_the_best_stars_and_score(int storedStars, int stars, int storedScore, int score, int expStars, int expScore)
     {
         // Thresholds out of reach: the show's own detonations add points but must not add stars here.
-        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 10, stars: "100/200000/300000"));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.MOVES, 10, stars: "100/200000/300000"));
         var lm = h.LM;
         h.Store.SetInt("Level.001.StarsCount", storedStars);
         h.Store.SetInt("Score1", storedScore);
@@ -48,7 +48,7 @@ public sealed class EndSequenceTests
 
     private static GameHarness Failed(LIMIT limit, int gems)
     {
-        var h = Start(Level(Target.SCORE, limit, 10, stars: "100/200/300"));
+        var h = StartLevel(Level(Target.SCORE, limit, 10, stars: "100/200/300"));
         InitScript.Gems = gems;
         h.LM.Limit = 0;
         h.LM.CheckWinLose();
@@ -126,10 +126,11 @@ public sealed class EndSequenceTests
     [InlineData(false)]
     public void The_video_button_shows_at_the_stop_only_with_a_rewarded_advert_loaded(bool loaded)
     {
+        using var h = Failed(LIMIT.MOVES, 0);
+        // Set in this world: a new world starts with no advert loaded.
         Adverts.RewardedLoaded = loaded;
         try
         {
-            using var h = Failed(LIMIT.MOVES, 0);
             var video = h.World.Find("CanvasGlobal/PreFailed/Video")!;
             Assert.False(video.ActiveSelf);
             h.Until(() => Banner(h).Speed == 0, 3, "banner stopped");
@@ -148,7 +149,7 @@ public sealed class EndSequenceTests
     [InlineData(new[] { 0, 0, 0 }, 50, true, false)]
     public void The_offer_marks_the_missing_conditions(int[] counts, int score, bool goal, bool scoreMet)
     {
-        using var h = Start(Level(Target.COLLECT, LIMIT.MOVES, 10, counts: "3/3/3", items: "1/2/3"));
+        using var h = StartLevel(Level(Target.COLLECT, LIMIT.MOVES, 10, counts: "3/3/3", items: "1/2/3"));
         for (int i = 0; i < 3; i++) h.LM.ingrCountTarget[i] = counts[i];
         LevelManager.Score = score;
         h.LM.Limit = 0;

@@ -5,7 +5,7 @@ using Glint.Game.Scenes;
 using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;
-using static Glint.Tests.Play.PlayLevels;
+using static Glint.Tests.Support.TestGame;
 
 namespace Glint.Tests.Play;
 
@@ -58,7 +58,7 @@ public sealed class HudTests
     [InlineData("TicketsButton", "tickets", 1, "Spin!")]
     public void A_label_writes_what_its_name_asks_for(string name, string what, int value, string expected)
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 40, stars: "100/200/300"));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.MOVES, 40, stars: "100/200/300"));
         var lm = h.LM;
         var label = Loose(h, name);
         h.Frames(1);
@@ -89,7 +89,7 @@ public sealed class HudTests
     [Fact]
     public void The_level_screen_carries_the_named_labels_with_the_level_s_values()
     {
-        using var h = Start(Level(Target.COLLECT, LIMIT.TIME, 75, stars: "500/900/1200", counts: "10/6", items: "1/3"));
+        using var h = StartLevel(Level(Target.COLLECT, LIMIT.TIME, 75, stars: "500/900/1200", counts: "10/6", items: "1/3"));
         h.Store.SetInt("Score1", 640);
         h.Frames(1);
         var w = h.World;
@@ -117,7 +117,7 @@ public sealed class HudTests
     [InlineData("1000/2000/2500", -30f, 90f)]
     public void The_star_marks_stand_at_their_whole_percent_of_the_bar(string stars, float x1, float x2)
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 20, stars: stars));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.MOVES, 20, stars: stars));
         var bar = ProgressBarScript.Instance!;
         h.LM.star1Anim!.SetActive(true);
         // A bar 300 wide, shown again: it places its marks when it shows.
@@ -135,7 +135,7 @@ public sealed class HudTests
     [Fact]
     public void The_bar_fills_by_shares_and_empties_when_full_is_asked()
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 20));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.MOVES, 20));
         var bar = ProgressBarScript.Instance!;
         bar.AddValue(0.25f);
         bar.AddValue(0.25f);
@@ -151,7 +151,7 @@ public sealed class HudTests
     [Fact]
     public void The_alert_sounds_once_each_time_the_moves_fall_to_five()
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 7));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.MOVES, 7));
         var lm = h.LM;
         var alert = SoundBase.Instance!.alert;
         var limit = Label(h.World, "Canvas/HUD/TopBar/Limit");
@@ -173,7 +173,7 @@ public sealed class HudTests
     [Fact]
     public void A_level_won_early_drops_its_moves_to_zero_without_the_alert()
     {
-        using var h = Start(Level(Target.COLLECT, LIMIT.MOVES, 20, stars: "0/1/2", counts: "1", items: "1"));
+        using var h = StartLevel(Level(Target.COLLECT, LIMIT.MOVES, 20, stars: "0/1/2", counts: "1", items: "1"));
         var lm = h.LM;
         h.World.Audio.ClearHistory();
         lm.ingrCountTarget[0] = 0;
@@ -186,7 +186,7 @@ public sealed class HudTests
     [Fact]
     public void The_time_warning_sounds_in_the_last_half_minute_at_most_every_thirty_seconds()
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.TIME, 200));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.TIME, 200));
         var lm = h.LM;
         var timeOut = SoundBase.Instance!.timeOut;
         h.World.Audio.ClearHistory();

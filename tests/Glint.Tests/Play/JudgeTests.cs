@@ -1,7 +1,8 @@
 using Glint.Game;
 using Glint.Platform;
+using Glint.Tests.Support;
 using Xunit;
-using static Glint.Tests.Play.PlayLevels;
+using static Glint.Tests.Support.TestGame;
 
 namespace Glint.Tests.Play;
 
@@ -21,7 +22,7 @@ public sealed class JudgeTests
     [InlineData(Target.SCORE, LIMIT.TIME, 0, true, 99, GameState.PreFailed)]
     public void CheckWinLose_decides_by_goal_limit_and_first_star(Target mode, LIMIT limit, int left, bool goalDone, int score, GameState expected)
     {
-        using var h = Start(Level(mode, limit, 30, counts: mode is Target.COLLECT or Target.INGREDIENT ? "3/2" : "", items: mode == Target.COLLECT ? "1/2" : mode == Target.INGREDIENT ? "1/2" : ""));
+        using var h = StartLevel(Level(mode, limit, 30, counts: mode is Target.COLLECT or Target.INGREDIENT ? "3/2" : "", items: mode == Target.COLLECT ? "1/2" : mode == Target.INGREDIENT ? "1/2" : ""));
         var lm = h.LM;
         lm.TargetBlocks = mode == Target.BLOCKS && !goalDone ? 2 : 0;
         for (int i = 0; i < 4; i++) lm.ingrCountTarget[i] = goalDone ? 0 : i + 1;
@@ -40,7 +41,7 @@ public sealed class JudgeTests
     [InlineData(GameState.PreWinAnimations)]
     public void A_late_landing_icon_never_starts_a_second_end(GameState decided)
     {
-        using var h = Start(Level(Target.COLLECT, LIMIT.MOVES, 10, counts: "2", items: "1"));
+        using var h = StartLevel(Level(Target.COLLECT, LIMIT.MOVES, 10, counts: "2", items: "1"));
         var lm = h.LM;
         InitScript.lifes = 2;
         lm.ingrCountTarget[0] = decided == GameState.PreWinAnimations ? 0 : 2;
@@ -65,7 +66,7 @@ public sealed class JudgeTests
     [Fact]
     public void Icons_of_the_last_move_land_before_the_level_is_failed()
     {
-        using var h = Start(Level(Target.COLLECT, LIMIT.MOVES, 10, counts: "1", items: "1"));
+        using var h = StartLevel(Level(Target.COLLECT, LIMIT.MOVES, 10, counts: "1", items: "1"));
         var lm = h.LM;
         LevelManager.Score = 500;
         lm.CheckCollectedTarget(LoosePiece(h.World, 0, ItemsTypes.NONE).GameObject);
@@ -81,7 +82,7 @@ public sealed class JudgeTests
     [Fact]
     public void The_clock_ticks_in_play_and_stands_in_pause_and_while_the_shop_holds_it()
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.TIME, 60));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.TIME, 60));
         var lm = h.LM;
         int before = lm.Limit;
         h.RunFor(3.01f);
@@ -105,7 +106,7 @@ public sealed class JudgeTests
     [Fact]
     public void Running_out_of_time_fails_the_level()
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.TIME, 3));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.TIME, 3));
         h.Until(() => h.LM.gameStatus != GameState.Playing, 6, "time out");
         Assert.Equal(GameState.PreFailed, h.LM.gameStatus);
         Assert.Equal(0, h.LM.Limit);

@@ -1,7 +1,8 @@
 using Glint.Game;
 using Glint.Platform;
+using Glint.Tests.Support;
 using Xunit;
-using static Glint.Tests.Play.PlayLevels;
+using static Glint.Tests.Support.TestGame;
 
 namespace Glint.Tests.Play;
 
@@ -16,7 +17,7 @@ public sealed class TargetTests
     [InlineData(Target.INGREDIENT, "2/3", "1/2", new[] { 2, 3 }, true)]
     public void Two_slots_wanting_the_same_thing_merge_into_one(Target mode, string counts, string items, int[] expected, bool secondShown)
     {
-        using var h = Start(Level(mode, LIMIT.MOVES, 20, counts: counts, items: items));
+        using var h = StartLevel(Level(mode, LIMIT.MOVES, 20, counts: counts, items: items));
         var lm = h.LM;
         Assert.Equal(expected[0], lm.ingrCountTarget[0]);
         Assert.Equal(expected[1], lm.ingrCountTarget[1]);
@@ -58,7 +59,7 @@ public sealed class TargetTests
     [Fact]
     public void A_score_level_shows_the_score_panel()
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 20));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.MOVES, 20));
         Assert.True(h.LM.scoreTargetObject!.ActiveSelf);
         Assert.False(h.LM.ingrObject!.ActiveSelf);
         Assert.False(h.LM.blocksObject!.ActiveSelf);
@@ -74,7 +75,7 @@ public sealed class TargetTests
     public void Collected_pieces_launch_icons_that_count_down_on_landing(ItemsTypes kind, int color, int icons)
     {
         // Slots 1 and 3 both want red, slot 2 amber.
-        using var h = Start(Level(Target.COLLECT, LIMIT.MOVES, 20, counts: "4/4/4", items: "1/2/1"));
+        using var h = StartLevel(Level(Target.COLLECT, LIMIT.MOVES, 20, counts: "4/4/4", items: "1/2/1"));
         var lm = h.LM;
         lm.CheckCollectedTarget(LoosePiece(h.World, color, kind).GameObject);
         Assert.Equal(icons, Icons(h.World));
@@ -91,7 +92,7 @@ public sealed class TargetTests
     [Fact]
     public void A_flying_icon_draws_on_the_interface_layer_and_ends_on_its_goal_slot()
     {
-        using var h = Start(Level(Target.COLLECT, LIMIT.MOVES, 20, counts: "4", items: "1"));
+        using var h = StartLevel(Level(Target.COLLECT, LIMIT.MOVES, 20, counts: "4", items: "1"));
         var lm = h.LM;
         lm.CheckCollectedTarget(LoosePiece(h.World, 0, ItemsTypes.NONE).GameObject);
         GameObject? icon = null;
@@ -109,7 +110,7 @@ public sealed class TargetTests
     [Fact]
     public void Scores_raise_stars_once_and_fill_the_bar()
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 20, stars: "1000/2000/3000"));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.MOVES, 20, stars: "1000/2000/3000"));
         var lm = h.LM;
         Assert.Equal(0f, ProgressBarScript.Instance!.Fill);
         h.World.Audio.ClearHistory();
@@ -133,7 +134,7 @@ public sealed class TargetTests
     [Fact]
     public void The_score_goal_and_the_star_marks_follow_a_new_level_at_the_same_score()
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 20, stars: "100/200/400"));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.MOVES, 20, stars: "100/200/400"));
         var lm = h.LM;
         LevelManager.Score = 0;
         h.Frames(2);
@@ -157,7 +158,7 @@ public sealed class TargetTests
     [InlineData(1001, false)]
     public void Score_popups_show_the_points_in_the_piece_colour_and_go(int color, bool tinted)
     {
-        using var h = Start(Level(Target.SCORE, LIMIT.MOVES, 20));
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.MOVES, 20));
         var lm = h.LM;
         lm.showPopupScores = true;
         lm.PopupScore(30, new System.Numerics.Vector3(1, 2, 0), color);

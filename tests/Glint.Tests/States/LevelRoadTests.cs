@@ -3,7 +3,7 @@ using Glint.Platform;
 using Glint.Tests.Engine;
 using Glint.Tests.Support;
 using Xunit;
-using static Glint.Tests.Play.PlayLevels;
+using static Glint.Tests.Support.TestGame;
 
 namespace Glint.Tests.States;
 
@@ -60,8 +60,8 @@ public sealed class LevelRoadTests
         Assert.Equal(4, InitScript.lifes);
         Assert.Equal("music1", h.World.Audio.MusicPlaying);
 
-        BoardGrid.Paint(h.LM, Painted);
-        EnginePlay.Drag(h, 3, 0, -1, 0);
+        TestGame.Paint(h.LM, Painted);
+        TestGame.Drag(h, 3, 0, -1, 0);
         h.Until(() => h.LM.gameStatus != GameState.Playing, 10, "level decided");
         Assert.Equal(GameState.PreWinAnimations, h.LM.gameStatus);
         Assert.Equal(5, InitScript.lifes);
@@ -96,8 +96,8 @@ public sealed class LevelRoadTests
         using var h = Game(OneMove, secondLevel);
         OpenFromTheMap(h);
         InitScript.rateUsCounter = 4;   // this win is the fifth
-        BoardGrid.Paint(h.LM, Painted);
-        EnginePlay.Drag(h, 3, 0, -1, 0);
+        TestGame.Paint(h.LM, Painted);
+        TestGame.Drag(h, 3, 0, -1, 0);
         h.Until(() => h.LM.gameStatus == GameState.Win, 90, "won");
         h.RunFor(0.5f);
 
@@ -271,7 +271,7 @@ public sealed class LevelRoadTests
     {
         using var h = Game(Level(Target.COLLECT, LIMIT.MOVES, 10, counts: "1", items: "1"));
         OpenFromTheMap(h);
-        BoardGrid.Paint(h.LM, Painted);
+        TestGame.Paint(h.LM, Painted);
         if (cover == Cover.MovesUsedUp)
         {
             h.LM.CheckCollectedTarget(LoosePiece(h.World, 0, ItemsTypes.NONE).GameObject);
@@ -286,12 +286,12 @@ public sealed class LevelRoadTests
         Assert.Equal(GameState.Playing, h.LM.gameStatus);
         int limit = h.LM.Limit;
 
-        EnginePlay.Drag(h, 3, 0, -1, 0);
+        TestGame.Drag(h, 3, 0, -1, 0);
         h.Frames(10);
 
         Assert.Equal(limit, h.LM.Limit);
-        Assert.Equal(0, EnginePlay.At(h, 3, 0)!.color);
-        Assert.Equal(1, EnginePlay.At(h, 2, 0)!.color);
+        Assert.Equal(0, TestGame.At(h, 3, 0)!.color);
+        Assert.Equal(1, TestGame.At(h, 2, 0)!.color);
         Assert.False(h.LM.DragBlocked);
     }
 }

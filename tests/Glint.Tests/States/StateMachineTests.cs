@@ -95,22 +95,15 @@ public sealed class StateMachineTests
         Assert.True(game.World.Find("CanvasGlobal/Dialog/Image")!.ActiveInHierarchy);
     }
 
-    [Fact]
-    public void The_test_hook_goes_straight_to_the_level_and_resets_itself()
+    // From the map or from the main menu, the hook goes straight to the level and resets itself.
+    [Theory]
+    [InlineData(GameState.Map)]
+    [InlineData(GameState.MainMenu)]
+    public void The_test_hook_goes_straight_to_the_level_and_resets_itself(GameState from)
     {
         using var game = new GameHarness().WithLevel(1, SmallLevel);
         game.Store.SetInt("OpenLevelTest", 1);
-        game.LM.gameStatus = GameState.Map;
-        Assert.Equal(0, game.Store.GetInt("OpenLevelTest"));
-        Assert.Equal(GameState.PrepareGame, game.LM.gameStatus);
-    }
-
-    [Fact]
-    public void The_test_hook_also_leaves_the_main_menu_for_the_level()
-    {
-        using var game = new GameHarness().WithLevel(1, SmallLevel);
-        game.Store.SetInt("OpenLevelTest", 1);
-        game.LM.gameStatus = GameState.MainMenu;
+        game.LM.gameStatus = from;
         Assert.Equal(0, game.Store.GetInt("OpenLevelTest"));
         Assert.Equal(GameState.PrepareGame, game.LM.gameStatus);
         Assert.True(game.World.Find("Canvas/PrePlay")!.ActiveSelf);
@@ -284,11 +277,17 @@ public sealed class StateMachineTests
     [Fact]
     public void Raising_events_without_subscribers_is_harmless()
     {
-        LevelManager.ClearEvents();
-        LevelManager.RaiseWin();
-        LevelManager.RaiseLose();
-        LevelManager.RaiseStartPlay();
-        LevelManager.RaiseMapState();
+        // A new world drops every subscriber of the last game.
+        _ = new HeadlessHost(new HostOptions { ContentRoot = null });
+        var error = Record.Exception(() =>
+        {
+            LevelManager.RaiseWin();
+            LevelManager.RaiseLose();
+            LevelManager.RaiseStartPlay();
+            LevelManager.RaiseMapState();
+        });
+        Assert.Null(error);
+        World.Current = null;
     }
 }
 

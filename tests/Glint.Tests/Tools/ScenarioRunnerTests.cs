@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Glint.Desktop.Tools;
+using Glint.Tests.Support;
 using Xunit;
 
 namespace Glint.Tests.Tools;
@@ -39,7 +40,7 @@ public sealed class ScenarioRunnerTests
     public void A_script_plays_a_level_file_through_the_map_and_the_pre_play_menu()
     {
         var file = Path.Combine(Path.GetTempPath(), $"glint-scenario-{Guid.NewGuid():N}.txt");
-        File.WriteAllText(file, "MODE 0\nSIZE 5/5\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30\n" + string.Join("\n", Enumerable.Repeat("10 10 10 10 10", 5)) + "\n");
+        File.WriteAllText(file, TestGame.Level(string.Join("|", Enumerable.Repeat("10 10 10 10 10", 5)), amount: 10, stars: "10/20/30"));
         try
         {
             var (code, dumps, errors) = Run($"level-file {file}\ndump\nboard\n0 1 0 2 3\n2 0 3 4 1\n3 4 2 1 0\n1 2 4 0 3\n4 3 1 3 2\nend\nswap 1 1 up\nsettle\ndump\n");

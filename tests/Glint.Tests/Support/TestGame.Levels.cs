@@ -1,24 +1,33 @@
+using System.Globalization;
 using System.Numerics;
 using Glint.Game;
 using Glint.Platform;
-using Glint.Tests.Support;
-using Xunit;
 
-namespace Glint.Tests.Engine;
+namespace Glint.Tests.Support;
 
 /// <summary>
-/// Boards written as text, one token per cell, rows top to bottom:
-/// a digit is a plain piece of that colour; H, V, P followed by a digit a horizontal or vertical striped piece
+/// Level texts and boards for tests, all written in one grid notation: one token per cell, rows top to bottom,
+/// rows split by new lines or '|'.
+/// A digit is a plain piece of that colour; H, V, P followed by a digit a horizontal or vertical striped piece
 /// or a package of that colour; B a colour bomb; I an ingredient; "." a cell without a piece; "#" a hole;
 /// S a solid block, U an undestroyable block, T a thriving block (no piece on those).
 /// Suffixes: w cage on the cell, d piece already being destroyed, n piece just dropped in by a refill.
+/// Two or more digits are a cell exactly as the level file writes it (block digit, obstacle digit), no piece.
 /// </summary>
-public static class BoardGrid
+public static partial class TestGame
 {
-    public sealed record Cell(string Token, int Col, int Row)
+    /// <summary>A level file as a designer writes it: a blocks goal, holes, tiles, a double tile, a solid block and a cage.</summary>
+    public const string ExampleLevel = "MODE 3\nSIZE 4/3\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 1500/3000/4500\n10 10 10 10\n00 20 20 00\n14 50 10 13\n";
+
+    /// <summary>A 5 x 5 open board.</summary>
+    public const string OpenBoard = "11 11 11 11 11|11 11 11 11 11|11 11 11 11 11|11 11 11 11 11|11 11 11 11 11";
+
+    public sealed record GridCell(string Token, int Col, int Row)
     {
         public char Kind => Token[0];
-        public bool HasPiece => Kind is >= '0' and <= '9' or 'H' or 'V' or 'P' or 'B' or 'I';
+        /// <summary>A level file's own cell token, written as it stands.</summary>
+        public bool IsFileToken => Token.Length >= 2 && Token.All(char.IsAsciiDigit);
+        public bool HasPiece => !IsFileToken && Kind is >= '0' and <= '9' or 'H' or 'V' or 'P' or 'B' or 'I';
         public bool Caged => Token.Contains('w');
 
         public int Color => Kind switch
@@ -39,7 +48,7 @@ public static class BoardGrid
             _ => ItemsTypes.NONE,
         };
 
-        public SquareTypes SquareType => Kind switch
+        public SquareTypes SquareType => IsFileToken ? (SquareTypes)(Kind - '0') : Kind switch
         {
             '#' => SquareTypes.NONE,
             'S' => SquareTypes.SOLIDBLOCK,
@@ -49,7 +58,7 @@ public static class BoardGrid
         };
 
         /// <summary>The two digits of this cell in a level file.</summary>
-        public string LevelToken => Kind switch
+        public string LevelToken => IsFileToken ? Token : Kind switch
         {
             '#' => "00",
             'S' => "14",
@@ -59,27 +68,34 @@ public static class BoardGrid
         };
     }
 
-    public static List<Cell[]> Parse(string grid)
+    public static List<GridCell[]> Parse(string grid)
     {
-        var rows = new List<Cell[]>();
-        foreach (var line in grid.Split('\n'))
+        var rows = new List<GridCell[]>();
+        foreach (var line in grid.Split('\n', '|'))
         {
-            var tokens = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var tokens = line.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             if (tokens.Length == 0) continue;
             int r = rows.Count;
-            rows.Add(tokens.Select((t, c) => new Cell(t, c, r)).ToArray());
+            rows.Add(tokens.Select((t, c) => new GridCell(t, c, r)).ToArray());
         }
         return rows;
     }
 
-    /// <summary>A level file whose cells and obstacles follow the grid.</summary>
-    public static string LevelText(string grid, int colors = 5, string limit = "0/30")
+    /// <summary>A level file around the grid: its cells and obstacles, the goal, the limit and the star scores.</summary>
+    public static string Level(string grid, Target mode = Target.SCORE, LIMIT limit = LIMIT.MOVES, int amount = 30, int colors = 5,
+        string stars = "100/200/300", string counts = "", string items = "")
     {
         var rows = Parse(grid);
-        var lines = new List<string> { "MODE 0", $"SIZE {rows[0].Length}/{rows.Count}", $"LIMIT {limit}", $"COLOR LIMIT {colors}", "STARS 100/200/300" };
-        lines.AddRange(rows.Select(r => string.Join(" ", r.Select(c => c.LevelToken))));
-        return string.Join("\n", lines) + "\n";
+        var t = string.Create(CultureInfo.InvariantCulture,
+            $"MODE {(int)mode}\nSIZE {rows[0].Length}/{rows.Count}\nLIMIT {(int)limit}/{amount}\nCOLOR LIMIT {colors}\nSTARS {stars}\n");
+        if (counts.Length > 0) t += "COLLECT COUNT " + counts + "\n";
+        if (items.Length > 0) t += "COLLECT ITEMS " + items + "\n";
+        return t + string.Join("\n", rows.Select(r => string.Join(" ", r.Select(c => c.LevelToken)))) + "\n";
     }
+
+    /// <summary>The open 5 x 5 board with this goal and limit; counts and items as "a/b/..." (empty for none).</summary>
+    public static string Level(Target mode, LIMIT limit, int amount, string stars = "100/200/300", string counts = "", string items = "") =>
+        Level(OpenBoard, mode, limit, amount, 5, stars, counts, items);
 
     /// <summary>
     /// Builds the cells and pieces straight into the level manager's arrays, without frames: enough for the
@@ -111,7 +127,7 @@ public static class BoardGrid
         }
     }
 
-    /// <summary>Gives the pieces of a playing board the colours and kinds of the grid (the cells come from <see cref="LevelText"/>).</summary>
+    /// <summary>Gives the pieces of a playing board the colours and kinds of the grid (the cells come from <see cref="Level(string, Target, LIMIT, int, int, string, string, string)"/>).</summary>
     public static void Paint(LevelManager lm, string grid)
     {
         foreach (var cell in Parse(grid).SelectMany(r => r))
