@@ -218,7 +218,7 @@ public sealed class HudView : Behaviour
     private LIMIT _limitType = (LIMIT)(-1);
     private UiText _limitCaption = null!;
     private GameObject _hud = null!;
-    private GameObject? _ingr;
+    private GameObject? _ingr, _goalCaption, _blocks, _scoreGoal;
     private readonly GameObject?[] _slots = new GameObject?[4];
     private int _slotsShown = -1;
 
@@ -227,6 +227,9 @@ public sealed class HudView : Behaviour
         _hud = GameObject.Find("HUD")!;
         _limitCaption = _hud.Find("TopBar/LimitCaption")!.GetComponent<UiText>()!;
         _ingr = _hud.Find("TopBar/Goals/IngrObject");
+        _goalCaption = _hud.Find("TopBar/Goals/Caption");
+        _blocks = _hud.Find("TopBar/Goals/BlocksObject");
+        _scoreGoal = _hud.Find("TopBar/Goals/ScoreTargetObject");
         for (int k = 0; k < 4; k++) _slots[k] = _ingr?.Find("Ingr" + (k + 1));
     }
 
@@ -237,6 +240,9 @@ public sealed class HudView : Behaviour
         if (_hud.ActiveSelf != show) _hud.SetActive(show);
         if (!show) return;
         CentreSlots();
+        // Until the level sets up its goal panel the corner stays empty rather than captioned over nothing.
+        bool goal = _ingr?.ActiveSelf == true || _blocks?.ActiveSelf == true || _scoreGoal?.ActiveSelf == true;
+        if (_goalCaption != null && _goalCaption.ActiveSelf != goal) _goalCaption.SetActive(goal);
         if (lm.limitType == _limitType) return;
         _limitType = lm.limitType;
         _limitCaption.Text = _limitType == LIMIT.MOVES ? "Moves" : "Time";

@@ -87,6 +87,31 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void The_spin_notices_follow_the_tickets()
+    {
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.MOVES, 40));
+        var canvas = UiBuilder.Canvas(h.World, "TestCanvas", 50);
+        var notify = UiBuilder.Image(canvas, "SpinNotify", null, 0, 0, 40, 40);
+        notify.Visible = false;
+        notify.GameObject.AddComponent<Counter_>();
+        var data = UiBuilder.Text(notify.GameObject, "SpinData", "", 0, 0);
+        var buy = UiBuilder.Image(canvas, "SpinBuyNotify", null, 0, 0, 40, 40);
+        buy.GameObject.AddComponent<Counter_>();
+
+        InitScript.Tickets = 1;
+        h.Frames(1);
+        Assert.True(notify.Visible);
+        Assert.Equal("Get back later for another free Spin!", data.Text);
+        Assert.False(buy.Visible);
+
+        InitScript.Tickets = 0;
+        h.Frames(1);
+        Assert.False(notify.Visible);
+        Assert.Equal("", data.Text);
+        Assert.True(buy.Visible);
+    }
+
+    [Fact]
     public void The_level_screen_carries_the_named_labels_with_the_level_s_values()
     {
         using var h = StartLevel(Level(Target.COLLECT, LIMIT.TIME, 75, stars: "500/900/1200", counts: "10/6", items: "1/3"));
