@@ -90,7 +90,7 @@ internal static class BackgroundPainter
     // world 1: rolling hills under a moon
     private static void Hills(Canvas cv, Col top, Col bottom)
     {
-        Moon(cv, 235f, 122f, 22f, top);
+        Moon(cv, 235f, 122f, 18f, top);
         Col tint = Col.Lerp(top, bottom, 0.6f);
         Layer(cv, Below(x => 500f + (22f * MathF.Sin((x / 70f) + 0.6f)) + (10f * MathF.Sin(x / 23f))), tint.Shade(-0.05f), 0.55f, 0.05f);
         Layer(cv, Below(x => 545f + (26f * MathF.Sin((x / 90f) + 2.2f)) + (8f * MathF.Sin((x / 31f) + 1f))), tint.Shade(-0.2f), 0.75f, 0.06f);

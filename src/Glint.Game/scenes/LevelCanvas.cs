@@ -110,15 +110,32 @@ public static class LevelCanvas
         for (int i = 1; i <= 4; i++)
         {
             var slot = Node(ingr, "Ingr" + i, 0, 0);
-            Image(slot, "Icon" + i, null, 0, 14, 70, 70);
+            Image(slot, "Icon" + i, null, 0, 14, 76, 76);
             Label(slot, "TargetIngr" + i, 0, -44, 40, Theme.Text, 120);
+            DoneBadge(slot, 26, -4, 40);
         }
         var blocks = Node(goals, "BlocksObject");
         Image(blocks, "Icon", GameSprites.Tile, -42, -12, 52, 52);
         Label(blocks, "TargetBlocks", 28, -14, TypeScale.Heading, Theme.Text, 110, TextAlign.Left);
+        DoneBadge(blocks, -24, -30, 28);
         var scoreTarget = Node(goals, "ScoreTargetObject");
         Image(scoreTarget, "Icon", GameSprites.StarFilled, -62, -12, 44, 44);
         Label(scoreTarget, "TargetScore", 26, -14, TypeScale.Body, Theme.Text, 130, TextAlign.Left);
+        DoneBadge(scoreTarget, -46, -28, 26);
+    }
+
+    /// <summary>A small green tick over a goal's picture, shown once that part of the goal is done.</summary>
+    private static void DoneBadge(GameObject parent, float x, float y, float size)
+    {
+        var badge = Node(parent, "Done", x, y);
+        badge.AddComponent(new UiImage
+        {
+            Size = new Vector2(size, size), Color = Theme.ButtonGreen, GradientBottom = Theme.ButtonGreenBottom, CornerRadius = size / 2,
+            OutlineColor = Theme.Text, OutlineWidth = 2, RaycastTarget = false,
+        });
+        Text(badge, "Tick", "✔", 0, 1, size * 0.62f, Theme.Text, size);
+        badge.AddComponent<PopIn>();
+        badge.SetActive(false);
     }
 
     // The goal before the board comes in: what to do, the pieces or tiles to clear, the best so far.
@@ -220,6 +237,7 @@ public sealed class HudView : Behaviour
     private GameObject _hud = null!;
     private GameObject? _ingr, _goalCaption, _blocks, _scoreGoal;
     private readonly GameObject?[] _slots = new GameObject?[4];
+    private readonly GameObject?[] _done = new GameObject?[6];
     private int _slotsShown = -1;
 
     protected override void Start()
@@ -230,7 +248,13 @@ public sealed class HudView : Behaviour
         _goalCaption = _hud.Find("TopBar/Goals/Caption");
         _blocks = _hud.Find("TopBar/Goals/BlocksObject");
         _scoreGoal = _hud.Find("TopBar/Goals/ScoreTargetObject");
-        for (int k = 0; k < 4; k++) _slots[k] = _ingr?.Find("Ingr" + (k + 1));
+        for (int k = 0; k < 4; k++)
+        {
+            _slots[k] = _ingr?.Find("Ingr" + (k + 1));
+            _done[k] = _slots[k]?.Find("Done");
+        }
+        _done[4] = _blocks?.Find("Done");
+        _done[5] = _scoreGoal?.Find("Done");
     }
 
     protected override void LateUpdate()
@@ -243,9 +267,18 @@ public sealed class HudView : Behaviour
         // Until the level sets up its goal panel the corner stays empty rather than captioned over nothing.
         bool goal = _ingr?.ActiveSelf == true || _blocks?.ActiveSelf == true || _scoreGoal?.ActiveSelf == true;
         if (_goalCaption != null && _goalCaption.ActiveSelf != goal) _goalCaption.SetActive(goal);
+        for (int k = 0; k < 4; k++) Done(k, lm.ingrCountTarget[k] <= 0);
+        Done(4, lm.TargetBlocks <= 0);
+        Done(5, LevelManager.Score >= lm.star1);
         if (lm.limitType == _limitType) return;
         _limitType = lm.limitType;
         _limitCaption.Text = _limitType == LIMIT.MOVES ? "Moves" : "Time";
+    }
+
+    private void Done(int i, bool done)
+    {
+        var badge = _done[i];
+        if (badge != null && badge.ActiveSelf != done) badge.SetActive(done);
     }
 
     private void CentreSlots()

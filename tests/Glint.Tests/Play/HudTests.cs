@@ -134,6 +134,19 @@ public sealed class HudTests
         Assert.Equal("10", Label(w, "Canvas/PrePlay/Image/Goals/IngrObject/Ingr1/TargetIngr1").Text);
     }
 
+    [Fact]
+    public void A_goal_part_done_wears_a_tick_in_the_goal_corner()
+    {
+        using var h = StartLevel(Level(Target.COLLECT, LIMIT.MOVES, 20, counts: "3/4", items: "1/2"));
+        var slots = "Canvas/HUD/TopBar/Goals/IngrObject/";
+        Assert.False(h.World.Find(slots + "Ingr1/Done")!.ActiveSelf);
+        h.LM.ingrCountTarget[0] = 0;
+        h.Frames(1);
+        Assert.True(h.World.Find(slots + "Ingr1/Done")!.ActiveSelf);
+        Assert.False(h.World.Find(slots + "Ingr2/Done")!.ActiveSelf);
+        Assert.Equal("0", Label(h.World, slots + "Ingr1/TargetIngr1").Text);
+    }
+
     [Theory]
     // Whole percents: a third of the bar is 33 %, so the first mark stands at 99 of 300 px.
     [InlineData("1000/2000/3000", -51f, 48f)]
