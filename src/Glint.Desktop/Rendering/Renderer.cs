@@ -18,7 +18,7 @@ internal readonly record struct DrawItem(SpriteRenderer? Renderer, int Layer, in
 /// </summary>
 public sealed class Renderer
 {
-    public static readonly RColor BarColor = new(8, 6, 16, 255);
+    public static readonly RColor BarColor = Colors.Straight(Glint.Game.Art.Theme.Letterbox);
 
     private static readonly Comparison<DrawItem> _byDrawOrder = Compare;
     private readonly List<DrawItem> _items = new(512);

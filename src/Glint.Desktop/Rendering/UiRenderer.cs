@@ -133,7 +133,7 @@ internal sealed class UiRenderer
         if (image.ShadowSize > 0)
         {
             float s = image.ShadowSize * unit;
-            Shapes.Shadow(x, y + s * 0.35f, w, h, radius, s, new RColor((byte)0, (byte)0, (byte)10, (byte)(110 * image.Color.A * alpha)));
+            Shapes.Shadow(x, y + s * 0.35f, w, h, radius, s, Colors.Straight(Glint.Game.Art.Theme.PanelShadow, image.Color.A * alpha));
         }
         var top = Colors.Straight(image.Color, alpha);
         var bottom = Colors.Straight(image.GradientBottom ?? image.Color, alpha);

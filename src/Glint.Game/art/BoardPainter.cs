@@ -1,3 +1,5 @@
+using Color = Glint.Platform.Color;
+
 namespace Glint.Game.Art;
 
 /// <summary>Board cells, floor tiles, obstacles and the board outline.</summary>
@@ -8,7 +10,7 @@ internal static class BoardPainter
     public static Canvas Cell(bool light)
     {
         var cv = new Canvas(128, 128);
-        Col c = light ? Palette.CellLight : Palette.CellDark;
+        Color c = light ? Theme.CellLight : Theme.CellDark;
         cv.Fill(Shapes.RoundBox(C, C, 64f, 64f, 0f), Paints.Vertical(0, 128f, c.Shade(0.08f), c, c.Shade(-0.1f)));
         return cv;
     }
@@ -17,7 +19,7 @@ internal static class BoardPainter
     public static Canvas Tile()
     {
         var cv = new Canvas(128, 128);
-        Col tile = Palette.Tile;
+        Color tile = Theme.Tile;
         var slab = Shapes.RoundBox(C, C, 61f, 61f, 12f);
         cv.Fill(slab, Paints.Vertical(0, 128f, tile.WithAlpha(0.5f), tile.Shade(-0.15f).WithAlpha(0.38f)));
         // faint diagonal lattice
@@ -25,10 +27,10 @@ internal static class BoardPainter
         {
             float u = ((x + y) % 21.33f) / 21.33f, v = ((x - y + 256f) % 21.33f) / 21.33f;
             float line = MathF.Min(MathF.Min(u, 1 - u), MathF.Min(v, 1 - v)) * 21.33f;
-            return Col.White.WithAlpha(0.16f * (1f - Canvas.SmoothStep(0.6f, 1.6f, line)));
+            return Color.White.WithAlpha(0.16f * (1f - Canvas.SmoothStep(0.6f, 1.6f, line)));
         });
-        cv.Fill(slab.Grow(-1f).Ring(3f), Paints.Vertical(0, 128f, Col.White.WithAlpha(0.95f), tile.WithAlpha(0.8f)));
-        cv.Fill(slab.Grow(-7f).Ring(0.9f), Col.White.WithAlpha(0.35f));
+        cv.Fill(slab.Grow(-1f).Ring(3f), Paints.Vertical(0, 128f, Color.White.WithAlpha(0.95f), tile.WithAlpha(0.8f)));
+        cv.Fill(slab.Grow(-7f).Ring(0.9f), Color.White.WithAlpha(0.35f));
         return cv;
     }
 
@@ -36,23 +38,23 @@ internal static class BoardPainter
     public static Canvas TileSecond()
     {
         var cv = new Canvas(128, 128);
-        Col teal = Palette.TileSecond;
+        Color teal = Theme.TileSecond;
         var slab = Shapes.RoundBox(C, C, 61f, 61f, 12f);
         cv.Fill(slab, Paints.Vertical(0, 128f, teal.Shade(0.15f).WithAlpha(0.72f), teal.Shade(-0.3f).WithAlpha(0.66f)));
         cv.Fill(slab.Grow(-10f), (x, y, _) =>
         {
             float u = (x % 16f) / 16f, v = (y % 16f) / 16f;
             float line = MathF.Min(MathF.Min(u, 1 - u), MathF.Min(v, 1 - v)) * 16f;
-            return Col.Black.WithAlpha(0.18f * (1f - Canvas.SmoothStep(0.5f, 1.5f, line)));
+            return Color.Black.WithAlpha(0.18f * (1f - Canvas.SmoothStep(0.5f, 1.5f, line)));
         });
-        cv.Fill(slab.Grow(-1f).Ring(3f), Paints.Vertical(0, 128f, new Col(0.7f, 1f, 1f, 0.95f), teal.Shade(0.3f)));
-        cv.Fill(slab.Grow(-10f).Ring(2.2f), Paints.Vertical(0, 128f, new Col(0.6f, 0.95f, 0.95f, 0.85f), teal.Shade(0.1f)));
+        cv.Fill(slab.Grow(-1f).Ring(3f), Paints.Vertical(0, 128f, Palette.TileRim, teal.Shade(0.3f)));
+        cv.Fill(slab.Grow(-10f).Ring(2.2f), Paints.Vertical(0, 128f, Palette.TileInnerRim, teal.Shade(0.1f)));
         foreach (var (x, y) in new[] { (16f, 16f), (112f, 16f), (16f, 112f), (112f, 112f) })
-            Bolt(cv, x, y, 5f, new Col(0.8f, 1f, 1f), teal, teal.Shade(-0.5f), slot: false);
+            Bolt(cv, x, y, 5f, Palette.TileBolt, teal, teal.Shade(-0.5f), slot: false);
         return cv;
     }
 
-    public static void Bolt(Canvas cv, float x, float y, float r, Col light, Col mid, Col dark, bool slot)
+    public static void Bolt(Canvas cv, float x, float y, float r, Color light, Color mid, Color dark, bool slot)
     {
         var head = Shapes.Circle(x, y, r);
         cv.Shadow(head, 0.8f, 1.5f, 1.5f, 0.5f);
@@ -71,7 +73,7 @@ internal static class BoardPainter
             Shapes.Capsule(6f, a, 122f, a, 2.8f), Shapes.Capsule(6f, b, 122f, b, 2.8f));
         var wires = Shapes.Union(frame, bars);
         cv.Shadow(wires, 1.5f, 3f, 2.5f, 0.55f);
-        Col steelLight = new(0.96f, 0.97f, 1f), steel = new(0.62f, 0.66f, 0.76f), steelDark = new(0.26f, 0.28f, 0.36f);
+        Color steelLight = Palette.Steel.Light, steel = Palette.Steel.Mid, steelDark = Palette.Steel.Dark;
         cv.Fill(wires, Paints.Glossy(wires, steelLight, steel, steelDark, C, C, 64f, bevel: 3f, rim: 1f));
         foreach (float x in new[] { a, b })
             foreach (float y in new[] { a, b, 6f, 122f })
@@ -87,8 +89,8 @@ internal static class BoardPainter
     {
         var cv = new Canvas(128, 128);
         var block = Shapes.RoundBox(C, C, 62f, 62f, 9f);
-        cv.Fill(block, Paints.Vertical(0, 128f, new Col(0.30f, 0.26f, 0.30f), new Col(0.16f, 0.13f, 0.17f)));
-        Col stoneLight = new(0.86f, 0.80f, 0.74f), stone = new(0.62f, 0.56f, 0.52f), stoneDark = new(0.32f, 0.28f, 0.28f);
+        cv.Fill(block, Paints.Vertical(0, 128f, Palette.StoneBed.Light, Palette.StoneBed.Dark));
+        Color stoneLight = Palette.Stone.Light, stone = Palette.Stone.Mid, stoneDark = Palette.Stone.Dark;
         float[][] splits = [[64f], [28f, 100f], [64f]];
         for (int row = 0; row < 3; row++)
         {
@@ -121,7 +123,7 @@ internal static class BoardPainter
     {
         var cv = new Canvas(128, 128);
         var plate = Shapes.RoundBox(C, C, 62f, 62f, 10f);
-        Col light = new(0.58f, 0.62f, 0.72f), mid = new(0.30f, 0.32f, 0.40f), dark = new(0.10f, 0.10f, 0.15f);
+        Color light = Palette.Iron.Light, mid = Palette.Iron.Mid, dark = Palette.Iron.Dark;
         var face = Paints.Glossy(plate, light, mid, dark, C, C, 70f, bevel: 7f, rim: 2f);
         cv.Fill(plate, (x, y, d) =>
         {
@@ -136,7 +138,7 @@ internal static class BoardPainter
         cv.Shadow(brace, 0, 2f, 2f, 0.5f);
         cv.Fill(brace, Paints.Glossy(brace, light.Shade(0.1f), mid, dark, C, C, 40f, 3f, 1f));
         foreach (var (x, y) in new[] { (12f, 12f), (116f, 12f), (12f, 116f), (116f, 116f) })
-            Bolt(cv, x, y, 6f, new Col(0.85f, 0.87f, 0.94f), mid.Shade(0.2f), dark, slot: true);
+            Bolt(cv, x, y, 6f, Palette.IronBolt, mid.Shade(0.2f), dark, slot: true);
         return cv;
     }
 
@@ -152,7 +154,7 @@ internal static class BoardPainter
         }
         var moss = Shapes.SmoothUnion(8f, lumps.ToArray()).Intersect(Shapes.RoundBox(C, C, 62f, 62f, 20f));
         cv.Shadow(moss, 0, 4f, 5f, 0.5f);
-        Col light = new(0.78f, 0.96f, 0.42f), mid = new(0.36f, 0.70f, 0.22f), dark = new(0.10f, 0.32f, 0.10f);
+        Color light = Palette.Moss.Light, mid = Palette.Moss.Mid, dark = Palette.Moss.Dark;
         var face = Paints.Glossy(moss, light, mid, dark, C, C, 60f, bevel: 10f);
         cv.Fill(moss, (x, y, d) => face(x, y, d).Shade((Noise.Value(x, y, 4f, 21) - 0.5f) * 0.3f));
         for (int i = 0; i < 16; i++)
@@ -164,7 +166,7 @@ internal static class BoardPainter
         // a curling vine with two leaves
         var vine = SpecialPainter.Curve(C - 6f, C + 10f, C - 20f, 20f, C + 16f, 18f, 2.6f);
         cv.Fill(vine.Move(1f, 2f), dark.WithAlpha(0.5f), soft: 1.2f);
-        cv.Fill(vine, new Col(0.3f, 0.62f, 0.2f));
+        cv.Fill(vine, Palette.Vine);
         foreach (var (x, y, rot) in new[] { (C + 22f, 20f, -30f), (C - 22f, 34f, 210f) })
         {
             var leaf = Shapes.Ellipse(x, y, 11f, 5.5f).Rotate(x, y, rot);

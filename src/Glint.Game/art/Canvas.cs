@@ -1,7 +1,9 @@
+using Color = Glint.Platform.Color;
+
 namespace Glint.Game.Art;
 
 /// <summary>The colour of a shape at a pixel: position and the signed distance to the shape's edge.</summary>
-internal delegate Col Paint(float x, float y, float d);
+internal delegate Color Paint(float x, float y, float d);
 
 internal enum Blend { Over, Add, Erase }
 
@@ -26,7 +28,7 @@ internal sealed class Canvas
     public float Cx => Width / 2f;
     public float Cy => Height / 2f;
 
-    public void Fill(Sdf shape, Col colour, float soft = 0f, Blend blend = Blend.Over) =>
+    public void Fill(Sdf shape, Color colour, float soft = 0f, Blend blend = Blend.Over) =>
         Fill(shape, (_, _, _) => colour, soft, blend);
 
     /// <summary>Fill <paramref name="shape"/>; <paramref name="soft"/> &gt; 0 blurs the edge over ±soft pixels.</summary>
@@ -58,8 +60,8 @@ internal sealed class Canvas
     }
 
     /// <summary>A blurred, offset copy of the shape as a drop shadow.</summary>
-    public void Shadow(Sdf shape, float dx, float dy, float blur, float opacity, Col? tint = null) =>
-        Fill(shape.Move(dx, dy), (tint ?? new Col(0.02f, 0.0f, 0.08f)).WithAlpha(opacity), blur);
+    public void Shadow(Sdf shape, float dx, float dy, float blur, float opacity, Color? tint = null) =>
+        Fill(shape.Move(dx, dy), (tint ?? Palette.ShadowInk).WithAlpha(opacity), blur);
 
     /// <summary>Composite another canvas with its top-left at (ox, oy).</summary>
     public void Draw(Canvas src, int ox, int oy, float opacity = 1f)
@@ -113,7 +115,7 @@ internal sealed class Canvas
         return t * t * (3f - (2f * t));
     }
 
-    private void Put(int i, Col c, float cover, Blend blend)
+    private void Put(int i, Color c, float cover, Blend blend)
     {
         float a = Math.Clamp(c.A, 0f, 1f) * cover;
         if (a <= 0f) return;

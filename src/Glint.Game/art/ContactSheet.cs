@@ -1,3 +1,5 @@
+using Color = Glint.Platform.Color;
+
 namespace Glint.Game.Art;
 
 /// <summary>All pictures laid out in a grid over the background, for looking at the art at once.</summary>
@@ -19,7 +21,7 @@ public static class ContactSheet
             int ox = (i % Columns) * CellSize, oy = (i / Columns) * CellSize;
             // a faint frame so each picture's bounds are visible
             sheet.Fill(Shapes.RoundBox(ox + (CellSize / 2f), oy + (CellSize / 2f), (CellSize / 2f) - 4f, (CellSize / 2f) - 4f, 10f).Ring(0.6f),
-                Col.White.WithAlpha(0.12f));
+                Color.White.WithAlpha(0.12f));
             var img = ArtPainter.Paint(all[i]);
             float fit = MathF.Min(1f, (CellSize - 16f) / MathF.Max(img.Width, img.Height));
             int w = Math.Max(1, (int)MathF.Round(img.Width * fit)), h = Math.Max(1, (int)MathF.Round(img.Height * fit));

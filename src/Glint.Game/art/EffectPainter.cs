@@ -1,21 +1,23 @@
+using Color = Glint.Platform.Color;
+
 namespace Glint.Game.Art;
 
 /// <summary>Bursts, beams, fireworks, flashes and glows (drawn bright on transparent, for additive use).</summary>
 internal static class EffectPainter
 {
     /// <summary>A four-point twinkle of outer radius r with a soft halo.</summary>
-    public static void Twinkle(Canvas cv, float x, float y, float r, Col tint, float rotDeg = 0f)
+    public static void Twinkle(Canvas cv, float x, float y, float r, Color tint, float rotDeg = 0f)
     {
         cv.Fill(Shapes.Circle(x, y, r * 0.45f), tint.WithAlpha(0.55f), soft: r * 0.5f);
         var star = Shapes.Star(x, y, r, r * 0.2f, 4, -90f + rotDeg).Grow(r * 0.04f);
-        cv.Fill(star, Paints.Radial(x, y, r, Col.White, Col.White, tint.Shade(0.5f)), soft: 0.8f);
-        cv.Fill(Shapes.Circle(x, y, r * 0.16f), Col.White, soft: 1f);
+        cv.Fill(star, Paints.Radial(x, y, r, Color.White, Color.White, tint.Shade(0.5f)), soft: 0.8f);
+        cv.Fill(Shapes.Circle(x, y, r * 0.16f), Color.White, soft: 1f);
     }
 
     public static Canvas Sparkle()
     {
         var cv = new Canvas(64, 64);
-        Twinkle(cv, 32f, 32f, 28f, new Col(1f, 0.95f, 0.8f));
+        Twinkle(cv, 32f, 32f, 28f, Palette.SparkleGlow);
         return cv;
     }
 
@@ -23,7 +25,7 @@ internal static class EffectPainter
     public static Canvas Burst(int colour)
     {
         var cv = new Canvas(256, 256);
-        Col tint = Palette.PieceLight(colour);
+        Color tint = Palette.PieceLight(colour);
         float c = 128f;
         cv.Fill(Shapes.Circle(c, c, 74f), Paints.Radial(c, c, 74f, tint.WithAlpha(0f), tint.WithAlpha(0.05f), tint.WithAlpha(0.3f)), soft: 6f);
         var rays = Shapes.Star(c, c, 118f, 40f, 10, -72f).Minus(Shapes.Circle(c, c, 40f));
@@ -49,11 +51,11 @@ internal static class EffectPainter
     {
         var cv = new Canvas(1024, 96);
         const float cy = 48f;
-        Paint Fade(Col c) => (x, _, _) => c.Fade(Canvas.SmoothStep(0f, 180f, x) * Canvas.SmoothStep(1024f, 844f, x));
+        Paint Fade(Color c) => (x, _, _) => c.Fade(Canvas.SmoothStep(0f, 180f, x) * Canvas.SmoothStep(1024f, 844f, x));
         var axis = Shapes.Capsule(24f, cy, 1000f, cy, 0f);
-        cv.Fill(axis.Grow(14f), Fade(new Col(0.75f, 0.85f, 1f, 0.35f)), soft: 26f);
-        cv.Fill(axis.Grow(10f), Fade(new Col(0.9f, 0.95f, 1f, 0.6f)), soft: 8f);
-        cv.Fill(axis.Grow(5f), Fade(Col.White), soft: 2.5f);
+        cv.Fill(axis.Grow(14f), Fade(Palette.BeamHalo), soft: 26f);
+        cv.Fill(axis.Grow(10f), Fade(Palette.BeamCore), soft: 8f);
+        cv.Fill(axis.Grow(5f), Fade(Color.White), soft: 2.5f);
         return cv;
     }
 
@@ -62,11 +64,11 @@ internal static class EffectPainter
     {
         var cv = new Canvas(256, 256);
         float c = 128f;
-        cv.Fill(Shapes.Circle(c, c, 22f), new Col(1f, 0.95f, 0.85f, 0.8f), soft: 22f);
+        cv.Fill(Shapes.Circle(c, c, 22f), Palette.FireworkHeart, soft: 22f);
         for (int i = 0; i < 18; i++)
         {
             float a = i * 20f;
-            Col hue = Col.FromHsv((i * 57f) % 360f, 0.6f, 1f);
+            Color hue = Color.FromHsv((i * 57f) % 360f, 0.6f, 1f);
             float len = 84f + (22f * Noise.Hash(i, 51));
             var (x0, y0) = Shapes.Polar(c, c, 28f, a);
             var (x1, y1) = Shapes.Polar(c, c, len, a);
@@ -80,12 +82,12 @@ internal static class EffectPainter
             }, (x, y, _) =>
             {
                 float t = Math.Clamp((((x - x0) * dx) + ((y - y0) * dy)) / l2, 0f, 1f);
-                return Col.Lerp(hue.WithAlpha(0.1f), hue.Shade(0.4f), t);
+                return Color.Lerp(hue.WithAlpha(0.1f), hue.Shade(0.4f), t);
             }, soft: 1.2f);
             cv.Fill(Shapes.Circle(x1, y1, 4.5f), hue.WithAlpha(0.5f), soft: 6f);
             cv.Fill(Shapes.Circle(x1, y1, 3f), hue.Shade(0.7f), soft: 1f);
         }
-        Twinkle(cv, c, c, 26f, new Col(1f, 0.9f, 0.7f));
+        Twinkle(cv, c, c, 26f, Palette.FireworkGlow);
         return cv;
     }
 
@@ -94,12 +96,12 @@ internal static class EffectPainter
     {
         var cv = new Canvas(128, 128);
         const float c = 64f;
-        cv.Fill(Shapes.Circle(c, c, 30f), Col.White.WithAlpha(0.55f), soft: 30f);
+        cv.Fill(Shapes.Circle(c, c, 30f), Color.White.WithAlpha(0.55f), soft: 30f);
         var rays = Shapes.Star(c, c, 60f, 9f, 8, -90f);
-        cv.Fill(rays, Paints.Radial(c, c, 60f, Col.White, new Col(1f, 0.97f, 0.85f, 0.8f), new Col(1f, 0.9f, 0.7f, 0f)), soft: 1.5f);
+        cv.Fill(rays, Paints.Radial(c, c, 60f, Color.White, Palette.FlashRays, Palette.FireworkGlow.WithAlpha(0f)), soft: 1.5f);
         var small = Shapes.Star(c, c, 40f, 7f, 8, -67.5f);
-        cv.Fill(small, Paints.Radial(c, c, 40f, Col.White, new Col(1f, 1f, 1f, 0f)), soft: 1.5f);
-        cv.Fill(Shapes.Circle(c, c, 12f), Col.White, soft: 4f);
+        cv.Fill(small, Paints.Radial(c, c, 40f, Color.White, Color.White.WithAlpha(0f)), soft: 1.5f);
+        cv.Fill(Shapes.Circle(c, c, 12f), Color.White, soft: 4f);
         return cv;
     }
 
@@ -111,7 +113,7 @@ internal static class EffectPainter
         {
             float r = MathF.Sqrt(((x - 128f) * (x - 128f)) + ((y - 128f) * (y - 128f))) / 127f;
             float a = MathF.Exp(-4.5f * r * r) * (1f - Canvas.SmoothStep(0.75f, 1f, r));
-            return Col.White.WithAlpha(a);
+            return Color.White.WithAlpha(a);
         });
         return cv;
     }

@@ -1,3 +1,5 @@
+using Color = Glint.Platform.Color;
+
 namespace Glint.Game.Art;
 
 /// <summary>The board's light outline pieces (see the convention in SpriteArt.cs), the exit arrow and the selection ring.</summary>
@@ -43,11 +45,11 @@ internal static class OutlinePainter
     private static Canvas Line(Sdf path, float halfLine = HalfLine, Sdf? clip = null)
     {
         var cv = new Canvas(128, 128);
-        Col line = Palette.BoardOutline;
+        Color line = Theme.BoardOutline;
         Sdf Clip(Sdf s) => clip == null ? s : s.Intersect(clip);
         cv.Fill(Clip(path.Ring(halfLine + 3f)), line.WithAlpha(0.16f), soft: 4f);
         cv.Fill(Clip(path.Ring(halfLine)), line);
-        cv.Fill(Clip(path.Ring(halfLine * 0.35f)), Col.White.WithAlpha(0.7f), soft: 0.8f);
+        cv.Fill(Clip(path.Ring(halfLine * 0.35f)), Color.White.WithAlpha(0.7f), soft: 0.8f);
         return cv;
     }
 
@@ -58,7 +60,7 @@ internal static class OutlinePainter
         var arrow = Shapes.Polygon([
             (C - 13f, 18f), (C + 13f, 18f), (C + 13f, 62f), (C + 36f, 62f), (C, 108f), (C - 36f, 62f), (C - 13f, 62f),
         ]).Grow(5f);
-        Col light = new(0.8f, 1f, 0.86f), mid = new(0.3f, 0.86f, 0.55f), dark = new(0.04f, 0.42f, 0.28f);
+        Color light = Palette.Mint.Light, mid = Palette.Mint.Mid, dark = Palette.Mint.Dark;
         cv.Fill(arrow.Grow(6f), mid.WithAlpha(0.45f), soft: 8f);
         cv.Shadow(arrow, 0, 3f, 3f, 0.5f);
         cv.Fill(arrow, Paints.Glossy(arrow, light, mid, dark, C, C, 50f, 7f, 2f));
@@ -71,10 +73,10 @@ internal static class OutlinePainter
     {
         var cv = new Canvas(128, 128);
         var frame = Shapes.RoundBox(C, C, 57f, 57f, 18f);
-        Col gold = Palette.Gold;
-        cv.Fill(frame, (x, y, d) => new Col(1f, 0.95f, 0.7f, 0.22f * Canvas.SmoothStep(-30f, 0f, d)));
+        Color gold = Theme.Gold;
+        cv.Fill(frame, (x, y, d) => Palette.SelectionGlow.WithAlpha(0.22f * Canvas.SmoothStep(-30f, 0f, d)));
         cv.Fill(frame.Ring(3f), gold.WithAlpha(0.5f), soft: 5f);
-        cv.Fill(frame.Ring(2.2f), Paints.Vertical(0, 128f, new Col(1f, 0.98f, 0.8f), gold));
+        cv.Fill(frame.Ring(2.2f), Paints.Vertical(0, 128f, Palette.SelectionRim, gold));
         return cv;
     }
 }

@@ -1,54 +1,126 @@
+using Color = Glint.Platform.Color;
+
 namespace Glint.Game.Art;
 
-/// <summary>The game's named colours. Pieces are indexed by colour 0..5.</summary>
+/// <summary>The painters' palette table: the colours that come one per piece colour (0..5), and the painters' materials.</summary>
 public static class Palette
 {
     public const int PieceColours = 6;
 
-    public static readonly Rgba Red = new(232, 52, 72);
-    public static readonly Rgba Amber = new(255, 196, 36);
-    public static readonly Rgba Green = new(64, 204, 92);
-    public static readonly Rgba Blue = new(46, 134, 246);
-    public static readonly Rgba Violet = new(168, 84, 236);
-    public static readonly Rgba Orange = new(255, 128, 28);
+    public static readonly Color Red = Color.FromBytes(232, 52, 72);
+    public static readonly Color Amber = Color.FromBytes(255, 196, 36);
+    public static readonly Color Green = Color.FromBytes(64, 204, 92);
+    public static readonly Color Blue = Color.FromBytes(46, 134, 246);
+    public static readonly Color Violet = Color.FromBytes(168, 84, 236);
+    public static readonly Color Orange = Color.FromBytes(255, 128, 28);
 
-    private static readonly Rgba[] _piece = [Red, Amber, Green, Blue, Violet, Orange];
-    private static readonly Rgba[] _pieceLight =
+    private static readonly Color[] _piece = [Red, Amber, Green, Blue, Violet, Orange];
+    private static readonly Color[] _pieceLight =
     [
-        new(255, 138, 150), new(255, 236, 140), new(160, 250, 168),
-        new(140, 200, 255), new(220, 170, 255), new(255, 196, 120),
+        Color.FromBytes(255, 138, 150), Color.FromBytes(255, 236, 140), Color.FromBytes(160, 250, 168),
+        Color.FromBytes(140, 200, 255), Color.FromBytes(220, 170, 255), Color.FromBytes(255, 196, 120),
     ];
-    private static readonly Rgba[] _pieceDark =
+    private static readonly Color[] _pieceDark =
     [
-        new(124, 12, 36), new(168, 96, 0), new(12, 100, 44),
-        new(14, 50, 140), new(72, 24, 132), new(160, 56, 0),
+        Color.FromBytes(124, 12, 36), Color.FromBytes(168, 96, 0), Color.FromBytes(12, 100, 44),
+        Color.FromBytes(14, 50, 140), Color.FromBytes(72, 24, 132), Color.FromBytes(160, 56, 0),
     ];
 
     /// <summary>Main body colour of piece colour 0..5 (red, amber, green, blue, violet, orange).</summary>
-    public static Rgba Piece(int colour) => _piece[CheckColour(colour)];
-    public static Rgba PieceLight(int colour) => _pieceLight[CheckColour(colour)];
-    public static Rgba PieceDark(int colour) => _pieceDark[CheckColour(colour)];
+    public static Color Piece(int colour) => _piece[CheckColour(colour)];
+    public static Color PieceLight(int colour) => _pieceLight[CheckColour(colour)];
+    public static Color PieceDark(int colour) => _pieceDark[CheckColour(colour)];
 
-    public static readonly Rgba BackgroundTop = new(52, 26, 98);
-    public static readonly Rgba BackgroundBottom = new(12, 20, 56);
+    // Score popups and their outlines, and the tint of the board's effects, per piece colour.
+    private static readonly Color[] _score =
+    [
+        Color.FromBytes(255, 90, 90), Color.FromBytes(255, 210, 70), Color.FromBytes(110, 230, 110),
+        Color.FromBytes(90, 170, 255), Color.FromBytes(200, 120, 255), Color.FromBytes(255, 160, 60),
+    ];
+    private static readonly Color[] _scoreOutline =
+    [
+        Color.FromBytes(120, 20, 30), Color.FromBytes(130, 80, 0), Color.FromBytes(20, 90, 30),
+        Color.FromBytes(20, 50, 130), Color.FromBytes(70, 20, 120), Color.FromBytes(130, 60, 0),
+    ];
+    private static readonly Color[] _effect =
+    [
+        Color.FromBytes(240, 70, 80), Color.FromBytes(255, 196, 60), Color.FromBytes(90, 210, 110),
+        Color.FromBytes(70, 150, 250), Color.FromBytes(170, 100, 240), Color.FromBytes(255, 140, 50),
+    ];
 
-    public static readonly Rgba CellLight = new(82, 90, 168, 128);
-    public static readonly Rgba CellDark = new(30, 34, 86, 150);
-    public static readonly Rgba BoardOutline = new(226, 222, 255);
+    public static Color Score(int colour) => _score[CheckColour(colour)];
+    public static Color ScoreOutline(int colour) => _scoreOutline[CheckColour(colour)];
+    public static Color Effect(int colour) => _effect[CheckColour(colour)];
 
-    public static readonly Rgba Panel = new(40, 34, 88, 236);
-    public static readonly Rgba PanelEdge = new(150, 136, 230);
-    public static readonly Rgba Button = new(74, 196, 120);
-    public static readonly Rgba ButtonDark = new(30, 122, 74);
-    public static readonly Rgba Text = new(250, 248, 255);
-    public static readonly Rgba TextDim = new(184, 176, 222);
-    public static readonly Rgba TextShadow = new(16, 10, 40, 180);
-    public static readonly Rgba Gold = new(255, 204, 54);
-    public static readonly Rgba GoldDark = new(184, 110, 10);
-    public static readonly Rgba Warning = new(255, 72, 84);
-    public static readonly Rgba Tile = new(150, 236, 250);
-    public static readonly Rgba TileSecond = new(36, 150, 160);
+    /// <summary>A table of one colour per piece colour, for the scene's per-colour settings.</summary>
+    public static Color[] PerPiece(Func<int, Color> colour)
+    {
+        var table = new Color[PieceColours];
+        for (int i = 0; i < table.Length; i++) table[i] = colour(i);
+        return table;
+    }
+
+    // The painters' materials: a glossy body is lit from its light colour through the middle into the dark.
+    public static readonly Material Steel = new(new(0.96f, 0.97f, 1f), new(0.62f, 0.66f, 0.76f), new(0.26f, 0.28f, 0.36f));
+    public static readonly Material Stone = new(new(0.86f, 0.80f, 0.74f), new(0.62f, 0.56f, 0.52f), new(0.32f, 0.28f, 0.28f));
+    public static readonly Material StoneBed = new(new(0.30f, 0.26f, 0.30f), new(0.16f, 0.13f, 0.17f));
+    public static readonly Material Iron = new(new(0.58f, 0.62f, 0.72f), new(0.30f, 0.32f, 0.40f), new(0.10f, 0.10f, 0.15f));
+    public static readonly Material Moss = new(new(0.78f, 0.96f, 0.42f), new(0.36f, 0.70f, 0.22f), new(0.10f, 0.32f, 0.10f));
+    public static readonly Material Mint = new(new(0.8f, 1f, 0.86f), new(0.3f, 0.86f, 0.55f), new(0.04f, 0.42f, 0.28f));
+    public static readonly Material Gem = new(new(1f, 0.75f, 0.9f), new(0.95f, 0.25f, 0.6f), new(0.45f, 0.04f, 0.3f));
+    public static readonly Material Heart = new(new(1f, 0.55f, 0.62f), new(0.92f, 0.16f, 0.3f), new(0.42f, 0.02f, 0.1f));
+    public static readonly Material BombShell = new(new(0.42f, 0.34f, 0.58f), new(0.16f, 0.12f, 0.26f), new(0.04f, 0.02f, 0.08f));
+    public static readonly Material Nut = new(new(0.98f, 0.78f, 0.45f), new(0.80f, 0.50f, 0.20f), new(0.40f, 0.20f, 0.06f));
+    public static readonly Material NutCap = new(new(0.78f, 0.56f, 0.34f), new(0.52f, 0.32f, 0.16f), new(0.24f, 0.12f, 0.05f));
+    public static readonly Material Twig = new(new(0.7f, 0.5f, 0.3f), new(0.42f, 0.26f, 0.12f), new(0.2f, 0.1f, 0.03f));
+    public static readonly Material Cherry = new(new(1f, 0.45f, 0.5f), new(0.78f, 0.04f, 0.16f), new(0.32f, 0f, 0.06f));
+    public static readonly Material Stem = new(new(0.55f, 0.78f, 0.28f), new(0.36f, 0.56f, 0.18f));
+    public static readonly Material Leaf = new(new(0.6f, 0.95f, 0.4f), new(0.24f, 0.66f, 0.2f), new(0.06f, 0.3f, 0.08f));
+    public static readonly Material ClockKnob = new(new(0.7f, 1f, 0.8f), new(0.2f, 0.72f, 0.45f), new(0.05f, 0.35f, 0.2f));
+    public static readonly Material ClockBadge = new(new(0.6f, 1f, 0.75f), new(0.18f, 0.74f, 0.45f), new(0.04f, 0.36f, 0.2f));
+    public static readonly Material ClockFace = new(Color.White, new(0.9f, 0.97f, 0.95f), new(0.7f, 0.85f, 0.82f));
+    /// <summary>The white bands of a striped piece and the ribbon of a package.</summary>
+    public static readonly Material Stripe = new(Color.White, new(0.93f, 0.93f, 0.98f), new(0.82f, 0.82f, 0.9f));
+    public static readonly Material Ribbon = new(new(0.98f, 0.97f, 1f), new(0.78f, 0.78f, 0.9f));
+    public static readonly Material StarHollowRim = new(new(0.9f, 0.86f, 1f, 0.95f), new(0.6f, 0.55f, 0.85f, 0.85f));
+    public static readonly Material BarTrack = new(new(0.12f, 0.1f, 0.26f, 0.75f), new(0.04f, 0.03f, 0.12f, 0.75f));
+
+    // Single colours of the painters.
+    /// <summary>The tint of a drop shadow: almost black, a touch of violet.</summary>
+    public static readonly Color ShadowInk = new(0.02f, 0.0f, 0.08f);
+    public static readonly Color TileRim = new(0.7f, 1f, 1f, 0.95f);
+    public static readonly Color TileInnerRim = new(0.6f, 0.95f, 0.95f, 0.85f);
+    public static readonly Color TileBolt = new(0.8f, 1f, 1f);
+    public static readonly Color IronBolt = new(0.85f, 0.87f, 0.94f);
+    public static readonly Color Vine = new(0.3f, 0.62f, 0.2f);
+    public static readonly Color LeafVein = new(0.75f, 1f, 0.6f, 0.7f);
+    public static readonly Color SparkleGlow = new(1f, 0.95f, 0.8f);
+    public static readonly Color BeamHalo = new(0.75f, 0.85f, 1f, 0.35f);
+    public static readonly Color BeamCore = new(0.9f, 0.95f, 1f, 0.6f);
+    public static readonly Color FireworkHeart = new(1f, 0.95f, 0.85f, 0.8f);
+    public static readonly Color FireworkGlow = new(1f, 0.9f, 0.7f);
+    public static readonly Color FlashRays = new(1f, 0.97f, 0.85f, 0.8f);
+    public static readonly Color SelectionGlow = new(1f, 0.95f, 0.7f);
+    public static readonly Color SelectionRim = new(1f, 0.98f, 0.8f);
+    public static readonly Color GoldLight = new(1f, 0.95f, 0.6f);
+    public static readonly Color BarGoldLight = new(1f, 0.94f, 0.6f);
+    public static readonly Color StarInnerRim = new(1f, 0.98f, 0.75f, 0.6f);
+    public static readonly Color StarHollow = new(0.06f, 0.04f, 0.16f, 0.45f);
+    public static readonly Color GlyphShade = new(0.86f, 0.84f, 0.96f);
+    public static readonly Color GlyphEdge = new(0.45f, 0.4f, 0.65f, 0.5f);
+    public static readonly Color ClockFaceShadow = new(0.02f, 0.2f, 0.1f, 0.6f);
+    public static readonly Color ClockInk = new(0.05f, 0.3f, 0.22f);
+    public static readonly Color ClockDigits = new(0.1f, 0.55f, 0.35f);
+    /// <summary>The backgrounds' moon: a pale face shading off to lilac, with faint craters.</summary>
+    public static readonly Material Moon = new(new(1f, 0.98f, 0.9f, 0.62f), new(0.86f, 0.84f, 0.95f, 0.48f), new(0.6f, 0.58f, 0.75f, 0.25f));
 
     private static int CheckColour(int colour) =>
         (uint)colour < PieceColours ? colour : throw new ArgumentOutOfRangeException(nameof(colour), colour, "piece colours are 0..5");
+}
+
+/// <summary>A painted material: its light, middle and dark colours.</summary>
+public readonly record struct Material(Color Light, Color Mid, Color Dark)
+{
+    /// <summary>A material of two colours; its middle lies half-way.</summary>
+    public Material(Color light, Color dark) : this(light, Color.Lerp(light, dark, 0.5f), dark) { }
 }

@@ -1,3 +1,5 @@
+using Color = Glint.Platform.Color;
+
 namespace Glint.Game.Art;
 
 /// <summary>The six coloured pieces and their striped / package forms.</summary>
@@ -59,7 +61,7 @@ internal static class PiecePainter
     /// <summary>Small per-shape touches that make each silhouette read as a crafted object.</summary>
     private static void Details(Canvas cv, int colour, Sdf body)
     {
-        Col light = Palette.PieceLight(colour), dark = Palette.PieceDark(colour);
+        Color light = Palette.PieceLight(colour), dark = Palette.PieceDark(colour);
         switch (colour)
         {
             case 1: // a raised inner star
@@ -79,7 +81,7 @@ internal static class PiecePainter
                 break;
             case 3: // gem facets
                 var table = Shapes.Polygon([(C, 34f), (C + 22f, C), (C, 94f), (C - 22f, C)]);
-                cv.Fill(table, Paints.Vertical(34f, 94f, light.WithAlpha(0.35f), Col.White.WithAlpha(0.02f)));
+                cv.Fill(table, Paints.Vertical(34f, 94f, light.WithAlpha(0.35f), Color.White.WithAlpha(0.02f)));
                 cv.Fill(table.Ring(0.9f), light.WithAlpha(0.6f));
                 break;
             case 4: // an inner bevelled face
@@ -106,8 +108,8 @@ internal static class PiecePainter
             var clipped = band.Intersect(inside);
             cv.Fill(clipped.Move(horizontal ? 0 : 1.5f, horizontal ? 2f : 0), Palette.PieceDark(colour).WithAlpha(0.45f), soft: 1.5f);
             cv.Fill(clipped, horizontal
-                ? Paints.Vertical(o - 6.5f, o + 6.5f, Col.White, new Col(0.93f, 0.93f, 0.98f), new Col(0.82f, 0.82f, 0.9f))
-                : Paints.Linear(o - 6.5f, 0, o + 6.5f, 0, Col.White, new Col(0.93f, 0.93f, 0.98f), new Col(0.82f, 0.82f, 0.9f)));
+                ? Paints.Vertical(o - 6.5f, o + 6.5f, Color.White, Palette.Stripe.Mid, Palette.Stripe.Dark)
+                : Paints.Linear(o - 6.5f, 0, o + 6.5f, 0, Color.White, Palette.Stripe.Mid, Palette.Stripe.Dark));
         }
         Paints.Highlight(cv, body, C, C, 50f, 0.6f);
         return cv;
@@ -120,7 +122,7 @@ internal static class PiecePainter
         const float by = 72f;
         var box = Shapes.RoundBox(C, by, 46f, 42f, 14f);
         Body(cv, colour, box, C, by, 48f);
-        Col ribbon = new(0.98f, 0.97f, 1f), ribbonShade = new(0.78f, 0.78f, 0.9f);
+        Color ribbon = Palette.Ribbon.Light, ribbonShade = Palette.Ribbon.Dark;
         var strapV = Shapes.RoundBox(C, by, 8.5f, 60f, 0).Intersect(box.Grow(-2.5f));
         var strapH = Shapes.RoundBox(C, by, 60f, 8.5f, 0).Intersect(box.Grow(-2.5f));
         var straps = Shapes.Union(strapV, strapH);
@@ -139,9 +141,9 @@ internal static class PiecePainter
             Shapes.Polygon([(C + 4f, 30f), (C + 20f, 46f), (C + 12f, 47f), (C, 34f)]));
         var bow = Shapes.Union(loopL, loopR, tails).Minus(holes);
         cv.Shadow(bow, 0, 3f, 3f, 0.45f);
-        cv.Fill(bow, Paints.Glossy(bow, Col.White, ribbon, ribbonShade.Shade(-0.2f), C, 24f, 30f, bevel: 5f, rim: 1.4f));
+        cv.Fill(bow, Paints.Glossy(bow, Color.White, ribbon, ribbonShade.Shade(-0.2f), C, 24f, 30f, bevel: 5f, rim: 1.4f));
         var knot = Shapes.RoundBox(C, 29f, 7.5f, 7f, 4f);
-        cv.Fill(knot, Paints.Glossy(knot, Col.White, ribbon, ribbonShade.Shade(-0.25f), C, 29f, 8f, bevel: 4f, rim: 1.2f));
+        cv.Fill(knot, Paints.Glossy(knot, Color.White, ribbon, ribbonShade.Shade(-0.25f), C, 29f, 8f, bevel: 4f, rim: 1.2f));
 
         // the colour's own silhouette as a badge where the straps cross
         var emblem = Silhouette(colour, C, by + 1f, 0.24f);

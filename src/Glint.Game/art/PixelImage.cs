@@ -1,3 +1,5 @@
+using Color = Glint.Platform.Color;
+
 namespace Glint.Game.Art;
 
 /// <summary>A painted picture: straight (not premultiplied) RGBA, 4 bytes a pixel, row 0 at the top.</summary>
@@ -20,9 +22,9 @@ public sealed class PixelImage
 
     public byte AlphaAt(int x, int y) => Rgba[((y * Width) + x) * 4 + 3];
 
-    public Rgba PixelAt(int x, int y)
+    public Color PixelAt(int x, int y)
     {
         int i = ((y * Width) + x) * 4;
-        return new Rgba(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+        return Color.FromBytes(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
     }
 }

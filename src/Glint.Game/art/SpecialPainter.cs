@@ -1,3 +1,5 @@
+using Color = Glint.Platform.Color;
+
 namespace Glint.Game.Art;
 
 /// <summary>The colour bomb, the ingredients and the five-second marker.</summary>
@@ -10,11 +12,11 @@ internal static class SpecialPainter
         var cv = new Canvas(128, 128);
         var ball = Shapes.Circle(C, C, 48f);
         cv.Shadow(ball, 0, 4f, 5f, 0.55f);
-        cv.Fill(ball, Paints.Glossy(ball, new Col(0.42f, 0.34f, 0.58f), new Col(0.16f, 0.12f, 0.26f), new Col(0.04f, 0.02f, 0.08f),
+        cv.Fill(ball, Paints.Glossy(ball, Palette.BombShell.Light, Palette.BombShell.Mid, Palette.BombShell.Dark,
             C, C, 50f, bevel: 10f));
         // a thin rainbow ring just inside the rim
         cv.Fill(Shapes.Circle(C, C, 41f).Ring(1.6f), (x, y, _) =>
-            Col.FromHsv(((MathF.Atan2(y - C, x - C) * 180f / MathF.PI) + 360f) % 360f, 0.7f, 1f, 0.55f), soft: 1.2f);
+            Color.FromHsv(((MathF.Atan2(y - C, x - C) * 180f / MathF.PI) + 360f) % 360f, 0.7f, 1f, 0.55f), soft: 1.2f);
         // rainbow speckles, placed on a sunflower spiral so they spread evenly
         for (int i = 0; i < 44; i++)
         {
@@ -23,8 +25,8 @@ internal static class SpecialPainter
             var (x, y) = Shapes.Polar(C, C + 1f, r, a);
             float size = 2.4f + (2.6f * Noise.Hash(i, 7));
             var dot = Shapes.Circle(x, y, size);
-            var hue = Col.FromHsv((i * 47f) % 360f, 0.75f, 1f);
-            cv.Fill(dot.Move(0.8f, 1.2f), Col.Black.WithAlpha(0.5f), soft: 1f);
+            var hue = Color.FromHsv((i * 47f) % 360f, 0.75f, 1f);
+            cv.Fill(dot.Move(0.8f, 1.2f), Color.Black.WithAlpha(0.5f), soft: 1f);
             cv.Fill(dot, Paints.Radial(x - (size * 0.35f), y - (size * 0.35f), size * 1.4f, hue.Shade(0.55f), hue, hue.Shade(-0.3f)));
         }
         Paints.Highlight(cv, ball, C, C, 50f, 0.7f);
@@ -38,7 +40,7 @@ internal static class SpecialPainter
         var cv = new Canvas(128, 128);
         // the nut: a rounded drop pointing down
         var nut = Shapes.SmoothUnion(10f, Shapes.Ellipse(C, 70f, 36f, 34f), Shapes.Circle(C, 108f, 5f));
-        Col nutLight = new(0.98f, 0.78f, 0.45f), nutMid = new(0.80f, 0.50f, 0.20f), nutDark = new(0.40f, 0.20f, 0.06f);
+        Color nutLight = Palette.Nut.Light, nutMid = Palette.Nut.Mid, nutDark = Palette.Nut.Dark;
         var cap = Shapes.SmoothUnion(6f, Shapes.Ellipse(C, 50f, 44f, 22f).Intersect(Shapes.Above(60f)),
             Shapes.RoundBox(C, 56f, 43f, 6f, 6f));
         var stem = Shapes.Capsule(C, 30f, C + 8f, 12f, 5f);
@@ -46,8 +48,8 @@ internal static class SpecialPainter
         cv.Shadow(whole, 0, 4f, 5f, 0.5f);
         cv.Fill(nut, Paints.Glossy(nut, nutLight, nutMid, nutDark, C, 74f, 40f));
         Paints.Highlight(cv, nut, C - 2f, 82f, 34f, 0.6f);
-        cv.Fill(stem, Paints.Glossy(stem, new Col(0.7f, 0.5f, 0.3f), new Col(0.42f, 0.26f, 0.12f), new Col(0.2f, 0.1f, 0.03f), C, 20f, 10f, 3f, 1.2f));
-        Col capLight = new(0.78f, 0.56f, 0.34f), capMid = new(0.52f, 0.32f, 0.16f), capDark = new(0.24f, 0.12f, 0.05f);
+        cv.Fill(stem, Paints.Glossy(stem, Palette.Twig.Light, Palette.Twig.Mid, Palette.Twig.Dark, C, 20f, 10f, 3f, 1.2f));
+        Color capLight = Palette.NutCap.Light, capMid = Palette.NutCap.Mid, capDark = Palette.NutCap.Dark;
         cv.Fill(cap.Move(0, 3f), nutDark.WithAlpha(0.6f), soft: 2f);
         cv.Fill(cap, Paints.Glossy(cap, capLight, capMid, capDark, C, 48f, 44f, bevel: 6f));
         // cross-hatched scales on the cap
@@ -57,7 +59,7 @@ internal static class SpecialPainter
             float line = MathF.Min(MathF.Min(u, 1 - u), MathF.Min(v, 1 - v)) * 9f;
             return capDark.WithAlpha(0.55f * (1f - Canvas.SmoothStep(0.4f, 1.4f, line)));
         });
-        cv.Fill(Shapes.Ellipse(C - 14f, 40f, 14f, 5f).Rotate(C - 14f, 40f, -15f).Intersect(cap), Col.White.WithAlpha(0.35f), soft: 2.5f);
+        cv.Fill(Shapes.Ellipse(C - 14f, 40f, 14f, 5f).Rotate(C - 14f, 40f, -15f).Intersect(cap), Color.White.WithAlpha(0.35f), soft: 2.5f);
         return cv;
     }
 
@@ -70,12 +72,12 @@ internal static class SpecialPainter
         var stems = Shapes.Union(Curve(40f, 68f, 44f, 34f, topX, topY, 3.2f), Curve(89f, 62f, 84f, 34f, topX, topY, 3.2f));
         var leaf = Shapes.Ellipse(topX + 17f, topY + 2f, 17f, 7.5f).Rotate(topX + 17f, topY + 2f, -20f);
         cv.Shadow(Shapes.Union(left, right, leaf), 0, 4f, 5f, 0.5f);
-        Col cherryLight = new(1f, 0.45f, 0.5f), cherryMid = new(0.78f, 0.04f, 0.16f), cherryDark = new(0.32f, 0f, 0.06f);
-        cv.Fill(stems, new Col(0.36f, 0.56f, 0.18f));
-        cv.Fill(stems.Grow(-1.4f), new Col(0.55f, 0.78f, 0.28f));
-        cv.Fill(leaf, Paints.Glossy(leaf, new Col(0.6f, 0.95f, 0.4f), new Col(0.24f, 0.66f, 0.2f), new Col(0.06f, 0.3f, 0.08f),
+        Color cherryLight = Palette.Cherry.Light, cherryMid = Palette.Cherry.Mid, cherryDark = Palette.Cherry.Dark;
+        cv.Fill(stems, Palette.Stem.Dark);
+        cv.Fill(stems.Grow(-1.4f), Palette.Stem.Light);
+        cv.Fill(leaf, Paints.Glossy(leaf, Palette.Leaf.Light, Palette.Leaf.Mid, Palette.Leaf.Dark,
             topX + 17f, topY + 2f, 18f, 4f, 1.4f));
-        cv.Fill(Shapes.Capsule(topX + 3f, topY + 5f, topX + 31f, topY - 5f, 0.9f).Intersect(leaf.Grow(-2f)), new Col(0.75f, 1f, 0.6f, 0.7f));
+        cv.Fill(Shapes.Capsule(topX + 3f, topY + 5f, topX + 31f, topY - 5f, 0.9f).Intersect(leaf.Grow(-2f)), Palette.LeafVein);
         foreach (var (ball, x, y) in new[] { (right, 89f, 84f), (left, 40f, 90f) })
         {
             cv.Fill(ball, Paints.Glossy(ball, cherryLight, cherryMid, cherryDark, x, y, 27f, 7f));
@@ -108,12 +110,12 @@ internal static class SpecialPainter
         var badge = Shapes.Circle(C, C + 2f, 52f);
         var knob = Shapes.RoundBox(C, 10f, 9f, 6f, 3f);
         cv.Shadow(Shapes.Union(badge, knob), 0, 3f, 4f, 0.5f);
-        cv.Fill(knob, Paints.Glossy(knob, new Col(0.7f, 1f, 0.8f), new Col(0.2f, 0.72f, 0.45f), new Col(0.05f, 0.35f, 0.2f), C, 10f, 10f, 3f, 1f));
-        cv.Fill(badge, Paints.Glossy(badge, new Col(0.6f, 1f, 0.75f), new Col(0.18f, 0.74f, 0.45f), new Col(0.04f, 0.36f, 0.2f), C, C + 2f, 52f));
+        cv.Fill(knob, Paints.Glossy(knob, Palette.ClockKnob.Light, Palette.ClockKnob.Mid, Palette.ClockKnob.Dark, C, 10f, 10f, 3f, 1f));
+        cv.Fill(badge, Paints.Glossy(badge, Palette.ClockBadge.Light, Palette.ClockBadge.Mid, Palette.ClockBadge.Dark, C, C + 2f, 52f));
         var face = Shapes.Circle(C, C + 2f, 41f);
-        cv.Fill(face.Move(0, -1.5f), new Col(0.02f, 0.2f, 0.1f, 0.6f), soft: 2f);
-        cv.Fill(face, Paints.Radial(C - 12f, C - 12f, 60f, Col.White, new Col(0.9f, 0.97f, 0.95f), new Col(0.7f, 0.85f, 0.82f)));
-        Col ink = new(0.05f, 0.3f, 0.22f);
+        cv.Fill(face.Move(0, -1.5f), Palette.ClockFaceShadow, soft: 2f);
+        cv.Fill(face, Paints.Radial(C - 12f, C - 12f, 60f, Color.White, Palette.ClockFace.Mid, Palette.ClockFace.Dark));
+        Color ink = Palette.ClockInk;
         for (int i = 0; i < 12; i++)
         {
             var (x0, y0) = Shapes.Polar(C, C + 2f, 35f, i * 30f);
@@ -121,8 +123,8 @@ internal static class SpecialPainter
             cv.Fill(Shapes.Capsule(x0, y0, x1, y1, i % 3 == 0 ? 1.8f : 1.1f), ink.WithAlpha(0.55f));
         }
         var text = Digits.PlusFive(C + 1f, C + 3f, 1f);
-        cv.Fill(text.Move(0, 1.5f), Col.White.WithAlpha(0.8f), soft: 1f);
-        cv.Fill(text, Paints.Vertical(C - 16f, C + 20f, new Col(0.1f, 0.55f, 0.35f), ink));
+        cv.Fill(text.Move(0, 1.5f), Color.White.WithAlpha(0.8f), soft: 1f);
+        cv.Fill(text, Paints.Vertical(C - 16f, C + 20f, Palette.ClockDigits, ink));
         Paints.Highlight(cv, badge, C, C + 2f, 52f, 0.5f);
         return cv;
     }

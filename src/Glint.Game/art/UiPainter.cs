@@ -1,3 +1,5 @@
+using Color = Glint.Platform.Color;
+
 namespace Glint.Game.Art;
 
 /// <summary>Panels, buttons, stars, counters' icons and the progress bar.</summary>
@@ -10,11 +12,11 @@ internal static class UiPainter
         var cv = new Canvas(384, 256);
         var panel = Shapes.RoundBox(192f, 122f, 176f, 110f, 30f);
         cv.Shadow(panel, 0, 8f, 10f, 0.55f);
-        Col p = Palette.Panel;
+        Color p = Theme.PanelBody;
         cv.Fill(panel, Paints.Vertical(12f, 232f, p.Shade(0.14f), p, p.Shade(-0.12f)));
-        cv.Fill(panel.Grow(-3f).Ring(1.6f), Paints.Vertical(12f, 232f, Palette.PanelEdge.ToCol().WithAlpha(0.95f), Palette.PanelEdge.ToCol().WithAlpha(0.35f)));
+        cv.Fill(panel.Grow(-3f).Ring(1.6f), Paints.Vertical(12f, 232f, Theme.PanelEdge.WithAlpha(0.95f), Theme.PanelEdge.WithAlpha(0.35f)));
         // a soft sheen across the top
-        cv.Fill(Shapes.RoundBox(192f, 40f, 160f, 22f, 22f).Intersect(panel.Grow(-6f)), Paints.Vertical(18f, 62f, Col.White.WithAlpha(0.12f), Col.White.WithAlpha(0f)));
+        cv.Fill(Shapes.RoundBox(192f, 40f, 160f, 22f, 22f).Intersect(panel.Grow(-6f)), Paints.Vertical(18f, 62f, Color.White.WithAlpha(0.12f), Color.White.WithAlpha(0f)));
         return cv;
     }
 
@@ -26,17 +28,17 @@ internal static class UiPainter
         var lip = Shapes.RoundBox(128f, 50f, 118f, 36f, 36f);
         var pill = Shapes.RoundBox(128f, top, 118f, 36f, 36f);
         cv.Shadow(lip, 0, 3f, 4f, 0.5f);
-        Col mid = Palette.Button, dark = Palette.ButtonDark;
+        Color mid = Theme.PillButton, dark = Theme.PillButtonDark;
         cv.Fill(lip, dark.Shade(-0.25f));
-        Col face = pressed ? mid.Shade(-0.12f) : mid;
+        Color face = pressed ? mid.Shade(-0.12f) : mid;
         cv.Fill(pill, Paints.Vertical(top - 36f, top + 36f, face.Shade(pressed ? 0.12f : 0.3f), face, dark));
         cv.Fill(pill.Ring(1.2f), dark.Shade(-0.3f).WithAlpha(0.7f));
         if (!pressed)
         {
             // the lighter top edge
-            cv.Fill(pill.Grow(-2.5f).Intersect(Shapes.Above(top - 26f)), Col.White.WithAlpha(0.5f), soft: 1.5f);
+            cv.Fill(pill.Grow(-2.5f).Intersect(Shapes.Above(top - 26f)), Color.White.WithAlpha(0.5f), soft: 1.5f);
             var shine = Shapes.RoundBox(128f, top - 17f, 100f, 10f, 10f).Intersect(pill.Grow(-5f));
-            cv.Fill(shine, Paints.Vertical(top - 27f, top - 7f, Col.White.WithAlpha(0.42f), Col.White.WithAlpha(0.04f)));
+            cv.Fill(shine, Paints.Vertical(top - 27f, top - 7f, Color.White.WithAlpha(0.42f), Color.White.WithAlpha(0.04f)));
         }
         else
         {
@@ -54,15 +56,15 @@ internal static class UiPainter
         if (filled)
         {
             cv.Shadow(star, 0, 4f, 5f, 0.5f);
-            cv.Fill(star, Paints.Glossy(star, new Col(1f, 0.95f, 0.6f), Palette.Gold, Palette.GoldDark, C, C + 4f, 54f));
-            cv.Fill(Shapes.Star(C, C + 4f, 30f, 13f).Grow(2f).Ring(1.2f), new Col(1f, 0.98f, 0.75f, 0.6f));
+            cv.Fill(star, Paints.Glossy(star, Palette.GoldLight, Theme.Gold, Theme.GoldDark, C, C + 4f, 54f));
+            cv.Fill(Shapes.Star(C, C + 4f, 30f, 13f).Grow(2f).Ring(1.2f), Palette.StarInnerRim);
             Paints.Highlight(cv, star, C, C + 4f, 54f, 0.8f);
         }
         else
         {
-            cv.Fill(star, new Col(0.06f, 0.04f, 0.16f, 0.45f));
-            cv.Fill(star.Move(0, 1.5f).Grow(-3f).Ring(2.5f), new Col(0f, 0f, 0f, 0.25f), soft: 1.5f);
-            cv.Fill(star.Grow(-3f).Ring(3f), Paints.Vertical(10f, 120f, new Col(0.9f, 0.86f, 1f, 0.95f), new Col(0.6f, 0.55f, 0.85f, 0.85f)));
+            cv.Fill(star, Palette.StarHollow);
+            cv.Fill(star.Move(0, 1.5f).Grow(-3f).Ring(2.5f), Color.Black.WithAlpha(0.25f), soft: 1.5f);
+            cv.Fill(star.Grow(-3f).Ring(3f), Paints.Vertical(10f, 120f, Palette.StarHollowRim.Light, Palette.StarHollowRim.Dark));
         }
         return cv;
     }
@@ -72,17 +74,17 @@ internal static class UiPainter
     {
         var cv = new Canvas(128, 128);
         var gem = Shapes.Polygon([(36f, 22f), (92f, 22f), (118f, 50f), (C, 116f), (10f, 50f)]).Grow(3f);
-        Col light = new(1f, 0.75f, 0.9f), mid = new(0.95f, 0.25f, 0.6f), dark = new(0.45f, 0.04f, 0.3f);
+        Color light = Palette.Gem.Light, mid = Palette.Gem.Mid, dark = Palette.Gem.Dark;
         cv.Shadow(gem, 0, 4f, 5f, 0.5f);
         cv.Fill(gem, Paints.Glossy(gem, light, mid, dark, C, 50f, 56f, 6f, 2f));
         // facets: a crown band and pavilion lines
-        Col facet = light.WithAlpha(0.55f);
+        Color facet = light.WithAlpha(0.55f);
         cv.Fill(Shapes.Capsule(12f, 50f, 116f, 50f, 1f), facet);
         foreach (var (ax, ay, bx, by) in new[] { (36f, 22f, 46f, 50f), (92f, 22f, 82f, 50f), (C, 22f, 46f, 50f), (C, 22f, 82f, 50f), (46f, 50f, C, 114f), (82f, 50f, C, 114f) })
             cv.Fill(Shapes.Capsule(ax, ay, bx, by, 0.9f).Intersect(gem.Grow(-2f)), facet);
-        cv.Fill(Shapes.Polygon([(46f, 50f), (82f, 50f), (C, 22f)]), Col.White.WithAlpha(0.22f));
-        cv.Fill(Shapes.Polygon([(12f, 50f), (46f, 50f), (C, 114f)]).Intersect(gem.Grow(-2f)), Col.White.WithAlpha(0.12f));
-        EffectPainter.Twinkle(cv, 34f, 36f, 12f, Col.White);
+        cv.Fill(Shapes.Polygon([(46f, 50f), (82f, 50f), (C, 22f)]), Color.White.WithAlpha(0.22f));
+        cv.Fill(Shapes.Polygon([(12f, 50f), (46f, 50f), (C, 114f)]).Intersect(gem.Grow(-2f)), Color.White.WithAlpha(0.12f));
+        EffectPainter.Twinkle(cv, 34f, 36f, 12f, Color.White);
         return cv;
     }
 
@@ -99,7 +101,7 @@ internal static class UiPainter
         var cv = new Canvas(128, 128);
         var heart = HeartShape(C, 70f, 60f);
         cv.Shadow(heart, 0, 4f, 5f, 0.5f);
-        cv.Fill(heart, Paints.Glossy(heart, new Col(1f, 0.55f, 0.62f), new Col(0.92f, 0.16f, 0.3f), new Col(0.42f, 0.02f, 0.1f), C, 60f, 52f));
+        cv.Fill(heart, Paints.Glossy(heart, Palette.Heart.Light, Palette.Heart.Mid, Palette.Heart.Dark, C, 60f, 52f));
         Paints.Highlight(cv, heart, C - 4f, 62f, 48f, 0.85f);
         return cv;
     }
@@ -109,8 +111,8 @@ internal static class UiPainter
     {
         var cv = new Canvas(128, 128);
         cv.Shadow(glyph, 0, 3.5f, 4f, 0.6f);
-        cv.Fill(glyph, Paints.Vertical(14f, 114f, Col.White, new Col(0.86f, 0.84f, 0.96f)));
-        cv.Fill(glyph.Ring(1f), new Col(0.45f, 0.4f, 0.65f, 0.5f));
+        cv.Fill(glyph, Paints.Vertical(14f, 114f, Color.White, Palette.GlyphShade));
+        cv.Fill(glyph.Ring(1f), Palette.GlyphEdge);
         return cv;
     }
 
@@ -142,15 +144,15 @@ internal static class UiPainter
         var bar = Shapes.RoundBox(256f, 24f, 248f, 18f, 18f);
         if (!fill)
         {
-            cv.Fill(bar, Paints.Vertical(6f, 42f, new Col(0.04f, 0.03f, 0.12f, 0.75f), new Col(0.12f, 0.1f, 0.26f, 0.75f)));
-            cv.Fill(bar.Ring(1.5f), Paints.Vertical(6f, 42f, Palette.PanelEdge.ToCol().WithAlpha(0.5f), Palette.PanelEdge.ToCol().WithAlpha(0.95f)));
+            cv.Fill(bar, Paints.Vertical(6f, 42f, Palette.BarTrack.Dark, Palette.BarTrack.Light));
+            cv.Fill(bar.Ring(1.5f), Paints.Vertical(6f, 42f, Theme.PanelEdge.WithAlpha(0.5f), Theme.PanelEdge.WithAlpha(0.95f)));
         }
         else
         {
             var inner = bar.Grow(-3f);
-            cv.Fill(inner, Paints.Vertical(9f, 39f, new Col(1f, 0.94f, 0.6f), Palette.Gold, Palette.GoldDark));
-            cv.Fill(Shapes.RoundBox(256f, 16f, 236f, 5f, 5f).Intersect(inner.Grow(-2f)), Col.White.WithAlpha(0.45f), soft: 1.5f);
-            cv.Fill(inner.Ring(1f), Palette.GoldDark.ToCol().Shade(-0.3f).WithAlpha(0.8f));
+            cv.Fill(inner, Paints.Vertical(9f, 39f, Palette.BarGoldLight, Theme.Gold, Theme.GoldDark));
+            cv.Fill(Shapes.RoundBox(256f, 16f, 236f, 5f, 5f).Intersect(inner.Grow(-2f)), Color.White.WithAlpha(0.45f), soft: 1.5f);
+            cv.Fill(inner.Ring(1f), Theme.GoldDark.Shade(-0.3f).WithAlpha(0.8f));
         }
         return cv;
     }

@@ -1,4 +1,3 @@
-using Glint.Game.Scenes;
 using Glint.Platform;
 
 namespace Glint.Game;
@@ -16,12 +15,13 @@ public sealed partial class LevelManager
     public string arrowIngredientsPrefab = "Prefabs/arrow_ingredients";
     public string fiveSecPrefab = "Prefabs/5sec";
 
-    public Sprite? squareSprite = GameSprites.CellDark;
-    public Sprite? squareSprite1 = GameSprites.CellLight;
-    public Sprite? outline1 = GameSprites.Outline1;
-    public Sprite? outline2 = GameSprites.Outline2;
-    public Sprite? outline3 = GameSprites.Outline3;
-    public Sprite? doubleBlock = GameSprites.TileSecond;
+    // Pictures of the cells, tiles and outline: set by the scene builder.
+    public Sprite? squareSprite;
+    public Sprite? squareSprite1;
+    public Sprite? outline1;
+    public Sprite? outline2;
+    public Sprite? outline3;
+    public Sprite? doubleBlock;
 
     /// <summary>
     /// Scale of the board node. The camera shows 6.1 × 2 × 720 / 1280 ≈ 6.86 units across; nine cells are

@@ -21,6 +21,9 @@ public sealed partial class LevelManager
 
     public static string LevelResourcePath(int level) => "Levels/" + level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Whether the game ships level n; the levels are numbered from 1 without gaps.</summary>
+    public bool LevelExists(int level) => World.Services.Resources.Load(LevelResourcePath(level)) != null;
+
     /// <summary>Reads "Levels/N" into the level fields; a missing resource is asked for once more.</summary>
     public void LoadDataFromLocal(int currentLevel)
     {

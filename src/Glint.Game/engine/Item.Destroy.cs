@@ -39,7 +39,7 @@ public sealed partial class Item
                 if (fw != null)
                 {
                     fw.Position = GameObject.Position;
-                    Scenes.EffectTemplates.Tint(fw, Scenes.EffectTemplates.ColorOf(COLOR));
+                    Effects.Tint(fw, LM.EffectColor(COLOR));
                     World.Destroy(fw, 1f);
                 }
                 break;
@@ -195,8 +195,11 @@ public sealed partial class Item
         item2.DestroyPackage();
     }
 
-    public void SetStrippedExtra(Vector3 dir) =>
-        nextType = MathF.Abs(dir.X) > MathF.Abs(dir.Y) ? ItemsTypes.HORIZONTAL_STRIPPED : ItemsTypes.VERTICAL_STRIPPED;
+    public void SetStrippedExtra(Vector3 dir) => nextType = StripeOfSwap(dir);
+
+    /// <summary>A striped piece made by a swap runs along the swap: horizontal for a sideways swap.</summary>
+    public static ItemsTypes StripeOfSwap(Vector3 dir) =>
+        MathF.Abs(dir.X) > MathF.Abs(dir.Y) ? ItemsTypes.HORIZONTAL_STRIPPED : ItemsTypes.VERTICAL_STRIPPED;
 
     /// <summary>Turns the piece into its <see cref="nextType"/> once it is on show.</summary>
     public void ChangeType()

@@ -155,24 +155,13 @@ public sealed partial class Item
         b.square = s;
         a.square = n;
         LM.lastDraggedItem = a;
-        var dir = startPos - n.GameObject.Position;
-        if (matchesHereOneColor == 4 || matchesInNeithborItem == 4)
+        // The piece whose own run decides is the dragged one when only it makes four or more, else the other.
+        var receiver = thisItemHaveMatch ? a : b;
+        var prize = RunRule.Of(thisItemHaveMatch ? matchesHereOneColor : matchesInNeithborItem);
+        if (prize != RunPrize.None)
         {
-            if (thisItemHaveMatch) a.SetStrippedExtra(dir);
-            else
-            {
-                LM.lastDraggedItem = b;
-                b.SetStrippedExtra(dir);
-            }
-        }
-        if (matchesHere >= 5)
-        {
-            if (thisItemHaveMatch && matchesHereOneColor >= 5) a.nextType = ItemsTypes.BOMB;
-            else if (!thisItemHaveMatch && matchesInNeithborItem >= 5)
-            {
-                LM.lastDraggedItem = b;
-                b.nextType = ItemsTypes.BOMB;
-            }
+            LM.lastDraggedItem = receiver;
+            receiver.nextType = RunRule.Kind(prize, StripeOfSwap(startPos - n.GameObject.Position));
         }
         bool bothBombs = a.currentType == ItemsTypes.BOMB && b.currentType == ItemsTypes.BOMB;
         if (a.currentType != ItemsTypes.INGREDIENT && b.currentType != ItemsTypes.INGREDIENT)

@@ -70,22 +70,17 @@ public sealed partial class LevelManager
     {
         combinedItems = GetMatches(FindSeparating.NONE, 3);
         if (CheckExtraPackage(GetMatches(FindSeparating.HORIZONTAL, 3)) && lastDraggedItem != null)
-            lastDraggedItem.nextType = ItemsTypes.PACKAGE;
+            lastDraggedItem.nextType = RunRule.Kind(RunRule.Of(0, crossing: true));
         if (combinedItems.Count > 0) st.combo++;
         foreach (var run in combinedItems)
         {
-            if (lastDraggedItem == null)
+            // With no piece chosen yet in this step, the first run that makes something gives it to one of its pieces.
+            var prize = lastDraggedItem == null ? RunRule.Of(run.Count) : RunPrize.None;
+            if (prize != RunPrize.None)
             {
-                if (run.Count == 4)
-                {
-                    lastDraggedItem = run[Rng.Range(0, run.Count)];
-                    lastDraggedItem.nextType = Rng.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
-                }
-                else if (run.Count >= 5)
-                {
-                    lastDraggedItem = run[Rng.Range(0, run.Count)];
-                    lastDraggedItem.nextType = ItemsTypes.BOMB;
-                }
+                lastDraggedItem = run[Rng.Range(0, run.Count)];
+                var stripe = prize == RunPrize.Striped && Rng.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
+                lastDraggedItem.nextType = RunRule.Kind(prize, stripe);
             }
             foreach (var item in run)
             {
@@ -98,7 +93,7 @@ public sealed partial class LevelManager
         destroyAnyway.Clear();
         if (lastDraggedItem.IsAlive())
         {
-            if (CheckExtraPackage(GetMatches(FindSeparating.HORIZONTAL, 3))) lastDraggedItem!.nextType = ItemsTypes.PACKAGE;
+            if (CheckExtraPackage(GetMatches(FindSeparating.HORIZONTAL, 3))) lastDraggedItem!.nextType = RunRule.Kind(RunRule.Of(0, crossing: true));
             if (lastDraggedItem!.nextType != ItemsTypes.NONE) yield return SpecialPause;
         }
         lastDraggedItem = null;

@@ -17,6 +17,11 @@ public sealed partial class LevelManager
     /// <summary>Burst template per colour, used when the pooled bursts are not there.</summary>
     public string[] itemExplEfct = { "Prefabs/Effects/Burst0", "Prefabs/Effects/Burst1", "Prefabs/Effects/Burst2",
         "Prefabs/Effects/Burst3", "Prefabs/Effects/Burst4", "Prefabs/Effects/Burst5" };
+    /// <summary>Tint of a package's firework per colour index; set by the scene builder.</summary>
+    public Color[] effectColors = Array.Empty<Color>();
+
+    /// <summary>The firework tint of a colour; colours without one (bombs, ingredients) stay white.</summary>
+    public Color EffectColor(int color) => color >= 0 && color < effectColors.Length ? effectColors[color] : Color.White;
 
     private int _nextPooledBurst;
     // Reused by the polls that the cascade and the tests run often; never by code that can re-enter.
@@ -175,7 +180,7 @@ public sealed partial class LevelManager
         {
             var pooled = itemExplPool[_nextPooledBurst];
             _nextPooledBurst = (_nextPooledBurst + 1) % itemExplPool.Length;
-            var burst = pooled.IsAlive() ? pooled!.GetComponent<Scenes.PooledBurst>() : null;
+            var burst = pooled.IsAlive() ? pooled!.GetComponent<IPooledBurst>() : null;
             if (burst == null) continue;
             burst.Play(pos, color);
             return;

@@ -13,3 +13,9 @@ public sealed class MapCamera : Behaviour
 
     protected override void Awake() => Instance = this;
 }
+
+/// <summary>
+/// The map's own level buttons: a tap on them is a tap on the map although they are interface
+/// elements, which otherwise keep a tap from reaching the map. The scene's map view provides it.
+/// </summary>
+public interface ILevelMapView;

@@ -36,6 +36,8 @@ public sealed partial class AnimationManager : Behaviour
     {
         _open?.Kill();
         animating = false;
+        // The back key hides the shop without its close operation: the clock must not stay stopped.
+        if (Name == "BoostShop" && LevelManager.THIS.IsAlive()) LevelManager.THIS.pauseTime = false;
     }
 
     partial void OnShownByName(string name);

@@ -150,7 +150,13 @@ public sealed class BoostIcon : Behaviour
         var shop = LM.Window("BoostShop");
         if (shop == null) return;
         shop.SetActive(true);
-        shop.GetComponent<Scenes.BoostShopView>()?.SetBoost(boosType);
+        shop.GetComponent<IBoostShopView>()?.SetBoost(boosType);
         LM.DragBlocked = true;
     }
+}
+
+/// <summary>What the boost shop window shows for the boost it was opened for; the scene's shop provides it.</summary>
+public interface IBoostShopView
+{
+    void SetBoost(BoostType type);
 }

@@ -58,9 +58,3 @@ public sealed class Background : Behaviour
         image.Sprite = pictures[PictureIndex(_level, pictures.Length)];
     }
 }
-
-/// <summary>The board node's animation events: the end of its entry starts the play.</summary>
-public sealed class GameFieldAnim : Behaviour
-{
-    public void EndAnimGamField() => LevelManager.THIS.gameStatus = GameState.Playing;
-}

@@ -12,6 +12,10 @@ public sealed partial class LevelManager
     public BoostIcon? emptyBoostIcon;
     public BoostIcon? activatedBoost;
 
+    /// <summary>What the extra-moves boost gives: moves on a moves level, seconds on a timed one.</summary>
+    public int ExtraBoostMoves = 5;
+    public int ExtraBoostSecs = 30;
+
     /// <summary>
     /// The active in-level boost, or the empty one (type None). Setting none spends the boost that was
     /// active during play; extra moves and time take effect at once and are spent right away.
@@ -32,7 +36,7 @@ public sealed partial class LevelManager
             if (v != null) LockBoosts();
             if (activatedBoost != null && activatedBoost.type is BoostType.ExtraMoves or BoostType.ExtraTime)
             {
-                Limit += limitType == LIMIT.MOVES ? 5 : 30;
+                Limit += limitType == LIMIT.MOVES ? ExtraBoostMoves : ExtraBoostSecs;
                 ActivatedBoost = null;
             }
         }

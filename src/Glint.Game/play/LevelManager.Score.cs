@@ -24,7 +24,7 @@ public sealed partial class LevelManager
         var text = go.AddComponent(new UiText
         {
             Text = value.ToString(CultureInfo.InvariantCulture), FontSize = popupScoreFontSize, Size = new Vector2(200, popupScoreFontSize * 1.3f),
-            Color = Color.White, OutlineColor = Color.FromBytes(40, 20, 70, 220),
+            Color = Color.White, OutlineColor = popupScoreOutline,
         });
         if (color >= 0 && color <= scoresColors.Length - 1)
         {

@@ -113,17 +113,17 @@ public sealed partial class LevelManager
             }
         }
         if (targetBlocks >= 1 && _item.GetComponent<Square>() != null)
-            LaunchIcon(_item.Position, _item.GetComponent<SpriteRenderer>()?.Sprite ?? Scenes.GameSprites.Tile, 1f, 0);
+            LaunchIcon(_item.Position, _item.GetComponent<SpriteRenderer>()?.Sprite, 1f, 0);
     }
 
-    private static Sprite PieceSprite(Item piece) =>
-        piece.color >= 0 && piece.color < piece.items.Length ? piece.items[piece.color] : Scenes.GameSprites.Piece(piece.color);
+    private static Sprite? PieceSprite(Item piece) => piece.PictureFor(piece.color, ItemsTypes.NONE);
 
-    private static Sprite IngredientSprite(Item piece)
+    // The flying icon is the ingredient's own picture: its first child's, or its table's.
+    private static Sprite? IngredientSprite(Item piece)
     {
         var go = piece.GameObject;
         var child = go.Children.Count > 0 ? go.Children[0].GetComponent<SpriteRenderer>()?.Sprite : null;
-        return child ?? Scenes.GameSprites.Ingredient(piece.color - 1000);
+        return child ?? piece.PictureFor(piece.color, ItemsTypes.INGREDIENT);
     }
 
     private void LaunchIcon(Vector3 at, Sprite? sprite, float scale, int slot)

@@ -8,7 +8,8 @@ public sealed class PreFailed : Behaviour
 {
     /// <summary>0: a moves level, 1: a timed level.</summary>
     public Sprite?[] buyButtons = new Sprite?[2];
-    public string[] buyCaptions = { "+5 moves", "+30 seconds" };
+    /// <summary>Caption formats; {0} is what is bought (the level manager's extra moves or seconds).</summary>
+    public string[] buyCaptions = { "+{0} moves", "+{0} seconds" };
     public UiImage? buyButton;
     public UiText? buyCaption;
     public UiText? title;
@@ -22,7 +23,8 @@ public sealed class PreFailed : Behaviour
         if (price != null) price.Text = FailedCost.ToString(CultureInfo.InvariantCulture);
         int kind = lm.limitType == LIMIT.MOVES ? 0 : 1;
         if (buyButton != null) buyButton.Sprite = buyButtons[kind];
-        if (buyCaption != null) buyCaption.Text = buyCaptions[kind];
+        int extra = kind == 0 ? lm.ExtraFailedMoves : lm.ExtraFailedSecs;
+        if (buyCaption != null) buyCaption.Text = string.Format(CultureInfo.InvariantCulture, buyCaptions[kind], extra);
         if (title != null) title.Text = kind == 0 ? "Out of moves!" : "Out of time!";
         SetTargets();
     }

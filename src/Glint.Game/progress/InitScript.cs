@@ -217,7 +217,7 @@ public sealed partial class InitScript : Behaviour
     public void OnLevelClicked(object? sender, LevelReachedEventArgs args)
     {
         // The map's own level buttons are interface elements; any other interface under the pointer hides the map.
-        if (World.Ui.PointerOverUi && sender is not Scenes.MapView) return;
+        if (World.Ui.PointerOverUi && sender is not ILevelMapView) return;
         if (canvasGlobal != null)
             foreach (var child in canvasGlobal.Children)
                 if (child.ActiveSelf && child.Name != "Loading") return;
@@ -225,6 +225,16 @@ public sealed partial class InitScript : Behaviour
         if (menuPlay != null && menuPlay.ActiveSelf) return;
         Store.SetInt("OpenLevel", args.Number);
         Store.Save();
-        Scenes.Windows.OpenMenuPlay();
+        OpenMenuPlay();
+    }
+
+    /// <summary>Loads the level in "OpenLevel" and shows the pre-play menu over the map, which stops scrolling.</summary>
+    public void OpenMenuPlay()
+    {
+        var lm = LevelManager.THIS;
+        lm.LoadLevel();
+        lm.MenuPlayEvent();
+        lm.Window("MenuPlay")?.SetActive(true);
+        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = false;
     }
 }

@@ -25,7 +25,7 @@ public static class BoostButtons
         Text(plus, "Label", "+", 0, 2, 34, Theme.Text, 46);
         plus.SetActive(false);
         var lockGo = Node(go, "Lock");
-        lockGo.AddComponent(new UiImage { Size = new Vector2(size, size), Color = Color.FromBytes(10, 6, 30, 170), CornerRadius = size / 2, RaycastTarget = false });
+        lockGo.AddComponent(new UiImage { Size = new Vector2(size, size), Color = Theme.Shade, CornerRadius = size / 2, RaycastTarget = false });
         Image(lockGo, "Icon", GameSprites.Of(Glint.Game.Art.ArtKind.IconLock), 0, 0, size * 0.4f, size * 0.4f, Theme.TextDim);
         lockGo.SetActive(false);
         icon = go.AddComponent(new BoostIcon { type = type, boostCount = count });

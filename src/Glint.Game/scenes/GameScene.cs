@@ -19,7 +19,7 @@ public static class GameScene
         var canvas = LevelCanvas.Build(world);
 
         var camera = new GameObject("Main Camera", null, world) { LocalPosition = new Vector3(0, 0, -10) };
-        var cam = camera.AddComponent(new Camera { OrthographicSize = 6.1f, Background = Color.FromBytes(24, 14, 52) });
+        var cam = camera.AddComponent(new Camera { OrthographicSize = 6.1f, Background = Theme.Night });
         world.MainCamera = cam;
 
         var level = new GameObject("Level", null, world);
@@ -38,6 +38,7 @@ public static class GameScene
 
         // The level manager lives on the main camera: the board and the map switch its size.
         var lm = new LevelManager();
+        LevelManagerValues.Apply(lm);
         lm.GameField = gameField;
         lm.Level = level;
         lm.LevelsMap = map;

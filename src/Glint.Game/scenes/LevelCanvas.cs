@@ -25,10 +25,11 @@ public static class LevelCanvas
         var root = Canvas(world, "Canvas", 10);
         var hud = Node(root, "HUD");
         root.AddComponent<HudView>();
-        var bar = Panel(hud, "TopBar", 0, 545, 700, 170, Theme.HudBarTop, Theme.HudBarBottom, 30);
+        var gui = root.AddComponent<GUIEvents>();
+        var bar = Panel(hud, "TopBar", 0, 545, 700, 170, Theme.BarTop, Theme.BarBottom, 30);
         HudEntry.Add(bar, HudEntry.Kind.FromAbove);
         // The pause button does what the back key does during play.
-        var pause = Button(hud, "Pause", "", 305, 420, PauseFromButton, 76, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        var pause = Button(hud, "Pause", "", 305, 420, gui.Pause, 76, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         Image(pause.GameObject, "Icon", GameSprites.Of(Glint.Game.Art.ArtKind.IconPause), 0, 2, 40, 40);
         HudEntry.Add(pause.GameObject, HudEntry.Kind.FromRight);
         LevelPill(hud);
@@ -57,7 +58,7 @@ public static class LevelCanvas
     private static void LevelPill(GameObject hud)
     {
         var pill = Node(hud, "LevelPill", -258, 420);
-        pill.AddComponent(new UiImage { Size = new Vector2(176, 56), Color = Theme.Track, CornerRadius = 28, OutlineColor = Theme.PanelOutline, OutlineWidth = 2, RaycastTarget = false });
+        pill.AddComponent(new UiImage { Size = new Vector2(176, 56), Color = Theme.StarTrack, CornerRadius = 28, OutlineColor = Theme.PanelOutline, OutlineWidth = 2, RaycastTarget = false });
         Label(pill, "Level", 0, 1, TypeScale.Caption, Theme.Text, 160);
         HudEntry.Add(pill, HudEntry.Kind.FromLeft);
     }
@@ -81,7 +82,7 @@ public static class LevelCanvas
         Text(bar, "ScoreCaption", "Score", -45, 56, TypeScale.Caption, Theme.TextDim, 200);
         Label(bar, "Score", -45, 14, TypeScale.Heading, Theme.Text, 280);
         var track = Node(bar, "StarBar", -45, -42);
-        track.AddComponent(new UiImage { Size = new Vector2(StarBarWidth, 22), Color = Theme.Track, CornerRadius = 11, RaycastTarget = false });
+        track.AddComponent(new UiImage { Size = new Vector2(StarBarWidth, 22), Color = Theme.StarTrack, CornerRadius = 11, RaycastTarget = false });
         var fill = Node(track, "Fill");
         fill.AddComponent(new UiImage { Size = new Vector2(StarBarWidth, 22), Color = Theme.Gold, GradientBottom = Theme.GoldDeep, CornerRadius = 11, FillAmount = 0, RaycastTarget = false });
         var progress = fill.AddComponent<ProgressBarScript>();
@@ -175,36 +176,31 @@ public static class LevelCanvas
         var back = Node(go, "Band");
         back.AddComponent(new UiImage
         {
-            Size = new Vector2(660, 140), Color = Theme.BannerTop, GradientBottom = Theme.BannerBottom,
-            CornerRadius = 70, ShadowSize = 16, OutlineColor = Theme.BannerRim, OutlineWidth = 2, RaycastTarget = false,
+            Size = new Vector2(660, 140), Color = Theme.BandTop, GradientBottom = Theme.BandBottom,
+            CornerRadius = 70, ShadowSize = 16, OutlineColor = Theme.BandOutline, OutlineWidth = 2, RaycastTarget = false,
         });
         var t = Text(go, "Label", text, 0, 0, TypeScale.Display, Theme.Gold, 640);
-        t.OutlineColor = Theme.BannerTextOutline;
+        t.OutlineColor = Theme.TitleOutline;
     }
 
     // In-level boosts under the board; extra moves and extra time share the first place.
     private static void InGameBoostBar(GameObject hud)
     {
         var bar = Node(hud, "Boosts", 0, -570);
-        BoostButtons.Create(bar, "ExtraMoves", BoostType.ExtraMoves, -255, 0, "+5", GameSprites.StarFilled);
-        BoostButtons.Create(bar, "ExtraTime", BoostType.ExtraTime, -255, 0, "+30s", GameSprites.StarFilled);
+        // Their captions show the boost's own amounts, written when the level manager is linked.
+        BoostButtons.Create(bar, "ExtraMoves", BoostType.ExtraMoves, -255, 0, "", GameSprites.StarFilled);
+        BoostButtons.Create(bar, "ExtraTime", BoostType.ExtraTime, -255, 0, "", GameSprites.StarFilled);
         BoostButtons.Create(bar, "Bomb", BoostType.Bomb, -85, 0, "Bomb", GameSprites.Burst(0));
         BoostButtons.Create(bar, "Random_color", BoostType.Random_color, 85, 0, "Colours", GameSprites.ReplaceFlash);
         BoostButtons.Create(bar, "Hand", BoostType.Hand, 255, 0, "Swap", GameSprites.Selection);
         HudEntry.Add(bar, HudEntry.Kind.FromBelow);
     }
 
-    private static void PauseFromButton()
-    {
-        var lm = LevelManager.THIS;
-        if (lm.gameStatus != GameState.Playing || lm.IsShown("MenuPause") || lm.IsShown("BoostShop")) return;
-        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
-        lm.ShowWindow("MenuPause");
-    }
-
     public static void Link(LevelManager lm, GameObject canvas)
     {
         var boosts = canvas.Find("HUD/Boosts")!;
+        boosts.Find("ExtraMoves/Caption")!.GetComponent<UiText>()!.Text = "+" + lm.ExtraBoostMoves.ToString(CultureInfo.InvariantCulture);
+        boosts.Find("ExtraTime/Caption")!.GetComponent<UiText>()!.Text = "+" + lm.ExtraBoostSecs.ToString(CultureInfo.InvariantCulture) + "s";
         lm.InGameBoosts = new[] { boosts.Find("ExtraMoves"), boosts.Find("ExtraTime"), boosts.Find("Bomb"), boosts.Find("Random_color"), boosts.Find("Hand") };
         var goals = canvas.Find("HUD/TopBar/Goals")!;
         lm.ingrObject = goals.Find("IngrObject");

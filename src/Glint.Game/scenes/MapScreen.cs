@@ -31,7 +31,7 @@ public static class MapScreen
     }
 }
 
-public sealed class MapView : Behaviour
+public sealed class MapView : Behaviour, ILevelMapView
 {
     public GameObject Canvas = null!;
     private readonly List<(UiButton button, UiText label, UiText stars, int level)> _buttons = new();
@@ -50,11 +50,11 @@ public sealed class MapView : Behaviour
 
     private void BuildButtons()
     {
-        var res = World.Services.Resources;
+        var lm = LevelManager.THIS;
         var parent = Canvas.Find("Levels")!;
         for (int n = 1; n <= MapScreen.MaxLevels; n++)
         {
-            if (res.Load(LevelManager.LevelResourcePath(n)) == null) break;
+            if (!lm.LevelExists(n)) break;
             int col = (n - 1) % 4, row = (n - 1) / 4;
             int level = n;
             var b = Button(parent, "Level" + n, "", -240 + col * 160, 420 - row * 170, () => Tap(level), 130, 130, Theme.ButtonBlue, Theme.ButtonBlueBottom);
@@ -76,17 +76,14 @@ public sealed class MapView : Behaviour
     private void Refresh()
     {
         var store = World.Services.Store;
-        int unlocked = Math.Max(1, store.GetInt("CurrentUnlockedLevel"));
-        // A won level opens the next one.
-        while (unlocked < _buttons.Count && store.GetInt(InitScript.GetLevelKey(unlocked)) > 0) unlocked++;
-        if (unlocked > Math.Max(1, store.GetInt("CurrentUnlockedLevel"))) { store.SetInt("CurrentUnlockedLevel", unlocked); store.Save(); }
+        int unlocked = MapProgress.UnlockedLevel(store, _buttons.Count);
         foreach (var (button, label, stars, level) in _buttons)
         {
             bool open = level <= unlocked;
             button.Interactable = open;
             var img = button.GameObject.GetComponent<UiImage>()!;
-            img.Color = open ? Theme.ButtonBlue : Color.FromBytes(80, 70, 110);
-            img.GradientBottom = open ? Theme.ButtonBlueBottom : Color.FromBytes(50, 44, 80);
+            img.Color = open ? Theme.ButtonBlue : Theme.ButtonLocked;
+            img.GradientBottom = open ? Theme.ButtonBlueBottom : Theme.ButtonLockedBottom;
             int s = store.GetInt(InitScript.GetLevelKey(level));
             stars.Text = open ? new string('★', s) + new string('☆', 3 - s) : "locked";
             label.Color = open ? Theme.Text : Theme.TextDim;

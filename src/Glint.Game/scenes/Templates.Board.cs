@@ -14,15 +14,12 @@ public static partial class Templates
     private static readonly Sprite[] BombSprites = { GameSprites.ColorBomb };
     private static readonly Sprite[] IngredientSprites = { GameSprites.Ingredient(1), GameSprites.Ingredient(2) };
 
-    /// <summary>The cells' tint: translucent, so the background glows through the board.</summary>
-    public static readonly Color CellTint = new(1, 1, 1, 0.72f);
-
     static partial void RegisterBoard(TemplateLibrary lib)
     {
         lib.Register("Prefabs/Square", (world, parent) =>
         {
             var go = new GameObject("Square", parent, world);
-            go.AddComponent(new SpriteRenderer { Sprite = GameSprites.CellDark, SortingLayer = "Board", SortingOrder = 0, Color = CellTint });
+            go.AddComponent(new SpriteRenderer { Sprite = GameSprites.CellDark, SortingLayer = "Board", SortingOrder = 0, Color = Theme.CellTint });
             go.AddComponent<Square>();
             return go;
         });

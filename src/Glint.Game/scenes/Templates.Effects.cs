@@ -12,11 +12,7 @@ public static partial class Templates
 public static class EffectTemplates
 {
     /// <summary>One tint per piece colour, matching the pieces' own hues.</summary>
-    public static readonly Color[] Palette =
-    {
-        Color.FromBytes(240, 70, 80), Color.FromBytes(255, 196, 60), Color.FromBytes(90, 210, 110),
-        Color.FromBytes(70, 150, 250), Color.FromBytes(170, 100, 240), Color.FromBytes(255, 140, 50),
-    };
+    public static readonly Color[] Palette = Art.Palette.PerPiece(Art.Palette.Effect);
 
     public static Color ColorOf(int color) => color >= 0 && color < Palette.Length ? Palette[color] : Color.White;
 
@@ -34,14 +30,6 @@ public static class EffectTemplates
         lib.Register("Prefabs/Effects/Firework", Firework);
         lib.Register("Prefabs/Effects/Replace", Replace);
         lib.Register("Prefabs/Effects/Stripes", Stripes);
-    }
-
-    /// <summary>Tints every picture of an effect.</summary>
-    public static void Tint(GameObject fx, Color color)
-    {
-        var r = fx.GetComponent<SpriteRenderer>();
-        if (r != null) r.Color = color.WithAlpha(r.Color.A);
-        foreach (var child in fx.Children) Tint(child, color);
     }
 
     // Every effect made here goes a second after it was made, whoever made it.
@@ -104,7 +92,7 @@ public static class EffectTemplates
             .SetCurve(AnimTarget.Alpha, AnimationCurve.SmoothCurve(new Keyframe(0, 0.6f), new Keyframe(0.08f, 1), new Keyframe(0.25f, 0.85f), new Keyframe(0.5f, 0)));
         var go = Effect(world, parent, "Stripes", GameSprites.Beam, 2, clip);
         var glow = new GameObject("Glow", go, world) { LocalScale = new Vector3(5f, 0.6f, 1f) };
-        glow.AddComponent(new SpriteRenderer { Sprite = GameSprites.Glow, SortingLayer = "Effects", SortingOrder = 1, Color = new Color(1, 1, 1, 0.6f) });
+        glow.AddComponent(new SpriteRenderer { Sprite = GameSprites.Glow, SortingLayer = "Effects", SortingOrder = 1, Color = Color.White.WithAlpha(0.6f) });
         var glowAnim = glow.AddComponent<Animator>();
         glowAnim.AddClip(new AnimationClip("glow", 0.45f)
             .SetCurve(AnimTarget.Alpha, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.08f, 1), new Keyframe(0.45f, 0))));
@@ -114,7 +102,7 @@ public static class EffectTemplates
 }
 
 /// <summary>A burst kept for reuse: shown at a place in a colour, hidden again when its animation ends.</summary>
-public sealed class PooledBurst : Behaviour
+public sealed class PooledBurst : Behaviour, IPooledBurst
 {
     private SpriteRenderer _renderer = null!;
     private Animator _anim = null!;

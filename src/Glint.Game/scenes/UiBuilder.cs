@@ -3,41 +3,6 @@ using Glint.Platform;
 
 namespace Glint.Game.Scenes;
 
-/// <summary>Colours of the interface, shared by every window.</summary>
-public static class Theme
-{
-    public static readonly Color PanelTop = Color.FromBytes(74, 52, 140, 240);
-    public static readonly Color PanelBottom = Color.FromBytes(44, 30, 96, 240);
-    public static readonly Color PanelOutline = Color.FromBytes(160, 140, 255, 160);
-    public static readonly Color Button = Color.FromBytes(255, 150, 40);
-    public static readonly Color ButtonBottom = Color.FromBytes(226, 96, 20);
-    public static readonly Color ButtonGreen = Color.FromBytes(90, 200, 90);
-    public static readonly Color ButtonGreenBottom = Color.FromBytes(40, 150, 70);
-    public static readonly Color ButtonBlue = Color.FromBytes(70, 150, 240);
-    public static readonly Color ButtonBlueBottom = Color.FromBytes(40, 90, 200);
-    public static readonly Color Text = Color.White;
-    public static readonly Color TextDim = Color.FromBytes(210, 200, 255);
-    public static readonly Color Gold = Color.FromBytes(255, 210, 70);
-    /// <summary>A star not won yet on the menus.</summary>
-    public static readonly Color StarOff = Color.FromBytes(90, 70, 140);
-    public static readonly Color Warning = Color.FromBytes(240, 80, 80);
-    public static readonly Color Shade = Color.FromBytes(10, 6, 30, 170);
-    public static readonly Color TextOutline = Color.FromBytes(40, 20, 70, 220);
-
-    /// <summary>The level's top bar, a touch deeper than the windows' panels.</summary>
-    public static readonly Color HudBarTop = Color.FromBytes(70, 44, 130, 235);
-    public static readonly Color HudBarBottom = Color.FromBytes(40, 26, 90, 235);
-    /// <summary>The dark groove of a bar or a pill label.</summary>
-    public static readonly Color Track = Color.FromBytes(20, 12, 50, 220);
-    public static readonly Color GoldDeep = Color.FromBytes(230, 140, 30);
-    public static readonly Color GoldOutline = Color.FromBytes(150, 80, 10);
-    /// <summary>Banners over the board: a dark band with a faint gold rim and a violet rim on the word.</summary>
-    public static readonly Color BannerTop = Color.FromBytes(30, 16, 70, 190);
-    public static readonly Color BannerBottom = Color.FromBytes(14, 8, 40, 190);
-    public static readonly Color BannerRim = Color.FromBytes(255, 210, 70, 120);
-    public static readonly Color BannerTextOutline = Color.FromBytes(120, 40, 140);
-}
-
 /// <summary>Small helpers that lay out interface objects in canvas pixels (origin at the parent's centre, y up).</summary>
 public static class UiBuilder
 {

@@ -23,7 +23,7 @@ public static partial class Windows
 }
 
 /// <summary>The boost shop window's view of the boost it was opened for.</summary>
-public sealed class BoostShopView : Behaviour
+public sealed class BoostShopView : Behaviour, IBoostShopView
 {
     public UiText BoostLabel = null!;
     public UiText CountLabel = null!;
@@ -31,8 +31,8 @@ public sealed class BoostShopView : Behaviour
 
     public static string DisplayName(BoostType type) => type switch
     {
-        BoostType.ExtraMoves => "+5 moves",
-        BoostType.ExtraTime => "+30 seconds",
+        BoostType.ExtraMoves => "+" + LevelManager.THIS.ExtraBoostMoves.ToString(CultureInfo.InvariantCulture) + " moves",
+        BoostType.ExtraTime => "+" + LevelManager.THIS.ExtraBoostSecs.ToString(CultureInfo.InvariantCulture) + " seconds",
         BoostType.Packages => "Packages",
         BoostType.Stripes => "Striped pieces",
         BoostType.Colorful_bomb => "Colour bomb",
@@ -47,11 +47,5 @@ public sealed class BoostShopView : Behaviour
         boost = type;
         BoostLabel.Text = DisplayName(type);
         CountLabel.Text = "You have " + World.Services.Store.GetInt(type.ToString()).ToString(CultureInfo.InvariantCulture);
-    }
-
-    // The back key hides the shop without its close operation: the clock must not stay stopped.
-    protected override void OnDisable()
-    {
-        if (LevelManager.THIS.IsAlive()) LevelManager.THIS.pauseTime = false;
     }
 }

@@ -41,18 +41,14 @@ public static partial class Windows
 
     private static void MainMenu(GameObject root)
     {
-        var w = Window(root, "MainMenu").GameObject;
+        var am = Window(root, "MainMenu");
+        var w = am.GameObject;
         for (int i = 0; i < 6; i++)
             Image(w, "Piece" + i, GameSprites.Piece(i), (i - 2.5f) * 100, 40 + (i % 2) * 24, 96, 96);
         var title = Text(w, "Title", "Glint", 0, 260, 150, Theme.Gold, 700);
-        title.OutlineColor = Color.FromBytes(120, 40, 140);
+        title.OutlineColor = Theme.TitleOutline;
         Text(w, "Subtitle", "a match-three puzzle", 0, 150, 40, Theme.TextDim);
-        Button(w, "Play", "Play", 0, -80, () =>
-        {
-            SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
-            w.SetActive(false);
-            LM.gameStatus = GameState.Map;
-        }, 340, 110);
+        Button(w, "Play", "Play", 0, -80, am.GoToMap, 340, 110);
     }
 
     private static void Loading(GameObject root)
@@ -60,7 +56,7 @@ public static partial class Windows
         var am = Window(root, "Loading", 0.6f);
         am.PlayOnEnable = false;
         var w = am.GameObject;
-        w.AddComponent(new UiImage { Size = new System.Numerics.Vector2(2000, 3000), Color = Color.FromBytes(24, 14, 52) });
+        w.AddComponent(new UiImage { Size = new System.Numerics.Vector2(2000, 3000), Color = Theme.Night });
         Text(w, "Label", "Loading...", 0, 0, 48, Theme.TextDim);
     }
 
@@ -95,22 +91,18 @@ public static partial class Windows
             Text(targets, "TargetUnCheck" + n, "✘", 120, y, 52, Theme.Warning, 80);
         }
         // The offer sits on its own panel under the banner, so the buttons never float over the board.
-        Panel(w, "Offer", 0, -270, 560, 420, Color.FromBytes(60, 40, 118, 235), Color.FromBytes(36, 24, 84, 235));
+        Panel(w, "Offer", 0, -270, 560, 420, Theme.OfferTop, Theme.OfferBottom);
         GameObject? buy = null;
         buy = Button(w, "Buy", "", 0, -150, () => am.BuyFailed(buy!), 460, 110, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
         // The picture says what is bought: a piece for moves, a clock for seconds.
         var picture = Image(buy, "Icon", Scenes.GameSprites.Piece(4), -180, 2, 56, 56);
-        var caption = Text(buy, "Caption", "+5 moves", -40, 2, 38, Theme.Text, 230);
+        // The caption and the price are written from the level manager's values each time the offer opens.
+        var caption = Text(buy, "Caption", "", -40, 2, 38, Theme.Text, 230);
         Image(buy, "Gem", Scenes.GameSprites.Gem, 120, 2, 44, 44);
-        Text(buy, "Price", "12", 172, 2, 42, Theme.Gold, 80);
-        var video = Button(w, "Video", "Watch a video", 0, -270, () =>
-        {
-            // The rewarded advert pays out through the adverts client (GetGoOn).
-            if (InitScript.Instance != null) InitScript.Instance.currentReward = RewardedAdsType.GetGoOn;
-            Log.Info("rewarded advert requested for a continue");
-        }, 340, 90, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        Text(buy, "Price", "", 172, 2, 42, Theme.Gold, 80);
+        var video = Button(w, "Video", "Watch a video", 0, -270, am.ShowAds, 340, 90, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         video.SetActive(false);
-        Button(w, "GiveUp", "Give up", 0, -390, () => am.GiveUp(), 260, 80, Theme.Warning, Color.FromBytes(180, 40, 40));
+        Button(w, "GiveUp", "Give up", 0, -390, () => am.GiveUp(), 260, 80, Theme.Warning, Theme.ButtonWarningBottom);
         w.AddComponent(new PreFailed
         {
             buyButton = picture, buyCaption = caption, title = title,

@@ -240,14 +240,14 @@ public sealed class StateMachineTests
         game.Store.SetInt("OpenLevel", 1);
         game.Store.SetInt(InitScript.GetLevelKey(1), 2);
         Glint.Game.Scenes.Windows.OpenMenuPlay();
-        Assert.Equal(Glint.Game.Scenes.Theme.Gold, Star("MenuPlay", 2));
-        Assert.Equal(Glint.Game.Scenes.Theme.StarOff, Star("MenuPlay", 3));
+        Assert.Equal(Glint.Game.Art.Theme.Gold, Star("MenuPlay", 2));
+        Assert.Equal(Glint.Game.Art.Theme.StarOff, Star("MenuPlay", 3));
         game.LM.ShowWindow("MenuPlay", false);
 
         game.LM.stars = 1;
         game.LM.gameStatus = GameState.Win;
-        Assert.Equal(Glint.Game.Scenes.Theme.Gold, Star("MenuComplete", 1));
-        Assert.Equal(Glint.Game.Scenes.Theme.StarOff, Star("MenuComplete", 2));
+        Assert.Equal(Glint.Game.Art.Theme.Gold, Star("MenuComplete", 1));
+        Assert.Equal(Glint.Game.Art.Theme.StarOff, Star("MenuComplete", 2));
     }
 
     [Theory]

@@ -1,0 +1,9 @@
+using Glint.Platform;
+
+namespace Glint.Game;
+
+/// <summary>The board node's animation events: the end of the slide-in starts play.</summary>
+public sealed class GameFieldAnim : Behaviour
+{
+    public void EndAnimGamField() => LevelManager.THIS.gameStatus = GameState.Playing;
+}
