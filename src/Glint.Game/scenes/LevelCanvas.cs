@@ -8,12 +8,6 @@ namespace Glint.Game.Scenes;
 /// <summary>"Canvas": the level screen's interface: the top bar, goal counters, banners and score popups.</summary>
 public static class LevelCanvas
 {
-    /// <summary>The goal descriptions of the four kinds of level; the score one names its goal in place of "scores".</summary>
-    public static readonly string[] GoalDescriptions =
-    {
-        "Reach scores to win", "Break every tile on the board", "Bring the ingredients down", "Collect the pieces shown",
-    };
-
     public static GameObject Build(World world)
     {
         var bg = Canvas(world, "BackgroundCanvas", -10);
@@ -210,7 +204,6 @@ public static class LevelCanvas
         lm.star1Anim = track.Find("Star1/Lit");
         lm.star2Anim = track.Find("Star2/Lit");
         lm.star3Anim = track.Find("Star3/Lit");
-        lm.targetDiscriptions = GoalDescriptions;
         var gratz = new List<GameObject>();
         for (int i = 0; ; i++)
         {
