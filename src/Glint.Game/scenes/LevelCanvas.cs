@@ -93,7 +93,7 @@ public static class LevelCanvas
 
     public const float StarBarWidth = 260;
 
-    public const float GoalColumnX = 232, GoalSlotScale = 0.65f;
+    public const float GoalColumnX = 232, GoalSlotScale = 0.65f, GoalSlotScaleFour = 0.56f;
 
     private static void GoalColumn(GameObject bar)
     {
@@ -286,7 +286,10 @@ public sealed class HudView : Behaviour
         if (shown == _slotsShown) return;
         _slotsShown = shown;
         float mid = shown == 0 ? 0 : (min + max) / 2f;
-        _ingr.LocalPosition = _ingr.LocalPosition with { X = -mid * _ingr.LocalScale.X };
+        // All four slots take a little less room each, so the row keeps clear of the bar's edge.
+        float scale = shown == 0b1111 ? LevelCanvas.GoalSlotScaleFour : LevelCanvas.GoalSlotScale;
+        _ingr.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+        _ingr.LocalPosition = _ingr.LocalPosition with { X = -mid * scale };
     }
 }
 
