@@ -18,5 +18,9 @@ internal static class Colors
     public static RColor Darker(RColor c, float factor) =>
         new((byte)(c.R * factor), (byte)(c.G * factor), (byte)(c.B * factor), c.A);
 
+    /// <summary>Towards white by <paramref name="amount"/> (0..1), alpha kept.</summary>
+    public static RColor Lighter(RColor c, float amount) =>
+        new((byte)(c.R + (255 - c.R) * amount), (byte)(c.G + (255 - c.G) * amount), (byte)(c.B + (255 - c.B) * amount), c.A);
+
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

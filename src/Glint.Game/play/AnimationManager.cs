@@ -80,6 +80,7 @@ public sealed partial class AnimationManager : Behaviour
             LevelManager.THIS.pauseTime = false;
             LevelManager.THIS.DragBlocked = false;
         }
+        SwishSound();
         GameObject.SetActive(false);
         if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = true;
     }

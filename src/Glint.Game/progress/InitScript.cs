@@ -20,6 +20,8 @@ public sealed partial class InitScript : Behaviour
         World.OwnsStatic("InitScript.gtom2", () => gtom2 = 0);
         World.OwnsStatic("InitScript.gtom3", () => gtom3 = 0);
         World.OwnsStatic("InitScript.canvasGlobal", () => canvasGlobal = null);
+        World.OwnsStatic("InitScript.sound", () => sound = true);
+        World.OwnsStatic("InitScript.music", () => music = true);
     }
 
     public static InitScript? Instance;
@@ -30,6 +32,8 @@ public sealed partial class InitScript : Behaviour
     public static int Tickets;
     public static int rateUsCounter;
     public static int gtom, gtom1, gtom2, gtom3;
+    /// <summary>Whether sound effects and music are on; the switches keep them with the stored "Sound" and "Music".</summary>
+    public static bool sound = true, music = true;
     public static GameObject? canvasGlobal;
 
     public RewardedAdsType currentReward = RewardedAdsType.GetLifes;
@@ -85,6 +89,8 @@ public sealed partial class InitScript : Behaviour
 
     private void ApplyVolumes()
     {
+        music = Store.GetInt("Music") != 0;
+        sound = Store.GetInt("Sound") != 0;
         if (MusicBase.Instance != null) MusicBase.Instance.source.Volume = Store.GetInt("Music");
         if (SoundBase.Instance != null) SoundBase.Instance.source.Volume = Store.GetInt("Sound");
     }

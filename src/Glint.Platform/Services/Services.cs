@@ -15,6 +15,12 @@ public sealed class Dialogs
 
     public IReadOnlyList<Dialog> History => _history;
 
+    /// <summary>
+    /// Set by the panel that shows the dialogs: answers the back key while a dialog is open and returns
+    /// true, so the key never reaches the windows beneath (the frame loop asks before any Update).
+    /// </summary>
+    public Func<bool>? Back { get; set; }
+
     public void MessageBox(string title, string message) => Show(new Dialog(title, message));
 
     public void Confirm(string title, string message, string yes, string no, Action<bool> answer) => Show(new Dialog(title, message, yes, no, answer));

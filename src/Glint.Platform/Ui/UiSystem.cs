@@ -12,12 +12,15 @@ public sealed class UiSystem
 
     public bool PointerOverUi { get; private set; }
     public UiElement? Hovered { get; private set; }
+    /// <summary>The button a click would reach now, for its hover look.</summary>
+    public UiButton? HoveredButton { get; private set; }
 
     internal void Process()
     {
         var input = _world.Input;
         Hovered = HitTest(input.PointerScreen);
         PointerOverUi = Hovered != null;
+        HoveredButton = FindButton(Hovered);
         if (input.PrimaryDown)
         {
             _pressed = FindButton(Hovered);
