@@ -74,22 +74,6 @@ public sealed unsafe class TextDrawer : IDisposable
         }
     }
 
-    /// <summary>The size at which every line of the text fits the box's width: the given size, or smaller for a long text.</summary>
-    public float FitSize(string text, float size, float boxW)
-    {
-        if (boxW <= 0) return size;
-        float widest = 0;
-        int start = 0;
-        while (start <= text.Length)
-        {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
-            if (end > start) widest = MathF.Max(widest, Measure(text.AsSpan(start, end - start), size).X);
-            start = end + 1;
-        }
-        return widest > boxW ? size * boxW / widest : size;
-    }
-
     /// <summary>Width and height of one line, in pixels at the given size.</summary>
     public Vector2 Measure(ReadOnlySpan<char> line, float size)
     {

@@ -165,8 +165,7 @@ internal sealed class UiRenderer
     {
         if (text.Text.Length == 0) return;
         var (x, y, w, h, _, sy) = Place(text, map);
-        // A text longer than its box is drawn smaller rather than spilling over its panel.
-        float size = _text.FitSize(text.Text, text.FontSize * sy, w);
+        float size = text.FontSize * sy;
         if (size < 1f) return;
         size = FitWidth(text.Text, size, w);
         Raylib.BeginBlendMode(BlendMode.Alpha);

@@ -21,11 +21,11 @@ public static class LevelCanvas
         root.AddComponent<HudView>();
         var gui = root.AddComponent<GUIEvents>();
         var bar = Panel(hud, "TopBar", 0, 545, 700, 170, Theme.BarTop, Theme.BarBottom, 30);
-        HudEntry.Add(bar, HudEntry.Kind.FromAbove);
+        Entry(bar, tweens.Tweenbuttons.bringToTop);
         // The pause button does what the back key does during play.
         var pause = Button(hud, "Pause", "", 305, 420, gui.Pause, 76, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         Image(pause.GameObject, "Icon", GameSprites.Of(Glint.Game.Art.ArtKind.IconPause), 0, 2, 40, 40);
-        HudEntry.Add(pause.GameObject, HudEntry.Kind.FromRight);
+        Entry(pause.GameObject, tweens.Tweenbuttons.slideToRightSide);
         LevelPill(hud);
         LimitColumn(bar);
         ScoreColumn(bar);
@@ -49,12 +49,16 @@ public static class LevelCanvas
         return t;
     }
 
+    /// <summary>The element's entry effect each time it is shown; pictures grow in with a little overshoot.</summary>
+    private static void Entry(GameObject go, tweens.Tweenbuttons kind) =>
+        go.AddComponent(new tweens { buttonTween = kind, selectTweentyep = tweens.Tweentype.easeOutBack });
+
     private static void LevelPill(GameObject hud)
     {
         var pill = Node(hud, "LevelPill", -258, 420);
         pill.AddComponent(new UiImage { Size = new Vector2(176, 56), Color = Theme.StarTrack, CornerRadius = 28, OutlineColor = Theme.PanelOutline, OutlineWidth = 2, RaycastTarget = false });
         Label(pill, "Level", 0, 1, TypeScale.Caption, Theme.Text, 160);
-        HudEntry.Add(pill, HudEntry.Kind.FromLeft);
+        Entry(pill, tweens.Tweenbuttons.slideToLeftSide);
     }
 
     private static void LimitColumn(GameObject bar)
@@ -141,21 +145,24 @@ public static class LevelCanvas
         prePlay.AddComponent(new AnimationManager { OpenSeconds = 1.6f });
         var pp = Panel(prePlay, "Image", 0, 60, 620, 410);
         Label(pp, "Level", 0, 150, TypeScale.Title, Theme.Gold, 560);
-        Label(pp, "TargetDescription1", 0, 90, TypeScale.Body, Theme.Text, 560);
+        // The goal in words rises into its place as it fades in.
+        var description = Node(pp, "Description", 0, 90);
+        Label(description, "TargetDescription1", 0, -20, TypeScale.Body, Theme.Text, 560);
+        Entry(description.Find("TargetDescription1")!, tweens.Tweenbuttons.alphaUpside);
         var goals = Node(pp, "Goals", 0, -20);
         var ingr = Node(goals, "IngrObject", -167, 0);
         for (int i = 1; i <= 4; i++)
         {
             var slot = Image(ingr, "Ingr" + i, null, 0, 12, 110, 110).GameObject;
             Label(slot, "TargetIngr" + i, 0, -74, TypeScale.Heading, Theme.Text, 140);
-            HudEntry.Add(slot, HudEntry.Kind.Grow);
+            Entry(slot, tweens.Tweenbuttons.IconScaleLoop);
         }
         var blocks = Image(goals, "BlocksObject", GameSprites.Tile, 0, 12, 100, 100).GameObject;
         Label(blocks, "TargetBlocks", 0, -74, TypeScale.Heading, Theme.Text, 200);
-        HudEntry.Add(blocks, HudEntry.Kind.Grow);
+        Entry(blocks, tweens.Tweenbuttons.IconScaleLoop);
         var score = Image(goals, "ScoreTargetObject", GameSprites.StarFilled, 0, 12, 100, 100).GameObject;
         Label(score, "TargetScore", 0, -74, TypeScale.Heading, Theme.Text, 300);
-        HudEntry.Add(score, HudEntry.Kind.Grow);
+        Entry(score, tweens.Tweenbuttons.IconScaleLoop);
         Label(pp, "BestScore", 0, -162, TypeScale.Caption, Theme.TextDim, 560);
         prePlay.AddComponent(new PrePlay { ingrObject = ingr, blocksObject = blocks, scoreTargetObject = score });
     }
@@ -187,7 +194,7 @@ public static class LevelCanvas
         BoostButtons.Create(bar, "Bomb", BoostType.Bomb, -85, 0, "Bomb", GameSprites.Burst(0));
         BoostButtons.Create(bar, "Random_color", BoostType.Random_color, 85, 0, "Colours", GameSprites.ReplaceFlash);
         BoostButtons.Create(bar, "Hand", BoostType.Hand, 255, 0, "Swap", GameSprites.Selection);
-        HudEntry.Add(bar, HudEntry.Kind.FromBelow);
+        Entry(bar, tweens.Tweenbuttons.bringToDown);
     }
 
     public static void Link(LevelManager lm, GameObject canvas)

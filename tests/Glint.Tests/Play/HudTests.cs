@@ -129,7 +129,7 @@ public sealed class HudTests
         // The goal panel of the next start says the same, with the best score so far.
         h.LM.gameStatus = GameState.PrepareGame;
         h.Frames(1);
-        Assert.Equal("Collect the pieces shown", Label(w, "Canvas/PrePlay/Image/TargetDescription1").Text);
+        Assert.Equal("Collect the pieces shown", Label(w, "Canvas/PrePlay/Image/Description/TargetDescription1").Text);
         Assert.Equal("Best score:640", Label(w, "Canvas/PrePlay/Image/BestScore").Text);
         Assert.Equal("10", Label(w, "Canvas/PrePlay/Image/Goals/IngrObject/Ingr1/TargetIngr1").Text);
     }
