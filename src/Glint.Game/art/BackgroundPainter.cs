@@ -133,7 +133,7 @@ internal static class BackgroundPainter
         float[] near = [540, 500, 530, 480, 520, 470, 515, 535];
         var farShape = Below(x => Peaks(far, x));
         Layer(cv, farShape, tint, 0.55f, 0.05f);
-        // snow: the part of the far range above a line under its peaks
+        // snow on the far peaks, above a wavy snow line
         var snow = farShape.Minus(Below(x => 432f + (5f * MathF.Sin(x / 6f))));
         cv.Fill(snow, Color.White.WithAlpha(0.14f), soft: 1f);
         Layer(cv, Below(x => Peaks(near, x)), tint.Shade(-0.2f), 0.75f, 0.06f);
