@@ -135,6 +135,12 @@ public sealed class Counter_ : Behaviour
         if (Changed(((long)lm.limitType << 32) | (uint)lm.Limit))
             txt!.Text = moves ? Decimal(lm.Limit) : Clock(lm.Limit);
         bool playing = lm.gameStatus == GameState.Playing;
+        // A level prepared again while the label stays shown is a new start for its warnings too.
+        if (lm.gameStatus == GameState.PrepareGame)
+        {
+            alert = false;
+            _timeWarned = false;
+        }
         if (moves)
         {
             if (lm.Limit > MovesWarning) alert = false;

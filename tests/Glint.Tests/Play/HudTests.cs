@@ -206,6 +206,16 @@ public sealed class HudTests
         lm.Limit = 6;
         h.Frames(1);
         Assert.Equal(Theme.Text, limit.Color);
+
+        // A level of four moves next, the label never hidden between: it starts with its own warning.
+        lm.Limit = 3;
+        h.Frames(1);
+        Assert.Equal(3, Plays(h.World, alert));
+        h.WithLevel(1, Level(Target.SCORE, LIMIT.MOVES, 4));
+        lm.gameStatus = GameState.PrepareGame;
+        h.Until(() => lm.gameStatus == GameState.Playing, 10, "playing again");
+        h.Frames(3);
+        Assert.Equal(4, Plays(h.World, alert));
     }
 
     [Fact]
