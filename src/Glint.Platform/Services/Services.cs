@@ -78,6 +78,18 @@ public sealed class Services
     /// <summary>Opens a link; the desktop host sets a handler, elsewhere it is logged.</summary>
     public Action<string>? LinkOpener { get; set; }
 
+    /// <summary>The player's data folder (null: the record lives in memory); the embedded online store goes there.</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>The --server option: replaces the settings file's server address.</summary>
+    public string? ServerOverride { get; set; }
+
+    private Online.OnlineServices? _online;
+
+    /// <summary>The backend and social clients, made on first use from the settings resource.</summary>
+    public Online.OnlineServices Online => _online ??= Glint.Platform.Online.OnlineServices.Create(
+        Glint.Platform.Online.OnlineServices.LoadSettings(Resources, ServerOverride), DataFolder, Clock);
+
     public void OpenUrl(string url)
     {
         Log.Info($"open link {url}");
