@@ -17,7 +17,7 @@ public sealed partial class AnimationManager
             case "MenuPlay":
                 if (InitScript.lifes <= 0)
                 {
-                    World.Services.Dialogs.MessageBox("Lives", "No lives left: wait for a new life");
+                    BuyLifeShop();
                     return;
                 }
                 lm.gameStatus = GameState.PrepareGame;
@@ -72,13 +72,6 @@ public sealed partial class AnimationManager
     {
         Click();
         LeaveResult();
-    }
-
-    /// <summary>The rewarded-advert button: the advert pays out through the adverts client.</summary>
-    public void ShowAds()
-    {
-        if (Name == "PreFailed" && InitScript.Instance != null) InitScript.Instance.currentReward = RewardedAdsType.GetGoOn;
-        Log.Info("rewarded advert requested for a continue");
     }
 
     /// <summary>A result menu closes onto the map, whose music comes back; a win may ask for a rating.</summary>

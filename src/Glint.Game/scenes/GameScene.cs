@@ -16,6 +16,7 @@ public static class GameScene
         music.AddComponent<MusicBase>();
 
         var canvasGlobal = Windows.BuildCanvasGlobal(world);
+        Windows.FillBoostProducts(canvasGlobal);
         var canvas = LevelCanvas.Build(world);
 
         var camera = new GameObject("Main Camera", null, world) { LocalPosition = new Vector3(0, 0, -10) };
@@ -32,6 +33,7 @@ public static class GameScene
 
         var init = new GameObject("InitScript", null, world);
         init.AddComponent<InitScript>();
+        init.AddComponent<DailyMissionScript>();
 
         var ai = new GameObject("AI", null, world);
         ai.AddComponent<AI>();
