@@ -22,7 +22,8 @@ public static partial class TestGame
         // As a prepared level does: no score carried over from an earlier game.
         LevelManager.Score = 0;
         lm.EnableMap(false);
-        lm.ProcessGameDataFromString(levelText);
+        // Layout fixtures may be boards no one could play (one cell, all holes): format rules only.
+        lm.ParseLevelText(levelText);
         Assert.True(lm.levelLoaded);
         lm.GenerateLevel();
         lm.GenerateOutline();
