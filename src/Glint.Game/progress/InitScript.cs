@@ -109,10 +109,10 @@ public sealed partial class InitScript : Behaviour
     // windows are set up the notice waits for Start.
     private void OnSaveFailed(string problem)
     {
-        Log.Error($"Progress will not be saved: {problem}");
         if (_saveNoticeShown) return;
         if (!_started) { _pendingNotice ??= problem; return; }
         _saveNoticeShown = true;
+        Log.Error($"Progress will not be saved: {problem}");
         World.Services.Dialogs.MessageBox("Progress", $"Progress will not be saved: {problem}.");
     }
 
