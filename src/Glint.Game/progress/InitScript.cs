@@ -257,6 +257,9 @@ public sealed partial class InitScript : Behaviour
         Store.Save();
     }
 
+    /// <summary>Centres the map camera on the player's marker, within the camera's bounds.</summary>
+    public void MapLevelLocation() => LevelsMap._instance?.SetCameraToCharacterOnPlay();
+
     /// <summary>A tap on a level of the map: remember it, load it and open the pre-play menu.</summary>
     public void OnLevelClicked(object? sender, LevelReachedEventArgs args)
     {
