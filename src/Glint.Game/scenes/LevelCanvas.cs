@@ -86,16 +86,18 @@ public static class LevelCanvas
         var progress = fill.AddComponent<ProgressBarScript>();
         for (int i = 0; i < 3; i++)
         {
-            // The third mark sits at the end of the bar; the other two move to their thresholds.
-            var mark = Image(track, "Star" + (i + 1), GameSprites.StarEmpty, i == 2 ? StarBarWidth / 2 : 0, 0, 44, 44).GameObject;
-            var lit = Image(mark, "Lit", GameSprites.StarFilled, 0, 0, 52, 52).GameObject;
+            // The first two marks move to their thresholds. The third, a little larger, stands just past the
+            // bar's end, so a second star close to the third does not hide it.
+            float size = i == 2 ? 50 : 40;
+            var mark = Image(track, "Star" + (i + 1), GameSprites.StarEmpty, i == 2 ? StarThreeX : 0, 0, size, size).GameObject;
+            var lit = Image(mark, "Lit", GameSprites.StarFilled, 0, 0, size + 8, size + 8).GameObject;
             lit.AddComponent<PopIn>();
             lit.SetActive(false);
             progress.stars[i] = mark;
         }
     }
 
-    public const float StarBarWidth = 260;
+    public const float StarBarWidth = 230, StarThreeX = (StarBarWidth / 2) + 26;
 
     public const float GoalColumnX = 232, GoalSlotScale = 0.65f, GoalSlotScaleFour = 0.56f;
 

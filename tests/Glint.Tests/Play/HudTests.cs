@@ -164,7 +164,7 @@ public sealed class HudTests
         bar.GameObject.SetActive(true);
         Assert.Equal(x1, bar.stars[0]!.LocalPosition.X, 3);
         Assert.Equal(x2, bar.stars[1]!.LocalPosition.X, 3);
-        Assert.Equal(LevelCanvas.StarBarWidth / 2, bar.stars[2]!.LocalPosition.X, 3);
+        Assert.Equal(LevelCanvas.StarThreeX, bar.stars[2]!.LocalPosition.X, 3);
         // The lit stars are the markers' first children, hidden until the level reaches them.
         for (int i = 0; i < 3; i++) Assert.False(bar.stars[i]!.Children[0].ActiveSelf);
         Assert.Same(h.LM.star1Anim, bar.stars[0]!.Children[0]);

@@ -150,7 +150,7 @@ public sealed class TargetTests
         Assert.Equal("500", goal.Text);
         Assert.Equal(0f, lm.star1Anim.Parent!.LocalPosition.X, 3);
         Assert.Equal(Glint.Game.Scenes.LevelCanvas.StarBarWidth / 10, lm.star2Anim!.Parent!.LocalPosition.X, 3);
-        Assert.Equal(Glint.Game.Scenes.LevelCanvas.StarBarWidth / 2, lm.star3Anim!.Parent!.LocalPosition.X, 3);
+        Assert.Equal(Glint.Game.Scenes.LevelCanvas.StarThreeX, lm.star3Anim!.Parent!.LocalPosition.X, 3);
     }
 
     [Theory]
