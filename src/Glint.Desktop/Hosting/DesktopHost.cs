@@ -95,6 +95,8 @@ public sealed class DesktopHost
             World.RunFrame(dt, _draw);
             audio.Update();
             elapsed += dt;
+            // The quit dialog's yes: the record is saved on the way out and the window closes cleanly.
+            if (World.Services.QuitRequested) return 0;
 
             if (_options.Level != null && !levelAsked)
             {

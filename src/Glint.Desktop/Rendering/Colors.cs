@@ -18,5 +18,9 @@ internal static class Colors
     public static RColor Darker(RColor c, float factor) =>
         new((byte)(c.R * factor), (byte)(c.G * factor), (byte)(c.B * factor), c.A);
 
+    /// <summary>The colour moved toward white by the amount (0 none, 1 white).</summary>
+    public static RColor Lighter(RColor c, float amount) =>
+        new((byte)(c.R + (255 - c.R) * amount), (byte)(c.G + (255 - c.G) * amount), (byte)(c.B + (255 - c.B) * amount), c.A);
+
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -80,6 +80,8 @@ internal sealed class UiRenderer
         }
         var button = node.GetComponent<UiButton>();
         bool pressed = button != null && button.IsPressed;
+        // A button under the pointer lights up; a pressed one darkens instead.
+        _hoverNode = button != null && button.IsHovered && !pressed ? node : _hoverNode == node ? null : _hoverNode;
         // A pressed button sinks a little, with everything on it.
         if (pressed) map = map with { Ty = map.Ty - 3f };
 
@@ -106,6 +108,8 @@ internal sealed class UiRenderer
         float w = e.Size.X * sx, h = e.Size.Y * sy;
         return (centre.X - w / 2f, centre.Y - h / 2f, w, h, sx, sy);
     }
+
+    private GameObject? _hoverNode;
 
     private void DrawImage(UiImage image, Affine map, float alpha, bool pressed)
     {
@@ -138,6 +142,7 @@ internal sealed class UiRenderer
         var top = Colors.Straight(image.Color, alpha);
         var bottom = Colors.Straight(image.GradientBottom ?? image.Color, alpha);
         if (pressed) { top = Colors.Darker(top, 0.82f); bottom = Colors.Darker(bottom, 0.82f); }
+        else if (_hoverNode == image.GameObject) { top = Colors.Lighter(top, 0.14f); bottom = Colors.Lighter(bottom, 0.1f); }
         Shapes.Fill(x, y, w, h, radius, top, bottom);
         if (image.OutlineColor is { } outline && image.OutlineWidth > 0)
             Shapes.Outline(x, y, w, h, radius, image.OutlineWidth * unit, Colors.Straight(outline, alpha));

@@ -30,6 +30,8 @@ public sealed class ScenarioRunner
         _out = output;
         _host = new HeadlessHost(new HostOptions { Seed = seed, DataFolder = dataDir, ContentRoot = contentRoot ?? TextResources.FindContentRoot() });
         GlintGame.Start(_host.World);
+        // Scripts play level 1 like any other: its tutorial panel counts as seen unless the script clears "tutorialon".
+        if (!_host.World.Services.Store.HasKey("tutorialon")) _host.World.Services.Store.SetInt("tutorialon", 1);
         _host.RunFrames(2);
     }
 

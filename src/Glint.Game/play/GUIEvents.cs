@@ -1,14 +1,99 @@
+using Glint.Platform;
+
 namespace Glint.Game;
 
-/// <summary>The buttons of the level screen that belong to no window.</summary>
-public sealed class GUIEvents : Glint.Platform.Behaviour
+/// <summary>The buttons of the map and the level screen that belong to no window.</summary>
+public sealed class GUIEvents : Behaviour
 {
-    /// <summary>The pause button does what the back key does during play; outside play it does nothing.</summary>
+    private static LevelManager LM => LevelManager.THIS;
+
+    private static void Click() => SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
+
+    private static void MapScrolling(bool on)
+    {
+        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = on;
+    }
+
+    /// <summary>Settings opened from the main menu: closing them goes back there.</summary>
+    public void Settings()
+    {
+        InitScript.gtom1 = 1;
+        OpenSettings();
+    }
+
+    /// <summary>Settings opened from the map: closing them goes back to the map.</summary>
+    public void Settings1()
+    {
+        InitScript.gtom3 = 1;
+        OpenSettings();
+    }
+
+    private static void OpenSettings()
+    {
+        Click();
+        LM.ShowWindow("Settings");
+        MapScrolling(false);
+        GameAnalytics.ReportScreen("Settings");
+    }
+
+    /// <summary>Shows the loading cover that sits on the pressed button.</summary>
+    public void Play(GameObject button) => button.Find("Loading")?.SetActive(true);
+
+    /// <summary>The pause button: only in play it opens the pause menu; otherwise it only clicks.</summary>
     public void Pause()
     {
-        var lm = LevelManager.THIS;
+        Click();
+        var lm = LM;
         if (lm.gameStatus != GameState.Playing || lm.IsShown("MenuPause") || lm.IsShown("BoostShop")) return;
-        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
         lm.ShowWindow("MenuPause");
+    }
+
+    public void MainMenu()
+    {
+        Click();
+        LM.ShowWindow("MainMenu");
+        MapScrolling(false);
+        GameAnalytics.ReportScreen("Main Menu");
+    }
+
+    public void SpinMenu()
+    {
+        Click();
+        LM.ShowWindow("PrizeWheel");
+        MapScrolling(false);
+        GameAnalytics.ReportScreen("Game Map");
+    }
+
+    public void FaceBookLogin() => Log.Info("Facebook Login button");
+
+    public void Share() => Log.Info("Facebook Share button");
+
+    public void GetFreeGems()
+    {
+        Click();
+        if (!World.Services.NetworkReachable)
+        {
+            World.Services.Dialogs.MessageBox("Network", "No Internet Access");
+            return;
+        }
+        if (InitScript.Instance != null) InitScript.Instance.currentReward = RewardedAdsType.GetGems;
+        Log.Info("rewarded advert requested for gems");
+    }
+
+    public void BirdGameLink()
+    {
+        Click();
+        LM.ShowWindow("CrossPromotion");
+        MapScrolling(false);
+    }
+}
+
+/// <summary>On a sound-playing object: its source plays only while the sound switch is on.</summary>
+public sealed class SoundStatus : Behaviour
+{
+    protected override void OnEnable()
+    {
+        var source = GetComponent<AudioSource>();
+        if (source != null) source.Enabled = World.Services.Store.GetInt("Sound") != 0;
     }
 }

@@ -20,6 +20,8 @@ public sealed partial class InitScript : Behaviour
         World.OwnsStatic("InitScript.gtom2", () => gtom2 = 0);
         World.OwnsStatic("InitScript.gtom3", () => gtom3 = 0);
         World.OwnsStatic("InitScript.canvasGlobal", () => canvasGlobal = null);
+        World.OwnsStatic("InitScript.sound", () => sound = true);
+        World.OwnsStatic("InitScript.music", () => music = true);
     }
 
     public static InitScript? Instance;
@@ -31,6 +33,8 @@ public sealed partial class InitScript : Behaviour
     public static int rateUsCounter;
     public static int gtom, gtom1, gtom2, gtom3;
     public static GameObject? canvasGlobal;
+    /// <summary>The sound and music switches as the player left them.</summary>
+    public static bool sound = true, music = true;
 
     public RewardedAdsType currentReward = RewardedAdsType.GetLifes;
     public int CapOfLife = 5;
@@ -85,8 +89,10 @@ public sealed partial class InitScript : Behaviour
 
     private void ApplyVolumes()
     {
-        if (MusicBase.Instance != null) MusicBase.Instance.source.Volume = Store.GetInt("Music");
-        if (SoundBase.Instance != null) SoundBase.Instance.source.Volume = Store.GetInt("Sound");
+        sound = Store.GetInt("Sound") != 0;
+        music = Store.GetInt("Music") != 0;
+        if (MusicBase.Instance != null) MusicBase.Instance.source.Volume = music ? 1 : 0;
+        if (SoundBase.Instance != null) SoundBase.Instance.source.Volume = sound ? 1 : 0;
     }
 
     private void Send(string key, int value) => Backend.SendUserBoostData(key, value.ToString(CultureInfo.InvariantCulture));

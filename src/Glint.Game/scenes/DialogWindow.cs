@@ -21,8 +21,8 @@ public sealed class DialogWindow : Behaviour
         var dw = new DialogWindow();
         dw._title = Text(p, "Title", "", 0, 140, 50, Theme.Gold, 560);
         dw._message = Text(p, "Message", "", 0, 30, 34, Theme.Text, 560);
-        dw._ok = Button(p, "Ok", "Ok", 0, -130, () => dw.Answer(true), 220, 84, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        dw._no = Button(p, "No", "No", 140, -130, () => dw.Answer(false), 220, 84);
+        dw._ok = Button(p, "Ok", "Ok", 0, -130, () => dw.Answer(true), 220, 84, Theme.ButtonGreen, Theme.ButtonGreenBottom, "DialogYes");
+        dw._no = Button(p, "No", "No", 140, -130, () => dw.Answer(false), 220, 84, op: "DialogNo");
         root.AddComponent(dw);
     }
 

@@ -57,7 +57,8 @@ public sealed class MapView : Behaviour, ILevelMapView
             if (!lm.LevelExists(n)) break;
             int col = (n - 1) % 4, row = (n - 1) / 4;
             int level = n;
-            var b = Button(parent, "Level" + n, "", -240 + col * 160, 420 - row * 170, () => Tap(level), 130, 130, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+            var b = Button(parent, "Level" + n, "", -240 + col * 160, 420 - row * 170, () => Tap(level), 130, 130, Theme.ButtonBlue, Theme.ButtonBlueBottom,
+                nameof(InitScript.OnLevelClicked));
             var label = Text(b.GameObject, "Number", n.ToString(CultureInfo.InvariantCulture), 0, 14, 52, Theme.Text, 130);
             var stars = Text(b.GameObject, "Stars", "", 0, -40, 26, Theme.Gold, 130);
             _buttons.Add((b, label, stars, n));

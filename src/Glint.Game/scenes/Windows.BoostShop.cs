@@ -13,10 +13,10 @@ public static partial class Windows
         var w = am.GameObject;
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 600, 520);
-        Text(p, "Title", "Boost shop", 0, 190, 52, Theme.Gold);
-        var name = Text(p, "Boost", "", 0, 80, 44, Theme.Text, 560);
-        var count = Text(p, "Count", "", 0, 10, 32, Theme.TextDim, 560);
-        Text(p, "Soon", "More boosts soon", 0, -60, 30, Theme.TextDim, 560);
+        Text(p, "Title", "Boost shop", 0, 190, TitleSize, Theme.Gold, 460);
+        var name = Text(p, "Boost", "", 0, 80, HeadingSize, Theme.Text, 560);
+        var count = Text(p, "Count", "", 0, 10, BodySize, Theme.TextDim, 560);
+        Text(p, "Soon", "More boosts soon", 0, -60, CaptionSize, Theme.TextDim, 560);
         Button(p, "Close", "Close", 0, -170, am.CloseMenu);
         w.AddComponent(new BoostShopView { BoostLabel = name, CountLabel = count });
     }

@@ -62,6 +62,8 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
+    /// <summary>A disabled source plays nothing.</summary>
+    public bool Enabled { get; set; } = true;
     public bool IsPlaying { get; private set; }
 
     public float Volume
@@ -76,12 +78,12 @@ public sealed class AudioSource : Component
 
     public void PlayOneShot(AudioClip? clip)
     {
-        if (clip != null) World.Audio.OneShot(clip, _volume);
+        if (clip != null && Enabled) World.Audio.OneShot(clip, _volume);
     }
 
     public void Play()
     {
-        if (Clip == null) return;
+        if (Clip == null || !Enabled) return;
         IsPlaying = true;
         World.Audio.Music(Clip, Loop, _volume);
     }

@@ -7,6 +7,7 @@ public sealed class UiSystem
 {
     private readonly World _world;
     private UiButton? _pressed;
+    private UiButton? _hovered;
 
     internal UiSystem(World world) => _world = world;
 
@@ -18,6 +19,13 @@ public sealed class UiSystem
         var input = _world.Input;
         Hovered = HitTest(input.PointerScreen);
         PointerOverUi = Hovered != null;
+        var hoveredButton = FindButton(Hovered);
+        if (_hovered != hoveredButton)
+        {
+            if (_hovered != null) _hovered.IsHovered = false;
+            _hovered = hoveredButton;
+        }
+        if (_hovered != null) _hovered.IsHovered = true;
         if (input.PrimaryDown)
         {
             _pressed = FindButton(Hovered);
@@ -46,6 +54,20 @@ public sealed class UiSystem
         }
         return null;
     }
+
+    /// <summary>The button a click at this screen point would reach, if any.</summary>
+    public UiButton? ButtonAt(Vector2 screen) => FindButton(HitTest(screen));
+
+    /// <summary>The screen point of an element's centre (headless screens are one pixel per canvas pixel).</summary>
+    public Vector2 ScreenOf(UiElement e)
+    {
+        var c = e.CanvasPosition;
+        return new Vector2(_world.ScreenWidth / 2f + c.X, _world.ScreenHeight / 2f - c.Y);
+    }
+
+    /// <summary>Whether a click on the button's centre would reach it now: shown, enabled and not covered.</summary>
+    public bool Reachable(UiButton b) =>
+        b.IsAttached && b.GameObject.ActiveInHierarchy && b.Interactable && b.Visible && ButtonAt(ScreenOf(b)) == b;
 
     /// <summary>The topmost raycast target under a screen point.</summary>
     public UiElement? HitTest(Vector2 screen)

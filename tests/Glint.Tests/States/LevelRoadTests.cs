@@ -219,7 +219,7 @@ public sealed class LevelRoadTests
     }
 
     [Fact]
-    public void With_no_life_left_the_play_button_does_not_start_the_level()
+    public void With_no_life_left_the_play_button_opens_the_life_shop_instead_of_the_level()
     {
         using var h = Game(OneMove);
         InitScript.lifes = 0;
@@ -237,7 +237,8 @@ public sealed class LevelRoadTests
         Assert.Equal(0, h.Store.GetInt("Lifes"));
         Assert.False(h.LM.Level.ActiveSelf);
         Assert.False(h.World.Find("Canvas/PrePlay")!.ActiveSelf);
-        Assert.Single(h.World.Services.Dialogs.History);
+        Assert.True(h.LM.IsShown("LiveShop"));
+        Assert.True(h.LM.IsShown("MenuPlay"));
     }
 
     [Fact]

@@ -11,7 +11,9 @@ namespace Glint.Tests.Support;
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
-    public GameHarness(int seed = 1, string? dataFolder = null, bool contentLevels = false)
+    /// <param name="firstLevelTutorial">Leave the first-level tutorial panel to open as it does for a new player;
+    /// by default it counts as seen, so level 1 starts straight into play.</param>
+    public GameHarness(int seed = 1, string? dataFolder = null, bool contentLevels = false, bool firstLevelTutorial = false)
     {
         Host = new HeadlessHost(new HostOptions
         {
@@ -20,6 +22,7 @@ public sealed class GameHarness : IDisposable
             ContentRoot = contentLevels ? TextResources.FindContentRoot() : null,
         });
         GlintGame.Start(Host.World);
+        if (!firstLevelTutorial) Store.SetInt("tutorialon", 1);
         Host.DescribeState = Describe;
         Host.RunFrames(2);
     }
