@@ -222,6 +222,8 @@ public sealed partial class AnimationManager
     {
         Click();
         Show("Quit", false);
+        // At a fresh start there is no map behind the dialog: the title menu comes back.
+        if (LM.gameStatus == GameState.MainMenu) Show("MainMenu");
         MapScrolling(true);
     }
 

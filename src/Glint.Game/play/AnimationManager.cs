@@ -138,7 +138,8 @@ public sealed partial class AnimationManager : Behaviour
     protected override void Update()
     {
         var lm = LevelManager.THIS;
-        if (!World.Input.BackReleased || lm == null || lm.gameStatus != GameState.Map) return;
+        // The title screen at a fresh start answers the key as the map does, so Escape there asks to quit too.
+        if (!World.Input.BackReleased || lm == null || lm.gameStatus is not (GameState.Map or GameState.MainMenu)) return;
         if (!BackKeyIsMine(lm)) return;
         switch (Name)
         {

@@ -23,7 +23,11 @@ public static class MapScreen
         cam.AddComponent<MapCamera>();
         var canvas = Canvas(world, "MapCanvas", 5);
         canvas.SetActive(false);
-        Text(canvas, "Title", "Choose a level", 0, 560, 56, Theme.Gold);
+        Text(canvas, "Title", "Choose a level", 0, 560, 52, Theme.Gold, 380);
+        // Back to the title menu, and the settings, which return here when closed.
+        var gui = canvas.AddComponent<GUIEvents>();
+        Button(canvas, "MainMenu", "Menu", -270, 560, gui.MainMenu, 150, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        Button(canvas, "Settings", "Settings", 270, 560, gui.Settings1, 150, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         // The view builds its buttons under "Levels" as soon as it is enabled, which is right here.
         Node(canvas, "Levels");
         map.AddComponent(new MapView { Canvas = canvas });

@@ -21,7 +21,7 @@ public sealed class ScenarioRunnerTests
     [Fact]
     public void A_dump_reports_the_state_the_windows_and_the_record()
     {
-        var (code, dumps, errors) = Run("# first launch\nseed 3\n\nstore Gems 40\ndump\nwait 0.5\ndump\n");
+        var (code, dumps, errors) = Run("# first launch\nseed 3\n\nstore Gems 40\nmenu\ndump\nwait 0.5\ndump\n");
         Assert.Equal(0, code);
         Assert.Equal("", errors);
         Assert.Equal(2, dumps.Count);
@@ -69,11 +69,47 @@ public sealed class ScenarioRunnerTests
     [InlineData("tap 1 1\n", 1, "no level is being played")]
     [InlineData("button CanvasGlobal/Nowhere\n", 1, "no object at")]
     [InlineData("level 404\n", 1, "could not be loaded")]
+    [InlineData("click-op Nothing\n", 1, "no reachable button calls Nothing")]
+    [InlineData("menu\nclick-op Settings\nclick-op CloseMenu1\n", 3, "2 reachable buttons call CloseMenu1")]
+    [InlineData("click-op Settings1\nbutton MapCanvas/MainMenu\n", 2, "is covered by CanvasGlobal/Settings")]
+    [InlineData("dump\nmenu\n", 2, "menu must come before any other action")]
     public void A_bad_line_stops_the_run_with_code_2_naming_the_line(string script, int line, string message)
     {
         var (code, _, errors) = Run(script);
         Assert.Equal(2, code);
         Assert.StartsWith($"test.scenario:{line}:", errors);
         Assert.Contains(message, errors);
+    }
+
+    private static List<(string path, string op)> Buttons(JsonElement d) =>
+        d.GetProperty("buttons").EnumerateArray().Select(b => (b.GetProperty("path").GetString()!, b.GetProperty("op").GetString()!)).ToList();
+
+    [Fact]
+    public void Window_lines_click_by_operation_and_the_dump_lists_buttons_labels_and_markers()
+    {
+        var (code, dumps, errors) = Run("menu\ndump\nclick-op Settings\ndump\nback\nclick-op GoToMap\ndump\nclick-op Settings1\nwait 0.5\nbutton CanvasGlobal/Settings/Image/Done\ndump\n");
+        Assert.Equal("", errors);
+        Assert.Equal(0, code);
+        var title = dumps[0];
+        Assert.Contains(("CanvasGlobal/MainMenu/Play", "GoToMap"), Buttons(title));
+        Assert.Contains(("CanvasGlobal/MainMenu/Sound", "SoundOff"), Buttons(title));
+        Assert.Equal("Glint", title.GetProperty("labels").GetProperty("CanvasGlobal/MainMenu/Title").GetString());
+        Assert.Equal(0, title.GetProperty("state").GetProperty("gtom1").GetInt32());
+
+        var settings = dumps[1];
+        Assert.Equal(1, settings.GetProperty("state").GetProperty("gtom1").GetInt32());
+        Assert.DoesNotContain(Buttons(settings), b => b.path.StartsWith("CanvasGlobal/MainMenu/", StringComparison.Ordinal));
+        Assert.StartsWith("Version - ", settings.GetProperty("labels").GetProperty("CanvasGlobal/Settings/Image/versionNum").GetString());
+
+        var map = dumps[2];
+        Assert.Equal("Map", map.GetProperty("gameStatus").GetString());
+        Assert.Equal(0, map.GetProperty("state").GetProperty("gtom1").GetInt32());
+        Assert.Contains(("MapCanvas/Settings", "Settings1"), Buttons(map));
+        Assert.Contains(("MapCanvas/Levels/Level1", "OnLevelClicked"), Buttons(map));
+
+        var back = dumps[3];
+        Assert.Empty(back.GetProperty("windows").EnumerateArray());
+        Assert.Equal(0, back.GetProperty("state").GetProperty("gtom3").GetInt32());
+        Assert.Equal(0, back.GetProperty("state").GetProperty("rateUsCounter").GetInt32());
     }
 }
