@@ -36,10 +36,19 @@ public sealed class DesktopHost
         _draw = Draw;
         var clock = new SystemClock();
         KeyValueStore store;
+        string? folder = null;
         if (options.InMemoryStore && options.DataDir == null) store = new KeyValueStore();
-        else store = KeyValueStore.Open(Path.Combine(KeyValueStore.ResolveDataFolder(options.DataDir), KeyValueStore.FileName));
+        else
+        {
+            folder = KeyValueStore.ResolveDataFolder(options.DataDir);
+            store = KeyValueStore.Open(Path.Combine(folder, KeyValueStore.FileName));
+        }
         int seed = options.Seed ?? unchecked((int)clock.Now.Ticks);
-        var services = new Services(store, new TextResources(TextResources.FindContentRoot()), clock, seed);
+        var services = new Services(store, new TextResources(TextResources.FindContentRoot()), clock, seed)
+        {
+            DataFolder = folder,
+            ServerOverride = options.Server,
+        };
         World = new World(services) { ScreenWidth = 720, ScreenHeight = 1280 };
     }
 

@@ -23,11 +23,13 @@ public sealed class DesktopOptions
     /// <summary>With --shot-every S: a series of pictures, FILE-01.png, FILE-02.png ..., S seconds apart (--shots N of them).</summary>
     public float? ShotEvery { get; set; }
     public int ShotCount { get; set; } = 8;
+    /// <summary>Address of the game's backend service (--server URL); null takes the settings file's (empty: the embedded services).</summary>
+    public string? Server { get; set; }
     /// <summary>Sprite painter (straight RGBA, row 0 at the top); null paints placeholders.</summary>
     public Func<Glint.Platform.Sprite, (int w, int h, byte[] rgba)?>? Painter { get; set; }
 
     /// <summary>
-    /// Reads "--data DIR", "--seed S", "--level N", "--after S"/"--shot-after S" and "--out FILE"/"--shot FILE" and "--window WxH".
+    /// Reads "--data DIR", "--seed S", "--level N", "--after S"/"--shot-after S" and "--out FILE"/"--shot FILE", "--window WxH" and "--server URL".
     /// Returns an error message for an unknown or malformed option, else null.
     /// </summary>
     public string? Parse(IReadOnlyList<string> args, int start = 0)
@@ -41,6 +43,11 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "--data": DataDir = value; break;
+                case "--server":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
+                        return $"--server wants an http:// or https:// address, not '{value}'";
+                    Server = value;
+                    break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) return $"--seed wants a whole number, not '{value}'";
                     Seed = seed;

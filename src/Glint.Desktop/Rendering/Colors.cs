@@ -18,7 +18,7 @@ internal static class Colors
     public static RColor Darker(RColor c, float factor) =>
         new((byte)(c.R * factor), (byte)(c.G * factor), (byte)(c.B * factor), c.A);
 
-    /// <summary>The colour moved toward white by the amount (0 none, 1 white).</summary>
+    /// <summary>Towards white by <paramref name="amount"/> (0..1), alpha kept.</summary>
     public static RColor Lighter(RColor c, float amount) =>
         new((byte)(c.R + (255 - c.R) * amount), (byte)(c.G + (255 - c.G) * amount), (byte)(c.B + (255 - c.B) * amount), c.A);
 

@@ -21,6 +21,7 @@ internal sealed class UiRenderer
     private Letterbox _box;
     private ClipRect _clip;
     private float _unitX, _unitY;
+    private UiButton? _hovered;
 
     public UiRenderer(TextureCache textures, TextDrawer text)
     {
@@ -57,6 +58,7 @@ internal sealed class UiRenderer
     {
         _box = box;
         _clip = clip;
+        _hovered = world.Ui.HoveredButton;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i].canvas;
@@ -80,16 +82,16 @@ internal sealed class UiRenderer
         }
         var button = node.GetComponent<UiButton>();
         bool pressed = button != null && button.IsPressed;
-        // A button under the pointer lights up; a pressed one darkens instead.
-        _hoverNode = button != null && button.IsHovered && !pressed ? node : _hoverNode == node ? null : _hoverNode;
-        // A pressed button sinks a little, with everything on it.
+        // Under the pointer (and not held) a button brightens a touch; pressed, it darkens and sinks.
+        var look = pressed ? ButtonLook.Pressed : button != null && button == _hovered && button.Interactable ? ButtonLook.Hover
+            : button != null ? ButtonLook.Rest : ButtonLook.None;
         if (pressed) map = map with { Ty = map.Ty - 3f };
 
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not UiElement { Visible: true } e) continue;
-            if (e is UiImage image) DrawImage(image, map, alpha, pressed);
+            if (e is UiImage image) DrawImage(image, map, alpha, look);
             else if (e is UiText text) DrawText(text, map, alpha);
         }
         var children = node.Children;
@@ -109,10 +111,11 @@ internal sealed class UiRenderer
         return (centre.X - w / 2f, centre.Y - h / 2f, w, h, sx, sy);
     }
 
-    private GameObject? _hoverNode;
+    private enum ButtonLook { None, Rest, Hover, Pressed }
 
-    private void DrawImage(UiImage image, Affine map, float alpha, bool pressed)
+    private void DrawImage(UiImage image, Affine map, float alpha, ButtonLook look)
     {
+        bool pressed = look == ButtonLook.Pressed;
         float fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0 || image.Color.A * alpha <= 0.002f) return;
         var (x, y, w, h, sx, sy) = Place(image, map);
@@ -124,6 +127,7 @@ internal sealed class UiRenderer
             var tex = _textures.Get(image.Sprite);
             var tint = Colors.Premultiplied(image.Color, alpha);
             if (pressed) tint = Colors.Darker(tint, 0.8f);
+            else if (look == ButtonLook.Hover) tint = Colors.Lighter(tint, 0.12f);
             var src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, w * fill, h), Vector2.Zero, 0f, tint);
@@ -142,8 +146,16 @@ internal sealed class UiRenderer
         var top = Colors.Straight(image.Color, alpha);
         var bottom = Colors.Straight(image.GradientBottom ?? image.Color, alpha);
         if (pressed) { top = Colors.Darker(top, 0.82f); bottom = Colors.Darker(bottom, 0.82f); }
-        else if (_hoverNode == image.GameObject) { top = Colors.Lighter(top, 0.14f); bottom = Colors.Lighter(bottom, 0.1f); }
+        else if (look == ButtonLook.Hover) { top = Colors.Lighter(top, 0.14f); bottom = Colors.Lighter(bottom, 0.1f); }
         Shapes.Fill(x, y, w, h, radius, top, bottom);
+        // The lighter top edge of a pill button: a soft gloss fading down from its upper rim.
+        if (look is ButtonLook.Rest or ButtonLook.Hover && h > 8)
+        {
+            float inset = MathF.Min(radius, h / 2f) * 0.55f, gh = h * 0.42f;
+            var gloss = look == ButtonLook.Hover ? Glint.Game.Art.Theme.ButtonGlossHover : Glint.Game.Art.Theme.ButtonGloss;
+            Shapes.Fill(x + inset, y + h * 0.07f, w - 2 * inset, gh, MathF.Min(radius, gh / 2f),
+                Colors.Straight(gloss, image.Color.A * alpha), Colors.Straight(gloss, 0f));
+        }
         if (image.OutlineColor is { } outline && image.OutlineWidth > 0)
             Shapes.Outline(x, y, w, h, radius, image.OutlineWidth * unit, Colors.Straight(outline, alpha));
         if (cut) _clip.Begin();
@@ -155,8 +167,25 @@ internal sealed class UiRenderer
         var (x, y, w, h, _, sy) = Place(text, map);
         float size = text.FontSize * sy;
         if (size < 1f) return;
+        size = FitWidth(text.Text, size, w);
         Raylib.BeginBlendMode(BlendMode.Alpha);
         RColor? outline = text.OutlineColor is { } o ? Colors.Straight(o, alpha) : null;
         _text.Draw(text.Text, x, y, w, h, size, text.Align, Colors.Straight(text.Color, alpha), outline, 2f * sy);
+    }
+
+    // A line wider than its box is drawn smaller rather than spill over its panel.
+    private float FitWidth(string text, float size, float boxWidth)
+    {
+        if (boxWidth <= 0) return size;
+        float widest = 0;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            if (end > start) widest = MathF.Max(widest, _text.Measure(text.AsSpan(start, end - start), size).X);
+            start = end + 1;
+        }
+        return widest > boxWidth ? size * boxWidth / widest : size;
     }
 }

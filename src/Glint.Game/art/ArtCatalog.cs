@@ -31,6 +31,7 @@ internal static class ArtCatalog
         ArtKind.PillButton or ArtKind.PillButtonPressed => (256, 96),
         ArtKind.ProgressBar => (512, 48),
         ArtKind.Background => (360, 640),
+        ArtKind.Outline3 => (OutlinePainter.OutsideCornerPixels, OutlinePainter.OutsideCornerPixels),
         _ => (CellPixels, CellPixels),
     };
 
@@ -51,6 +52,7 @@ internal static class ArtCatalog
         ArtKind.Background => new(10.8f, 19.2f),
         // An inside corner reaches a little past its hole cell, onto the edge of the cells around it.
         ArtKind.Outline2 => new(OutlinePainter.InsideCornerFrame, OutlinePainter.InsideCornerFrame),
+        ArtKind.Outline3 => new(OutlinePainter.OutsideCornerFrame, OutlinePainter.OutsideCornerFrame),
         _ => new(CellWorld, CellWorld),
     };
 

@@ -16,16 +16,24 @@ internal static class OutlinePainter
     public const float EdgeLine = 0.575f;
     /// <summary>World size of the inside-corner picture: its lines lie beyond its own hole cell.</summary>
     public const float InsideCornerFrame = 1.35f;
+    /// <summary>
+    /// World size of the outside-corner picture. Its top and left sides lie on its cell's edges, where the
+    /// straight pieces beside it begin; it reaches past the cell on the open sides so the glow is not cut.
+    /// </summary>
+    public const float OutsideCornerFrame = 1.35f;
+    public const int OutsideCornerPixels = 144;
 
     /// <summary>A straight line through the middle; the board builder shifts it onto the cells' edge.</summary>
     public static Canvas Outline1() => Line(Shapes.LeftOf(C).Ring(0f));
 
     public static Canvas Outline3()
     {
-        // a far-reaching rounded box whose lower-right corner is the cell's corner
+        // A far-reaching rounded box whose lower-right corner is the cell's corner. The picture's origin is
+        // the cell's upper-left corner (same pixel density as a cell), so its lines continue the straight
+        // pieces' lines pixel for pixel; nothing is drawn past the cell's top or left edge.
         const float far = 400f, r = 0.15f * Ppu;
-        float edge = C + EdgeLine * Ppu;
-        return Line(Shapes.RoundBox(edge - far, edge - far, far, far, r));
+        float edge = (ArtCatalog.CellWorld / 2 + EdgeLine) * Ppu;
+        return Line(Shapes.RoundBox(edge - far, edge - far, far, far, r), size: OutsideCornerPixels);
     }
 
     public static Canvas Outline2()
@@ -36,15 +44,19 @@ internal static class OutlinePainter
         float far = 400f, r = 0.1f * ppu;
         float edge = C - (1.2f - EdgeLine) * ppu;
         float halfLine = HalfLine * Ppu / ppu;
-        // The arms stop on the lines of the far side, so a lone hole closes into a clean rounded square.
-        float reach = (1.2f - EdgeLine) * ppu + halfLine;
-        return Line(Shapes.RoundBox(edge + far, edge + far, far, far, r), halfLine, Shapes.RoundBox(C, C, reach, reach, 0f));
+        // The arms stop on the hole's own edges, where the straight pieces of the next hole begin; a longer
+        // arm would poke out past the board's outer line beside a hole on the edge. Half a pixel of overlap
+        // keeps the join from showing a dim column.
+        float reach = ArtCatalog.CellWorld / 2 * ppu + 0.5f;
+        // Only the far sides are cut; the near sides keep their lines, arc and glow.
+        float mid = C + (reach - far) / 2, half = (reach + far) / 2;
+        return Line(Shapes.RoundBox(edge + far, edge + far, far, far, r), halfLine, Shapes.RoundBox(mid, mid, half, half, 0f));
     }
 
     /// <summary>Stroke the edge of <paramref name="path"/> as the outline line with its glow.</summary>
-    private static Canvas Line(Sdf path, float halfLine = HalfLine, Sdf? clip = null)
+    private static Canvas Line(Sdf path, float halfLine = HalfLine, Sdf? clip = null, int size = ArtCatalog.CellPixels)
     {
-        var cv = new Canvas(128, 128);
+        var cv = new Canvas(size, size);
         Color line = Theme.BoardOutline;
         Sdf Clip(Sdf s) => clip == null ? s : s.Intersect(clip);
         cv.Fill(Clip(path.Ring(halfLine + 3f)), line.WithAlpha(0.16f), soft: 4f);

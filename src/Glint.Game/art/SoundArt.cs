@@ -61,15 +61,33 @@ public static class Sounds
     /// <summary>A soft looping tune: clip 0 for the map and menus, clip 1 for a level.</summary>
     public static AudioClip Music(int which)
     {
-        // Pentatonic phrase over a slow bass; the level tune is a little faster and brighter.
-        float[] scale = which == 0 ? new[] { 261.6f, 293.7f, 329.6f, 392f, 440f, 523.3f } : new[] { 293.7f, 329.6f, 370f, 440f, 493.9f, 587.3f };
-        int[] melody = which == 0 ? new[] { 0, 2, 4, 3, 2, 4, 5, 4, 3, 1, 2, 0, 1, 3, 2, 1 } : new[] { 0, 3, 4, 5, 4, 3, 2, 3, 4, 2, 1, 3, 2, 1, 0, 2 };
-        float beat = which == 0 ? 0.42f : 0.3f;
+        // Eight bars over a four-chord round (I, vi, IV, V): a slow pad, a bass note per half bar and a
+        // pentatonic melody. The map tune is slower and lower; the level tune a little brighter and quicker.
+        bool map = which == 0;
+        float root = map ? 261.63f : 293.66f;
+        float beat = map ? 0.5f : 0.38f;
+        int[][] chords = { new[] { 0, 4, 7 }, new[] { 9, 12, 16 }, new[] { 5, 9, 12 }, new[] { 7, 11, 14 } };
+        // Melody in semitones above the root, one entry per beat; -1 is a rest.
+        int[] melody = map
+            ? new[] { 7, 9, 12, 9, 7, -1, 4, 2, 4, 7, 9, 7, 4, -1, 2, 0, 5, 7, 9, 12, 9, 7, 5, -1, 7, 4, 2, 4, 2, 0, -1, -1 }
+            : new[] { 0, 4, 7, 9, 7, 4, 7, 12, 9, 12, 16, 12, 9, 7, 4, 7, 5, 9, 12, 9, 5, 9, 12, 14, 11, 7, 14, 11, 7, 4, 2, 4 };
+        float Hz(float semis) => root * MathF.Pow(2, semis / 12f);
         var tones = new List<Tone>();
+        for (int bar = 0; bar < 8; bar++)
+        {
+            var chord = chords[bar / 2];
+            float at = bar * 4 * beat;
+            foreach (int n in chord) tones.Add(new Tone(at, 4 * beat, Hz(n - 12), Hz(n - 12), Wave.Sine, 0.05f, 0.25f));
+            tones.Add(new Tone(at, 2 * beat, Hz(chord[0] - 24), Hz(chord[0] - 24), Wave.Sine, 0.16f, 0.03f));
+            tones.Add(new Tone(at + 2 * beat, 2 * beat, Hz(chord[0] - 24), Hz(chord[0] - 24), Wave.Sine, 0.12f, 0.03f));
+        }
         for (int i = 0; i < melody.Length; i++)
         {
-            tones.Add(new Tone(i * beat, beat * 0.9f, scale[melody[i]], scale[melody[i]], Wave.Triangle, 0.12f, 0.02f));
-            if (i % 4 == 0) tones.Add(new Tone(i * beat, beat * 3.8f, scale[melody[i] % 3] / 2, scale[melody[i] % 3] / 2, Wave.Sine, 0.14f, 0.05f));
+            if (melody[i] < 0) continue;
+            float hz = Hz(melody[i]);
+            tones.Add(new Tone(i * beat, beat * 0.95f, hz, hz, Wave.Triangle, 0.1f, 0.02f));
+            // a faint octave shimmer on the strong beats
+            if (i % 4 == 0) tones.Add(new Tone(i * beat, beat * 0.8f, hz * 2, hz * 2, Wave.Sine, 0.025f, 0.02f));
         }
         return new AudioClip("music" + which, new SoundArt(tones, Music: true));
     }

@@ -18,7 +18,9 @@ namespace Glint.Game.Art;
    Outline1 : a straight line running the full height of the picture, centred horizontally. The board
               builder places it 0.425 (board edge) or 0.395 (hole) from the cell's centre and draws it
               a further 0.15 or 0.23 out along the same direction (SpriteRenderer.DrawOffset).
-   Outline3 : outside corner, drawn in the board cell itself with no offset. At rotation 0 it covers
+   Outline3 : outside corner, a 1.35-unit picture whose upper-left corner is its cell's upper-left corner
+              (the board builder's draw offset puts it there whatever small offset the piece has), so its
+              lines meet the straight pieces' lines exactly and keep their glow on the open sides. At rotation 0 it covers
               the cell's LOWER-RIGHT corner: a line 0.575 units right of centre from the top edge of
               the picture down to a quarter-round corner (radius 0.15), joining a line 0.575 units
               below centre that runs to the left edge of the picture. It replaces the two Outline1
@@ -26,8 +28,8 @@ namespace Glint.Game.Art;
    Outline2 : inside corner, drawn in a HOLE cell with no offset; its picture is 1.35 units wide so its
               lines can lie just inside the neighbouring cells. At rotation 0 the board cells are the
               hole's left and top neighbours: lines 0.625 units left of and above the hole's centre,
-              joined by a small arc (radius 0.1) in the upper-left, each stopping 0.625 from the centre
-              on the far side. Rotation 90 = arc in the lower-left corner (board cells left and below),
+              joined by a small arc (radius 0.1) in the upper-left, each stopping on the hole's own far
+              edges (0.6 from the centre), where the next hole's straight pieces begin. Rotation 90 = arc in the lower-left corner (board cells left and below),
               180 = lower-right, 270/-90 = upper-right.
 */
 

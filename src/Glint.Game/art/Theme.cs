@@ -53,6 +53,9 @@ public static class Theme
     public static readonly Color ButtonBlue = Color.FromBytes(70, 150, 240);
     public static readonly Color ButtonBlueBottom = Color.FromBytes(40, 90, 200);
     public static readonly Color ButtonWarningBottom = Color.FromBytes(180, 40, 40);
+    /// <summary>The gloss along a pill button's upper rim, fading to nothing; brighter under the pointer.</summary>
+    public static readonly Color ButtonGloss = new(1, 1, 1, 0.25f);
+    public static readonly Color ButtonGlossHover = new(1, 1, 1, 0.35f);
     /// <summary>A level button of the map that is still locked.</summary>
     public static readonly Color ButtonLocked = Color.FromBytes(80, 70, 110);
     public static readonly Color ButtonLockedBottom = Color.FromBytes(50, 44, 80);

@@ -110,15 +110,27 @@ public sealed partial class LevelManager
         return piece;
     }
 
-    private static void Place(GameObject piece, Sprite? sprite, float rotation, Vector3 position)
+    private void Place(GameObject piece, Sprite? sprite, float rotation, Vector3 position)
     {
         var r = piece.GetComponent<SpriteRenderer>();
-        if (r != null)
-        {
-            r.Sprite = sprite;
-            r.DrawOffset = Vector2.Zero;
-        }
         piece.LocalRotation = rotation;
         piece.LocalPosition = position;
+        if (r == null) return;
+        r.Sprite = sprite;
+        r.DrawOffset = sprite != null && sprite == outline3 ? CornerOffset(piece, sprite) : Vector2.Zero;
+    }
+
+    // The outside corner sits a little off its cell's centre, yet its picture must start exactly on the
+    // cell's inner edges, where the straight pieces beside it start: otherwise the two leave a gap and a
+    // step. The picture is larger than a cell on the open sides, so its centre lies out towards the corner.
+    private Vector2 CornerOffset(GameObject piece, Sprite sprite)
+    {
+        float cell = outline1 != null ? outline1.Size.X : sprite.Size.X;
+        float reach = (sprite.Size.X - cell) / 2;
+        var wanted = new Vector2(reach, -reach);
+        float rad = -piece.LocalRotation * MathF.PI / 180f;
+        var p = piece.LocalPosition;
+        var own = new Vector2(p.X * MathF.Cos(rad) - p.Y * MathF.Sin(rad), p.X * MathF.Sin(rad) + p.Y * MathF.Cos(rad));
+        return wanted - own;
     }
 }

@@ -12,10 +12,6 @@ public sealed partial class AnimationManager
 
     private static void Click() => SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
 
-    public void PlaySoundButton() => Click();
-
-    public void SwishSound() => SoundBase.Instance?.PlayOneShot(SoundBase.Instance.swish[1]);
-
     /// <summary>The play button: starts the level for a life, resumes a paused one, or buys the last continue.</summary>
     public void Play()
     {
@@ -35,7 +31,7 @@ public sealed partial class AnimationManager
                 if (started) InitScript.Instance?.SpendLife(1);
                 CloseMenu();
                 if (!started) return;
-                GameAnalytics.ReportScreen("Level - " + Store.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
+                GameAnalytics.ReportScreen("Level - " + Record.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
                 break;
             case "MenuPause" or "TutorialGame":
                 CloseMenu();
@@ -65,10 +61,10 @@ public sealed partial class AnimationManager
         LM.gameStatus = GameState.Map;
         MapScrolling(true);
         GameAnalytics.ReportScreen("Game Map");
-        if (Store.GetInt("OpenIniteMenuOnPlay") == 1 && Backend.SignedIn)
+        if (Record.GetInt("OpenIniteMenuOnPlay") == 1 && Backend.SignedIn)
         {
-            Store.SetInt("OpenIniteMenuOnPlay", 2);
-            Store.Save();
+            Record.SetInt("OpenIniteMenuOnPlay", 2);
+            Record.Save();
             InviteFriendsMenu();
         }
     }
@@ -107,7 +103,7 @@ public sealed partial class AnimationManager
         MusicBase.Instance?.PlayLoop(0);
         if (iValue == "NextLevel")
         {
-            int next = Math.Max(1, Store.GetInt("OpenLevel")) + 1;
+            int next = Math.Max(1, Record.GetInt("OpenLevel")) + 1;
             lm.OfferRateUs();
             // After the last level there is nothing to open: the map it is.
             if (!lm.LevelExists(next))
@@ -116,13 +112,13 @@ public sealed partial class AnimationManager
                 GameAnalytics.ReportScreen("Game Map");
                 return;
             }
-            Store.SetInt("OpenLevel", next);
+            Record.SetInt("OpenLevel", next);
         }
         InitScript.Instance?.OpenMenuPlay();
         GameAnalytics.ReportScreen("Level Playing");
-        GameAnalytics.LevelStart(Store.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
+        GameAnalytics.LevelStart(Record.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
         MapScrolling(false);
-        Store.Save();
+        Record.Save();
     }
 
     /// <summary>Restarts the same level at once, for a life.</summary>
@@ -138,8 +134,8 @@ public sealed partial class AnimationManager
         InitScript.Instance?.SpendLife(1);
         LM.gameStatus = GameState.PrepareGame;
         GameAnalytics.ReportScreen("Level Playing");
-        GameAnalytics.LevelStart(Store.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
-        Store.Save();
+        GameAnalytics.LevelStart(Record.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
+        Record.Save();
     }
 
     /// <summary>Closes a result menu onto the map, whose music comes back.</summary>
@@ -192,10 +188,10 @@ public sealed partial class AnimationManager
     /// <summary>The first-level tutorial panel, once, for a new player.</summary>
     public void PauseTutorial()
     {
-        if (Store.GetInt("OpenLevel") != 1 || Store.GetInt("tutorialon") != 0 || Store.GetInt("CurrentUnlockedLevel") >= 2) return;
+        if (Record.GetInt("OpenLevel") != 1 || Record.GetInt("tutorialon") != 0 || Record.GetInt("CurrentUnlockedLevel") >= 2) return;
         tutorialon = 1;
-        Store.SetInt("tutorialon", 1);
-        Store.Save();
+        Record.SetInt("tutorialon", 1);
+        Record.Save();
         Show("TutorialGame");
     }
 
@@ -231,7 +227,7 @@ public sealed partial class AnimationManager
     public void QuitGame()
     {
         Click();
-        Store.Save();
+        Record.Save();
         World.Services.Quit();
     }
 
@@ -249,8 +245,8 @@ public sealed partial class AnimationManager
     {
         Click();
         World.Services.OpenUrl(StorePage);
-        Store.SetInt("RateUsOpened", 1);
-        Store.Save();
+        Record.SetInt("RateUsOpened", 1);
+        Record.Save();
     }
 
     public void MoreGamesLink()

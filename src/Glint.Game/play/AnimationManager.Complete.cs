@@ -4,7 +4,7 @@ using Glint.Platform;
 
 namespace Glint.Game;
 
-/// <summary>The complete menu's star and score show, and the sound and music switches.</summary>
+/// <summary>The complete menu's star and score show.</summary>
 public sealed partial class AnimationManager
 {
     /// <summary>Step of the complete menu's score count-up.</summary>
@@ -32,28 +32,5 @@ public sealed partial class AnimationManager
             yield return new WaitForSeconds(0.00001f);
         }
         label.Text = LevelManager.Score.ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>The sound switch: its off-mark shown means the sound is off.</summary>
-    public void SoundOff(GameObject Off)
-    {
-        bool turnOff = !Off.ActiveSelf;
-        if (SoundBase.Instance != null) SoundBase.Instance.source.Volume = turnOff ? 0 : 1;
-        InitScript.sound = !turnOff;
-        Off.SetActive(turnOff);
-        Store.SetInt("Sound", turnOff ? 0 : 1);
-        Store.Save();
-    }
-
-    /// <summary>The music switch, on the source of the scene object "Music".</summary>
-    public void MusicOff(GameObject Off)
-    {
-        bool turnOff = !Off.ActiveSelf;
-        var source = World.Find("Music")?.GetComponent<AudioSource>();
-        if (source != null) source.Volume = turnOff ? 0 : 1;
-        InitScript.music = !turnOff;
-        Off.SetActive(turnOff);
-        Store.SetInt("Music", turnOff ? 0 : 1);
-        Store.Save();
     }
 }

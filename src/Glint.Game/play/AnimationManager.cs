@@ -50,14 +50,14 @@ public sealed partial class AnimationManager : Behaviour
     partial void OnShownByName(string name);
     partial void OnFinishedByName(string name, ref bool handled);
 
-    private KeyValueStore Store => World.Services.Store;
+    private KeyValueStore Record => World.Services.Store;
 
     private void OnShown()
     {
         switch (Name)
         {
             case "MenuPlay":
-                ShowStarMarks(Store.GetInt(InitScript.GetLevelKey(Math.Max(1, Store.GetInt("OpenLevel")))));
+                ShowStarMarks(Record.GetInt(InitScript.GetLevelKey(Math.Max(1, Record.GetInt("OpenLevel")))));
                 break;
             case "Settings" or "MenuPause":
                 ShowOffMark("Image/Sound/SoundOff", "Sound");
@@ -83,7 +83,7 @@ public sealed partial class AnimationManager : Behaviour
         for (int i = 1; i <= 3; i++) GameObject.Find("Image/Star" + i)?.SetActive(i <= count);
     }
 
-    private void ShowOffMark(string path, string key) => GameObject.Find(path)?.SetActive(Store.GetInt(key) == 0);
+    private void ShowOffMark(string path, string key) => GameObject.Find(path)?.SetActive(Record.GetInt(key) == 0);
 
     /// <summary>The end of the window's opening animation.</summary>
     public void OnFinished()

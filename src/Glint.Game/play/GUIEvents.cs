@@ -87,13 +87,3 @@ public sealed class GUIEvents : Behaviour
         MapScrolling(false);
     }
 }
-
-/// <summary>On a sound-playing object: its source plays only while the sound switch is on.</summary>
-public sealed class SoundStatus : Behaviour
-{
-    protected override void OnEnable()
-    {
-        var source = GetComponent<AudioSource>();
-        if (source != null) source.Enabled = World.Services.Store.GetInt("Sound") != 0;
-    }
-}

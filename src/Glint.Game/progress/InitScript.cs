@@ -32,9 +32,9 @@ public sealed partial class InitScript : Behaviour
     public static int Tickets;
     public static int rateUsCounter;
     public static int gtom, gtom1, gtom2, gtom3;
-    public static GameObject? canvasGlobal;
-    /// <summary>The sound and music switches as the player left them.</summary>
+    /// <summary>Whether sound effects and music are on; the switches keep them with the stored "Sound" and "Music".</summary>
     public static bool sound = true, music = true;
+    public static GameObject? canvasGlobal;
 
     public RewardedAdsType currentReward = RewardedAdsType.GetLifes;
     public int CapOfLife = 5;
@@ -89,10 +89,10 @@ public sealed partial class InitScript : Behaviour
 
     private void ApplyVolumes()
     {
-        sound = Store.GetInt("Sound") != 0;
         music = Store.GetInt("Music") != 0;
-        if (MusicBase.Instance != null) MusicBase.Instance.source.Volume = music ? 1 : 0;
-        if (SoundBase.Instance != null) SoundBase.Instance.source.Volume = sound ? 1 : 0;
+        sound = Store.GetInt("Sound") != 0;
+        if (MusicBase.Instance != null) MusicBase.Instance.source.Volume = Store.GetInt("Music");
+        if (SoundBase.Instance != null) SoundBase.Instance.source.Volume = Store.GetInt("Sound");
     }
 
     private void Send(string key, int value) => Backend.SendUserBoostData(key, value.ToString(CultureInfo.InvariantCulture));

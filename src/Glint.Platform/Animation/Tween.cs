@@ -23,7 +23,8 @@ public static class Easing
         {
             case Ease.Linear: return t;
             case Ease.Spring: return (MathF.Sin(t * MathF.PI * (0.2f + 2.5f * t * t * t)) * MathF.Pow(1f - t, 2.2f) + t) * (1f + 1.2f * (1f - t));
-            case Ease.Punch: return t >= 1 ? 0 : MathF.Pow(2, -10 * t) * MathF.Sin((t - 0.075f) * 2 * MathF.PI / 0.3f);
+            // A punch kicks out from rest and settles back: 0 at both ends.
+            case Ease.Punch: return t <= 0 || t >= 1 ? 0 : MathF.Pow(2, -10 * t) * MathF.Sin(t * 2 * MathF.PI / 0.3f);
             case Ease.EaseInQuad: return t * t;
             case Ease.EaseOutQuad: return 1 - (1 - t) * (1 - t);
             case Ease.EaseInOutQuad: return t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2;

@@ -59,11 +59,20 @@ public sealed class AudioMixer
 public sealed class AudioSource : Component
 {
     private float _volume = 1f;
+    private bool _enabled = true;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
-    /// <summary>A disabled source plays nothing.</summary>
-    public bool Enabled { get; set; } = true;
+    /// <summary>A disabled source plays nothing; switching it off stops its music.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            if (!value) Stop();
+        }
+    }
     public bool IsPlaying { get; private set; }
 
     public float Volume
@@ -78,12 +87,12 @@ public sealed class AudioSource : Component
 
     public void PlayOneShot(AudioClip? clip)
     {
-        if (clip != null && Enabled) World.Audio.OneShot(clip, _volume);
+        if (clip != null && _enabled) World.Audio.OneShot(clip, _volume);
     }
 
     public void Play()
     {
-        if (Clip == null || !Enabled) return;
+        if (Clip == null || !_enabled) return;
         IsPlaying = true;
         World.Audio.Music(Clip, Loop, _volume);
     }

@@ -10,6 +10,8 @@ public sealed class HostOptions
     public string? DataFolder { get; set; }
     public string? ContentRoot { get; set; } = TextResources.FindContentRoot();
     public IClock? Clock { get; set; }
+    /// <summary>Address of the game's backend service; null takes the settings file's.</summary>
+    public string? Server { get; set; }
     public float ScreenWidth { get; set; } = 720;
     public float ScreenHeight { get; set; } = 1280;
 }
@@ -30,7 +32,11 @@ public sealed class HeadlessHost
         options ??= new HostOptions();
         Clock = options.Clock as ManualClock ?? new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0));
         var store = options.DataFolder == null ? new KeyValueStore() : KeyValueStore.Open(System.IO.Path.Combine(options.DataFolder, KeyValueStore.FileName));
-        var services = new Services(store, new TextResources(options.ContentRoot), options.Clock ?? Clock, options.Seed);
+        var services = new Services(store, new TextResources(options.ContentRoot), options.Clock ?? Clock, options.Seed)
+        {
+            DataFolder = options.DataFolder,
+            ServerOverride = options.Server,
+        };
         World = new World(services) { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight };
     }
 

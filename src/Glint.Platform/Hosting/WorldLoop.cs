@@ -49,6 +49,7 @@ public sealed partial class World
 
         // 3. Start for behaviours enabled since the last frame, then Update
         Ui.Process();
+        if (Input.BackReleased && Services.Dialogs.Back?.Invoke() == true) Input.ConsumeBack();
         _startBatch.Clear();
         _startBatch.AddRange(_startQueue);
         _startQueue.Clear();

@@ -31,6 +31,9 @@ public sealed class InputState
         _released.Clear();
     }
 
+    /// <summary>The back key was taken by a modal panel: nothing else sees it this frame.</summary>
+    public void ConsumeBack() => BackReleased = false;
+
     public void SetKey(Key key, bool down)
     {
         if (down && _down.Add(key)) _pressed.Add(key);

@@ -15,6 +15,12 @@ public sealed class Dialogs
 
     public IReadOnlyList<Dialog> History => _history;
 
+    /// <summary>
+    /// Set by the panel that shows the dialogs: answers the back key while a dialog is open and returns
+    /// true, so the key never reaches the windows beneath (the frame loop asks before any Update).
+    /// </summary>
+    public Func<bool>? Back { get; set; }
+
     public void MessageBox(string title, string message) => Show(new Dialog(title, message));
 
     public void Confirm(string title, string message, string yes, string no, Action<bool> answer) => Show(new Dialog(title, message, yes, no, answer));
@@ -80,6 +86,18 @@ public sealed class Services
 
     /// <summary>Opens a link; the desktop host sets a handler, elsewhere it is logged.</summary>
     public Action<string>? LinkOpener { get; set; }
+
+    /// <summary>The player's data folder (null: the record lives in memory); the embedded online store goes there.</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>The --server option: replaces the settings file's server address.</summary>
+    public string? ServerOverride { get; set; }
+
+    private Online.OnlineServices? _online;
+
+    /// <summary>The backend and social clients, made on first use from the settings resource.</summary>
+    public Online.OnlineServices Online => _online ??= Glint.Platform.Online.OnlineServices.Create(
+        Glint.Platform.Online.OnlineServices.LoadSettings(Resources, ServerOverride), DataFolder, Clock);
 
     public void OpenUrl(string url)
     {

@@ -81,8 +81,6 @@ public sealed class UiButton : UiElement
 
     public bool Interactable { get; set; } = true;
     public bool IsPressed { get; internal set; }
-    /// <summary>Under the pointer and clickable this frame (the renderer lights it).</summary>
-    public bool IsHovered { get; internal set; }
     /// <summary>The name of the operation the button calls, as the tools report it.</summary>
     public string Operation { get; set; } = "";
     public IReadOnlyList<Action> OnClick => _onClick;

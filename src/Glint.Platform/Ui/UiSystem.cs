@@ -7,25 +7,20 @@ public sealed class UiSystem
 {
     private readonly World _world;
     private UiButton? _pressed;
-    private UiButton? _hovered;
 
     internal UiSystem(World world) => _world = world;
 
     public bool PointerOverUi { get; private set; }
     public UiElement? Hovered { get; private set; }
+    /// <summary>The button a click would reach now, for its hover look.</summary>
+    public UiButton? HoveredButton { get; private set; }
 
     internal void Process()
     {
         var input = _world.Input;
         Hovered = HitTest(input.PointerScreen);
         PointerOverUi = Hovered != null;
-        var hoveredButton = FindButton(Hovered);
-        if (_hovered != hoveredButton)
-        {
-            if (_hovered != null) _hovered.IsHovered = false;
-            _hovered = hoveredButton;
-        }
-        if (_hovered != null) _hovered.IsHovered = true;
+        HoveredButton = FindButton(Hovered);
         if (input.PrimaryDown)
         {
             _pressed = FindButton(Hovered);

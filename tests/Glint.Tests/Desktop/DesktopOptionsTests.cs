@@ -9,9 +9,10 @@ public sealed class DesktopOptionsTests
     public void Reads_every_option()
     {
         var o = new DesktopOptions();
-        Assert.Null(o.Parse(new[] { "--data", "/tmp/d", "--seed", "-7", "--level", "3", "--after", "1.5", "--out", "/tmp/x.png", "--window", "800x600" }));
+        Assert.Null(o.Parse(new[] { "--data", "/tmp/d", "--seed", "-7", "--level", "3", "--after", "1.5", "--out", "/tmp/x.png", "--window", "800x600", "--server", "http://127.0.0.1:5080" }));
         Assert.Equal(("/tmp/d", -7, 3, 1.5f, "/tmp/x.png"), (o.DataDir, o.Seed, o.Level, o.ShotAfter, o.ShotFile));
         Assert.Equal((800, 600), o.WindowSize);
+        Assert.Equal("http://127.0.0.1:5080", o.Server);
         var series = new DesktopOptions();
         Assert.Null(series.Parse(new[] { "--demo", "--shot-every", "0.5", "--shots", "12" }));
         Assert.Equal((true, 0.5f, 12), (series.Demo, series.ShotEvery, series.ShotCount));
@@ -26,6 +27,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--shot-every", "0")]
     [InlineData("--shots", "none")]
     [InlineData("--data")]
+    [InlineData("--server", "127.0.0.1:5080")]
+    [InlineData("--server", "file:///etc/passwd")]
     public void Rejects_bad_options(params string[] args)
     {
         Assert.NotNull(new DesktopOptions().Parse(args));

@@ -1,0 +1,33 @@
+namespace Glint.Platform.Online;
+
+/// <summary>Where the outside services live and how the game introduces itself (read from the settings file).</summary>
+public sealed record OnlineSettings(string ApplicationId, string ClientKey, string ServerAddress, string GraphAddress)
+{
+    /// <summary>Empty server address: the embedded services on this machine.</summary>
+    public bool UsesServer => ServerAddress.Length > 0;
+}
+
+/// <summary>The hosted object store with users, as the game uses it.</summary>
+public interface IBackendClient
+{
+    void Initialize(string applicationId, string clientKey, string serverAddress);
+
+    /// <summary>The signed-in player, or null.</summary>
+    BackendUser? CurrentUser { get; }
+
+    /// <summary>Signs in with the social network's user id and access token; the result is the player's user object.</summary>
+    OnlineOperation<BackendUser> LogIn(string socialUserId, string accessToken, DateTime expiry);
+
+    void LogOut();
+
+    /// <summary>A new object of the class, owned by the player once saved.</summary>
+    BackendObject Create(string className);
+
+    BackendQuery Query(string className);
+
+    /// <summary>Sends the changed fields (all of them for a new object).</summary>
+    OnlineOperation<bool> Save(BackendObject obj);
+
+    /// <summary>Runs the query; only objects the player may see come back.</summary>
+    OnlineOperation<IReadOnlyList<BackendObject>> Find(BackendQuery query);
+}
