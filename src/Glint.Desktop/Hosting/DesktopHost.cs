@@ -91,7 +91,7 @@ public sealed class DesktopHost
     private int Loop()
     {
         float elapsed = 0;
-        bool levelAsked = false;
+        bool levelAsked = false, windowOpened = false;
         var audio = (AudioOutput)World.Audio.Output!;
         while (!Raylib.WindowShouldClose())
         {
@@ -114,6 +114,7 @@ public sealed class DesktopHost
                 if (Glint.Game.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(_options.Level.Value);
                 else Log.Warning("no level manager: cannot open the level");
             }
+            if (_options.OpenWindow != null && !windowOpened) windowOpened = OpenWindow(_options.OpenWindow);
             if (_shootThisFrame)
             {
                 if (!_shotSaved) return 1;
@@ -121,6 +122,20 @@ public sealed class DesktopHost
             }
         }
         return 0;
+    }
+
+    // --open NAME: once the loading cover has lifted (and the level asked for is in play), the window is
+    // shown over the map, or over the level with --level.
+    private bool OpenWindow(string name)
+    {
+        var lm = Glint.Game.LevelManager.THIS;
+        if (lm == null || lm.IsShown("Loading")) return false;
+        if (_options.Level != null && lm.gameStatus != Glint.Game.GameState.Playing) return false;
+        if (_options.Level == null && name != "MainMenu") Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+        var window = lm.Window(name) ?? lm.CanvasLevel.Find(name);
+        if (window == null) Log.Warning($"no window named {name}");
+        else window.SetActive(true);
+        return true;
     }
 
     // One picture after --shot-after, or a numbered series of them with --shot-every.

@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     public (int w, int h)? WindowSize { get; set; }
     /// <summary>Let a bot play the level (--demo): a showcase, and a way to look at moves in the window.</summary>
     public bool Demo { get; set; }
+    /// <summary>Show this window once the game has loaded (--open NAME): a way to look at any window.</summary>
+    public string? OpenWindow { get; set; }
     /// <summary>With --shot-every S: a series of pictures, FILE-01.png, FILE-02.png ..., S seconds apart (--shots N of them).</summary>
     public float? ShotEvery { get; set; }
     public int ShotCount { get; set; } = 8;
@@ -43,6 +45,7 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "--data": DataDir = value; break;
+                case "--open": OpenWindow = value; break;
                 case "--server":
                     if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
                         return $"--server wants an http:// or https:// address, not '{value}'";

@@ -59,6 +59,16 @@ public static class UiBuilder
         return b;
     }
 
+    /// <summary>A button that cannot be pressed yet: it keeps its place and caption, greyed.</summary>
+    public static UiButton Disabled(UiButton b)
+    {
+        b.Interactable = false;
+        var img = b.GameObject.GetComponent<UiImage>()!;
+        img.Color = Theme.ButtonLocked;
+        img.GradientBottom = Theme.ButtonLockedBottom;
+        return b;
+    }
+
     private static string OperationOf(Action onClick, string fallback)
     {
         var method = onClick.Method.Name;

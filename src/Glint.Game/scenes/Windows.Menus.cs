@@ -30,12 +30,12 @@ public static partial class Windows
         var am = Window(root, "MenuPause");
         var w = am.GameObject;
         Shade(w);
-        var p = Panel(w, "Image", 0, 0, 560, 620);
-        Text(p, "Title", "Paused", 0, 230, TitleSize, Theme.Gold);
-        Button(p, "Resume", "Resume", 0, 100, am.Play, 320, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        Button(p, "Quit", "Leave level", 0, -30, am.BackToMap, 320, 96);
-        SwitchButton(p, am, "Sound", "Sound", -95, -170);
-        SwitchButton(p, am, "Music", "Music", 95, -170);
+        var p = Panel(w, "Image", 0, 0, 560, 560);
+        Text(p, "Title", "Paused", 0, 200, TitleSize, Theme.Gold);
+        Button(p, "Resume", "Resume", 0, 80, am.Play, 320, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        Button(p, "Quit", "Leave level", 0, -50, am.BackToMap, 320, 96);
+        SwitchButton(p, am, "Sound", "Sound", -95, -185);
+        SwitchButton(p, am, "Music", "Music", 95, -185);
     }
 
     private static void MenuComplete(GameObject root)
@@ -50,9 +50,10 @@ public static partial class Windows
         var score = Text(p, "Score", "", 0, 10, HeadingSize, Theme.Text, 400);
         Button(p, "Next", "Next level", 0, -130, () => am.NextLevel_Replay("NextLevel"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom,
             nameof(AnimationManager.NextLevel_Replay));
-        Button(p, "Map", "Map", -70, -250, am.Next, 220, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        Button(p, "Map", "Map", 0, -250, am.Next, 220, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        // Only for a signed-in player online; beside the map button, which stays centred without it.
         var gui = root.GetComponent<GUIEvents>()!;
-        Button(p, "Share", "Share", 150, -250, gui.Share, 160, 84);
+        Button(p, "Share", "Share", 205, -250, gui.Share, 150, 76);
         w.AddComponent(new ResultView { ScoreLabel = score, Won = true });
     }
 

@@ -60,17 +60,18 @@ public static partial class Windows
         var (_, p) = Dialog(root, "BoostInfo", "Boosts", 640, 900);
         (Sprite sprite, string name, string text)[] rows =
         {
-            (GameSprites.Package(0), "Packages", "two packages on the board"),
-            (GameSprites.StripedH(3), "Stripes", "two striped pieces"),
-            (GameSprites.ColorBomb, "Colour bomb", "a bomb that clears a colour"),
-            (GameSprites.Piece(2), "Extra moves", "more moves when you run out"),
-            (GameSprites.Of(Art.ArtKind.IconClock), "Extra time", "more seconds on the clock"),
-            (GameSprites.Piece(4), "Hammer", "break one piece of your choice"),
+            (GameSprites.Package(0), "Packages", "packages on the board at the start"),
+            (GameSprites.StripedH(3), "Stripes", "striped pieces at the start"),
+            (GameSprites.ColorBomb, "Colour bomb", "a colour bomb at the start"),
+            (GameSprites.StarFilled, "Extra moves", "more moves, or more seconds"),
+            (GameSprites.Burst(0), "Bomb", "destroys the next piece you tap"),
+            (GameSprites.ReplaceFlash, "Colour change", "new colours around a tapped piece"),
+            (GameSprites.Selection, "Free swap", "one swap that needs no line"),
         };
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = 290 - i * 110;
-            var row = Panel(p, "Row" + (i + 1), 0, y, 580, 96, Theme.Inset, Theme.Inset, 20);
+            float y = 300 - i * 100;
+            var row = Panel(p, "Row" + (i + 1), 0, y, 580, 90, Theme.Inset, Theme.Inset, 20);
             Image(row, "Icon", rows[i].sprite, -240, 0, 70, 70);
             Text(row, "Name", rows[i].name, 40, 18, BodySize, Theme.Gold, 440, TextAlign.Left);
             Text(row, "About", rows[i].text, 40, -20, CaptionSize, Theme.TextDim, 440, TextAlign.Left);
@@ -83,16 +84,17 @@ public static partial class Windows
         var row = Panel(panel, "Offer" + n, 0, y, 560, 104, Theme.Inset, Theme.Inset, 22);
         Image(row, "Icon", sprite, -220, 0, 72, 72);
         Text(row, "Caption", caption, -40, 0, BodySize, Theme.Text, 260);
-        var buy = Button(row, "Buy", price, 190, 0, () => { }, 150, 76, Theme.ButtonGreen, Theme.ButtonGreenBottom, "Buy");
         // The offers open with the shops; until then the price is shown but cannot be paid.
-        buy.Interactable = false;
+        Disabled(Button(row, "Buy", price, 190, 0, () => { }, 150, 76, Theme.ButtonGreen, Theme.ButtonGreenBottom, "Buy"));
     }
 
     private static void LiveShop(GameObject root)
     {
         var (am, p) = Dialog(root, "LiveShop", "Lives", 620, 640);
-        for (int i = 0; i < 5; i++) Image(p, "Heart" + (i + 1), GameSprites.Of(Art.ArtKind.Heart), (i - 2) * 90, 160, 76, 76);
-        Lines(p, "Message", 60, 560, "No lives left?");
+        var hearts = new UiImage[5];
+        for (int i = 0; i < 5; i++) hearts[i] = Image(p, "Heart" + (i + 1), GameSprites.Of(Art.ArtKind.Heart), (i - 2) * 90, 160, 76, 76);
+        var message = Text(p, "Message", "", 0, 60, BodySize, Theme.Text, 560);
+        am.GameObject.AddComponent(new LivesView { Hearts = hearts, Message = message });
         var refill = am.refillCost.ToString(CultureInfo.InvariantCulture);
         OfferRow(p, 1, -60, GameSprites.Of(Art.ArtKind.Heart), "Refill lives", refill + " gems");
         Text(p, "Wait", "or wait for a new life", 0, -190, CaptionSize, Theme.TextDim, 560);
@@ -100,17 +102,17 @@ public static partial class Windows
 
     private static void GemsShop(GameObject root)
     {
-        var (_, p) = Dialog(root, "GemsShop", "Gem shop", 620, 760);
+        var (_, p) = Dialog(root, "GemsShop", "Gem shop", 620, 660);
         int[] packs = { 10, 50, 120, 250 };
         for (int i = 0; i < packs.Length; i++)
-            OfferRow(p, i + 1, 200 - i * 124, GameSprites.Gem, packs[i].ToString(CultureInfo.InvariantCulture) + " gems", "Buy");
+            OfferRow(p, i + 1, 150 - i * 124, GameSprites.Gem, packs[i].ToString(CultureInfo.InvariantCulture) + " gems", "Buy");
     }
 
     private static void Reward(GameObject root)
     {
         var (am, p) = Dialog(root, "Reward", "Reward!", 560, 480);
         Image(p, "Icon", GameSprites.Gem, 0, 70, 120, 120);
-        Text(p, "Message", "", 0, -40, BodySize, Theme.Text, 500);
+        Text(p, "Message", "Your reward is yours!", 0, -40, BodySize, Theme.Text, 500);
         Button(p, "Ok", "Ok", 0, -150, am.CloseMenu, 220, 88, Theme.ButtonGreen, Theme.ButtonGreenBottom);
     }
 
@@ -127,8 +129,7 @@ public static partial class Windows
             Image(wheel, "Prize" + (i + 1), prize, MathF.Sin(a) * 170, MathF.Cos(a) * 170, 72, 72);
         }
         Image(wheel, "Hub", GameSprites.StarFilled, 0, 0, 110, 110);
-        var spin = Button(p, "Spin", "Spin", 0, -260, () => { }, 260, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom, "Spin");
-        spin.Interactable = false;
+        Disabled(Button(p, "Spin", "Spin", 0, -260, () => { }, 260, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom, "Spin"));
         Text(p, "Tickets", "One ticket a spin", 0, -350, CaptionSize, Theme.TextDim, 560);
     }
 
@@ -157,7 +158,23 @@ public static partial class Windows
 
     private static void FacebookInviteMenu(GameObject root)
     {
-        var (_, p) = Dialog(root, "FacebookInviteMenu", "Invite friends", 600, 500);
-        Lines(p, "Message", 60, 540, "Friends who join", "show up on your map.");
+        var (am, p) = Dialog(root, "FacebookInviteMenu", "Invite friends", 600, 500);
+        Lines(p, "Message", 70, 540, "Friends who join", "show up on your map.");
+        Button(p, "Ok", "Ok", 0, -150, am.CloseMenu, 220, 88, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+    }
+}
+
+/// <summary>The life shop's hearts: one lit per life the player has.</summary>
+public sealed class LivesView : Behaviour
+{
+    public UiImage[] Hearts = Array.Empty<UiImage>();
+    public UiText Message = null!;
+
+    protected override void OnEnable()
+    {
+        int lives = InitScript.lifes;
+        for (int i = 0; i < Hearts.Length; i++) Hearts[i].Color = i < lives ? Color.White : Theme.HeartEmpty;
+        Message.Text = lives <= 0 ? "No lives left" : "Lives " + lives.ToString(CultureInfo.InvariantCulture) + " of " +
+            (InitScript.Instance?.CapOfLife ?? Hearts.Length).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -14,7 +14,7 @@ public static partial class Windows
         var tutorial = new Tutorial();
         var pages = new List<GameObject>
         {
-            Page(p, 1, "Drag a piece onto its neighbour. The two swap, and three in a line of one colour clear.", SwapPicture),
+            Page(p, 1, "Drag a piece onto its neighbour. The two swap, and three in a line of one colour clear.", g => SwapPicture(g, true)),
             Page(p, 2, "Four in a line leave a striped piece: it clears its whole row or column.", g => LinePicture(g, 4, GameSprites.StripedH(0))),
             Page(p, 3, "Five in a line leave a colour bomb: swap it to clear every piece of a colour.", g => LinePicture(g, 5, GameSprites.ColorBomb)),
             Page(p, 4, "Two lines that cross leave a package: it blasts the cells around it.", CrossPicture),
@@ -55,17 +55,17 @@ public static partial class Windows
     private static void Arrow(GameObject parent, string name, string glyph, float x, float y, float size = 64) =>
         Text(parent, name, glyph, x, y, size, Theme.Gold, 100);
 
-    // Two rows; the blue piece moves down and the red one up, making three reds in the top row.
-    private static void SwapPicture(GameObject g)
+    // Two rows; the blue piece moves down and the red one under it up, making three reds in the top row.
+    private static void SwapPicture(GameObject g, bool result)
     {
         int[] top = { 0, 0, 3, 1 }, bottom = { 2, 4, 0, 2 };
         for (int c = 0; c < 4; c++)
         {
-            Piece(g, $"Top{c}", GameSprites.Piece(top[c]), c - 1.5f, -0.6f);
-            Piece(g, $"Bottom{c}", GameSprites.Piece(bottom[c]), c - 1.5f, 0.6f);
+            Piece(g, $"Top{c}", GameSprites.Piece(top[c]), c - 1.5f, -0.8f);
+            Piece(g, $"Bottom{c}", GameSprites.Piece(bottom[c]), c - 1.5f, 0.8f);
         }
-        Arrow(g, "Swap", "⇅", 0.5f * Cell + 64, 0, 72);
-        Text(g, "Result", "→ three in a line", 0, -160, CaptionSize, Theme.TextDim, 500);
+        Arrow(g, "Swap", "⇅", 0.5f * Cell, 0, 52);
+        if (result) Text(g, "Result", "three reds in a line", 0, -170, CaptionSize, Theme.TextDim, 500);
     }
 
     // A line of n pieces, an arrow, and the special piece it leaves.
@@ -111,9 +111,9 @@ public static partial class Windows
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 620, 640);
         Text(p, "Title", "Your first level", 0, 250, TitleSize, Theme.Gold, 560);
-        var pic = Panel(p, "Picture", 0, 60, 520, 260, Theme.Inset, Theme.Inset, 24);
-        SwapPicture(pic);
-        pic.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1);
+        var pic = Panel(p, "Picture", 0, 50, 440, 240, Theme.Inset, Theme.Inset, 24);
+        SwapPicture(pic, false);
+        pic.LocalScale = new System.Numerics.Vector3(0.85f, 0.85f, 1);
         Text(p, "Caption1", "Swap two neighbours to make", 0, -110, BodySize, Theme.Text, 580);
         Text(p, "Caption2", "a line of three of one colour.", 0, -155, BodySize, Theme.Text, 580);
         Button(p, "Play", "Got it", 0, -250, am.Play, 280, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);

@@ -65,9 +65,10 @@ public static partial class Windows
         var am = Window(root, name);
         Shade(am.GameObject);
         var p = Panel(am.GameObject, "Image", 0, 0, w, h);
-        Text(p, "Title", title, 0, h / 2 - 64, TitleSize, titleColor ?? Theme.Gold, w - 140);
+        Text(p, "Title", title, 0, h / 2 - 68, TitleSize, titleColor ?? Theme.Gold, w - 60);
         var onClose = close == null ? (Action)am.CloseMenu : () => close(am);
-        Button(p, "Close", "✕", w / 2 - 46, h / 2 - 46, onClose, 72, 72, Theme.Warning, Theme.ButtonWarningBottom,
+        // The close badge sits on the panel's corner, clear of the title.
+        Button(p, "Close", "✕", w / 2 - 22, h / 2 - 22, onClose, 72, 72, Theme.Warning, Theme.ButtonWarningBottom,
             close == null ? nameof(AnimationManager.CloseMenu) : nameof(AnimationManager.CloseMenu1));
         return (am, p);
     }
@@ -84,6 +85,7 @@ public static partial class Windows
         var am = Window(root, "MainMenu");
         var w = am.GameObject;
         w.AddComponent(new UiImage { Size = new Vector2(2000, 3000), Color = Theme.Night });
+        Image(w, "Backdrop", GameSprites.Of(Art.ArtKind.Background), 0, 0, 720, 1280);
         for (int i = 0; i < 6; i++)
             Image(w, "Piece" + i, GameSprites.Piece(i), (i - 2.5f) * 100, 340 + (i % 2) * 24, 96, 96);
         var title = Text(w, "Title", "Glint", 0, 200, 150, Theme.Gold, 700);
