@@ -73,8 +73,8 @@ public static partial class Windows
             float y = 300 - i * 100;
             var row = Panel(p, "Row" + (i + 1), 0, y, 580, 90, Theme.Inset, Theme.Inset, 20);
             Image(row, "Icon", rows[i].sprite, -240, 0, 70, 70);
-            Text(row, "Name", rows[i].name, 40, 18, BodySize, Theme.Gold, 440, TextAlign.Left);
-            Text(row, "About", rows[i].text, 40, -20, CaptionSize, Theme.TextDim, 440, TextAlign.Left);
+            Text(row, "Name", rows[i].name, 45, 18, BodySize, Theme.Gold, 460, TextAlign.Left);
+            Text(row, "About", rows[i].text, 45, -20, CaptionSize, Theme.TextDim, 460, TextAlign.Left);
         }
     }
 

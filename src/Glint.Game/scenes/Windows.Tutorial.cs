@@ -33,20 +33,12 @@ public static partial class Windows
         var page = Node(panel, "Page" + n);
         var inset = Panel(page, "Picture", 0, 110, 560, 420, Theme.Inset, Theme.Inset, 24);
         picture(inset);
-        var (first, second) = SplitCaption(caption);
-        Text(page, "Caption1", first, 0, -160, BodySize, Theme.Text, 580);
-        Text(page, "Caption2", second, 0, -205, BodySize, Theme.Text, 580);
+        // Wrapped to the panel, three lines at most at this size.
+        var text = DialogWindow.Wrap(caption, 36);
+        var label = Text(page, "Caption", text, 0, -195, 30, Theme.Text, 580);
+        label.Size = new System.Numerics.Vector2(580, 3 * 30 * 1.2f);
         page.SetActive(n == 1);
         return page;
-    }
-
-    // Two lines, broken at the space nearest the middle, so neither runs past the panel.
-    private static (string, string) SplitCaption(string s)
-    {
-        int mid = s.Length / 2, best = -1;
-        for (int i = 0; i < s.Length; i++)
-            if (s[i] == ' ' && (best < 0 || Math.Abs(i - mid) < Math.Abs(best - mid))) best = i;
-        return best < 0 ? (s, "") : (s[..best], s[(best + 1)..]);
     }
 
     private static void Piece(GameObject parent, string name, Sprite sprite, float col, float row, float size = Cell - 8) =>
