@@ -135,9 +135,17 @@ public sealed partial class AnimationManager : Behaviour
         GameObject.Find("Image/TargetUnCheck" + n)?.SetActive(!check);
     }
 
+    private GameObject? _loginButton;
+
     protected override void Update()
     {
         var lm = LevelManager.THIS;
+        if (Name == "MainMenu" && Backend.SignedIn)
+        {
+            // Signed in while the menu is up: the sign-in button has done its work.
+            _loginButton ??= GameObject.Find("FB_LOGINBTN");
+            if (_loginButton != null && _loginButton.ActiveSelf) _loginButton.SetActive(false);
+        }
         // The title screen at a fresh start answers the key as the map does, so Escape there asks to quit too.
         if (!World.Input.BackReleased || lm == null || lm.gameStatus is not (GameState.Map or GameState.MainMenu)) return;
         if (!BackKeyIsMine(lm)) return;

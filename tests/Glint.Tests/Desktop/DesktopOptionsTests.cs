@@ -14,8 +14,8 @@ public sealed class DesktopOptionsTests
         Assert.Equal((800, 600), o.WindowSize);
         Assert.Equal("http://127.0.0.1:5080", o.Server);
         var series = new DesktopOptions();
-        Assert.Null(series.Parse(new[] { "--demo", "--shot-every", "0.5", "--shots", "12" }));
-        Assert.Equal((true, 0.5f, 12), (series.Demo, series.ShotEvery, series.ShotCount));
+        Assert.Null(series.Parse(new[] { "--demo", "--shot-every", "0.5", "--shots", "12", "--open", "Settings" }));
+        Assert.Equal((true, 0.5f, 12, "Settings"), (series.Demo, series.ShotEvery, series.ShotCount, series.OpenWindow));
     }
 
     [Theory]
@@ -27,6 +27,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--shot-every", "0")]
     [InlineData("--shots", "none")]
     [InlineData("--data")]
+    [InlineData("--open")]
     [InlineData("--server", "127.0.0.1:5080")]
     [InlineData("--server", "file:///etc/passwd")]
     public void Rejects_bad_options(params string[] args)

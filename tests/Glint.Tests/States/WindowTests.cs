@@ -301,7 +301,10 @@ public sealed class WindowTests
     public void A_new_player_meets_the_first_level_panel_once_and_plays_on_from_it()
     {
         using var h = Fresh(tutorial: true);
-        Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(1);
+        Tap(h, "CanvasGlobal/MainMenu/Play");
+        Tap(h, "MapCanvas/Levels/Level1");
+        h.RunFor(0.4f);
+        Tap(h, "CanvasGlobal/MenuPlay/Image/Play");
         h.Until(() => h.LM.IsShown("TutorialGame"), 5, "first-level panel");
         h.Until(() => h.LM.gameStatus == GameState.Pause, 5, "paused under the panel");
         Assert.Equal(1, h.Store.GetInt("tutorialon"));
