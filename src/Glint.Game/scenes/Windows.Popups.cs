@@ -112,7 +112,7 @@ public static partial class Windows
     {
         var (am, p) = Dialog(root, "Reward", "Reward!", 560, 480);
         Image(p, "Icon", GameSprites.Gem, 0, 70, 120, 120);
-        Text(p, "Message", "Your reward is yours!", 0, -40, BodySize, Theme.Text, 500);
+        Text(p, "Message", "Enjoy your reward!", 0, -40, BodySize, Theme.Text, 500);
         Button(p, "Ok", "Ok", 0, -150, am.CloseMenu, 220, 88, Theme.ButtonGreen, Theme.ButtonGreenBottom);
     }
 
