@@ -405,4 +405,27 @@ public sealed class WindowTests
     }
 
     private static float line0(UiText t) => t.Text.Split('\n').Max(l => l.Length);
+
+    [Fact]
+    public void Without_a_network_the_invitation_shows_the_notice_and_free_gems_say_so()
+    {
+        using var h = Fresh();
+        h.World.Services.NetworkReachable = false;
+        Tap(h, "CanvasGlobal/MainMenu/Play");
+        var map = h.World.Find("CanvasGlobal/MainMenu")!.GetComponent<AnimationManager>()!;
+        map.InviteFriendsMenu();
+        Assert.True(h.LM.IsShown("NetworFailed"));
+        h.RunFor(0.4f);
+        Tap(h, "CanvasGlobal/NetworFailed/Image/Ok");
+        Assert.Equal(new[] { "MainMenu" }, Shown(h));
+
+        h.World.Find("CanvasGlobal")!.GetComponent<GUIEvents>()!.GetFreeGems();
+        var d = Assert.Single(h.World.Services.Dialogs.History);
+        Assert.Equal(("Network", "No Internet Access"), (d.Title, d.Message));
+
+        // Online but signed out, the invitation asks to sign in first.
+        h.World.Services.NetworkReachable = true;
+        map.InviteFriendsMenu();
+        Assert.True(h.LM.IsShown("LoginFBMenu"));
+    }
 }

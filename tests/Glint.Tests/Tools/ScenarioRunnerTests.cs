@@ -112,4 +112,25 @@ public sealed class ScenarioRunnerTests
         Assert.Equal(0, back.GetProperty("state").GetProperty("gtom3").GetInt32());
         Assert.Equal(0, back.GetProperty("state").GetProperty("rateUsCounter").GetInt32());
     }
+
+    [Fact]
+    public void In_a_level_the_pause_button_is_reached_by_its_operation_and_the_pause_menu_covers_it()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"glint-scenario-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(file, TestGame.Level(string.Join("|", Enumerable.Repeat("10 10 10 10 10", 5)), amount: 10, stars: "10/20/30"));
+        try
+        {
+            var (code, dumps, errors) = Run($"level-file {file}\nclick-op Pause\nwait 0.5\ndump\nclick-op Play\ndump\n");
+            Assert.Equal("", errors);
+            Assert.Equal(0, code);
+            var paused = dumps[0];
+            Assert.Equal("Pause", paused.GetProperty("gameStatus").GetString());
+            Assert.Contains("MenuPause", paused.GetProperty("windows").EnumerateArray().Select(w => w.GetString()));
+            Assert.DoesNotContain(Buttons(paused), b => b.op == "Pause");
+            Assert.Contains(Buttons(paused), b => b.path == "CanvasGlobal/MenuPause/Image/Resume" && b.op == "Play");
+            Assert.Equal("Playing", dumps[1].GetProperty("gameStatus").GetString());
+            Assert.Contains(Buttons(dumps[1]), b => b.op == "Pause");
+        }
+        finally { File.Delete(file); }
+    }
 }
