@@ -244,8 +244,7 @@ public sealed class WindowTests
         Assert.InRange(star2 - star1, 29, 31);
         Assert.False(star[2].ActiveSelf);
         var sounds = h.World.Audio.History.Where(n => n.StartsWith("star", StringComparison.Ordinal)).ToList();
-        Assert.Equal(2, sounds.Count);
-        Assert.NotEqual(sounds[0], sounds[1]);
+        Assert.Equal(new[] { SoundBase.Instance!.star[0].Name, SoundBase.Instance.star[1].Name }, sounds);
         // Offline or signed out, there is nothing to share.
         Assert.False(h.World.Find("CanvasGlobal/MenuComplete/Image/Share")!.ActiveSelf);
     }
@@ -427,5 +426,19 @@ public sealed class WindowTests
         h.World.Services.NetworkReachable = true;
         map.InviteFriendsMenu();
         Assert.True(h.LM.IsShown("LoginFBMenu"));
+    }
+
+    // The user id shows only for a signed-in player whose backend user has an object id.
+    [Theory]
+    [InlineData(true, "u42", "User_ID : u42")]
+    [InlineData(true, null, "")]
+    [InlineData(false, "u42", "")]
+    public void The_settings_show_the_backend_user_id_of_a_signed_in_player(bool signedIn, string? id, string expected)
+    {
+        using var h = Fresh();
+        Backend.SignedIn = signedIn;
+        Backend.UserObjectId = id;
+        Tap(h, "CanvasGlobal/MainMenu/Settings");
+        Assert.Equal(expected, Text(h, "CanvasGlobal/Settings/Image/parseID"));
     }
 }
