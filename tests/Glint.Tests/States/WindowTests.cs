@@ -441,4 +441,40 @@ public sealed class WindowTests
         Tap(h, "CanvasGlobal/MainMenu/Settings");
         Assert.Equal(expected, Text(h, "CanvasGlobal/Settings/Image/parseID"));
     }
+
+    // The second continue offer: 12 gems buy it, fewer open the gem shop; closing it ends the level with the banner.
+    [Theory]
+    [InlineData(20, "Play")]
+    [InlineData(5, "Play")]
+    [InlineData(20, "Close")]
+    public void The_last_chance_offer_sells_for_twelve_gems_or_ends_in_the_game_over_banner(int gems, string button)
+    {
+        using var h = Fresh();
+        h.Play(1);
+        InitScript.Gems = gems;
+        h.LM.ShowWindow("MenuPreGameOver");
+        h.RunFor(0.4f);
+        h.World.Audio.ClearHistory();
+        Tap(h, "CanvasGlobal/MenuPreGameOver/Image/" + button);
+        if (button == "Close")
+        {
+            Assert.True(h.World.Find("Canvas/MenuGameOver")!.ActiveSelf);
+            Assert.Contains(SoundBase.Instance!.gameOver[1].Name, h.World.Audio.History);
+            h.Until(() => h.LM.gameStatus == GameState.GameOver, 5, "game over after the banner");
+            Assert.True(h.LM.IsShown("MenuFailed"));
+            Assert.False(h.World.Find("Canvas/MenuGameOver")!.ActiveSelf);
+        }
+        else if (gems >= 12)
+        {
+            Assert.Equal(gems - 12, InitScript.Gems);
+            Assert.Equal(GameState.WaitAfterClose, h.LM.gameStatus);
+            Assert.False(h.LM.IsShown("MenuPreGameOver"));
+        }
+        else
+        {
+            Assert.Equal(gems, InitScript.Gems);
+            Assert.True(h.LM.IsShown("GemsShop"));
+            Assert.True(h.LM.IsShown("MenuPreGameOver"));
+        }
+    }
 }
