@@ -72,13 +72,14 @@ public sealed class DesktopHost
         int code = 0;
         try
         {
+            World.Services.Notifications.Deliver = DesktopNotifier.Find();
             start(World);
             code = Loop();
         }
         finally
         {
-            World.SendApplicationPause(true);
-            World.Services.Store.Save();
+            // Closing the window is the game's exit: every behaviour is disabled, the record saves itself.
+            World.Quit();
             World.Audio.Output = null;
             audio.Dispose();
             text.Dispose();
@@ -101,7 +102,9 @@ public sealed class DesktopHost
             ReadInput(_box);
 
             _shootThisFrame = ShotDue(elapsed);
+            ReportPause();
             World.RunFrame(dt, _draw);
+            World.Services.Notifications.Poll(World.Services.Clock.Now);
             audio.Update();
             elapsed += dt;
             // The quit dialog's yes: the record is saved on the way out and the window closes cleanly.
@@ -136,6 +139,19 @@ public sealed class DesktopHost
         if (window == null) Log.Warning($"no window named {name}");
         else window.SetActive(true);
         return true;
+    }
+
+    private bool _paused;
+
+    /// <summary>A minimised or unfocused window counts as the game in the background, as a phone's home button would.</summary>
+    private void ReportPause()
+    {
+        // Pictures are taken of a window nobody focuses (a virtual display); they must show the running game.
+        if (_options.ShotAfter != null) return;
+        bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        if (away == _paused) return;
+        _paused = away;
+        World.SendApplicationPause(away);
     }
 
     // One picture after --shot-after, or a numbered series of them with --shot-every.

@@ -22,19 +22,48 @@ public sealed class ScenarioRunner
     private const int ScriptLevelSlot = 999;
 
     private readonly TextWriter _out;
-    private readonly HeadlessHost _host;
+    private readonly int _seed;
+    private readonly string? _dataDir, _contentRoot;
+    private HeadlessHost _host;
     private bool _levelStarted;
     // The script's first action starts the game: on the map, or on the main menu after "menu".
-    private bool _begun;
+    private bool _begun, _onMenu;
 
     public ScenarioRunner(TextWriter output, int seed = 1, string? dataDir = null, string? contentRoot = null)
     {
         _out = output;
-        _host = new HeadlessHost(new HostOptions { Seed = seed, DataFolder = dataDir, ContentRoot = contentRoot ?? TextResources.FindContentRoot() });
-        GlintGame.Start(_host.World);
+        _seed = seed;
+        _dataDir = dataDir;
+        _contentRoot = contentRoot ?? TextResources.FindContentRoot();
+        _host = StartGame(new HostOptions { Seed = seed, DataFolder = dataDir, ContentRoot = _contentRoot });
+    }
+
+    private static HeadlessHost StartGame(HostOptions options)
+    {
+        var host = new HeadlessHost(options);
+        GlintGame.Start(host.World);
         // Scripts play level 1 like any other: its tutorial panel counts as seen unless the script clears "tutorialon".
-        if (!_host.World.Services.Store.HasKey("tutorialon")) _host.World.Services.Store.SetInt("tutorialon", 1);
-        _host.RunFrames(2);
+        if (!host.World.Services.Store.HasKey("tutorialon")) host.World.Services.Store.SetInt("tutorialon", 1);
+        host.RunFrames(2);
+        return host;
+    }
+
+    /// <summary>The game exits as it does when its window closes and starts again later on the same record.</summary>
+    private void Away(double seconds)
+    {
+        var store = World.Services.Store;
+        var back = _host.Clock.Now + TimeSpan.FromSeconds(seconds);
+        World.Quit();
+        _host = StartGame(new HostOptions
+        {
+            Seed = _seed, DataFolder = _dataDir, ContentRoot = _contentRoot, Clock = new ManualClock(back),
+            // Without a data folder the record lives in memory: the same store stands for the same folder.
+            Store = _dataDir == null ? store : null,
+        });
+        _levelStarted = false;
+        // The game comes back as a fresh start shows it: the main menu, once the loading cover has lifted.
+        _begun = true;
+        _host.RunUntil(() => !LM.IsShown("Loading"), 10, "the loading screen to finish");
     }
 
     public HeadlessHost Host => _host;
@@ -92,12 +121,13 @@ public sealed class ScenarioRunner
     {
         var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var verb = parts[0];
-        if (verb is not ("seed" or "store" or "menu")) Begin(onMenu: false);
+        if (verb is not ("seed" or "store" or "menu" or "clock" or "date" or "away")) Begin(_onMenu);
         switch (verb)
         {
             case "menu":
                 Need(parts, 1, n, "menu");
                 if (_begun) throw new ScenarioException(n, "menu must come before any other action");
+                _onMenu = true;
                 Begin(onMenu: true);
                 break;
             case "click-op":
@@ -152,6 +182,30 @@ public sealed class ScenarioRunner
             case "settle":
                 Settle();
                 break;
+            case "pause":
+                Need(parts, 1, n, "pause");
+                World.SendApplicationPause(true);
+                _host.RunFrame();
+                break;
+            case "resume":
+                Need(parts, 1, n, "resume");
+                World.SendApplicationPause(false);
+                _host.RunFrame();
+                break;
+            case "away":
+                Need(parts, 2, n, "away S");
+                Away(Seconds(parts[1], n, allowNegative: false));
+                break;
+            case "clock":
+                Need(parts, 2, n, "clock S");
+                _host.Clock.Advance(TimeSpan.FromSeconds(Seconds(parts[1], n, allowNegative: true)));
+                break;
+            case "date":
+                Need(parts, 2, n, "date YYYY-MM-DD");
+                if (!DateTime.TryParseExact(parts[1], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                    throw new ScenarioException(n, $"not a date of the form YYYY-MM-DD: {parts[1]}");
+                _host.Clock.Now = day.Date + _host.Clock.Now.TimeOfDay;
+                break;
             case "dump":
                 _out.WriteLine(StateDump.Json(World));
                 _out.Flush();
@@ -194,6 +248,15 @@ public sealed class ScenarioRunner
             throw new ScenarioException(n, $"button {path} {why}");
         }
         if (!_host.TapButton(path)) throw new ScenarioException(n, $"button {path} did not respond");
+    }
+
+    private static double Seconds(string s, int n, bool allowNegative)
+    {
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || double.IsNaN(v) || double.IsInfinity(v) || (!allowNegative && v < 0))
+            throw new ScenarioException(n, $"not a number of seconds: {s}");
+        // Far beyond any test of lives or days, and the clock stays within its range.
+        if (Math.Abs(v) > 100L * 365 * 24 * 3600) throw new ScenarioException(n, $"more than a hundred years: {s}");
+        return v;
     }
 
     private static void Need(string[] parts, int count, int n, string usage)

@@ -31,18 +31,12 @@ public static class Backend
     }
 }
 
-/// <summary>Adverts as the level flow sees them. The house adverts come with the adverts client.</summary>
+/// <summary>Interstitials as the level flow sees them; rewarded videos go through the services' adverts client.</summary>
 public static class Adverts
 {
-    static Adverts()
-    {
-        World.OwnsStatic("Adverts.Showing", () => Showing = false);
-        World.OwnsStatic("Adverts.RewardedLoaded", () => RewardedLoaded = false);
-    }
+    static Adverts() => World.OwnsStatic("Adverts.Showing", () => Showing = false);
 
     public static bool Showing { get; set; }
-
-    public static bool RewardedLoaded { get; set; }
 
     public static void PreloadInterstitial() { }
 }

@@ -31,7 +31,7 @@ public sealed partial class AnimationManager
                 if (started) InitScript.Instance?.SpendLife(1);
                 CloseMenu();
                 if (!started) return;
-                GameAnalytics.ReportScreen("Level - " + Record.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
+                GameAnalytics.ReportScreen("Level - " + Prefs.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
                 break;
             case "MenuPause" or "TutorialGame":
                 CloseMenu();
@@ -61,10 +61,10 @@ public sealed partial class AnimationManager
         LM.gameStatus = GameState.Map;
         MapScrolling(true);
         GameAnalytics.ReportScreen("Game Map");
-        if (Record.GetInt("OpenIniteMenuOnPlay") == 1 && Backend.SignedIn)
+        if (Prefs.GetInt("OpenIniteMenuOnPlay") == 1 && Backend.SignedIn)
         {
-            Record.SetInt("OpenIniteMenuOnPlay", 2);
-            Record.Save();
+            Prefs.SetInt("OpenIniteMenuOnPlay", 2);
+            Prefs.Save();
             InviteFriendsMenu();
         }
     }
@@ -103,7 +103,7 @@ public sealed partial class AnimationManager
         MusicBase.Instance?.PlayLoop(0);
         if (iValue == "NextLevel")
         {
-            int next = Math.Max(1, Record.GetInt("OpenLevel")) + 1;
+            int next = Math.Max(1, Prefs.GetInt("OpenLevel")) + 1;
             lm.OfferRateUs();
             // After the last level there is nothing to open: the map it is.
             if (!lm.LevelExists(next))
@@ -112,13 +112,13 @@ public sealed partial class AnimationManager
                 GameAnalytics.ReportScreen("Game Map");
                 return;
             }
-            Record.SetInt("OpenLevel", next);
+            Prefs.SetInt("OpenLevel", next);
         }
         InitScript.Instance?.OpenMenuPlay();
         GameAnalytics.ReportScreen("Level Playing");
-        GameAnalytics.LevelStart(Record.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
+        GameAnalytics.LevelStart(Prefs.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
         MapScrolling(false);
-        Record.Save();
+        Prefs.Save();
     }
 
     /// <summary>Restarts the same level at once, for a life.</summary>
@@ -134,8 +134,8 @@ public sealed partial class AnimationManager
         InitScript.Instance?.SpendLife(1);
         LM.gameStatus = GameState.PrepareGame;
         GameAnalytics.ReportScreen("Level Playing");
-        GameAnalytics.LevelStart(Record.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
-        Record.Save();
+        GameAnalytics.LevelStart(Prefs.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
+        Prefs.Save();
     }
 
     /// <summary>Closes a result menu onto the map, whose music comes back.</summary>
@@ -153,20 +153,6 @@ public sealed partial class AnimationManager
         GameObject.SetActive(false);
         MapScrolling(false);
         GameAnalytics.ReportScreen("Game Over");
-    }
-
-    /// <summary>The rewarded-advert button: the advert pays out through the adverts client.</summary>
-    public void ShowAds()
-    {
-        if (Name == "PreFailed" && InitScript.Instance != null) InitScript.Instance.currentReward = RewardedAdsType.GetGoOn;
-        Log.Info("rewarded advert requested for a continue");
-    }
-
-    /// <summary>The life shop; its offers arrive with the economy.</summary>
-    public void BuyLifeShop()
-    {
-        Show("LiveShop");
-        MapScrolling(false);
     }
 
     public void Info()
@@ -188,10 +174,10 @@ public sealed partial class AnimationManager
     /// <summary>The first-level tutorial panel, once, for a new player.</summary>
     public void PauseTutorial()
     {
-        if (Record.GetInt("OpenLevel") != 1 || Record.GetInt("tutorialon") != 0 || Record.GetInt("CurrentUnlockedLevel") >= 2) return;
+        if (Prefs.GetInt("OpenLevel") != 1 || Prefs.GetInt("tutorialon") != 0 || Prefs.GetInt("CurrentUnlockedLevel") >= 2) return;
         tutorialon = 1;
-        Record.SetInt("tutorialon", 1);
-        Record.Save();
+        Prefs.SetInt("tutorialon", 1);
+        Prefs.Save();
         Show("TutorialGame");
     }
 
@@ -227,7 +213,7 @@ public sealed partial class AnimationManager
     public void QuitGame()
     {
         Click();
-        Record.Save();
+        Prefs.Save();
         World.Services.Quit();
     }
 
@@ -245,8 +231,8 @@ public sealed partial class AnimationManager
     {
         Click();
         World.Services.OpenUrl(StorePage);
-        Record.SetInt("RateUsOpened", 1);
-        Record.Save();
+        Prefs.SetInt("RateUsOpened", 1);
+        Prefs.Save();
     }
 
     public void MoreGamesLink()

@@ -11,7 +11,6 @@ public sealed partial class AnimationManager : Behaviour
 {
     public bool PlayOnEnable = true;
     public bool netAvailability;
-    public int refillCost = 2;
     public int tutorialon;
     public bool WaitForPickupFriends, WaitForAksFriends;
     public Dictionary<string, string>? parameters;
@@ -50,14 +49,14 @@ public sealed partial class AnimationManager : Behaviour
     partial void OnShownByName(string name);
     partial void OnFinishedByName(string name, ref bool handled);
 
-    private KeyValueStore Record => World.Services.Store;
+    private KeyValueStore Prefs => World.Services.Store;
 
     private void OnShown()
     {
         switch (Name)
         {
             case "MenuPlay":
-                ShowStarMarks(Record.GetInt(InitScript.GetLevelKey(Math.Max(1, Record.GetInt("OpenLevel")))));
+                ShowStarMarks(Prefs.GetInt(InitScript.GetLevelKey(Math.Max(1, Prefs.GetInt("OpenLevel")))));
                 break;
             case "Settings" or "MenuPause":
                 ShowOffMark("Image/Sound/SoundOff", "Sound");
@@ -74,7 +73,7 @@ public sealed partial class AnimationManager : Behaviour
                 break;
         }
         OnShownByName(Name);
-        GameObject.Find("Image/Video")?.SetActive(netAvailability && Adverts.RewardedLoaded);
+        GameObject.Find("Image/Video")?.SetActive(netAvailability && World.Services.Adverts.RewardedLoaded);
     }
 
     /// <summary>Star marks "Image/Star1".."Star3": shown up to the count, hidden after.</summary>
@@ -83,7 +82,7 @@ public sealed partial class AnimationManager : Behaviour
         for (int i = 1; i <= 3; i++) GameObject.Find("Image/Star" + i)?.SetActive(i <= count);
     }
 
-    private void ShowOffMark(string path, string key) => GameObject.Find(path)?.SetActive(Record.GetInt(key) == 0);
+    private void ShowOffMark(string path, string key) => GameObject.Find(path)?.SetActive(Prefs.GetInt(key) == 0);
 
     /// <summary>The end of the window's opening animation.</summary>
     public void OnFinished()

@@ -16,6 +16,7 @@ public static class GameScene
         music.AddComponent<MusicBase>();
 
         var canvasGlobal = Windows.BuildCanvasGlobal(world);
+        Windows.FillBoostProducts(canvasGlobal);
         var canvas = LevelCanvas.Build(world);
         LevelBanners.Build(canvas);
 
@@ -33,6 +34,7 @@ public static class GameScene
 
         var init = new GameObject("InitScript", null, world);
         init.AddComponent<InitScript>();
+        init.AddComponent<DailyMissionScript>();
 
         var ai = new GameObject("AI", null, world);
         ai.AddComponent<AI>();

@@ -23,11 +23,12 @@ public static class MapScreen
         cam.AddComponent<MapCamera>();
         var canvas = Canvas(world, "MapCanvas", 5);
         canvas.SetActive(false);
-        Text(canvas, "Title", "Choose a level", 0, 560, 52, Theme.Gold, 380);
-        // Back to the title menu, and the settings, which return here when closed.
+        Text(canvas, "Title", "Choose a level", 0, 505, 46, Theme.Gold);
+        MapBar.Build(canvas);
+        // Back to the title menu, and the settings, which return here when closed: the bottom corners.
         var gui = canvas.AddComponent<GUIEvents>();
-        Button(canvas, "MainMenu", "Menu", -270, 560, gui.MainMenu, 150, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
-        Button(canvas, "Settings", "Settings", 270, 560, gui.Settings1, 150, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        Button(canvas, "MainMenu", "Menu", -260, -580, gui.MainMenu, 160, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        Button(canvas, "Settings", "Settings", 260, -580, gui.Settings1, 160, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         // The view builds its buttons under "Levels" as soon as it is enabled, which is right here.
         Node(canvas, "Levels");
         map.AddComponent(new MapView { Canvas = canvas });
@@ -61,7 +62,7 @@ public sealed class MapView : Behaviour, ILevelMapView
             if (!lm.LevelExists(n)) break;
             int col = (n - 1) % 4, row = (n - 1) / 4;
             int level = n;
-            var b = Button(parent, "Level" + n, "", -240 + col * 160, 420 - row * 170, () => Tap(level), 130, 130, Theme.ButtonBlue, Theme.ButtonBlueBottom,
+            var b = Button(parent, "Level" + n, "", -240 + col * 160, 370 - row * 170, () => Tap(level), 130, 130, Theme.ButtonBlue, Theme.ButtonBlueBottom,
                 nameof(InitScript.OnLevelClicked));
             var label = Text(b.GameObject, "Number", n.ToString(CultureInfo.InvariantCulture), 0, 14, 52, Theme.Text, 130);
             var stars = Text(b.GameObject, "Stars", "", 0, -40, 26, Theme.Gold, 130);
@@ -76,7 +77,7 @@ public sealed class MapView : Behaviour, ILevelMapView
     }
 
     /// <summary>A level chosen on the map: the progress store opens its pre-play menu.</summary>
-    public void SelectLevel(int level) => InitScript.Instance?.OnLevelClicked(this, new LevelReachedEventArgs(level));
+    public void SelectLevel(int level) => LevelsMap.RaiseLevelSelected(this, level);
 
     private void Refresh()
     {

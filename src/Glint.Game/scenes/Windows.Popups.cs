@@ -88,34 +88,6 @@ public static partial class Windows
         Disabled(Button(row, "Buy", price, 190, 0, () => { }, 150, 76, Theme.ButtonGreen, Theme.ButtonGreenBottom, "Buy"));
     }
 
-    private static void LiveShop(GameObject root)
-    {
-        var (am, p) = Dialog(root, "LiveShop", "Lives", 620, 640);
-        var hearts = new UiImage[5];
-        for (int i = 0; i < 5; i++) hearts[i] = Image(p, "Heart" + (i + 1), GameSprites.Of(Art.ArtKind.Heart), (i - 2) * 90, 160, 76, 76);
-        var message = Text(p, "Message", "", 0, 60, BodySize, Theme.Text, 560);
-        am.GameObject.AddComponent(new LivesView { Hearts = hearts, Message = message });
-        var refill = am.refillCost.ToString(CultureInfo.InvariantCulture);
-        OfferRow(p, 1, -60, GameSprites.Of(Art.ArtKind.Heart), "Refill lives", refill + " gems");
-        Text(p, "Wait", "or wait for a new life", 0, -190, CaptionSize, Theme.TextDim, 560);
-    }
-
-    private static void GemsShop(GameObject root)
-    {
-        var (_, p) = Dialog(root, "GemsShop", "Gem shop", 620, 660);
-        int[] packs = { 10, 50, 120, 250 };
-        for (int i = 0; i < packs.Length; i++)
-            OfferRow(p, i + 1, 150 - i * 124, GameSprites.Gem, packs[i].ToString(CultureInfo.InvariantCulture) + " gems", "Buy");
-    }
-
-    private static void Reward(GameObject root)
-    {
-        var (am, p) = Dialog(root, "Reward", "Reward!", 560, 480);
-        Image(p, "Icon", GameSprites.Gem, 0, 70, 120, 120);
-        Text(p, "Message", "Enjoy your reward!", 0, -40, BodySize, Theme.Text, 500);
-        Button(p, "Ok", "Ok", 0, -150, am.CloseMenu, 220, 88, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-    }
-
     private static void PrizeWheel(GameObject root)
     {
         var (am, p) = Dialog(root, "PrizeWheel", "Prize wheel", 640, 860, a => a.ClosePrizeWheel());
@@ -161,20 +133,5 @@ public static partial class Windows
         var (am, p) = Dialog(root, "FacebookInviteMenu", "Invite friends", 600, 500);
         Lines(p, "Message", 70, 540, "Friends who join", "show up on your map.");
         Button(p, "Ok", "Ok", 0, -150, am.CloseMenu, 220, 88, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-    }
-}
-
-/// <summary>The life shop's hearts: one lit per life the player has.</summary>
-public sealed class LivesView : Behaviour
-{
-    public UiImage[] Hearts = Array.Empty<UiImage>();
-    public UiText Message = null!;
-
-    protected override void OnEnable()
-    {
-        int lives = InitScript.lifes;
-        for (int i = 0; i < Hearts.Length; i++) Hearts[i].Color = i < lives ? Color.White : Theme.HeartEmpty;
-        Message.Text = lives <= 0 ? "No lives left" : "Lives " + lives.ToString(CultureInfo.InvariantCulture) + " of " +
-            (InitScript.Instance?.CapOfLife ?? Hearts.Length).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -31,7 +31,7 @@ public static partial class Windows
         PrizeWheel(root);
         BuyTicketsPopup(root);
         GemsShop(root);
-        Reward(root);
+        RewardNotice(root);
         RateUsMenu(root);
         CrossPromotion(root);
         LoginFBMenu(root);

@@ -11,18 +11,23 @@ namespace Glint.Tests.Support;
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
+    /// <param name="clock">the device clock to start from (a restarted game is handed the later time)</param>
+    /// <param name="store">a record to start on as it is (a restarted game keeps the last game's)</param>
     /// <param name="firstLevelTutorial">Leave the first-level tutorial panel to open as it does for a new player;
     /// by default it counts as seen, so level 1 starts straight into play.</param>
-    public GameHarness(int seed = 1, string? dataFolder = null, bool contentLevels = false, bool firstLevelTutorial = false)
+    public GameHarness(int seed = 1, string? dataFolder = null, bool contentLevels = false, ManualClock? clock = null, KeyValueStore? store = null,
+        bool firstLevelTutorial = false)
     {
         Host = new HeadlessHost(new HostOptions
         {
             Seed = seed,
             DataFolder = dataFolder,
             ContentRoot = contentLevels ? TextResources.FindContentRoot() : null,
+            Clock = clock,
+            Store = store,
         });
         GlintGame.Start(Host.World);
-        if (!firstLevelTutorial) Store.SetInt("tutorialon", 1);
+        if (!firstLevelTutorial && Store.GetInt("tutorialon") == 0) Store.SetInt("tutorialon", 1);
         Host.DescribeState = Describe;
         Host.RunFrames(2);
     }
@@ -31,6 +36,16 @@ public sealed class GameHarness : IDisposable
     public World World => Host.World;
     public LevelManager LM => LevelManager.THIS;
     public KeyValueStore Store => World.Services.Store;
+
+    /// <summary>The game exits as it does when its window closes, and starts again this much later on the same record.</summary>
+    public GameHarness Restart(TimeSpan later, int seed = 1)
+    {
+        var store = Store;
+        var back = new ManualClock(Host.Clock.Now + later);
+        World.Quit();
+        Dispose();
+        return new GameHarness(seed, clock: back, store: store);
+    }
 
     /// <summary>Makes "Levels/N" resolve to this text.</summary>
     public GameHarness WithLevel(int n, string text)
