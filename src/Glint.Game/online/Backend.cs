@@ -5,15 +5,9 @@ namespace Glint.Game;
 /// <summary>The game's side of the hosted backend. Without a signed-in player nothing is sent.</summary>
 public static class Backend
 {
-    static Backend()
-    {
-        World.OwnsStatic("Backend.SignedIn", () => SignedIn = false);
-        World.OwnsStatic("Backend.UserObjectId", () => UserObjectId = null);
-    }
+    static Backend() => World.OwnsStatic("Backend.SignedIn", () => SignedIn = false);
 
     public static bool SignedIn { get; set; }
-    /// <summary>The backend's object id of the authenticated user; null until one is known.</summary>
-    public static string? UserObjectId { get; set; }
 
     public static void SendLevelResult(int level, int score, int stars)
     {

@@ -61,7 +61,7 @@ public sealed partial class AnimationManager
         LM.gameStatus = GameState.Map;
         MapScrolling(true);
         GameAnalytics.ReportScreen("Game Map");
-        if (Prefs.GetInt("OpenIniteMenuOnPlay") == 1 && Backend.SignedIn)
+        if (Prefs.GetInt("OpenIniteMenuOnPlay") == 1 && SignedIn)
         {
             Prefs.SetInt("OpenIniteMenuOnPlay", 2);
             Prefs.Save();
@@ -196,7 +196,7 @@ public sealed partial class AnimationManager
     public void InviteFriendsMenu()
     {
         if (!World.Services.NetworkReachable) Show("NetworFailed");
-        else if (!Backend.SignedIn) Show("LoginFBMenu");
+        else if (!SignedIn) Show("LoginFBMenu");
         else Show("FacebookInviteMenu");
     }
 

@@ -51,6 +51,9 @@ public sealed partial class AnimationManager : Behaviour
 
     private KeyValueStore Prefs => World.Services.Store;
 
+    /// <summary>Whether the player is signed in to the social network.</summary>
+    private bool SignedIn => World.Services.Online.Social.IsLoggedIn;
+
     private void OnShown()
     {
         switch (Name)
@@ -65,11 +68,11 @@ public sealed partial class AnimationManager : Behaviour
             case "MainMenu":
                 ShowOffMark("Sound/SoundOff", "Sound");
                 ShowOffMark("Music/MusicOff", "Music");
-                GameObject.Find("FB_LOGINBTN")?.SetActive(netAvailability && !Backend.SignedIn);
+                GameObject.Find("FB_LOGINBTN")?.SetActive(netAvailability && !SignedIn);
                 break;
             case "MenuComplete":
                 ShowStarMarks(0);
-                GameObject.Find("Image/Share")?.SetActive(netAvailability && Backend.SignedIn);
+                GameObject.Find("Image/Share")?.SetActive(netAvailability && SignedIn);
                 break;
         }
         OnShownByName(Name);
@@ -139,7 +142,7 @@ public sealed partial class AnimationManager : Behaviour
     protected override void Update()
     {
         var lm = LevelManager.THIS;
-        if (Name == "MainMenu" && Backend.SignedIn)
+        if (Name == "MainMenu" && SignedIn)
         {
             // Signed in while the menu is up: the sign-in button has done its work.
             _loginButton ??= GameObject.Find("FB_LOGINBTN");

@@ -24,7 +24,8 @@ public sealed class SettingMenu : Behaviour
         if (versionNum != null) versionNum.Text = "Version - " + AppVersion;
         if (parseID == null) return;
         parseID.Text = "";
-        if (Backend.SignedIn && !string.IsNullOrEmpty(Backend.UserObjectId)) parseID.Text = "User_ID : " + Backend.UserObjectId;
+        var online = World.Services.Online;
+        if (online.Social.IsLoggedIn && online.Backend.CurrentUser?.ObjectId is { Length: > 0 } id) parseID.Text = "User_ID : " + id;
     }
 }
 

@@ -52,8 +52,7 @@ public static partial class Windows
             nameof(AnimationManager.NextLevel_Replay));
         Button(p, "Map", "Map", 0, -250, am.Next, 220, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         // Only for a signed-in player online; beside the map button, which stays centred without it.
-        var gui = root.GetComponent<GUIEvents>()!;
-        Button(p, "Share", "Share", 205, -250, gui.Share, 150, 76);
+        Button(p, "Share", "Share", 205, -250, () => InitScript.Instance?.Share(), 150, 76, op: nameof(InitScript.Share));
         w.AddComponent(new ResultView { ScoreLabel = score, Won = true });
     }
 

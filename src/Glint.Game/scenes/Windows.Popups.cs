@@ -124,8 +124,8 @@ public static partial class Windows
     {
         var (_, p) = Dialog(root, "LoginFBMenu", "Play with friends", 600, 500);
         Lines(p, "Message", 70, 540, "Sign in to see your friends", "on the map.");
-        var gui = root.GetComponent<GUIEvents>()!;
-        Button(p, "Login", "Sign in", 0, -150, gui.FaceBookLogin, 280, 90, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        Button(p, "Login", "Sign in", 0, -150, () => InitScript.Instance?.FaceBookLogin(), 280, 90, Theme.ButtonBlue, Theme.ButtonBlueBottom,
+            nameof(InitScript.FaceBookLogin));
     }
 
     private static void FacebookInviteMenu(GameObject root)

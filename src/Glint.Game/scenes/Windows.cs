@@ -97,7 +97,9 @@ public static partial class Windows
         Button(w, "Settings", "Settings", 0, -300, () => { gui.Settings(); w.SetActive(false); }, 340, 90, op: nameof(GUIEvents.Settings));
         SwitchButton(w, am, "Sound", "Sound", -95, -430);
         SwitchButton(w, am, "Music", "Music", 95, -430);
-        Button(w, "FB_LOGINBTN", "Sign in", 0, -550, gui.FaceBookLogin, 260, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        // The working sign-in of the player record, not the map's logging stand-in.
+        Button(w, "FB_LOGINBTN", "Sign in", 0, -550, () => InitScript.Instance?.FaceBookLogin(), 260, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom,
+            nameof(InitScript.FaceBookLogin));
     }
 
     /// <summary>A sound or music switch: a button with an off-mark "SoundOff" / "MusicOff" shown while it is off.</summary>

@@ -428,18 +428,41 @@ public sealed class WindowTests
         Assert.True(h.LM.IsShown("LoginFBMenu"));
     }
 
-    // The user id shows only for a signed-in player whose backend user has an object id.
+    // The user id shows only for a player signed in to the social network whose backend user has an object id.
     [Theory]
-    [InlineData(true, "u42", "User_ID : u42")]
-    [InlineData(true, null, "")]
-    [InlineData(false, "u42", "")]
-    public void The_settings_show_the_backend_user_id_of_a_signed_in_player(bool signedIn, string? id, string expected)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public async Task The_settings_show_the_backend_user_id_of_a_signed_in_player(bool social, bool backend)
     {
         using var h = Fresh();
-        Backend.SignedIn = signedIn;
-        Backend.UserObjectId = id;
+        var online = h.World.Services.Online;
+        if (social) await online.Social.LogInWithReadPermissions(new[] { "public_profile" }, new Glint.Platform.Online.SocialCredentials("Anna")).Task;
+        if (backend)
+        {
+            var token = online.Social.CurrentAccessToken!;
+            await online.Backend.LogIn(token.UserId, token.TokenString, token.ExpirationTime).Task;
+        }
         Tap(h, "CanvasGlobal/MainMenu/Settings");
-        Assert.Equal(expected, Text(h, "CanvasGlobal/Settings/Image/parseID"));
+        string id = online.Backend.CurrentUser?.ObjectId ?? "";
+        Assert.Equal(backend ? "User_ID : " + id : "", Text(h, "CanvasGlobal/Settings/Image/parseID"));
+        if (backend) Assert.NotEqual("", id);
+    }
+
+    [Fact]
+    public async Task Signing_in_drops_the_main_menus_sign_in_button_and_offers_share_on_the_complete_menu()
+    {
+        using var h = Fresh();
+        var login = h.World.Find("CanvasGlobal/MainMenu/FB_LOGINBTN")!;
+        Assert.True(login.ActiveSelf);
+        await h.World.Services.Online.Social.LogInWithReadPermissions(new[] { "public_profile" }, new Glint.Platform.Online.SocialCredentials("Anna")).Task;
+        h.Frames(1);
+        Assert.False(login.ActiveSelf);
+
+        h.Store.SetInt("OpenLevel", 1);
+        h.LM.LoadLevel();
+        h.LM.gameStatus = GameState.Win;
+        Assert.True(h.World.Find("CanvasGlobal/MenuComplete/Image/Share")!.ActiveSelf);
     }
 
     // The second continue offer: 12 gems buy it, fewer open the gem shop; closing it ends the level with the banner.
