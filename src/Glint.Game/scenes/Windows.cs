@@ -136,20 +136,24 @@ public static partial class Windows
         });
     }
 
-    // The map's level list, read behind the cover a few files a frame, so the map opens at once.
+    // The map's level list, read behind the cover in a dozen steps (a frame each) until the first missing level,
+    // so the map opens at once and the bar moves steadily whatever the number of levels.
     private static IReadOnlyList<Action> LoadingSteps()
     {
+        const int stepCount = 12;
+        int perStep = (MapScreen.MaxLevels + stepCount - 1) / stepCount;
+        bool ended = false;
         var steps = new List<Action>();
-        const int perStep = 10;
         for (int first = 1; first <= MapScreen.MaxLevels; first += perStep)
         {
             int from = first;
             steps.Add(() =>
             {
-                for (int n = from; n < from + perStep; n++)
-                    if (!LevelManager.THIS.LevelExists(n)) return;
+                for (int n = from; n < from + perStep && !ended; n++)
+                    if (!LevelManager.THIS.LevelExists(n)) ended = true;
             });
         }
         return steps;
     }
+
 }

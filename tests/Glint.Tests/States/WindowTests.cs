@@ -74,7 +74,7 @@ public sealed class WindowTests
 
         Tap(h, "CanvasGlobal/MainMenu/Play");
         Assert.Equal(GameState.Map, h.LM.gameStatus);
-        Tap(h, "MapCanvas/Settings");
+        Tap(h, "MapCanvas/BottomBar/Settings");
         Assert.Equal(1, InitScript.gtom3);
         Assert.False(MapCamera.Instance!.scrollEnabled);
         h.RunFor(0.4f);
@@ -89,7 +89,7 @@ public sealed class WindowTests
     {
         using var h = Fresh();
         Tap(h, "CanvasGlobal/MainMenu/Play");
-        Tap(h, "MapCanvas/MainMenu");
+        Tap(h, "MapCanvas/BottomBar/MainMenu");
         Assert.Equal(new[] { "MainMenu" }, Shown(h));
         Back(h);
         Assert.Equal(new[] { "Quit" }, Shown(h));
@@ -110,7 +110,7 @@ public sealed class WindowTests
     {
         using var h = Fresh();
         Tap(h, "CanvasGlobal/MainMenu/Play");
-        Tap(h, "MapCanvas/MainMenu");
+        Tap(h, "MapCanvas/BottomBar/MainMenu");
         if (marker == "gtom1") InitScript.gtom1 = 1;
         if (marker == "gtom2") InitScript.gtom2 = 1;
         if (marker == "gtom3") InitScript.gtom3 = 1;
@@ -208,7 +208,7 @@ public sealed class WindowTests
         using var h = Fresh();
         h.Store.SetInt(InitScript.GetLevelKey(1), stored);
         Tap(h, "CanvasGlobal/MainMenu/Play");
-        Tap(h, "MapCanvas/Levels/Level1");
+        h.TapMapLevel(1);
         var shown = Enumerable.Range(1, 3).Count(i => h.World.Find($"CanvasGlobal/MenuPlay/Image/Star{i}")!.ActiveSelf);
         Assert.Equal(stored, shown);
         // The map stays still under the menu, and the back key closes it.
@@ -301,7 +301,7 @@ public sealed class WindowTests
     {
         using var h = Fresh(tutorial: true);
         Tap(h, "CanvasGlobal/MainMenu/Play");
-        Tap(h, "MapCanvas/Levels/Level1");
+        h.TapMapLevel(1);
         h.RunFor(0.4f);
         Tap(h, "CanvasGlobal/MenuPlay/Image/Play");
         h.Until(() => h.LM.IsShown("TutorialGame"), 5, "first-level panel");
@@ -333,10 +333,11 @@ public sealed class WindowTests
     {
         using var h = Fresh();
         Tap(h, "CanvasGlobal/MainMenu/Play");
-        Tap(h, "MapCanvas/Settings");
-        Assert.False(h.Host.TapButton("MapCanvas/MainMenu"));
+        Tap(h, "MapCanvas/BottomBar/Settings");
+        Assert.False(h.Host.TapButton("MapCanvas/BottomBar/MainMenu"));
         Assert.False(h.LM.IsShown("MainMenu"));
-        Assert.False(h.World.Ui.Reachable(h.World.Find("MapCanvas/Levels/Level1")!.GetComponent<UiButton>()!));
+        h.TapMapLevel(1);
+        Assert.False(h.LM.IsShown("MenuPlay"));
     }
 
     [Theory]
