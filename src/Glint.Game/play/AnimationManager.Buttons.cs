@@ -59,6 +59,7 @@ public sealed partial class AnimationManager
         Click();
         GameObject.SetActive(false);
         LM.gameStatus = GameState.Map;
+        LevelsMap._instance?.SetCameraToCharacterOnPlay();
         MapScrolling(true);
         GameAnalytics.ReportScreen("Game Map");
         if (Prefs.GetInt("OpenIniteMenuOnPlay") == 1 && SignedIn)
