@@ -67,11 +67,11 @@ public sealed class EveryWindowTests
                 Assert.True(line.Length * t.FontSize * 0.5f <= t.Size.X + 1, $"{t.GameObject.Path}: \"{line}\" is wider than its box of {t.Size.X}");
             if (panel == null || t.GameObject.Name == "Label" && t.GameObject.Parent!.Name == "Close") continue;
             var c = t.CanvasPosition - panel.CanvasPosition;
-            float halfW = MathF.Min(t.Size.X, line0(t) * t.FontSize * 0.5f) / 2, halfH = t.FontSize / 2;
+            float halfW = MathF.Min(t.Size.X, WidestLine(t) * t.FontSize * 0.5f) / 2, halfH = t.FontSize / 2;
             Assert.True(MathF.Abs(c.X) + halfW <= panel.Size.X / 2 + 1 && MathF.Abs(c.Y) + halfH <= panel.Size.Y / 2 + 1,
                 $"{t.GameObject.Path} \"{t.Text}\" leaves the panel");
         }
     }
 
-    private static float line0(UiText t) => t.Text.Split('\n').Max(l => l.Length);
+    private static float WidestLine(UiText t) => t.Text.Split('\n').Max(l => l.Length);
 }
