@@ -16,6 +16,10 @@ public sealed class DesktopOptionsTests
         var series = new DesktopOptions();
         Assert.Null(series.Parse(new[] { "--demo", "--shot-every", "0.5", "--shots", "12", "--open", "Settings" }));
         Assert.Equal((true, 0.5f, 12, "Settings"), (series.Demo, series.ShotEvery, series.ShotCount, series.OpenWindow));
+        var pacing = new DesktopOptions();
+        Assert.Null(pacing.Parse(new[] { "--no-vsync", "--fps", "144", "--demo" }));
+        Assert.Equal((true, 144, true), (pacing.NoVsync, pacing.Fps, pacing.Demo));
+        Assert.Equal((false, (int?)null), (series.NoVsync, series.Fps));
     }
 
     [Theory]
@@ -28,6 +32,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--shots", "none")]
     [InlineData("--data")]
     [InlineData("--open")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--fps", "fast")]
+    [InlineData("--fps")]
     [InlineData("--window", "8193x600")]
     [InlineData("--window", "800x99999999999")]
     [InlineData("--server", "127.0.0.1:5080")]
