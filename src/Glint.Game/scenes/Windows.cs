@@ -7,8 +7,8 @@ namespace Glint.Game.Scenes;
 /// <summary>"CanvasGlobal": the windows of the game, each a hidden child until it is shown.</summary>
 public static partial class Windows
 {
-    // Text sizes every window shares.
-    public const float TitleSize = 54, HeadingSize = 42, BodySize = 34, CaptionSize = 26;
+    // The windows' text sizes are the interface's type scale.
+    private const float TitleSize = TypeScale.Title, HeadingSize = TypeScale.Heading, BodySize = TypeScale.Body, CaptionSize = TypeScale.Caption;
 
     public static GameObject BuildCanvasGlobal(World world)
     {

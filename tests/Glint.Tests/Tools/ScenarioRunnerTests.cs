@@ -198,6 +198,11 @@ public sealed class ScenarioRunnerTests
             Assert.Contains(Buttons(paused), b => b.path == "CanvasGlobal/MenuPause/Image/Resume" && b.op == "Play");
             Assert.Equal("Playing", dumps[1].GetProperty("gameStatus").GetString());
             Assert.Contains(Buttons(dumps[1]), b => b.op == "Pause");
+            // The HUD's counters go by their own names, the other texts by their paths.
+            var labels = dumps[1].GetProperty("labels");
+            Assert.Equal("10", labels.GetProperty("Limit").GetString());
+            Assert.Equal("0", labels.GetProperty("Score").GetString());
+            Assert.Equal("Resume", paused.GetProperty("labels").GetProperty("CanvasGlobal/MenuPause/Image/Resume/Label").GetString());
         }
         finally { File.Delete(file); }
     }
