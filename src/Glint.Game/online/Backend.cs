@@ -25,18 +25,18 @@ public static class Backend
     }
 }
 
-/// <summary>Adverts as the level flow sees them. The house adverts come with the adverts client.</summary>
+/// <summary>Adverts as the level flow sees them, over <see cref="AdsManager"/>.</summary>
 public static class Adverts
 {
-    static Adverts()
-    {
-        World.OwnsStatic("Adverts.Showing", () => Showing = false);
-        World.OwnsStatic("Adverts.RewardedLoaded", () => RewardedLoaded = false);
-    }
+    private static volatile bool _rewardedLoaded;
 
-    public static bool Showing { get; set; }
+    static Adverts() => World.OwnsStatic("Adverts._rewardedLoaded", () => _rewardedLoaded = false);
 
-    public static bool RewardedLoaded { get; set; }
+    /// <summary>An interstitial is on screen (or about to be).</summary>
+    public static bool Showing { get => AdsManager.adShowned; set => AdsManager.adShowned = value; }
 
-    public static void PreloadInterstitial() { }
+    /// <summary>A rewarded video has loaded and not been shown yet; written by the advert's handlers.</summary>
+    public static bool RewardedLoaded { get => _rewardedLoaded; set => _rewardedLoaded = value; }
+
+    public static void PreloadInterstitial() => ShowInterstitialScript1.LoadInterstitialButtonClicked();
 }

@@ -84,8 +84,8 @@ public sealed partial class LevelManager
                 if (!goAdOnce)
                 {
                     goAdOnce = true;
-                    GameAnalytics.ReportScreen("Level Failed");
-                    GameAnalytics.LevelFailed(Store.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
+                    AnalyticsInfo.changeScreen("Level Failed");
+                    GameAnalytics.LevelEndFail(Store.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
                     Backend.SendLevelResult(currentLevel, 0, Store.GetInt(InitScript.GetLevelKey(currentLevel)));
                     Backend.UploadBoosts();
                 }
@@ -106,8 +106,8 @@ public sealed partial class LevelManager
                     goAdOnce = true;
                     InitScript.rateUsCounter++;
                     SoundBase.Instance?.PlayOneShot(SoundBase.Instance.complete[1]);
-                    GameAnalytics.ReportScreen("Level Completed");
-                    GameAnalytics.LevelComplete(currentLevel.ToString(CultureInfo.InvariantCulture), Score);
+                    AnalyticsInfo.changeScreen("Level Completed");
+                    GameAnalytics.LevelEnd(currentLevel.ToString(CultureInfo.InvariantCulture), Score);
                     Backend.SendLevelResult(currentLevel, Score, Store.GetInt(InitScript.GetLevelKey(currentLevel)));
                     Backend.UploadBoosts();
                 }
@@ -140,7 +140,7 @@ public sealed partial class LevelManager
         if (adType == AD_TYPE.FAIL) ShowAdAt_Fail();
         else if (adType == AD_TYPE.WIN) ShowAdAt_Win();
         adType = AD_TYPE.NONE;
-        while (Adverts.Showing) yield return null;
+        while (AdsManager.adShowned) yield return null;
         blankLoading?.SetActive(false);
     }
 
@@ -160,7 +160,7 @@ public sealed partial class LevelManager
         Score = 0;
         stars = 0;
         moveID = 0;
-        Adverts.PreloadInterstitial();
+        ShowInterstitialScript1.LoadInterstitialButtonClicked();
         blocksObject?.SetActive(false);
         ingrObject?.SetActive(false);
         scoreTargetObject?.SetActive(false);

@@ -30,6 +30,15 @@ public static class GameScene
 
         var map = MapScreen.Build(world);
 
+        // The adverts come before the record, which listens to their rewards as it is enabled.
+        var houseAdverts = HouseAdverts.Build(world);
+        world.Services.Online.Advertising.Stage = houseAdverts;
+        var adverts = new GameObject("AdsManager", null, world);
+        var ads = new AdsManager();
+        AdvertValues.Apply(ads, world.Services.Online.Settings.Adverts);
+        adverts.AddComponent(ads);
+        Analytics.Build(world);
+
         var init = new GameObject("InitScript", null, world);
         init.AddComponent<InitScript>();
 

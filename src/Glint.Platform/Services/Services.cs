@@ -70,6 +70,8 @@ public sealed class Services
     public RandomSource Random { get; }
     public Dialogs Dialogs { get; } = new();
     public Notifications Notifications { get; } = new();
+    /// <summary>The adverts client of the rewarded videos.</summary>
+    public IAdvertClient Adverts { get; set; } = new NoAdvertClient();
 
     /// <summary>Whether the network is reachable (the embedded services need none).</summary>
     public bool NetworkReachable { get; set; } = true;
