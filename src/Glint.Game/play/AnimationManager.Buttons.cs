@@ -20,6 +20,7 @@ public sealed partial class AnimationManager
                     World.Services.Dialogs.MessageBox("Lives", "No lives left: wait for a new life");
                     return;
                 }
+                AnalyticsInfo.changeScreen("Level - " + World.Services.Store.GetInt("OpenLevel").ToString(System.Globalization.CultureInfo.InvariantCulture));
                 lm.gameStatus = GameState.PrepareGame;
                 // A level that cannot be read sends the player back to the map and costs nothing.
                 if (lm.gameStatus == GameState.PrepareGame) InitScript.Instance?.SpendLife(1);
@@ -64,6 +65,8 @@ public sealed partial class AnimationManager
             store.SetInt("OpenLevel", next);
             store.Save();
         }
+        AnalyticsInfo.changeScreen("Level Playing");
+        GameAnalytics.LevelStart(Math.Max(1, store.GetInt("OpenLevel")).ToString(System.Globalization.CultureInfo.InvariantCulture));
         InitScript.Instance?.OpenMenuPlay();
     }
 
@@ -77,8 +80,24 @@ public sealed partial class AnimationManager
     /// <summary>The rewarded-advert button: the advert pays out through the adverts client.</summary>
     public void ShowAds()
     {
-        if (Name == "PreFailed" && InitScript.Instance != null) InitScript.Instance.currentReward = RewardedAdsType.GetGoOn;
-        Log.Info("rewarded advert requested for a continue");
+        var record = InitScript.Instance;
+        if (record != null)
+        {
+            switch (Name)
+            {
+                case "GemsShop":
+                case "BoostShop":
+                    record.currentReward = RewardedAdsType.GetGems;
+                    break;
+                case "LiveShop":
+                    record.currentReward = RewardedAdsType.GetLifes;
+                    break;
+                case "PreFailed":
+                    record.currentReward = RewardedAdsType.GetGoOn;
+                    break;
+            }
+        }
+        ShowRewardedVideoScript1.ShowRewardedVideoButtonClicked();
     }
 
     /// <summary>A result menu closes onto the map, whose music comes back; a win may ask for a rating.</summary>

@@ -60,6 +60,7 @@ public sealed partial class LevelManager
                 OpenTestLevel();
                 MusicBase.Instance?.PlayLoop(0);
                 ShowWindow("MainMenu");
+                AnalyticsInfo.changeScreen("Main Menu");
                 break;
             case GameState.Map:
                 if (!OpenTestLevel())

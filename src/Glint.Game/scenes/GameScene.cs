@@ -37,10 +37,11 @@ public static class GameScene
         var ads = new AdsManager();
         AdvertValues.Apply(ads, world.Services.Online.Settings.Adverts);
         adverts.AddComponent(ads);
-        Analytics.Build(world);
 
         var init = new GameObject("InitScript", null, world);
         init.AddComponent<InitScript>();
+        // After the record, so the first-launch values are there when analytics starts.
+        Analytics.Build(world);
 
         var ai = new GameObject("AI", null, world);
         ai.AddComponent<AI>();

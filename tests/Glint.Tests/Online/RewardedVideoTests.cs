@@ -1,0 +1,113 @@
+using Glint.Game;
+using Xunit;
+
+namespace Glint.Tests.Online;
+
+/// <summary>The rewarded house video: what it pays, when it pays nothing, and what follows it.</summary>
+public sealed class RewardedVideoTests
+{
+    private const string Close = "CanvasAdverts/Rewarded/Image/Close";
+
+    private static List<double> Watch(Tests.Support.GameHarness game, double amount, float closeAfter)
+    {
+        var paid = new List<double>();
+        game.World.Services.Adverts.Rewarded += paid.Add;
+        game.House().Settings = game.House().Settings with { RewardAmount = amount };
+        game.Until(() => game.World.Services.Adverts.RewardedLoaded, 5, "rewarded video loaded");
+        // A load started less than a second ago blocks the next one; a player is never that quick.
+        game.RunFor(1);
+        ShowRewardedVideoScript1.ShowRewardedVideoButtonClicked();
+        game.Frames(1);
+        Assert.True(game.World.Find("CanvasAdverts/Rewarded")!.ActiveSelf);
+        if (closeAfter > 0)
+        {
+            game.RunFor(closeAfter);
+            game.Host.ClickButton(Close);
+        }
+        game.RunFor(6.5f);
+        return paid;
+    }
+
+    [Theory]
+    [InlineData(20.0, 20.0)]
+    [InlineData(2.9, 2.0)]
+    public void A_video_watched_to_the_end_pays_the_amount_truncated(double configured, double expected)
+    {
+        using var fx = new OnlineFixture();
+        using var game = fx.Game();
+        var paid = Watch(game, configured, 0);
+        Assert.Equal(new[] { expected }, paid);
+        Assert.False(game.World.Find("CanvasAdverts/Rewarded")!.ActiveSelf);
+        Assert.Equal(1, game.Store.GetInt("AD_FREQUENCY"));
+        Assert.True(fx.Logged("HandleRewardedAdOpening event received"));
+        Assert.True(fx.Logged("HandleRewardedAdClosed event received"));
+        // The next video was loaded while this one played.
+        Assert.True(game.World.Services.Adverts.RewardedLoaded);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(4.9f)]
+    public void A_video_closed_before_its_countdown_ends_pays_nothing(float closeAfter)
+    {
+        using var fx = new OnlineFixture();
+        using var game = fx.Game();
+        var paid = Watch(game, 20, closeAfter);
+        Assert.Empty(paid);
+        Assert.Equal(1, game.Store.GetInt("AD_FREQUENCY"));
+        Assert.False(game.World.Find("CanvasAdverts/Rewarded")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_countdown_runs_the_ring_from_five_and_lights_it_as_it_goes()
+    {
+        using var fx = new OnlineFixture();
+        using var game = fx.Game();
+        game.Until(() => game.World.Services.Adverts.RewardedLoaded, 5, "rewarded video loaded");
+        ShowRewardedVideoScript1.ShowRewardedVideoButtonClicked();
+        game.Frames(1);
+        var count = game.World.Find("CanvasAdverts/Rewarded/Image/Ring/Count")!.GetComponent<Glint.Platform.UiText>()!;
+        Assert.Equal("5", count.Text);
+        game.RunFor(2.5f);
+        Assert.Equal("3", count.Text);
+        int lit = 0;
+        for (int i = 0; i < Glint.Game.Scenes.HouseAdverts.RingDots; i++)
+            if (game.World.Find($"CanvasAdverts/Rewarded/Image/Ring/Dot{i}")!.GetComponent<Glint.Platform.UiImage>()!.Color == Glint.Game.Art.Theme.Gold) lit++;
+        Assert.Equal(Glint.Game.Scenes.HouseAdverts.RingDots / 2, lit);
+    }
+
+    [Fact]
+    public void Offline_the_video_button_says_so_and_shows_nothing()
+    {
+        using var fx = new OnlineFixture();
+        using var game = fx.Game();
+        game.Until(() => game.World.Services.Adverts.RewardedLoaded, 5, "rewarded video loaded");
+        game.World.Services.NetworkReachable = false;
+        ShowRewardedVideoScript1.ShowRewardedVideoButtonClicked();
+        game.Frames(2);
+        var dialog = game.World.Services.Dialogs.History[^1];
+        Assert.Equal(("Network", "No Internet Access"), (dialog.Title, dialog.Message));
+        Assert.Null(game.Stage().Playing);
+    }
+
+    [Fact]
+    public void A_video_that_fails_to_load_is_logged_never_shown_and_not_retried_by_itself()
+    {
+        using var fx = new OnlineFixture();
+        using var game = fx.Game();
+        // The first video may already be loading; start again as a new run would, with loading set to fail.
+        game.House().Settings = game.House().Settings with { FailLoading = true };
+        var ads = AdsManager.Instance!;
+        ads.rewardedAd = null;
+        game.RunFor(1.1f);
+        ads.CreateAndLoadRewardedAd();
+        game.RunFor(3);
+        Assert.True(fx.Logged("HandleRewardedAdFailedToLoad event received with message: "));
+        Assert.False(game.World.Services.Adverts.RewardedLoaded);
+        int loads = fx.LogLines.Count(l => l.StartsWith("HandleRewardedAdFailedToLoad", StringComparison.Ordinal));
+        ShowRewardedVideoScript1.ShowRewardedVideoButtonClicked();
+        game.RunFor(3);
+        Assert.Null(game.Stage().Playing);
+        Assert.Equal(loads, fx.LogLines.Count(l => l.StartsWith("HandleRewardedAdFailedToLoad", StringComparison.Ordinal)));
+    }
+}
