@@ -25,6 +25,8 @@ public sealed class DesktopOptions
     public int ShotCount { get; set; } = 8;
     /// <summary>Address of the game's backend service (--server URL); null takes the settings file's (empty: the embedded services).</summary>
     public string? Server { get; set; }
+    /// <summary>--advert interstitial|rewarded: show that house advert over the map as soon as it has loaded.</summary>
+    public string? Advert { get; set; }
     /// <summary>Sprite painter (straight RGBA, row 0 at the top); null paints placeholders.</summary>
     public Func<Glint.Platform.Sprite, (int w, int h, byte[] rgba)?>? Painter { get; set; }
 
@@ -43,6 +45,10 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "--data": DataDir = value; break;
+                case "--advert":
+                    if (value is not ("interstitial" or "rewarded")) return $"--advert wants interstitial or rewarded, not '{value}'";
+                    Advert = value;
+                    break;
                 case "--server":
                     if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
                         return $"--server wants an http:// or https:// address, not '{value}'";

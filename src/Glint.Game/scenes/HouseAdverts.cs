@@ -44,7 +44,7 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
     {
         var w = _interstitial = Node(root, "Interstitial");
         _backdrop = w.AddComponent(new UiImage { Size = new Vector2(720, 1280), Sprite = GameSprites.Background(1) });
-        Text(w, "Tag", "AD", -300, 600, 26, Theme.AdvertTag, 80);
+        Text(w, "Tag", "AD", -300, 600, 28, Theme.TextDim, 80);
         var band = Panel(w, "Band", 0, 330, 640, 300, Theme.AdvertBand, Theme.AdvertBand, 36);
         Text(band, "Kicker", "Coming up on your map", 0, 100, 34, Theme.TextDim);
         _world = Text(band, "World", "World 2", 0, 20, 96, Theme.Gold, 600);
@@ -52,6 +52,13 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         _levels = Text(band, "Levels", "Levels 31 - 60", 0, -90, 40, Theme.Text);
         // A stretch of the next world's path: five level stops winding up the card.
         var path = Node(w, "Path", 0, -200);
+        // The dotted trail first, so the stops sit on it.
+        for (int d = 0; d < 32; d++)
+        {
+            float k = d / 8f;
+            var dot = Node(path, "Trail" + d, MathF.Sin(k * 1.3f) * 190, -260 + k * 130);
+            dot.AddComponent(new UiImage { Size = new Vector2(14, 14), Color = Theme.TextDim, CornerRadius = 7, RaycastTarget = false });
+        }
         for (int i = 0; i < 5; i++)
         {
             float x = MathF.Sin(i * 1.3f) * 190, y = -260 + i * 130;
@@ -60,6 +67,7 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
             _stops[i] = Text(stop, "Number", "", 0, 2, 44, Theme.Text, 100);
             Image(stop, "Piece", GameSprites.Piece(i % 6), x > 0 ? -96 : 96, 20, 64, 64);
         }
+        Text(w, "Call", "Win levels to walk there", 0, -560, 38, Theme.Gold);
         _closeIn = Text(w, "CloseIn", "", 250, 600, 30, Theme.TextDim, 200);
         _close = Button(w, "Close", "X", 290, 590, () => Finish(false), 84, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         w.SetActive(false);

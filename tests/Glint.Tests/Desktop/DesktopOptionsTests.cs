@@ -29,6 +29,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--data")]
     [InlineData("--server", "127.0.0.1:5080")]
     [InlineData("--server", "file:///etc/passwd")]
+    [InlineData("--advert", "banner")]
     public void Rejects_bad_options(params string[] args)
     {
         Assert.NotNull(new DesktopOptions().Parse(args));
