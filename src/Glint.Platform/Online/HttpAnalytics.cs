@@ -83,7 +83,7 @@ public sealed class HttpAnalytics : EventLogAnalytics
             {
                 (status, body, _) = await _connection.SendAsync(HttpMethod.Post, "v1/events", new JsonObject { ["events"] = events }).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or ObjectDisposedException)
             {
                 Failing($"the service cannot be reached ({e.Message})", lines.Count);
                 return false;
