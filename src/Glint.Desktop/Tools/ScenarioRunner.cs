@@ -138,6 +138,10 @@ public sealed class ScenarioRunner
             case "settle":
                 Settle();
                 break;
+            case "network":
+                if (parts.Length != 2 || parts[1] is not ("on" or "off")) throw new ScenarioException(n, "usage: network on|off");
+                World.Services.NetworkReachable = parts[1] == "on";
+                break;
             case "dump":
                 _out.WriteLine(StateDump.Json(World));
                 _out.Flush();

@@ -66,6 +66,11 @@ public static class StateDump
             foreach (var child in lm.CanvasGlobal.Children)
                 if (child.ActiveSelf) w.WriteStringValue(child.Name);
             w.WriteEndArray();
+            var advert = world.Find("CanvasAdverts")?.GetComponent<Glint.Game.Scenes.HouseAdverts>()?.Playing;
+            if (advert == null) w.WriteNull("advert");
+            else w.WriteString("advert", advert.Kind == Glint.Platform.Online.HouseAdvertKind.Rewarded ? "rewarded" : "interstitial");
+            w.WriteBoolean("rewardedLoaded", world.Services.Adverts.RewardedLoaded);
+            w.WriteBoolean("network", world.Services.NetworkReachable);
             w.WriteStartObject("record");
             var store = world.Services.Store;
             foreach (var key in store.Keys.OrderBy(k => k, StringComparer.Ordinal))
