@@ -79,6 +79,8 @@ public sealed class DesktopHost
         {
             World.SendApplicationPause(true);
             World.Services.Store.Save();
+            // Events still on their way to events.jsonl get a moment to land; a server send is not waited for.
+            if (!World.Services.Online.Analytics.FlushAsync().Wait(TimeSpan.FromSeconds(2))) Log.Warning("analytics: some events may not have been written before quitting");
             World.Audio.Output = null;
             audio.Dispose();
             text.Dispose();

@@ -69,7 +69,7 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         }
         Text(w, "Call", "Win levels to walk there", 0, -560, 38, Theme.Gold);
         _closeIn = Text(w, "CloseIn", "", 250, 600, 30, Theme.TextDim, 200);
-        _close = Button(w, "Close", "X", 290, 590, () => Finish(false), 84, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        _close = Button(w, "Close", "X", 290, 590, Finish, 84, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         w.SetActive(false);
     }
 
@@ -93,8 +93,25 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         _count = Text(ring, "Count", "5", 0, -40, 88, Theme.Text, 260);
         _count.OutlineColor = Theme.TitleOutline;
         _hint = Text(p, "Hint", "", 0, -230, 30, Theme.TextDim, 560);
-        _rewardClose = Button(p, "Close", "Close", 0, -320, () => Finish(false), 260, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        _rewardClose = Button(p, "Close", "Close", 0, -320, Finish, 260, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         w.SetActive(false);
+    }
+
+    protected override void Awake()
+    {
+        // The back key belongs to an advert on screen before anything beneath it, dialogs included.
+        var dialogs = World.Services.Dialogs;
+        var beneath = dialogs.Back;
+        dialogs.Back = () => OnBack() || beneath?.Invoke() == true;
+    }
+
+    /// <summary>Closes a rewarded video (unpaid) or an interstitial whose close button is there; swallows the key meanwhile.</summary>
+    private bool OnBack()
+    {
+        var play = _playing;
+        if (play == null) return false;
+        if (play.Kind == HouseAdvertKind.Rewarded || _close.ActiveSelf) Finish();
+        return true;
     }
 
     public void After(float seconds, Action action) => StartCoroutine(AfterRoutine(seconds, action));
@@ -172,16 +189,17 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         _count.Text = "Done!";
         _hint.Text = "";
         // The countdown is over: the reward is earned, and the panel goes a moment later.
-        if (_elapsed >= play.WatchSeconds + 0.5f) Finish(true);
+        if (_elapsed >= play.WatchSeconds + 0.5f) Finish();
     }
 
-    private void Finish(bool watched)
+    // A rewarded video pays once its countdown has run out, however it is then closed.
+    private void Finish()
     {
         var play = _playing;
         if (play == null) return;
         _playing = null;
         _interstitial.SetActive(false);
         _rewarded.SetActive(false);
-        play.Finish(watched && play.Kind == HouseAdvertKind.Rewarded);
+        play.Finish(play.Kind == HouseAdvertKind.Rewarded && _elapsed >= play.WatchSeconds);
     }
 }

@@ -93,10 +93,15 @@ public sealed class InterstitialPolicyTests
         Assert.False(close.ActiveSelf);
         game.RunFor(1.5f);
         Assert.False(close.ActiveSelf);
+        // The back key does not close the card before its button is there, nor reach the map beneath.
+        game.Host.Back();
+        game.Frames(1);
+        Assert.NotNull(game.Stage().Playing);
+        Assert.Equal(GameState.Map, game.LM.gameStatus);
         game.RunFor(0.6f);
         Assert.True(close.ActiveSelf);
         Assert.True(game.LM.blankLoading.ActiveSelf);
-        game.Host.ClickButton("CanvasAdverts/Interstitial/Close");
+        game.Host.Back();
         game.Frames(2);
         Assert.False(game.LM.blankLoading.ActiveSelf);
         Assert.False(AdsManager.adShowned);

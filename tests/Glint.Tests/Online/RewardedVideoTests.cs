@@ -8,7 +8,7 @@ public sealed class RewardedVideoTests
 {
     private const string Close = "CanvasAdverts/Rewarded/Image/Close";
 
-    private static List<double> Watch(Tests.Support.GameHarness game, double amount, float closeAfter)
+    private static List<double> Watch(Tests.Support.GameHarness game, double amount, float closeAfter, bool backKey = false)
     {
         var paid = new List<double>();
         game.World.Services.Adverts.Rewarded += paid.Add;
@@ -22,7 +22,8 @@ public sealed class RewardedVideoTests
         if (closeAfter > 0)
         {
             game.RunFor(closeAfter);
-            game.Host.ClickButton(Close);
+            if (backKey) game.Host.Back();
+            else game.Host.ClickButton(Close);
         }
         game.RunFor(6.5f);
         return paid;
@@ -46,16 +47,21 @@ public sealed class RewardedVideoTests
     }
 
     [Theory]
-    [InlineData(0.5f)]
-    [InlineData(4.9f)]
-    public void A_video_closed_before_its_countdown_ends_pays_nothing(float closeAfter)
+    [InlineData(0.5f, false, 0)]
+    [InlineData(4.9f, false, 0)]
+    [InlineData(2f, true, 0)]
+    // Closed in the moment after the countdown ran out: earned all the same.
+    [InlineData(5.2f, false, 20)]
+    [InlineData(5.2f, true, 20)]
+    public void A_closed_video_pays_only_when_its_countdown_had_run_out(float closeAfter, bool backKey, int pays)
     {
         using var fx = new OnlineFixture();
         using var game = fx.Game();
-        var paid = Watch(game, 20, closeAfter);
-        Assert.Empty(paid);
+        var paid = Watch(game, 20, closeAfter, backKey);
+        Assert.Equal(pays == 0 ? Array.Empty<double>() : new double[] { pays }, paid);
         Assert.Equal(1, game.Store.GetInt("AD_FREQUENCY"));
         Assert.False(game.World.Find("CanvasAdverts/Rewarded")!.ActiveSelf);
+        Assert.Null(game.Stage().Playing);
     }
 
     [Fact]
