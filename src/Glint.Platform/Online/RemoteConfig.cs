@@ -163,13 +163,27 @@ public sealed class FileRemoteConfig(string? dataFolder, IClock clock) : RemoteC
     }
 }
 
-/// <summary>The backend service's configuration, GET /v1/config (it needs a signed-in player).</summary>
+/// <summary>
+/// The backend service's configuration, GET /v1/config. The service serves it to signed-in players only, so
+/// a fetch started before sign-in waits for the session (the values before the fetch apply meanwhile).
+/// </summary>
 public sealed class HttpRemoteConfig(ServerConnection connection, IClock clock) : RemoteConfigClient(clock)
 {
     public override string Source => new Uri(connection.Server, "v1/config").ToString();
 
+    /// <summary>How long a fetch waits for a signed-in player before it gives up.</summary>
+    public TimeSpan SignInWait { get; init; } = TimeSpan.FromMinutes(10);
+
     protected override async Task<JsonObject> DownloadAsync()
     {
+        var waited = TimeSpan.Zero;
+        var step = TimeSpan.FromMilliseconds(200);
+        while (connection.Token == null)
+        {
+            if (waited >= SignInWait) throw new OnlineException($"no player signed in within {SignInWait.TotalSeconds:0} s; the defaults apply");
+            await Task.Delay(step).ConfigureAwait(false);
+            waited += step;
+        }
         var (status, body, _) = await connection.SendAsync(HttpMethod.Get, "v1/config").ConfigureAwait(false);
         if ((int)status is < 200 or > 299) throw new OnlineException(ServerConnection.Describe(status, body));
         return ParseObject(body, Source);

@@ -42,17 +42,29 @@ public sealed class ConfigAndEventClientTests
     }
 
     [Fact]
-    public async Task Before_sign_in_the_fetch_fails_and_the_defaults_stay()
+    public async Task A_fetch_before_sign_in_waits_for_the_session_and_one_without_it_fails_with_the_defaults()
     {
         await using var service = await ServiceWithConfig("""{"AdsLive": false}""");
+        var ann = await service.SignUpAsync("Ann");
         using var connection = Connect(service.Address);
         var config = new HttpRemoteConfig(connection, Clock);
         config.SetDefaults(Defaults);
         var fetch = config.Fetch(TimeSpan.Zero);
+        Assert.False(fetch.IsCompleted);
+        connection.Token = ann.Token;
         await fetch.Task;
-        Assert.Contains("401", fetch.Error);
-        Assert.False(config.ActivateFetched());
-        Assert.True(config.GetValue("AdsLive").BooleanValue);
+        Assert.Null(fetch.Error);
+        Assert.True(config.ActivateFetched());
+        Assert.False(config.GetValue("AdsLive").BooleanValue);
+
+        using var anonymous = Connect(service.Address);
+        var never = new HttpRemoteConfig(anonymous, Clock) { SignInWait = TimeSpan.Zero };
+        never.SetDefaults(Defaults);
+        var failed = never.Fetch(TimeSpan.Zero);
+        await failed.Task;
+        Assert.Contains("no player signed in", failed.Error);
+        Assert.False(never.ActivateFetched());
+        Assert.True(never.GetValue("AdsLive").BooleanValue);
     }
 
     [Fact]
