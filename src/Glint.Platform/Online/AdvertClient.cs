@@ -1,4 +1,4 @@
-namespace Glint.Platform;
+namespace Glint.Platform.Online;
 
 /// <summary>What the game needs of the adverts client for rewarded videos.</summary>
 public interface IAdvertClient

@@ -70,8 +70,24 @@ public sealed class Services
     public RandomSource Random { get; }
     public Dialogs Dialogs { get; } = new();
     public Notifications Notifications { get; } = new();
-    /// <summary>The adverts client of the rewarded videos.</summary>
-    public IAdvertClient Adverts { get; set; } = new NoAdvertClient();
+    private Online.IAdvertClient _adverts = new Online.NoAdvertClient();
+
+    /// <summary>The adverts client of the rewarded videos; it can be replaced while the game runs.</summary>
+    public Online.IAdvertClient Adverts
+    {
+        get => _adverts;
+        set
+        {
+            _adverts.Rewarded -= OnRewarded;
+            _adverts = value;
+            _adverts.Rewarded += OnRewarded;
+        }
+    }
+
+    /// <summary>A rewarded video of whichever adverts client is set was watched to the end.</summary>
+    public event Action<double>? RewardEarned;
+
+    private void OnRewarded(double amount) => RewardEarned?.Invoke(amount);
 
     /// <summary>Whether the network is reachable (the embedded services need none).</summary>
     public bool NetworkReachable { get; set; } = true;

@@ -11,7 +11,7 @@ public sealed class RewardedVideoTests
     private static List<double> Watch(Tests.Support.GameHarness game, double amount, float closeAfter, bool backKey = false)
     {
         var paid = new List<double>();
-        game.World.Services.Adverts.Rewarded += paid.Add;
+        game.World.Services.RewardEarned += paid.Add;
         game.House().Settings = game.House().Settings with { RewardAmount = amount };
         game.Until(() => game.World.Services.Adverts.RewardedLoaded, 5, "rewarded video loaded");
         // A load started less than a second ago blocks the next one; a player is never that quick.
