@@ -37,7 +37,7 @@ public sealed partial class AdsManager : Behaviour, IAdvertClient
     /// <summary>The advertising client; the embedded house adverts unless the scene gives another.</summary>
     public IAdvertisingClient? Client { get; set; }
 
-    /// <summary>The player earned a rewarded video; the amount is already truncated. Raised on the game thread.</summary>
+    /// <summary>The player earned a rewarded video; the amount is already truncated. Raised on the game thread, in the frame after the advert's event.</summary>
     public event Action<double>? Rewarded;
 
     public bool RewardedLoaded => rewardedAd?.IsLoaded() == true;
@@ -62,7 +62,8 @@ public sealed partial class AdsManager : Behaviour, IAdvertClient
             _reloadAsked = false;
             StartCoroutine(After(0.1f, CreateAndLoadRewardedAd));
         }
-        while (_earned.TryDequeue(out int amount)) StartCoroutine(PayLater(amount));
+        // On the game thread now; the record pays 0.1 s after it hears of the reward.
+        while (_earned.TryDequeue(out int amount)) Rewarded?.Invoke(amount);
         int closed = Interlocked.Exchange(ref _closedCount, 0);
         if (closed > 0)
         {
@@ -115,13 +116,6 @@ public sealed partial class AdsManager : Behaviour, IAdvertClient
     }
 
     void IAdvertClient.ShowRewarded() => ShowRewardedAd();
-
-    // Its own routine: a closure over the amount in Update would cost an allocation every frame.
-    private IEnumerator PayLater(int amount)
-    {
-        yield return new WaitForSecondsRealtime(0.1f);
-        Rewarded?.Invoke(amount);
-    }
 
     private static IEnumerator After(float seconds, Action action)
     {
