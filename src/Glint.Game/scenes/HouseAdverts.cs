@@ -25,6 +25,7 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
     private readonly UiImage[] _ring = new UiImage[RingDots];
     private readonly UiText[] _stops = new UiText[5];
     private HouseAdvertPlay? _playing;
+    private Tween? _fade;
     private float _elapsed;
 
     /// <summary>The advert on screen, or null.</summary>
@@ -163,6 +164,9 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
 
     private void Pop(GameObject window, float seconds)
     {
+        _fade?.Kill();
+        _fade = null;
+        (window == _interstitial ? _rewarded : _interstitial).SetActive(false);
         World.Tweens.Value(window, 0, 1, seconds, f => { window.AnimScale = new Vector2(0.9f + 0.1f * f); window.AnimAlpha = f; }, Ease.EaseOutBack, realtime: true);
     }
 
@@ -198,8 +202,9 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         var play = _playing;
         if (play == null) return;
         _playing = null;
-        _interstitial.SetActive(false);
-        _rewarded.SetActive(false);
+        var window = play.Kind == HouseAdvertKind.Interstitial ? _interstitial : _rewarded;
+        _fade = World.Tweens.Value(window, 1, 0, 0.2f, f => window.AnimAlpha = f, Ease.EaseOutQuad, realtime: true,
+            onComplete: () => { window.SetActive(false); window.AnimAlpha = 1; });
         play.Finish(play.Kind == HouseAdvertKind.Rewarded && _elapsed >= play.WatchSeconds);
     }
 }
