@@ -87,8 +87,6 @@ public static class Theme
     // House adverts.
     /// <summary>The dark band behind an advert card's words, so they read over any world's backdrop.</summary>
     public static readonly Color AdvertBand = Color.FromBytes(12, 8, 34, 200);
-    /// <summary>The small "ad" tag in a house advert's corner.</summary>
-    public static readonly Color AdvertTag = Color.FromBytes(255, 255, 255, 60);
     /// <summary>A dot of the rewarded video's progress ring still to come.</summary>
     public static readonly Color RingTrack = Color.FromBytes(90, 70, 150, 160);
 }

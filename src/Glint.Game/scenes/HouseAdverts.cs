@@ -80,7 +80,7 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 620, 820, Theme.PanelTop with { A = 1 }, Theme.PanelBottom with { A = 1 }, 44);
         p.GetComponent<UiImage>()!.ShadowSize = 28;
-        Text(p, "Tag", "AD", -250, 360, 26, Theme.AdvertTag, 80);
+        Text(p, "Tag", "AD", -250, 360, 28, Theme.TextDim, 80);
         Text(p, "Title", "Watch to earn", 0, 320, 52, Theme.Gold);
         _prize = Text(p, "Prize", "", 0, 250, 40, Theme.Text);
         var ring = Node(p, "Ring", 0, 20);
@@ -158,6 +158,7 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         };
         _hint.Text = "Closing before the end pays nothing";
         foreach (var dot in _ring) dot.Color = Theme.RingTrack;
+        _count.FontSize = 88;
         _rewarded.SetActive(true);
         Pop(_rewarded, 0.3f);
     }
@@ -191,6 +192,7 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
             return;
         }
         _count.Text = "Done!";
+        _count.FontSize = 60;
         _hint.Text = "";
         // The countdown is over: the reward is earned, and the panel goes a moment later.
         if (_elapsed >= play.WatchSeconds + 0.5f) Finish();
