@@ -72,13 +72,14 @@ public sealed class DesktopHost
         int code = 0;
         try
         {
+            World.Services.Notifications.Deliver = DesktopNotifier.Find();
             start(World);
             code = Loop();
         }
         finally
         {
-            World.SendApplicationPause(true);
-            World.Services.Store.Save();
+            // Closing the window is the game's exit: every behaviour is disabled, the record saves itself.
+            World.Quit();
             // Events still on their way to events.jsonl get a moment to land; a server send is not waited for.
             if (!World.Services.Online.Analytics.FlushAsync().Wait(TimeSpan.FromSeconds(2))) Log.Warning("analytics: some events may not have been written before quitting");
             World.Audio.Output = null;
@@ -103,7 +104,9 @@ public sealed class DesktopHost
             ReadInput(_box);
 
             _shootThisFrame = ShotDue(elapsed);
+            ReportPause();
             World.RunFrame(dt, _draw);
+            World.Services.Notifications.Poll(World.Services.Clock.Now);
             audio.Update();
             elapsed += dt;
 
@@ -121,6 +124,19 @@ public sealed class DesktopHost
             }
         }
         return 0;
+    }
+
+    private bool _paused;
+
+    /// <summary>A minimised or unfocused window counts as the game in the background, as a phone's home button would.</summary>
+    private void ReportPause()
+    {
+        // Pictures are taken of a window nobody focuses (a virtual display); they must show the running game.
+        if (_options.ShotAfter != null) return;
+        bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        if (away == _paused) return;
+        _paused = away;
+        World.SendApplicationPause(away);
     }
 
     // One picture after --shot-after, or a numbered series of them with --shot-every.

@@ -22,15 +22,41 @@ public sealed class ScenarioRunner
     private const int ScriptLevelSlot = 999;
 
     private readonly TextWriter _out;
-    private readonly HeadlessHost _host;
+    private readonly int _seed;
+    private readonly string? _dataDir, _contentRoot;
+    private HeadlessHost _host;
     private bool _levelStarted;
 
     public ScenarioRunner(TextWriter output, int seed = 1, string? dataDir = null, string? contentRoot = null)
     {
         _out = output;
-        _host = new HeadlessHost(new HostOptions { Seed = seed, DataFolder = dataDir, ContentRoot = contentRoot ?? TextResources.FindContentRoot() });
-        GlintGame.Start(_host.World);
-        _host.RunFrames(2);
+        _seed = seed;
+        _dataDir = dataDir;
+        _contentRoot = contentRoot ?? TextResources.FindContentRoot();
+        _host = StartGame(new HostOptions { Seed = seed, DataFolder = dataDir, ContentRoot = _contentRoot });
+    }
+
+    private static HeadlessHost StartGame(HostOptions options)
+    {
+        var host = new HeadlessHost(options);
+        GlintGame.Start(host.World);
+        host.RunFrames(2);
+        return host;
+    }
+
+    /// <summary>The game exits as it does when its window closes and starts again later on the same record.</summary>
+    private void Away(double seconds)
+    {
+        var store = World.Services.Store;
+        var back = _host.Clock.Now + TimeSpan.FromSeconds(seconds);
+        World.Quit();
+        _host = StartGame(new HostOptions
+        {
+            Seed = _seed, DataFolder = _dataDir, ContentRoot = _contentRoot, Clock = new ManualClock(back),
+            // Without a data folder the record lives in memory: the same store stands for the same folder.
+            Store = _dataDir == null ? store : null,
+        });
+        _levelStarted = false;
     }
 
     public HeadlessHost Host => _host;
@@ -142,6 +168,30 @@ public sealed class ScenarioRunner
                 if (parts.Length != 2 || parts[1] is not ("on" or "off")) throw new ScenarioException(n, "usage: network on|off");
                 World.Services.NetworkReachable = parts[1] == "on";
                 break;
+            case "pause":
+                Need(parts, 1, n, "pause");
+                World.SendApplicationPause(true);
+                _host.RunFrame();
+                break;
+            case "resume":
+                Need(parts, 1, n, "resume");
+                World.SendApplicationPause(false);
+                _host.RunFrame();
+                break;
+            case "away":
+                Need(parts, 2, n, "away S");
+                Away(Seconds(parts[1], n, allowNegative: false));
+                break;
+            case "clock":
+                Need(parts, 2, n, "clock S");
+                _host.Clock.Advance(TimeSpan.FromSeconds(Seconds(parts[1], n, allowNegative: true)));
+                break;
+            case "date":
+                Need(parts, 2, n, "date YYYY-MM-DD");
+                if (!DateTime.TryParseExact(parts[1], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                    throw new ScenarioException(n, $"not a date of the form YYYY-MM-DD: {parts[1]}");
+                _host.Clock.Now = day.Date + _host.Clock.Now.TimeOfDay;
+                break;
             case "dump":
                 _out.WriteLine(StateDump.Json(World));
                 _out.Flush();
@@ -149,6 +199,15 @@ public sealed class ScenarioRunner
             default:
                 throw new ScenarioException(n, $"unknown directive \"{verb}\"");
         }
+    }
+
+    private static double Seconds(string s, int n, bool allowNegative)
+    {
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || double.IsNaN(v) || double.IsInfinity(v) || (!allowNegative && v < 0))
+            throw new ScenarioException(n, $"not a number of seconds: {s}");
+        // Far beyond any test of lives or days, and the clock stays within its range.
+        if (Math.Abs(v) > 100L * 365 * 24 * 3600) throw new ScenarioException(n, $"more than a hundred years: {s}");
+        return v;
     }
 
     private static void Need(string[] parts, int count, int n, string usage)

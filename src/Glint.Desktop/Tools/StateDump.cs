@@ -66,6 +66,14 @@ public static class StateDump
             foreach (var child in lm.CanvasGlobal.Children)
                 if (child.ActiveSelf) w.WriteStringValue(child.Name);
             w.WriteEndArray();
+            var record = InitScript.Instance;
+            w.WriteString("lifeTimer", record == null ? "" : LifeLabelText(world, record));
+            w.WriteNumber("lives", InitScript.lifes);
+            w.WriteNumber("gems", InitScript.Gems);
+            w.WriteNumber("tickets", InitScript.Tickets);
+            w.WriteStartArray("boosts");
+            for (int b = 0; b < (int)BoostType.None; b++) w.WriteNumberValue(world.Services.Store.GetInt(((BoostType)b).ToString()));
+            w.WriteEndArray();
             var advert = world.Find("CanvasAdverts")?.GetComponent<Glint.Game.Scenes.HouseAdverts>()?.Playing;
             if (advert == null) w.WriteNull("advert");
             else w.WriteString("advert", advert.Kind == Glint.Platform.Online.HouseAdvertKind.Rewarded ? "rewarded" : "interstitial");
@@ -81,6 +89,14 @@ public static class StateDump
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    // The text of a shown life label, or what one would show now.
+    private static string LifeLabelText(World world, InitScript record)
+    {
+        var map = world.Find("MapCanvas/TopBar/LifeTimer");
+        var label = map != null && map.ActiveInHierarchy ? map.GetComponent<UiText>() : null;
+        return label != null && label.Text.Length > 0 ? label.Text : LIFESAddCounter.TimerText(record);
     }
 
     // Ints read back as themselves; a float or string key reads as the default under both probes.

@@ -78,17 +78,12 @@ public sealed partial class AdsManager : Behaviour, IAdvertClient
         if (isRewardLoading || rewardedAd?.IsLoaded() == true) return;
         var client = Client!;
         var ad = client.CreateRewarded(adAndroidReward);
-        ad.OnAdLoaded += () =>
-        {
-            Log.Info("HandleRewardedAdLoaded event received");
-            Adverts.RewardedLoaded = true;
-        };
+        ad.OnAdLoaded += () => Log.Info("HandleRewardedAdLoaded event received");
         ad.OnAdFailedToLoad += error => Log.Info("HandleRewardedAdFailedToLoad event received with message: " + error);
         ad.OnAdFailedToShow += error => Log.Info("HandleRewardedAdFailedToShow event received with message: " + error);
         ad.OnAdOpening += () =>
         {
             Log.Info("HandleRewardedAdOpening event received");
-            Adverts.RewardedLoaded = false;
             // The next video loads while this one plays.
             _reloadAsked = true;
         };

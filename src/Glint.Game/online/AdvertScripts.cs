@@ -32,14 +32,16 @@ public static class ShowInterstitialScript1
 /// <summary>The rewarded-video entry point of the shops and the continue offer.</summary>
 public static class ShowRewardedVideoScript1
 {
-    public static void ShowRewardedVideoButtonClicked()
+    public static void ShowRewardedVideoButtonClicked() => ShowRewardedVideoButtonClicked(World.Current!.Services);
+
+    /// <summary>Online: the adverts client shows its rewarded video (when one is loaded); offline the player is told.</summary>
+    public static void ShowRewardedVideoButtonClicked(Services services)
     {
-        var services = World.Current!.Services;
         if (!services.NetworkReachable)
         {
             services.Dialogs.MessageBox("Network", "No Internet Access");
             return;
         }
-        AdsManager.Instance?.ShowRewardedAd();
+        services.Adverts.ShowRewarded();
     }
 }

@@ -25,18 +25,11 @@ public static class Backend
     }
 }
 
-/// <summary>Adverts as the level flow sees them, over <see cref="AdsManager"/>.</summary>
+/// <summary>Interstitials as the level flow sees them, over <see cref="AdsManager"/>; rewarded videos go through the services' adverts client.</summary>
 public static class Adverts
 {
-    private static volatile bool _rewardedLoaded;
-
-    static Adverts() => World.OwnsStatic("Adverts._rewardedLoaded", () => _rewardedLoaded = false);
-
     /// <summary>An interstitial is on screen (or about to be).</summary>
     public static bool Showing { get => AdsManager.adShowned; set => AdsManager.adShowned = value; }
-
-    /// <summary>A rewarded video has loaded and not been shown yet; written by the advert's handlers.</summary>
-    public static bool RewardedLoaded { get => _rewardedLoaded; set => _rewardedLoaded = value; }
 
     public static void PreloadInterstitial() => ShowInterstitialScript1.LoadInterstitialButtonClicked();
 }

@@ -17,7 +17,7 @@ public sealed partial class AnimationManager
             case "MenuPlay":
                 if (InitScript.lifes <= 0)
                 {
-                    World.Services.Dialogs.MessageBox("Lives", "No lives left: wait for a new life");
+                    BuyLifeShop();
                     return;
                 }
                 AnalyticsInfo.changeScreen("Level - " + World.Services.Store.GetInt("OpenLevel").ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -75,29 +75,6 @@ public sealed partial class AnimationManager
     {
         Click();
         LeaveResult();
-    }
-
-    /// <summary>The rewarded-advert button: the advert pays out through the adverts client.</summary>
-    public void ShowAds()
-    {
-        var record = InitScript.Instance;
-        if (record != null)
-        {
-            switch (Name)
-            {
-                case "GemsShop":
-                case "BoostShop":
-                    record.currentReward = RewardedAdsType.GetGems;
-                    break;
-                case "LiveShop":
-                    record.currentReward = RewardedAdsType.GetLifes;
-                    break;
-                case "PreFailed":
-                    record.currentReward = RewardedAdsType.GetGoOn;
-                    break;
-            }
-        }
-        ShowRewardedVideoScript1.ShowRewardedVideoButtonClicked();
     }
 
     /// <summary>A result menu closes onto the map, whose music comes back; a win may ask for a rating.</summary>

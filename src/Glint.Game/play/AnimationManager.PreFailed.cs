@@ -54,7 +54,7 @@ public sealed partial class AnimationManager
     {
         var anim = BannerAnimator;
         if (anim != null) anim.Speed = 0;
-        if (Adverts.RewardedLoaded) GameObject.Find("Video")?.SetActive(true);
+        if (InitScript.Instance?.RewardedVideoReady == true) GameObject.Find("Video")?.SetActive(true);
     }
 
     /// <summary>Pays the price on the button's "Price" label in gems; too few gems open the gem shop.</summary>

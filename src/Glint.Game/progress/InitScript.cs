@@ -84,6 +84,7 @@ public sealed partial class InitScript : Behaviour
         if (!Store.HasKey("OpenIniteFriends") || Store.GetInt("OpenIniteFriends") > 1) Store.SetInt("OpenIniteFriends", 0);
         if (!Store.HasKey("OpenIniteMenuOnPlay")) Store.SetInt("OpenIniteMenuOnPlay", 0);
         Store.SetInt("OpenRateMenuPopup", Store.HasKey("OpenRateMenuPopup") ? Store.GetInt("OpenRateMenuPopup") + 1 : 0);
+        Store.Save();
         World.Services.Notifications.CancelAll();
     }
 

@@ -16,6 +16,7 @@ public static class GameScene
         music.AddComponent<MusicBase>();
 
         var canvasGlobal = Windows.BuildCanvasGlobal(world);
+        Windows.FillBoostProducts(canvasGlobal);
         var canvas = LevelCanvas.Build(world);
 
         var camera = new GameObject("Main Camera", null, world) { LocalPosition = new Vector3(0, 0, -10) };
@@ -40,6 +41,7 @@ public static class GameScene
 
         var init = new GameObject("InitScript", null, world);
         init.AddComponent<InitScript>();
+        init.AddComponent<DailyMissionScript>();
         // After the record, so the first-launch values are there when analytics starts.
         Analytics.Build(world);
 

@@ -23,7 +23,8 @@ public static class MapScreen
         cam.AddComponent<MapCamera>();
         var canvas = Canvas(world, "MapCanvas", 5);
         canvas.SetActive(false);
-        Text(canvas, "Title", "Choose a level", 0, 560, 56, Theme.Gold);
+        Text(canvas, "Title", "Choose a level", 0, 505, 46, Theme.Gold);
+        MapBar.Build(canvas);
         // The view builds its buttons under "Levels" as soon as it is enabled, which is right here.
         Node(canvas, "Levels");
         map.AddComponent(new MapView { Canvas = canvas });
@@ -57,7 +58,7 @@ public sealed class MapView : Behaviour, ILevelMapView
             if (!lm.LevelExists(n)) break;
             int col = (n - 1) % 4, row = (n - 1) / 4;
             int level = n;
-            var b = Button(parent, "Level" + n, "", -240 + col * 160, 420 - row * 170, () => Tap(level), 130, 130, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+            var b = Button(parent, "Level" + n, "", -240 + col * 160, 370 - row * 170, () => Tap(level), 130, 130, Theme.ButtonBlue, Theme.ButtonBlueBottom);
             var label = Text(b.GameObject, "Number", n.ToString(CultureInfo.InvariantCulture), 0, 14, 52, Theme.Text, 130);
             var stars = Text(b.GameObject, "Stars", "", 0, -40, 26, Theme.Gold, 130);
             _buttons.Add((b, label, stars, n));
@@ -71,7 +72,7 @@ public sealed class MapView : Behaviour, ILevelMapView
     }
 
     /// <summary>A level chosen on the map: the progress store opens its pre-play menu.</summary>
-    public void SelectLevel(int level) => InitScript.Instance?.OnLevelClicked(this, new LevelReachedEventArgs(level));
+    public void SelectLevel(int level) => LevelsMap.RaiseLevelSelected(this, level);
 
     private void Refresh()
     {

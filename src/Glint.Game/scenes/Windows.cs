@@ -20,7 +20,9 @@ public static partial class Windows
         MenuFailed(root);
         PreFailed(root);
         BoostShop(root);
-        SimpleWindow(root, "GemsShop", "Gem shop");
+        LiveShop(root);
+        GemsShop(root);
+        RewardNotice(root);
         SimpleWindow(root, "RateUsMenu", "Enjoying Glint?");
         DialogWindow.Build(root);
         foreach (var w in root.Children)

@@ -10,6 +10,8 @@ public sealed class HostOptions
     public string? DataFolder { get; set; }
     public string? ContentRoot { get; set; } = TextResources.FindContentRoot();
     public IClock? Clock { get; set; }
+    /// <summary>A store to use as it is (a restarted game keeps its in-memory record); null opens or makes one.</summary>
+    public KeyValueStore? Store { get; set; }
     /// <summary>Address of the game's backend service; null takes the settings file's.</summary>
     public string? Server { get; set; }
     public float ScreenWidth { get; set; } = 720;
@@ -31,7 +33,7 @@ public sealed class HeadlessHost
     {
         options ??= new HostOptions();
         Clock = options.Clock as ManualClock ?? new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0));
-        var store = options.DataFolder == null ? new KeyValueStore() : KeyValueStore.Open(System.IO.Path.Combine(options.DataFolder, KeyValueStore.FileName));
+        var store = options.Store ?? (options.DataFolder == null ? new KeyValueStore() : KeyValueStore.Open(System.IO.Path.Combine(options.DataFolder, KeyValueStore.FileName)));
         var services = new Services(store, new TextResources(options.ContentRoot), options.Clock ?? Clock, options.Seed)
         {
             DataFolder = options.DataFolder,

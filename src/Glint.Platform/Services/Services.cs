@@ -33,16 +33,29 @@ public sealed class Dialogs
     }
 }
 
-/// <summary>Local notifications; on the desktop they are logged only.</summary>
+/// <summary>One scheduled local notification: its delay as asked, and when it is due by the clock service.</summary>
+public sealed record ScheduledNotification(TimeSpan Delay, DateTime Due, string Title, string Text);
+
+/// <summary>
+/// Local notifications. The host polls them with the clock; a due one goes to <see cref="Deliver"/>
+/// (the desktop's notification service) or, without one, to the log.
+/// </summary>
 public sealed class Notifications
 {
-    private readonly List<(TimeSpan delay, string title, string text)> _scheduled = new();
+    private readonly List<ScheduledNotification> _scheduled = new();
+    private readonly Func<DateTime>? _now;
 
-    public IReadOnlyList<(TimeSpan delay, string title, string text)> Scheduled => _scheduled;
+    public Notifications(Func<DateTime>? now = null) => _now = now;
+
+    public IReadOnlyList<ScheduledNotification> Scheduled => _scheduled;
+
+    /// <summary>Shows a due notification; null logs it instead.</summary>
+    public Action<string, string>? Deliver { get; set; }
 
     public void Schedule(TimeSpan delay, string title, string text)
     {
-        _scheduled.Add((delay, title, text));
+        var now = _now?.Invoke() ?? default;
+        _scheduled.Add(new ScheduledNotification(delay, now + delay, title, text));
         Log.Info($"notification in {delay.TotalSeconds:0}s: {title} - {text}");
     }
 
@@ -50,6 +63,19 @@ public sealed class Notifications
     {
         if (_scheduled.Count > 0) Log.Info("notifications cancelled");
         _scheduled.Clear();
+    }
+
+    /// <summary>Delivers every notification due at <paramref name="now"/>.</summary>
+    public void Poll(DateTime now)
+    {
+        for (int i = 0; i < _scheduled.Count; i++)
+        {
+            var n = _scheduled[i];
+            if (n.Due > now) continue;
+            _scheduled.RemoveAt(i--);
+            if (Deliver != null) Deliver(n.Title, n.Text);
+            else Log.Info($"notification: {n.Title} - {n.Text}");
+        }
     }
 }
 
@@ -62,6 +88,7 @@ public sealed class Services
         Resources = resources;
         Clock = clock;
         Random = new RandomSource(seed);
+        Notifications = new Notifications(() => Clock.Now);
     }
 
     public KeyValueStore Store { get; set; }
@@ -69,7 +96,7 @@ public sealed class Services
     public IClock Clock { get; set; }
     public RandomSource Random { get; }
     public Dialogs Dialogs { get; } = new();
-    public Notifications Notifications { get; } = new();
+    public Notifications Notifications { get; }
     private Online.IAdvertClient _adverts = new Online.NoAdvertClient();
 
     /// <summary>The adverts client of the rewarded videos; it can be replaced while the game runs.</summary>

@@ -91,6 +91,27 @@ public sealed class EndSequenceTests
     }
 
     [Theory]
+    [InlineData(LIMIT.MOVES, 5)]
+    [InlineData(LIMIT.TIME, 30)]
+    public void A_rewarded_video_from_the_offer_continues_the_level_without_a_reward_notice(LIMIT limit, int added)
+    {
+        using var h = Failed(limit, 0);
+        var adverts = new FakeAdverts();
+        h.World.Services.Adverts = adverts;
+        h.Until(() => Banner(h).Speed == 0, 3, "banner stopped");
+        h.Host.ClickButton("CanvasGlobal/PreFailed/Video");
+        Assert.Equal(RewardedAdsType.GetGoOn, InitScript.Instance!.currentReward);
+        adverts.Finish(20);
+        h.RunFor(0.2f);
+        Assert.Equal(added, h.LM.Limit);
+        Assert.Equal(GameState.Playing, h.LM.gameStatus);
+        Assert.Equal(0, InitScript.Gems);
+        Assert.False(h.World.Find("CanvasGlobal/Reward")!.ActiveSelf);
+        h.Until(() => !h.World.Find("CanvasGlobal/PreFailed")!.ActiveSelf, 3, "offer closed");
+        Assert.Equal(GameState.Playing, h.LM.gameStatus);
+    }
+
+    [Theory]
     [InlineData(LIMIT.MOVES)]
     [InlineData(LIMIT.TIME)]
     public void Too_few_gems_open_the_gem_shop_and_the_offer_stays(LIMIT limit)
@@ -127,19 +148,11 @@ public sealed class EndSequenceTests
     public void The_video_button_shows_at_the_stop_only_with_a_rewarded_advert_loaded(bool loaded)
     {
         using var h = Failed(LIMIT.MOVES, 0);
-        // Set in this world: a new world starts with no advert loaded.
-        Adverts.RewardedLoaded = loaded;
-        try
-        {
-            var video = h.World.Find("CanvasGlobal/PreFailed/Video")!;
-            Assert.False(video.ActiveSelf);
-            h.Until(() => Banner(h).Speed == 0, 3, "banner stopped");
-            Assert.Equal(loaded, video.ActiveSelf);
-        }
-        finally
-        {
-            Adverts.RewardedLoaded = false;
-        }
+        h.World.Services.Adverts = new FakeAdverts { Loaded = loaded };
+        var video = h.World.Find("CanvasGlobal/PreFailed/Video")!;
+        Assert.False(video.ActiveSelf);
+        h.Until(() => Banner(h).Speed == 0, 3, "banner stopped");
+        Assert.Equal(loaded, video.ActiveSelf);
     }
 
     // Slots 1 and 2 done, slot 3 open: the banner counts the goal as met (only slots 1 and 2 are read).

@@ -1,4 +1,5 @@
 using Glint.Game;
+using Glint.Platform.Online;
 using Glint.Tests.Support;
 using Xunit;
 
@@ -78,5 +79,106 @@ public sealed class InitScriptTests
         InitScript.Gems = 2;
         init.AddGems(5);
         Assert.Equal((7, 7), (InitScript.Gems, game.Store.GetInt("Gems")));
+    }
+}
+
+public sealed class InitScriptWindowAndSocialTests
+{
+    private static GameHarness OnMap()
+    {
+        var game = new GameHarness(contentLevels: true);
+        Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+        game.Frames(2);
+        return game;
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("MenuPlay", false)]
+    [InlineData("GemsShop", false)]
+    [InlineData("RateUsMenu", false)]
+    [InlineData("Loading", true)]
+    public void A_level_tap_opens_the_pre_play_menu_only_when_no_window_is_open(string? open, bool opens)
+    {
+        using var game = OnMap();
+        if (open != null) game.LM.ShowWindow(open);
+        game.Store.SetInt("OpenLevel", 0);
+        game.Host.ClickButton("MapCanvas/Levels/Level1");
+        game.Frames(1);
+        Assert.Equal(opens ? 1 : 0, game.Store.GetInt("OpenLevel"));
+        Assert.Equal(opens || open == "MenuPlay", game.LM.IsShown("MenuPlay"));
+        if (opens) Assert.False(MapCamera.Instance!.scrollEnabled);
+    }
+
+    [Fact]
+    public void Signing_in_as_another_user_starts_from_a_fresh_record_but_keeps_the_boosts()
+    {
+        using var game = OnMap();
+        var s = game.Store;
+        var init = InitScript.Instance!;
+        init.SignedInAs("anna");
+        Assert.Equal("anna", s.GetString("FBUserID"));
+
+        init.AddGems(95);
+        s.SetInt("Bomb", 9);
+        s.SetInt("CurrentUnlockedLevel", 4);
+        s.SetInt(InitScript.GetLevelKey(2), 3);
+        init.SignedInAs("anna");
+        Assert.Equal(100, s.GetInt("Gems")); // the same user keeps everything
+
+        init.SignedInAs("bert");
+        Assert.Equal("bert", s.GetString("FBUserID"));
+        Assert.Equal((5, 5, 3), (s.GetInt("Gems"), s.GetInt("Lifes"), s.GetInt("Tickets")));
+        Assert.Equal((5, 5, 3), (InitScript.Gems, InitScript.lifes, InitScript.Tickets));
+        Assert.Equal(1, s.GetInt("CurrentUnlockedLevel"));
+        Assert.False(s.HasKey(InitScript.GetLevelKey(2)));
+        Assert.Equal(9, s.GetInt("Bomb"));
+    }
+
+    [Fact]
+    public async Task Sign_in_asks_once_for_the_two_permissions_share_posts_when_signed_in_and_both_need_a_network()
+    {
+        using var game = OnMap();
+        var init = InitScript.Instance!;
+        var asked = new List<IReadOnlyList<string>>();
+        init.SignInAsked += asked.Add;
+        Assert.Null(init.Share()); // signed out: nothing is posted
+
+        init.FaceBookLogin();
+        Assert.Equal(new[] { "public_profile", "user_friends" }, Assert.Single(asked));
+        var social = game.World.Services.Online.Social;
+        await social.LogInWithReadPermissions(asked[0], new SocialCredentials("Anna")).Task;
+        Assert.True(social.IsLoggedIn);
+        init.FaceBookLogin();
+        Assert.Single(asked); // already signed in
+
+        game.Store.SetInt("OpenLevel", 7);
+        var post = init.Share()!;
+        await post.Task;
+        Assert.True(post.Result);
+        Assert.Null(post.Error);
+
+        game.World.Services.NetworkReachable = false;
+        Assert.Null(init.Share());
+        init.FaceBookLogin();
+        Assert.Single(asked);
+        Assert.Equal(2, game.World.Services.Dialogs.History.Count(d => d.Title == "Network" && d.Message == "No Internet Access"));
+    }
+
+    [Fact]
+    public void The_record_reads_its_tunable_fields_not_the_first_numbers()
+    {
+        using var game = new GameHarness();
+        var init = InitScript.Instance!;
+        init.CapOfLife = 8;
+        init.FirstGems = 50;
+        init.FirstTickets = 1;
+        init.DataReset();
+        Assert.Equal((8, 50, 1), (game.Store.GetInt("Lifes"), game.Store.GetInt("Gems"), game.Store.GetInt("Tickets")));
+        InitScript.lifes = 6;
+        init.AddLife(5);
+        Assert.Equal(8, InitScript.lifes);
+        init.RestoreLifesonAD();
+        Assert.Equal(8, init.GetLife());
     }
 }

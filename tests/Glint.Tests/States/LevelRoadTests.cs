@@ -237,7 +237,10 @@ public sealed class LevelRoadTests
         Assert.Equal(0, h.Store.GetInt("Lifes"));
         Assert.False(h.LM.Level.ActiveSelf);
         Assert.False(h.World.Find("Canvas/PrePlay")!.ActiveSelf);
-        Assert.Single(h.World.Services.Dialogs.History);
+        // The life shop opens over the pre-play menu with the price of five lives.
+        Assert.True(h.World.Find("CanvasGlobal/LiveShop")!.ActiveSelf);
+        Assert.True(h.World.Find("CanvasGlobal/MenuPlay")!.ActiveSelf);
+        Assert.Equal("100", h.World.Find("CanvasGlobal/LiveShop/Image/BuyLife/Price")!.GetComponent<UiText>()!.Text);
     }
 
     [Fact]

@@ -90,7 +90,9 @@ public sealed class StateMachineTests
         var dialog = Assert.Single(game.World.Services.Dialogs.History);
         Assert.Equal("Level 5 could not be loaded", dialog.Message);
         Assert.Equal(lives, game.Store.GetInt("Lifes"));
-        Assert.Equal(keys, game.Store.Keys.ToDictionary(k => k, k => game.Store.GetInt(k)));
+        // The map's first showing starts the seven-day offer; nothing else of the record changes.
+        var after = game.Store.Keys.Where(k => k is not ("OnDataStart" or "OfferStartDay")).ToDictionary(k => k, k => game.Store.GetInt(k));
+        Assert.Equal(keys, after);
         game.Frames(2);
         Assert.True(game.World.Find("CanvasGlobal/Dialog/Image")!.ActiveInHierarchy);
     }

@@ -11,13 +11,17 @@ namespace Glint.Tests.Support;
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
-    public GameHarness(int seed = 1, string? dataFolder = null, bool contentLevels = false)
+    /// <param name="clock">the device clock to start from (a restarted game is handed the later time)</param>
+    /// <param name="store">a record to start on as it is (a restarted game keeps the last game's)</param>
+    public GameHarness(int seed = 1, string? dataFolder = null, bool contentLevels = false, ManualClock? clock = null, KeyValueStore? store = null)
     {
         Host = new HeadlessHost(new HostOptions
         {
             Seed = seed,
             DataFolder = dataFolder,
             ContentRoot = contentLevels ? TextResources.FindContentRoot() : null,
+            Clock = clock,
+            Store = store,
         });
         GlintGame.Start(Host.World);
         Host.DescribeState = Describe;
@@ -28,6 +32,16 @@ public sealed class GameHarness : IDisposable
     public World World => Host.World;
     public LevelManager LM => LevelManager.THIS;
     public KeyValueStore Store => World.Services.Store;
+
+    /// <summary>The game exits as it does when its window closes, and starts again this much later on the same record.</summary>
+    public GameHarness Restart(TimeSpan later, int seed = 1)
+    {
+        var store = Store;
+        var back = new ManualClock(Host.Clock.Now + later);
+        World.Quit();
+        Dispose();
+        return new GameHarness(seed, clock: back, store: store);
+    }
 
     /// <summary>Makes "Levels/N" resolve to this text.</summary>
     public GameHarness WithLevel(int n, string text)

@@ -82,11 +82,64 @@ public sealed class ScenarioRunnerTests
     [InlineData("tap 1 1\n", 1, "no level is being played")]
     [InlineData("button CanvasGlobal/Nowhere\n", 1, "no object at")]
     [InlineData("level 404\n", 1, "could not be loaded")]
+    [InlineData("clock soon\n", 1, "not a number of seconds")]
+    [InlineData("away -5\n", 1, "not a number of seconds")]
+    [InlineData("clock 1e300\n", 1, "more than a hundred years")]
+    [InlineData("dump\ndate 2026-13-01\n", 2, "YYYY-MM-DD")]
+    [InlineData("pause now\n", 1, "usage")]
     public void A_bad_line_stops_the_run_with_code_2_naming_the_line(string script, int line, string message)
     {
         var (code, _, errors) = Run(script);
         Assert.Equal(2, code);
         Assert.StartsWith($"test.scenario:{line}:", errors);
         Assert.Contains(message, errors);
+    }
+
+    [Fact]
+    public void Time_lines_move_the_clock_send_the_game_away_and_the_dump_shows_the_economy()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"glint-scenario-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(file, TestGame.Level(string.Join("|", Enumerable.Repeat("10 10 10 10 10", 5)), amount: 10, stars: "10/20/30"));
+        try
+        {
+            var (code, dumps, errors) = Run($"""
+                level-file {file}
+                dump
+                away 300
+                button CanvasGlobal/MainMenu/Play
+                dump
+                pause
+                wait 2
+                clock 599
+                resume
+                wait 0.1
+                dump
+                date 2026-01-02
+                wait 0.1
+                dump
+                """);
+            Assert.Equal("", errors);
+            Assert.Equal(0, code);
+            var playing = dumps[0];
+            Assert.Equal((4, 5, 3), (playing.GetProperty("lives").GetInt32(), playing.GetProperty("gems").GetInt32(), playing.GetProperty("tickets").GetInt32()));
+            Assert.Equal(Enumerable.Repeat(2, 8), playing.GetProperty("boosts").EnumerateArray().Select(b => b.GetInt32()));
+            // The level spent a life: the countdown starts at the full fifteen minutes.
+            Assert.Equal("15:00", playing.GetProperty("lifeTimer").GetString());
+
+            // Back five minutes later: the map's label counts on from ten minutes.
+            var back = dumps[1];
+            Assert.Equal("Map", back.GetProperty("gameStatus").GetString());
+            Assert.Equal(4, back.GetProperty("lives").GetInt32());
+            Assert.Matches("^(09:5[89]|10:00)$", back.GetProperty("lifeTimer").GetString());
+
+            // Minimised for ten more minutes: the life comes on resume.
+            var resumed = dumps[2];
+            Assert.Equal(5, resumed.GetProperty("lives").GetInt32());
+            Assert.Equal("   Full", resumed.GetProperty("lifeTimer").GetString());
+
+            // The next day on the map brings the daily ticket.
+            Assert.Equal(4, dumps[3].GetProperty("tickets").GetInt32());
+        }
+        finally { File.Delete(file); }
     }
 }

@@ -1,0 +1,104 @@
+using System.Globalization;
+using Glint.Platform;
+
+namespace Glint.Game;
+
+/// <summary>One boost as the shop sells it: its picture, what it does, and three packs with their gem prices.</summary>
+public sealed class BoostProduct
+{
+    public Sprite? icon;
+    public string description = "";
+    public int[] count = new int[3];
+    public int[] GemPrices = new int[3];
+}
+
+/// <summary>The boost shop window: one boost on sale in three packs, bought with gems.</summary>
+public sealed class BoostShop : Behaviour, IBoostShopView
+{
+    public const int Packs = 3;
+
+    public UiImage? icon;
+    public UiText? description;
+    public BoostType boostType = BoostType.ExtraMoves;
+    /// <summary>Indexed by the numeric value of <see cref="BoostType"/>.</summary>
+    public List<BoostProduct> boostProducts = new();
+
+    /// <summary>Raised as the shop opens for a boost, so the window can name it.</summary>
+    public event Action<BoostType>? Opened;
+
+    public static string PackPath(int k) => "Image/BuyBoost" + k.ToString(CultureInfo.InvariantCulture);
+
+    private BoostProduct? Product => (int)boostType >= 0 && (int)boostType < boostProducts.Count ? boostProducts[(int)boostType] : null;
+
+    /// <summary>Opens the shop for one boost and writes each pack's size and price on its button.</summary>
+    public void SetBoost(BoostType type)
+    {
+        boostType = type;
+        GameObject.SetActive(true);
+        var p = Product;
+        if (p == null)
+        {
+            Log.Warning($"the boost shop has no product for {type}");
+            return;
+        }
+        Opened?.Invoke(type);
+        if (icon != null) icon.Sprite = p.icon;
+        if (description != null) description.Text = p.description;
+        for (int k = 1; k <= Packs; k++)
+        {
+            var pack = GameObject.Find(PackPath(k));
+            if (pack == null) continue;
+            SetLabel(pack, "Count", "x" + p.count[k - 1].ToString(CultureInfo.InvariantCulture));
+            SetLabel(pack, "Price", p.GemPrices[k - 1].ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    private static void SetLabel(GameObject pack, string name, string text)
+    {
+        var label = pack.Find(name)?.GetComponent<UiText>();
+        if (label != null) label.Text = text;
+    }
+
+    /// <summary>
+    /// A pack button: the sale takes the pack's numbers from the product the labels were written from, so
+    /// what is charged is what was shown, never a reading of the caption.
+    /// </summary>
+    public void BuyBoost(GameObject button)
+    {
+        var p = Product;
+        int k = PackIndex(button);
+        if (p == null || k < 0) return;
+        GameObject.GetComponent<AnimationManager>()?.BuyBoost(boostType, p.GemPrices[k], p.count[k]);
+    }
+
+    private int PackIndex(GameObject button)
+    {
+        for (int k = 1; k <= Packs; k++)
+            if (GameObject.Find(PackPath(k)) == button) return k - 1;
+        return -1;
+    }
+}
+
+/// <summary>The life shop window: writes its refill price into the price label whenever it is shown.</summary>
+public sealed class LifeShop : Behaviour
+{
+    public int CostIfRefill = 100;
+
+    protected override void OnEnable()
+    {
+        var label = GameObject.Find("Image/BuyLife/Price")?.GetComponent<UiText>();
+        if (label != null) label.Text = CostIfRefill.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The reward notice: shows which kind of reward was just granted.</summary>
+public sealed class Reward : Behaviour
+{
+    public Sprite?[] sprites = Array.Empty<Sprite?>();
+    public UiImage? icon;
+
+    public void SetIconSprite(int i)
+    {
+        if (icon != null && i >= 0 && i < sprites.Length) icon.Sprite = sprites[i];
+    }
+}

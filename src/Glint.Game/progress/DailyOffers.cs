@@ -1,0 +1,144 @@
+using System.Globalization;
+using Glint.Platform;
+
+namespace Glint.Game;
+
+/// <summary>A free ticket once per calendar day; the first day of play grants none.</summary>
+public sealed class DailyMissionScript : Behaviour
+{
+    static DailyMissionScript() => World.OwnsStatic("DailyMissionScript.Instance", () => Instance = null);
+
+    public static DailyMissionScript? Instance;
+
+    public int chstartDay;
+    public int dayOfChallenge;
+
+    private KeyValueStore Store => World.Services.Store;
+    private int Today => World.Services.Clock.Now.DayOfYear;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        if (Store.GetInt("OnLoadData") == 0)
+        {
+            Store.SetInt("OnLoadData", 1);
+            Store.SetInt("chstartDay", Today);
+            Store.SetInt("TodayTicketCollected", 0);
+            Store.Save();
+        }
+    }
+
+    protected override void OnEnable() => DailyChallegeUpdate();
+
+    // A day can turn while the map is open: the ticket comes at midnight, not at the next visit.
+    protected override void Update()
+    {
+        if (Today != Store.GetInt("chstartDay")) DailyChallegeUpdate();
+    }
+
+    /// <summary>Grants the day's ticket when a new day has begun (also across the turn of the year).</summary>
+    public void DailyChallegeUpdate()
+    {
+        int today = Today;
+        int d = today - Store.GetInt("chstartDay");
+        if (d != 0)
+        {
+            Store.SetInt("chstartDay", today);
+            chstartDay = today;
+            dayOfChallenge = 1;
+            Store.SetInt("TodayTicketCollected", 1);
+            InitScript.Instance?.AddTickets(1);
+            return;
+        }
+        chstartDay = Store.GetInt("chstartDay");
+        dayOfChallenge = d + 1;
+    }
+}
+
+/// <summary>The seven-day offer: a countdown label that restarts its cycle when the seven days are over.</summary>
+public sealed class OfferTimer : Behaviour
+{
+    public int chstartDay;
+    public int dayOfChallenge;
+    public UiText? Timertext;
+
+    private int _shownSecond = -1;
+
+    private KeyValueStore Store => World.Services.Store;
+
+    protected override void OnEnable()
+    {
+        Timertext ??= GameObject.GetComponent<UiText>();
+        if (!Store.HasKey("OfferStartDay") || Store.GetInt("OnDataStart") == 0)
+        {
+            Store.SetInt("OnDataStart", 1);
+            Store.SetInt("OfferStartDay", World.Services.Clock.Now.DayOfYear);
+            Store.Save();
+        }
+        DailyChallegeUpdate();
+        _shownSecond = -1;
+    }
+
+    public void DailyChallegeUpdate()
+    {
+        int today = World.Services.Clock.Now.DayOfYear;
+        int d = today - Store.GetInt("OfferStartDay");
+        if (d > 6 || d < 0)
+        {
+            Store.SetInt("OfferStartDay", today);
+            Store.Save();
+            d = 0;
+        }
+        chstartDay = Store.GetInt("OfferStartDay");
+        dayOfChallenge = d + 1;
+    }
+
+    protected override void Update()
+    {
+        var now = World.Services.Clock.Now;
+        // The text changes once a second; building it every frame would only make garbage.
+        int second = now.Hour * 3600 + now.Minute * 60 + now.Second;
+        if (second == _shownSecond) return;
+        if (second < _shownSecond) DailyChallegeUpdate();
+        _shownSecond = second;
+        if (Timertext != null) Timertext.Text = Label(dayOfChallenge, now);
+    }
+
+    /// <summary>"Day 0" and the days, hours, minutes and seconds left, each without leading zeros.</summary>
+    public static string Label(int dayOfChallenge, DateTime now) => string.Format(CultureInfo.InvariantCulture,
+        "Day 0{0}:{1}:{2}:{3}", 7 - dayOfChallenge, 24 - now.Hour, 60 - now.Minute, 60 - now.Second);
+}
+
+/// <summary>The ticket notices beside the wheel's button: "SpinNotify" while there are tickets, "SpinBuyNotify" without.</summary>
+public sealed class TicketNotice : Behaviour
+{
+    public const string FreeSpinText = "Get back later for another free Spin!";
+
+    /// <summary>The notice's own image, shown or hidden by the ticket count.</summary>
+    public GameObject? image;
+    /// <summary>True for "SpinBuyNotify", which shows when there is no ticket.</summary>
+    public bool buyNotice;
+
+    protected override void Update()
+    {
+        if (image == null) return;
+        int tickets = InitScript.Tickets;
+        if (buyNotice)
+        {
+            bool show = tickets < 1;
+            if (image.ActiveSelf != show) image.SetActive(show);
+            return;
+        }
+        var data = World.Find("SpinNotify/SpinData")?.GetComponent<UiText>();
+        if (tickets >= 1 && !image.ActiveSelf)
+        {
+            image.SetActive(true);
+            if (data != null) data.Text = FreeSpinText;
+        }
+        else if (image.ActiveSelf && tickets <= 0)
+        {
+            image.SetActive(false);
+            if (data != null) data.Text = "";
+        }
+    }
+}

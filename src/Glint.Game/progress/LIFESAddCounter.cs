@@ -1,0 +1,132 @@
+using System.Globalization;
+using Glint.Platform;
+
+namespace Glint.Game;
+
+/// <summary>
+/// A life label: counts down to the next life, grants it, shows the time left or "   Full", and on enable,
+/// resume or restart accounts for the time the game was away.
+/// </summary>
+public sealed class LIFESAddCounter : Behaviour
+{
+    static LIFESAddCounter()
+    {
+        World.OwnsStatic("LIFESAddCounter._countedFrame", () => _countedFrame = -1);
+        World.OwnsStatic("LIFESAddCounter._periodSet", () => _periodSet = false);
+    }
+
+    public const string FullText = "   Full";
+
+    public UiText? text;
+    public float TotalTimeForRestLife = 900f;
+    public bool startTimer;
+
+    // Several labels may be shown at once; the countdown is one clock and advances once a frame.
+    private static long _countedFrame = -1;
+    // The first label of a run starts the countdown at the full period; a later one must not restart it.
+    private static bool _periodSet;
+    private int _shownSecond = int.MaxValue;
+
+    private static InitScript Record => InitScript.Instance!;
+
+    /// <summary>The regeneration period of one life in seconds, from the record's tunable fields.</summary>
+    public static float Period(InitScript r) => r.TotalTimeForRestLifeHours * 60 * 60 + r.TotalTimeForRestLifeMin * 60 + r.TotalTimeForRestLifeSec;
+
+    protected override void Start()
+    {
+        text ??= GameObject.GetComponent<UiText>();
+        TotalTimeForRestLife = Period(Record);
+        if (_periodSet) return;
+        _periodSet = true;
+        InitScript.RestLifeTimer = TotalTimeForRestLife;
+    }
+
+    protected override void OnEnable() => startTimer = false;
+
+    protected override void OnDisable() => MarkExit();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) MarkExit();
+        else startTimer = false;
+    }
+
+    /// <summary>Back from a pause every label accounts for the time away again; none joins a stale countdown.</summary>
+    public static void AppResumed() => _countedFrame = -1;
+
+    private void MarkExit() => InitScript.DateOfExit = LifeClock.Text(World.Services.Clock.Now);
+
+    protected override void Update()
+    {
+        // While the window is minimised or unfocused the frame loop still runs; the away-time rule counts that time.
+        if (InitScript.Instance == null || InitScript.Instance.AppPaused) return;
+        var record = Record;
+        // A label shown while another one counts joins its countdown: the time away was accounted for already.
+        if (!startTimer && _countedFrame >= World.Time.FrameCount - 1) startTimer = true;
+        if (!startTimer && InitScript.lifes < record.CapOfLife && CheckPassedTime()) startTimer = true;
+        if (startTimer && _countedFrame != World.Time.FrameCount)
+        {
+            _countedFrame = World.Time.FrameCount;
+            TimeCount(World.Time.UnscaledDeltaTime);
+        }
+        if (text == null) return;
+        // The text changes once a second; rebuilding it every frame would only make garbage.
+        int shown = InitScript.lifes >= record.CapOfLife ? int.MinValue : (int)MathF.Floor(InitScript.RestLifeTimer);
+        if (shown == _shownSecond && text.Text.Length > 0) return;
+        _shownSecond = shown;
+        text.Text = TimerText(record);
+    }
+
+    /// <summary>What a life label shows now: the time to the next life, or "   Full".</summary>
+    public static string TimerText(InitScript record)
+    {
+        if (InitScript.lifes >= record.CapOfLife) return FullText;
+        float t = InitScript.RestLifeTimer;
+        if (record.TotalTimeForRestLifeHours <= 0)
+        {
+            int m = (int)MathF.Floor(t / 60), s = (int)MathF.Floor(t - m * 60);
+            return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", m, s);
+        }
+        int h = (int)MathF.Floor(t / 3600);
+        int mm = (int)MathF.Floor((t - h * 3600) / 60);
+        int ss = (int)MathF.Floor(t - h * 3600 - mm * 60);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", h, mm, ss);
+    }
+
+    /// <summary>Accounts for the time since the last exit; true when the countdown should run.</summary>
+    public bool CheckPassedTime()
+    {
+        var record = Record;
+        var clock = World.Services.Clock;
+        if (InitScript.DateOfExit.Length == 0 || InitScript.DateOfExit == LifeClock.Text(default))
+            InitScript.DateOfExit = LifeClock.Text(clock.Now);
+        var exit = LifeClock.Parse(InitScript.DateOfExit, clock.Now, out bool readable);
+        // A text that cannot be read is replaced, so it is reported once and not every frame.
+        if (!readable) InitScript.DateOfExit = LifeClock.Text(exit);
+        double passed = (clock.Now - exit).TotalSeconds;
+        double window = TotalTimeForRestLife * (record.CapOfLife - InitScript.lifes);
+        if (passed <= window)
+        {
+            TimeCount((float)(clock.Now - exit).TotalSeconds);
+            return true;
+        }
+        record.RestoreLifes();
+        InitScript.RestLifeTimer = 0;
+        return false;
+    }
+
+    /// <summary>Advances the countdown; a life is granted when it reaches one second.</summary>
+    public void TimeCount(float tick)
+    {
+        var record = Record;
+        if (InitScript.RestLifeTimer <= 0) ResetTimer();
+        InitScript.RestLifeTimer -= tick;
+        if (InitScript.RestLifeTimer <= 1.0f && InitScript.lifes < record.CapOfLife)
+        {
+            record.AddLife(1);
+            ResetTimer();
+        }
+    }
+
+    public void ResetTimer() => InitScript.RestLifeTimer = TotalTimeForRestLife;
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+using Glint.Platform;
+using static Glint.Game.Scenes.UiBuilder;
+
+namespace Glint.Game.Scenes;
+
+/// <summary>The bar over the map: lives with the time to the next one, gems with the gem shop, tickets, and the offer countdown.</summary>
+public static class MapBar
+{
+    public static void Build(GameObject canvas)
+    {
+        var bar = Panel(canvas, "TopBar", 0, 590, 700, 90, Theme.BarTop, Theme.BarBottom, 24);
+        Image(bar, "Heart", GameSprites.Heart, -310, 0, 64, 64);
+        var lives = Text(bar, "Lifes", "", -310, -2, 30, Theme.Text, 60);
+        var timer = Text(bar, "LifeTimer", "", -200, 0, 30, Theme.TextDim, 150);
+        timer.GameObject.AddComponent<LIFESAddCounter>();
+
+        Image(bar, "Gem", GameSprites.Gem, -40, 0, 56, 56);
+        var gems = Text(bar, "Gems", "", 30, 0, 34, Theme.Gold, 100, TextAlign.Left);
+        Button(bar, "BuyGems", "+", 120, 0, () => Window("GemsShop")?.BuyGems(), 56, 56, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+
+        Image(bar, "Ticket", GameSprites.StarFilled, 220, 0, 50, 50);
+        var tickets = Text(bar, "Tickets", "", 280, 0, 34, Theme.Text, 80, TextAlign.Left);
+
+        // Free gems for a video, offered only while one can be watched.
+        var free = Button(canvas, "FreeGems", "Free gems", 250, 505, AnimationManager.ShowAdsForGems, 180, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        free.SetActive(false);
+        canvas.AddComponent(new FreeGemsSwitch { Button = free });
+
+        var offer = Text(canvas, "OfferTimer", "", 0, 462, 24, Theme.TextDim, 400);
+        offer.GameObject.AddComponent<OfferTimer>();
+        bar.AddComponent(new MapBarView { Lives = lives, Gems = gems, Tickets = tickets });
+    }
+
+    private static AnimationManager? Window(string name) => LevelManager.THIS.Window(name)?.GetComponent<AnimationManager>();
+}
+
+/// <summary>Writes the balances when they change.</summary>
+public sealed class MapBarView : Behaviour
+{
+    public UiText Lives = null!, Gems = null!, Tickets = null!;
+    private int _lives = int.MinValue, _gems = int.MinValue, _tickets = int.MinValue;
+
+    protected override void Update()
+    {
+        Show(Lives, InitScript.lifes, ref _lives);
+        Show(Gems, InitScript.Gems, ref _gems);
+        Show(Tickets, InitScript.Tickets, ref _tickets);
+    }
+
+    private static void Show(UiText label, int value, ref int shown)
+    {
+        if (value == shown) return;
+        shown = value;
+        label.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>Shows the map's free-gems button while a rewarded video can be watched.</summary>
+public sealed class FreeGemsSwitch : Behaviour
+{
+    public GameObject Button = null!;
+
+    protected override void Update()
+    {
+        bool ready = InitScript.Instance?.RewardedVideoReady == true;
+        if (Button.ActiveSelf != ready) Button.SetActive(ready);
+    }
+}

@@ -1,0 +1,159 @@
+using System.Globalization;
+using Glint.Platform;
+using static Glint.Game.Scenes.UiBuilder;
+
+namespace Glint.Game.Scenes;
+
+public static partial class Windows
+{
+    // Pack sizes and gem prices of the boost shop, the same three packs for every boost.
+    private static readonly int[] PackCounts = { 1, 3, 5 };
+    private static readonly int[] PackPrices = { 10, 25, 40 };
+
+    private static void BoostShop(GameObject root)
+    {
+        var am = Window(root, "BoostShop");
+        var w = am.GameObject;
+        Shade(w);
+        var p = Panel(w, "Image", 0, 0, 620, 760);
+        Text(p, "Title", "Boost shop", 0, 310, 56, Theme.Gold);
+        var icon = Image(p, "Icon", null, -170, 190, 140, 140);
+        var name = Text(p, "Boost", "", 60, 190, 46, Theme.Text, 380);
+        var description = Text(p, "Description", "", 0, 80, 30, Theme.TextDim, 580);
+        for (int k = 1; k <= Game.BoostShop.Packs; k++)
+        {
+            GameObject? pack = null;
+            float y = 0 - (k - 1) * 120;
+            pack = Button(p, "BuyBoost" + k.ToString(CultureInfo.InvariantCulture), "", 0, y,
+                () => w.GetComponent<BoostShop>()!.BuyBoost(pack!), 460, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
+            Text(pack, "Count", "", -130, 2, 44, Theme.Text, 160);
+            Image(pack, "Gem", GameSprites.Gem, 70, 2, 50, 50);
+            Text(pack, "Price", "", 150, 2, 44, Theme.Gold, 120);
+        }
+        VideoButton(w, am, -330);
+        Button(p, "Close", "✕", 260, 330, am.CloseMenu, 80, 80, Theme.Warning, Theme.ButtonWarningBottom);
+        var shop = w.AddComponent(new BoostShop { icon = icon, description = description });
+        shop.Opened += type => name.Text = BoostName(type);
+    }
+
+    /// <summary>The boost's name; the extra boosts say how much they add, from the level manager's values.</summary>
+    public static string BoostName(BoostType type) => type switch
+    {
+        BoostType.ExtraMoves => "+" + LM.ExtraBoostMoves.ToString(CultureInfo.InvariantCulture) + " moves",
+        BoostType.ExtraTime => "+" + LM.ExtraBoostSecs.ToString(CultureInfo.InvariantCulture) + " seconds",
+        BoostType.Packages => "Packages",
+        BoostType.Stripes => "Striped pieces",
+        BoostType.Colorful_bomb => "Colour bomb",
+        BoostType.Bomb => "Bomb",
+        BoostType.Random_color => "Colour change",
+        BoostType.Hand => "Free swap",
+        _ => "",
+    };
+
+    /// <summary>One product per boost, in the order of the boost values; captions made from the level's values.</summary>
+    public static void FillBoostProducts(GameObject canvasGlobal)
+    {
+        var shop = canvasGlobal.Find("BoostShop")?.GetComponent<BoostShop>();
+        if (shop == null) return;
+        shop.boostProducts.Clear();
+        for (int i = 0; i < 8; i++)
+        {
+            var type = (BoostType)i;
+            shop.boostProducts.Add(new BoostProduct
+            {
+                icon = BoostPicture(type),
+                description = BoostDescription(type),
+                count = (int[])PackCounts.Clone(),
+                GemPrices = (int[])PackPrices.Clone(),
+            });
+        }
+    }
+
+    public static Sprite BoostPicture(BoostType type) => type switch
+    {
+        BoostType.ExtraMoves => GameSprites.Piece(4),
+        BoostType.Packages => GameSprites.Package(0),
+        BoostType.Stripes => GameSprites.StripedH(3),
+        BoostType.ExtraTime => GameSprites.Of(Art.ArtKind.IconClock),
+        BoostType.Bomb => GameSprites.Burst(0),
+        BoostType.Colorful_bomb => GameSprites.ColorBomb,
+        BoostType.Hand => GameSprites.Selection,
+        _ => GameSprites.ReplaceFlash,
+    };
+
+    public static string BoostDescription(BoostType type) => type switch
+    {
+        BoostType.ExtraMoves => "More moves for a level with a move limit",
+        BoostType.ExtraTime => "More seconds for a timed level",
+        BoostType.Packages => "Starts the level with packages on the board",
+        BoostType.Stripes => "Starts the level with striped pieces on the board",
+        BoostType.Colorful_bomb => "Starts the level with a colour bomb on the board",
+        BoostType.Bomb => "Blows up the pieces around the one you tap",
+        BoostType.Hand => "Swaps two pieces even without a match",
+        _ => "Changes the colour of the piece you tap",
+    };
+
+    private static void LiveShop(GameObject root)
+    {
+        var am = Window(root, "LiveShop");
+        var w = am.GameObject;
+        Shade(w);
+        var p = Panel(w, "Image", 0, 0, 600, 560);
+        Text(p, "Title", "Out of lives", 0, 210, 56, Theme.Gold);
+        Image(p, "Heart", GameSprites.Heart, 0, 95, 130, 130);
+        Text(p, "NextLife", "Next life in", 0, 5, 30, Theme.TextDim, 500);
+        var timer = Text(p, "Timer", "", 0, -35, 38, Theme.Text, 500);
+        timer.GameObject.AddComponent<LIFESAddCounter>();
+        GameObject? buy = null;
+        buy = Button(p, "BuyLife", "", 0, -160, () => am.BuyLife(buy), 420, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
+        Text(buy, "Caption", "Refill", -90, 2, 42, Theme.Text, 200);
+        Image(buy, "Gem", GameSprites.Gem, 60, 2, 50, 50);
+        Text(buy, "Price", "", 140, 2, 44, Theme.Gold, 120);
+        VideoButton(w, am, -350);
+        Button(p, "Close", "✕", 250, 240, am.CloseMenu, 80, 80, Theme.Warning, Theme.ButtonWarningBottom);
+        w.AddComponent<LifeShop>();
+    }
+
+    private static void GemsShop(GameObject root)
+    {
+        var am = Window(root, "GemsShop");
+        var w = am.GameObject;
+        Shade(w);
+        var p = Panel(w, "Image", 0, 0, 600, 520);
+        Text(p, "Title", "Gem shop", 0, 190, 52, Theme.Gold);
+        Image(p, "Gem", GameSprites.Gem, 0, 70, 120, 120);
+        Text(p, "Info", "Watch a video for free gems", 0, -40, 32, Theme.TextDim, 560);
+        VideoButton(w, am, -340);
+        Button(p, "Close", "Close", 0, -170, am.CloseMenu);
+    }
+
+    private static void RewardNotice(GameObject root)
+    {
+        var am = Window(root, "Reward");
+        var w = am.GameObject;
+        Shade(w);
+        var p = Panel(w, "Image", 0, 0, 520, 480);
+        Text(p, "Title", "Reward!", 0, 170, 56, Theme.Gold);
+        var icon = Image(p, "Icon", GameSprites.Gem, 0, 30, 150, 150);
+        Button(p, "Close", "Great", 0, -160, am.CloseMenu, 260, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        w.AddComponent(new Reward { icon = icon, sprites = new Sprite?[] { GameSprites.Gem, GameSprites.Heart } });
+    }
+
+    // A rewarded-video button under the window's panel, shown only while a video can be watched.
+    private static void VideoButton(GameObject w, AnimationManager am, float y)
+    {
+        var video = Button(w, "Video", "Watch a video", 0, y, am.ShowAds, 340, 90, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        video.SetActive(false);
+        w.AddComponent<VideoButtonSwitch>();
+    }
+}
+
+/// <summary>Shows a window's video button only when a rewarded video can be watched.</summary>
+public sealed class VideoButtonSwitch : Behaviour
+{
+    protected override void OnEnable()
+    {
+        var video = GameObject.Find("Video");
+        video?.SetActive(InitScript.Instance?.RewardedVideoReady == true);
+    }
+}
