@@ -8,15 +8,19 @@ public sealed class RewardedVideoTests
 {
     private const string Close = "CanvasAdverts/Rewarded/Image/Close";
 
+    /// <summary>Presses the gem shop's video button over the map, closes the video after some seconds (or lets it run) and waits.</summary>
     private static List<double> Watch(Tests.Support.GameHarness game, double amount, float closeAfter, bool backKey = false)
     {
         var paid = new List<double>();
         game.World.Services.RewardEarned += paid.Add;
         game.House().Settings = game.House().Settings with { RewardAmount = amount };
+        Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
         game.Until(() => game.World.Services.Adverts.RewardedLoaded, 5, "rewarded video loaded");
         // A load started less than a second ago blocks the next one; a player is never that quick.
         game.RunFor(1);
-        ShowRewardedVideoScript1.ShowRewardedVideoButtonClicked();
+        game.LM.ShowWindow("GemsShop");
+        game.Frames(2);
+        game.Host.ClickButton("CanvasGlobal/GemsShop/Video");
         game.Frames(1);
         Assert.True(game.World.Find("CanvasAdverts/Rewarded")!.ActiveSelf);
         if (closeAfter > 0)
@@ -36,8 +40,12 @@ public sealed class RewardedVideoTests
     {
         using var fx = new OnlineFixture();
         using var game = fx.Game();
+        int gems = InitScript.Gems;
         var paid = Watch(game, configured, 0);
         Assert.Equal(new[] { expected }, paid);
+        Assert.Equal(gems + (int)expected, InitScript.Gems);
+        Assert.True(game.LM.IsShown("Reward"));
+        Assert.False(game.LM.IsShown("GemsShop"));
         Assert.False(game.World.Find("CanvasAdverts/Rewarded")!.ActiveSelf);
         Assert.Equal(1, game.Store.GetInt("AD_FREQUENCY"));
         Assert.True(fx.Logged("HandleRewardedAdOpening event received"));
@@ -57,8 +65,11 @@ public sealed class RewardedVideoTests
     {
         using var fx = new OnlineFixture();
         using var game = fx.Game();
+        int gems = InitScript.Gems;
         var paid = Watch(game, 20, closeAfter, backKey);
         Assert.Equal(pays == 0 ? Array.Empty<double>() : new double[] { pays }, paid);
+        Assert.Equal(gems + pays, InitScript.Gems);
+        Assert.Equal(pays == 0, game.LM.IsShown("GemsShop"));
         Assert.Equal(1, game.Store.GetInt("AD_FREQUENCY"));
         Assert.False(game.World.Find("CanvasAdverts/Rewarded")!.ActiveSelf);
         Assert.Null(game.Stage().Playing);
@@ -80,6 +91,23 @@ public sealed class RewardedVideoTests
         for (int i = 0; i < Glint.Game.Scenes.HouseAdverts.RingDots; i++)
             if (game.World.Find($"CanvasAdverts/Rewarded/Image/Ring/Dot{i}")!.GetComponent<Glint.Platform.UiImage>()!.Color == Glint.Game.Art.Theme.Gold) lit++;
         Assert.Equal(Glint.Game.Scenes.HouseAdverts.RingDots / 2, lit);
+    }
+
+    [Fact]
+    public void A_video_from_the_continue_offer_plays_on_with_the_extra_moves()
+    {
+        using var fx = new OnlineFixture();
+        using var game = fx.Game();
+        game.Play(1);
+        game.RunFor(1.5f);
+        game.LM.Limit = 0;
+        game.LM.gameStatus = GameState.PreFailed;
+        game.Until(() => game.World.Find("CanvasGlobal/PreFailed/Video")!.ActiveSelf, 5, "video button of the offer");
+        game.Host.ClickButton("CanvasGlobal/PreFailed/Video");
+        game.RunFor(6.5f);
+        Assert.Equal(GameState.Playing, game.LM.gameStatus);
+        Assert.True(game.LM.Limit > 0);
+        Assert.False(game.LM.IsShown("Reward"));
     }
 
     [Fact]
