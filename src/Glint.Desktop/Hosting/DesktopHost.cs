@@ -94,7 +94,7 @@ public sealed class DesktopHost
     private int Loop()
     {
         float elapsed = 0;
-        bool levelAsked = false;
+        bool levelAsked = false, levelFailed = false;
         var audio = (AudioOutput)World.Audio.Output!;
         while (!Raylib.WindowShouldClose())
         {
@@ -114,16 +114,23 @@ public sealed class DesktopHost
             {
                 // The level manager exists once the first frame has run.
                 levelAsked = true;
-                if (Glint.Game.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(_options.Level.Value);
+                if (Glint.Game.LevelManager.THIS != null)
+                {
+                    Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(_options.Level.Value);
+                    levelFailed = !Glint.Game.LevelManager.THIS.levelLoaded;
+                }
                 else Log.Warning("no level manager: cannot open the level");
             }
+            // The level asked for on the command line cannot be played: its dialog says why; once the
+            // player has read it, the run ends as a failure.
+            if (levelFailed && World.Find("CanvasGlobal/Dialog/Image")?.ActiveInHierarchy != true && !_shootThisFrame) return 1;
             if (_shootThisFrame)
             {
                 if (!_shotSaved) return 1;
-                if (++_shotsTaken >= (_options.ShotEvery == null ? 1 : _options.ShotCount)) return 0;
+                if (++_shotsTaken >= (_options.ShotEvery == null ? 1 : _options.ShotCount)) return levelFailed ? 1 : 0;
             }
         }
-        return 0;
+        return levelFailed ? 1 : 0;
     }
 
     private bool _paused;

@@ -161,6 +161,8 @@ public sealed partial class LevelManager
         Score = 0;
         stars = 0;
         moveID = 0;
+        _reshufflesWithoutMove = 0;
+        _moveAtLastReshuffle = -1;
         ShowInterstitialScript1.LoadInterstitialButtonClicked();
         blocksObject?.SetActive(false);
         ingrObject?.SetActive(false);
