@@ -27,6 +27,8 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
     private HouseAdvertPlay? _playing;
     private Tween? _fade;
     private float _elapsed;
+    // The whole seconds last written, so the labels are rebuilt once a second and not every frame.
+    private int _shownSeconds = -1;
 
     /// <summary>The advert on screen, or null.</summary>
     public HouseAdvertPlay? Playing => _playing;
@@ -128,6 +130,7 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         _playing?.Finish(false);
         _playing = play;
         _elapsed = 0;
+        _shownSeconds = -1;
         if (play.Kind == HouseAdvertKind.Interstitial) OpenInterstitial();
         else OpenRewarded(play);
         Log.Info($"house advert {play.UnitId} on screen");
@@ -180,7 +183,9 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         {
             float left = play.CloseAfterSeconds - _elapsed;
             _close.SetActive(left <= 0);
-            _closeIn.Text = left > 0 ? "Close in " + ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture) : "";
+            int whole = Math.Max(0, (int)MathF.Ceiling(left));
+            if (whole != _shownSeconds) _closeIn.Text = whole > 0 ? "Close in " + whole.ToString(CultureInfo.InvariantCulture) : "";
+            _shownSeconds = whole;
             return;
         }
         float t = Math.Clamp(_elapsed / play.WatchSeconds, 0f, 1f);
@@ -188,12 +193,18 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         for (int i = 0; i < RingDots; i++) _ring[i].Color = i < lit ? Theme.Gold : Theme.RingTrack;
         if (t < 1)
         {
-            _count.Text = ((int)MathF.Ceiling(play.WatchSeconds - _elapsed)).ToString(CultureInfo.InvariantCulture);
+            int whole = (int)MathF.Ceiling(play.WatchSeconds - _elapsed);
+            if (whole != _shownSeconds) _count.Text = whole.ToString(CultureInfo.InvariantCulture);
+            _shownSeconds = whole;
             return;
         }
-        _count.Text = "Done!";
-        _count.FontSize = 60;
-        _hint.Text = "";
+        if (_shownSeconds != 0)
+        {
+            _count.Text = "Done!";
+            _count.FontSize = 60;
+            _hint.Text = "";
+            _shownSeconds = 0;
+        }
         // The countdown is over: the reward is earned, and the panel goes a moment later.
         if (_elapsed >= play.WatchSeconds + 0.5f) Finish();
     }

@@ -110,6 +110,25 @@ public sealed class RewardedVideoTests
         Assert.False(game.LM.IsShown("Reward"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_house_advert_on_screen_allocates_nothing_between_its_seconds(bool rewarded)
+    {
+        using var fx = new OnlineFixture();
+        using var game = fx.Game();
+        ShowInterstitialScript1.LoadInterstitialButtonClicked();
+        game.Until(() => game.World.Services.Adverts.RewardedLoaded && AdsManager.Instance!.INT_LevelWin.IsInitLoaded(), 5, "adverts loaded");
+        game.RunFor(1);
+        if (rewarded) ShowRewardedVideoScript1.ShowRewardedVideoButtonClicked();
+        else ShowInterstitialScript1.ShowInterstitialButtonClicked();
+        game.RunFor(1.1f);
+        Assert.NotNull(game.Stage().Playing);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.RunFor(0.8f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Offline_the_video_button_says_so_and_shows_nothing()
     {
