@@ -66,6 +66,7 @@ public sealed class AnalyticsEventTests
         AnalyticsInfo.changeScreen("Life Shop");
         var lines = Events(fx, game).Select(Params).ToList();
         Assert.Equal("""user_property {"name":"Current_Level","value":"5"}""", lines[0]);
+        Assert.Contains("""Open_Screen {"Screen_Name":"Main Menu"}""", lines);
         Assert.DoesNotContain("""Open_Screen {"Screen_Name":"Gems Shop"}""", lines);
         Assert.Contains("""Open_Screen {"Screen_Name":"Life Shop"}""", lines);
         Assert.Equal(0, game.Store.GetInt(GameAnalytics.OffKey));
@@ -83,6 +84,38 @@ public sealed class AnalyticsEventTests
         game.LM.gameStatus = GameState.Win;
         Assert.Empty(Events(fx, game));
         Assert.Empty(GameAnalytics.Events);
+    }
+
+    /// <summary>A client whose dependency check answers when the test says, from another thread.</summary>
+    private sealed class SlowClient : IAnalyticsClient
+    {
+        public readonly TaskCompletionSource<DependencyStatus> Check = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly List<string> Sent = new();
+        public bool CollectionEnabled { get; private set; }
+        public OnlineOperation<DependencyStatus> CheckAndFixDependencies() => OnlineOperation<DependencyStatus>.Start("check", () => Check.Task);
+        public void SetAnalyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
+        public void LogEvent(string name, params AnalyticsParameter[] parameters) { lock (Sent) Sent.Add(name); }
+        public void SetUserProperty(string name, string value) { lock (Sent) Sent.Add(name); }
+        public Task FlushAsync() => Task.CompletedTask;
+    }
+
+    [Fact]
+    public void Events_before_the_check_answers_are_dropped_and_later_ones_sent()
+    {
+        using var game = new Tests.Support.GameHarness();
+        GameAnalytics.isChecked = false;
+        GameAnalytics.app = null;
+        var client = new SlowClient();
+        var go = new GameObject("GameAnalytics2", null, game.World);
+        go.AddComponent(new GameAnalytics { Client = client, RemoteConfig = new FileRemoteConfig(null, game.Host.Clock) });
+        game.Frames(3);
+        AnalyticsInfo.changeScreen("Gems Shop");
+        GameAnalytics.LevelEndFail("12");
+        Assert.Empty(client.Sent);
+        client.Check.SetResult(DependencyStatus.Available);
+        game.Until(() => GameAnalytics.isChecked, 5, "check answered");
+        AnalyticsInfo.changeScreen("Life Shop");
+        Assert.Equal(new[] { "Current_Level", "Open_Screen" }, client.Sent);
     }
 
     [Fact]
