@@ -20,6 +20,7 @@ public sealed class DesktopHost
         (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
     };
 
     private readonly DesktopOptions _options;
@@ -110,6 +111,11 @@ public sealed class DesktopHost
             audio.Update();
             elapsed += dt;
 
+            if (_options.Map && !levelAsked && _options.Level == null)
+            {
+                levelAsked = true;
+                if (Glint.Game.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+            }
             if (_options.Level != null && !levelAsked)
             {
                 // The level manager exists once the first frame has run.
@@ -175,6 +181,7 @@ public sealed class DesktopHost
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.IsKeyReleased(KeyboardKey.Escape));
+        World.Input.WheelDelta = Raylib.GetMouseWheelMove();
         for (int i = 0; i < _keys.Length; i++) World.Input.SetKey(_keys[i].key, Raylib.IsKeyDown(_keys[i].raylib));
     }
 

@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     public (int w, int h)? WindowSize { get; set; }
     /// <summary>Let a bot play the level (--demo): a showcase, and a way to look at moves in the window.</summary>
     public bool Demo { get; set; }
+    /// <summary>Open the level map straight away instead of the main menu.</summary>
+    public bool Map { get; set; }
     /// <summary>With --shot-every S: a series of pictures, FILE-01.png, FILE-02.png ..., S seconds apart (--shots N of them).</summary>
     public float? ShotEvery { get; set; }
     public int ShotCount { get; set; } = 8;
@@ -48,6 +50,7 @@ public sealed class DesktopOptions
         {
             string name = args[i];
             if (name == "--demo") { Demo = true; continue; }
+            if (name == "--map") { Map = true; continue; }
             if (!Known.Contains(name)) return $"unknown option {name}";
             if (i + 1 >= args.Count) return $"option {name} needs a value";
             string value = args[++i];

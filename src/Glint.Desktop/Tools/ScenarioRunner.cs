@@ -179,6 +179,14 @@ public sealed class ScenarioRunner
                     throw new ScenarioException(n, $"not a number of seconds from 0 to {MaxWait}: {parts[1]}");
                 _host.RunFor(s);
                 break;
+            case "map-tap":
+                Need(parts, 2, n, "map-tap N");
+                TapMarker(Int(parts[1], n), n);
+                break;
+            case "map-drag":
+                Need(parts, 2, n, "map-drag DY");
+                DragMap(Int(parts[1], n), n);
+                break;
             case "settle":
                 if (!Settle()) throw new ScenarioException(n, $"settle gave up after {SettleLimit} s: the board is still moving", 3);
                 break;
@@ -245,11 +253,11 @@ public sealed class ScenarioRunner
             throw new ScenarioException(n, $"level {level} does not exist");
         GlintGameShortcuts.ShowMapWithoutWindows();
         _host.RunFrames(2);
-        // A shipped level has its button on the map; a level given by file is chosen on the map directly.
-        var mapButton = file == null ? World.Find($"MapCanvas/Levels/Level{level}") : null;
-        if (mapButton != null && !mapButton.GetComponent<UiButton>()!.Interactable)
+        // A level with a marker is tapped on the map as the mouse would; a level given by file is chosen on the map directly.
+        var marker = file == null ? LevelsMap._instance?.GetLevel(level) : null;
+        if (marker != null && marker.IsLocked)
             throw new ScenarioException(n, $"level {level} is locked in the player record");
-        if (mapButton != null) _host.ClickButton(mapButton.Path);
+        if (marker != null) TapMarker(level, n);
         else World.Find("LevelsMap")!.GetComponent<MapView>()!.SelectLevel(level);
         _host.RunFrames(2);
         if (!LM.levelLoaded)
@@ -268,6 +276,53 @@ public sealed class ScenarioRunner
             throw new ScenarioException(n, "the pre-play menu's play button did not respond");
         _host.RunUntil(() => LM.gameStatus is GameState.Playing or GameState.Map, 30, $"level {level} to start");
         if (LM.gameStatus != GameState.Playing) throw new ScenarioException(n, $"level {level} did not start: {LM.levelLoadError ?? "no lives?"}");
+        _host.RunFrame();
+    }
+
+    private static LevelsMap ShownMap(int n)
+    {
+        var map = LevelsMap._instance;
+        if (map == null || !map.GameObject.ActiveInHierarchy) throw new ScenarioException(n, "the map is not shown");
+        return map;
+    }
+
+    /// <summary>Scrolls the map to a level's marker if it is out of sight, then clicks it as the mouse would.</summary>
+    private void TapMarker(int level, int n)
+    {
+        var map = ShownMap(n);
+        var marker = map.GetLevel(level) ?? throw new ScenarioException(n, $"the map has no level {level}");
+        var cam = map.MapCamera!;
+        var p = marker.GameObject.Position;
+        var screen = cam.Camera.WorldToScreen(p);
+        // Clear of the bars at the top and bottom, or the click would land on them.
+        if (screen.Y < 160 || screen.Y > World.ScreenHeight - 160 || screen.X < 0 || screen.X > World.ScreenWidth)
+        {
+            cam.SetPosition(new Vector2(p.X, p.Y));
+            _host.RunFrame();
+            screen = cam.Camera.WorldToScreen(marker.GameObject.Position);
+        }
+        _host.PointerTo(screen);
+        _host.RunFrame();
+        _host.Press(screen);
+        _host.RunFrame();
+        _host.Release();
+        _host.RunFrame();
+    }
+
+    /// <summary>Drags the map by dy screen pixels (down is positive), in mouse-sized steps, and lets go.</summary>
+    private void DragMap(int dy, int n)
+    {
+        ShownMap(n);
+        var at = new Vector2(World.ScreenWidth / 2, World.ScreenHeight / 2);
+        _host.Press(at);
+        _host.RunFrame();
+        int steps = Math.Max(1, Math.Abs(dy) / 20);
+        for (int i = 1; i <= steps; i++)
+        {
+            _host.PointerTo(at + new Vector2(0, dy * i / (float)steps));
+            _host.RunFrame();
+        }
+        _host.Release();
         _host.RunFrame();
     }
 

@@ -58,6 +58,14 @@ public static class ArtPainter
         ArtKind.IconPause or ArtKind.IconPlay or ArtKind.IconRetry or ArtKind.IconClock or ArtKind.IconLock => UiPainter.Icon(art.Kind),
         ArtKind.ProgressBar => UiPainter.ProgressBar(fill: art.Variant == 1),
         ArtKind.Background => BackgroundPainter.Background(art.Variant),
+        ArtKind.MapLand => MapPainter.Land(art.Variant),
+        ArtKind.MapBlend => MapPainter.Blend(art.Variant),
+        ArtKind.MapScenery => MapPainter.Scenery(art.Variant),
+        ArtKind.MapStone => MapPainter.Stone(),
+        ArtKind.MapMarker => MapPainter.Marker(art.Variant),
+        ArtKind.MapDigit => MapPainter.Digit(art.Variant),
+        ArtKind.MapPin => MapPainter.Pin(),
+        ArtKind.MapGoal => MapPainter.Goal(art.Variant),
         _ => throw new ArgumentOutOfRangeException(nameof(art), art, "unknown kind"),
     };
 }

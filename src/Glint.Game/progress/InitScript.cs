@@ -109,10 +109,10 @@ public sealed partial class InitScript : Behaviour
     // windows are set up the notice waits for Start.
     private void OnSaveFailed(string problem)
     {
-        Log.Error($"Progress will not be saved: {problem}");
         if (_saveNoticeShown) return;
         if (!_started) { _pendingNotice ??= problem; return; }
         _saveNoticeShown = true;
+        Log.Error($"Progress will not be saved: {problem}");
         World.Services.Dialogs.MessageBox("Progress", $"Progress will not be saved: {problem}.");
     }
 
@@ -256,6 +256,9 @@ public sealed partial class InitScript : Behaviour
         ApplyVolumes();
         Store.Save();
     }
+
+    /// <summary>Centres the map camera on the player's marker, within the camera's bounds.</summary>
+    public void MapLevelLocation() => LevelsMap._instance?.SetCameraToCharacterOnPlay();
 
     /// <summary>A tap on a level of the map: remember it, load it and open the pre-play menu.</summary>
     public void OnLevelClicked(object? sender, LevelReachedEventArgs args)

@@ -29,7 +29,7 @@ public static class GameScene
         gameField.AddComponent<GameFieldAnim>();
         gameField.AddComponent<BoardClip>();
 
-        var map = MapScreen.Build(world);
+        var map = MapScreen.Build(world, camera);
 
         // The adverts come before the record, which listens to their rewards as it is enabled.
         var houseAdverts = HouseAdverts.Build(world);

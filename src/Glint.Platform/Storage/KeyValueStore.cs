@@ -337,8 +337,11 @@ public sealed partial class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            WriteProblem = $"the player data could not be written to '{mainPath}' ({e.Message.TrimEnd('.')})";
-            Log.Error($"Could not save player data to '{mainPath}': {e.Message}. The files on disk are from the last save that worked.");
+            var problem = $"the player data could not be written to '{mainPath}' ({e.Message.TrimEnd('.')})";
+            // Every change saves; the same failure is worth one line in the log, not one per change.
+            if (problem != WriteProblem)
+                Log.Error($"Could not save player data to '{mainPath}': {e.Message.TrimEnd('.')}. The files on disk are from the last save that worked.");
+            WriteProblem = problem;
             TryDelete(tempPath);
             return false;
         }

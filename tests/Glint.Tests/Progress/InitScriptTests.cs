@@ -139,7 +139,8 @@ public sealed class InitScriptWindowAndSocialTests
         using var game = OnMap();
         if (open != null) game.LM.ShowWindow(open);
         game.Store.SetInt("OpenLevel", 0);
-        game.Host.ClickButton("MapCanvas/Levels/Level1");
+        // Straight to the map's level choice: what a window over the map lets through is the progress store's rule.
+        game.World.Find("LevelsMap")!.GetComponent<Glint.Game.Scenes.MapView>()!.SelectLevel(1);
         game.Frames(1);
         Assert.Equal(opens ? 1 : 0, game.Store.GetInt("OpenLevel"));
         Assert.Equal(opens || open == "MenuPlay", game.LM.IsShown("MenuPlay"));

@@ -95,7 +95,8 @@ public sealed class StateMachineTests
         var dialog = Assert.Single(game.World.Services.Dialogs.History);
         Assert.Equal("Level 5 could not be loaded", dialog.Message);
         Assert.Equal(lives, game.Store.GetInt("Lifes"));
-        // The map's first showing starts the seven-day offer; nothing else of the record changes.
+        // Back on the map, the highest open level is written down and the seven-day offer starts; nothing else changes.
+        keys["CurrentUnlockedLevel"] = 1;
         var after = game.Store.Keys.Where(k => k is not ("OnDataStart" or "OfferStartDay")).ToDictionary(k => k, k => game.Store.GetInt(k));
         Assert.Equal(keys, after);
         game.Frames(2);

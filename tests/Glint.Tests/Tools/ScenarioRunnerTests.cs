@@ -19,6 +19,33 @@ public sealed class ScenarioRunnerTests
     }
 
     [Fact]
+    public void On_the_map_a_dump_lists_the_markers_and_scripts_drag_and_tap_the_map()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var runner = new ScenarioRunner(output, 1, contentRoot: Glint.Platform.TextResources.FindContentRoot());
+        var script = "store Level.001.StarsCount 3\nstore Level.002.StarsCount 1\nbutton CanvasGlobal/MainMenu/Play\nwait 3\ndump\n"
+            + "map-drag 400\nwait 1\ndump\nmap-tap 2\ndump\nmap-tap 999\n";
+        int code = runner.Run(script.Split('\n'), "test.scenario", errors);
+        var dumps = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+
+        Assert.Equal(2, code);
+        Assert.Contains("test.scenario:11: the map has no level 999", errors.ToString());
+        var map = dumps[0].GetProperty("map");
+        Assert.Equal(3, map.GetProperty("marker").GetInt32());
+        Assert.Equal(3, map.GetProperty("maxNumb").GetInt32());
+        var levels = map.GetProperty("levels").EnumerateArray().ToList();
+        Assert.Equal(1, levels[0].GetProperty("n").GetInt32());
+        Assert.Equal(3, levels[0].GetProperty("stars").GetInt32());
+        Assert.False(levels[2].GetProperty("locked").GetBoolean());
+        Assert.True(levels[3].GetProperty("locked").GetBoolean());
+        // dragging down pulls the map down: the camera looks higher up
+        Assert.True(dumps[1].GetProperty("map").GetProperty("cameraY").GetDouble() > map.GetProperty("cameraY").GetDouble() + 3);
+        Assert.Contains("MenuPlay", dumps[2].GetProperty("windows").EnumerateArray().Select(w => w.GetString()));
+        Assert.Equal(2, dumps[2].GetProperty("record").GetProperty("OpenLevel").GetInt32());
+    }
+
+    [Fact]
     public void A_dump_reports_the_state_the_windows_and_the_record()
     {
         var (code, dumps, errors) = Run("# first launch\nseed 3\n\nstore Gems 40\ndump\nwait 0.5\ndump\n");
