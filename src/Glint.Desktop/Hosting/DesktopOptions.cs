@@ -34,7 +34,7 @@ public sealed class DesktopOptions
 
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--data", "--server", "--seed", "--level", "--after", "--shot-after", "--out", "--shot", "--shot-every", "--shots", "--window",
+        "--data", "--server", "--advert", "--seed", "--level", "--after", "--shot-after", "--out", "--shot", "--shot-every", "--shots", "--window",
     };
 
     /// <summary>

@@ -139,11 +139,12 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
     private void OpenInterstitial()
     {
         int unlocked = Math.Max(1, World.Services.Store.GetInt("CurrentUnlockedLevel"));
-        int next = (unlocked - 1) / 30 + 1;
+        const int per = MapLayout.LevelsPerWorld;
+        int next = (unlocked - 1) / per + 1;
         _backdrop.Sprite = GameSprites.Background(next % 4);
         _world.Text = "World " + (next + 1).ToString(CultureInfo.InvariantCulture);
-        int first = next * 30 + 1;
-        _levels.Text = $"Levels {first.ToString(CultureInfo.InvariantCulture)} - {(first + 29).ToString(CultureInfo.InvariantCulture)}";
+        int first = next * per + 1;
+        _levels.Text = $"Levels {first.ToString(CultureInfo.InvariantCulture)} - {(first + per - 1).ToString(CultureInfo.InvariantCulture)}";
         for (int i = 0; i < _stops.Length; i++) _stops[i].Text = (first + i).ToString(CultureInfo.InvariantCulture);
         _close.SetActive(false);
         _interstitial.SetActive(true);

@@ -16,6 +16,9 @@ public sealed class DesktopOptionsTests
         var series = new DesktopOptions();
         Assert.Null(series.Parse(new[] { "--demo", "--shot-every", "0.5", "--shots", "12" }));
         Assert.Equal((true, 0.5f, 12), (series.Demo, series.ShotEvery, series.ShotCount));
+        var advert = new DesktopOptions();
+        Assert.Null(advert.Parse(new[] { "--advert", "rewarded" }));
+        Assert.Equal("rewarded", advert.Advert);
     }
 
     [Theory]
