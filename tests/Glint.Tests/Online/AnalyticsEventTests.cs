@@ -51,6 +51,25 @@ public sealed class AnalyticsEventTests
         Assert.Equal(game.Host.Clock.Now, t.LocalDateTime, TimeSpan.FromMinutes(1));
     }
 
+    [Theory]
+    [InlineData("CanvasGlobal/MenuComplete/Image/Next", GameState.Win, 4)]
+    [InlineData("CanvasGlobal/MenuFailed/Image/Replay", GameState.GameOver, 3)]
+    public void The_next_level_and_replay_buttons_report_the_level_start(string button, GameState end, int level)
+    {
+        using var fx = new OnlineFixture();
+        using var game = fx.Game();
+        game.Play(3);
+        game.LM.gameStatus = end;
+        game.Until(() => game.World.Find(button)!.ActiveInHierarchy, 5, "result menu");
+        game.Host.ClickButton(button);
+        game.Frames(2);
+        var lines = Events(fx, game).Select(Params).ToList();
+        int start = lines.IndexOf($$"""level_start {"level_name":"Level - {{level}}","level":{{level}}}""");
+        Assert.True(start > 0, string.Join("\n", lines));
+        Assert.Equal("""Open_Screen {"Screen_Name":"Level Playing"}""", lines[start - 1]);
+        Assert.StartsWith("""user_property {"name":"Current_Level",""", lines[start + 1]);
+    }
+
     [Fact]
     public void Start_up_sets_the_current_level_property_and_the_switch_turns_events_off_and_on()
     {
