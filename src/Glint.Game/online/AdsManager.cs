@@ -37,7 +37,7 @@ public sealed partial class AdsManager : Behaviour, IAdvertClient
     /// <summary>The advertising client; the embedded house adverts unless the scene gives another.</summary>
     public IAdvertisingClient? Client { get; set; }
 
-    /// <summary>The player earned a rewarded video; the amount is already truncated. Raised on the game thread, in the frame after the advert's event.</summary>
+    /// <summary>The player earned a rewarded video; the amount is already truncated. Raised on the game thread, at the first Update after the advert's event.</summary>
     public event Action<double>? Rewarded;
 
     public bool RewardedLoaded => rewardedAd?.IsLoaded() == true;
