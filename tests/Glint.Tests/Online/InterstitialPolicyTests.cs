@@ -107,4 +107,22 @@ public sealed class InterstitialPolicyTests
         Assert.False(AdsManager.adShowned);
         Assert.Contains("user_property Ad_Frequency 1", GameAnalytics.Events);
     }
+
+    [Theory]
+    [InlineData(1, "World 2", "Levels 31 - 60", "31")]
+    [InlineData(30, "World 2", "Levels 31 - 60", "31")]
+    [InlineData(45, "World 3", "Levels 61 - 90", "61")]
+    public void The_card_previews_the_world_after_the_players_own(int unlocked, string world, string levels, string firstStop)
+    {
+        using var fx = new OnlineFixture();
+        // Stars on every level before it: the map opens the player's level and stands the marker there.
+        var record = Glint.Platform.KeyValueStore.Open(Path.Combine(fx.Folder, Glint.Platform.KeyValueStore.FileName));
+        for (int n = 1; n < unlocked; n++) record.SetInt(InitScript.GetLevelKey(n), 1);
+        record.Save();
+        using var game = fx.Game(levels: 60);
+        game.WinAndReturn(1);
+        Assert.Equal(unlocked, game.Store.GetInt("CurrentUnlockedLevel"));
+        string Text(string path) => game.World.Find("CanvasAdverts/Interstitial/" + path)!.GetComponent<Glint.Platform.UiText>()!.Text;
+        Assert.Equal((world, levels, firstStop), (Text("Band/World"), Text("Band/Levels"), Text("Path/Stop1/Number")));
+    }
 }

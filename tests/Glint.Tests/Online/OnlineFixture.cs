@@ -27,10 +27,10 @@ public sealed class OnlineFixture : IDisposable
     public List<string> LogLines { get; } = new();
     public string EventsFile => Path.Combine(Folder, EventLogAnalytics.FileName);
 
-    public GameHarness Game()
+    public GameHarness Game(int levels = 12)
     {
         var game = new GameHarness(dataFolder: Folder);
-        for (int n = 1; n <= 12; n++) game.WithLevel(n, Level);
+        for (int n = 1; n <= levels; n++) game.WithLevel(n, Level);
         return game;
     }
 
