@@ -12,9 +12,15 @@ public static class Verbs
         verbs:
           (none)                                  open the game in a window
           levels check PATH                       check a level file, or every level file in a folder
+          levels simulate N|A-B|all [--games K] [--seed S] [--bot greedy|random] [--json] [--jobs J] [--dir DIR]
+                                                  a bot plays levels many times and reports win rate, stars, score
           scenario FILE [--seed S] [--data DIR]   run a script of player actions, print JSON state dumps
           screenshot --level N --out FILE [--after S] [--data DIR] [--seed S]
                                                   open the window, play level N for S seconds, save a PNG
+          bench [--json] [--runs N] [--all-cores] [--allocations]
+                                                  headless whole-game figures (medians of N runs)
+          bench --window [--json] [--runs N] [--seconds S]
+                                                  the game in a window against a bare drawing loop
           help                                    print this text (also --help)
 
         options of the window:
@@ -28,6 +34,8 @@ public static class Verbs
           --window WxH        window size, at most 8192x8192
           --shot-after S --shot FILE        save a picture after S seconds and quit
           --shot-every S --shots N          with --shot: a numbered series of N pictures
+          --no-vsync          do not wait for the display's refresh
+          --fps N             aim for N frames per second (0: no limit)
         """;
 
     /// <summary>Runs a verb; returns null when the arguments name none (the game window opens instead).</summary>
@@ -44,8 +52,12 @@ public static class Verbs
             case "levels" when args.Length == 3 && args[1] == "check":
                 Log.ToConsole = false;
                 return LevelCheck.Run(args[2], output);
+            case "levels" when args.Length >= 2 && args[1] == "simulate":
+                Log.ToConsole = false;
+                return Simulate.SimulateCommand.Run(args[2..], output, errors);
             case "levels":
                 errors.WriteLine("usage: glint levels check PATH");
+                errors.WriteLine(Simulate.SimulateCommand.Usage);
                 return 2;
             case "scenario":
                 {
@@ -75,6 +87,8 @@ public static class Verbs
                     Log.ToConsole = false;
                     return ScenarioRunner.RunFile(args[1], seed, data, output, errors);
                 }
+            case "bench":
+                return Bench.BenchVerb.Run(args, output, errors);
             case "screenshot":
                 return null;
             default:

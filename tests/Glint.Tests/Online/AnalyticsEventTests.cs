@@ -111,7 +111,8 @@ public sealed class AnalyticsEventTests
         public readonly TaskCompletionSource<DependencyStatus> Check = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public readonly List<string> Sent = new();
         public bool CollectionEnabled { get; private set; }
-        public OnlineOperation<DependencyStatus> CheckAndFixDependencies() => OnlineOperation<DependencyStatus>.Start("check", () => Check.Task);
+        public OnlineOperation<DependencyStatus>? Asked { get; private set; }
+        public OnlineOperation<DependencyStatus> CheckAndFixDependencies() => Asked = OnlineOperation<DependencyStatus>.Start("check", () => Check.Task);
         public void SetAnalyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
         public void LogEvent(string name, params AnalyticsParameter[] parameters) { lock (Sent) Sent.Add(name); }
         public void SetUserProperty(string name, string value) { lock (Sent) Sent.Add(name); }
@@ -119,7 +120,7 @@ public sealed class AnalyticsEventTests
     }
 
     [Fact]
-    public void Events_before_the_check_answers_are_dropped_and_later_ones_sent()
+    public async Task Events_before_the_check_answers_are_dropped_and_later_ones_sent()
     {
         using var game = new Tests.Support.GameHarness();
         GameAnalytics.isChecked = false;
@@ -132,7 +133,10 @@ public sealed class AnalyticsEventTests
         GameAnalytics.LevelEndFail("12");
         Assert.Empty(client.Sent);
         client.Check.SetResult(DependencyStatus.Available);
-        game.Until(() => GameAnalytics.isChecked, 5, "check answered");
+        // The answer's handler has run on its worker once the operation's task ends; the game sees it next frame.
+        await client.Asked!.Task;
+        game.Frames(1);
+        Assert.True(GameAnalytics.isChecked);
         AnalyticsInfo.changeScreen("Life Shop");
         Assert.Equal(new[] { "Current_Level", "Open_Screen" }, client.Sent);
     }
