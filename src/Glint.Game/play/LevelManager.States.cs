@@ -57,12 +57,14 @@ public sealed partial class LevelManager
         switch (state)
         {
             case GameState.MainMenu:
+                AttemptEnded?.Invoke();
                 OpenTestLevel();
                 MusicBase.Instance?.PlayLoop(0);
                 ShowWindow("MainMenu");
                 AnalyticsInfo.changeScreen("Main Menu");
                 break;
             case GameState.Map:
+                AttemptEnded?.Invoke();
                 if (!OpenTestLevel())
                 {
                     EnableMap(true);
@@ -71,6 +73,7 @@ public sealed partial class LevelManager
                 StartCoroutine(ShowIntertitials());
                 break;
             case GameState.PrepareGame:
+                AttemptStarting?.Invoke();
                 MusicBase.Instance?.PlayLoop(1);
                 PrepareGame();
                 pauseTime = false;
@@ -80,6 +83,7 @@ public sealed partial class LevelManager
                 if (AI.THIS != null) AI.THIS.StartCoroutine(AI.THIS.CheckPossibleCombines());
                 break;
             case GameState.GameOver:
+                AttemptEnded?.Invoke();
                 adType = AD_TYPE.FAIL;
                 ShowWindow("MenuFailed");
                 if (!goAdOnce)
@@ -99,6 +103,7 @@ public sealed partial class LevelManager
                 StartCoroutine(PreWinAnimationsCor());
                 break;
             case GameState.Win:
+                AttemptEnded?.Invoke();
                 adType = AD_TYPE.WIN;
                 ShowWindow("MenuComplete");
                 RaiseMenuComplete();
