@@ -51,6 +51,8 @@ public enum ArtKind
     IconPlay,
     IconRetry,
     IconClock,
+    /// <summary>Two opposite arrows: a swap, the unit of a moves limit.</summary>
+    IconMoves,
     IconLock,
     /// <summary>Variant 0 = empty track, 1 = gold fill.</summary>
     ProgressBar,
