@@ -92,6 +92,27 @@ public sealed class AnalyticsEventTests
     }
 
     [Fact]
+    public void The_analytics_switch_keeps_the_choice_in_the_record_and_shows_its_off_mark()
+    {
+        using var fx = new OnlineFixture();
+        using var game = fx.Game();
+        var panel = Glint.Game.Scenes.UiBuilder.Canvas(game.World, "SettingsPanel", 25);
+        Glint.Game.Scenes.AnalyticsSwitch.Build(panel, 0, 0);
+        game.Frames(1);
+        var mark = game.World.Find("SettingsPanel/Analytics/AnalyticsOff")!;
+        Assert.False(mark.ActiveSelf);
+        game.Host.ClickButton("SettingsPanel/Analytics");
+        Assert.True(mark.ActiveSelf);
+        Assert.Equal(1, game.Store.GetInt(GameAnalytics.OffKey));
+        AnalyticsInfo.changeScreen("Settings");
+        Assert.DoesNotContain("Open_Screen Settings", GameAnalytics.Events);
+        game.Host.ClickButton("SettingsPanel/Analytics");
+        Assert.False(mark.ActiveSelf);
+        AnalyticsInfo.changeScreen("Settings");
+        Assert.Contains("Open_Screen Settings", GameAnalytics.Events);
+    }
+
+    [Fact]
     public void Switched_off_in_the_record_nothing_is_written_from_the_start()
     {
         using var fx = new OnlineFixture();
