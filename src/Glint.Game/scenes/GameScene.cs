@@ -45,6 +45,8 @@ public static class GameScene
         // After the record, so the first-launch values are there when analytics starts.
         Analytics.Build(world);
 
+        Social.Build(world, canvasGlobal, map, world.Find("MapCanvas")!);
+
         var ai = new GameObject("AI", null, world);
         ai.AddComponent<AI>();
 
