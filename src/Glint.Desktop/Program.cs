@@ -34,6 +34,7 @@ internal static class Program
             if (options.Level is { } level) world.Services.Store.SetInt("OpenLevel", level);
             Glint.Game.Scenes.GlintGame.Start(world);
             if (options.Demo) new GameObject("DemoBot", null, world).AddComponent<Glint.Game.Scenes.DemoBot>();
+            if (options.Advert != null) new GameObject("AdvertPreview", null, world).AddComponent(new Glint.Game.Scenes.AdvertPreview { Rewarded = options.Advert == "rewarded" });
         });
     }
 

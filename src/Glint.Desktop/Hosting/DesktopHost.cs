@@ -129,6 +129,8 @@ public sealed class DesktopHost
             if (Feed == null && _options.ShotAfter == null) WindowPlace.Remember(World.Services.Store);
             // Closing the window is the game's exit: every behaviour is disabled, the record saves itself.
             World.Quit();
+            // Events still on their way to events.jsonl get a moment to land; a server send is not waited for.
+            if (!World.Services.Online.Analytics.FlushAsync().Wait(TimeSpan.FromSeconds(2))) Log.Warning("analytics: some events may not have been written before quitting");
             World.Audio.Output = null;
             audio.Dispose();
             text.Dispose();

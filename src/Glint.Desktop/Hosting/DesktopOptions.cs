@@ -37,12 +37,14 @@ public sealed class DesktopOptions
     public int? Fps { get; set; }
     /// <summary>Sprites to paint on worker threads from the start, so that no frame waits for a painter.</summary>
     public IEnumerable<Glint.Platform.Sprite>? Prepaint { get; set; }
+    /// <summary>--advert interstitial|rewarded: show that house advert over the map as soon as it has loaded.</summary>
+    public string? Advert { get; set; }
     /// <summary>Sprite painter (straight RGBA, row 0 at the top); null paints placeholders.</summary>
     public Func<Glint.Platform.Sprite, (int w, int h, byte[] rgba)?>? Painter { get; set; }
 
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--data", "--open", "--server", "--seed", "--level", "--after", "--shot-after", "--out", "--shot", "--shot-every", "--shots", "--window", "--fps",
+        "--data", "--open", "--server", "--advert", "--seed", "--level", "--after", "--shot-after", "--out", "--shot", "--shot-every", "--shots", "--window", "--fps",
     };
 
     /// <summary>
@@ -67,6 +69,10 @@ public sealed class DesktopOptions
             {
                 case "--data": DataDir = value; break;
                 case "--open": OpenWindow = value; break;
+                case "--advert":
+                    if (value is not ("interstitial" or "rewarded")) return $"--advert wants interstitial or rewarded, not '{value}'";
+                    Advert = value;
+                    break;
                 case "--server":
                     if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
                         return $"--server wants an http:// or https:// address, not '{value}'";

@@ -208,6 +208,10 @@ public sealed class ScenarioRunner
             case "settle":
                 if (!Settle()) throw new ScenarioException(n, $"settle gave up after {SettleLimit} s: the board is still moving", 3);
                 break;
+            case "network":
+                if (parts.Length != 2 || parts[1] is not ("on" or "off")) throw new ScenarioException(n, "usage: network on|off");
+                World.Services.NetworkReachable = parts[1] == "on";
+                break;
             case "pause":
                 Need(parts, 1, n, "pause");
                 World.SendApplicationPause(true);

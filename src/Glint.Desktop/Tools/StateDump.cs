@@ -79,6 +79,11 @@ public static class StateDump
             w.WriteEndArray();
             MapJson(w);
             OnlineJson(w, world);
+            var advert = world.Find("CanvasAdverts")?.GetComponent<Glint.Game.Scenes.HouseAdverts>()?.Playing;
+            if (advert == null) w.WriteNull("advert");
+            else w.WriteString("advert", advert.Kind == Glint.Platform.Online.HouseAdvertKind.Rewarded ? "rewarded" : "interstitial");
+            w.WriteBoolean("rewardedLoaded", world.Services.Adverts.RewardedLoaded);
+            w.WriteBoolean("network", world.Services.NetworkReachable);
             w.WriteStartObject("record");
             var store = world.Services.Store;
             foreach (var key in store.Keys.OrderBy(k => k, StringComparer.Ordinal))

@@ -33,6 +33,7 @@ public static class Verbs
           --level N           open level N straight away
           --demo              a bot plays the level
           --map               open the level map straight away
+          --advert KIND       show the house advert KIND (interstitial or rewarded) over the map
           --window WxH        window size, at most 8192x8192
           --shot-after S --shot FILE        save a picture after S seconds and quit
           --shot-every S --shots N          with --shot: a numbered series of N pictures

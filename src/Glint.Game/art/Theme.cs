@@ -93,4 +93,10 @@ public static class Theme
     public static readonly Color StarTrack = Color.FromBytes(20, 12, 50, 220);
     public static readonly Color StarSlot = Color.FromBytes(90, 70, 150);
     public static readonly Color StarSlotOutline = Color.FromBytes(20, 12, 50);
+
+    // House adverts.
+    /// <summary>The dark band behind an advert card's words, so they read over any world's backdrop.</summary>
+    public static readonly Color AdvertBand = Color.FromBytes(12, 8, 34, 200);
+    /// <summary>A dot of the rewarded video's progress ring still to come.</summary>
+    public static readonly Color RingTrack = Color.FromBytes(90, 70, 150, 160);
 }

@@ -26,12 +26,11 @@ public static class Backend
     }
 }
 
-/// <summary>Interstitials as the level flow sees them; rewarded videos go through the services' adverts client.</summary>
+/// <summary>Interstitials as the level flow sees them, over <see cref="AdsManager"/>; rewarded videos go through the services' adverts client.</summary>
 public static class Adverts
 {
-    static Adverts() => World.OwnsStatic("Adverts.Showing", () => Showing = false);
+    /// <summary>An interstitial is on screen (or about to be).</summary>
+    public static bool Showing { get => AdsManager.adShowned; set => AdsManager.adShowned = value; }
 
-    public static bool Showing { get; set; }
-
-    public static void PreloadInterstitial() { }
+    public static void PreloadInterstitial() => ShowInterstitialScript1.LoadInterstitialButtonClicked();
 }

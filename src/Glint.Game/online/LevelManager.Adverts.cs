@@ -2,11 +2,27 @@ namespace Glint.Game;
 
 public sealed partial class LevelManager
 {
+    /// <summary>Levels won and failed since the last interstitial of each kind, in this run only.</summary>
     public int adWinIncrement;
     public int adFailIncrement;
 
-    // The interstitial policy comes from remote configuration; until that client exists no advert is owed.
-    public void ShowAdAt_Win() => adWinIncrement++;
+    public void ShowAdAt_Win()
+    {
+        adWinIncrement++;
+        if (adWinIncrement < RemoteData.adsWinCounter || !Eligible(RemoteData.isAds_WinEnabled)) return;
+        ShowInterstitialScript1.ShowInterstitialButtonClicked();
+        // Reset also when none was ready: the next chance comes a full count later.
+        adWinIncrement = 0;
+    }
 
-    public void ShowAdAt_Fail() => adFailIncrement++;
+    public void ShowAdAt_Fail()
+    {
+        adFailIncrement++;
+        if (adFailIncrement < RemoteData.adsFailCounter || !Eligible(RemoteData.isAds_FailEnabled)) return;
+        ShowInterstitialScript1.ShowInterstitialButtonClicked();
+        adFailIncrement = 0;
+    }
+
+    private bool Eligible(bool kindEnabled) =>
+        Store.GetInt("OpenLevel") >= RemoteData.adsStartlevel && RemoteData.isAdsEnabled && kindEnabled && World.Services.NetworkReachable;
 }

@@ -61,6 +61,7 @@ public sealed partial class LevelManager
                 OpenTestLevel();
                 MusicBase.Instance?.PlayLoop(0);
                 ShowWindow("MainMenu");
+                AnalyticsInfo.changeScreen("Main Menu");
                 break;
             case GameState.Map:
                 AttemptEnded?.Invoke();
@@ -88,8 +89,8 @@ public sealed partial class LevelManager
                 if (!goAdOnce)
                 {
                     goAdOnce = true;
-                    GameAnalytics.ReportScreen("Level Failed");
-                    GameAnalytics.LevelFailed(Store.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
+                    AnalyticsInfo.changeScreen("Level Failed");
+                    GameAnalytics.LevelEndFail(Store.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
                     Backend.SendLevelResult(currentLevel, 0, Store.GetInt(InitScript.GetLevelKey(currentLevel)));
                     Backend.UploadBoosts();
                 }
@@ -111,8 +112,8 @@ public sealed partial class LevelManager
                     goAdOnce = true;
                     InitScript.rateUsCounter++;
                     SoundBase.Instance?.PlayOneShot(SoundBase.Instance.complete[1]);
-                    GameAnalytics.ReportScreen("Level Completed");
-                    GameAnalytics.LevelComplete(currentLevel.ToString(CultureInfo.InvariantCulture), Score);
+                    AnalyticsInfo.changeScreen("Level Completed");
+                    GameAnalytics.LevelEnd(currentLevel.ToString(CultureInfo.InvariantCulture), Score);
                     Backend.SendLevelResult(currentLevel, Score, Store.GetInt(InitScript.GetLevelKey(currentLevel)));
                     Backend.UploadBoosts();
                 }
@@ -145,7 +146,7 @@ public sealed partial class LevelManager
         if (adType == AD_TYPE.FAIL) ShowAdAt_Fail();
         else if (adType == AD_TYPE.WIN) ShowAdAt_Win();
         adType = AD_TYPE.NONE;
-        while (Adverts.Showing) yield return null;
+        while (AdsManager.adShowned) yield return null;
         blankLoading?.SetActive(false);
     }
 
@@ -167,7 +168,7 @@ public sealed partial class LevelManager
         moveID = 0;
         _reshufflesWithoutMove = 0;
         _moveAtLastReshuffle = -1;
-        Adverts.PreloadInterstitial();
+        ShowInterstitialScript1.LoadInterstitialButtonClicked();
         blocksObject?.SetActive(false);
         ingrObject?.SetActive(false);
         scoreTargetObject?.SetActive(false);

@@ -108,13 +108,5 @@ public sealed partial class AnimationManager
         ShowRewardedVideo(World.Current!.Services);
     }
 
-    private static void ShowRewardedVideo(Services services)
-    {
-        if (!services.NetworkReachable)
-        {
-            services.Dialogs.MessageBox("Network", "No Internet Access");
-            return;
-        }
-        services.Adverts.ShowRewarded();
-    }
+    private static void ShowRewardedVideo(Services services) => ShowRewardedVideoScript1.ShowRewardedVideoButtonClicked(services);
 }

@@ -32,9 +32,19 @@ public static class GameScene
 
         var map = MapScreen.Build(world, camera);
 
+        // The adverts come before the record, which listens to their rewards as it is enabled.
+        var houseAdverts = HouseAdverts.Build(world);
+        world.Services.Online.Advertising.Stage = houseAdverts;
+        var adverts = new GameObject("AdsManager", null, world);
+        var ads = new AdsManager();
+        AdvertValues.Apply(ads, world.Services.Online.Settings.Adverts);
+        adverts.AddComponent(ads);
+
         var init = new GameObject("InitScript", null, world);
         init.AddComponent<InitScript>();
         init.AddComponent<DailyMissionScript>();
+        // After the record, so the first-launch values are there when analytics starts.
+        Analytics.Build(world);
 
         Social.Build(world, canvasGlobal, map, world.Find("MapCanvas")!);
 

@@ -5,6 +5,12 @@ public sealed record OnlineSettings(string ApplicationId, string ClientKey, stri
 {
     /// <summary>Empty server address: the embedded services on this machine.</summary>
     public bool UsesServer => ServerAddress.Length > 0;
+
+    /// <summary>The advert ids of the build and the house adverts' behaviour ("adverts" in the settings file).</summary>
+    public AdvertSettings Adverts { get; init; } = AdvertSettings.Defaults;
+
+    /// <summary>The size cap of events.jsonl ("analytics": {"maxLogBytes"}).</summary>
+    public long AnalyticsMaxBytes { get; init; } = EventLogAnalytics.DefaultMaxBytes;
 }
 
 /// <summary>The hosted object store with users, as the game uses it.</summary>

@@ -31,6 +31,9 @@ public sealed class OnlineOperation<T>
 
     public static OnlineOperation<T> Start(string what, Func<Task<T>> work) => new(System.Threading.Tasks.Task.Run(work), what);
 
+    /// <summary>An operation that has already succeeded; its handlers run at once on the caller's thread.</summary>
+    public static OnlineOperation<T> Done(string what, T result) => new(System.Threading.Tasks.Task.FromResult(result), what);
+
     public static OnlineOperation<T> Failed(string what, string error) => new(System.Threading.Tasks.Task.FromException<T>(new OnlineException(error)), what);
 
     /// <summary>Runs the handler when the operation completes (at once, on this thread, when it already has).</summary>

@@ -25,6 +25,10 @@ public sealed class OnlineServices : IDisposable
     public string? Problem { get; private init; }
     public IBackendClient Backend { get; }
     public ISocialClient Social { get; }
+    /// <summary>The house adverts on this machine; in server mode too (the policy then comes from the server's configuration).</summary>
+    public HouseAdvertClient Advertising { get; private init; } = new(AdvertSettings.Defaults);
+    public IRemoteConfigClient RemoteConfig { get; private init; } = new FileRemoteConfig(null, new SystemClock());
+    public IAnalyticsClient Analytics { get; private init; } = new EventLogAnalytics(null, new SystemClock());
 
     /// <summary>
     /// Reads the settings resource; <paramref name="serverOverride"/> (the --server option) replaces its
@@ -43,7 +47,11 @@ public sealed class OnlineServices : IDisposable
         }
         string Get(string key) => o[key] is JsonValue v && v.TryGetValue(out string? s) ? s.Trim() : "";
         string server = serverOverride?.Trim() ?? Get("serverAddress");
-        return new OnlineSettings(Get("applicationId"), Get("clientKey"), server, Get("graphAddress"));
+        return new OnlineSettings(Get("applicationId"), Get("clientKey"), server, Get("graphAddress"))
+        {
+            Adverts = ServiceSettings.Adverts(o["adverts"], where),
+            AnalyticsMaxBytes = ServiceSettings.AnalyticsMaxBytes(o["analytics"], where),
+        };
     }
 
     /// <summary>
@@ -61,7 +69,12 @@ public sealed class OnlineServices : IDisposable
                 var connection = new ServerConnection(settings);
                 string graph = settings.GraphAddress.Length > 0 ? settings.GraphAddress : new Uri(connection.Server, "v1/graph/").ToString();
                 settings = settings with { GraphAddress = graph };
-                var server = new OnlineServices(settings, new HttpBackendClient(connection), new HttpSocialClient(connection, graph), connection);
+                var server = new OnlineServices(settings, new HttpBackendClient(connection), new HttpSocialClient(connection, graph), connection)
+                {
+                    Advertising = new HouseAdvertClient(settings.Adverts),
+                    RemoteConfig = new HttpRemoteConfig(connection, clock),
+                    Analytics = new HttpAnalytics(connection, dataFolder, clock, settings.AnalyticsMaxBytes),
+                };
                 server.Backend.Initialize(settings.ApplicationId, settings.ClientKey, settings.ServerAddress);
                 return server;
             }
@@ -83,7 +96,13 @@ public sealed class OnlineServices : IDisposable
         }
         settings = settings with { GraphAddress = LocalGraphAddress };
         var network = new LocalSocialNetwork(store, LocalGraphAddress);
-        var local = new OnlineServices(settings, new LocalBackendClient(store, network), network, store) { Problem = problem };
+        var local = new OnlineServices(settings, new LocalBackendClient(store, network), network, store)
+        {
+            Problem = problem,
+            Advertising = new HouseAdvertClient(settings.Adverts),
+            RemoteConfig = new FileRemoteConfig(dataFolder, clock),
+            Analytics = new EventLogAnalytics(dataFolder, clock, settings.AnalyticsMaxBytes),
+        };
         local.Backend.Initialize(settings.ApplicationId, settings.ClientKey, settings.ServerAddress);
         return local;
     }

@@ -20,6 +20,9 @@ public sealed class DesktopOptionsTests
         Assert.Null(pacing.Parse(new[] { "--no-vsync", "--fps", "144", "--demo" }));
         Assert.Equal((true, 144, true), (pacing.NoVsync, pacing.Fps, pacing.Demo));
         Assert.Equal((false, (int?)null), (series.NoVsync, series.Fps));
+        var advert = new DesktopOptions();
+        Assert.Null(advert.Parse(new[] { "--advert", "rewarded" }));
+        Assert.Equal("rewarded", advert.Advert);
     }
 
     [Theory]
@@ -39,6 +42,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--window", "800x99999999999")]
     [InlineData("--server", "127.0.0.1:5080")]
     [InlineData("--server", "file:///etc/passwd")]
+    [InlineData("--advert", "banner")]
     public void Rejects_bad_options(params string[] args)
     {
         Assert.NotNull(new DesktopOptions().Parse(args));

@@ -132,7 +132,7 @@ public sealed class StateMachineTests
             game.LM.gameStatus = GameState.Win;
             Assert.Equal(2, wins);
             Assert.Equal(1, InitScript.rateUsCounter);
-            Assert.Equal(1, GameAnalytics.Events.Count(e => e.StartsWith("level_complete")));
+            Assert.Equal(1, GameAnalytics.Events.Count(e => e.StartsWith("level_end")));
             Assert.Equal(AD_TYPE.WIN, game.LM.adType);
             Assert.True(game.LM.IsShown("MenuComplete"));
             game.LM.gameStatus = GameState.GameOver;

@@ -115,7 +115,20 @@ public sealed class ScenarioRunnerTests
         finally { File.Delete(file); }
     }
 
+    [Fact]
+    public void A_dump_shows_the_house_advert_on_screen_and_the_network()
+    {
+        var (code, dumps, errors) = Run("wait 1\ndump\nnetwork off\ndump\n");
+        Assert.Equal("", errors);
+        Assert.Equal(0, code);
+        Assert.Equal(JsonValueKind.Null, dumps[0].GetProperty("advert").ValueKind);
+        Assert.True(dumps[0].GetProperty("rewardedLoaded").GetBoolean());
+        Assert.True(dumps[0].GetProperty("network").GetBoolean());
+        Assert.False(dumps[1].GetProperty("network").GetBoolean());
+    }
+
     [Theory]
+    [InlineData("network maybe\n", 1, "usage: network on|off")]
     [InlineData("dump\njump 3\n", 2, "unknown directive \"jump\"")]
     [InlineData("swap 1 2\n", 1, "usage")]
     [InlineData("wait soon\n", 1, "not a number")]

@@ -1,0 +1,58 @@
+using Glint.Platform;
+using Glint.Platform.Online;
+
+namespace Glint.Game;
+
+public sealed partial class AdsManager
+{
+    /// <summary>The interstitial slot: one advert object at a time, reloaded when it has been used.</summary>
+    public sealed class Interstitial_Units
+    {
+        public IInterstitialAdvert? interstitialAD;
+        public string ad_interstitialID = "";
+        public volatile bool isInterstitial_loaded;
+
+        public IAdvertisingClient? Client { get; set; }
+        public Func<AdRequest> Request { get; set; } = () => new AdRequest(AdvertSettings.Defaults.Keyword);
+
+        private static bool Online => World.Current?.Services.NetworkReachable == true;
+
+        public bool IsInitLoaded() => Online && interstitialAD != null && interstitialAD.IsLoaded();
+
+        public void LoadInterstitial()
+        {
+            if (isInterstitial_loaded || Client == null) return;
+            interstitialAD?.Destroy();
+            var ad = Client.CreateInterstitial(ad_interstitialID);
+            ad.OnAdLoaded += () => isInterstitial_loaded = true;
+            ad.OnAdFailedToLoad += error =>
+            {
+                isInterstitial_loaded = false;
+                Log.Info("interstitial failed to load: " + error);
+            };
+            ad.OnAdOpening += () => isInterstitial_loaded = false;
+            ad.OnAdClosed += () => adShowned = false;
+            // An interstitial that cannot show would leave the map covered for good.
+            ad.OnAdFailedToShow += error =>
+            {
+                Log.Info("interstitial failed to show: " + error);
+                adShowned = false;
+            };
+            interstitialAD = ad;
+            ad.LoadAd(Request());
+        }
+
+        public void ShowInterstitial()
+        {
+            if (!Online) return;
+            if (interstitialAD == null || !interstitialAD.IsLoaded())
+            {
+                adShowned = false;
+                LoadInterstitial();
+                return;
+            }
+            adShowned = true;
+            interstitialAD.Show();
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using Glint.Platform;
+using Glint.Platform.Online;
+
+namespace Glint.Game;
+
+/// <summary>
+/// The interstitial policy from remote configuration. The value fields hold the values before the fetch until
+/// the fetched configuration is activated; the remote defaults apply where the source holds no value.
+/// </summary>
+public static class RemoteData
+{
+    public const string Ad_Live = "AdsLive";
+    public const string Ad_Win_available = "Ads_At_LevelWin";
+    public const string Ad_Fail_available = "Ads_At_LevelFail";
+    public const string Ad_Win_Counter = "Ad_LevelWin_Counter";
+    public const string Ad_fail_Counter = "Ad_LevelFail_Counter";
+    public const string Ad_StartLevel = "Ad_StartLevel";
+
+    public static bool isAdsEnabled = true;
+    public static bool isAds_WinEnabled = true;
+    public static bool isAds_FailEnabled = true;
+    public static int adsWinCounter = 1;
+    public static int adsFailCounter = 1;
+    public static int adsStartlevel = 3;
+
+    /// <summary>Set once the fetched configuration is active (also after a failed fetch).</summary>
+    public static bool Applied { get; private set; }
+
+    // Set by the fetch's completion, which may run on another thread; read by the game thread.
+    private static volatile bool _fetchDone;
+
+    static RemoteData()
+    {
+        World.OwnsStatic("RemoteData.isAdsEnabled", () => isAdsEnabled = true);
+        World.OwnsStatic("RemoteData.isAds_WinEnabled", () => isAds_WinEnabled = true);
+        World.OwnsStatic("RemoteData.isAds_FailEnabled", () => isAds_FailEnabled = true);
+        World.OwnsStatic("RemoteData.adsWinCounter", () => adsWinCounter = 1);
+        World.OwnsStatic("RemoteData.adsFailCounter", () => adsFailCounter = 1);
+        World.OwnsStatic("RemoteData.adsStartlevel", () => adsStartlevel = 3);
+        World.OwnsStatic("RemoteData.Applied", () => Applied = false);
+        World.OwnsStatic("RemoteData._fetchDone", () => _fetchDone = false);
+    }
+
+    /// <summary>The defaults registered with the remote configuration client.</summary>
+    public static IReadOnlyDictionary<string, object> RemoteDefaults { get; } = new Dictionary<string, object>
+    {
+        [Ad_Live] = true,
+        [Ad_Win_available] = true,
+        [Ad_Fail_available] = true,
+        [Ad_Win_Counter] = 1,
+        [Ad_fail_Counter] = 1,
+        [Ad_StartLevel] = 1,
+    };
+
+    /// <summary>Registers the defaults and fetches with a cache age of zero; the completion only raises a flag.</summary>
+    public static void Fetch(IRemoteConfigClient client)
+    {
+        client.SetDefaults(RemoteDefaults);
+        client.Fetch(TimeSpan.Zero).OnCompleted(_ => _fetchDone = true);
+    }
+
+    /// <summary>The fetch has completed and its values wait to be applied on the game thread.</summary>
+    public static bool FetchCompleted => _fetchDone && !Applied;
+
+    /// <summary>Activates the fetched values and copies them into the six value fields.</summary>
+    public static void Apply(IRemoteConfigClient client)
+    {
+        client.ActivateFetched();
+        isAdsEnabled = client.GetValue(Ad_Live).BooleanValue;
+        isAds_WinEnabled = client.GetValue(Ad_Win_available).BooleanValue;
+        isAds_FailEnabled = client.GetValue(Ad_Fail_available).BooleanValue;
+        adsWinCounter = (int)client.GetValue(Ad_Win_Counter).DoubleValue;
+        adsFailCounter = (int)client.GetValue(Ad_fail_Counter).DoubleValue;
+        adsStartlevel = (int)client.GetValue(Ad_StartLevel).DoubleValue;
+        Applied = true;
+    }
+
+    /// <summary>The diagnostic label's text: the six remote values as the client reads them.</summary>
+    public static string Describe(IRemoteConfigClient c) =>
+        "ALL - " + Bool(c, Ad_Live) + " \nFAIL - " + Bool(c, Ad_Fail_available) + " \nWIN - " + Bool(c, Ad_Win_available) +
+        " \nFail Count - " + Number(c, Ad_fail_Counter) + " \nWin Count - " + Number(c, Ad_Win_Counter) + " \nStart Level - " + Number(c, Ad_StartLevel);
+
+    private static string Bool(IRemoteConfigClient c, string key) => c.GetValue(key).BooleanValue ? "True" : "False";
+
+    private static string Number(IRemoteConfigClient c, string key) =>
+        c.GetValue(key).DoubleValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Glint.Platform.Online;
+
+/// <summary>
+/// The "adverts" and "analytics" sections of the online settings file. A value of the wrong kind is
+/// reported with its key and file and the default is kept.
+/// </summary>
+public static class ServiceSettings
+{
+    public static AdvertSettings Adverts(JsonNode? node, string where)
+    {
+        var d = AdvertSettings.Defaults;
+        if (node == null) return d;
+        if (node is not JsonObject o)
+        {
+            Log.Warning($"online settings {where}: \"adverts\" is not an object; the default advert settings apply");
+            return d;
+        }
+        return new AdvertSettings(
+            Text(o, "applicationId", d.ApplicationId, where),
+            Text(o, "interstitialUnit", d.InterstitialUnit, where),
+            Text(o, "rewardedUnit", d.RewardedUnit, where),
+            Text(o, "keyword", d.Keyword, where),
+            (float)Number(o, "loadSeconds", d.LoadSeconds, 0, 60, where),
+            Flag(o, "failLoading", d.FailLoading, where),
+            Number(o, "rewardAmount", d.RewardAmount, 0, 1_000_000, where));
+    }
+
+    public static long AnalyticsMaxBytes(JsonNode? node, string where)
+    {
+        if (node is not JsonObject o) return EventLogAnalytics.DefaultMaxBytes;
+        return (long)Number(o, "maxLogBytes", EventLogAnalytics.DefaultMaxBytes, 1024, 1L << 32, where);
+    }
+
+    private static string Text(JsonObject o, string key, string fallback, string where)
+    {
+        if (o[key] == null) return fallback;
+        if (o[key] is JsonValue v && v.TryGetValue(out string? s) && s.Trim().Length > 0) return s.Trim();
+        Log.Warning($"online settings {where}: adverts.{key} must be a non-empty text; using \"{fallback}\"");
+        return fallback;
+    }
+
+    private static bool Flag(JsonObject o, string key, bool fallback, string where)
+    {
+        if (o[key] == null) return fallback;
+        if (o[key] is JsonValue v && v.TryGetValue(out bool b)) return b;
+        Log.Warning($"online settings {where}: adverts.{key} must be true or false; using {(fallback ? "true" : "false")}");
+        return fallback;
+    }
+
+    private static double Number(JsonObject o, string key, double fallback, double min, double max, string where)
+    {
+        if (o[key] == null) return fallback;
+        if (o[key] is JsonValue v && v.TryGetValue(out double n) && n >= min && n <= max) return n;
+        Log.Warning($"online settings {where}: {key} must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}");
+        return fallback;
+    }
+}

@@ -1,0 +1,53 @@
+using Glint.Platform;
+using Glint.Platform.Online;
+using Xunit;
+
+namespace Glint.Tests.Online;
+
+/// <summary>The adverts and analytics sections of the online settings file: read when sound, reported and defaulted when not.</summary>
+public sealed class AdvertSettingsTests
+{
+    private static (OnlineSettings settings, OnlineFixture fx) Load(string json)
+    {
+        var fx = new OnlineFixture();
+        var resources = new TextResources(null);
+        resources.Set(OnlineServices.SettingsResource, json);
+        return (OnlineServices.LoadSettings(resources), fx);
+    }
+
+    [Fact]
+    public void Every_setting_is_read()
+    {
+        var (s, fx) = Load("""
+            {"adverts": {"applicationId": "app-7", "interstitialUnit": "int-7", "rewardedUnit": "rew-7", "keyword": "gems",
+             "loadSeconds": 2.5, "failLoading": true, "rewardAmount": 2.9}, "analytics": {"maxLogBytes": 2048}}
+            """);
+        using (fx)
+        {
+            Assert.Equal(new AdvertSettings("app-7", "int-7", "rew-7", "gems", 2.5f, true, 2.9), s.Adverts);
+            Assert.Equal(2048, s.AnalyticsMaxBytes);
+            Assert.Empty(fx.LogLines);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{"adverts": {"loadSeconds": "soon"}}""", "loadSeconds must be a number")]
+    [InlineData("""{"adverts": {"loadSeconds": -1}}""", "loadSeconds must be a number from 0 to 60")]
+    [InlineData("""{"adverts": {"failLoading": "yes"}}""", "adverts.failLoading must be true or false")]
+    [InlineData("""{"adverts": {"rewardedUnit": ""}}""", "adverts.rewardedUnit must be a non-empty text")]
+    [InlineData("""{"adverts": {"rewardAmount": -5}}""", "rewardAmount must be a number")]
+    [InlineData("""{"adverts": [1]}""", "\"adverts\" is not an object")]
+    [InlineData("""{"analytics": {"maxLogBytes": 10}}""", "maxLogBytes must be a number from 1024")]
+    public void A_bad_value_is_reported_with_its_key_and_the_default_is_kept(string json, string message)
+    {
+        var (s, fx) = Load(json);
+        using (fx)
+        {
+            Assert.Equal(AdvertSettings.Defaults, s.Adverts);
+            Assert.Equal(EventLogAnalytics.DefaultMaxBytes, s.AnalyticsMaxBytes);
+            var line = Assert.Single(fx.LogLines);
+            Assert.Contains(message, line);
+            Assert.Contains(OnlineServices.SettingsResource, line);
+        }
+    }
+}
