@@ -31,6 +31,7 @@ internal static class ArtCatalog
         ArtKind.PillButton or ArtKind.PillButtonPressed => (256, 96),
         ArtKind.ProgressBar => (512, 48),
         ArtKind.Background => (360, 640),
+        ArtKind.PrizeWheel => (512, 512),
         ArtKind.Outline3 => (OutlinePainter.OutsideCornerPixels, OutlinePainter.OutsideCornerPixels),
         _ => (CellPixels, CellPixels),
     };
@@ -50,6 +51,8 @@ internal static class ArtCatalog
             or ArtKind.IconClock or ArtKind.IconLock => new(0.8f, 0.8f),
         ArtKind.ProgressBar => new(6.4f, 0.6f),
         ArtKind.Background => new(10.8f, 19.2f),
+        ArtKind.PrizeWheel => new(4.8f, 4.8f),
+        ArtKind.WheelPointer or ArtKind.Ticket => new(0.8f, 0.8f),
         // An inside corner reaches a little past its hole cell, onto the edge of the cells around it.
         ArtKind.Outline2 => new(OutlinePainter.InsideCornerFrame, OutlinePainter.InsideCornerFrame),
         ArtKind.Outline3 => new(OutlinePainter.OutsideCornerFrame, OutlinePainter.OutsideCornerFrame),

@@ -56,4 +56,11 @@ public enum ArtKind
     ProgressBar,
     /// <summary>Variant 0..3 = hue shift (one per 30 levels).</summary>
     Background,
+
+    // the prize wheel
+    /// <summary>The wheel's face: eight slices, slice k centred k × 45 degrees counter-clockwise from the top.</summary>
+    PrizeWheel,
+    /// <summary>The gold pointer over the wheel, its tip at the bottom.</summary>
+    WheelPointer,
+    Ticket,
 }

@@ -58,6 +58,9 @@ public static class ArtPainter
         ArtKind.IconPause or ArtKind.IconPlay or ArtKind.IconRetry or ArtKind.IconClock or ArtKind.IconLock => UiPainter.Icon(art.Kind),
         ArtKind.ProgressBar => UiPainter.ProgressBar(fill: art.Variant == 1),
         ArtKind.Background => BackgroundPainter.Background(art.Variant),
+        ArtKind.PrizeWheel => WheelPainter.Wheel(),
+        ArtKind.WheelPointer => WheelPainter.Pointer(),
+        ArtKind.Ticket => WheelPainter.Ticket(),
         _ => throw new ArgumentOutOfRangeException(nameof(art), art, "unknown kind"),
     };
 }

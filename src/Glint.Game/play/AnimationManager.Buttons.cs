@@ -85,4 +85,23 @@ public sealed partial class AnimationManager
         MusicBase.Instance?.PlayLoop(0);
         GameAnalytics.ReportScreen("Game Map");
     }
+
+    /// <summary>The wheel's close button: back to the map, and the counts the wheel changed go to the backend.</summary>
+    public void ClosePrizeWheel()
+    {
+        Click();
+        LevelManager.THIS.ShowWindow("PrizeWheel", false);
+        GameAnalytics.ReportScreen("Game Map");
+        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = true;
+        Backend.UploadBoosts();
+    }
+
+    /// <summary>The map's wheel button.</summary>
+    public static void SpinMenu()
+    {
+        Click();
+        LevelManager.THIS.ShowWindow("PrizeWheel");
+        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = false;
+        GameAnalytics.ReportScreen("Game Map");
+    }
 }

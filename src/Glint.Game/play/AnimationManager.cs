@@ -81,7 +81,47 @@ public sealed partial class AnimationManager : Behaviour
             LevelManager.THIS.DragBlocked = false;
         }
         SwishSound();
-        GameObject.SetActive(false);
+        var lm = LevelManager.THIS;
+        if (Name == "BuyTicketsPopup")
+        {
+            GameObject.SetActive(false);
+            lm.ShowWindow("PrizeWheel");
+        }
+        else if (lm.IsShown("PrizeWheel") && !lm.IsShown("Reward"))
+        {
+            // The gem shop opened from the ticket popup returns to it.
+            lm.ShowWindow("BuyTicketsPopup");
+            lm.ShowWindow("GemsShop", false);
+            if (Name != "GemsShop") GameObject.SetActive(false);
+        }
+        else GameObject.SetActive(false);
         if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = true;
+    }
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (!input.BackReleased) return;
+        var lm = LevelManager.THIS;
+        if (lm == null || lm.gameStatus != GameState.Map || !IsTopWindow(lm)) return;
+        if (Name is "BoostInfo" or "GemsShop" or "LiveShop" or "BoostShop" or "Reward" or "Tutorial" or "MenuPlay" or "RateUsMenu"
+            or "BuyTicketsPopup" or "CrossPromotion" or "LoginFBMenu")
+        {
+            // One press closes one window: the one on top.
+            input.ConsumeBack();
+            CloseMenu();
+        }
+    }
+
+    // The window drawn over all others shown: the last shown child of the menu root.
+    private bool IsTopWindow(LevelManager lm)
+    {
+        var windows = lm.CanvasGlobal.Children;
+        for (int i = windows.Count - 1; i >= 0; i--)
+        {
+            var w = windows[i];
+            if (w.ActiveSelf && w.Name is not ("Loading" or "BlankLoading")) return w == GameObject;
+        }
+        return false;
     }
 }

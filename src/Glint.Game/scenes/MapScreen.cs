@@ -25,6 +25,7 @@ public static class MapScreen
         canvas.SetActive(false);
         Text(canvas, "Title", "Choose a level", 0, 505, 46, Theme.Gold);
         MapBar.Build(canvas);
+        WheelButton.Build(canvas, 0, -545);
         // The view builds its buttons under "Levels" as soon as it is enabled, which is right here.
         Node(canvas, "Levels");
         map.AddComponent(new MapView { Canvas = canvas });

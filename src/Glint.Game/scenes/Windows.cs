@@ -19,6 +19,8 @@ public static partial class Windows
         MenuComplete(root);
         MenuFailed(root);
         PreFailed(root);
+        // Under the shops, so the gem shop opened from the ticket popup is drawn over the wheel.
+        BuyTicketsPopup(root, PrizeWheelWindow(root));
         BoostShop(root);
         LiveShop(root);
         GemsShop(root);
