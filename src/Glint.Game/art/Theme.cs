@@ -83,4 +83,8 @@ public static class Theme
     public static readonly Color StarTrack = Color.FromBytes(20, 12, 50, 220);
     public static readonly Color StarSlot = Color.FromBytes(90, 70, 150);
     public static readonly Color StarSlotOutline = Color.FromBytes(20, 12, 50);
+
+    /// <summary>The dark disc under each prize on the wheel, so pale pictures read on any slice.</summary>
+    public static readonly Color WheelIconBack = Color.FromBytes(24, 12, 56, 150);
+    public static readonly Color WheelIconRim = Color.FromBytes(255, 240, 200, 160);
 }

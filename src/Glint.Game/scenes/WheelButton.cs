@@ -17,7 +17,10 @@ public static class WheelButton
         button.GetComponent<UiImage>()!.OutlineColor = Theme.Gold;
         button.GetComponent<UiImage>()!.OutlineWidth = 4;
         Image(button, "Wheel", GameSprites.PrizeWheel, 0, 10, 116, 116);
-        var label = Text(button, "TicketsButton", "", 0, -62, 30, Theme.Gold, 140);
+        var tag = Node(button, "Tag", 0, -66);
+        tag.AddComponent(new UiImage { Size = new Vector2(116, 44), Color = Theme.ButtonGreen, GradientBottom = Theme.ButtonGreenBottom, CornerRadius = 22,
+            ShadowSize = 6, RaycastTarget = false });
+        var label = Text(tag, "TicketsButton", "", 0, 1, 28, Theme.Text, 110);
 
         var notify = Node(button, "SpinNotify", 58, 58);
         var badge = Badge(notify, Theme.Warning, Theme.ButtonWarningBottom);

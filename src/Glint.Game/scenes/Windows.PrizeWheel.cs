@@ -32,7 +32,11 @@ public static partial class Windows
             // Slot k sits k × 45° counter-clockwise from the top, where the wheel brings it when it stops on k.
             float a = k * PrizeWheel.SlotDegrees * MathF.PI / 180f;
             var dir = new Vector2(-MathF.Sin(a), MathF.Cos(a));
-            var icon = Image(wheelNode, "Slot" + k.ToString(CultureInfo.InvariantCulture), SlotPicture(k), dir.X * SlotIconRadius, dir.Y * SlotIconRadius, 70, 70);
+            var back = Image(wheelNode, "SlotBack" + k.ToString(CultureInfo.InvariantCulture), null, dir.X * SlotIconRadius, dir.Y * SlotIconRadius, 84, 84, Theme.WheelIconBack);
+            back.CornerRadius = 42;
+            back.OutlineColor = Theme.WheelIconRim;
+            back.OutlineWidth = 2;
+            var icon = Image(wheelNode, "Slot" + k.ToString(CultureInfo.InvariantCulture), SlotPicture(k), dir.X * SlotIconRadius, dir.Y * SlotIconRadius, 72, 72);
             slots[k] = icon.GameObject;
             Text(wheelNode, "SlotLabel" + k.ToString(CultureInfo.InvariantCulture), SlotCaption(k), dir.X * SlotLabelRadius, dir.Y * SlotLabelRadius, 24, Theme.Text, 110);
         }
@@ -47,7 +51,7 @@ public static partial class Windows
         Button(p, "Close", "✕", 308, 508, am.ClosePrizeWheel, 72, 72, Theme.Warning, Theme.ButtonWarningBottom);
 
         // What the wheel gave, over the wheel until it is claimed.
-        var prize = Panel(p, "Prize", 0, 40, 480, 420, Theme.OfferTop, Theme.OfferBottom, 32);
+        var prize = Panel(p, "Prize", 0, 40, 480, 420, Theme.OfferTop with { A = 1 }, Theme.OfferBottom with { A = 1 }, 32);
         Text(prize, "Title", "You won!", 0, 150, 50, Theme.Gold, 420);
         var won = Image(prize, "Icon", null, 0, 40, 130, 130);
         var caption = Text(prize, "Caption", "", 0, -60, 38, Theme.Text, 420);
@@ -161,7 +165,31 @@ public sealed class PrizeWheelView : Behaviour
             if (tickets > 0 && NoTickets.ActiveSelf) NoTickets.SetActive(false);
         }
         bool canSpin = !Wheel.Spinning && !Prize.ActiveSelf;
-        if (Spin.Interactable != canSpin) Spin.Interactable = canSpin;
+        if (Spin.Interactable != canSpin)
+        {
+            Spin.Interactable = canSpin;
+            // Greyed while the wheel turns or a prize waits, so it does not invite a press that does nothing.
+            var look = Spin.GameObject.GetComponent<UiImage>()!;
+            look.Color = canSpin ? Theme.ButtonGreen : Theme.ButtonLocked;
+            look.GradientBottom = canSpin ? Theme.ButtonGreenBottom : Theme.ButtonLockedBottom;
+        }
+        Tick();
+    }
+
+    private int _slotUnderPointer = -1;
+
+    // A soft click each time a slot passes the pointer: the sound slows down with the wheel.
+    private void Tick()
+    {
+        if (!Wheel.Spinning)
+        {
+            _slotUnderPointer = -1;
+            return;
+        }
+        int slot = (int)MathF.Floor((Wheel.Angle + PrizeWheel.SlotDegrees / 2) / PrizeWheel.SlotDegrees);
+        if (slot == _slotUnderPointer) return;
+        if (_slotUnderPointer >= 0) SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
+        _slotUnderPointer = slot;
     }
 
     /// <summary>The spin button: a ticket turns the wheel; without one the ticket popup opens.</summary>

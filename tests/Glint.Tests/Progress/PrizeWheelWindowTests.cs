@@ -51,7 +51,7 @@ public sealed class PrizeWheelWindowTests
     {
         using var game = OnWheel(gems: 100, tickets: 0);
         Assert.Equal("Buy", Text(game, Wheel + "/Spin/Label"));
-        Assert.Equal("Buy", Text(game, "MapCanvas/WheelButton/TicketsButton"));
+        Assert.Equal("Buy", Text(game, "MapCanvas/WheelButton/Tag/TicketsButton"));
         Assert.True(game.World.Find("MapCanvas/WheelButton/SpinBuyNotify/Image")!.ActiveSelf);
         Assert.False(game.World.Find("MapCanvas/WheelButton/SpinNotify/Image")!.ActiveSelf);
 
