@@ -3,4 +3,4 @@
 set -euo pipefail
 if [ "$(id -u)" -ne 0 ]; then SUDO=sudo; else SUDO=; fi
 $SUDO apt-get update
-$SUDO apt-get install -y xvfb xauth libgl1-mesa-dri libgl1 x11-utils fontconfig fonts-dejavu-core
+$SUDO apt-get install -y xvfb xauth libgl1-mesa-dri libgl1 x11-utils fontconfig fonts-dejavu-core python3

@@ -20,6 +20,7 @@ public sealed class DesktopHost
         (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
     };
 
     private readonly DesktopOptions _options;
@@ -92,7 +93,7 @@ public sealed class DesktopHost
     private int Loop()
     {
         float elapsed = 0;
-        bool levelAsked = false;
+        bool levelAsked = false, levelFailed = false;
         var audio = (AudioOutput)World.Audio.Output!;
         while (!Raylib.WindowShouldClose())
         {
@@ -108,20 +109,32 @@ public sealed class DesktopHost
             audio.Update();
             elapsed += dt;
 
+            if (_options.Map && !levelAsked && _options.Level == null)
+            {
+                levelAsked = true;
+                if (Glint.Game.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+            }
             if (_options.Level != null && !levelAsked)
             {
                 // The level manager exists once the first frame has run.
                 levelAsked = true;
-                if (Glint.Game.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(_options.Level.Value);
+                if (Glint.Game.LevelManager.THIS != null)
+                {
+                    Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(_options.Level.Value);
+                    levelFailed = !Glint.Game.LevelManager.THIS.levelLoaded;
+                }
                 else Log.Warning("no level manager: cannot open the level");
             }
+            // The level asked for on the command line cannot be played: its dialog says why; once the
+            // player has read it, the run ends as a failure.
+            if (levelFailed && World.Find("CanvasGlobal/Dialog/Image")?.ActiveInHierarchy != true && !_shootThisFrame) return 1;
             if (_shootThisFrame)
             {
                 if (!_shotSaved) return 1;
-                if (++_shotsTaken >= (_options.ShotEvery == null ? 1 : _options.ShotCount)) return 0;
+                if (++_shotsTaken >= (_options.ShotEvery == null ? 1 : _options.ShotCount)) return levelFailed ? 1 : 0;
             }
         }
-        return 0;
+        return levelFailed ? 1 : 0;
     }
 
     private bool _paused;
@@ -166,6 +179,7 @@ public sealed class DesktopHost
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.IsKeyReleased(KeyboardKey.Escape));
+        World.Input.WheelDelta = Raylib.GetMouseWheelMove();
         for (int i = 0; i < _keys.Length; i++) World.Input.SetKey(_keys[i].key, Raylib.IsKeyDown(_keys[i].raylib));
     }
 

@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     public (int w, int h)? WindowSize { get; set; }
     /// <summary>Let a bot play the level (--demo): a showcase, and a way to look at moves in the window.</summary>
     public bool Demo { get; set; }
+    /// <summary>Open the level map straight away instead of the main menu.</summary>
+    public bool Map { get; set; }
     /// <summary>With --shot-every S: a series of pictures, FILE-01.png, FILE-02.png ..., S seconds apart (--shots N of them).</summary>
     public float? ShotEvery { get; set; }
     public int ShotCount { get; set; } = 8;
@@ -28,16 +30,26 @@ public sealed class DesktopOptions
     /// <summary>Sprite painter (straight RGBA, row 0 at the top); null paints placeholders.</summary>
     public Func<Glint.Platform.Sprite, (int w, int h, byte[] rgba)?>? Painter { get; set; }
 
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
+    {
+        "--data", "--server", "--seed", "--level", "--after", "--shot-after", "--out", "--shot", "--shot-every", "--shots", "--window",
+    };
+
     /// <summary>
     /// Reads "--data DIR", "--seed S", "--level N", "--after S"/"--shot-after S" and "--out FILE"/"--shot FILE", "--window WxH" and "--server URL".
     /// Returns an error message for an unknown or malformed option, else null.
     /// </summary>
+    /// <summary>The largest window either side may ask for.</summary>
+    public const int MaxWindowSide = 8192;
+
     public string? Parse(IReadOnlyList<string> args, int start = 0)
     {
         for (int i = start; i < args.Count; i++)
         {
             string name = args[i];
             if (name == "--demo") { Demo = true; continue; }
+            if (name == "--map") { Map = true; continue; }
+            if (!Known.Contains(name)) return $"unknown option {name}";
             if (i + 1 >= args.Count) return $"option {name} needs a value";
             string value = args[++i];
             switch (name)
@@ -74,6 +86,8 @@ public sealed class DesktopOptions
                     if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int ww) ||
                         !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int wh) || ww < 1 || wh < 1)
                         return $"--window wants WIDTHxHEIGHT, not '{value}'";
+                    if (ww > MaxWindowSide || wh > MaxWindowSide)
+                        return $"--window is at most {MaxWindowSide}x{MaxWindowSide}, not '{value}'";
                     WindowSize = (ww, wh);
                     break;
                 default: return $"unknown option {name}";

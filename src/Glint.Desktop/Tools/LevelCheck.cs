@@ -2,32 +2,87 @@ using Glint.Game;
 
 namespace Glint.Desktop.Tools;
 
-/// <summary>Parses every level file of a folder with the game's own reader.</summary>
+/// <summary>Parses level files (a folder of them, or one file) with the game's own reader.</summary>
 public static class LevelCheck
 {
-    public static int Run(string dir, TextWriter output)
+    /// <summary>No level comes near this; anything larger is refused before it is read.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    public static int Run(string path, TextWriter output)
     {
-        if (!Directory.Exists(dir)) { output.WriteLine($"{dir}: no such folder"); return 1; }
-        var files = Directory.GetFiles(dir).Where(f => !Path.GetFileName(f).StartsWith('.'))
-            .OrderBy(LevelNumber).ThenBy(f => f, StringComparer.Ordinal).ToList();
+        List<string> files;
+        var kind = FileKind.Of(path);
+        if (kind == FileKindValue.Directory)
+        {
+            try
+            {
+                files = Directory.GetFiles(path).Where(f => !Path.GetFileName(f).StartsWith('.'))
+                    .OrderBy(LevelNumber).ThenBy(f => f, StringComparer.Ordinal).ToList();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                output.WriteLine($"{path}: unreadable");
+                return 1;
+            }
+            if (files.Count == 0) { output.WriteLine($"{path}: no level files"); return 0; }
+        }
+        else if (kind != FileKindValue.Missing) files = [path];
+        else { output.WriteLine($"{path}: no such file or folder"); return 1; }
+
         int bad = 0;
         foreach (var file in files)
         {
-            // Each file is read as the first level of a fresh run would be, so nothing carries over.
-            var reader = new LevelManager();
-            try
-            {
-                reader.ProcessGameDataFromString(File.ReadAllText(file));
-                output.WriteLine($"{file}: ok");
-            }
-            catch (LevelFileException ex)
-            {
-                bad++;
-                output.WriteLine($"{file}:{ex.Line}: {ex.Reason}: \"{ex.Text}\"");
-            }
+            var problem = Check(file);
+            if (problem != null) bad++;
+            output.WriteLine(problem ?? $"{file}: ok");
         }
-        if (files.Count == 0) output.WriteLine($"{dir}: no level files");
         return bad > 0 ? 1 : 0;
+    }
+
+    // Returns the line to print for a bad file, null for a good one.
+    private static string? Check(string file)
+    {
+        string text;
+        switch (FileKind.Of(file))
+        {
+            case FileKindValue.Regular: break;
+            // A device such as /dev/zero has no end to read to.
+            case FileKindValue.Device: return $"{file}: too large";
+            case FileKindValue.Missing: return $"{file}: unreadable";
+            default: return $"{file}: not a regular file";
+        }
+        try
+        {
+            if (new FileInfo(file).Length > MaxFileBytes) return $"{file}: too large";
+            text = ReadBounded(file);
+        }
+        catch (FileTooLargeException) { return $"{file}: too large"; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return $"{file}: unreadable"; }
+
+        // Each file is read as the first level of a fresh run would be, so nothing carries over.
+        var reader = new LevelManager();
+        try
+        {
+            reader.ProcessGameDataFromString(text);
+            return null;
+        }
+        catch (LevelFileException ex)
+        {
+            return ex.Describe(file);
+        }
+    }
+
+    private sealed class FileTooLargeException : Exception;
+
+    // The length was checked, but a file can grow while it is read.
+    private static string ReadBounded(string file)
+    {
+        using var s = File.OpenRead(file);
+        var buffer = new byte[MaxFileBytes + 1];
+        int total = 0, n;
+        while (total < buffer.Length && (n = s.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+        if (total > MaxFileBytes) throw new FileTooLargeException();
+        return System.Text.Encoding.UTF8.GetString(buffer, 0, total);
     }
 
     private static int LevelNumber(string f) => int.TryParse(Path.GetFileNameWithoutExtension(f), out var n) ? n : int.MaxValue;

@@ -8,18 +8,23 @@ using Glint.Platform;
 namespace Glint.Desktop.Tools;
 
 /// <summary>A script line the runner cannot carry out.</summary>
-public sealed class ScenarioException(int line, string message) : Exception($"line {line}: {message}")
+public sealed class ScenarioException(int line, string message, int exitCode = 2) : Exception($"line {line}: {message}")
 {
     public int Line { get; } = line;
+    /// <summary>2 for a line the runner cannot carry out, 3 when the game did not settle.</summary>
+    public int ExitCode { get; } = exitCode;
 }
 
 /// <summary>
 /// Runs a script of player actions against the real game in a headless host and prints JSON state dumps.
-/// Exit code 0 when the script ran, 2 for a bad script line, 1 when the game did not get where the script asked.
+/// Exit code 0 when the script ran, 2 for a bad script line, 1 when the game did not get where the script asked
+/// (or progress could not be saved), 3 when "settle" gave up.
 /// </summary>
 public sealed class ScenarioRunner
 {
     private const int ScriptLevelSlot = 999;
+    private const float MaxWait = 3600f;
+    private const float SettleLimit = 60f;
 
     private readonly TextWriter _out;
     private readonly int _seed;
@@ -91,12 +96,17 @@ public sealed class ScenarioRunner
                 }
                 Execute(line, i + 1);
             }
+            if (World.Services.Store.WriteProblem is { } problem)
+            {
+                errors.WriteLine($"{name}: progress was not saved: {problem}");
+                return 1;
+            }
             return 0;
         }
         catch (ScenarioException ex)
         {
             errors.WriteLine($"{name}:{ex.Line}: {ex.Message[(ex.Message.IndexOf(':') + 2)..]}");
-            return 2;
+            return ex.ExitCode;
         }
         catch (TimeoutException ex)
         {
@@ -106,6 +116,12 @@ public sealed class ScenarioRunner
         catch (InvalidOperationException ex)
         {
             errors.WriteLine($"{name}: {ex.Message}");
+            return 1;
+        }
+        catch (Exception ex) when (ex is ArgumentException or IndexOutOfRangeException or NullReferenceException or KeyNotFoundException)
+        {
+            // A fault of the game, not of the script: one line, not a stack trace.
+            errors.WriteLine($"{name}: the game failed: {ex.GetType().Name}: {ex.Message}");
             return 1;
         }
     }
@@ -125,10 +141,12 @@ public sealed class ScenarioRunner
                 if (_levelStarted) throw new ScenarioException(n, "store must come before \"level\"");
                 World.Services.Store.SetInt(parts[1], Int(parts[2], n));
                 World.Services.Store.Save();
+                // The game keeps lives, gems and tickets in play; they must follow the record.
+                InitScript.ReadCounts(World.Services.Store);
                 break;
             case "level":
                 Need(parts, 2, n, "level N");
-                StartLevel(Int(parts[1], n), n);
+                StartLevel(Int(parts[1], n), n, null);
                 break;
             case "level-file":
                 if (parts.Length < 2) throw new ScenarioException(n, "usage: level-file PATH");
@@ -137,7 +155,7 @@ public sealed class ScenarioRunner
                 try { text = File.ReadAllText(path); }
                 catch (Exception ex) { throw new ScenarioException(n, $"cannot read {path}: {ex.Message}"); }
                 World.Services.Resources.Set(LevelManager.LevelResourcePath(ScriptLevelSlot), text);
-                StartLevel(ScriptLevelSlot, n);
+                StartLevel(ScriptLevelSlot, n, path);
                 break;
             case "swap":
                 Need(parts, 4, n, "swap C R left|right|up|down");
@@ -157,12 +175,20 @@ public sealed class ScenarioRunner
                 break;
             case "wait":
                 Need(parts, 2, n, "wait S");
-                if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0)
-                    throw new ScenarioException(n, $"not a number of seconds: {parts[1]}");
+                if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0 && s <= MaxWait))
+                    throw new ScenarioException(n, $"not a number of seconds from 0 to {MaxWait}: {parts[1]}");
                 _host.RunFor(s);
                 break;
+            case "map-tap":
+                Need(parts, 2, n, "map-tap N");
+                TapMarker(Int(parts[1], n), n);
+                break;
+            case "map-drag":
+                Need(parts, 2, n, "map-drag DY");
+                DragMap(Int(parts[1], n), n);
+                break;
             case "settle":
-                Settle();
+                if (!Settle()) throw new ScenarioException(n, $"settle gave up after {SettleLimit} s: the board is still moving", 3);
                 break;
             case "pause":
                 Need(parts, 1, n, "pause");
@@ -215,22 +241,84 @@ public sealed class ScenarioRunner
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ScenarioException(n, $"not a whole number: {s}");
 
     /// <summary>The way a player starts a level: the map, a tap on the level, the pre-play menu's play button.</summary>
-    private void StartLevel(int level, int n)
+    private void StartLevel(int level, int n, string? file)
     {
         _levelStarted = true;
+        var resource = LevelManager.LevelResourcePath(level);
+        if (file == null && World.Services.Resources.Load(resource) == null)
+            throw new ScenarioException(n, $"level {level} does not exist");
         GlintGameShortcuts.ShowMapWithoutWindows();
         _host.RunFrames(2);
-        // A shipped level has its button on the map; a level given by file is chosen on the map directly.
-        var mapButton = World.Find($"MapCanvas/Levels/Level{level}");
-        if (mapButton != null && mapButton.GetComponent<UiButton>()!.Interactable) _host.ClickButton(mapButton.Path);
+        // A level with a marker is tapped on the map as the mouse would; a level given by file is chosen on the map directly.
+        var marker = file == null ? LevelsMap._instance?.GetLevel(level) : null;
+        if (marker != null && marker.IsLocked)
+            throw new ScenarioException(n, $"level {level} is locked in the player record");
+        if (marker != null) TapMarker(level, n);
         else World.Find("LevelsMap")!.GetComponent<MapView>()!.SelectLevel(level);
         _host.RunFrames(2);
         if (!LM.levelLoaded)
-            throw new ScenarioException(n, $"level {level} could not be loaded: {LM.levelLoadError}");
+        {
+            var error = LM.levelLoadError ?? "";
+            // The level was handed over under a slot name; the writer of the script knows it by its path.
+            if (file != null)
+            {
+                var shown = World.Services.Resources.FileFor(resource) ?? resource;
+                if (error.StartsWith(shown, StringComparison.Ordinal)) error = file + error[shown.Length..];
+                throw new ScenarioException(n, $"level file could not be loaded: {error}");
+            }
+            throw new ScenarioException(n, $"level {level} could not be loaded: {error}");
+        }
         if (!_host.ClickButton("CanvasGlobal/MenuPlay/Image/Play"))
             throw new ScenarioException(n, "the pre-play menu's play button did not respond");
         _host.RunUntil(() => LM.gameStatus is GameState.Playing or GameState.Map, 30, $"level {level} to start");
         if (LM.gameStatus != GameState.Playing) throw new ScenarioException(n, $"level {level} did not start: {LM.levelLoadError ?? "no lives?"}");
+        _host.RunFrame();
+    }
+
+    private static LevelsMap ShownMap(int n)
+    {
+        var map = LevelsMap._instance;
+        if (map == null || !map.GameObject.ActiveInHierarchy) throw new ScenarioException(n, "the map is not shown");
+        return map;
+    }
+
+    /// <summary>Scrolls the map to a level's marker if it is out of sight, then clicks it as the mouse would.</summary>
+    private void TapMarker(int level, int n)
+    {
+        var map = ShownMap(n);
+        var marker = map.GetLevel(level) ?? throw new ScenarioException(n, $"the map has no level {level}");
+        var cam = map.MapCamera!;
+        var p = marker.GameObject.Position;
+        var screen = cam.Camera.WorldToScreen(p);
+        // Clear of the bars at the top and bottom, or the click would land on them.
+        if (screen.Y < 160 || screen.Y > World.ScreenHeight - 160 || screen.X < 0 || screen.X > World.ScreenWidth)
+        {
+            cam.SetPosition(new Vector2(p.X, p.Y));
+            _host.RunFrame();
+            screen = cam.Camera.WorldToScreen(marker.GameObject.Position);
+        }
+        _host.PointerTo(screen);
+        _host.RunFrame();
+        _host.Press(screen);
+        _host.RunFrame();
+        _host.Release();
+        _host.RunFrame();
+    }
+
+    /// <summary>Drags the map by dy screen pixels (down is positive), in mouse-sized steps, and lets go.</summary>
+    private void DragMap(int dy, int n)
+    {
+        ShownMap(n);
+        var at = new Vector2(World.ScreenWidth / 2, World.ScreenHeight / 2);
+        _host.Press(at);
+        _host.RunFrame();
+        int steps = Math.Max(1, Math.Abs(dy) / 20);
+        for (int i = 1; i <= steps; i++)
+        {
+            _host.PointerTo(at + new Vector2(0, dy * i / (float)steps));
+            _host.RunFrame();
+        }
+        _host.Release();
         _host.RunFrame();
     }
 
@@ -278,14 +366,14 @@ public sealed class ScenarioRunner
         _host.RunFrame();
     }
 
-    private void Settle()
+    private bool Settle()
     {
-        float limit = 60f;
-        for (float t = 0; t < limit; t += HeadlessHost.FrameDelta)
+        for (float t = 0; t < SettleLimit; t += HeadlessHost.FrameDelta)
         {
-            if (!LM.DragBlocked && LM.IsAllItemsFallDown()) return;
+            if (!LM.DragBlocked && LM.IsAllItemsFallDown()) return true;
             _host.RunFrame();
         }
+        return !LM.DragBlocked && LM.IsAllItemsFallDown();
     }
 
     private void Board(IReadOnlyList<string> lines, int first, int end)
@@ -302,6 +390,8 @@ public sealed class ScenarioRunner
                 var tok = tokens[c];
                 if (tok == ".") continue;
                 var (color, kind) = ParseCell(tok, n);
+                if (kind is not (ItemsTypes.INGREDIENT or ItemsTypes.BOMB) && color >= LM.colorLimit)
+                    throw new ScenarioException(n, $"colour {color} is not one of this level's {LM.colorLimit} colours (0 to {LM.colorLimit - 1})");
                 var sq = LM.GetSquare(c, r, false)!;
                 if (sq.item == null || !sq.item.IsAlive())
                 {

@@ -74,6 +74,7 @@ public static class StateDump
             w.WriteStartArray("boosts");
             for (int b = 0; b < (int)BoostType.None; b++) w.WriteNumberValue(world.Services.Store.GetInt(((BoostType)b).ToString()));
             w.WriteEndArray();
+            MapJson(w);
             w.WriteStartObject("record");
             var store = world.Services.Store;
             foreach (var key in store.Keys.OrderBy(k => k, StringComparer.Ordinal))
@@ -84,6 +85,28 @@ public static class StateDump
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>On the map: the level the player's marker stands on, the highest open level, the camera and every marker.</summary>
+    private static void MapJson(Utf8JsonWriter w)
+    {
+        var map = LevelsMap._instance;
+        if (map == null || !map.GameObject.ActiveInHierarchy) return;
+        w.WriteStartObject("map");
+        w.WriteNumber("marker", map.CharacterLevel?.Number ?? 0);
+        w.WriteNumber("maxNumb", LevelsMap.maxNumb);
+        w.WriteNumber("cameraY", Math.Round(map.MapCamera?.GameObject.Position.Y ?? 0, 3));
+        w.WriteStartArray("levels");
+        foreach (var m in map.GetMapLevels())
+        {
+            w.WriteStartObject();
+            w.WriteNumber("n", m.Number);
+            w.WriteBoolean("locked", m.IsLocked);
+            w.WriteNumber("stars", m.StarsCount);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
     }
 
     // The text of a shown life label, or what one would show now.

@@ -6,34 +6,80 @@ namespace Glint.Desktop.Tools;
 /// <summary>The headless verbs of the executable.</summary>
 public static class Verbs
 {
+    public const string Usage = """
+        usage: glint [VERB] [OPTIONS]
+
+        verbs:
+          (none)                                  open the game in a window
+          levels check PATH                       check a level file, or every level file in a folder
+          scenario FILE [--seed S] [--data DIR]   run a script of player actions, print JSON state dumps
+          screenshot --level N --out FILE [--after S] [--data DIR] [--seed S]
+                                                  open the window, play level N for S seconds, save a PNG
+          help                                    print this text (also --help)
+
+        options of the window:
+          --data DIR          folder of the player's record (else GLINT_DATA, else the local data folder)
+          --server URL        use the game's backend at this http:// or https:// address
+          --seed S            fixed random seed
+          --level N           open level N straight away
+          --demo              a bot plays the level
+          --map               open the level map straight away
+          --window WxH        window size, at most 8192x8192
+          --shot-after S --shot FILE        save a picture after S seconds and quit
+          --shot-every S --shots N          with --shot: a numbered series of N pictures
+        """;
+
     /// <summary>Runs a verb; returns null when the arguments name none (the game window opens instead).</summary>
-    public static int? Run(string[] args)
+    public static int? Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int? Run(string[] args, TextWriter output, TextWriter errors)
     {
         if (args.Length == 0) return null;
         switch (args[0])
         {
-            case "levels" when args.Length >= 3 && args[1] == "check":
+            case "help" or "--help" or "-h":
+                output.Write(Usage);
+                return 0;
+            case "levels" when args.Length == 3 && args[1] == "check":
                 Log.ToConsole = false;
-                return LevelCheck.Run(args[2], Console.Out);
+                return LevelCheck.Run(args[2], output);
             case "levels":
-                Console.Error.WriteLine("usage: glint levels check DIR");
+                errors.WriteLine("usage: glint levels check PATH");
                 return 2;
             case "scenario":
                 {
-                    if (args.Length < 2) { Console.Error.WriteLine("usage: glint scenario FILE [--seed S] [--data DIR]"); return 2; }
+                    if (args.Length < 2 || args[1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        errors.WriteLine("usage: glint scenario FILE [--seed S] [--data DIR]");
+                        return 2;
+                    }
                     int seed = 1;
                     string? data = null;
                     for (int i = 2; i < args.Length; i++)
                     {
-                        if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) { seed = s; i++; }
-                        else if (args[i] == "--data" && i + 1 < args.Length) { data = args[++i]; }
-                        else { Console.Error.WriteLine($"unknown option {args[i]}"); return 2; }
+                        switch (args[i])
+                        {
+                            case "--seed" when i + 1 < args.Length:
+                                if (!int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
+                                {
+                                    errors.WriteLine($"--seed wants a whole number, not '{args[i]}'");
+                                    return 2;
+                                }
+                                break;
+                            case "--data" when i + 1 < args.Length: data = args[++i]; break;
+                            case "--seed" or "--data": errors.WriteLine($"option {args[i]} needs a value"); return 2;
+                            default: errors.WriteLine($"unknown option {args[i]}"); return 2;
+                        }
                     }
                     Log.ToConsole = false;
-                    return ScenarioRunner.RunFile(args[1], seed, data, Console.Out, Console.Error);
+                    return ScenarioRunner.RunFile(args[1], seed, data, output, errors);
                 }
-            default:
+            case "screenshot":
                 return null;
+            default:
+                if (args[0].StartsWith("--", StringComparison.Ordinal)) return null; // options of the window
+                errors.WriteLine($"unknown verb {args[0]}; glint --help lists the verbs");
+                return 2;
         }
     }
 }

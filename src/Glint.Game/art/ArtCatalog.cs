@@ -17,8 +17,15 @@ internal static class ArtCatalog
         ArtKind.Ingredient => [1, 2],
         ArtKind.Background => [0, 1, 2, 3],
         ArtKind.ProgressBar => [0, 1],
+        ArtKind.MapLand or ArtKind.MapBlend => Range(Palette.Map.Styles),
+        ArtKind.MapScenery => Range(Palette.Map.Styles * 3),
+        ArtKind.MapMarker => [0, 1],
+        ArtKind.MapDigit => Range(10),
+        ArtKind.MapGoal => Range(5),
         _ => [0],
     };
+
+    private static int[] Range(int n) => Enumerable.Range(0, n).ToArray();
 
     public static bool IsValid(SpriteArt art) => Variants(art.Kind).Contains(art.Variant);
 
@@ -32,6 +39,13 @@ internal static class ArtCatalog
         ArtKind.ProgressBar => (512, 48),
         ArtKind.Background => (360, 640),
         ArtKind.PrizeWheel => (512, 512),
+        ArtKind.MapLand => (180, 320),
+        ArtKind.MapBlend => (360, 180),
+        ArtKind.MapScenery => (360, 240),
+        ArtKind.MapStone => (32, 32),
+        ArtKind.MapDigit => (48, 64),
+        ArtKind.MapPin => (128, 160),
+        ArtKind.MapGoal => (64, 64),
         ArtKind.Outline3 => (OutlinePainter.OutsideCornerPixels, OutlinePainter.OutsideCornerPixels),
         _ => (CellPixels, CellPixels),
     };
@@ -53,6 +67,14 @@ internal static class ArtCatalog
         ArtKind.Background => new(10.8f, 19.2f),
         ArtKind.PrizeWheel => new(4.8f, 4.8f),
         ArtKind.WheelPointer or ArtKind.Ticket => new(0.8f, 0.8f),
+        ArtKind.MapLand => new(9f, 16f),
+        ArtKind.MapBlend => new(9f, 4.5f),
+        ArtKind.MapScenery => new(9f, 6f),
+        ArtKind.MapStone => new(0.36f, 0.36f),
+        ArtKind.MapMarker => new(1.3f, 1.3f),
+        ArtKind.MapDigit => new(0.3f, 0.4f),
+        ArtKind.MapPin => new(1.0f, 1.25f),
+        ArtKind.MapGoal => new(0.5f, 0.5f),
         // An inside corner reaches a little past its hole cell, onto the edge of the cells around it.
         ArtKind.Outline2 => new(OutlinePainter.InsideCornerFrame, OutlinePainter.InsideCornerFrame),
         ArtKind.Outline3 => new(OutlinePainter.OutsideCornerFrame, OutlinePainter.OutsideCornerFrame),

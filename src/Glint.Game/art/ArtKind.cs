@@ -63,4 +63,21 @@ public enum ArtKind
     /// <summary>The gold pointer over the wheel, its tip at the bottom.</summary>
     WheelPointer,
     Ticket,
+    // the level map
+    /// <summary>A world's ground tile, repeating upwards; variant = world style 0..5.</summary>
+    MapLand,
+    /// <summary>A world's ground fading out downwards, laid over the world below at their border; variant = style.</summary>
+    MapBlend,
+    /// <summary>Variant = style × 3 + layer: 0 clouds, 1 near hills and trees, 2 far peaks.</summary>
+    MapScenery,
+    /// <summary>A stepping stone of the drawn path.</summary>
+    MapStone,
+    /// <summary>Variant 0 = open level, 1 = locked.</summary>
+    MapMarker,
+    /// <summary>Variant = digit 0..9 of a marker's number.</summary>
+    MapDigit,
+    /// <summary>The player's pin.</summary>
+    MapPin,
+    /// <summary>Variant = goal 0 score, 1 collect, 2 ingredients, 3 blocks, 4 timed.</summary>
+    MapGoal,
 }

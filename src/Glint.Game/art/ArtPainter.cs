@@ -61,6 +61,14 @@ public static class ArtPainter
         ArtKind.PrizeWheel => WheelPainter.Wheel(),
         ArtKind.WheelPointer => WheelPainter.Pointer(),
         ArtKind.Ticket => WheelPainter.Ticket(),
+        ArtKind.MapLand => MapPainter.Land(art.Variant),
+        ArtKind.MapBlend => MapPainter.Blend(art.Variant),
+        ArtKind.MapScenery => MapPainter.Scenery(art.Variant),
+        ArtKind.MapStone => MapPainter.Stone(),
+        ArtKind.MapMarker => MapPainter.Marker(art.Variant),
+        ArtKind.MapDigit => MapPainter.Digit(art.Variant),
+        ArtKind.MapPin => MapPainter.Pin(),
+        ArtKind.MapGoal => MapPainter.Goal(art.Variant),
         _ => throw new ArgumentOutOfRangeException(nameof(art), art, "unknown kind"),
     };
 }

@@ -123,6 +123,67 @@ public static class Palette
     public static readonly Color ClockInk = new(0.05f, 0.3f, 0.22f);
     public static readonly Color ClockDigits = new(0.1f, 0.55f, 0.35f);
 
+    /// <summary>
+    /// The map's worlds, one per 30 levels, each with its own landscape and colours: a ground, two shades of
+    /// scenery (far and near) and an accent. After the last style the styles come round again.
+    /// </summary>
+    public static class Map
+    {
+        public const int Styles = 6;
+
+        // meadow, dunes, glacier, ember valley, lagoon, twilight grove
+        private static readonly Color[] _ground =
+        [
+            Color.FromBytes(78, 150, 84), Color.FromBytes(214, 170, 102), Color.FromBytes(170, 206, 232),
+            Color.FromBytes(96, 46, 70), Color.FromBytes(44, 150, 170), Color.FromBytes(70, 52, 128),
+        ];
+        private static readonly Color[] _far =
+        [
+            Color.FromBytes(58, 110, 130), Color.FromBytes(176, 112, 76), Color.FromBytes(110, 140, 200),
+            Color.FromBytes(60, 24, 48), Color.FromBytes(20, 96, 130), Color.FromBytes(40, 28, 86),
+        ];
+        private static readonly Color[] _near =
+        [
+            Color.FromBytes(40, 104, 52), Color.FromBytes(168, 120, 60), Color.FromBytes(236, 246, 255),
+            Color.FromBytes(150, 56, 60), Color.FromBytes(28, 118, 92), Color.FromBytes(118, 70, 160),
+        ];
+        private static readonly Color[] _accent =
+        [
+            Color.FromBytes(255, 220, 90), Color.FromBytes(255, 140, 70), Color.FromBytes(140, 236, 255),
+            Color.FromBytes(255, 120, 40), Color.FromBytes(255, 236, 150), Color.FromBytes(255, 150, 230),
+        ];
+
+        public static Color Ground(int style) => _ground[style];
+        public static Color Far(int style) => _far[style];
+        public static Color Near(int style) => _near[style];
+        public static Color Accent(int style) => _accent[style];
+
+        /// <summary>The path's stepping stones and their shadow.</summary>
+        public static readonly Color Stone = Color.FromBytes(255, 244, 214);
+        public static readonly Color StoneShadow = Color.FromBytes(40, 24, 40, 120);
+
+        // Markers: an open level is a blue gem in a gold rim, a locked one grey stone.
+        public static readonly Color MarkerOpen = Color.FromBytes(70, 160, 255);
+        public static readonly Color MarkerOpenDark = Color.FromBytes(24, 70, 180);
+        public static readonly Color MarkerLocked = Color.FromBytes(150, 146, 168);
+        public static readonly Color MarkerLockedDark = Color.FromBytes(84, 80, 104);
+        public static readonly Color MarkerRim = Color.FromBytes(255, 214, 96);
+        public static readonly Color MarkerRimDark = Color.FromBytes(180, 110, 20);
+
+        /// <summary>The player's pin.</summary>
+        public static readonly Color Pin = Color.FromBytes(255, 84, 150);
+        public static readonly Color PinDark = Color.FromBytes(170, 30, 90);
+
+        /// <summary>Goal badges: score, collect, ingredients, blocks, timed.</summary>
+        private static readonly Color[] _goal =
+        [
+            Color.FromBytes(255, 196, 40), Color.FromBytes(232, 60, 80), Color.FromBytes(150, 96, 44),
+            Color.FromBytes(60, 200, 220), Color.FromBytes(120, 110, 255),
+        ];
+
+        public static Color Goal(int kind) => _goal[kind];
+    }
+
     private static int CheckColour(int colour) =>
         (uint)colour < PieceColours ? colour : throw new ArgumentOutOfRangeException(nameof(colour), colour, "piece colours are 0..5");
 }

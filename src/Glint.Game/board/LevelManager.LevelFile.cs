@@ -3,12 +3,16 @@ using Glint.Platform;
 
 namespace Glint.Game;
 
-/// <summary>Why a level file could not be read: the line and its text.</summary>
-public sealed class LevelFileException(int line, string text, string reason) : Exception($"line {line}: {reason}: \"{text}\"")
+/// <summary>Why a level file could not be read: the line (0 for the end of the file) and its text.</summary>
+public sealed class LevelFileException(int line, string text, string reason)
+    : Exception(line > 0 ? $"line {line}: {reason}: \"{text}\"" : $"end of file: {reason}")
 {
     public int Line { get; } = line;
     public string Text { get; } = text;
     public string Reason { get; } = reason;
+
+    /// <summary>"file:12: reason: "text"", or "file: end of file: reason" for a fault of the whole file.</summary>
+    public string Describe(string file) => Line > 0 ? $"{file}:{Line}: {Reason}: \"{Text}\"" : $"{file}: end of file: {Reason}";
 }
 
 public sealed partial class LevelManager
@@ -44,7 +48,7 @@ public sealed partial class LevelManager
         }
         catch (LevelFileException ex)
         {
-            levelLoadError = $"{res.FileFor(path) ?? path}:{ex.Line}: {ex.Reason}: \"{ex.Text}\"";
+            levelLoadError = ex.Describe(res.FileFor(path) ?? path);
             Log.Error($"level {currentLevel} could not be loaded: {levelLoadError}");
         }
     }
@@ -57,10 +61,30 @@ public sealed partial class LevelManager
     public void ProcessGameDataFromString(string mapText)
     {
         levelLoaded = false;
+        var (lines, limitLine, colorLine) = ReadLevelLines(mapText);
+        CheckPlayable(lines, limitLine, colorLine);
+        levelLoaded = true;
+    }
+
+    /// <summary>
+    /// Applies the lines of a level text to the level fields by the format's rules alone, without judging
+    /// whether the result can be played (board pieces built straight from a layout use this).
+    /// </summary>
+    public void ParseLevelText(string mapText)
+    {
+        levelLoaded = false;
+        ReadLevelLines(mapText);
+        levelLoaded = true;
+    }
+
+    private (string[] lines, int limitLine, int colorLine) ReadLevelLines(string mapText)
+    {
         // Line numbers count the file's own lines, so messages point at the right place even when
         // blank lines (which the format drops) come first.
         var lines = mapText.Split('\n');
         int gridRow = 0;
+        // Where the values judged after reading came from, so a bad one is reported at its own line.
+        int limitLine = 0, colorLine = 0;
         for (int n = 0; n < lines.Length; n++)
         {
             var line = lines[n];
@@ -83,9 +107,13 @@ public sealed partial class LevelManager
                 var v = ReadList(Strip(line, "LIMIT"), 2, lineNo, line);
                 limitType = (LIMIT)v[0];
                 Limit = v[1];
+                limitLine = lineNo;
             }
             else if (line.StartsWith("COLOR LIMIT ", StringComparison.Ordinal))
+            {
                 colorLimit = ReadInt(Strip(line, "COLOR LIMIT"), lineNo, line);
+                colorLine = lineNo;
+            }
             else if (line.StartsWith("STARS", StringComparison.Ordinal))
             {
                 var v = ReadList(Strip(line, "STARS"), 3, lineNo, line);
@@ -119,7 +147,47 @@ public sealed partial class LevelManager
                 gridRow++;
             }
         }
-        levelLoaded = true;
+        return (lines, limitLine, colorLine);
+    }
+
+    /// <summary>Pieces have pictures for this many colours.</summary>
+    public const int MaxColors = 6;
+
+    // A file can be well formed and still unplayable: one colour cascades for ever, a colour without a
+    // picture cannot be drawn or cleared, no moves refuse every swap, a board without two neighbouring
+    // movable cells never has a move. The values judged are the ones in force after reading.
+    private void CheckPlayable(string[] lines, int limitLine, int colorLine)
+    {
+        string TextOf(int line) => line > 0 ? lines[line - 1].TrimEnd('\r') : "";
+        if (colorLimit < 2 || colorLimit > MaxColors)
+            throw new LevelFileException(colorLine, TextOf(colorLine),
+                $"COLOR LIMIT must be 2 to {MaxColors}, not {colorLimit.ToString(CultureInfo.InvariantCulture)}");
+        if (Limit < 1)
+            throw new LevelFileException(limitLine, TextOf(limitLine), $"LIMIT must be at least 1, not {Limit.ToString(CultureInfo.InvariantCulture)}");
+        if (!HasSwappablePair())
+            throw new LevelFileException(0, "", "no two neighbouring cells hold pieces that can be swapped");
+    }
+
+    private bool HasSwappablePair()
+    {
+        if (levelSquaresFile.Length != maxCols * maxRows) return false;
+        for (int r = 0; r < maxRows; r++)
+            for (int c = 0; c < maxCols; c++)
+            {
+                if (!Movable(levelSquaresFile[c + maxCols * r])) continue;
+                if (c + 1 < maxCols && Movable(levelSquaresFile[c + 1 + maxCols * r])) return true;
+                if (r + 1 < maxRows && Movable(levelSquaresFile[c + maxCols * (r + 1)])) return true;
+            }
+        return false;
+    }
+
+    // A cell starts with a piece the player can move unless it is a hole or its obstacle holds or replaces
+    // the piece; a first digit the builder does not know makes a plain cell and drops the obstacle.
+    private static bool Movable(SquareBlocks cell)
+    {
+        if (cell.block == SquareTypes.NONE) return false;
+        if (cell.block is not (SquareTypes.EMPTY or SquareTypes.BLOCK or SquareTypes.DOUBLEBLOCK)) return true;
+        return cell.obstacle is not (SquareTypes.WIREBLOCK or SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING);
     }
 
     private void ReadGridRow(string line, int row, int lineNo)
@@ -133,8 +201,9 @@ public sealed partial class LevelManager
             if (tok == "\r") continue;
             if (tok.Length < 2 || !char.IsAsciiDigit(tok[0]) || !char.IsAsciiDigit(tok[1]))
                 throw new LevelFileException(lineNo, line.TrimEnd('\r'), $"cell {c + 1} is not two digits");
+            // A row with more values than the board is wide runs on into the next row.
             int index = c + maxCols * row;
-            if (c >= maxCols || index >= levelSquaresFile.Length)
+            if (index >= levelSquaresFile.Length)
                 throw new LevelFileException(lineNo, line.TrimEnd('\r'), "row is outside the board");
             levelSquaresFile[index].block = (SquareTypes)(tok[0] - '0');
             levelSquaresFile[index].obstacle = (SquareTypes)(tok[1] - '0');

@@ -8,11 +8,32 @@ public sealed partial class LevelManager
     // With too few colours recolouring cannot break every run; the board is then played as it is.
     private const int MaxRecolourPasses = 64;
 
+    /// <summary>
+    /// Reshuffles in a row without a move between them after which the board counts as stuck: some layouts
+    /// (a single line of three cells, say) can never hold a move however often they are filled.
+    /// </summary>
+    public const int MaxReshufflesWithoutMove = 4;
+
+    private int _reshufflesWithoutMove;
+    private int _moveAtLastReshuffle = -1;
+
     public void NoMatches() => StartCoroutine(NoMatchesCor());
 
     private IEnumerator NoMatchesCor()
     {
         if (GameStatus != GameState.Playing) yield break;
+        if (moveID != _moveAtLastReshuffle) _reshufflesWithoutMove = 0;
+        _moveAtLastReshuffle = moveID;
+        if (++_reshufflesWithoutMove > MaxReshufflesWithoutMove)
+        {
+            // Spinning through reshuffles for ever would hold the player (and a timed level's clock) hostage.
+            Log.Warning($"level {currentLevel}: no move after {MaxReshufflesWithoutMove} reshuffles; the level is lost");
+            _reshufflesWithoutMove = 0;
+            _moveAtLastReshuffle = -1;
+            Limit = 0;
+            gameStatus = GameState.GameOver;
+            yield break;
+        }
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.noMatch);
         World.Find("Canvas/NoMoreMatches")?.SetActive(true);
         gameStatus = GameState.RegenLevel;

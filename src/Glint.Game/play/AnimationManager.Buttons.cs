@@ -95,13 +95,4 @@ public sealed partial class AnimationManager
         if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = true;
         Backend.UploadBoosts();
     }
-
-    /// <summary>The map's wheel button.</summary>
-    public static void SpinMenu()
-    {
-        Click();
-        LevelManager.THIS.ShowWindow("PrizeWheel");
-        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = false;
-        GameAnalytics.ReportScreen("Game Map");
-    }
 }

@@ -160,6 +160,8 @@ public sealed partial class LevelManager
         Score = 0;
         stars = 0;
         moveID = 0;
+        _reshufflesWithoutMove = 0;
+        _moveAtLastReshuffle = -1;
         Adverts.PreloadInterstitial();
         blocksObject?.SetActive(false);
         ingrObject?.SetActive(false);
@@ -235,7 +237,12 @@ public sealed partial class LevelManager
         {
             cam.OrthographicSize = MapCameraSize(World.ScreenWidth, World.ScreenHeight);
             var mc = MapCamera.Instance;
-            if (mc != null) mc.GameObject.Position = new System.Numerics.Vector3(0, mc.GameObject.Position.Y, mc.GameObject.Position.Z);
+            if (mc != null)
+            {
+                mc.GameObject.Position = new System.Numerics.Vector3(0, mc.GameObject.Position.Y, mc.GameObject.Position.Z);
+                // The map centred its camera while the board's size still held; centre it again at the map's size.
+                Glint.Game.LevelsMap._instance?.SetCameraToCharacterOnPlay();
+            }
         }
         if (MapCamera.Instance != null) MapCamera.Instance.Enabled = enable;
         if (!enable) GameObject.Position = new System.Numerics.Vector3(0, 0, -10);

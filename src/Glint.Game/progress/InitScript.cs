@@ -64,9 +64,11 @@ public sealed partial class InitScript : Behaviour
         World.Services.KeepScreenAwake = true;
         RestLifeTimer = Store.GetFloat("RestLifeTimer");
         DateOfExit = Store.GetString("DateOfExit", "");
-        Gems = Store.GetInt("Gems");
-        lifes = Store.GetInt("Lifes");
-        Tickets = Store.GetInt("Tickets");
+        ReadCounts();
+        _saveNoticeShown = false;
+        _started = false;
+        Store.SaveFailed += OnSaveFailed;
+        if (Store.WriteProblem != null) OnSaveFailed(Store.WriteProblem);
         rateUsCounter = 0;
         gtom = gtom1 = gtom2 = gtom3 = 0;
         if (Store.GetInt("Lauched") == 0)
@@ -87,6 +89,41 @@ public sealed partial class InitScript : Behaviour
         Store.Save();
         World.Services.Notifications.CancelAll();
     }
+
+    /// <summary>Copies lives, gems and tickets from the record into play (at start, and after the record is edited from outside).</summary>
+    public static void ReadCounts(KeyValueStore store)
+    {
+        Gems = store.GetInt("Gems");
+        // A damaged or hand-edited record may say fewer than none.
+        lifes = Math.Max(0, store.GetInt("Lifes"));
+        Tickets = store.GetInt("Tickets");
+    }
+
+    private void ReadCounts() => ReadCounts(Store);
+
+    private bool _saveNoticeShown;
+    private bool _started;
+    private string? _pendingNotice;
+
+    // Once per run: the player must know that what they win now will be gone next time. Before the
+    // windows are set up the notice waits for Start.
+    private void OnSaveFailed(string problem)
+    {
+        if (_saveNoticeShown) return;
+        if (!_started) { _pendingNotice ??= problem; return; }
+        _saveNoticeShown = true;
+        Log.Error($"Progress will not be saved: {problem}");
+        World.Services.Dialogs.MessageBox("Progress", $"Progress will not be saved: {problem}.");
+    }
+
+    protected override void Start()
+    {
+        _started = true;
+        if (_pendingNotice != null) OnSaveFailed(_pendingNotice);
+        _pendingNotice = null;
+    }
+
+    protected override void OnDestroy() => Store.SaveFailed -= OnSaveFailed;
 
     private void ApplyVolumes()
     {
@@ -219,6 +256,9 @@ public sealed partial class InitScript : Behaviour
         ApplyVolumes();
         Store.Save();
     }
+
+    /// <summary>Centres the map camera on the player's marker, within the camera's bounds.</summary>
+    public void MapLevelLocation() => LevelsMap._instance?.SetCameraToCharacterOnPlay();
 
     /// <summary>A tap on a level of the map: remember it, load it and open the pre-play menu.</summary>
     public void OnLevelClicked(object? sender, LevelReachedEventArgs args)

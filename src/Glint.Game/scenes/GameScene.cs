@@ -29,7 +29,7 @@ public static class GameScene
         gameField.AddComponent<GameFieldAnim>();
         gameField.AddComponent<BoardClip>();
 
-        var map = MapScreen.Build(world);
+        var map = MapScreen.Build(world, camera);
 
         var init = new GameObject("InitScript", null, world);
         init.AddComponent<InitScript>();

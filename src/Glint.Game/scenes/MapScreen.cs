@@ -1,94 +1,73 @@
-using System.Globalization;
 using System.Numerics;
+using Glint.Game.Art;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
 
 namespace Glint.Game.Scenes;
 
 /// <summary>
-/// The level map: a world node "LevelsMap" and, over it, a grid of level buttons with their stars.
-/// Locked levels show a padlock; a tap goes through the progress store's level-selected handler.
+/// The level map: a world node "LevelsMap" holding the painted worlds, the parallax scenery, the path of
+/// stepping stones, one marker per level file and the player's pin; over it "MapCanvas" with a top and a
+/// bottom bar that stay put while the map scrolls. The markers are laid out once, when the map is first shown.
 /// </summary>
 public static class MapScreen
 {
-    public const int MaxLevels = 200;
+    /// <summary>The most level files the map looks for.</summary>
+    public const int MaxLevels = 999;
 
-    public static GameObject Build(World world)
+    public static GameObject Build(World world, GameObject mainCamera)
     {
         var map = new GameObject("LevelsMap", null, world);
         // Hidden until the map state shows it, so building the scene touches no progress.
         map.SetActive(false);
-        // The map camera's scrolling switch is used while the map is hidden too, so it lives outside it.
-        var cam = new GameObject("MapCamera", null, world);
-        cam.AddComponent<MapCamera>();
+        // The map camera is the main camera; its scrolling switch is used while the map is hidden too.
+        var mapCamera = mainCamera.AddComponent(new MapCamera { Camera = mainCamera.GetComponent<Camera>()! });
+        mapCamera.Enabled = false;
+
         var canvas = Canvas(world, "MapCanvas", 5);
         canvas.SetActive(false);
-        Text(canvas, "Title", "Choose a level", 0, 505, 46, Theme.Gold);
+        var view = map.AddComponent(new MapView { Canvas = canvas, MainCamera = mainCamera });
+        var levels = map.AddComponent(new LevelsMap { MapCamera = mapCamera, TranslationType = TranslationType.Walk });
+        view.Map = levels;
         MapBar.Build(canvas);
-        WheelButton.Build(canvas, 0, -545);
-        // The view builds its buttons under "Levels" as soon as it is enabled, which is right here.
-        Node(canvas, "Levels");
-        map.AddComponent(new MapView { Canvas = canvas });
+        MapBars.Build(canvas);
+        WheelButton.Decorate(canvas.Find("BottomBar/Wheel")!);
         return map;
     }
 }
 
-public sealed class MapView : Behaviour, ILevelMapView
+/// <summary>Where things stand on the map: the height of each level, the winding of the path, the worlds.</summary>
+public static class MapLayout
 {
-    public GameObject Canvas = null!;
-    private readonly List<(UiButton button, UiText label, UiText stars, int level)> _buttons = new();
+    public const float Step = 1.6f;
+    public const int LevelsPerWorld = 30;
+    public const float WorldHeight = Step * LevelsPerWorld;
+    /// <summary>Levels per chunk; a chunk is as tall as a ground tile, so both are shown and hidden together.</summary>
+    public const int LevelsPerChunk = 10;
+    public const float ChunkHeight = Step * LevelsPerChunk;
+    public const float HalfWidth = 4.5f;
+    public const float Bottom = -2.4f;
+    /// <summary>Room above the last level for the top bar and a glimpse of what lies beyond.</summary>
+    public const float TopMargin = 4.8f;
 
-    protected override void OnEnable()
+    public static float Y(int level) => (level - 0.5f) * Step;
+
+    public static float X(int level)
     {
-        Canvas.SetActive(true);
-        if (_buttons.Count == 0) BuildButtons();
-        Refresh();
+        // A slow swing with a second, slower wave on it, so no two stretches of the path look alike.
+        float a = (level - 1) * 0.78f;
+        return 2.05f * MathF.Sin(a) * (0.82f + (0.18f * MathF.Cos(level * 0.23f)));
     }
 
-    protected override void OnDisable()
-    {
-        if (Canvas.IsAlive()) Canvas.SetActive(false);
-    }
+    public static Vector2 At(int level) => new(X(level), Y(level));
 
-    private void BuildButtons()
-    {
-        var lm = LevelManager.THIS;
-        var parent = Canvas.Find("Levels")!;
-        for (int n = 1; n <= MapScreen.MaxLevels; n++)
-        {
-            if (!lm.LevelExists(n)) break;
-            int col = (n - 1) % 4, row = (n - 1) / 4;
-            int level = n;
-            var b = Button(parent, "Level" + n, "", -240 + col * 160, 370 - row * 170, () => Tap(level), 130, 130, Theme.ButtonBlue, Theme.ButtonBlueBottom);
-            var label = Text(b.GameObject, "Number", n.ToString(CultureInfo.InvariantCulture), 0, 14, 52, Theme.Text, 130);
-            var stars = Text(b.GameObject, "Stars", "", 0, -40, 26, Theme.Gold, 130);
-            _buttons.Add((b, label, stars, n));
-        }
-    }
+    public static int World(float y) => Math.Max(0, (int)MathF.Floor(y / WorldHeight));
 
-    private void Tap(int level)
-    {
-        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
-        SelectLevel(level);
-    }
+    public static int Style(int world) => world % Palette.Map.Styles;
 
-    /// <summary>A level chosen on the map: the progress store opens its pre-play menu.</summary>
-    public void SelectLevel(int level) => LevelsMap.RaiseLevelSelected(this, level);
+    public static float Top(int levels) => Y(levels) + TopMargin;
 
-    private void Refresh()
-    {
-        var store = World.Services.Store;
-        int unlocked = MapProgress.UnlockedLevel(store, _buttons.Count);
-        foreach (var (button, label, stars, level) in _buttons)
-        {
-            bool open = level <= unlocked;
-            button.Interactable = open;
-            var img = button.GameObject.GetComponent<UiImage>()!;
-            img.Color = open ? Theme.ButtonBlue : Theme.ButtonLocked;
-            img.GradientBottom = open ? Theme.ButtonBlueBottom : Theme.ButtonLockedBottom;
-            int s = store.GetInt(InitScript.GetLevelKey(level));
-            stars.Text = open ? new string('★', s) + new string('☆', 3 - s) : "locked";
-            label.Color = open ? Theme.Text : Theme.TextDim;
-        }
-    }
+    public static int Chunk(float y) => (int)MathF.Floor(y / ChunkHeight);
+
+    public static int ChunkCount(int levels) => Math.Max(1, Chunk(Top(levels)) + 1);
 }

@@ -28,6 +28,9 @@ public sealed class HeadlessHost
 
     private Vector2 _pointer;
     private bool _held, _pressPending, _releasePending, _backPending;
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private float _wheelPending;
+    private readonly HashSet<Key> _keysHeld = new();
 
     public HeadlessHost(HostOptions? options = null)
     {
@@ -53,6 +56,9 @@ public sealed class HeadlessHost
     {
         World.Input.BeginFrame(_pointer, _held || _pressPending, _pressPending, _releasePending, _backPending);
         _pressPending = _releasePending = _backPending = false;
+        World.Input.WheelDelta = _wheelPending;
+        _wheelPending = 0;
+        foreach (var k in AllKeys) World.Input.SetKey(k, _keysHeld.Contains(k));
         World.RunFrame(FrameDelta);
         // The wall clock moves with game frames so timers that read it behave as in real play.
         Clock.Advance(TimeSpan.FromSeconds(FrameDelta));
@@ -113,6 +119,14 @@ public sealed class HeadlessHost
     }
 
     public void Back() => _backPending = true;
+
+    /// <summary>Turns the mouse wheel by this many notches in the next frame (positive scrolls up).</summary>
+    public void Wheel(float notches) => _wheelPending += notches;
+
+    /// <summary>Holds a key down from the next frame on, until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(Key key) => _keysHeld.Add(key);
+
+    public void KeyUp(Key key) => _keysHeld.Remove(key);
 
     /// <summary>Clicks the button at a scene path, as a press and release on it would.</summary>
     public bool ClickButton(string path)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Glint.Platform;
 
 /// <summary>Keys the game asks about besides the pointer and the back key.</summary>
-public enum Key { None, Escape, Enter, Space, F1, F2, F11, F12, Left, Right, Up, Down }
+public enum Key { None, Escape, Enter, Space, F1, F2, F11, F12, Left, Right, Up, Down, PageUp, PageDown }
 
 /// <summary>The input of one frame, filled by the host before the frame runs.</summary>
 public sealed class InputState
@@ -18,6 +18,8 @@ public sealed class InputState
     public bool PrimaryHeld { get; private set; }
     public bool PrimaryUp { get; private set; }
     public bool BackReleased { get; private set; }
+    /// <summary>Mouse wheel notches turned this frame; positive away from the player (scroll up).</summary>
+    public float WheelDelta { get; set; }
 
     /// <summary>Starts a new frame: the host then reports what happened since the last one.</summary>
     public void BeginFrame(Vector2 pointer, bool primaryHeld, bool primaryPressed, bool primaryReleased, bool backReleased)
@@ -27,6 +29,7 @@ public sealed class InputState
         PrimaryUp = primaryReleased;
         PrimaryHeld = primaryHeld;
         BackReleased = backReleased;
+        WheelDelta = 0;
         _pressed.Clear();
         _released.Clear();
     }

@@ -50,8 +50,12 @@ public sealed partial class KeyValueStore
         return buffer.ToArray();
     }
 
-    /// <summary>Parses a whole file; throws <see cref="InvalidDataException"/> saying what is wrong.</summary>
-    private static Dictionary<string, object> Parse(byte[] bytes)
+    /// <summary>
+    /// Parses a whole file; throws <see cref="InvalidDataException"/> when its shape is wrong. A single bad
+    /// value (wrong type, out of range, a key given twice) does not cost the others: it is dropped or
+    /// clamped and described in <paramref name="problems"/>.
+    /// </summary>
+    private static Dictionary<string, object> Parse(byte[] bytes, List<string> problems)
     {
         if (bytes.Length == 0) throw new InvalidDataException("the file is empty");
         ReadOnlyMemory<byte> json = bytes;
@@ -77,13 +81,24 @@ public sealed partial class KeyValueStore
                 throw Shape($"unsupported version {version.GetRawText()}");
 
             var values = new Dictionary<string, object>(StringComparer.Ordinal);
-            ReadSection(root, "ints", values, e =>
-                e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : null);
-            ReadSection(root, "floats", values, ReadFloat);
-            ReadSection(root, "strings", values, e =>
-                e.ValueKind == JsonValueKind.String ? e.GetString() : null);
+            ReadSection(root, "ints", values, problems, ReadInt);
+            ReadSection(root, "floats", values, problems, e => (ReadFloat(e), null));
+            ReadSection(root, "strings", values, problems, e =>
+                (e.ValueKind == JsonValueKind.String ? e.GetString() : null, null));
             return values;
         }
+    }
+
+    // A whole number written with a fraction part (42.0) is read as that number; one beyond the range of
+    // an int is clamped to the range. The second value says what was changed.
+    private static (object? value, string? note) ReadInt(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Number) return (null, null);
+        if (e.TryGetInt32(out var i)) return (i, null);
+        if (!e.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Floor(d) != d) return (null, null);
+        if (d > int.MaxValue) return (int.MaxValue, $"clamped to {int.MaxValue}");
+        if (d < int.MinValue) return (int.MinValue, $"clamped to {int.MinValue}");
+        return ((int)d, $"read as {(int)d}");
     }
 
     private static object? ReadFloat(JsonElement e)
@@ -104,14 +119,19 @@ public sealed partial class KeyValueStore
     }
 
     /// <summary>Sections are optional; when present each must be an object whose values all have the section's type.</summary>
-    private static void ReadSection(JsonElement root, string name, Dictionary<string, object> values, Func<JsonElement, object?> read)
+    private static void ReadSection(JsonElement root, string name, Dictionary<string, object> values, List<string> problems,
+        Func<JsonElement, (object? value, string? note)> read)
     {
         if (!root.TryGetProperty(name, out var section)) return;
         if (section.ValueKind != JsonValueKind.Object) throw Shape($"\"{name}\" is not an object");
         foreach (var property in section.EnumerateObject())
         {
-            var value = read(property.Value) ?? throw Shape($"\"{name}\".\"{property.Name}\" has a value of the wrong type");
-            if (!values.TryAdd(property.Name, value)) throw Shape($"key \"{property.Name}\" appears more than once");
+            var where = $"\"{name}\".\"{property.Name}\"";
+            var (value, note) = read(property.Value);
+            if (value == null) { problems.Add($"{where} = {property.Value.GetRawText()} is not of its section's type and was dropped"); continue; }
+            // The first occurrence wins; a later one is the odd one out.
+            if (!values.TryAdd(property.Name, value)) { problems.Add($"{where} appears more than once; the first value was kept"); continue; }
+            if (note != null) problems.Add($"{where} = {property.Value.GetRawText()} {note}");
         }
     }
 

@@ -51,6 +51,15 @@ public sealed partial class KeyValueStore
     /// <summary>Raised after a successful <see cref="Save"/> (also for an in-memory store), outside the lock.</summary>
     public event Action? Saved;
 
+    /// <summary>Raised, outside the lock, when a save did not reach the disk; the argument says why and where.</summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>
+    /// Why progress cannot be saved (the data folder cannot be created, or the last save failed); null
+    /// while saving works. The store keeps working in memory either way.
+    /// </summary>
+    public string? WriteProblem { get; private set; }
+
     /// <summary>The keys currently held, in ordinal order (a snapshot).</summary>
     public IReadOnlyCollection<string> Keys
     {
@@ -88,10 +97,20 @@ public sealed partial class KeyValueStore
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         var fullPath = Path.GetFullPath(filePath);
         var folder = Path.GetDirectoryName(fullPath);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-
         var store = new KeyValueStore(fullPath);
+        try
+        {
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that is a file, or one that cannot be made: play on in memory and say so.
+            store.WriteProblem = $"the data folder '{folder}' cannot be used ({e.Message.TrimEnd('.')})";
+            Log.Error($"Progress will not be saved: {store.WriteProblem}.");
+            return store;
+        }
         store.Load();
+        store.ProbeWritable();
         return store;
     }
 
@@ -134,8 +153,14 @@ public sealed partial class KeyValueStore
     public void Save()
     {
         bool saved;
-        lock (_gate) saved = FilePath is null || WriteToDisk(FilePath);
+        string? problem;
+        lock (_gate)
+        {
+            saved = FilePath is null || WriteToDisk(FilePath);
+            problem = WriteProblem;
+        }
         if (saved) Saved?.Invoke();
+        else SaveFailed?.Invoke(problem ?? "the save failed");
     }
 
     private bool TryGet<T>(string key, [MaybeNullWhen(false)] out T value)
@@ -171,6 +196,14 @@ public sealed partial class KeyValueStore
         if (main.Values is not null)
         {
             Replace(main.Values);
+            if (main.Problem is not null)
+            {
+                // Some values were bad, the rest are good: keep them, and keep the file as it was aside.
+                _damagedFiles.Add(mainPath);
+                LoadReport = $"Player data file '{mainPath}' has bad values ({main.Problem}); kept every other value. "
+                    + $"The file as it was will be kept as '{mainPath}{DamagedSuffix}N' on the next save.";
+                Log.Warning(LoadReport);
+            }
             return;
         }
         if (main.Problem is not null) _damagedFiles.Add(mainPath);
@@ -202,6 +235,25 @@ public sealed partial class KeyValueStore
         foreach (var (key, value) in values) _values[key] = value;
     }
 
+    // A read-only folder would only show at the first save, after the player has already won something:
+    // find out at once by writing the temp file's name and removing it again.
+    private void ProbeWritable()
+    {
+        var probe = _tempPath!;
+        try
+        {
+#pragma warning disable RS0030 // the store owns the player's file
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+#pragma warning restore RS0030
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WriteProblem = $"the data folder '{Path.GetDirectoryName(FilePath)}' cannot be written ({e.Message.TrimEnd('.')})";
+            Log.Error($"Progress will not be saved: {WriteProblem}.");
+        }
+    }
+
     private void DiscardLeftoverTemp()
     {
         var tempPath = _tempPath!;
@@ -221,7 +273,10 @@ public sealed partial class KeyValueStore
 
     private readonly record struct ReadResult(Dictionary<string, object>? Values, string? Problem);
 
-    /// <summary>Values when the file loads; a problem when it exists but cannot be used; neither when it is missing.</summary>
+    /// <summary>
+    /// Values when the file loads (with a problem when some values were dropped or clamped); only a problem
+    /// when it exists but cannot be used; neither when it is missing.
+    /// </summary>
     private static ReadResult ReadFile(string path)
     {
         byte[] bytes;
@@ -243,7 +298,9 @@ public sealed partial class KeyValueStore
 
         try
         {
-            return new(Parse(bytes), null);
+            var problems = new List<string>();
+            var values = Parse(bytes, problems);
+            return new(values, problems.Count == 0 ? null : string.Join("; ", problems));
         }
         catch (InvalidDataException e)
         {
@@ -272,16 +329,38 @@ public sealed partial class KeyValueStore
                 stream.Flush(flushToDisk: true);
             }
             // The main file stays in place while the backup is made, so there is always a complete one.
-            if (File.Exists(mainPath)) File.Copy(mainPath, backupPath, overwrite: true);
+            CopyToBackup(mainPath, backupPath);
             File.Move(tempPath, mainPath, overwrite: true);
+            WriteProblem = null;
 #pragma warning restore RS0030
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save player data to '{mainPath}': {e.Message}. The files on disk are from the last save that worked.");
+            var problem = $"the player data could not be written to '{mainPath}' ({e.Message.TrimEnd('.')})";
+            // Every change saves; the same failure is worth one line in the log, not one per change.
+            if (problem != WriteProblem)
+                Log.Error($"Could not save player data to '{mainPath}': {e.Message.TrimEnd('.')}. The files on disk are from the last save that worked.");
+            WriteProblem = problem;
             TryDelete(tempPath);
             return false;
+        }
+    }
+
+    // The backup is a second line of defence: when it cannot be written (say the name is taken by a
+    // folder) the main save still goes ahead.
+    private static void CopyToBackup(string mainPath, string backupPath)
+    {
+#pragma warning disable RS0030 // the store owns the player's file
+        if (!File.Exists(mainPath)) return;
+        try
+        {
+            File.Copy(mainPath, backupPath, overwrite: true);
+        }
+#pragma warning restore RS0030
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not write the backup '{backupPath}': {e.Message}. The main file is saved without it.");
         }
     }
 

@@ -28,7 +28,7 @@ public class ArtPainterTests
 
         Assert.Equal((w, h), (img.Width, img.Height));
         Assert.Equal(w * h * 4, img.Rgba.Length);
-        bool fillsFrame = kind is ArtKind.CellLight or ArtKind.CellDark or ArtKind.Background;
+        bool fillsFrame = kind is ArtKind.CellLight or ArtKind.CellDark or ArtKind.Background or ArtKind.MapLand;
         int solid = 0;
         for (int i = 3; i < img.Rgba.Length; i += 4) if (img.Rgba[i] >= 200) solid++;
         // board cells are translucent on purpose; everything else has a solid body

@@ -27,10 +27,30 @@ public sealed class DesktopOptionsTests
     [InlineData("--shot-every", "0")]
     [InlineData("--shots", "none")]
     [InlineData("--data")]
+    [InlineData("--window", "8193x600")]
+    [InlineData("--window", "800x99999999999")]
     [InlineData("--server", "127.0.0.1:5080")]
     [InlineData("--server", "file:///etc/passwd")]
     public void Rejects_bad_options(params string[] args)
     {
         Assert.NotNull(new DesktopOptions().Parse(args));
+    }
+
+    [Theory]
+    [InlineData(new[] { "foo" }, "unknown option foo")]
+    [InlineData(new[] { "--level", "x" }, "--level")]
+    [InlineData(new[] { "--seed", "1e9" }, "--seed")]
+    [InlineData(new[] { "--window", "9000x100" }, "at most 8192x8192")]
+    public void Each_error_names_its_option(string[] args, string named)
+    {
+        Assert.Contains(named, new DesktopOptions().Parse(args));
+    }
+
+    [Fact]
+    public void The_largest_window_is_accepted()
+    {
+        var o = new DesktopOptions();
+        Assert.Null(o.Parse(new[] { "--window", "8192x8192" }));
+        Assert.Equal((8192, 8192), o.WindowSize);
     }
 }

@@ -148,6 +148,24 @@ public sealed class CascadeAndHintTests
         Assert.All(h.LM.squaresArray, sq => Assert.NotNull(sq!.item));
     }
 
+    [Theory]
+    [InlineData(LIMIT.MOVES, 30)]
+    [InlineData(LIMIT.TIME, 90)]
+    public void A_board_that_can_never_hold_a_move_ends_as_lost_instead_of_reshuffling_for_ever(LIMIT limit, int amount)
+    {
+        // Three cells in a line with two colours: a fill without a run leaves no swap that makes one.
+        using var h = PlayGrid("0 1 0", limit: limit, amount: amount, colors: 2);
+        int reshuffles = 0;
+        h.Until(() =>
+        {
+            if (h.LM.gameStatus == GameState.RegenLevel && h.World.Find("Canvas/NoMoreMatches")!.ActiveSelf) reshuffles++;
+            return h.LM.gameStatus == GameState.GameOver;
+        }, 60f, "the stuck level to end");
+        Assert.True(h.LM.IsShown("MenuFailed"));
+        Assert.Equal(0, h.LM.moveID);
+        Assert.True(reshuffles > 0);
+    }
+
     private static readonly string[] PraiseClips = { "nice", "cool", "fantastic", "marvellous", "incredible", "excellent" };
 
     [Fact]

@@ -56,7 +56,7 @@ public sealed class LevelReaderTests
     public void Keyword_and_grid_lines_follow_the_file_rules(string text, string field, string expected)
     {
         var lm = new LevelManager();
-        lm.ProcessGameDataFromString("SIZE 9/9\n");
+        lm.ProcessGameDataFromString("SIZE 9/9\nCOLOR LIMIT 5\n");
         string Counts() => string.Join(' ', lm.ingrCountTarget);
         string Grid() => string.Join(' ', lm.levelSquaresFile.Select(s => $"{(int)s.block}{(int)s.obstacle}"));
         if (field == "error")
@@ -93,7 +93,7 @@ public sealed class LevelReaderTests
         { "SIZE 2/2\nMODE 2\nCOLLECT ITEMS 1/2/1", 3, "more than 2 ingredients" },
         { "SIZE 2/2\nMODE 1\nCOLLECT ITEMS 1/2/3/4/5", 3, "more than 4 colours" },
         { "SIZE 2/1\n10 10\n10 10", 3, "outside the board" },
-        { "SIZE 2/2\n10 10 10", 2, "outside the board" },
+        { "SIZE 2/2\n10 10 10 10 10", 2, "outside the board" },
         { "\n\nSTARS 1/2", 3, "needs 3 values" },
     };
 
@@ -108,12 +108,73 @@ public sealed class LevelReaderTests
         Assert.False(lm.levelLoaded);
     }
 
+    public static TheoryData<string, int, string> UnplayableFiles => new()
+    {
+        // line 0: the fault is in the values in force at the end of the file
+        { "", 0, "COLOR LIMIT must be 2 to 6, not 0" },
+        { "SIZE 3/1\nLIMIT 0/5\n10 10 10", 0, "COLOR LIMIT must be 2 to 6, not 0" },
+        { "SIZE 3/1\nCOLOR LIMIT 1\n10 10 10", 2, "COLOR LIMIT must be 2 to 6, not 1" },
+        { "SIZE 3/1\n10 10 10\nCOLOR LIMIT 7", 3, "not 7" },
+        { "SIZE 3/1\nCOLOR LIMIT 4\nLIMIT 0/0\n10 10 10", 3, "LIMIT must be at least 1, not 0" },
+        { "SIZE 3/1\nCOLOR LIMIT 4\nLIMIT 1/-5\n10 10 10", 3, "not -5" },
+        { "SIZE 1/1\nCOLOR LIMIT 4\n10", 0, "no two neighbouring cells" },
+        { "SIZE 2/2\nCOLOR LIMIT 4\n00 00\n00 00", 0, "no two neighbouring cells" },
+        { "SIZE 2/2\nCOLOR LIMIT 4\n10 00\n00 20", 0, "no two neighbouring cells" },
+        { "SIZE 3/1\nCOLOR LIMIT 4\n13 14 17", 0, "no two neighbouring cells" },
+        { "SIZE 65/2\nCOLOR LIMIT 4", 1, "board size out of range" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnplayableFiles))]
+    public void A_file_that_could_not_be_played_is_invalid_at_its_line_or_at_the_end(string text, int line, string reason)
+    {
+        var lm = new LevelManager();
+        var ex = Assert.Throws<LevelFileException>(() => lm.ProcessGameDataFromString(text));
+        Assert.Equal(line, ex.Line);
+        Assert.Contains(reason, ex.Reason);
+        Assert.False(lm.levelLoaded);
+        Assert.EndsWith(line == 0 ? $"f: end of file: {ex.Reason}" : $"f:{line}: {ex.Reason}: \"{ex.Text}\"", ex.Describe("f"));
+    }
+
+    [Theory]
+    [InlineData("SIZE 2/1\nCOLOR LIMIT 2\n10 10")]
+    [InlineData("SIZE 2/1\nCOLOR LIMIT 6\nLIMIT 1/1\n10 10")]
+    // A cage holds its piece, but a plain cell and a free tile beside each other can still swap.
+    [InlineData("SIZE 3/1\nCOLOR LIMIT 3\n13 10 20")]
+    // A digit the builder does not know makes a plain cell.
+    [InlineData("SIZE 2/1\nCOLOR LIMIT 3\n94 94")]
+    public void Small_but_playable_files_are_valid(string text)
+    {
+        var lm = new LevelManager();
+        lm.ProcessGameDataFromString(text);
+        Assert.True(lm.levelLoaded);
+    }
+
+    [Fact]
+    public void A_row_longer_than_the_board_runs_on_and_the_next_line_still_starts_the_next_row()
+    {
+        var lm = Read("SIZE 2/3\nCOLOR LIMIT 3\n10 20 50 14\n13");
+        Assert.Equal("10 20 13 14 10 10", string.Join(' ', lm.levelSquaresFile.Select(s => $"{(int)s.block}{(int)s.obstacle}")));
+    }
+
+    [Fact]
+    public void The_colour_limit_carried_over_from_the_previous_level_is_judged_too()
+    {
+        var lm = new LevelManager();
+        Assert.Throws<LevelFileException>(() => lm.ProcessGameDataFromString("SIZE 3/1\nCOLOR LIMIT 9\n10 10 10"));
+        var ex = Assert.Throws<LevelFileException>(() => lm.ProcessGameDataFromString("SIZE 3/1\n10 10 10"));
+        Assert.Equal(0, ex.Line);
+        lm.ProcessGameDataFromString("SIZE 3/1\nCOLOR LIMIT 3\n10 10 10");
+        lm.ProcessGameDataFromString("SIZE 3/1\n10 10 10");
+        Assert.True(lm.levelLoaded);
+    }
+
     [Fact]
     public void A_grid_row_before_any_size_is_invalid_only_on_the_first_load()
     {
         var lm = new LevelManager();
-        Assert.Throws<LevelFileException>(() => lm.ProcessGameDataFromString("10 10\nSIZE 2/1"));
-        lm.ProcessGameDataFromString("SIZE 2/1\n10 10");
+        Assert.Throws<LevelFileException>(() => lm.ProcessGameDataFromString("10 10\nSIZE 2/1\nCOLOR LIMIT 3"));
+        lm.ProcessGameDataFromString("SIZE 2/1\nCOLOR LIMIT 3\n10 10");
         lm.ProcessGameDataFromString("20 20");
         Assert.True(lm.levelLoaded);
         Assert.Equal(SquareTypes.BLOCK, lm.levelSquaresFile[1].block);

@@ -8,6 +8,42 @@ namespace Glint.Tests.Progress;
 public sealed class InitScriptTests
 {
     [Fact]
+    public void A_data_folder_that_is_a_file_shows_one_notice_and_the_game_plays_on()
+    {
+        var blocker = Path.Combine(Path.GetTempPath(), $"glint-blocker-{Guid.NewGuid():N}");
+        File.WriteAllText(blocker, "a file, not a folder");
+        try
+        {
+            using var game = new GameHarness(dataFolder: blocker);
+            Assert.Equal(5, InitScript.lifes);
+            InitScript.Instance!.SpendGems(1);
+            InitScript.Instance.AddLife(1);
+            game.Frames(3);
+            var notice = Assert.Single(game.World.Services.Dialogs.History);
+            Assert.Contains("Progress will not be saved", notice.Message);
+            Assert.Contains(blocker, notice.Message);
+            Assert.True(game.World.Find("CanvasGlobal/Dialog/Image")!.ActiveInHierarchy);
+            Assert.Equal(4, InitScript.Gems);
+            Assert.Equal("a file, not a folder", File.ReadAllText(blocker));
+        }
+        finally { File.Delete(blocker); }
+    }
+
+    [Fact]
+    public void Lives_read_back_below_zero_become_zero()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"glint-record-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "player.json"), """{"version":1,"ints":{"Lauched":1,"Lifes":-3,"Gems":"lots","Tickets":2}}""");
+            using var game = new GameHarness(dataFolder: dir);
+            Assert.Equal((0, 0, 2), (InitScript.lifes, InitScript.Gems, InitScript.Tickets));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void The_first_launch_writes_the_starting_record_once()
     {
         var dir = Path.Combine(Path.GetTempPath(), $"glint-record-{Guid.NewGuid():N}");
@@ -103,7 +139,8 @@ public sealed class InitScriptWindowAndSocialTests
         using var game = OnMap();
         if (open != null) game.LM.ShowWindow(open);
         game.Store.SetInt("OpenLevel", 0);
-        game.Host.ClickButton("MapCanvas/Levels/Level1");
+        // Straight to the map's level choice: what a window over the map lets through is the progress store's rule.
+        game.World.Find("LevelsMap")!.GetComponent<Glint.Game.Scenes.MapView>()!.SelectLevel(1);
         game.Frames(1);
         Assert.Equal(opens ? 1 : 0, game.Store.GetInt("OpenLevel"));
         Assert.Equal(opens || open == "MenuPlay", game.LM.IsShown("MenuPlay"));

@@ -39,7 +39,7 @@ public sealed class PrizeWheelWindowTests
     private static GameHarness OnWheel(int gems, int tickets, int seed = 1)
     {
         var game = OnMap(gems, tickets, seed);
-        Click(game, "MapCanvas/WheelButton");
+        Click(game, "MapCanvas/BottomBar/Wheel");
         game.RunFor(0.4f);
         Assert.Equal(new[] { "PrizeWheel" }, Shown(game));
         Assert.False(MapCamera.Instance!.scrollEnabled);
@@ -51,9 +51,9 @@ public sealed class PrizeWheelWindowTests
     {
         using var game = OnWheel(gems: 100, tickets: 0);
         Assert.Equal("Buy", Text(game, Wheel + "/Spin/Label"));
-        Assert.Equal("Buy", Text(game, "MapCanvas/WheelButton/Tag/TicketsButton"));
-        Assert.True(game.World.Find("MapCanvas/WheelButton/SpinBuyNotify/Image")!.ActiveSelf);
-        Assert.False(game.World.Find("MapCanvas/WheelButton/SpinNotify/Image")!.ActiveSelf);
+        Assert.Equal("Buy", Text(game, "MapCanvas/BottomBar/Wheel/TicketsButton"));
+        Assert.True(game.World.Find("MapCanvas/BottomBar/Wheel/SpinBuyNotify/Image")!.ActiveSelf);
+        Assert.False(game.World.Find("MapCanvas/BottomBar/Wheel/SpinNotify/Image")!.ActiveSelf);
 
         Click(game, Wheel + "/Spin");
         Assert.False(game.World.Find(Wheel + "/Wheel")!.GetComponent<PrizeWheel>()!.Spinning);
@@ -108,7 +108,7 @@ public sealed class PrizeWheelWindowTests
         // Closing the window mid-turn loses nothing: the turn ends when it is open again.
         Click(game, Wheel + "/Close");
         game.RunFor(1f);
-        Click(game, "MapCanvas/WheelButton");
+        Click(game, "MapCanvas/BottomBar/Wheel");
         game.Until(() => !wheel.Spinning, 10, "wheel stopped");
         game.Frames(1);
         // At rest the drawn slot is under the pointer, the top of the wheel.
@@ -136,7 +136,7 @@ public sealed class PrizeWheelWindowTests
         Assert.Equal("2", Text(game, Wheel + "/Tickets"));
         Assert.Equal("Spin!", Text(game, Wheel + "/Spin/Label"));
         Assert.Equal(("2", "Get back later for another free Spin!"),
-            (Text(game, "MapCanvas/WheelButton/SpinNotify/Image/TicketsNotify"), Text(game, "MapCanvas/WheelButton/SpinNotify/SpinData")));
+            (Text(game, "MapCanvas/BottomBar/Wheel/SpinNotify/Image/TicketsNotify"), Text(game, "MapCanvas/BottomBar/Wheel/SpinNotify/SpinData")));
         for (int k = 0; k < PrizeWheel.Slots; k++)
         {
             var (boost, gems) = Example_3Rewards.Payouts[k];

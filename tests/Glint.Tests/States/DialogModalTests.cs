@@ -34,19 +34,21 @@ public sealed class DialogModalTests
         h.Until(() => !h.LM.IsShown("Loading"), 5, "loading cover gone");
         Assert.True(h.Host.ClickButton("CanvasGlobal/MainMenu/Play"));
         h.Frames(1);
-        // without a dialog the pointer reaches the map's buttons
-        h.Host.PointerTo(ScreenOf(h, "MapCanvas/Levels/Level1"));
+        // without a dialog the pointer reaches the map's markers
+        var levelAt = h.MarkerOnScreen(1);
+        var marker = h.Map.GetLevel(1)!;
+        h.Host.PointerTo(levelAt);
         h.Frames(1);
-        Assert.Equal("MapCanvas/Levels/Level1", h.World.Ui.HoveredButton?.GameObject.Path);
+        Assert.True(marker.IsScaled);
         Assert.Equal(GameState.Map, h.LM.gameStatus);
-        var level = h.World.Find("MapCanvas/Levels/Level1")!.GetComponent<UiButton>()!;
-        var levelAt = ScreenOf(h, "MapCanvas/Levels/Level1");
+        h.Host.PointerTo(Vector2.Zero);
+        h.Frames(1);
 
         var answers = new List<bool>();
         h.World.Services.Dialogs.Confirm("Quit", "Leave the game?", "Yes", "No", answers.Add);
         h.Frames(1);
         ClickAt(h, levelAt);
-        Assert.Equal(0, level.Clicks);
+        Assert.False(marker.IsScaled);
         Assert.False(h.LM.IsShown("MenuPlay"));
         Assert.Null(h.World.Ui.HoveredButton);
 
@@ -58,7 +60,7 @@ public sealed class DialogModalTests
 
         // gone, the map takes the same click again
         ClickAt(h, levelAt);
-        Assert.Equal(1, level.Clicks);
+        Assert.True(h.LM.IsShown("MenuPlay"));
     }
 
     [Fact]

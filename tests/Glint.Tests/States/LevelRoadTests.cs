@@ -30,8 +30,9 @@ public sealed class LevelRoadTests
         }
         Assert.Equal(GameState.Map, h.LM.gameStatus);
         Assert.True(h.World.Find("MapCanvas")!.ActiveInHierarchy);
-        Assert.True(h.Host.ClickButton("MapCanvas/Levels/Level" + level));
-        h.Frames(1);
+        // The loading cover lies over the map until it has gone; a click reaches the marker after that.
+        h.Until(() => !h.LM.IsShown("Loading"), 5, "loading cover gone");
+        h.TapMapLevel(level);
         Assert.True(h.LM.IsShown("MenuPlay"));
         StartFromMenuPlay(h);
     }
@@ -81,7 +82,7 @@ public sealed class LevelRoadTests
         Assert.Equal(2, h.LM.currentLevel);
         Assert.Equal("Level 2", h.World.Find("CanvasGlobal/MenuPlay/Image/Title")!.GetComponent<UiText>()!.Text);
         Assert.Equal("music0", h.World.Audio.MusicPlaying);
-        Assert.True(h.World.Find("MapCanvas/Levels/Level2")!.GetComponent<UiButton>()!.Interactable);
+        Assert.False(h.Map.GetLevel(2)!.IsLocked);
         Assert.Equal(2, h.Store.GetInt("CurrentUnlockedLevel"));
         StartFromMenuPlay(h);
         Assert.Equal(2, h.LM.currentLevel);
@@ -114,8 +115,8 @@ public sealed class LevelRoadTests
         Assert.Equal("music0", h.World.Audio.MusicPlaying);
         Assert.Equal("Open_Screen Game Map", GameAnalytics.Events[^1]);
         Assert.False(MapCamera.Instance!.scrollEnabled);   // the rating request covers the map
-        if (secondLevel) Assert.True(h.World.Find("MapCanvas/Levels/Level2")!.GetComponent<UiButton>()!.Interactable);
-        else Assert.Null(h.World.Find("MapCanvas/Levels/Level2"));
+        if (secondLevel) Assert.False(h.Map.GetLevel(2)!.IsLocked);
+        else Assert.Null(h.Map.GetLevel(2));
     }
 
     private static GameHarness LostToTheFailedMenu(string level)
@@ -226,7 +227,8 @@ public sealed class LevelRoadTests
         h.Store.SetInt("Lifes", 0);
         Assert.True(h.Host.ClickButton("CanvasGlobal/MainMenu/Play"));
         h.Frames(1);
-        Assert.True(h.Host.ClickButton("MapCanvas/Levels/Level1"));
+        h.Until(() => !h.LM.IsShown("Loading"), 5, "loading cover gone");
+        h.TapMapLevel(1);
         h.RunFor(0.5f);
 
         Assert.True(h.Host.ClickButton("CanvasGlobal/MenuPlay/Image/Play"));
@@ -249,7 +251,8 @@ public sealed class LevelRoadTests
         using var h = Game("SIZE 2/2\nMODE 1\n10 1x\n");
         Assert.True(h.Host.ClickButton("CanvasGlobal/MainMenu/Play"));
         h.Frames(1);
-        Assert.True(h.Host.ClickButton("MapCanvas/Levels/Level1"));
+        h.Until(() => !h.LM.IsShown("Loading"), 5, "loading cover gone");
+        h.TapMapLevel(1);
         h.RunFor(0.5f);
         int lives = InitScript.lifes;
 

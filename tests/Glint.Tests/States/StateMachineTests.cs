@@ -78,10 +78,15 @@ public sealed class StateMachineTests
         }
     }
 
-    [Fact]
-    public void A_bad_level_file_returns_to_the_map_with_a_message_and_keeps_the_record()
+    [Theory]
+    [InlineData("SIZE 2/2\nMODE 1\n10 1x\n")]
+    [InlineData("")]
+    [InlineData("SIZE 3/3\nCOLOR LIMIT 7\n")]
+    [InlineData("SIZE 3/3\nCOLOR LIMIT 4\nLIMIT 0/0\n")]
+    [InlineData("SIZE 1/1\nCOLOR LIMIT 4\n10\n")]
+    public void A_bad_level_file_returns_to_the_map_with_a_message_and_keeps_the_record(string file)
     {
-        using var game = new GameHarness().WithLevel(5, "SIZE 2/2\nMODE 1\n10 1x\n");
+        using var game = new GameHarness().WithLevel(5, file);
         game.Store.SetInt("OpenLevel", 5);
         int lives = game.Store.GetInt("Lifes");
         var keys = game.Store.Keys.ToDictionary(k => k, k => game.Store.GetInt(k));
@@ -90,7 +95,8 @@ public sealed class StateMachineTests
         var dialog = Assert.Single(game.World.Services.Dialogs.History);
         Assert.Equal("Level 5 could not be loaded", dialog.Message);
         Assert.Equal(lives, game.Store.GetInt("Lifes"));
-        // The map's first showing starts the seven-day offer; nothing else of the record changes.
+        // Back on the map, the highest open level is written down and the seven-day offer starts; nothing else changes.
+        keys["CurrentUnlockedLevel"] = 1;
         var after = game.Store.Keys.Where(k => k is not ("OnDataStart" or "OfferStartDay")).ToDictionary(k => k, k => game.Store.GetInt(k));
         Assert.Equal(keys, after);
         game.Frames(2);

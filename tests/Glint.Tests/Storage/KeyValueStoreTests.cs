@@ -260,6 +260,106 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Theory]
+    // one bad value in an otherwise good file: key, raw JSON of its value, what is read back (null: dropped)
+    [InlineData("Gems", "3000000000", 2147483647)]
+    [InlineData("Gems", "-3000000000", -2147483648)]
+    [InlineData("Lifes", "\"five\"", null)]
+    [InlineData("Level", "42.0", 42)]
+    [InlineData("Level", "4.5", null)]
+    [InlineData("Level", "true", null)]
+    public void One_bad_value_is_dropped_or_clamped_and_every_good_key_is_kept(string key, string raw, int? expected)
+    {
+        var store = KeyValueStore.Open(MainPath);
+        store.SetInt("Stars", 1);
+        store.Save();
+        store.SetInt("Stars", 2);
+        store.Save(); // the backup says 1 star: it must not be loaded
+        var text = "{\"version\":1,\"ints\":{\"Stars\":2,\"" + key + "\":" + raw + ",\"Tickets\":3},\"strings\":{\"name\":\"ada\"}}";
+        File.WriteAllText(MainPath, text);
+
+        var reopened = KeyValueStore.Open(MainPath);
+
+        Assert.Equal(2, reopened.GetInt("Stars"));
+        Assert.Equal(3, reopened.GetInt("Tickets"));
+        Assert.Equal("ada", reopened.GetString("name"));
+        Assert.Equal(expected != null, reopened.HasKey(key));
+        if (expected != null) Assert.Equal(expected.Value, reopened.GetInt(key));
+        Assert.Contains(key, reopened.LoadReport);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(key));
+        // The file as it was goes aside on the next save.
+        reopened.Save();
+        Assert.Equal(text, File.ReadAllText(MainPath + ".damaged-1"));
+        Assert.Null(KeyValueStore.Open(MainPath).LoadReport);
+    }
+
+    [Fact]
+    public void A_key_given_twice_keeps_its_first_value_and_the_rest_of_the_file()
+    {
+        File.WriteAllText(MainPath, """{"version":1,"ints":{"Gems":7,"Gems":9000,"Lifes":4},"strings":{"Lifes":"x"}}""");
+        var store = KeyValueStore.Open(MainPath);
+        Assert.Equal(7, store.GetInt("Gems"));
+        Assert.Equal(4, store.GetInt("Lifes"));
+        Assert.Contains("more than once", store.LoadReport);
+    }
+
+    [Fact]
+    public void A_backup_that_cannot_be_written_never_stops_the_main_save()
+    {
+        var store = KeyValueStore.Open(MainPath);
+        store.SetInt("level", 1);
+        store.Save();
+        Directory.CreateDirectory(BackupPath);
+        var saves = 0;
+        store.Saved += () => saves++;
+
+        store.SetInt("level", 2);
+        store.Save();
+
+        Assert.Equal(1, saves);
+        Assert.Null(store.WriteProblem);
+        Assert.Equal(2, KeyValueStore.Open(MainPath).GetInt("level"));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(BackupPath));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_reported_at_open_before_any_save()
+    {
+        var store = KeyValueStore.Open(MainPath);
+        store.SetInt("Gems", 9);
+        store.Save();
+        // Whoever runs the tests, a folder in the way of the temp file makes every write fail.
+        Directory.CreateDirectory(TempPath);
+
+        var reopened = KeyValueStore.Open(MainPath);
+
+        Assert.Equal(9, reopened.GetInt("Gems"));
+        Assert.Contains(_folder.PathOf(), reopened.WriteProblem);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("will not be saved"));
+    }
+
+    [Theory]
+    [InlineData("folder is a file")]
+    [InlineData("parent is a file")]
+    public void A_data_folder_that_cannot_be_used_keeps_the_store_in_memory_and_reports_each_failed_save(string how)
+    {
+        var blocker = _folder.PathOf("blocker");
+        File.WriteAllText(blocker, "not a folder");
+        var folder = how == "folder is a file" ? blocker : Path.Combine(blocker, "Glint");
+        var store = KeyValueStore.Open(Path.Combine(folder, KeyValueStore.FileName));
+        Assert.Contains(folder, store.WriteProblem);
+        var failures = new List<string>();
+        store.SaveFailed += failures.Add;
+
+        store.SetInt("Gems", 5);
+        store.Save();
+
+        Assert.Equal(5, store.GetInt("Gems"));
+        Assert.Single(failures);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(folder));
+        Assert.Equal("not a folder", File.ReadAllText(blocker));
+    }
+
+    [Theory]
     [InlineData("cli", "env", "cli")]
     [InlineData(null, "env", "env")]
     [InlineData("", "env", "env")]
@@ -292,7 +392,7 @@ public sealed class KeyValueStoreTests : IDisposable
             "empty" => Array.Empty<byte>(),
             "truncated" => good[..(good.Length / 2)],
             "garbage" => new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x37, 0x7B, 0x22 },
-            "wrong-shape" => Encoding.UTF8.GetBytes("""{"version":1,"ints":{"level":"four"}}"""),
+            "wrong-shape" => Encoding.UTF8.GetBytes("""{"version":1,"ints":["level"]}"""),
             "missing" => null,
             _ => throw new ArgumentOutOfRangeException(nameof(damage)),
         };

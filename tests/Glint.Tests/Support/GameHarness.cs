@@ -69,6 +69,36 @@ public sealed class GameHarness : IDisposable
     public Vector3 CellPosition(int col, int row) =>
         LM.GetSquare(col, row)?.GameObject.Position ?? throw new InvalidOperationException($"no cell {col},{row}");
 
+    public LevelsMap Map => LevelsMap._instance ?? throw new InvalidOperationException("the map has not been shown");
+
+    /// <summary>Where level n's marker is on the screen, after scrolling the map to it when it is out of sight.</summary>
+    public Vector2 MarkerOnScreen(int level)
+    {
+        var marker = Map.GetLevel(level) ?? throw new InvalidOperationException($"no marker for level {level}");
+        var cam = Map.MapCamera!;
+        var screen = cam.Camera.WorldToScreen(marker.GameObject.Position);
+        if (screen.Y < 160 || screen.Y > World.ScreenHeight - 160)
+        {
+            var p = marker.GameObject.Position;
+            cam.SetPosition(new Vector2(p.X, p.Y));
+            Host.RunFrame();
+            screen = cam.Camera.WorldToScreen(marker.GameObject.Position);
+        }
+        return screen;
+    }
+
+    /// <summary>Clicks level n's marker on the map with the mouse: over it, press, release.</summary>
+    public void TapMapLevel(int level)
+    {
+        var at = MarkerOnScreen(level);
+        Host.PointerTo(at);
+        Host.RunFrame();
+        Host.Press(at);
+        Host.RunFrame();
+        Host.Release();
+        Host.RunFrame();
+    }
+
     public string Describe()
     {
         var lm = LevelManager.THIS;

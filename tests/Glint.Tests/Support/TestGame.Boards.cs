@@ -20,7 +20,8 @@ public static partial class TestGame
     {
         var lm = h.LM;
         lm.EnableMap(false);
-        lm.ProcessGameDataFromString(levelText);
+        // Layout fixtures may be boards no one could play (one cell, all holes): format rules only.
+        lm.ParseLevelText(levelText);
         Assert.True(lm.levelLoaded);
         lm.GenerateLevel();
         lm.GenerateOutline();

@@ -19,6 +19,33 @@ public sealed class ScenarioRunnerTests
     }
 
     [Fact]
+    public void On_the_map_a_dump_lists_the_markers_and_scripts_drag_and_tap_the_map()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var runner = new ScenarioRunner(output, 1, contentRoot: Glint.Platform.TextResources.FindContentRoot());
+        var script = "store Level.001.StarsCount 3\nstore Level.002.StarsCount 1\nbutton CanvasGlobal/MainMenu/Play\nwait 3\ndump\n"
+            + "map-drag 400\nwait 1\ndump\nmap-tap 2\ndump\nmap-tap 999\n";
+        int code = runner.Run(script.Split('\n'), "test.scenario", errors);
+        var dumps = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+
+        Assert.Equal(2, code);
+        Assert.Contains("test.scenario:11: the map has no level 999", errors.ToString());
+        var map = dumps[0].GetProperty("map");
+        Assert.Equal(3, map.GetProperty("marker").GetInt32());
+        Assert.Equal(3, map.GetProperty("maxNumb").GetInt32());
+        var levels = map.GetProperty("levels").EnumerateArray().ToList();
+        Assert.Equal(1, levels[0].GetProperty("n").GetInt32());
+        Assert.Equal(3, levels[0].GetProperty("stars").GetInt32());
+        Assert.False(levels[2].GetProperty("locked").GetBoolean());
+        Assert.True(levels[3].GetProperty("locked").GetBoolean());
+        // dragging down pulls the map down: the camera looks higher up
+        Assert.True(dumps[1].GetProperty("map").GetProperty("cameraY").GetDouble() > map.GetProperty("cameraY").GetDouble() + 3);
+        Assert.Contains("MenuPlay", dumps[2].GetProperty("windows").EnumerateArray().Select(w => w.GetString()));
+        Assert.Equal(2, dumps[2].GetProperty("record").GetProperty("OpenLevel").GetInt32());
+    }
+
+    [Fact]
     public void A_dump_reports_the_state_the_windows_and_the_record()
     {
         var (code, dumps, errors) = Run("# first launch\nseed 3\n\nstore Gems 40\ndump\nwait 0.5\ndump\n");
@@ -68,7 +95,13 @@ public sealed class ScenarioRunnerTests
     [InlineData("board\n1 2 3\n", 1, "without a closing")]
     [InlineData("tap 1 1\n", 1, "no level is being played")]
     [InlineData("button CanvasGlobal/Nowhere\n", 1, "no object at")]
-    [InlineData("level 404\n", 1, "could not be loaded")]
+    [InlineData("level 404\n", 1, "level 404 does not exist")]
+    [InlineData("level 0\n", 1, "level 0 does not exist")]
+    [InlineData("# a fresh record has only level 1 open\nlevel 2\n", 2, "level 2 is locked")]
+    [InlineData("wait Infinity\n", 1, "from 0 to 3600")]
+    [InlineData("wait 3600.5\n", 1, "from 0 to 3600")]
+    [InlineData("wait NaN\n", 1, "from 0 to 3600")]
+    [InlineData("wait -1\n", 1, "from 0 to 3600")]
     [InlineData("clock soon\n", 1, "not a number of seconds")]
     [InlineData("away -5\n", 1, "not a number of seconds")]
     [InlineData("clock 1e300\n", 1, "more than a hundred years")]
@@ -80,6 +113,81 @@ public sealed class ScenarioRunnerTests
         Assert.Equal(2, code);
         Assert.StartsWith($"test.scenario:{line}:", errors);
         Assert.Contains(message, errors);
+    }
+
+    private static string LevelFile(string text)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"glint-scenario-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(file, text);
+        return file;
+    }
+
+    private const string FiveByFive = "MODE 0\nSIZE 5/5\nLIMIT 0/10\nCOLOR LIMIT 5\nSTARS 10/20/30\n";
+
+    [Fact]
+    public void Script_errors_about_the_level_name_the_script_file_and_the_colours()
+    {
+        var bad = LevelFile("SIZE 3/3\nCOLOR LIMIT 4\nMODE x\n");
+        var good = LevelFile(FiveByFive + string.Join("\n", Enumerable.Repeat("10 10 10 10 10", 5)) + "\n");
+        try
+        {
+            var (code, _, errors) = Run($"level-file {bad}\n");
+            Assert.Equal(2, code);
+            Assert.Contains($"{bad}:3: not a whole number", errors);
+            Assert.DoesNotContain("Levels/", errors);
+
+            (code, _, errors) = Run($"level-file {good}\nboard\n0 1 5\nend\n");
+            Assert.Equal(2, code);
+            Assert.StartsWith("test.scenario:3:", errors);
+            Assert.Contains("colour 5 is not one of this level's 5 colours", errors);
+        }
+        finally { File.Delete(bad); File.Delete(good); }
+    }
+
+    [Fact]
+    public void A_stored_value_is_seen_by_the_running_game()
+    {
+        // No lives left: the pre-play menu's play button opens the life shop instead of the level.
+        var (code, dumps, errors) = Run("store Lifes 0\nstore Gems 77\nlevel 1\n");
+        Assert.NotEqual(0, code);
+        Assert.Contains("did not start", errors);
+        Assert.Equal(0, Glint.Game.InitScript.lifes);
+        Assert.Equal(77, Glint.Game.InitScript.Gems);
+        Assert.Empty(dumps);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_hold_the_record_makes_the_run_fail()
+    {
+        var blocker = Path.Combine(Path.GetTempPath(), $"glint-blocker-{Guid.NewGuid():N}");
+        File.WriteAllText(blocker, "x");
+        try
+        {
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            var runner = new ScenarioRunner(output, 1, dataDir: blocker);
+            int code = runner.Run(new[] { "store Gems 3", "dump" }, "test.scenario", errors);
+            Assert.Equal(1, code);
+            Assert.Contains("progress was not saved", errors.ToString());
+            Assert.Contains(blocker, errors.ToString());
+            Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally { File.Delete(blocker); }
+    }
+
+    [Fact]
+    public void A_settle_that_gives_up_says_so_and_exits_3()
+    {
+        var file = LevelFile(FiveByFive + string.Join("\n", Enumerable.Repeat("10 10 10 10 10", 5)) + "\n");
+        try
+        {
+            // The pause menu stops the clock in the middle of the cascade: the board cannot come to rest.
+            var (code, _, errors) = Run($"level-file {file}\nboard\n0 1 0 2 3\n2 0 3 4 1\n3 4 2 1 0\n1 2 4 0 3\n4 3 1 3 2\nend\n" +
+                "swap 1 1 up\nbutton Canvas/HUD/Pause\nwait 1\nsettle\ndump\n");
+            Assert.Equal(3, code);
+            Assert.StartsWith("test.scenario:12: settle gave up after 60 s", errors);
+        }
+        finally { File.Delete(file); }
     }
 
     [Fact]

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Glint.Game;
+using Glint.Game.Scenes;
+using Glint.Tests.Support;
+using Xunit;
+
+namespace Glint.Tests.Map;
+
+/// <summary>A map of many levels costs no more per frame than a short one: only what is near the view is shown.</summary>
+public sealed class MapCostTests
+{
+    private static GameHarness Map(int levels)
+    {
+        var h = new GameHarness();
+        var text = TestGame.Level("10 10 10\n10 10 10\n10 10 10");
+        for (int n = 1; n <= levels; n++) h.WithLevel(n, text);
+        GlintGameShortcuts.ShowMapWithoutWindows();
+        h.Frames(2);
+        return h;
+    }
+
+    private static int ActiveMarkers(GameHarness h) => h.Map.GetMapLevels().Count(m => m.GameObject.ActiveInHierarchy);
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(300)]
+    public void Wherever_the_camera_is_only_the_markers_near_it_are_shown(int levels)
+    {
+        using var h = Map(levels);
+        Assert.Equal(levels, h.Map.GetMapLevels().Count);
+        var view = h.World.Find("LevelsMap")!.GetComponent<MapView>()!;
+        var cam = h.Map.MapCamera!;
+        foreach (float share in new[] { 0f, 0.5f, 1f })
+        {
+            var top = h.Map.GetLevel(levels)!.GameObject.Position.Y;
+            cam.SetPosition(new Vector2(0, share * top));
+            h.Frames(1);
+            int shown = ActiveMarkers(h);
+            // a 14-unit view over markers 1.6 apart, in chunks of ten: never more than three chunks
+            Assert.InRange(shown, 8, 30);
+            Assert.InRange(view.ShownChunks, 2, 12);
+            // every marker in sight is shown
+            float y = cam.GameObject.Position.Y;
+            foreach (var m in h.Map.GetMapLevels())
+                if (MathF.Abs(m.GameObject.Position.Y - y) < 7f) Assert.True(m.GameObject.ActiveInHierarchy, $"level {m.Number} in sight but hidden");
+        }
+    }
+
+    [Fact]
+    public void A_still_map_allocates_nothing_per_frame()
+    {
+        using var h = Map(300);
+        // The bar's countdowns write a new caption every second by design; the map itself must cost nothing.
+        h.World.Find("MapCanvas/OfferTimer")?.SetActive(false);
+        h.World.Find("MapCanvas/TopBar/LifeTimer")?.SetActive(false);
+        h.Host.PointerTo(h.MarkerOnScreen(1));
+        h.Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Frames(3000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,50 @@
+using Glint.Desktop.Tools;
+using Xunit;
+
+namespace Glint.Tests.Tools;
+
+public sealed class VerbsTests
+{
+    private static (int? code, string output, string errors) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = Verbs.Run(args, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("help")]
+    [InlineData("--help")]
+    public void Help_prints_every_verb_and_option(string arg)
+    {
+        var (code, output, _) = Run(arg);
+        Assert.Equal(0, code);
+        foreach (var word in new[] { "levels check", "scenario", "screenshot", "--data", "--seed", "--level", "--window", "--demo", "--shot" })
+            Assert.Contains(word, output);
+    }
+
+    [Theory]
+    [InlineData(new[] { "foo" }, "unknown verb foo")]
+    [InlineData(new[] { "levels" }, "usage: glint levels check")]
+    [InlineData(new[] { "levels", "check" }, "usage: glint levels check")]
+    [InlineData(new[] { "scenario" }, "usage: glint scenario")]
+    [InlineData(new[] { "scenario", "s.txt", "--speed", "2" }, "unknown option --speed")]
+    [InlineData(new[] { "scenario", "s.txt", "--seed", "x" }, "--seed wants a whole number")]
+    [InlineData(new[] { "scenario", "s.txt", "--data" }, "option --data needs a value")]
+    public void A_wrong_command_line_says_what_is_wrong_and_exits_2(string[] args, string message)
+    {
+        var (code, _, errors) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(message, errors);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("--level 3")]
+    [InlineData("screenshot --level 1")]
+    public void The_window_modes_are_left_to_the_window(string line)
+    {
+        Assert.Null(Run(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)).code);
+    }
+}
