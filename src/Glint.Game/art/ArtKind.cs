@@ -52,6 +52,8 @@ public enum ArtKind
     IconRetry,
     IconClock,
     IconLock,
+    /// <summary>Two arrows passing each other: the free swap.</summary>
+    IconSwap,
     /// <summary>Variant 0 = empty track, 1 = gold fill.</summary>
     ProgressBar,
     /// <summary>Variant 0..3 = hue shift (one per 30 levels).</summary>

@@ -130,6 +130,9 @@ internal static class UiPainter
             Shapes.RoundBox(C, 80f, 38f, 30f, 9f).Minus(Shapes.Union(Shapes.Circle(C, 74f, 7f), Shapes.RoundBox(C, 88f, 3.5f, 10f, 3f))),
             Shapes.Circle(C, 42f, 22f).Ring(7f).Intersect(Shapes.Above(44f)),
             Shapes.Capsule(C - 22f, 42f, C - 22f, 54f, 7f), Shapes.Capsule(C + 22f, 42f, C + 22f, 54f, 7f)),
+        ArtKind.IconSwap => Shapes.Union(
+            Shapes.Capsule(30f, 46f, 84f, 46f, 7f), Shapes.Polygon([(80f, 26f), (112f, 46f), (80f, 66f)]).Grow(3f),
+            Shapes.Capsule(44f, 86f, 98f, 86f, 7f), Shapes.Polygon([(48f, 66f), (16f, 86f), (48f, 106f)]).Grow(3f)),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     });
 

@@ -11,7 +11,7 @@ public static partial class Windows
     /// <summary>Ticket packs of the popup: how many tickets each button buys (at the wheel's price per ticket).</summary>
     public static readonly int[] TicketPacks = { 1, 3, 5 };
 
-    private const float WheelSize = 520, SlotIconRadius = 112, SlotLabelRadius = 188;
+    private const float WheelSize = 520, SlotIconRadius = 104, SlotLabelRadius = 190;
 
     private static MiniGame_Controller PrizeWheelWindow(GameObject root)
     {
@@ -32,13 +32,13 @@ public static partial class Windows
             // Slot k sits k × 45° counter-clockwise from the top, where the wheel brings it when it stops on k.
             float a = k * PrizeWheel.SlotDegrees * MathF.PI / 180f;
             var dir = new Vector2(-MathF.Sin(a), MathF.Cos(a));
-            var back = Image(wheelNode, "SlotBack" + k.ToString(CultureInfo.InvariantCulture), null, dir.X * SlotIconRadius, dir.Y * SlotIconRadius, 84, 84, Theme.WheelIconBack);
-            back.CornerRadius = 42;
+            var back = Image(wheelNode, "SlotBack" + k.ToString(CultureInfo.InvariantCulture), null, dir.X * SlotIconRadius, dir.Y * SlotIconRadius, 80, 80, Theme.WheelIconBack);
+            back.CornerRadius = 40;
             back.OutlineColor = Theme.WheelIconRim;
             back.OutlineWidth = 2;
-            var icon = Image(wheelNode, "Slot" + k.ToString(CultureInfo.InvariantCulture), SlotPicture(k), dir.X * SlotIconRadius, dir.Y * SlotIconRadius, 72, 72);
+            var icon = Image(wheelNode, "Slot" + k.ToString(CultureInfo.InvariantCulture), SlotPicture(k), dir.X * SlotIconRadius, dir.Y * SlotIconRadius, 68, 68);
             slots[k] = icon.GameObject;
-            Text(wheelNode, "SlotLabel" + k.ToString(CultureInfo.InvariantCulture), SlotCaption(k), dir.X * SlotLabelRadius, dir.Y * SlotLabelRadius, 24, Theme.Text, 110);
+            Text(wheelNode, "SlotLabel" + k.ToString(CultureInfo.InvariantCulture), SlotCaption(k), dir.X * SlotLabelRadius, dir.Y * SlotLabelRadius, 22, Theme.Text, 110);
         }
         // The pointer stands over the rim, its tip on the slot at the top.
         Image(p, "Pointer", GameSprites.WheelPointer, 0, 40 + WheelSize / 2 - 6, 84, 84);

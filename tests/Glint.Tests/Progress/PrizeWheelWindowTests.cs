@@ -149,6 +149,25 @@ public sealed class PrizeWheelWindowTests
         }
     }
 
+    [Fact]
+    public void The_painted_slices_lie_where_the_slots_are_so_the_pointer_shows_the_prize_that_is_paid()
+    {
+        var face = Glint.Game.Art.ArtPainter.Paint(new Glint.Game.Art.SpriteArt(Glint.Game.Art.ArtKind.PrizeWheel));
+        for (int k = 0; k < PrizeWheel.Slots; k++)
+        {
+            // Half-way out, k × 45° counter-clockwise from the top (the picture's y grows downwards).
+            double a = k * PrizeWheel.SlotDegrees * Math.PI / 180;
+            int x = (int)(face.Width / 2 - Math.Sin(a) * face.Width * 0.3), y = (int)(face.Height / 2 - Math.Cos(a) * face.Height * 0.3);
+            var c = face.PixelAt(x, y);
+            int nearest = Enumerable.Range(0, PrizeWheel.Slots).MinBy(i =>
+            {
+                var s = Glint.Game.Art.Palette.WheelSlices[i];
+                return (s.R - c.R) * (s.R - c.R) + (s.G - c.G) * (s.G - c.G) + (s.B - c.B) * (s.B - c.B);
+            });
+            Assert.Equal(k, nearest);
+        }
+    }
+
     public static TheoryData<string[], string[][]> BackKeyCases => new()
     {
         // the gem shop opened over the boost shop over the pre-play menu goes first, one window a press
