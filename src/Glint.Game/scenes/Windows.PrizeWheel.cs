@@ -59,12 +59,14 @@ public static partial class Windows
         prize.SetActive(false);
 
         var controller = w.AddComponent(new MiniGame_Controller { wheel = wheel });
-        var rewards = w.AddComponent(new Example_3Rewards { _Game = wheel, spinRewardImage = slots, icon = won });
+        var rewards = new Example_3Rewards { _Game = wheel, spinRewardImage = slots, icon = won };
+        // The view goes before the prizes: closing mid-turn, it ends the turn while the prizes still listen.
         var view = w.AddComponent(new PrizeWheelView
         {
             Controller = controller, Rewards = rewards, Wheel = wheel, Tickets = tickets, Spin = spin, SpinLabel = spinLabel,
             Prize = prize, PrizeCaption = caption, NoTickets = noTickets,
         });
+        w.AddComponent(rewards);
         spin.AddListener(view.SpinPressed);
         claim.AddListener(view.Claim);
         return controller;
@@ -147,9 +149,14 @@ public sealed class PrizeWheelView : Behaviour
     protected override void OnEnable()
     {
         _tickets = int.MinValue;
-        // A prize won and not claimed before the window closed is still waiting.
-        Prize.SetActive(Rewards.rewardValue >= 0 && !Wheel.Spinning);
+        Prize.SetActive(false);
         Refresh();
+    }
+
+    // A ticket spent is never lost: a window closed mid-turn ends the turn and pays its prize.
+    protected override void OnDisable()
+    {
+        if (Wheel.Spinning) Wheel.StopNow();
     }
 
     protected override void Update() => Refresh();
@@ -200,20 +207,21 @@ public sealed class PrizeWheelView : Behaviour
         Controller.ValidateRound();
     }
 
+    // The prize is paid the moment the wheel stops, so nothing won waits on a button; the panel shows what came.
     private void ShowPrize()
     {
         PrizeCaption.Text = Windows.PrizeCaption(Rewards.rewardValue);
+        Rewards.OnClaimBtn();
         Prize.SetActive(true);
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.star[2]);
+        Controller.UpdateAfterSpin(NoTickets);
     }
 
-    /// <summary>The claim button: the prize is paid and the wheel is free for the next spin.</summary>
+    /// <summary>The claim button: the panel goes and the wheel is free for the next spin.</summary>
     public void Claim()
     {
-        Rewards.OnClaimBtn();
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.cash);
         Prize.SetActive(false);
-        Controller.UpdateAfterSpin(NoTickets);
     }
 }
 

@@ -94,39 +94,47 @@ public sealed class PrizeWheelWindowTests
         Assert.Equal(new[] { "PrizeWheel", "BuyTicketsPopup" }, Shown(game));
     }
 
-    [Fact]
-    public void A_ticket_turns_the_wheel_onto_the_drawn_slot_and_the_claim_pays_what_the_slot_shows()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ticket_turns_the_wheel_onto_the_drawn_slot_and_pays_what_the_slot_shows_even_when_closed_mid_turn(bool closeMidTurn)
     {
         using var game = OnWheel(gems: 0, tickets: 1, seed: 11);
         var wheel = game.World.Find(Wheel + "/Wheel")!.GetComponent<PrizeWheel>()!;
+        var boosts = InitScript.BoostKeys.ToDictionary(k => k, k => game.Store.GetInt(k));
         Click(game, Wheel + "/Spin");
         Assert.True(wheel.Spinning);
         Assert.Equal(0, game.Store.GetInt("Tickets"));
         Assert.False(game.World.Find(Wheel + "/Spin")!.GetComponent<UiButton>()!.Click(), "a second spin while the wheel turns");
         int slot = wheel.TargetSlot;
-
-        // Closing the window mid-turn loses nothing: the turn ends when it is open again.
-        Click(game, Wheel + "/Close");
         game.RunFor(1f);
-        Click(game, "MapCanvas/BottomBar/Wheel");
-        game.Until(() => !wheel.Spinning, 10, "wheel stopped");
+        if (closeMidTurn) Click(game, Wheel + "/Close");
+        else game.Until(() => !wheel.Spinning, 10, "wheel stopped");
         game.Frames(1);
-        // At rest the drawn slot is under the pointer, the top of the wheel.
-        Assert.Equal(-slot * PrizeWheel.SlotDegrees, ((wheel.GameObject.LocalRotation % 360) - 360) % 360, 3);
-        Assert.True(game.World.Find(Wheel + "/Prize")!.ActiveSelf);
-        Assert.Equal(Windows.PrizeCaption(slot), Text(game, Wheel + "/Prize/Caption"));
-        Assert.Same(Windows.SlotPicture(slot), game.World.Find(Wheel + "/Prize/Icon")!.GetComponent<UiImage>()!.Sprite);
 
-        var boosts = InitScript.BoostKeys.ToDictionary(k => k, k => game.Store.GetInt(k));
-        Click(game, Wheel + "/Prize/Claim");
+        // At rest the drawn slot is under the pointer, the top of the wheel, and its prize is paid once.
+        Assert.False(wheel.Spinning);
+        Assert.Equal(-slot * PrizeWheel.SlotDegrees, wheel.GameObject.LocalRotation % 360, 3);
         var (boost, gems) = Example_3Rewards.Payouts[slot];
         Assert.Equal(gems, game.Store.GetInt("Gems"));
         foreach (var k in InitScript.BoostKeys)
             Assert.Equal(boosts[k] + (k == boost.ToString() ? 1 : 0), game.Store.GetInt(k));
-        Assert.False(game.World.Find(Wheel + "/Prize")!.ActiveSelf);
+        if (closeMidTurn)
+        {
+            Assert.Empty(Shown(game));
+            return;
+        }
+        Assert.True(game.World.Find(Wheel + "/Prize")!.ActiveSelf);
+        Assert.Equal(Windows.PrizeCaption(slot), Text(game, Wheel + "/Prize/Caption"));
+        Assert.Same(Windows.SlotPicture(slot), game.World.Find(Wheel + "/Prize/Icon")!.GetComponent<UiImage>()!.Sprite);
         // The last ticket is spent: the window says so and the spin button now sells tickets.
         Assert.True(game.World.Find(Wheel + "/NoTickets")!.ActiveSelf);
         Assert.Equal("Buy", Text(game, Wheel + "/Spin/Label"));
+
+        Click(game, Wheel + "/Prize/Claim");
+        Assert.False(game.World.Find(Wheel + "/Prize")!.ActiveSelf);
+        Assert.Equal(gems, game.Store.GetInt("Gems"));
+        Assert.True(game.World.Find(Wheel + "/Spin")!.GetComponent<UiButton>()!.Interactable);
     }
 
     [Fact]
