@@ -10,7 +10,7 @@ internal static class Program
         var code = Glint.Desktop.Tools.Verbs.Run(args);
         if (code != null) return code.Value;
 
-        var options = new DesktopOptions { Painter = Paint };
+        var options = new DesktopOptions { Painter = Paint, Prepaint = Prepaintable() };
         bool screenshot = args.Length > 0 && args[0] == "screenshot";
         var error = options.Parse(args, screenshot ? 1 : 0);
         if (error == null && screenshot)
@@ -36,8 +36,15 @@ internal static class Program
         });
     }
 
+    // The largest pictures (the backgrounds) are painted when first shown: one is wanted per level, and
+    // painting the others early would only cost memory. Everything else is painted ahead.
+    private const int PrepaintMaxPixels = 1024 * 128;
+
+    internal static IEnumerable<Sprite> Prepaintable() =>
+        Glint.Game.Scenes.GameSprites.All.Where(s => s.Art is Glint.Game.Art.SpriteArt a && a.PixelSize.Width * a.PixelSize.Height <= PrepaintMaxPixels);
+
     // Every picture is painted by the game's own painter from the sprite's description.
-    private static (int w, int h, byte[] rgba)? Paint(Sprite sprite)
+    internal static (int w, int h, byte[] rgba)? Paint(Sprite sprite)
     {
         if (sprite.Art is not Glint.Game.Art.SpriteArt art) return null;
         var img = Glint.Game.Art.ArtPainter.Paint(art);

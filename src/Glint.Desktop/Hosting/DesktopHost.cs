@@ -30,11 +30,25 @@ public sealed class DesktopHost
     private bool _shootThisFrame, _shotSaved;
     private int _shotsTaken;
     private string? _shotPath;
+    private AudioOutput? _audio;
+    private readonly SpritePrepainter? _prepainter;
+    // Few enough pixels that an upload never shows as a long frame; all of them are in within a second or so.
+    private const int UploadPixelsPerFrame = 128 * 128 * 4;
+    private float _elapsed;
+    private bool _levelAsked, _levelFailed;
+    private int _exitCode;
 
     public DesktopHost(DesktopOptions options)
     {
         _options = options;
         _draw = Draw;
+        // Queued now, painted from the first drawn frame on.
+        if (options.Painter is { } painter && options.Prepaint != null)
+        {
+            // Premultiplied on the workers too, so the main thread only uploads.
+            _prepainter = new SpritePrepainter(options.Prepaint, s => painter(s) is { } p && p.w > 0 && p.h > 0 && p.rgba.Length >= p.w * p.h * 4
+                ? (p.w, p.h, TextureCache.Premultiply(p.rgba, p.w * p.h)) : null);
+        }
         var clock = new SystemClock();
         KeyValueStore store;
         string? folder = null;
@@ -54,28 +68,36 @@ public sealed class DesktopHost
     }
 
     public World World { get; }
+    internal Renderer? Renderer => _renderer;
+    internal TextureCache? Textures { get; private set; }
+    internal TextDrawer? Text { get; private set; }
+    /// <summary>Seconds from the start of the process to the end of the first drawn frame.</summary>
+    public double? FirstFrameSeconds { get; private set; }
 
-    /// <summary>Opens the window, starts the game with <paramref name="start"/> and runs until the window closes. Returns the exit code.</summary>
-    public int Run(Action<World> start)
+    /// <summary>
+    /// Opens the window, starts the game with <paramref name="start"/> and runs until the window closes (or, given
+    /// <paramref name="loop"/>, until that loop returns: it drives the frames through <see cref="Step"/>). Returns the exit code.
+    /// </summary>
+    public int Run(Action<World> start, Func<DesktopHost, int>? loop = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetTraceLogLevel(_options.QuietNative ? TraceLogLevel.Error : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.NoVsync ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(MinWindowWidth, MinWindowHeight, "Glint");
         if (!Raylib.IsWindowReady()) { Log.Error("could not open a window"); return 1; }
         Raylib.SetExitKey(KeyboardKey.Null);
-        FitWindowToMonitor(_options.WindowSize);
+        FitWindowToMonitor(_options.WindowSize, _options.Fps, _options.NoVsync);
 
-        var textures = new TextureCache(_options.Painter);
-        var text = new TextDrawer();
+        var textures = Textures = new TextureCache(_options.Painter) { Prepainter = _prepainter };
+        var text = Text = new TextDrawer();
         _renderer = new Renderer(textures, text);
-        var audio = new AudioOutput();
+        var audio = _audio = new AudioOutput();
         World.Audio.Output = audio;
         int code = 0;
         try
         {
             World.Services.Notifications.Deliver = DesktopNotifier.Find();
             start(World);
-            code = Loop();
+            code = loop?.Invoke(this) ?? Loop();
         }
         finally
         {
@@ -92,49 +114,52 @@ public sealed class DesktopHost
 
     private int Loop()
     {
-        float elapsed = 0;
-        bool levelAsked = false, levelFailed = false;
-        var audio = (AudioOutput)World.Audio.Output!;
         while (!Raylib.WindowShouldClose())
+            if (!Step()) return _exitCode;
+        return _levelFailed ? 1 : 0;
+    }
+
+    /// <summary>One frame of the game: input, the world's frame with its drawing, sound. False when the run should end.</summary>
+    public bool Step()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
+        _box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), World.ScreenWidth, World.ScreenHeight);
+        ReadInput(_box);
+
+        _shootThisFrame = ShotDue(_elapsed);
+        ReportPause();
+        World.RunFrame(dt, _draw);
+        World.Services.Notifications.Poll(World.Services.Clock.Now);
+        _audio?.Update();
+        Textures?.UploadPainted(UploadPixelsPerFrame);
+        _elapsed += dt;
+
+        if (_options.Map && !_levelAsked && _options.Level == null)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
-            _box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), World.ScreenWidth, World.ScreenHeight);
-            ReadInput(_box);
-
-            _shootThisFrame = ShotDue(elapsed);
-            ReportPause();
-            World.RunFrame(dt, _draw);
-            World.Services.Notifications.Poll(World.Services.Clock.Now);
-            audio.Update();
-            elapsed += dt;
-
-            if (_options.Map && !levelAsked && _options.Level == null)
-            {
-                levelAsked = true;
-                if (Glint.Game.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
-            }
-            if (_options.Level != null && !levelAsked)
-            {
-                // The level manager exists once the first frame has run.
-                levelAsked = true;
-                if (Glint.Game.LevelManager.THIS != null)
-                {
-                    Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(_options.Level.Value);
-                    levelFailed = !Glint.Game.LevelManager.THIS.levelLoaded;
-                }
-                else Log.Warning("no level manager: cannot open the level");
-            }
-            // The level asked for on the command line cannot be played: its dialog says why; once the
-            // player has read it, the run ends as a failure.
-            if (levelFailed && World.Find("CanvasGlobal/Dialog/Image")?.ActiveInHierarchy != true && !_shootThisFrame) return 1;
-            if (_shootThisFrame)
-            {
-                if (!_shotSaved) return 1;
-                if (++_shotsTaken >= (_options.ShotEvery == null ? 1 : _options.ShotCount)) return levelFailed ? 1 : 0;
-            }
+            _levelAsked = true;
+            if (Glint.Game.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
         }
-        return levelFailed ? 1 : 0;
+        if (_options.Level != null && !_levelAsked)
+        {
+            // The level manager exists once the first frame has run.
+            _levelAsked = true;
+            if (Glint.Game.LevelManager.THIS != null)
+            {
+                Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(_options.Level.Value);
+                _levelFailed = !Glint.Game.LevelManager.THIS.levelLoaded;
+            }
+            else Log.Warning("no level manager: cannot open the level");
+        }
+        // The level asked for on the command line cannot be played: its dialog says why; once the
+        // player has read it, the run ends as a failure.
+        if (_levelFailed && World.Find("CanvasGlobal/Dialog/Image")?.ActiveInHierarchy != true && !_shootThisFrame) { _exitCode = 1; return false; }
+        if (_shootThisFrame)
+        {
+            if (!_shotSaved) { _exitCode = 1; return false; }
+            if (++_shotsTaken >= (_options.ShotEvery == null ? 1 : _options.ShotCount)) { _exitCode = _levelFailed ? 1 : 0; return false; }
+        }
+        return true;
     }
 
     private bool _paused;
@@ -169,6 +194,12 @@ public sealed class DesktopHost
         _renderer!.Draw(World, _box);
         if (_shootThisFrame) _shotSaved = SaveScreen(_shotPath!);
         Raylib.EndDrawing();
+        if (FirstFrameSeconds == null)
+        {
+            FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+            // The first frame is up: the rest of the pictures are painted in the background from now on.
+            _prepainter?.Start();
+        }
     }
 
     private void ReadInput(Letterbox box)
@@ -183,8 +214,11 @@ public sealed class DesktopHost
         for (int i = 0; i < _keys.Length; i++) World.Input.SetKey(_keys[i].key, Raylib.IsKeyDown(_keys[i].raylib));
     }
 
-    /// <summary>A portrait window about 85% of the monitor's height, centred, at the monitor's refresh rate.</summary>
-    private static void FitWindowToMonitor((int w, int h)? asked)
+    /// <summary>
+    /// A portrait window about 85% of the monitor's height, centred, paced at the asked rate, else at the monitor's
+    /// refresh rate (unpaced when vsync is off and no rate is asked).
+    /// </summary>
+    private static void FitWindowToMonitor((int w, int h)? asked, int? fps, bool noVsync)
     {
         int monitor = Raylib.GetCurrentMonitor();
         int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
@@ -193,7 +227,7 @@ public sealed class DesktopHost
         Raylib.SetWindowSize(size.w, size.h);
         if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - size.w) / 2), Math.Max(0, (mh - size.h) / 2));
         int hz = Raylib.GetMonitorRefreshRate(monitor);
-        Raylib.SetTargetFPS(hz > 0 ? hz : 60);
+        Raylib.SetTargetFPS(fps ?? (noVsync ? 0 : hz > 0 ? hz : 60));
     }
 
     /// <summary>Height 85% of the monitor's (at least the minimum), width 9/16 of it.</summary>

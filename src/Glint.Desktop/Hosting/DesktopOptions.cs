@@ -27,12 +27,20 @@ public sealed class DesktopOptions
     public int ShotCount { get; set; } = 8;
     /// <summary>Address of the game's backend service (--server URL); null takes the settings file's (empty: the embedded services).</summary>
     public string? Server { get; set; }
+    /// <summary>Keep Raylib's own warnings (no audio device and the like) off standard output, for tools that print data there.</summary>
+    public bool QuietNative { get; set; }
+    /// <summary>Do not wait for the display's refresh (--no-vsync); frames are then paced by <see cref="Fps"/> alone.</summary>
+    public bool NoVsync { get; set; }
+    /// <summary>Frames per second to aim for (--fps N); 0 runs unpaced. Null: the monitor's rate, or unpaced without vsync.</summary>
+    public int? Fps { get; set; }
+    /// <summary>Sprites to paint on worker threads from the start, so that no frame waits for a painter.</summary>
+    public IEnumerable<Glint.Platform.Sprite>? Prepaint { get; set; }
     /// <summary>Sprite painter (straight RGBA, row 0 at the top); null paints placeholders.</summary>
     public Func<Glint.Platform.Sprite, (int w, int h, byte[] rgba)?>? Painter { get; set; }
 
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--data", "--server", "--seed", "--level", "--after", "--shot-after", "--out", "--shot", "--shot-every", "--shots", "--window",
+        "--data", "--server", "--seed", "--level", "--after", "--shot-after", "--out", "--shot", "--shot-every", "--shots", "--window", "--fps",
     };
 
     /// <summary>
@@ -48,6 +56,7 @@ public sealed class DesktopOptions
         {
             string name = args[i];
             if (name == "--demo") { Demo = true; continue; }
+            if (name == "--no-vsync") { NoVsync = true; continue; }
             if (name == "--map") { Map = true; continue; }
             if (!Known.Contains(name)) return $"unknown option {name}";
             if (i + 1 >= args.Count) return $"option {name} needs a value";
@@ -76,6 +85,10 @@ public sealed class DesktopOptions
                 case "--shot-every":
                     if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float every) || every <= 0) return $"--shot-every wants seconds, not '{value}'";
                     ShotEvery = every;
+                    break;
+                case "--fps":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps > 1000) return $"--fps wants frames per second (0 for no limit), not '{value}'";
+                    Fps = fps;
                     break;
                 case "--shots":
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shots) || shots < 1) return $"--shots wants a count, not '{value}'";

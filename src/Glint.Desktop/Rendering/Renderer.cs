@@ -36,6 +36,9 @@ public sealed class Renderer
 
     /// <summary>Sprites drawn in the last frame (after culling).</summary>
     public int SpritesDrawn { get; private set; }
+    /// <summary>Interface sprites and shape-drawn panels of the last frame.</summary>
+    public int UiImagesDrawn => _ui.ImagesDrawn;
+    public int UiPanelsDrawn => _ui.PanelsDrawn;
 
     /// <summary>
     /// Lower layer first, then lower order; at equal layer and order the larger z is farther away and

@@ -7,7 +7,8 @@ namespace Glint.Desktop.Rendering;
 /// <summary>
 /// Smooth rounded rectangles drawn as triangles through rlgl: vertical gradients (colour is a linear
 /// function of y, so per-vertex colours reproduce it exactly), soft shadows and outlines. Edges fade
-/// over about a pixel, which anti-aliases them without multisampling. Coordinates are window pixels.
+/// over about a pixel, which anti-aliases them without multisampling. Coordinates are window pixels. Draw them
+/// with <see cref="BlendMode.AlphaPremultiply"/>.
 /// </summary>
 internal static class Shapes
 {
@@ -152,9 +153,12 @@ internal static class Shapes
         Vertex(a, ca); Vertex(d, cd); Vertex(c, cc); Vertex(b, cb);
     }
 
+    // Colours go out premultiplied, so shapes share the premultiplied blend of the pictures and text and a
+    // panel between two pictures does not break the batch. Along every edge only alpha varies (or only colour, in
+    // a gradient), so interpolating premultiplied colours gives the same pixels as straight ones.
     private static void Vertex(Vector2 p, RColor c)
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Color4ub((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
         Rlgl.TexCoord2f(0, 0);
         Rlgl.Vertex2f(p.X, p.Y);
     }

@@ -30,7 +30,12 @@ public sealed unsafe class TextDrawer : IDisposable
             if (Font.GlyphCount > 0 && Font.Texture.Id != 0)
             {
                 _owned = true;
-                var tex = Font.Texture;
+                // Premultiplied like every other picture, so text needs no blend of its own.
+                var atlas = Raylib.LoadImageFromTexture(Font.Texture);
+                Raylib.ImageAlphaPremultiply(ref atlas);
+                Raylib.UnloadTexture(Font.Texture);
+                var tex = Raylib.LoadTextureFromImage(atlas);
+                Raylib.UnloadImage(atlas);
                 Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 var f = Font;
@@ -46,6 +51,15 @@ public sealed unsafe class TextDrawer : IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>The blend to draw this font's text with: premultiplied for the game's own font, straight for Raylib's built-in one.</summary>
+    public BlendMode Blend => _owned ? BlendMode.AlphaPremultiply : BlendMode.Alpha;
+
+    private RColor Tint(RColor c) => _owned ? new RColor((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A) : c;
+
+    /// <summary>Glyphs drawn since the last <see cref="ResetCount"/>, rims included (each rim pass draws the line again).</summary>
+    public int GlyphsDrawn { get; private set; }
+    public void ResetCount() => GlyphsDrawn = 0;
 
     /// <summary>Spacing between letters as a share of the size.</summary>
     private float Spacing(float size) => _owned ? 0f : size / 10f;
@@ -101,16 +115,19 @@ public sealed unsafe class TextDrawer : IDisposable
             };
             // Whole pixels keep the glyphs sharp.
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (outline is { } o && o.A > 0 && outlinePx > 0)
+            if (outline is { } rim && rim.A > 0 && outlinePx > 0)
             {
+                var o = Tint(rim);
                 float d = MathF.Max(1f, outlinePx);
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.PI / 4f;
                     Raylib.DrawTextEx(Font, s, pos + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d), size, spacing, o);
                 }
+                GlyphsDrawn += 8 * line.Length;
             }
-            Raylib.DrawTextEx(Font, s, pos, size, spacing, color);
+            Raylib.DrawTextEx(Font, s, pos, size, spacing, Tint(color));
+            GlyphsDrawn += line.Length;
         }
     }
 

@@ -19,9 +19,22 @@ public sealed unsafe class TextureCache : IDisposable
 
     public int Count => _textures.Count;
 
+    /// <summary>Pictures painted ahead of time; a sprite found there is only uploaded.</summary>
+    public SpritePrepainter? Prepainter { get; set; }
+
+    // Painted pictures too large to upload in passing (a background's mipmaps take a frame of their own on a
+    // software rasteriser): they wait here, premultiplied, for the frame that first shows them.
+    private readonly Dictionary<string, (int w, int h, byte[] rgba)> _deferred = new();
+
     public Texture2D Get(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite.Name, out var tex)) return tex;
+        if (_deferred.Remove(sprite.Name, out var waiting) || (Prepainter != null && Prepainter.TryTake(sprite.Name, out waiting) && Fits(waiting)))
+        {
+            tex = UploadPremultiplied(waiting.w, waiting.h, waiting.rgba);
+            _textures[sprite.Name] = tex;
+            return tex;
+        }
         (int w, int h, byte[] rgba)? picture;
         try { picture = _painter(sprite); }
         catch (Exception ex)
@@ -29,15 +42,36 @@ public sealed unsafe class TextureCache : IDisposable
             Log.Error($"painting sprite '{sprite.Name}' failed: {ex.Message}");
             picture = null;
         }
-        if (picture is not { } p || p.w <= 0 || p.h <= 0 || p.rgba.Length < p.w * p.h * 4) p = PaintPlaceholder(sprite)!.Value;
-        tex = Upload(p.w, p.h, p.rgba);
+        if (picture is not { } p || !Fits(p)) p = PaintPlaceholder(sprite)!.Value;
+        tex = UploadPremultiplied(p.w, p.h, Premultiply(p.rgba, p.w * p.h));
         _textures[sprite.Name] = tex;
         return tex;
     }
 
-    private static Texture2D Upload(int w, int h, byte[] straight)
+    /// <summary>
+    /// Uploads pictures the prepainter has finished (their pixels premultiplied already), up to about this many
+    /// pixels a frame and at least one; a picture larger than that waits for the frame that needs it. Returns how many.
+    /// </summary>
+    public int UploadPainted(int maxPixels)
     {
-        var pixels = new byte[w * h * 4];
+        int n = 0, pixels = 0;
+        while ((n == 0 || pixels < maxPixels) && Prepainter != null && Prepainter.TryTakeFinished(out var name, out var p))
+        {
+            if (_textures.ContainsKey(name) || !Fits(p)) continue;
+            if (p.w * p.h > maxPixels) { _deferred[name] = p; continue; }
+            _textures[name] = UploadPremultiplied(p.w, p.h, p.rgba);
+            pixels += p.w * p.h;
+            n++;
+        }
+        return n;
+    }
+
+    private static bool Fits((int w, int h, byte[] rgba) p) => p.w > 0 && p.h > 0 && p.rgba.Length >= p.w * p.h * 4;
+
+    /// <summary>Straight alpha to premultiplied, in a new buffer; pure, so the prepainter's workers run it too.</summary>
+    public static byte[] Premultiply(byte[] straight, int pixelCount)
+    {
+        var pixels = new byte[pixelCount * 4];
         for (int i = 0; i < pixels.Length; i += 4)
         {
             int a = straight[i + 3];
@@ -46,6 +80,11 @@ public sealed unsafe class TextureCache : IDisposable
             pixels[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
             pixels[i + 3] = (byte)a;
         }
+        return pixels;
+    }
+
+    private static Texture2D UploadPremultiplied(int w, int h, byte[] pixels)
+    {
         Texture2D tex;
         fixed (byte* data = pixels)
         {
@@ -95,5 +134,6 @@ public sealed unsafe class TextureCache : IDisposable
     {
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _deferred.Clear();
     }
 }

@@ -40,8 +40,13 @@ internal sealed class UiRenderer
             new(Sx * scale.X, Sy * scale.Y, Sx * (pivot.X * (1 - scale.X) + offset.X) + Tx, Sy * (pivot.Y * (1 - scale.Y) + offset.Y) + Ty);
     }
 
+    /// <summary>Interface pictures drawn this frame: sprites, and panels drawn as shapes.</summary>
+    public int ImagesDrawn { get; private set; }
+    public int PanelsDrawn { get; private set; }
+
     public void CollectCanvases(World world)
     {
+        ImagesDrawn = PanelsDrawn = 0;
         _canvases.Clear();
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
@@ -136,12 +141,14 @@ internal sealed class UiRenderer
             if (turn != 0 && fill >= 1f)
                 Raylib.DrawTexturePro(tex, src, new Rectangle(x + w / 2f, y + h / 2f, w, h), new Vector2(w / 2f, h / 2f), -turn, tint);
             else Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, w * fill, h), Vector2.Zero, 0f, tint);
+            ImagesDrawn++;
             return;
         }
 
+        PanelsDrawn++;
         bool cut = fill < 1f;
         if (cut) _clip.Intersect(x, y - h, w * fill, h * 3).Begin();
-        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         float radius = image.CornerRadius * unit;
         if (image.ShadowSize > 0)
         {
@@ -173,7 +180,7 @@ internal sealed class UiRenderer
         float size = text.FontSize * sy;
         if (size < 1f) return;
         size = FitWidth(text.Text, size, w);
-        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Raylib.BeginBlendMode(_text.Blend);
         RColor? outline = text.OutlineColor is { } o ? Colors.Straight(o, alpha) : null;
         _text.Draw(text.Text, x, y, w, h, size, text.Align, Colors.Straight(text.Color, alpha), outline, 2f * sy);
     }

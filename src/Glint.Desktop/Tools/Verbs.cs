@@ -15,6 +15,10 @@ public static class Verbs
           scenario FILE [--seed S] [--data DIR]   run a script of player actions, print JSON state dumps
           screenshot --level N --out FILE [--after S] [--data DIR] [--seed S]
                                                   open the window, play level N for S seconds, save a PNG
+          bench [--json] [--runs N] [--all-cores] [--allocations]
+                                                  headless whole-game figures (medians of N runs)
+          bench --window [--json] [--runs N] [--seconds S]
+                                                  the game in a window against a bare drawing loop
           help                                    print this text (also --help)
 
         options of the window:
@@ -27,6 +31,8 @@ public static class Verbs
           --window WxH        window size, at most 8192x8192
           --shot-after S --shot FILE        save a picture after S seconds and quit
           --shot-every S --shots N          with --shot: a numbered series of N pictures
+          --no-vsync          do not wait for the display's refresh
+          --fps N             aim for N frames per second (0: no limit)
         """;
 
     /// <summary>Runs a verb; returns null when the arguments name none (the game window opens instead).</summary>
@@ -74,6 +80,8 @@ public static class Verbs
                     Log.ToConsole = false;
                     return ScenarioRunner.RunFile(args[1], seed, data, output, errors);
                 }
+            case "bench":
+                return Bench.BenchVerb.Run(args, output, errors);
             case "screenshot":
                 return null;
             default:

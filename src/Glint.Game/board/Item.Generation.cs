@@ -171,8 +171,16 @@ public sealed partial class Item
 
     public void StartIdleAnim()
     {
-        if (IsActiveAndEnabled) StartCoroutine(AnimIdleStart());
+        if (!IsActiveAndEnabled) return;
+        var board = IdleMotion.Instance;
+        if (board == null || !board.IsActiveAndEnabled) { StartCoroutine(AnimIdleStart()); return; }
+        board.Add(this, xScale - 0.05f, xScale, World.Services.Random.Range(0.02f, 0.07f));
     }
+
+    /// <summary>Bumped when the piece is disabled: the board forgets the motions it had, as its routines are stopped.</summary>
+    internal int IdleGeneration { get; private set; }
+
+    protected override void OnDisable() => IdleGeneration++;
 
     // A slow squash and stretch around the base scale, one physics step at a time.
     private IEnumerator AnimIdleStart()

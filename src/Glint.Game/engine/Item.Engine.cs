@@ -84,8 +84,8 @@ public sealed partial class Item
         LM.DragBlocked = true;
         n.item = a;
         s.item = b;
-        int count1 = n.FindMatchesAround(FindSeparating.NONE, 3).Count;
-        int count2 = s.FindMatchesAround(FindSeparating.NONE, 3).Count;
+        int count1 = n.CountMatchesAround(FindSeparating.NONE, 3);
+        int count2 = s.CountMatchesAround(FindSeparating.NONE, 3);
         matchesHereOneColor = count1;
         matchesInNeithborItem = count2;
         thisItemHaveMatch = count1 > 3 && count2 < 4;

@@ -8,8 +8,18 @@ public sealed partial class Item
 {
     public void StartFalling()
     {
-        if (!falling && square != null && IsActiveAndEnabled) StartCoroutine(FallingCor(square, true));
+        if (falling || square == null || !IsActiveAndEnabled) return;
+        // Every piece is asked at each cascade step; one that rests in its cell already would only have its
+        // glide clear the flags at once, so it is spared the routine.
+        if (!_gliding && Vector3.Distance(GameObject.Position, square.GameObject.Position) <= MinGlide)
+        {
+            justCreatedItem = false;
+            return;
+        }
+        StartCoroutine(FallingCor(square, true));
     }
+
+    private const float MinGlide = 0.5f;
 
     /// <summary>Glides the piece's picture to its cell, speeding up as it goes.</summary>
     public IEnumerator FallingCor(Square _square, bool animate)
@@ -26,7 +36,7 @@ public sealed partial class Item
         var cell = _square;
         var target = cell.GameObject.Position + new Vector3(0, 0, -0.2f);
         float d = Vector3.Distance(p0, cell.GameObject.Position);
-        if (d > 0.5f)
+        if (d > MinGlide)
         {
             float f;
             do

@@ -28,6 +28,8 @@ public sealed partial class LevelManager
     private readonly List<GameObject> _pollItems = new();
     // The line walk of one FindMatchesAround call; the walk never starts another one.
     internal readonly RunTable lineWalk = new();
+    // The run of one cell while the board-wide search or a count looks at it; copied out only when it is a run.
+    internal readonly List<Item> runScratch = new();
 
     /// <summary>Every run of the board, column by column, top to bottom, in the order the scan first meets them.</summary>
     public List<List<Item>> GetMatches(FindSeparating separating = FindSeparating.NONE, int matches = 3)
@@ -40,8 +42,9 @@ public sealed partial class LevelManager
             {
                 var sq = GetSquare(c, r);
                 if (sq == null || sq.item == null || countedSquares.Contains(sq.item)) continue;
-                var run = sq.FindMatchesAround(separating, matches);
-                if (run.Count >= matches) newCombines.Add(run);
+                sq.FindMatchesAround(runScratch, separating, matches);
+                if (runScratch.Count >= matches) newCombines.Add(new List<Item>(runScratch));
+                runScratch.Clear();
             }
         }
         return newCombines;
@@ -106,7 +109,7 @@ public sealed partial class LevelManager
             foreach (var item in run)
             {
                 if (!item.IsAlive() || item.square == null) continue;
-                if (item.square.FindMatchesAround(FindSeparating.VERTICAL, 3).Count >= 3)
+                if (item.square.CountMatchesAround(FindSeparating.VERTICAL, 3) >= 3)
                 {
                     if (lastDraggedItem == null) lastDraggedItem = item;
                     return true;

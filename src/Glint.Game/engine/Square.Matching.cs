@@ -33,8 +33,26 @@ public sealed partial class Square
     public List<Item> FindMatchesAround(FindSeparating separating = FindSeparating.NONE, int matches = 3)
     {
         var result = new List<Item>();
+        FindMatchesAround(result, separating, matches);
+        return result;
+    }
+
+    /// <summary>The number of pieces in the run <see cref="FindMatchesAround(FindSeparating, int)"/> would return, without a list.</summary>
+    public int CountMatchesAround(FindSeparating separating = FindSeparating.NONE, int matches = 3)
+    {
+        var scratch = LM.runScratch;
+        FindMatchesAround(scratch, separating, matches);
+        int n = scratch.Count;
+        scratch.Clear();
+        return n;
+    }
+
+    /// <summary>The same run written into <paramref name="result"/> (cleared first).</summary>
+    public void FindMatchesAround(List<Item> result, FindSeparating separating = FindSeparating.NONE, int matches = 3)
+    {
+        result.Clear();
         var piece = item;
-        if (piece == null) return result;
+        if (piece == null) return;
         // The walk order is kept: the crossing test takes the first piece of a run.
         var walk = LM.lineWalk;
         walk.Clear();
@@ -53,6 +71,5 @@ public sealed partial class Square
         }
         walk.CopyTo(result);
         walk.Clear();
-        return result;
     }
 }

@@ -47,6 +47,8 @@ public static class GameScene
         lm.blankLoading = canvasGlobal.Find("BlankLoading");
         LevelCanvas.Link(lm, canvas);
         camera.AddComponent(lm);
+        // Steps the idle motion of every piece; on the camera, which is never put away, like the level manager.
+        camera.AddComponent<IdleMotion>();
 
         level.SetActive(false);
         map.SetActive(false);

@@ -29,6 +29,9 @@ public static class GameSprites
 
     public static Sprite Of(ArtKind kind, int variant = 0) => Get(kind.ToString(), variant, Vector2.One);
 
+    /// <summary>Every picture the game can show, for painting them all before they are needed.</summary>
+    public static IEnumerable<Sprite> All => SpriteArt.All.Select(a => Of(a.Kind, a.Variant));
+
     private static readonly Vector2 PieceSize = new(1.9f, 1.9f);
     private static readonly Vector2 CellSize = new(1.2f, 1.2f);
 

@@ -31,7 +31,7 @@ public static partial class Templates
             // Piece space: the picture is 1.9 across, a cell is 2 across at the piece's scale of 0.6.
             go.AddComponent(new CircleCollider2D { Radius = 0.95f });
             var animator = go.AddComponent<Animator>();
-            foreach (var clip in PieceClips.All) animator.AddClip(clip);
+            animator.UseClips(PieceClips.Table);
             // Hidden until the arrival pop starts on the next frame.
             go.AnimScale = Vector2.Zero;
             go.AddComponent(new Item
@@ -123,6 +123,8 @@ public static class PieceClips
         .SetCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, 1), new Keyframe(0.45f, 1.05f), new Keyframe(0.9f, 1)));
 
     public static readonly AnimationClip[] All = { Appear, Destroy, DisAppear, Tip, Stop, PackageIdle };
+    /// <summary>The clips of every piece in one table that all their animators share.</summary>
+    public static readonly ClipTable Table = new(All);
 
     public static readonly AnimationClip ArrowBob = new AnimationClip("bob", 1.2f, loop: true)
         .SetCurve(AnimTarget.OffsetY, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.6f, -0.12f), new Keyframe(1.2f, 0)));

@@ -9,8 +9,11 @@ namespace Glint.Platform;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, AnimationClip> _clips = new();
-    private readonly Dictionary<string, bool> _flags = new();
+    private static readonly Dictionary<string, AnimationClip> _noClips = new();
+    // Often a table shared by every object of a template; copied before this animator adds a clip of its own.
+    private Dictionary<string, AnimationClip> _clips = _noClips;
+    private bool _ownClips;
+    private Dictionary<string, bool>? _flags;
     private AnimationClip? _current;
     private float _time;
     private int _nextEvent;
@@ -27,7 +30,20 @@ public sealed class Animator : Component
 
     public void AddClip(AnimationClip clip)
     {
+        if (!_ownClips)
+        {
+            _clips = new Dictionary<string, AnimationClip>(_clips);
+            _ownClips = true;
+        }
         _clips[clip.Name] = clip;
+        EnsureRegistered();
+    }
+
+    /// <summary>Plays from a clip table shared with other animators (a template's), without a table of its own.</summary>
+    public void UseClips(ClipTable table)
+    {
+        _clips = table.Clips;
+        _ownClips = false;
         EnsureRegistered();
     }
 
@@ -49,12 +65,12 @@ public sealed class Animator : Component
 
     public void SetBool(string name, bool value)
     {
-        _flags[name] = value;
+        (_flags ??= new Dictionary<string, bool>())[name] = value;
         if (value && _clips.TryGetValue(name, out var clip) && _current != clip) { clip.Loop = true; Start(clip); }
         if (!value && _current != null && _current.Name == name) Stop();
     }
 
-    public bool GetBool(string name) => _flags.TryGetValue(name, out var v) && v;
+    public bool GetBool(string name) => _flags != null && _flags.TryGetValue(name, out var v) && v;
 
     public void Play(string name)
     {
@@ -157,5 +173,16 @@ public sealed class Animator : Component
                 case AnimTarget.Rotation: go.AnimRotation = v; break;
             }
         }
+    }
+}
+
+/// <summary>A set of clips by name that many animators play from (each piece of a template, say).</summary>
+public sealed class ClipTable
+{
+    internal readonly Dictionary<string, AnimationClip> Clips = new();
+
+    public ClipTable(IEnumerable<AnimationClip> clips)
+    {
+        foreach (var c in clips) Clips[c.Name] = c;
     }
 }

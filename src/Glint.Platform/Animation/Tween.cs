@@ -80,7 +80,10 @@ public static class Easing
 /// <summary>One value moving over time; advanced after LateUpdate in scaled (or real) time.</summary>
 public sealed class Tween
 {
-    internal Action<float> Setter = _ => { };
+    internal Action<float>? Setter;
+    // Moves, scales and fades write their object straight from these, without a closure per tween.
+    internal TweenKind Kind;
+    internal Vector3 FromVector, ToVector;
     internal float From, To, Duration, Delay, Elapsed;
     internal Ease Ease;
     internal Action? OnComplete;
@@ -89,6 +92,8 @@ public sealed class Tween
     public bool IsDone { get; internal set; }
     public void Kill() => IsDone = true;
 }
+
+internal enum TweenKind { Value, Move, Scale, Fade }
 
 public sealed class TweenRunner
 {
@@ -102,29 +107,24 @@ public sealed class TweenRunner
     public Tween Value(GameObject? owner, float from, float to, float duration, Action<float> setter, Ease ease = Ease.Linear,
         float delay = 0, Action? onComplete = null, bool realtime = false)
     {
-        var t = new Tween { Owner = owner, From = from, To = to, Duration = duration, Setter = setter, Ease = ease, Delay = delay, OnComplete = onComplete, Realtime = realtime };
+        return Add(new Tween { Owner = owner, From = from, To = to, Duration = duration, Setter = setter, Ease = ease, Delay = delay, OnComplete = onComplete, Realtime = realtime });
+    }
+
+    private Tween Add(Tween t)
+    {
         _tweens.Add(t);
-        if (delay <= 0 && duration <= 0) Finish(t);
+        if (t.Delay <= 0 && t.Duration <= 0) Finish(t);
         return t;
     }
 
-    public Tween Move(GameObject go, Vector3 to, float duration, Ease ease = Ease.EaseOutQuad, float delay = 0, Action? onComplete = null)
-    {
-        var from = go.LocalPosition;
-        return Value(go, 0, 1, duration, f => go.LocalPosition = Vector3.Lerp(from, to, f), ease, delay, onComplete);
-    }
+    public Tween Move(GameObject go, Vector3 to, float duration, Ease ease = Ease.EaseOutQuad, float delay = 0, Action? onComplete = null) =>
+        Add(new Tween { Owner = go, Kind = TweenKind.Move, FromVector = go.LocalPosition, ToVector = to, From = 0, To = 1, Duration = duration, Ease = ease, Delay = delay, OnComplete = onComplete });
 
-    public Tween Scale(GameObject go, Vector3 to, float duration, Ease ease = Ease.EaseOutBack, float delay = 0, Action? onComplete = null)
-    {
-        var from = go.LocalScale;
-        return Value(go, 0, 1, duration, f => go.LocalScale = Vector3.Lerp(from, to, f), ease, delay, onComplete);
-    }
+    public Tween Scale(GameObject go, Vector3 to, float duration, Ease ease = Ease.EaseOutBack, float delay = 0, Action? onComplete = null) =>
+        Add(new Tween { Owner = go, Kind = TweenKind.Scale, FromVector = go.LocalScale, ToVector = to, From = 0, To = 1, Duration = duration, Ease = ease, Delay = delay, OnComplete = onComplete });
 
-    public Tween Fade(GameObject go, float to, float duration, Ease ease = Ease.Linear, float delay = 0, Action? onComplete = null)
-    {
-        float from = go.AnimAlpha;
-        return Value(go, from, to, duration, a => go.AnimAlpha = a, ease, delay, onComplete);
-    }
+    public Tween Fade(GameObject go, float to, float duration, Ease ease = Ease.Linear, float delay = 0, Action? onComplete = null) =>
+        Add(new Tween { Owner = go, Kind = TweenKind.Fade, From = go.AnimAlpha, To = to, Duration = duration, Ease = ease, Delay = delay, OnComplete = onComplete });
 
     internal void Advance()
     {
@@ -154,7 +154,16 @@ public sealed class TweenRunner
 
     private void Set(Tween t, float v)
     {
-        try { t.Setter(v); }
+        try
+        {
+            switch (t.Kind)
+            {
+                case TweenKind.Move: t.Owner!.LocalPosition = Vector3.Lerp(t.FromVector, t.ToVector, v); break;
+                case TweenKind.Scale: t.Owner!.LocalScale = Vector3.Lerp(t.FromVector, t.ToVector, v); break;
+                case TweenKind.Fade: t.Owner!.AnimAlpha = v; break;
+                default: t.Setter?.Invoke(v); break;
+            }
+        }
         catch (Exception ex) { t.IsDone = true; _world.ReportError("tween", ex); }
     }
 }

@@ -5,6 +5,7 @@ public sealed partial class World
     private readonly List<Animator> _animators = new();
     private float _fixedAccumulator;
     private UiSystem? _ui;
+    private bool _removedSinceCompact, _componentsRemoved;
 
     /// <summary>The most fixed steps one frame may run, so a long stall cannot spiral.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
@@ -41,7 +42,7 @@ public sealed partial class World
             t.InFixedStep = true;
             try
             {
-                ForEachBehaviour(static b => b.CallFixedUpdate());
+                RunPhase(_fixedUpdaters, BehaviourPhases.FixedUpdate);
                 Routines.ResumeFixed();
             }
             finally { t.InFixedStep = false; }
@@ -58,15 +59,19 @@ public sealed partial class World
             if (b.Removed || !b.IsAttached) continue;
             Guard(b, "Start", static x => x.RunStart());
         }
-        ForEachBehaviour(static b => b.CallUpdate());
+        RunPhase(_updaters, BehaviourPhases.Update);
 
         // 4. routines
         Routines.ResumeFrame();
 
         // 5. late update, animation
-        ForEachBehaviour(static b => b.CallLateUpdate());
+        RunPhase(_lateUpdaters, BehaviourPhases.LateUpdate);
         for (int i = 0; i < _animators.Count; i++) _animators[i].Advance(scaled);
-        _animators.RemoveAll(static a => !a.IsAttached);
+        if (_componentsRemoved)
+        {
+            _componentsRemoved = false;
+            _animators.RemoveAll(static a => !a.IsAttached);
+        }
         Tweens.Advance();
 
         // 6. draw, end of frame, removals
@@ -74,10 +79,35 @@ public sealed partial class World
         Routines.ResumeEndOfFrame();
         RunDestroys();
         Routines.Compact();
-        _behaviours.RemoveAll(static b => b.Removed);
+        if (_removedSinceCompact)
+        {
+            _removedSinceCompact = false;
+            _behaviours.RemoveAll(static b => b.Removed);
+            _fixedUpdaters.RemoveAll(static b => b.Removed);
+            _updaters.RemoveAll(static b => b.Removed);
+            _lateUpdaters.RemoveAll(static b => b.Removed);
+        }
     }
 
     public void SendApplicationPause(bool paused) => ForEachBehaviour(b => b.CallApplicationPause(paused));
+
+    // Behaviours added during the phase wait for the next frame, as the count is taken first.
+    private void RunPhase(List<Behaviour> list, BehaviourPhases phase)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b.Removed || !b.Started || !b.IsEnabledAndActive) continue;
+            try
+            {
+                if (phase == BehaviourPhases.Update) b.CallUpdate();
+                else if (phase == BehaviourPhases.FixedUpdate) b.CallFixedUpdate();
+                else b.CallLateUpdate();
+            }
+            catch (Exception ex) { ReportError($"{b.GetType().Name}.update on '{(b.IsAttached ? b.GameObject.Path : "?")}'", ex); }
+        }
+    }
 
     private void ForEachBehaviour(Action<Behaviour> call)
     {

@@ -7,7 +7,20 @@ public sealed class SpriteRenderer : Component
 
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
-    public string SortingLayer { get; set; } = "Default";
+    private string _sortingLayer = "Default";
+    private int _layerIndex;
+
+    public string SortingLayer
+    {
+        get => _sortingLayer;
+        set
+        {
+            _sortingLayer = value;
+            // Looked up once here rather than for every sprite of every frame.
+            int i = Array.IndexOf(SortingLayers, value);
+            _layerIndex = i < 0 ? 0 : i;
+        }
+    }
     public int SortingOrder { get; set; }
     public bool Enabled { get; set; } = true;
     /// <summary>Stretch a sprite to this world size instead of its own (for tiled backgrounds and bars).</summary>
@@ -15,12 +28,5 @@ public sealed class SpriteRenderer : Component
     /// <summary>Draw the picture this far from the object's origin, in the object's own units.</summary>
     public System.Numerics.Vector2 DrawOffset { get; set; }
 
-    public int LayerIndex
-    {
-        get
-        {
-            int i = Array.IndexOf(SortingLayers, SortingLayer);
-            return i < 0 ? 0 : i;
-        }
-    }
+    public int LayerIndex => _layerIndex;
 }

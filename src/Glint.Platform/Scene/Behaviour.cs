@@ -14,6 +14,8 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal bool IsEnabledAndActive;
     internal bool Removed;
+    // The routines this behaviour started, so stopping them all never searches everyone's.
+    private List<Coroutine>? _routines;
 
     public bool Enabled
     {
@@ -103,6 +105,22 @@ public abstract class Behaviour : Component
     }
 
     public void StopAllCoroutines() => World.Routines.StopAll(this);
+
+    internal void AddRoutine(Coroutine co)
+    {
+        var list = _routines ??= new List<Coroutine>(4);
+        if (list.Count == list.Capacity) list.RemoveAll(static c => c.IsDone);
+        list.Add(co);
+    }
+
+    internal void StopRoutines()
+    {
+        var list = _routines;
+        if (list == null) return;
+        // Stopping one may start another (a handler that runs as it ends): walk by index, then keep the new ones.
+        for (int i = 0; i < list.Count; i++) list[i].IsDone = true;
+        list.RemoveAll(static c => c.IsDone);
+    }
 
     // ---- scene shortcuts ----
 

@@ -26,10 +26,50 @@ public sealed class GameObject
     public string Tag { get; set; } = "";
     public bool IsDestroyed { get; private set; }
 
-    public Vector3 LocalPosition { get; set; }
+    private Vector3 _localPosition, _localScale = Vector3.One;
+    private float _localRotation;
+    // The world position, rotation and scale as last worked out; a change of this transform or of any parent's
+    // marks the whole subtree to be worked out again on the next read (the renderer reads every sprite's each frame).
+    private bool _worldStale = true;
+    private Vector3 _worldPosition;
+    private float _worldRotation;
+    private Vector2 _lossyScale;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { if (_localPosition != value) { _localPosition = value; MarkWorldStale(); } }
+    }
+
     /// <summary>Rotation about the viewing axis, in degrees, counter-clockwise.</summary>
-    public float LocalRotation { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set { if (_localRotation != value) { _localRotation = value; MarkWorldStale(); } }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { if (_localScale != value) { _localScale = value; MarkWorldStale(); } }
+    }
+
+    private void MarkWorldStale()
+    {
+        _worldStale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldStale();
+    }
+
+    private void RefreshWorld()
+    {
+        if (!_worldStale) return;
+        // The same arithmetic as walking up the tree on every read, so a cached value is the very same number.
+        _worldPosition = _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        _worldRotation = (_parent?.Rotation ?? 0f) + _localRotation;
+        var p = _parent?.LossyScale ?? Vector2.One;
+        _lossyScale = new Vector2(p.X * _localScale.X, p.Y * _localScale.Y);
+        _worldStale = false;
+    }
 
     /// <summary>Extra visual transform written by animators; it never changes the logical transform.</summary>
     public Vector2 AnimScale { get; set; } = Vector2.One;
@@ -47,6 +87,7 @@ public sealed class GameObject
     public void SetActive(bool active)
     {
         if (_activeSelf == active || IsDestroyed) return;
+        World.SceneChanged();
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
         bool isActive = ActiveInHierarchy;
@@ -55,21 +96,33 @@ public sealed class GameObject
 
     internal void PropagateActivation(bool active)
     {
-        // Snapshot: handlers may add or remove components and children.
-        foreach (var c in _components.ToArray())
-            if (c is Behaviour b) b.HierarchyActivationChanged(active);
-        foreach (var child in _children.ToArray())
-            if (child._activeSelf) child.PropagateActivation(active);
+        // Snapshot: handlers may add or remove components and children. The copies are rented, not made.
+        var comps = Snapshot(_components, out int nc);
+        try
+        {
+            for (int i = 0; i < nc; i++)
+                if (comps[i] is Behaviour b) b.HierarchyActivationChanged(active);
+        }
+        finally { Return(comps, nc); }
+        var children = Snapshot(_children, out int nch);
+        try
+        {
+            for (int i = 0; i < nch; i++)
+                if (children[i]._activeSelf) children[i].PropagateActivation(active);
+        }
+        finally { Return(children, nch); }
     }
 
     public void SetParent(GameObject? parent, bool keepWorldPosition = true)
     {
         if (parent == this) throw new InvalidOperationException("an object cannot be its own parent");
+        World.SceneChanged();
         bool wasActive = ActiveInHierarchy;
         var world = keepWorldPosition ? Position : LocalPosition;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        MarkWorldStale();
         World.Reparented(this, parent == null);
         if (keepWorldPosition) Position = world;
         bool isActive = ActiveInHierarchy;
@@ -79,25 +132,29 @@ public sealed class GameObject
     /// <summary>World position: the parent's transform applied to the local position.</summary>
     public Vector3 Position
     {
-        get => _parent == null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        get { RefreshWorld(); return _worldPosition; }
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
-    public float Rotation => (_parent?.Rotation ?? 0f) + LocalRotation;
+    public float Rotation
+    {
+        get { RefreshWorld(); return _worldRotation; }
+    }
 
     public Vector2 LossyScale
     {
-        get
-        {
-            var p = _parent?.LossyScale ?? Vector2.One;
-            return new Vector2(p.X * LocalScale.X, p.Y * LocalScale.Y);
-        }
+        get { RefreshWorld(); return _lossyScale; }
     }
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        float rad = LocalRotation * MathF.PI / 180f;
-        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        float cos = 1f, sin = 0f;
+        if (_localRotation != 0)
+        {
+            float rad = _localRotation * MathF.PI / 180f;
+            cos = MathF.Cos(rad);
+            sin = MathF.Sin(rad);
+        }
         float x = local.X * LocalScale.X, y = local.Y * LocalScale.Y;
         var inParent = new Vector3(LocalPosition.X + x * cos - y * sin, LocalPosition.Y + x * sin + y * cos, LocalPosition.Z + local.Z);
         return _parent == null ? inParent : _parent.TransformPoint(inParent);
@@ -120,6 +177,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         component.Attach(this);
         _components.Add(component);
+        World.SceneChanged();
         World.ComponentAdded(component);
         if (component is Behaviour b) b.Attached();
         return component;
@@ -159,17 +217,57 @@ public sealed class GameObject
     internal void MarkDestroyed()
     {
         if (IsDestroyed) return;
+        World.SceneChanged();
         bool wasActive = ActiveInHierarchy;
-        foreach (var child in _children.ToArray()) child.MarkDestroyed();
-        if (wasActive) foreach (var c in _components.ToArray()) if (c is Behaviour b) b.HierarchyActivationChanged(false);
-        foreach (var c in _components.ToArray()) { if (c is Behaviour b) b.Destroyed(); World.ComponentRemoved(c); }
+        var children = Snapshot(_children, out int nch);
+        try
+        {
+            for (int i = 0; i < nch; i++) children[i].MarkDestroyed();
+        }
+        finally { Return(children, nch); }
+        var comps = Snapshot(_components, out int nc);
+        try
+        {
+            if (wasActive)
+                for (int i = 0; i < nc; i++)
+                    if (comps[i] is Behaviour b) b.HierarchyActivationChanged(false);
+        }
+        finally { Return(comps, nc); }
+        comps = Snapshot(_components, out nc);
+        try
+        {
+            for (int i = 0; i < nc; i++)
+            {
+                if (comps[i] is Behaviour b) b.Destroyed();
+                World.ComponentRemoved(comps[i]);
+            }
+        }
+        finally { Return(comps, nc); }
         IsDestroyed = true;
         if (_parent != null) _parent._children.Remove(this); else World.Unregister(this);
         _parent = null;
+        _worldStale = true;
         World.ObjectGone();
     }
 
     public override string ToString() => Path;
+
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return Array.Empty<T>();
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    // Cleared before it goes back, so the pool holds no object alive.
+    private static void Return<T>(T[] copy, int count)
+    {
+        if (copy.Length == 0) return;
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
+    }
 }
 
 public static class GameObjectExtensions

@@ -8,6 +8,10 @@ public sealed partial class World
 {
     private readonly List<GameObject> _roots = new();
     private readonly List<Behaviour> _behaviours = new();
+    // One list per frame phase, in the order the behaviours were added, holding only those that implement it.
+    private readonly List<Behaviour> _fixedUpdaters = new();
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startBatch = new();
     private readonly List<(GameObject obj, float at, bool realtime)> _delayedDestroys = new();
@@ -57,6 +61,10 @@ public sealed partial class World
         Log.Error($"{what}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
     }
 
+    /// <summary>Bumped whenever objects appear, go, move in the tree, show or hide, so caches of the scene know to look again.</summary>
+    public int SceneVersion { get; private set; }
+    internal void SceneChanged() => SceneVersion++;
+
     internal void Register(GameObject go) { _roots.Add(go); _objectCount++; }
 
     internal void Unregister(GameObject go) => _roots.Remove(go);
@@ -71,13 +79,21 @@ public sealed partial class World
 
     internal void ComponentAdded(Component c)
     {
-        if (c is Behaviour b) _behaviours.Add(b);
+        if (c is Behaviour b)
+        {
+            _behaviours.Add(b);
+            var phases = BehaviourPhaseTable.For(b.GetType());
+            if ((phases & BehaviourPhases.FixedUpdate) != 0) _fixedUpdaters.Add(b);
+            if ((phases & BehaviourPhases.Update) != 0) _updaters.Add(b);
+            if ((phases & BehaviourPhases.LateUpdate) != 0) _lateUpdaters.Add(b);
+        }
         if (c is Collider2D col) Physics.Add(col);
     }
 
     internal void ComponentRemoved(Component c)
     {
-        if (c is Behaviour b) b.Removed = true;
+        _componentsRemoved = true;
+        if (c is Behaviour b) { b.Removed = true; _removedSinceCompact = true; }
         if (c is Collider2D col) Physics.Remove(col);
     }
 

@@ -10,7 +10,13 @@ public enum TextAlign { Left, Center, Right }
 /// </summary>
 public sealed class Canvas : Component
 {
-    public int SortOrder { get; set; }
+    private int _sortOrder;
+
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set { if (_sortOrder != value) { _sortOrder = value; if (IsAttached) World.SceneChanged(); } }
+    }
     public Vector2 ReferenceResolution { get; set; } = new(720, 1280);
 }
 
@@ -18,8 +24,19 @@ public sealed class Canvas : Component
 public abstract class UiElement : Component
 {
     public Vector2 Size { get; set; } = new(100, 100);
-    public bool RaycastTarget { get; set; } = true;
-    public bool Visible { get; set; } = true;
+    private bool _raycastTarget = true, _visible = true;
+
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set { if (_raycastTarget != value) { _raycastTarget = value; if (IsAttached) World.SceneChanged(); } }
+    }
+
+    public bool Visible
+    {
+        get => _visible;
+        set { if (_visible != value) { _visible = value; if (IsAttached) World.SceneChanged(); } }
+    }
 
     /// <summary>Centre in canvas pixels from the canvas centre, y up (scale of parents applied).</summary>
     public Vector2 CanvasPosition

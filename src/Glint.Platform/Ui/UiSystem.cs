@@ -7,6 +7,15 @@ public sealed class UiSystem
 {
     private readonly World _world;
     private UiButton? _pressed;
+    private Vector2 _testedAt;
+    private int _testedVersion = -1, _framesSinceTest;
+
+    /// <summary>
+    /// A hit test that stays valid while nothing it depends on changes: a pointer that moves, a button that goes
+    /// down or up, or a scene that changes shape tests again at once; a panel sliding under a still pointer is
+    /// caught by a fresh test every few frames.
+    /// </summary>
+    public const int RetestEveryFrames = 8;
 
     internal UiSystem(World world) => _world = world;
 
@@ -18,9 +27,18 @@ public sealed class UiSystem
     internal void Process()
     {
         var input = _world.Input;
-        Hovered = HitTest(input.PointerScreen);
-        PointerOverUi = Hovered != null;
-        HoveredButton = FindButton(Hovered);
+        bool stale = input.PrimaryDown || input.PrimaryUp || input.PointerScreen != _testedAt
+            || _world.SceneVersion != _testedVersion || ++_framesSinceTest >= RetestEveryFrames
+            || (HoveredButton != null && (!HoveredButton.IsAttached || !HoveredButton.Interactable));
+        if (stale)
+        {
+            _testedAt = input.PointerScreen;
+            _testedVersion = _world.SceneVersion;
+            _framesSinceTest = 0;
+            Hovered = HitTest(input.PointerScreen);
+            PointerOverUi = Hovered != null;
+            HoveredButton = FindButton(Hovered);
+        }
         if (input.PrimaryDown)
         {
             _pressed = FindButton(Hovered);

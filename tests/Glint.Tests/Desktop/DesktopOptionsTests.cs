@@ -16,6 +16,10 @@ public sealed class DesktopOptionsTests
         var series = new DesktopOptions();
         Assert.Null(series.Parse(new[] { "--demo", "--shot-every", "0.5", "--shots", "12" }));
         Assert.Equal((true, 0.5f, 12), (series.Demo, series.ShotEvery, series.ShotCount));
+        var pacing = new DesktopOptions();
+        Assert.Null(pacing.Parse(new[] { "--no-vsync", "--fps", "144", "--demo" }));
+        Assert.Equal((true, 144, true), (pacing.NoVsync, pacing.Fps, pacing.Demo));
+        Assert.Equal((false, (int?)null), (series.NoVsync, series.Fps));
     }
 
     [Theory]
@@ -27,6 +31,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--shot-every", "0")]
     [InlineData("--shots", "none")]
     [InlineData("--data")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--fps", "fast")]
+    [InlineData("--fps")]
     [InlineData("--window", "8193x600")]
     [InlineData("--window", "800x99999999999")]
     [InlineData("--server", "127.0.0.1:5080")]

@@ -20,7 +20,7 @@ public sealed class VerbsTests
     {
         var (code, output, _) = Run(arg);
         Assert.Equal(0, code);
-        foreach (var word in new[] { "levels check", "scenario", "screenshot", "--data", "--seed", "--level", "--window", "--demo", "--shot" })
+        foreach (var word in new[] { "levels check", "scenario", "screenshot", "bench", "--data", "--seed", "--level", "--window", "--demo", "--shot", "--no-vsync", "--fps" })
             Assert.Contains(word, output);
     }
 
@@ -32,6 +32,9 @@ public sealed class VerbsTests
     [InlineData(new[] { "scenario", "s.txt", "--speed", "2" }, "unknown option --speed")]
     [InlineData(new[] { "scenario", "s.txt", "--seed", "x" }, "--seed wants a whole number")]
     [InlineData(new[] { "scenario", "s.txt", "--data" }, "option --data needs a value")]
+    [InlineData(new[] { "bench", "--runs", "0" }, "bench: unknown or malformed option '--runs'")]
+    [InlineData(new[] { "bench", "--seconds", "soon" }, "bench: unknown or malformed option '--seconds'")]
+    [InlineData(new[] { "bench", "--fast" }, "usage: glint bench")]
     public void A_wrong_command_line_says_what_is_wrong_and_exits_2(string[] args, string message)
     {
         var (code, _, errors) = Run(args);

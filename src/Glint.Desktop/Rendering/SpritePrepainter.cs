@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using Glint.Platform;
+
+namespace Glint.Desktop.Rendering;
+
+/// <summary>
+/// Paints the game's pictures on a worker thread once it is started, so no frame in play waits for a painter.
+/// The pixels only: uploading them to the GPU stays on the main thread (<see cref="TextureCache"/>).
+/// </summary>
+public sealed class SpritePrepainter
+{
+    private const int Queued = 0, Painting = 1, Claimed = 2;
+
+    private sealed class Job(Sprite sprite)
+    {
+        public readonly Sprite Sprite = sprite;
+        public readonly TaskCompletionSource<(int w, int h, byte[] rgba)?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public int State;
+    }
+
+    private readonly ConcurrentDictionary<string, Job> _jobs = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<Job> _queue = new();
+    private readonly ConcurrentQueue<string> _finished = new();
+    private readonly Func<Sprite, (int w, int h, byte[] rgba)?> _painter;
+    private readonly int _workers;
+    private int _started;
+
+    /// <param name="workers">Painters at work at once; each holds its picture's buffers while it paints.</param>
+    public SpritePrepainter(IEnumerable<Sprite> sprites, Func<Sprite, (int w, int h, byte[] rgba)?> painter, int workers = 1)
+    {
+        _painter = painter;
+        _workers = Math.Max(1, workers);
+        foreach (var sprite in sprites)
+        {
+            var job = new Job(sprite);
+            if (_jobs.TryAdd(sprite.Name, job)) _queue.Enqueue(job);
+        }
+    }
+
+    /// <summary>Pictures still waiting to be taken.</summary>
+    public int Pending => _jobs.Count;
+
+    /// <summary>
+    /// Sets the painters to work, below the main thread's priority (start-up should not share the machine with
+    /// them). Until then a picture asked for is left to the thread that asks.
+    /// </summary>
+    public void Start()
+    {
+        if (Interlocked.Exchange(ref _started, 1) == 1) return;
+        for (int i = 0; i < _workers; i++)
+            new Thread(Work) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sprite painter" }.Start();
+    }
+
+    private void Work()
+    {
+        while (_queue.TryDequeue(out var job))
+        {
+            if (Interlocked.CompareExchange(ref job.State, Painting, Queued) != Queued) continue;
+            job.Done.SetResult(Paint(job.Sprite));
+            _finished.Enqueue(job.Sprite.Name);
+        }
+    }
+
+    // A painter that fails leaves the picture to the cache, which paints it again and reports the error there.
+    private (int w, int h, byte[] rgba)? Paint(Sprite sprite)
+    {
+        try { return _painter(sprite); }
+        catch (Exception) { return null; }
+    }
+
+    /// <summary>
+    /// The picture of this sprite, waiting for its painter if one is at work on it; false when no painter has it
+    /// (never asked for, taken already, not begun yet, or failed): the caller paints it then.
+    /// </summary>
+    public bool TryTake(string name, out (int w, int h, byte[] rgba) picture)
+    {
+        picture = default;
+        if (!_jobs.TryRemove(name, out var job)) return false;
+        if (Interlocked.CompareExchange(ref job.State, Claimed, Queued) == Queued) return false;
+        if (job.Done.Task.GetAwaiter().GetResult() is not { } p) return false;
+        picture = p;
+        return true;
+    }
+
+    /// <summary>A picture whose painter has finished, if any, in the order they finished.</summary>
+    public bool TryTakeFinished(out string name, out (int w, int h, byte[] rgba) picture)
+    {
+        while (_finished.TryDequeue(out var next))
+        {
+            if (TryTake(next, out picture)) { name = next; return true; }
+        }
+        name = "";
+        picture = default;
+        return false;
+    }
+
+    /// <summary>Starts the painters and waits until every picture still queued is painted (tests).</summary>
+    public void WaitAll()
+    {
+        Start();
+        foreach (var job in _jobs.Values)
+            if (Volatile.Read(ref job.State) != Claimed) job.Done.Task.Wait();
+    }
+}

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Glint.Platform;
+
+namespace Glint.Desktop.Tools.Bench;
+
+/// <summary>
+/// "glint bench [--window] [--json] [--runs N]": the whole-game figures, each the median of several runs.
+/// Headless by default; --window measures the game in a real window against a bare drawing loop.
+/// </summary>
+internal static class BenchVerb
+{
+    public const string Usage = "usage: glint bench [--window] [--json] [--runs N] [--seconds S] [--all-cores] [--allocations]";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        bool window = false, json = false, pin = true, allocations = false;
+        int runs = 5;
+        float seconds = 3f;
+        for (int i = 1; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--window": window = true; break;
+                case "--json": json = true; break;
+                case "--all-cores": pin = false; break;
+                case "--allocations": allocations = true; break;
+                case "--runs" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int r) && r >= 1:
+                    runs = r; i++; break;
+                case "--seconds" when i + 1 < args.Count && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0:
+                    seconds = s; i++; break;
+                default:
+                    error.WriteLine($"bench: unknown or malformed option '{args[i]}'");
+                    error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+
+        var figures = new List<Figure>();
+        Log.ToConsole = false;
+        if (allocations) return Allocations(output);
+        try
+        {
+            if (window) figures.AddRange(WindowBench.Run(runs, seconds));
+            else figures.AddRange(Headless(runs, pin));
+        }
+        catch (Exception ex) when (ex is TimeoutException or InvalidOperationException)
+        {
+            error.WriteLine($"bench: {ex.Message}");
+            return 1;
+        }
+        if (json) output.WriteLine(JsonSerializer.Serialize(figures.ToDictionary(f => f.Key, f => f.Value)));
+        else foreach (var f in figures) output.WriteLine(f.Line);
+        return 0;
+    }
+
+    private static IEnumerable<Figure> Headless(int runs, bool pin)
+    {
+        if (pin) PinToOneCore();
+        var still = Repeat(runs, () => HeadlessBench.Still(HeadlessBench.StillLevel, 20_000));
+        var bot = Enumerable.Range(0, runs).Select(i => HeadlessBench.Bot(1)).ToList();
+        var small = Repeat(runs, () => HeadlessBench.StillOpenBoard(7, 10_000));
+        var large = Repeat(runs, () => HeadlessBench.StillOpenBoard(13, 10_000));
+
+        double stillFps = Median(still.Select(f => f.FramesPerSecond));
+        yield return new Figure("still_fps", stillFps, $"still level {HeadlessBench.StillLevel}: {stillFps:N0} frames/s (median of {runs})");
+        double stillBytes = Median(still.Select(f => f.BytesPerFrame));
+        yield return new Figure("still_bytes_per_frame", stillBytes, $"still level {HeadlessBench.StillLevel}: {stillBytes:0.##} managed bytes/frame, {still.Max(f => f.Gen2)} gen-2 collections");
+
+        var b = bot[0];
+        double botFps = Median(bot.Select(x => x.all.FramesPerSecond));
+        yield return new Figure("bot_fps", botFps, $"greedy bot, levels 1-{b.levels} ({b.all.Frames} frames, {b.moves} moves): {botFps:N0} frames/s (median of {runs})");
+        double botBytes = Median(bot.Select(x => x.all.BytesPerFrame));
+        double busyBytes = Median(bot.Select(x => x.busy.BytesPerFrame));
+        yield return new Figure("bot_bytes_per_frame", botBytes, $"greedy bot: {botBytes:0.#} managed bytes/frame overall");
+        yield return new Figure("busy_bytes_per_frame", busyBytes, $"greedy bot: {busyBytes:0.#} managed bytes/frame while a move or cascade runs ({b.busy.Frames} frames)");
+        yield return new Figure("bot_gen2", bot.Max(x => x.all.Gen2), $"greedy bot: {bot.Max(x => x.all.Gen2)} gen-2 collections in a run");
+
+        double ns7 = Median(small.Select(f => f.NanosPerFrame)), ns13 = Median(large.Select(f => f.NanosPerFrame));
+        double growth = ns7 > 0 ? (ns13 / ns7 - 1) * 100 : 0;
+        yield return new Figure("idle_ns_7x7", ns7, $"idle 7x7 board: {ns7:N0} ns/frame");
+        yield return new Figure("idle_ns_13x13", ns13, $"idle 13x13 board: {ns13:N0} ns/frame");
+        yield return new Figure("idle_growth_percent", growth, $"idle 13x13 against 7x7: {growth:+0.0;-0.0}% ({(ns13 - ns7) / (13 * 13 - 7 * 7):0.#} ns per extra cell)");
+    }
+
+    // What the bot's play allocates, by type: where the bytes per frame come from.
+    private static int Allocations(TextWriter output)
+    {
+        using var sampler = new AllocationSampler();
+        var (all, _, _, _) = HeadlessBench.Bot(1);
+        output.WriteLine($"greedy bot: {all.BytesPerFrame:0.#} managed bytes/frame; sampled allocations by type:");
+        foreach (var (type, share) in sampler.Top(25)) output.WriteLine($"  {share * 100,5:0.0}%  {type}");
+        return 0;
+    }
+
+    private static List<FrameFigures> Repeat(int runs, Func<FrameFigures> run)
+    {
+        run(); // warm the JIT and the caches once; the figures come from the runs after it
+        return Enumerable.Range(0, runs).Select(_ => run()).ToList();
+    }
+
+    public static double Median(IEnumerable<double> values)
+    {
+        var v = values.OrderBy(x => x).ToArray();
+        if (v.Length == 0) return 0;
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    // The headless figures are per core: keep the game thread (and the collector's) on one.
+    private static void PinToOneCore()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()) Process.GetCurrentProcess().ProcessorAffinity = 1;
+        }
+        catch (Exception ex) when (ex is PlatformNotSupportedException or System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"bench: could not pin to one core ({ex.Message}); figures use the whole machine");
+        }
+    }
+}
+
+/// <summary>One figure: its key in the JSON dump, its value and its printed line.</summary>
+internal readonly record struct Figure(string Key, double Value, string Line);

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Glint.Desktop.Hosting;
+using Glint.Desktop.Rendering;
+using Glint.Game;
+using Glint.Game.Scenes;
+using Glint.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Glint.Desktop.Tools.Bench;
+
+/// <summary>
+/// The game in a real window against a bare Raylib loop that draws as many sprites and glyphs as the game's own
+/// frames did, the two alternated in one run with vsync off. The game is the demo of level 15 at 720 x 1280.
+/// </summary>
+internal static partial class WindowBench
+{
+    private const int Level = 15;
+    private const float StartWindowSeconds = 10f;
+
+    public static IEnumerable<Figure> Run(int runs, float seconds)
+    {
+        var options = new DesktopOptions
+        {
+            Painter = Program.Paint, Prepaint = Program.Prepaintable(), Level = Level, Demo = true, NoVsync = true, Fps = 0,
+            WindowSize = (720, 1280), InMemoryStore = true, Seed = 1, QuietNative = true,
+        };
+        var host = new DesktopHost(options);
+        var figures = new List<Figure>();
+        int code = host.Run(world =>
+        {
+            world.Services.Store.SetInt("OpenLevel", Level);
+            GlintGame.Start(world);
+            new GameObject("DemoBot", null, world).AddComponent<DemoBot>();
+        }, h => Loop(h, runs, seconds, figures));
+        if (code != 0 || figures.Count == 0) throw new InvalidOperationException("the window could not be opened or closed early");
+        return figures;
+    }
+
+    private sealed class Segment
+    {
+        public readonly List<double> Wall = new(), Cpu = new();
+        public readonly List<string> Notes = new();
+        public long Sprites, Glyphs;
+        public double Seconds => Wall.Sum();
+        public double FramesPerSecond => Wall.Count / Math.Max(1e-9, Seconds);
+        public double CpuMsPerFrame => Cpu.Count == 0 ? 0 : Cpu.Sum() * 1000 / Cpu.Count;
+    }
+
+    private static int Loop(DesktopHost host, int runs, float seconds, List<Figure> figures)
+    {
+        // The first seconds of the level, unpaced: the longest frame against the median one shows any stall.
+        var start = new Segment();
+        while (start.Seconds < StartWindowSeconds)
+            if (!GameFrame(host, start)) return 1;
+        double startMax = start.Wall.Max() * 1000, startMedian = BenchVerb.Median(start.Wall) * 1000;
+        for (int i = 0; i < start.Wall.Count; i++)
+            if (start.Wall[i] * 1000 > 4 * startMedian) Console.Error.WriteLine($"bench: early frame {i + 1} took {start.Wall[i] * 1000:0.0} ms ({start.Notes[i]})");
+
+        var game = new List<Segment>();
+        var bare = new List<Segment>();
+        var textures = PieceTextures(host);
+        for (int r = 0; r < runs; r++)
+        {
+            var g = new Segment();
+            while (g.Seconds < seconds)
+                if (!GameFrame(host, g)) return 1;
+            game.Add(g);
+            int sprites = (int)(g.Sprites / g.Wall.Count), glyphs = (int)(g.Glyphs / g.Wall.Count);
+            var b = new Segment();
+            while (b.Seconds < seconds)
+                if (!BareFrame(host, textures, sprites, glyphs, b)) return 1;
+            bare.Add(b);
+        }
+
+        double gFps = BenchVerb.Median(game.Select(s => s.FramesPerSecond)), bFps = BenchVerb.Median(bare.Select(s => s.FramesPerSecond));
+        double gCpu = BenchVerb.Median(game.Select(s => s.CpuMsPerFrame)), bCpu = BenchVerb.Median(bare.Select(s => s.CpuMsPerFrame));
+        long spritesPerFrame = game[^1].Sprites / game[^1].Wall.Count, glyphsPerFrame = game[^1].Glyphs / game[^1].Wall.Count;
+        figures.Add(new("window_draws", spritesPerFrame, $"window: the game draws {spritesPerFrame} sprites and panels and {glyphsPerFrame} glyphs a frame; the bare loop draws as many"));
+        figures.Add(new("window_game_fps", gFps, $"window, vsync off: game {gFps:0.0} frames/s (median of {runs} runs of {seconds:0.#} s)"));
+        figures.Add(new("window_bare_fps", bFps, $"window, vsync off: bare loop {bFps:0.0} frames/s"));
+        figures.Add(new("window_fps_ratio", gFps / bFps, $"window: game frames/s against the bare loop's: {gFps / bFps:0.00}"));
+        figures.Add(new("window_game_cpu_ms", gCpu, $"window: game main-thread CPU {gCpu:0.00} ms/frame"));
+        figures.Add(new("window_bare_cpu_ms", bCpu, $"window: bare loop main-thread CPU {bCpu:0.00} ms/frame"));
+        figures.Add(new("window_cpu_ratio", gCpu / bCpu, $"window: game main-thread CPU against the bare loop's: {gCpu / bCpu:0.00}x"));
+        figures.Add(new("window_start_longest_ms", startMax, $"window: longest frame in the first {StartWindowSeconds:0} s {startMax:0.0} ms, median {startMedian:0.0} ms ({startMax / startMedian:0.0}x)"));
+        figures.Add(new("window_start_longest_ratio", startMax / startMedian, $"window: longest early frame against the median: {startMax / startMedian:0.0}x"));
+        double first = host.FirstFrameSeconds ?? 0;
+        figures.Add(new("window_first_frame_s", first, $"window: process start to the first drawn frame {first:0.00} s"));
+        double peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        figures.Add(new("window_peak_mib", peak, $"window: peak resident memory {peak:0} MiB"));
+        return 0;
+    }
+
+    private static bool GameFrame(DesktopHost host, Segment into)
+    {
+        double cpu = ThreadCpuSeconds();
+        long t = Stopwatch.GetTimestamp();
+        host.Text!.ResetCount();
+        bool go = !Raylib.WindowShouldClose() && host.Step();
+        into.Wall.Add(Stopwatch.GetElapsedTime(t).TotalSeconds);
+        into.Cpu.Add(ThreadCpuSeconds() - cpu);
+        into.Notes.Add($"{LevelManager.THIS?.gameStatus}, {host.Textures!.Count} textures, cpu {(ThreadCpuSeconds() - cpu) * 1000:0.0} ms");
+        var r = host.Renderer!;
+        into.Sprites += r.SpritesDrawn + r.UiImagesDrawn + r.UiPanelsDrawn;
+        into.Glyphs += host.Text.GlyphsDrawn;
+        return go;
+    }
+
+    private const string Letters = "Score 12345 Moves 35 Level 15 Target ABCDEFGHIJKLMNOPQRSTUVWXYZ";
+
+    // The same number of textured quads and glyphs, spread over the window, with nothing behind them.
+    private static bool BareFrame(DesktopHost host, Texture2D[] textures, int sprites, int glyphs, Segment into)
+    {
+        double cpu = ThreadCpuSeconds();
+        long t = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Renderer.BarColor);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        for (int i = 0; i < sprites; i++)
+        {
+            var tex = textures[i % textures.Length];
+            float x = (i * 73 % 9 + 0.5f) * w / 9f, y = (i * 31 % 14 + 0.5f) * h / 14f;
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x, y, 72, 72), new Vector2(36, 36), 0f, RColor.White);
+        }
+        var text = host.Text!;
+        Raylib.BeginBlendMode(text.Blend);
+        int line = 0;
+        for (int left = glyphs; left > 0; left -= Letters.Length, line++)
+        {
+            var s = left >= Letters.Length ? Letters : Letters[..left];
+            text.Draw(s, 0, 20 + line * 34 % (h - 40), w, 30, 24, Platform.TextAlign.Center, RColor.White, null, 0);
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndDrawing();
+        into.Wall.Add(Stopwatch.GetElapsedTime(t).TotalSeconds);
+        into.Cpu.Add(ThreadCpuSeconds() - cpu);
+        return !Raylib.WindowShouldClose();
+    }
+
+    // The pictures of the pieces on the board, so the bare loop samples the same kind of texture.
+    private static Texture2D[] PieceTextures(DesktopHost host)
+    {
+        var list = new List<Texture2D>();
+        var lm = LevelManager.THIS;
+        for (int r = 0; r < lm.maxRows && list.Count < 8; r++)
+            for (int c = 0; c < lm.maxCols && list.Count < 8; c++)
+                if (lm.GetSquare(c, r)?.item?.GameObject.GetComponent<SpriteRenderer>()?.Sprite is { } s) list.Add(host.Textures!.Get(s));
+        if (list.Count == 0) list.Add(host.Textures!.Get(new Sprite("bench", Vector2.One)));
+        return list.ToArray();
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds; public long Nanos; }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ThreadCpuClock = 3;
+
+    /// <summary>CPU time this thread has used (Linux); elsewhere the wall clock, which overstates it.</summary>
+    private static double ThreadCpuSeconds()
+    {
+        if (OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var ts) == 0) return ts.Seconds + ts.Nanos * 1e-9;
+        return Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Glint.Desktop.Rendering;
+using Glint.Game.Scenes;
+using Glint.Platform;
+using Xunit;
+
+namespace Glint.Tests.Desktop;
+
+/// <summary>Pictures painted ahead on other threads reach the cache whole, once each, and a failing painter loses nothing.</summary>
+public sealed class SpritePrepainterTests
+{
+    [Fact]
+    public void Every_picture_is_taken_once_whether_asked_for_or_finished_first_and_one_not_painted_is_left_to_the_cache()
+    {
+        var sprites = new[] { "a", "b", "broken", "a" }.Select(n => new Sprite(n, Vector2.One)).ToArray();
+        var painter = new SpritePrepainter(sprites, s => s.Name == "broken"
+            ? throw new InvalidOperationException("no paint")
+            : (2, 1, new byte[] { 1, 2, 3, 4, (byte)s.Name[0], 6, 7, 8 }));
+
+        // Before the painters start, a picture asked for is left to the one who asks.
+        Assert.False(painter.TryTake("a", out _));
+        painter.WaitAll();
+        Assert.True(painter.TryTake("b", out var b));
+        Assert.Equal((byte)'b', b.rgba[4]);
+        Assert.False(painter.TryTake("b", out _));
+        Assert.False(painter.TryTake("broken", out _));
+        Assert.False(painter.TryTake("never-asked", out _));
+
+        var sprites2 = new[] { "c", "d" }.Select(n => new Sprite(n, Vector2.One)).ToArray();
+        var second = new SpritePrepainter(sprites2, s => (2, 1, new byte[] { 1, 2, 3, 4, (byte)s.Name[0], 6, 7, 8 }));
+        second.WaitAll();
+        var finished = new List<string>();
+        while (second.TryTakeFinished(out var name, out var p)) { finished.Add(name); Assert.Equal((byte)name[0], p.rgba[4]); }
+        Assert.Equal(new[] { "c", "d" }, finished.Order());
+        Assert.False(painter.TryTakeFinished(out _, out _));
+        Assert.Equal(0, painter.Pending);
+    }
+
+    [Fact]
+    public void The_game_lists_every_picture_it_can_show_under_the_names_its_sprites_use()
+    {
+        var all = GameSprites.All.ToList();
+        Assert.Equal(all.Count, all.Select(s => s.Name).Distinct().Count());
+        foreach (var used in new[] { GameSprites.Piece(3), GameSprites.StripedV(5), GameSprites.ColorBomb, GameSprites.Background(0), GameSprites.Beam })
+            Assert.Contains(used, all);
+    }
+}
