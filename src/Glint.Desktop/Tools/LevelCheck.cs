@@ -16,7 +16,8 @@ public static class LevelCheck
         {
             try
             {
-                files = Directory.GetFiles(path).Where(f => !Path.GetFileName(f).StartsWith('.'))
+                // Level files are N.txt; notes beside them (a README) are not levels.
+                files = Directory.GetFiles(path, "*.txt").Where(f => !Path.GetFileName(f).StartsWith('.'))
                     .OrderBy(LevelNumber).ThenBy(f => f, StringComparer.Ordinal).ToList();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -40,7 +41,7 @@ public static class LevelCheck
     }
 
     // Returns the line to print for a bad file, null for a good one.
-    private static string? Check(string file)
+    internal static string? Check(string file)
     {
         string text;
         switch (FileKind.Of(file))

@@ -12,6 +12,8 @@ public static class Verbs
         verbs:
           (none)                                  open the game in a window
           levels check PATH                       check a level file, or every level file in a folder
+          levels simulate N|A-B|all [--games K] [--seed S] [--bot greedy|random] [--json] [--jobs J] [--dir DIR]
+                                                  a bot plays levels many times and reports win rate, stars, score
           scenario FILE [--seed S] [--data DIR]   run a script of player actions, print JSON state dumps
           screenshot --level N --out FILE [--after S] [--data DIR] [--seed S]
                                                   open the window, play level N for S seconds, save a PNG
@@ -49,8 +51,12 @@ public static class Verbs
             case "levels" when args.Length == 3 && args[1] == "check":
                 Log.ToConsole = false;
                 return LevelCheck.Run(args[2], output);
+            case "levels" when args.Length >= 2 && args[1] == "simulate":
+                Log.ToConsole = false;
+                return Simulate.SimulateCommand.Run(args[2..], output, errors);
             case "levels":
                 errors.WriteLine("usage: glint levels check PATH");
+                errors.WriteLine(Simulate.SimulateCommand.Usage);
                 return 2;
             case "scenario":
                 {

@@ -179,6 +179,8 @@ public sealed partial class LevelManager
     /// <summary>A destroy burst of a colour at a place: a pooled one when the pool is there.</summary>
     internal void ShowBurst(System.Numerics.Vector3 pos, int color)
     {
+        // Only plain colours have a burst: a piece on its way to becoming a colour bomb already carries 555.
+        if (color < 0 || color >= itemExplEfct.Length) return;
         for (int tries = 0; tries < itemExplPool.Length; tries++)
         {
             var pooled = itemExplPool[_nextPooledBurst];
@@ -188,7 +190,6 @@ public sealed partial class LevelManager
             burst.Play(pos, color);
             return;
         }
-        if (color < 0 || color >= itemExplEfct.Length) return;
         var fx = World.Templates.TryCreate(itemExplEfct[color], World);
         if (fx == null) return;
         fx.Position = pos;

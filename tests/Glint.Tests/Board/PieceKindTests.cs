@@ -84,4 +84,20 @@ public sealed class PieceKindTests
         }
         Assert.Empty(h.LM.GetRandomItems(0));
     }
+
+    [Fact]
+    public void A_piece_blown_up_while_it_turns_into_a_colour_bomb_goes_without_a_burst()
+    {
+        // Found by the level simulator: the bomb colour is set at once, the kind only when the piece has appeared.
+        using var h = TestGame.Build(TestGame.Level("10 10\n10 10"));
+        var piece = h.Cell(1, 0).GenItem(true)!;
+        h.Frames(1);
+        piece.nextType = ItemsTypes.BOMB;
+        piece.ChangeType();
+        Assert.Equal(555, piece.COLOR);
+        Assert.Equal(ItemsTypes.NONE, piece.currentType);
+        piece.DestroyItem(true);
+        h.Frames(60);
+        Assert.False(piece.IsAlive());
+    }
 }

@@ -1,3 +1,4 @@
+using Glint.Desktop.Tools.Simulate;
 using Glint.Game;
 using Glint.Platform;
 using Glint.Tests.Support;
@@ -18,7 +19,7 @@ public sealed class ShippedLevelTests
     public void LevelsAreNumberedFromOneWithoutGaps()
     {
         var numbers = LevelNumbers();
-        Assert.True(numbers.Length >= 12);
+        Assert.True(numbers.Length >= 60);
         Assert.Equal(Enumerable.Range(1, numbers.Length), numbers);
     }
 
@@ -41,6 +42,13 @@ public sealed class ShippedLevelTests
         if (lm.target == Target.BLOCKS) Assert.True(lm.TargetBlocks > 0);
         if (lm.target == Target.INGREDIENT) Assert.Contains(lm.ingrTarget, i => i != Ingredients.None);
         if (lm.target == Target.COLLECT) Assert.Contains(lm.collectItems, i => i != CollectItems.None);
+        // Tiles count only for the floor goal; elsewhere their icons would fly to a panel that is not the goal.
+        if (lm.target != Target.BLOCKS) Assert.Equal(0, lm.TargetBlocks);
+        // The first fill leaves a move for the player: the hint search finds one and the bot's own search agrees.
+        h.Settle();
+        Assert.Equal(GameState.Playing, lm.gameStatus);
+        Assert.True(AI.THIS!.FindMove(lm), $"level {n}: no move after the first fill");
+        Assert.NotNull(new SimBot(BotKind.Random, n).Choose(lm));
     }
 
     [Fact]

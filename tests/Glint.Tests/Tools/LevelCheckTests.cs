@@ -17,6 +17,7 @@ public sealed class LevelCheckTests
             File.WriteAllText(Path.Combine(dir, "2.txt"), "MODE 0\nSIZE 2/2\n10 10\n10 7\n");
             // A file is read as a first level: a grid row before any size is an error there.
             File.WriteAllText(Path.Combine(dir, "3.txt"), "10 10\nSIZE 2/1\n");
+            File.WriteAllText(Path.Combine(dir, "README.md"), "# Levels\n\nNotes, not a level.\n");
             var output = new StringWriter();
             int code = LevelCheck.Run(dir, output);
             var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -103,7 +104,7 @@ public sealed class LevelCheckTests
         var dir = Path.Combine(root!, "levels");
         Assert.Equal(0, LevelCheck.Run(dir, output));
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(Directory.GetFiles(dir).Length, lines.Length);
+        Assert.Equal(Directory.GetFiles(dir, "*.txt").Length, lines.Length);
         Assert.All(lines, l => Assert.EndsWith(": ok", l));
     }
 }

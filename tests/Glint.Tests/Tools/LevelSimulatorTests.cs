@@ -1,0 +1,142 @@
+using System.Text.Json;
+using Glint.Desktop.Tools.Simulate;
+using Glint.Game;
+using Glint.Tests.Support;
+using Xunit;
+
+namespace Glint.Tests.Tools;
+
+public sealed class LevelSimulatorTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), $"glint-sim-{Guid.NewGuid():N}");
+
+    public LevelSimulatorTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private const string Rows5 = "10 10 10 10 10\n10 10 10 10 10\n10 10 10 10 10\n10 10 10 10 10\n10 10 10 10 10\n";
+
+    private void Write(int n, string text) => File.WriteAllText(Path.Combine(_dir, $"{n}.txt"), text);
+
+    private IReadOnlyList<LevelStats> Simulate(int games, int seed, int jobs, BotKind bot = BotKind.Greedy, params int[] levels) =>
+        LevelSimulator.Run(new SimOptions { Levels = levels, Folder = _dir, Games = games, Seed = seed, Jobs = jobs, Bot = bot }, TextWriter.Null);
+
+    private static string Lines(IReadOnlyList<LevelStats> stats) => string.Join("\n", stats.Select(SimulateCommand.Json));
+
+    [Fact]
+    public void The_same_seed_gives_the_same_numbers_twice_and_whatever_the_number_of_jobs()
+    {
+        Write(1, "MODE 0\nSIZE 5/5\nLIMIT 0/6\nCOLOR LIMIT 4\nSTARS 300/600/900\n" + Rows5);
+        Write(2, "MODE 1\nSIZE 5/5\nLIMIT 0/6\nCOLOR LIMIT 5\nSTARS 100/200/400\nCOLLECT COUNT 9\nCOLLECT ITEMS 2\n" + Rows5);
+
+        var once = Lines(Simulate(5, 7, 1, BotKind.Greedy, 1, 2));
+        Assert.Equal(once, Lines(Simulate(5, 7, 1, BotKind.Greedy, 1, 2)));
+        Assert.Equal(once, Lines(Simulate(5, 7, 3, BotKind.Greedy, 1, 2)));
+        // The seed does reach the games.
+        Assert.NotEqual(once, Lines(Simulate(5, 8, 3, BotKind.Greedy, 1, 2)));
+
+        var stats = Simulate(5, 7, 2, BotKind.Random, 1, 2);
+        Assert.All(stats, s =>
+        {
+            Assert.Equal(5, s.Stars.Sum());
+            Assert.True(s.Frames > 0 && s.AvgScore > 0);
+            Assert.Equal(0, s.Stalled);
+        });
+    }
+
+    [Theory]
+    [InlineData("MODE 1\nSIZE 5/5\nLIMIT 0/4\nCOLOR LIMIT 5\nSTARS 10/20/30\nCOLLECT COUNT 500\nCOLLECT ITEMS 1\n", Rows5)]
+    [InlineData("MODE 0\nSIZE 5/5\nLIMIT 1/6\nCOLOR LIMIT 5\nSTARS 999999/1000000/1000001\n", Rows5)]
+    [InlineData("MODE 3\nSIZE 5/5\nLIMIT 0/2\nCOLOR LIMIT 4\nSTARS 10/20/30\n", "50 50 50 50 50\n50 50 50 50 50\n50 50 50 50 50\n50 50 50 50 50\n50 50 50 50 50\n")]
+    public void A_level_that_cannot_be_won_ends_by_its_limit_with_no_wins(string head, string grid)
+    {
+        Write(1, head + grid);
+        var s = Simulate(3, 1, 2, BotKind.Greedy, 1).Single();
+        Assert.Equal(0, s.WinRate);
+        Assert.Equal(new[] { 3, 0, 0, 0 }, s.Stars);
+        Assert.Equal(0, s.Stalled);
+        Assert.Equal(0, s.AvgLeft);
+    }
+
+    [Fact]
+    public void A_won_goal_reports_the_moves_left_and_a_score_goal_reports_none()
+    {
+        // Collecting three pieces of a colour takes a move or two of twelve.
+        Write(1, "MODE 1\nSIZE 5/5\nLIMIT 0/12\nCOLOR LIMIT 4\nSTARS 10/20/30\nCOLLECT COUNT 3\nCOLLECT ITEMS 1\n" + Rows5);
+        Write(2, "MODE 0\nSIZE 5/5\nLIMIT 0/3\nCOLOR LIMIT 4\nSTARS 10/20/30\n" + Rows5);
+        var stats = Simulate(3, 2, 2, BotKind.Greedy, 1, 2);
+        Assert.Equal(1, stats[0].WinRate);
+        Assert.InRange(stats[0].AvgLeft, 6, 11);
+        Assert.Equal(1, stats[1].WinRate);
+        Assert.Equal(0, stats[1].AvgLeft);
+    }
+
+    public static TheoryData<string, Target, string> Boards() => new()
+    {
+        // A run of four (a striped piece) beats a run of three; without the four the three is taken.
+        { "0 1 0 0 2\n3 0 2 3 4\n2 2 4 1 1", Target.SCORE, "1,0 1,1" },
+        { "0 1 3 0 2\n3 0 2 3 4\n2 2 4 1 1", Target.SCORE, "2,1 2,2" },
+        // On a collect level the wanted colour's run beats another colour's run.
+        { "0 1 0 3 4\n2 0 2 4 3\n1 2 1 0 2\n3 1 3 4 0", Target.COLLECT, "1,2 1,3" },
+        // The only run needs the caged piece moved, and a caged piece cannot be dragged.
+        { "0 0 1 0w\n3 4 2 3\n1 2 4 1", Target.SCORE, "" },
+        { "0 0 1 0\n3 4 2 3\n1 2 4 1", Target.SCORE, "2,0 3,0" },
+        // A colour bomb swapped with anything stands.
+        { "0 1 2 3\n3 B 4 1\n1 2 3 4", Target.SCORE, "1,1" },
+        // A striped piece swapped with an ingredient stands but fires nothing: a plain run is worth more.
+        { "I V1 2 3\n0 1 0 0\n2 3 4 2", Target.INGREDIENT, "0,1 1,1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void The_greedy_bot_prefers_special_pieces_then_the_goal(string grid, Target target, string expected)
+    {
+        using var h = new GameHarness(1);
+        TestGame.BuildDirect(h.LM, grid);
+        h.LM.target = target;
+        h.LM.collectItems[0] = CollectItems.Item2;
+        h.LM.ingrCountTarget[0] = 10;
+        var move = new SimBot(BotKind.Greedy, 3).Choose(h.LM);
+        if (expected.Length == 0) { Assert.Null(move); return; }
+        Assert.NotNull(move);
+        int cols = h.LM.maxCols;
+        string Cell(int i) => $"{i % cols},{i / cols}";
+        var cells = new[] { Cell(move.Value.from), Cell(move.Value.to) };
+        foreach (var e in expected.Split(' ')) Assert.Contains(e, cells);
+    }
+
+    [Fact]
+    public void The_command_prints_one_json_object_per_level_and_names_bad_input()
+    {
+        Write(1, "MODE 0\nSIZE 5/5\nLIMIT 0/3\nCOLOR LIMIT 4\nSTARS 10/20/30\n" + Rows5);
+        Write(2, "MODE 0\nSIZE 5/5\nLIMIT 0/3\nCOLOR LIMIT 4\nSTARS 10/20/30\n10 10 1x\n");
+
+        var output = new StringWriter();
+        Assert.Equal(0, SimulateCommand.Run(new[] { "1", "--games", "2", "--jobs", "2", "--json", "--dir", _dir }, output, TextWriter.Null));
+        using var doc = JsonDocument.Parse(output.ToString().Trim());
+        var o = doc.RootElement;
+        Assert.Equal(1, o.GetProperty("level").GetInt32());
+        Assert.Equal(2, o.GetProperty("games").GetInt32());
+        Assert.InRange(o.GetProperty("winRate").GetDouble(), 0, 1);
+        Assert.Equal(2, o.GetProperty("stars").EnumerateArray().Sum(e => e.GetInt32()));
+        Assert.True(o.GetProperty("avgScore").GetDouble() > 0);
+        Assert.Equal(0, o.GetProperty("avgLeft").GetDouble());
+        Assert.True(o.GetProperty("frames").GetInt64() > 0);
+
+        var cases = new (string[] args, int code, string message)[]
+        {
+            (new[] { "1-2", "--dir", _dir }, 1, "2.txt:6:"),
+            (new[] { "1-3", "--dir", _dir }, 2, "3.txt: no such level file"),
+            (new[] { "x", "--dir", _dir }, 2, "bad level choice \"x\""),
+            (new[] { "1", "--bot", "clever", "--dir", _dir }, 2, "bad value for --bot: clever"),
+            (new[] { "1", "--games", "0", "--dir", _dir }, 2, "bad value for --games: 0"),
+            (new[] { "1", "--fast", "--dir", _dir }, 2, "unknown option --fast"),
+        };
+        foreach (var (args, code, message) in cases)
+        {
+            var error = new StringWriter();
+            Assert.Equal(code, SimulateCommand.Run(args, TextWriter.Null, error));
+            Assert.Contains(message, error.ToString());
+        }
+    }
+}
