@@ -7,6 +7,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        Glint.Desktop.Tools.ReplayVerb.Window = ReplayInWindow;
         var code = Glint.Desktop.Tools.Verbs.Run(args);
         if (code != null) return code.Value;
 
@@ -36,6 +37,18 @@ internal static class Program
         });
     }
 
+    private static Glint.Game.Scenes.ReplayRun? ReplayInWindow(Glint.Game.Replay replay, string levelText)
+    {
+        var host = new DesktopHost(new DesktopOptions { Painter = Paint, InMemoryStore = true, Seed = replay.Seed, QuietNative = true });
+        Glint.Game.Scenes.ReplayRun? run = null;
+        host.Run(world =>
+        {
+            Glint.Game.Scenes.GlintGame.Start(world);
+            run = new Glint.Game.Scenes.ReplayRun(world, replay, levelText);
+            host.Feed = run;
+        });
+        return run;
+    }
     // The largest pictures (the backgrounds) are painted when first shown: one is wanted per level, and
     // painting the others early would only cost memory. Everything else is painted ahead.
     private const int PrepaintMaxPixels = 1024 * 128;

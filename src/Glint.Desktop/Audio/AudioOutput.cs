@@ -91,6 +91,14 @@ public sealed unsafe class AudioOutput : IAudioOutput, IDisposable
         Raylib.PlayMusicStream(_music);
     }
 
+    /// <summary>Holds the music where it is (the window is minimised), or lets it go on.</summary>
+    public void PauseMusic(bool paused)
+    {
+        if (!_musicLoaded) return;
+        if (paused) Raylib.PauseMusicStream(_music);
+        else Raylib.ResumeMusicStream(_music);
+    }
+
     public void StopMusic()
     {
         if (_musicLoaded) Raylib.StopMusicStream(_music);

@@ -20,8 +20,24 @@ public sealed class DesktopHost
         (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+        (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Tab, KeyboardKey.Tab),
+        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+        (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three), (Key.Digit4, KeyboardKey.Four),
     };
+
+    private static readonly (PadButton button, GamepadButton raylib)[] _pad =
+    {
+        (PadButton.Up, GamepadButton.LeftFaceUp), (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.Left, GamepadButton.LeftFaceLeft), (PadButton.Right, GamepadButton.LeftFaceRight),
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Select, GamepadButton.MiddleLeft),
+    };
+
+    // The left stick counts as the d-pad once it is pushed past this.
+    private const float StickThreshold = 0.5f;
+    private const int MaxPads = 4;
 
     private readonly DesktopOptions _options;
     private readonly Action _draw;
@@ -74,6 +90,12 @@ public sealed class DesktopHost
     /// <summary>Seconds from the start of the process to the end of the first drawn frame.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
+    /// <summary>Frames from a recording instead of the clock and the devices; the window closes a moment after it is done.</summary>
+    public IFrameFeed? Feed { get; set; }
+
+    private const float FeedLinger = 2f;
+    private float _feedDoneFor, _feedClock;
+
     /// <summary>
     /// Opens the window, starts the game with <paramref name="start"/> and runs until the window closes (or, given
     /// <paramref name="loop"/>, until that loop returns: it drives the frames through <see cref="Step"/>). Returns the exit code.
@@ -86,6 +108,8 @@ public sealed class DesktopHost
         if (!Raylib.IsWindowReady()) { Log.Error("could not open a window"); return 1; }
         Raylib.SetExitKey(KeyboardKey.Null);
         FitWindowToMonitor(_options.WindowSize, _options.Fps, _options.NoVsync);
+        if (_options.WindowSize == null) WindowPlace.Restore(World.Services.Store);
+        SetIcon();
 
         var textures = Textures = new TextureCache(_options.Painter) { Prepainter = _prepainter };
         var text = Text = new TextDrawer();
@@ -101,6 +125,8 @@ public sealed class DesktopHost
         }
         finally
         {
+            // The window's place is kept for the next start; a replay's or a picture's window is not the player's.
+            if (Feed == null && _options.ShotAfter == null) WindowPlace.Remember(World.Services.Store);
             // Closing the window is the game's exit: every behaviour is disabled, the record saves itself.
             World.Quit();
             World.Audio.Output = null;
@@ -125,11 +151,44 @@ public sealed class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
         _box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), World.ScreenWidth, World.ScreenHeight);
-        ReadInput(_box);
+        var feed = Feed;
+        if (feed != null)
+        {
+            // A replay runs on its recorded frames and input; the window only shows it.
+            if (feed.Done && (_feedDoneFor += dt) > FeedLinger) { _exitCode = 0; return false; }
+            if (!feed.Done)
+            {
+                // At the recorded pace: a display faster than the recording shows a frame twice.
+                _feedClock = Math.Min(_feedClock + dt, MaxFrameDelta);
+                if (_feedClock + 1e-4f < feed.NextDelta)
+                {
+                    Draw();
+                    return true;
+                }
+                _feedClock = Math.Max(0, _feedClock - feed.NextDelta);
+                dt = feed.NextDelta;
+            }
+            feed.Fill(World.Input);
+        }
+        else ReadInput(_box);
 
         _shootThisFrame = ShotDue(_elapsed);
-        ReportPause();
+        if (feed == null) ReportPause();
+        // Minimised, the game holds still, music and all, until the window comes back.
+        bool minimised = feed == null && _options.ShotAfter == null && Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            _audio?.PauseMusic(minimised);
+        }
+        if (minimised)
+        {
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            return true;
+        }
         World.RunFrame(dt, _draw);
+        feed?.AfterFrame();
         World.Services.Notifications.Poll(World.Services.Clock.Now);
         _audio?.Update();
         Textures?.UploadPainted(UploadPixelsPerFrame);
@@ -162,7 +221,17 @@ public sealed class DesktopHost
         return true;
     }
 
-    private bool _paused;
+    private bool _paused, _minimised;
+
+    private static unsafe void SetIcon()
+    {
+        var icon = Glint.Game.Art.IconPainter.Paint(64);
+        fixed (byte* data = icon.Rgba)
+        {
+            var image = new Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
+    }
 
     /// <summary>A minimised or unfocused window counts as the game in the background, as a phone's home button would.</summary>
     private void ReportPause()
@@ -212,6 +281,32 @@ public sealed class DesktopHost
             Raylib.IsKeyReleased(KeyboardKey.Escape));
         World.Input.WheelDelta = Raylib.GetMouseWheelMove();
         for (int i = 0; i < _keys.Length; i++) World.Input.SetKey(_keys[i].key, Raylib.IsKeyDown(_keys[i].raylib));
+        World.Input.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+        ReadPad();
+    }
+
+    // Asked every frame, so a pad plugged in mid-game is seen at once; the first one found plays.
+    private void ReadPad()
+    {
+        int pad = -1;
+        for (int i = 0; i < MaxPads && pad < 0; i++)
+            if (Raylib.IsGamepadAvailable(i)) pad = i;
+        float x = pad < 0 ? 0 : Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        float y = pad < 0 ? 0 : Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+        for (int i = 0; i < _pad.Length; i++)
+        {
+            var (button, raylib) = _pad[i];
+            bool down = pad >= 0 && Raylib.IsGamepadButtonDown(pad, raylib);
+            down |= button switch
+            {
+                PadButton.Left => x < -StickThreshold,
+                PadButton.Right => x > StickThreshold,
+                PadButton.Up => y < -StickThreshold,
+                PadButton.Down => y > StickThreshold,
+                _ => false,
+            };
+            World.Input.SetPad(button, down);
+        }
     }
 
     /// <summary>

@@ -22,6 +22,8 @@ internal sealed class UiRenderer
     private ClipRect _clip;
     private float _unitX, _unitY;
     private UiButton? _hovered;
+    private UiButton? _focused;
+    private Glint.Platform.Color _focusColor;
 
     public UiRenderer(TextureCache textures, TextDrawer text)
     {
@@ -64,6 +66,8 @@ internal sealed class UiRenderer
         _box = box;
         _clip = clip;
         _hovered = world.Ui.HoveredButton;
+        _focused = world.Ui.Focused;
+        _focusColor = world.Ui.FocusRingColor;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i].canvas;
@@ -101,6 +105,17 @@ internal sealed class UiRenderer
         }
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], map, alpha);
+        if (button != null && button == _focused) DrawFocusRing(button, map, alpha);
+    }
+
+    // Around the button and a little outside it, so it reads on any panel; it breathes gently.
+    private void DrawFocusRing(UiButton button, Affine map, float alpha)
+    {
+        var (x, y, w, h, sx, sy) = Place(button, map);
+        float unit = MathF.Min(sx, sy);
+        float grow = (8f + 2f * MathF.Sin((float)Raylib.GetTime() * 5f)) * unit;
+        float radius = MathF.Min(w, h) / 2f + grow;
+        Shapes.Outline(x - grow, y - grow, w + 2 * grow, h + 2 * grow, radius, 6f * unit, Colors.Straight(_focusColor, alpha));
     }
 
     /// <summary>The element's rectangle in window pixels and the window pixels per canvas pixel.</summary>

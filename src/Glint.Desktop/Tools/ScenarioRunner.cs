@@ -214,6 +214,14 @@ public sealed class ScenarioRunner
                     throw new ScenarioException(n, $"not a date of the form YYYY-MM-DD: {parts[1]}");
                 _host.Clock.Now = day.Date + _host.Clock.Now.TimeOfDay;
                 break;
+            case "key":
+                Need(parts, 2, n, "key NAME");
+                PressKey(parts[1], n);
+                break;
+            case "pad":
+                Need(parts, 2, n, "pad NAME");
+                PressPad(parts[1], n);
+                break;
             case "dump":
                 _out.WriteLine(StateDump.Json(World));
                 _out.Flush();
@@ -221,6 +229,43 @@ public sealed class ScenarioRunner
             default:
                 throw new ScenarioException(n, $"unknown directive \"{verb}\"");
         }
+    }
+
+    /// <summary>Presses and releases a key as the keyboard would: down for a frame, then up ("Shift+Tab" holds Shift meanwhile).</summary>
+    private void PressKey(string name, int n)
+    {
+        bool shift = name.StartsWith("Shift+", StringComparison.Ordinal);
+        var key = KeyNamed(shift ? name[6..] : name) ?? throw new ScenarioException(n, $"unknown key \"{name}\" (Left, Right, Up, Down, W, A, S, D, Enter, Space, Escape, Tab, Shift+Tab, 1 to 4, PageUp, PageDown)");
+        if (shift) _host.KeyDown(Key.Shift);
+        _host.KeyDown(key);
+        _host.RunFrame();
+        _host.KeyUp(key);
+        // The window reports Escape's release as the back key.
+        if (key == Key.Escape) _host.Back();
+        _host.RunFrame();
+        if (shift) _host.KeyUp(Key.Shift);
+    }
+
+    private static Key? KeyNamed(string name) => name switch
+    {
+        "1" => Key.Digit1,
+        "2" => Key.Digit2,
+        "3" => Key.Digit3,
+        "4" => Key.Digit4,
+        "None" or "Shift" => null,
+        _ => Enum.TryParse<Key>(name, ignoreCase: false, out var k) && Enum.IsDefined(k) && !name.All(char.IsAsciiDigit) ? k : null,
+    };
+
+    private void PressPad(string name, int n)
+    {
+        var button = name switch
+        {
+            "LB" => PadButton.LeftShoulder,
+            "RB" => PadButton.RightShoulder,
+            "None" => (PadButton?)null,
+            _ => Enum.TryParse<PadButton>(name, ignoreCase: false, out var b) && Enum.IsDefined(b) && !name.All(char.IsAsciiDigit) ? b : null,
+        } ?? throw new ScenarioException(n, $"unknown pad button \"{name}\" (A, B, X, Y, Up, Down, Left, Right, LB, RB, Start, Select)");
+        _host.TapPad(button);
     }
 
     private static double Seconds(string s, int n, bool allowNegative)

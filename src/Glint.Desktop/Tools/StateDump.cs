@@ -62,6 +62,9 @@ public static class StateDump
                 w.WriteEndArray();
             }
             w.WriteEndArray();
+            WriteCursor(w, world, lm);
+            var focused = world.Ui.Focused;
+            if (focused == null) w.WriteNull("focus"); else w.WriteString("focus", focused.GameObject.Path);
             w.WriteStartArray("windows");
             foreach (var child in lm.CanvasGlobal.Children)
                 if (child.ActiveSelf) w.WriteStringValue(child.Name);
@@ -119,4 +122,28 @@ public static class StateDump
 
     // Ints read back as themselves; a float or string key reads as the default under both probes.
     private static bool IsIntKey(KeyValueStore store, string key) => store.GetInt(key, 1) == store.GetInt(key, 2);
+
+    // In a level the board cursor; on the map the level the keys stand on (0 before a key); else null.
+    private static void WriteCursor(Utf8JsonWriter w, World world, LevelManager lm)
+    {
+        var cursor = world.Find("Level/BoardCursor")?.GetComponent<BoardCursor>();
+        if (lm.gameStatus is not (GameState.MainMenu or GameState.Map) && cursor != null)
+        {
+            w.WriteStartObject("cursor");
+            w.WriteNumber("col", cursor.Col);
+            w.WriteNumber("row", cursor.Row);
+            w.WriteBoolean("picked", cursor.Picked);
+            w.WriteEndObject();
+            return;
+        }
+        var keys = world.Find("LevelsMap")?.GetComponent<MapKeys>();
+        if (lm.gameStatus == GameState.Map && keys != null)
+        {
+            w.WriteStartObject("cursor");
+            w.WriteNumber("level", keys.Level);
+            w.WriteEndObject();
+            return;
+        }
+        w.WriteNull("cursor");
+    }
 }

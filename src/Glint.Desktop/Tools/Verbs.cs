@@ -15,6 +15,9 @@ public static class Verbs
           levels simulate N|A-B|all [--games K] [--seed S] [--bot greedy|random] [--json] [--jobs J] [--dir DIR]
                                                   a bot plays levels many times and reports win rate, stars, score
           scenario FILE [--seed S] [--data DIR]   run a script of player actions, print JSON state dumps
+          icon FILE [--size N]                    write the game's icon as a PNG (N from 16 to 1024, default 256)
+          replay FILE [--level-file PATH] [--window]
+                                                  play a recorded attempt back, print how it ended as JSON
           screenshot --level N --out FILE [--after S] [--data DIR] [--seed S]
                                                   open the window, play level N for S seconds, save a PNG
           bench [--json] [--runs N] [--all-cores] [--allocations]
@@ -36,6 +39,32 @@ public static class Verbs
           --no-vsync          do not wait for the display's refresh
           --fps N             aim for N frames per second (0: no limit)
         """;
+
+    private static int Icon(string[] args, TextWriter errors)
+    {
+        const string usage = "usage: glint icon FILE [--size N]";
+        int size = 256;
+        if (args.Length is not (2 or 4) || args[1].StartsWith("--", StringComparison.Ordinal)) { errors.WriteLine(usage); return 2; }
+        if (args.Length == 4)
+        {
+            if (args[2] != "--size") { errors.WriteLine($"unknown option {args[2]}"); return 2; }
+            if (!int.TryParse(args[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out size) || size is < 16 or > 1024)
+            {
+                errors.WriteLine($"--size wants a whole number from 16 to 1024, not '{args[3]}'");
+                return 2;
+            }
+        }
+        try
+        {
+            File.WriteAllBytes(args[1], Glint.Game.Art.PngWriter.Encode(Glint.Game.Art.IconPainter.Paint(size)));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"{args[1]}: cannot be written: {e.Message}");
+            return 1;
+        }
+    }
 
     /// <summary>Runs a verb; returns null when the arguments name none (the game window opens instead).</summary>
     public static int? Run(string[] args) => Run(args, Console.Out, Console.Error);
@@ -86,6 +115,10 @@ public static class Verbs
                     Log.ToConsole = false;
                     return ScenarioRunner.RunFile(args[1], seed, data, output, errors);
                 }
+            case "replay":
+                return ReplayVerb.Run(args, output, errors);
+            case "icon":
+                return Icon(args, errors);
             case "bench":
                 return Bench.BenchVerb.Run(args, output, errors);
             case "screenshot":

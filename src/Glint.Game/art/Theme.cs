@@ -70,6 +70,10 @@ public static class Theme
     /// <summary>The outline of the big words: the title and the banners.</summary>
     public static readonly Color TitleOutline = Color.FromBytes(120, 40, 140);
     public static readonly Color Warning = Color.FromBytes(240, 80, 80);
+    /// <summary>The ring around the focused button and the keyboard's cursor on the board and the map.</summary>
+    public static readonly Color Focus = Color.FromBytes(120, 240, 255);
+    /// <summary>The cursor holding a piece for a swap.</summary>
+    public static readonly Color FocusPicked = Color.FromBytes(255, 236, 120);
 
     // Stars and rewards.
     public static readonly Color Gold = Color.FromBytes(255, 210, 70);

@@ -16,6 +16,8 @@ public sealed partial class Item
     public Vector3 startPos;
     public float speed = 5;
     public float distCovered;
+    /// <summary>Held by the keyboard's cursor: the drag waits for a key, not for the pointer.</summary>
+    public bool heldByKeys;
 
     protected override void Update()
     {
@@ -26,7 +28,7 @@ public sealed partial class Item
             nextType = debugType;
             ChangeType();
         }
-        if (dragThis)
+        if (dragThis && !heldByKeys)
         {
             deltaPos = mousePos - GetMousePosition();
             if (switchDirection == Vector3.Zero) SwitchDirection(deltaPos);
@@ -61,6 +63,7 @@ public sealed partial class Item
     public void ResetDrag()
     {
         dragThis = false;
+        heldByKeys = false;
         switchDirection = Vector3.Zero;
         neighborSquare = null;
         switchItem = null;

@@ -57,11 +57,13 @@ public sealed partial class LevelManager
         switch (state)
         {
             case GameState.MainMenu:
+                AttemptEnded?.Invoke();
                 OpenTestLevel();
                 MusicBase.Instance?.PlayLoop(0);
                 ShowWindow("MainMenu");
                 break;
             case GameState.Map:
+                AttemptEnded?.Invoke();
                 if (!OpenTestLevel())
                 {
                     EnableMap(true);
@@ -70,6 +72,7 @@ public sealed partial class LevelManager
                 StartCoroutine(ShowIntertitials());
                 break;
             case GameState.PrepareGame:
+                AttemptStarting?.Invoke();
                 MusicBase.Instance?.PlayLoop(1);
                 PrepareGame();
                 pauseTime = false;
@@ -79,6 +82,7 @@ public sealed partial class LevelManager
                 if (AI.THIS != null) AI.THIS.StartCoroutine(AI.THIS.CheckPossibleCombines());
                 break;
             case GameState.GameOver:
+                AttemptEnded?.Invoke();
                 adType = AD_TYPE.FAIL;
                 ShowWindow("MenuFailed");
                 if (!goAdOnce)
@@ -98,6 +102,7 @@ public sealed partial class LevelManager
                 StartCoroutine(PreWinAnimationsCor());
                 break;
             case GameState.Win:
+                AttemptEnded?.Invoke();
                 adType = AD_TYPE.WIN;
                 ShowWindow("MenuComplete");
                 RaiseMenuComplete();

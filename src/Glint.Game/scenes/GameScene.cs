@@ -50,6 +50,12 @@ public static class GameScene
         // Steps the idle motion of every piece; on the camera, which is never put away, like the level manager.
         camera.AddComponent<IdleMotion>();
 
+        BoardCursorView.Build(level, lm);
+        world.Ui.FocusRingColor = Theme.Focus;
+
+        var replays = new GameObject("Replays", null, world);
+        replays.AddComponent<AttemptRecorder>().Attach(lm, world);
+
         level.SetActive(false);
         map.SetActive(false);
     }

@@ -29,6 +29,7 @@ public static class MapScreen
         var view = map.AddComponent(new MapView { Canvas = canvas, MainCamera = mainCamera });
         var levels = map.AddComponent(new LevelsMap { MapCamera = mapCamera, TranslationType = TranslationType.Walk });
         view.Map = levels;
+        MapKeysView.Build(map, map.AddComponent(new MapKeys { Map = levels }));
         MapBar.Build(canvas);
         MapBars.Build(canvas);
         WheelButton.Decorate(canvas.Find("BottomBar/Wheel")!);

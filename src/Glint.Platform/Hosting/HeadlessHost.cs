@@ -28,9 +28,9 @@ public sealed class HeadlessHost
 
     private Vector2 _pointer;
     private bool _held, _pressPending, _releasePending, _backPending;
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private float _wheelPending;
     private readonly HashSet<Key> _keysHeld = new();
+    private readonly HashSet<PadButton> _padHeld = new();
 
     public HeadlessHost(HostOptions? options = null)
     {
@@ -58,10 +58,23 @@ public sealed class HeadlessHost
         _pressPending = _releasePending = _backPending = false;
         World.Input.WheelDelta = _wheelPending;
         _wheelPending = 0;
-        foreach (var k in AllKeys) World.Input.SetKey(k, _keysHeld.Contains(k));
-        World.RunFrame(FrameDelta);
+        foreach (var k in InputState.AllKeys) World.Input.SetKey(k, _keysHeld.Contains(k));
+        foreach (var b in InputState.AllPadButtons) World.Input.SetPad(b, _padHeld.Contains(b));
+        Step(FrameDelta);
+    }
+
+    /// <summary>One frame of the given length whose input <paramref name="fillInput"/> sets (a replay's).</summary>
+    public void RunFrame(float delta, Action<InputState> fillInput)
+    {
+        fillInput(World.Input);
+        Step(delta);
+    }
+
+    private void Step(float delta)
+    {
+        World.RunFrame(delta);
         // The wall clock moves with game frames so timers that read it behave as in real play.
-        Clock.Advance(TimeSpan.FromSeconds(FrameDelta));
+        Clock.Advance(TimeSpan.FromSeconds(delta));
         if (ThrowOnErrors && World.Errors.Count > 0)
         {
             var msg = string.Join("\n", World.Errors);
@@ -127,6 +140,29 @@ public sealed class HeadlessHost
     public void KeyDown(Key key) => _keysHeld.Add(key);
 
     public void KeyUp(Key key) => _keysHeld.Remove(key);
+
+    /// <summary>Presses a key in the next frame and releases it in the one after, as a tap on the keyboard does.</summary>
+    public void TapKey(Key key)
+    {
+        KeyDown(key);
+        RunFrame();
+        KeyUp(key);
+        RunFrame();
+    }
+
+    /// <summary>Holds a gamepad button from the next frame on, until <see cref="PadUp"/>.</summary>
+    public void PadDown(PadButton button) => _padHeld.Add(button);
+
+    public void PadUp(PadButton button) => _padHeld.Remove(button);
+
+    /// <summary>Presses a gamepad button for one frame and releases it in the next.</summary>
+    public void TapPad(PadButton button)
+    {
+        PadDown(button);
+        RunFrame();
+        PadUp(button);
+        RunFrame();
+    }
 
     /// <summary>Clicks the button at a scene path, as a press and release on it would.</summary>
     public bool ClickButton(string path)

@@ -21,7 +21,15 @@ public sealed partial class World
     /// </summary>
     public void RunFrame(float realDelta, Action? draw = null)
     {
+        InFrame = true;
+        try { RunFrameSteps(realDelta, draw); }
+        finally { InFrame = false; }
+    }
+
+    private void RunFrameSteps(float realDelta, Action? draw)
+    {
         Current = this;
+        FrameStarting?.Invoke(realDelta);
         var t = Time;
         t.FrameCount++;
         t.UnscaledDeltaTime = realDelta;
@@ -50,6 +58,7 @@ public sealed partial class World
 
         // 3. Start for behaviours enabled since the last frame, then Update
         Ui.Process();
+        RunAfterUi();
         if (Input.BackReleased && Services.Dialogs.Back?.Invoke() == true) Input.ConsumeBack();
         _startBatch.Clear();
         _startBatch.AddRange(_startQueue);
@@ -89,7 +98,11 @@ public sealed partial class World
         }
     }
 
-    public void SendApplicationPause(bool paused) => ForEachBehaviour(b => b.CallApplicationPause(paused));
+    public void SendApplicationPause(bool paused)
+    {
+        ReportOutside(paused ? "pause 1" : "pause 0");
+        ForEachBehaviour(b => b.CallApplicationPause(paused));
+    }
 
     // Behaviours added during the phase wait for the next frame, as the count is taken first.
     private void RunPhase(List<Behaviour> list, BehaviourPhases phase)

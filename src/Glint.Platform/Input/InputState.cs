@@ -3,7 +3,10 @@ using System.Numerics;
 namespace Glint.Platform;
 
 /// <summary>Keys the game asks about besides the pointer and the back key.</summary>
-public enum Key { None, Escape, Enter, Space, F1, F2, F11, F12, Left, Right, Up, Down, PageUp, PageDown }
+public enum Key { None, Escape, Enter, Space, F1, F2, F11, F12, Left, Right, Up, Down, PageUp, PageDown, Tab, Shift, W, A, S, D, Digit1, Digit2, Digit3, Digit4 }
+
+/// <summary>Buttons of a gamepad; the host turns the left stick into the four directions.</summary>
+public enum PadButton { None, Up, Down, Left, Right, A, B, X, Y, LeftShoulder, RightShoulder, Start, Select }
 
 /// <summary>The input of one frame, filled by the host before the frame runs.</summary>
 public sealed class InputState
@@ -11,6 +14,12 @@ public sealed class InputState
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _released = new();
+    private readonly HashSet<PadButton> _padDown = new();
+    private readonly HashSet<PadButton> _padPressed = new();
+    private readonly HashSet<PadButton> _padReleased = new();
+
+    public static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    public static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
 
     /// <summary>Pointer position in logical screen pixels (0,0 at the top left of the canvas).</summary>
     public Vector2 PointerScreen { get; set; }
@@ -32,6 +41,8 @@ public sealed class InputState
         WheelDelta = 0;
         _pressed.Clear();
         _released.Clear();
+        _padPressed.Clear();
+        _padReleased.Clear();
     }
 
     /// <summary>The back key was taken by a modal panel: nothing else sees it this frame.</summary>
@@ -46,4 +57,19 @@ public sealed class InputState
     public bool GetKey(Key key) => _down.Contains(key);
     public bool GetKeyDown(Key key) => _pressed.Contains(key);
     public bool GetKeyUp(Key key) => _released.Contains(key);
+
+    public void SetPad(PadButton button, bool down)
+    {
+        if (down && _padDown.Add(button)) _padPressed.Add(button);
+        if (!down && _padDown.Remove(button))
+        {
+            _padReleased.Add(button);
+            // The pad's B is the back key.
+            if (button == PadButton.B) BackReleased = true;
+        }
+    }
+
+    public bool GetPad(PadButton button) => _padDown.Contains(button);
+    public bool GetPadDown(PadButton button) => _padPressed.Contains(button);
+    public bool GetPadUp(PadButton button) => _padReleased.Contains(button);
 }

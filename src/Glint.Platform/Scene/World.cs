@@ -58,7 +58,10 @@ public sealed partial class World
     internal void ReportError(string what, Exception ex)
     {
         _errors.Add($"{what}: {ex}");
-        Log.Error($"{what}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        string? note = null;
+        try { note = ErrorNote?.Invoke(); }
+        catch (Exception noteError) { note = $"(no replay: {noteError.Message})"; }
+        Log.Error($"{what}: {ex.GetType().Name}: {ex.Message}{(note == null ? "" : " " + note)}\n{ex.StackTrace}");
     }
 
     /// <summary>Bumped whenever objects appear, go, move in the tree, show or hide, so caches of the scene know to look again.</summary>

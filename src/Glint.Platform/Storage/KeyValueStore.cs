@@ -138,6 +138,23 @@ public sealed partial class KeyValueStore
         lock (_gate) _values.Remove(key);
     }
 
+    /// <summary>Every key with its value (a boxed int, float or string), a copy.</summary>
+    public Dictionary<string, object> Snapshot()
+    {
+        lock (_gate) return new Dictionary<string, object>(_values, StringComparer.Ordinal);
+    }
+
+    /// <summary>Replaces every value by those of a snapshot (ints, floats and strings only).</summary>
+    public void Restore(IReadOnlyDictionary<string, object> values)
+    {
+        lock (_gate)
+        {
+            _values.Clear();
+            foreach (var (k, v) in values)
+                if (v is int or float or string) _values[k] = v;
+        }
+    }
+
     public void DeleteAll()
     {
         lock (_gate) _values.Clear();

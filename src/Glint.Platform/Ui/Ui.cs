@@ -108,6 +108,7 @@ public sealed class UiButton : UiElement
     public bool Click()
     {
         if (!Interactable || !IsAttached || !GameObject.ActiveInHierarchy) return false;
+        World.ReportOutside("click " + GameObject.Path);
         Clicks++;
         foreach (var a in _onClick.ToArray())
         {

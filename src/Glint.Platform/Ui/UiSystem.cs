@@ -27,6 +27,7 @@ public sealed class UiSystem
     internal void Process()
     {
         var input = _world.Input;
+        ProcessFocus(input);
         bool stale = input.PrimaryDown || input.PrimaryUp || input.PointerScreen != _testedAt
             || _world.SceneVersion != _testedVersion || ++_framesSinceTest >= RetestEveryFrames
             || (HoveredButton != null && (!HoveredButton.IsAttached || !HoveredButton.Interactable));
@@ -55,6 +56,87 @@ public sealed class UiSystem
                 if (released == pressed) pressed.Click();
             }
         }
+    }
+
+    /// <summary>The button Tab, Shift-Tab or a pad's shoulders moved to; Enter or the pad's A presses it.</summary>
+    public UiButton? Focused { get; private set; }
+
+    /// <summary>The colour of the ring the host draws around <see cref="Focused"/>; set by the game from its palette.</summary>
+    public Color FocusRingColor { get; set; } = Color.White;
+
+    /// <summary>Puts the focus on a button (null takes it away).</summary>
+    public void Focus(UiButton? button) => Focused = button;
+
+    /// <summary>Which buttons a pad's shoulders go through (the game narrows them to the boosts in a level); null: all.</summary>
+    public Func<UiButton, bool>? ShoulderFilter { get; set; }
+
+    /// <summary>Moves the focus to the next (or previous) reachable button in reading order, wrapping round.</summary>
+    public void MoveFocus(bool backwards, Func<UiButton, bool>? only = null)
+    {
+        var all = ReachableButtons();
+        if (only != null) all.RemoveAll(b => !only(b));
+        if (all.Count == 0) { Focused = null; return; }
+        int at = Focused == null ? -1 : IndexOf(all, Focused);
+        if (at < 0) Focused = backwards ? all[^1] : all[0];
+        else Focused = all[(at + (backwards ? all.Count - 1 : 1)) % all.Count];
+    }
+
+    /// <summary>
+    /// The buttons a click could reach now: shown, interactable, and on top at their centre (a window's shade hides
+    /// what is under it), top to bottom, then left to right.
+    /// </summary>
+    public List<UiButton> ReachableButtons()
+    {
+        var found = new List<UiButton>();
+        var roots = _world.Roots;
+        for (int r = 0; r < roots.Count; r++)
+            if (roots[r].GetComponent<Canvas>() != null && roots[r].ActiveInHierarchy) Collect(roots[r], found);
+        found.RemoveAll(b => !Reachable(b));
+        found.Sort(static (a, b) =>
+        {
+            var pa = a.CanvasPosition;
+            var pb = b.CanvasPosition;
+            // Buttons within a few pixels of height share a row.
+            if (MathF.Abs(pa.Y - pb.Y) > 8f) return pb.Y.CompareTo(pa.Y);
+            return pa.X.CompareTo(pb.X);
+        });
+        return found;
+    }
+
+    private static int IndexOf(List<UiButton> list, UiButton b)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == b) return i;
+        return -1;
+    }
+
+    private static void Collect(GameObject node, List<UiButton> into)
+    {
+        if (!node.ActiveSelf) return;
+        var b = node.GetComponent<UiButton>();
+        if (b != null && b.Interactable && b.Visible) into.Add(b);
+        for (int i = 0; i < node.Children.Count; i++) Collect(node.Children[i], into);
+    }
+
+    private bool Reachable(UiButton b)
+    {
+        if (!b.IsAttached || !b.GameObject.ActiveInHierarchy || !b.Interactable) return false;
+        var c = b.CanvasPosition;
+        var centre = new Vector2(_world.ScreenWidth / 2f + c.X, _world.ScreenHeight / 2f - c.Y);
+        return FindButton(HitTest(centre)) == b;
+    }
+
+    private void ProcessFocus(InputState input)
+    {
+        // A window that closed, or one opening over it, takes the focus away.
+        if (Focused != null && !Reachable(Focused)) Focused = null;
+        if (input.PrimaryDown) Focused = null;
+        if (input.GetKeyDown(Key.Tab)) MoveFocus(input.GetKey(Key.Shift));
+        if (input.GetPadDown(PadButton.LeftShoulder) || input.GetPadDown(PadButton.RightShoulder))
+        {
+            // Without a focus the shoulders start on the buttons as Tab does.
+            MoveFocus(input.GetPadDown(PadButton.LeftShoulder), ShoulderFilter);
+        }
+        if (Focused != null && NavKeys.Press(input)) Focused.Click();
     }
 
     private static UiButton? FindButton(UiElement? e)

@@ -68,6 +68,32 @@ public sealed class ScenarioRunnerTests
     }
 
     [Fact]
+    public void Keys_and_pad_buttons_steer_the_cursor_and_the_focus_that_the_dump_shows()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var runner = new ScenarioRunner(output, 1, contentRoot: Glint.Platform.TextResources.FindContentRoot());
+        var script = "dump\nbutton CanvasGlobal/MainMenu/Play\nwait 3\nkey Up\ndump\nkey Enter\nwait 1\ndump\nkey Tab\ndump\npad B\nwait 1\n"
+            + "level 1\nkey Left\npad Up\nkey Space\ndump\nkey Escape\nwait 1\ndump\n";
+        int code = runner.Run(script.Split('\n'), "test.scenario", errors);
+        var dumps = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+
+        Assert.True(code == 0, errors.ToString());
+        Assert.Equal(JsonValueKind.Null, dumps[0].GetProperty("cursor").ValueKind);
+        Assert.Equal(JsonValueKind.Null, dumps[0].GetProperty("focus").ValueKind);
+        // On the map the first arrow lands on the player's marker; Enter opens its pre-play menu.
+        Assert.Equal(1, dumps[1].GetProperty("cursor").GetProperty("level").GetInt32());
+        Assert.Contains("MenuPlay", dumps[2].GetProperty("windows").EnumerateArray().Select(w => w.GetString()));
+        Assert.Equal("CanvasGlobal/MenuPlay/Image/Close", dumps[3].GetProperty("focus").GetString());
+        // In the 7 x 7 level the cursor starts in the middle; a left, an up on the pad, a pick.
+        var cursor = dumps[4].GetProperty("cursor");
+        Assert.Equal((2, 2, true), (cursor.GetProperty("col").GetInt32(), cursor.GetProperty("row").GetInt32(), cursor.GetProperty("picked").GetBoolean()));
+        // Escape is the back key: the pause window opens and the cursor lets go.
+        Assert.Contains("MenuPause", dumps[5].GetProperty("windows").EnumerateArray().Select(w => w.GetString()));
+        Assert.False(dumps[5].GetProperty("cursor").GetProperty("picked").GetBoolean());
+    }
+
+    [Fact]
     public void A_dump_reports_the_state_the_windows_and_the_record()
     {
         var (code, dumps, errors) = Run("# first launch\nseed 3\n\nstore Gems 40\ndump\nwait 0.5\ndump\n");
@@ -129,6 +155,10 @@ public sealed class ScenarioRunnerTests
     [InlineData("clock 1e300\n", 1, "more than a hundred years")]
     [InlineData("dump\ndate 2026-13-01\n", 2, "YYYY-MM-DD")]
     [InlineData("pause now\n", 1, "usage")]
+    [InlineData("key Banana\n", 1, "unknown key \"Banana\"")]
+    [InlineData("key 5\n", 1, "unknown key \"5\"")]
+    [InlineData("pad Z\n", 1, "unknown pad button \"Z\"")]
+    [InlineData("key\n", 1, "usage: key NAME")]
     public void A_bad_line_stops_the_run_with_code_2_naming_the_line(string script, int line, string message)
     {
         var (code, _, errors) = Run(script);
