@@ -51,8 +51,9 @@ public sealed class AttemptRecorder : Behaviour
         if (Suspended || _lm == null) return;
         var world = World;
         var services = world.Services;
-        int seed = services.Random.Range(0, int.MaxValue);
-        services.Random.Reseed(seed);
+        // Note where the stream stands instead of reseeding: recording must not change the game it records.
+        int seed = services.Random.Seed;
+        long draws = services.Random.Position;
         int level = services.Store.GetInt("OpenLevel");
         if (level == 0) level = 1;
         var resource = LevelManager.LevelResourcePath(level);
@@ -64,6 +65,7 @@ public sealed class AttemptRecorder : Behaviour
             LevelFile = services.Resources.FileFor(resource),
             LevelHash = Replay.HashLevel(text),
             Seed = seed,
+            Draws = draws,
             StartedInFrame = inFrame,
             Clock = inFrame ? _beforeFrame : world.CaptureClock(),
             WallClock = services.Clock.Now,

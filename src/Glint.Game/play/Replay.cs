@@ -28,6 +28,8 @@ public sealed class Replay
     public string? LevelFile { get; set; }
     public string LevelHash { get; set; } = "";
     public int Seed { get; set; }
+    /// <summary>Samples the random stream had given since <see cref="Seed"/> when the attempt began.</summary>
+    public long Draws { get; set; }
     public bool StartedInFrame { get; set; }
     public FrameClock Clock { get; set; } = new(0, 0, 0, 0, 0, 0, 1);
     public DateTime WallClock { get; set; }
@@ -73,6 +75,7 @@ public sealed class Replay
             if (LevelFile == null) w.WriteNull("levelFile"); else w.WriteString("levelFile", LevelFile);
             w.WriteString("levelHash", LevelHash);
             w.WriteNumber("seed", Seed);
+            w.WriteNumber("draws", Draws);
             w.WriteBoolean("startedInFrame", StartedInFrame);
             w.WriteStartObject("clock");
             w.WriteNumber("frameCount", Clock.FrameCount);
@@ -140,6 +143,8 @@ public sealed class Replay
                 LevelHash = Str(Field(root, "levelHash"), "levelHash"),
                 Seed = Int(Field(root, "seed"), "seed"),
             };
+            r.Draws = Long(Field(root, "draws"), "draws");
+            if (r.Draws < 0) throw new ReplayFormatException("\"draws\" is negative");
             var lf = Field(root, "levelFile");
             r.LevelFile = lf.ValueKind == JsonValueKind.Null ? null : Str(lf, "levelFile");
             var sf = Field(root, "startedInFrame");

@@ -112,7 +112,7 @@ public sealed class ReplayRun : IFrameFeed
 
     private void StartAttempt()
     {
-        _world.Services.Random.Reseed(_replay.Seed);
+        _world.Services.Random.Restore(_replay.Seed, _replay.Draws);
         _started = true;
         LevelManager.THIS.gameStatus = GameState.PrepareGame;
     }

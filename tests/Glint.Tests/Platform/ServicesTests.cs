@@ -28,6 +28,22 @@ public sealed class ServicesTests
     }
 
     [Fact]
+    public void Random_stream_restored_from_seed_and_position_goes_on_as_the_original()
+    {
+        var a = new RandomSource(11);
+        // Every kind of draw, a wide integer range (two samples) and an empty one (none) among them.
+        a.Range(0, 9); a.Range(0f, 1f); a.Range(int.MinValue, int.MaxValue); a.Range(4, 4); a.InsideUnitCircle();
+        var b = new RandomSource(99);
+        b.Restore(a.Seed, a.Position);
+        for (int i = 0; i < 50; i++)
+        {
+            Assert.Equal(a.Range(int.MinValue, int.MaxValue), b.Range(int.MinValue, int.MaxValue));
+            Assert.Equal(a.Range(0f, 1f), b.Range(0f, 1f));
+        }
+        Assert.Equal(a.Position, b.Position);
+    }
+
+    [Fact]
     public void Camera_converts_between_screen_and_world_both_ways()
     {
         var host = new HeadlessHost(new HostOptions { ContentRoot = null });
