@@ -62,7 +62,7 @@ internal static class ArtCatalog
         ArtKind.PillButton or ArtKind.PillButtonPressed => new(3.2f, 1.2f),
         ArtKind.StarFilled or ArtKind.StarEmpty => new(1.0f, 1.0f),
         ArtKind.Gem or ArtKind.Heart or ArtKind.IconPause or ArtKind.IconPlay or ArtKind.IconRetry
-            or ArtKind.IconClock or ArtKind.IconLock or ArtKind.IconSwap => new(0.8f, 0.8f),
+            or ArtKind.IconClock or ArtKind.IconMoves or ArtKind.IconLock or ArtKind.IconSwap => new(0.8f, 0.8f),
         ArtKind.ProgressBar => new(6.4f, 0.6f),
         ArtKind.Background => new(10.8f, 19.2f),
         ArtKind.PrizeWheel => new(4.8f, 4.8f),

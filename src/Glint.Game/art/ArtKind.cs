@@ -51,6 +51,8 @@ public enum ArtKind
     IconPlay,
     IconRetry,
     IconClock,
+    /// <summary>Two opposite arrows: a swap, the unit of a moves limit.</summary>
+    IconMoves,
     IconLock,
     /// <summary>Two arrows passing each other: the free swap.</summary>
     IconSwap,

@@ -55,7 +55,8 @@ public static class ArtPainter
         ArtKind.StarEmpty => UiPainter.Star(filled: false),
         ArtKind.Gem => UiPainter.Gem(),
         ArtKind.Heart => UiPainter.Heart(),
-        ArtKind.IconPause or ArtKind.IconPlay or ArtKind.IconRetry or ArtKind.IconClock or ArtKind.IconLock or ArtKind.IconSwap => UiPainter.Icon(art.Kind),
+        ArtKind.IconPause or ArtKind.IconPlay or ArtKind.IconRetry or ArtKind.IconClock or ArtKind.IconMoves or ArtKind.IconLock
+            or ArtKind.IconSwap => UiPainter.Icon(art.Kind),
         ArtKind.ProgressBar => UiPainter.ProgressBar(fill: art.Variant == 1),
         ArtKind.Background => BackgroundPainter.Background(art.Variant),
         ArtKind.PrizeWheel => WheelPainter.Wheel(),

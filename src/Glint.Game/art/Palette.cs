@@ -122,6 +122,8 @@ public static class Palette
     public static readonly Color ClockFaceShadow = new(0.02f, 0.2f, 0.1f, 0.6f);
     public static readonly Color ClockInk = new(0.05f, 0.3f, 0.22f);
     public static readonly Color ClockDigits = new(0.1f, 0.55f, 0.35f);
+    /// <summary>The backgrounds' moon: a pale face shading off to lilac, with faint craters.</summary>
+    public static readonly Material Moon = new(new(1f, 0.98f, 0.9f, 0.62f), new(0.86f, 0.84f, 0.95f, 0.48f), new(0.6f, 0.58f, 0.75f, 0.25f));
 
     /// <summary>
     /// The map's worlds, one per 30 levels, each with its own landscape and colours: a ground, two shades of

@@ -41,6 +41,8 @@ public sealed record SpriteArt(ArtKind Kind, int Variant = 0)
     /// <summary>Every descriptor the game can ask for, each valid variant listed once.</summary>
     public static IReadOnlyList<SpriteArt> All { get; } = BuildAll();
 
+    public static int VariantCount(ArtKind kind) => ArtCatalog.Variants(kind).Count;
+
     public Vector2 WorldSize => ArtCatalog.WorldSize(this);
     public (int Width, int Height) PixelSize => ArtCatalog.PixelSize(this);
 

@@ -126,13 +126,20 @@ internal static class UiPainter
         ArtKind.IconClock => Shapes.Union(Shapes.Circle(C, C + 4f, 42f).Ring(6.5f),
             Shapes.Capsule(C, C + 4f, C, C - 22f, 5.5f), Shapes.Capsule(C, C + 4f, C + 18f, C + 14f, 5.5f),
             Shapes.RoundBox(C, 14f, 10f, 5f, 3f)),
+        // an arrow to the right above one to the left
+        ArtKind.IconMoves => Shapes.Union(
+            Shapes.Capsule(24f, 44f, 84f, 44f, 7f), Shapes.Polygon([(80f, 22f), (110f, 44f), (80f, 66f)]).Grow(3f),
+            Shapes.Capsule(44f, 88f, 104f, 88f, 7f), Shapes.Polygon([(48f, 66f), (18f, 88f), (48f, 110f)]).Grow(3f)),
         ArtKind.IconLock => Shapes.Union(
             Shapes.RoundBox(C, 80f, 38f, 30f, 9f).Minus(Shapes.Union(Shapes.Circle(C, 74f, 7f), Shapes.RoundBox(C, 88f, 3.5f, 10f, 3f))),
             Shapes.Circle(C, 42f, 22f).Ring(7f).Intersect(Shapes.Above(44f)),
             Shapes.Capsule(C - 22f, 42f, C - 22f, 54f, 7f), Shapes.Capsule(C + 22f, 42f, C + 22f, 54f, 7f)),
+        // Two arrows chasing each other round a circle: a swap of two pieces (the straight pair is the moves limit).
         ArtKind.IconSwap => Shapes.Union(
-            Shapes.Capsule(30f, 46f, 84f, 46f, 7f), Shapes.Polygon([(80f, 26f), (112f, 46f), (80f, 66f)]).Grow(3f),
-            Shapes.Capsule(44f, 86f, 98f, 86f, 7f), Shapes.Polygon([(48f, 66f), (16f, 86f), (48f, 106f)]).Grow(3f)),
+            Shapes.Circle(C, C, 36f).Ring(7f).Intersect(Shapes.Above(C - 8f)),
+            Shapes.Polygon([(C + 22f, C - 10f), (C + 54f, C - 10f), (C + 38f, C + 14f)]).Grow(2f),
+            Shapes.Circle(C, C, 36f).Ring(7f).Intersect((x, y) => C + 8f - y),
+            Shapes.Polygon([(C - 54f, C + 10f), (C - 22f, C + 10f), (C - 38f, C - 14f)]).Grow(2f)),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     });
 

@@ -16,6 +16,6 @@ public sealed partial class LevelManager
     /// <summary>The outline of a popup whose colour has no outline of its own.</summary>
     public Color popupScoreOutline = Color.Black;
 
-    /// <summary>The star bar's fill; <see cref="UpdateBar"/> is the only writer.</summary>
-    public UiImage? starBarFill;
+    /// <summary>The goal descriptions: score (with the word "scores"), tiles, ingredients, collect.</summary>
+    public string[] targetDiscriptions = Array.Empty<string>();
 }

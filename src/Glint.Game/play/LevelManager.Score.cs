@@ -38,11 +38,7 @@ public sealed partial class LevelManager
     }
 
     /// <summary>The star bar fills to Score / star3, full from the third star on.</summary>
-    public void UpdateBar()
-    {
-        if (starBarFill == null) return;
-        starBarFill.FillAmount = star3 > 0 ? Math.Clamp(Score / (float)star3, 0f, 1f) : 0f;
-    }
+    public void UpdateBar() => ProgressBarScript.Instance?.UpdateDisplay(star3 > 0 ? Score / (float)star3 : 0f);
 
     public void CheckStars()
     {

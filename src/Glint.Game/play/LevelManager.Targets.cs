@@ -34,23 +34,12 @@ public sealed partial class LevelManager
             ingrObject?.SetActive(true);
             if (target == Target.COLLECT)
             {
-                // Two slots asking for one colour read as one bigger goal.
-                if (ingrCountTarget[0] > 0 && ingrCountTarget[1] > 0 && collectItems[0] == collectItems[1])
-                {
-                    ingrCountTarget[0] += ingrCountTarget[1];
-                    ingrCountTarget[1] = 0;
-                    collectItems[1] = CollectItems.None;
-                }
+                MergeCollectSlots();
                 for (int k = 0; k < 4; k++) SetSlotIcon(slots[k], k, (int)collectItems[k] + 2);
             }
             else if (target == Target.INGREDIENT)
             {
-                if (ingrCountTarget[0] > 0 && ingrCountTarget[1] > 0 && ingrTarget[0] == ingrTarget[1])
-                {
-                    ingrCountTarget[0] += ingrCountTarget[1];
-                    ingrCountTarget[1] = 0;
-                    ingrTarget[1] = Ingredients.None;
-                }
+                MergeIngredientSlots();
                 SetSlotIcon(slots[0], 0, (int)ingrTarget[0]);
                 SetSlotIcon(slots[1], 1, (int)ingrTarget[1]);
             }
@@ -66,7 +55,26 @@ public sealed partial class LevelManager
         }
         // A new attempt starts with an empty bar and no icon of the last one still counted.
         _iconsInFlight = 0;
+        // The thresholds are this level's now: the star markers move to them.
+        ProgressBarScript.Instance?.PrepareStars();
         UpdateBar();
+    }
+
+    /// <summary>Two slots asking for one colour read as one bigger goal.</summary>
+    public void MergeCollectSlots()
+    {
+        if (ingrCountTarget[0] <= 0 || ingrCountTarget[1] <= 0 || collectItems[0] != collectItems[1]) return;
+        ingrCountTarget[0] += ingrCountTarget[1];
+        ingrCountTarget[1] = 0;
+        collectItems[1] = CollectItems.None;
+    }
+
+    public void MergeIngredientSlots()
+    {
+        if (ingrCountTarget[0] <= 0 || ingrCountTarget[1] <= 0 || ingrTarget[0] != ingrTarget[1]) return;
+        ingrCountTarget[0] += ingrCountTarget[1];
+        ingrCountTarget[1] = 0;
+        ingrTarget[1] = Ingredients.None;
     }
 
     private void SetSlotIcon(GameObject? slot, int k, int spriteIndex)

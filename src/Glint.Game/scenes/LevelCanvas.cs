@@ -12,58 +12,26 @@ public static class LevelCanvas
     {
         var bg = Canvas(world, "BackgroundCanvas", -10);
         bg.AddComponent(new UiImage { Size = new Vector2(720, 1280), Sprite = GameSprites.Background(0), RaycastTarget = false });
+        var pictures = new Sprite?[GameSprites.BackgroundCount];
+        for (int i = 0; i < pictures.Length; i++) pictures[i] = GameSprites.Background(i);
+        bg.AddComponent(new Background { pictures = pictures });
 
         var root = Canvas(world, "Canvas", 10);
         var hud = Node(root, "HUD");
         root.AddComponent<HudView>();
         var gui = root.AddComponent<GUIEvents>();
         var bar = Panel(hud, "TopBar", 0, 545, 700, 170, Theme.BarTop, Theme.BarBottom, 30);
+        Entry(bar, tweens.Tweenbuttons.bringToTop);
         // The pause button does what the back key does during play.
         var pause = Button(hud, "Pause", "", 305, 420, gui.Pause, 76, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         Image(pause.GameObject, "Icon", GameSprites.Of(Glint.Game.Art.ArtKind.IconPause), 0, 2, 40, 40);
-        Text(bar, "LimitCaption", "Moves", -265, 45, 30, Theme.TextDim, 160);
-        Text(bar, "Limit", "0", -265, -10, 64, Theme.Text, 160);
-        Text(bar, "ScoreCaption", "Score", 0, 55, 28, Theme.TextDim, 200);
-        Text(bar, "Score", "0", 0, 15, 44, Theme.Text, 260);
-        var track = Node(bar, "StarBar", 0, -40);
-        track.AddComponent(new UiImage { Size = new Vector2(300, 22), Color = Theme.StarTrack, CornerRadius = 11, RaycastTarget = false });
-        var fill = Node(track, "Fill");
-        fill.AddComponent(new UiImage { Size = new Vector2(300, 22), Color = Theme.Gold, GradientBottom = Theme.GoldDeep, CornerRadius = 11, FillAmount = 0, RaycastTarget = false });
-        for (int i = 1; i <= 3; i++) Text(track, "Slot" + i, "★", 0, 0, 36, Theme.StarSlot, 50).OutlineColor = Theme.StarSlotOutline;
-        for (int i = 1; i <= 3; i++)
-        {
-            var star = Text(track, "Star" + i, "★", 0, 0, 40, Theme.Gold, 50);
-            star.OutlineColor = Theme.StarOutline;
-            star.GameObject.AddComponent<PopIn>();
-        }
-
-        var goals = Node(bar, "Goals", 265, 0);
-        Text(goals, "Caption", "Goal", 0, 45, 28, Theme.TextDim, 200);
-        var ingr = Node(goals, "IngrObject");
-        // The slots are laid out 270 px apart by InitTargets; scaled down they fit the goal corner.
-        ingr.LocalScale = new Vector3(0.6f, 0.6f, 1);
-        for (int i = 1; i <= 4; i++)
-        {
-            var slot = Node(ingr, "Ingr" + i, 0, -25);
-            Image(slot, "Icon" + i, null, 0, 12, 70, 70);
-            Text(slot, "Count", "0", 0, -48, 40, Theme.Text, 120);
-        }
-        var blocks = Node(goals, "BlocksObject");
-        Image(blocks, "Icon", GameSprites.Tile, -42, -12, 52, 52);
-        Text(blocks, "Count", "0", 28, -15, 46, Theme.Text, 110, TextAlign.Left);
-        var scoreTarget = Node(goals, "ScoreTargetObject");
-        Image(scoreTarget, "Icon", GameSprites.StarFilled, -62, -12, 44, 44);
-        Text(scoreTarget, "Count", "0", 26, -15, 38, Theme.Text, 130, TextAlign.Left);
-
+        Entry(pause.GameObject, tweens.Tweenbuttons.slideToRightSide);
+        LevelPill(hud);
+        LimitColumn(bar);
+        ScoreColumn(bar);
+        GoalColumn(bar);
         InGameBoostBar(hud);
-
-        var prePlay = Node(root, "PrePlay");
-        prePlay.SetActive(false);
-        prePlay.AddComponent(new AnimationManager { OpenSeconds = 1.6f });
-        var pp = Panel(prePlay, "Image", 0, 80, 600, 230);
-        Text(pp, "Title", "Goal", 0, 50, 56, Theme.Gold);
-        Text(pp, "Goal", "", 0, -35, 36, Theme.Text, 560);
-        prePlay.AddComponent<PrePlayView>();
+        PrePlayPanel(root);
 
         Banner(root, "NoMoreMatches", "No more matches!", 1.5f);
         Banner(root, "CompleteLabel", "Complete!", 0f);
@@ -72,6 +40,133 @@ public static class LevelCanvas
         for (int i = 0; i < words.Length; i++) Banner(root, "gratzWord" + i, words[i], 1.2f);
         Node(root, "CanvasScore");
         return root;
+    }
+
+    private static UiText Label(GameObject parent, string name, float x, float y, float size, Color color, float width, TextAlign align = TextAlign.Center)
+    {
+        var t = Text(parent, name, "", x, y, size, color, width, align);
+        t.GameObject.AddComponent<Counter_>();
+        return t;
+    }
+
+    /// <summary>The element's entry effect each time it is shown; pictures grow in with a little overshoot.</summary>
+    private static void Entry(GameObject go, tweens.Tweenbuttons kind) =>
+        go.AddComponent(new tweens { buttonTween = kind, selectTweentyep = tweens.Tweentype.easeOutBack });
+
+    private static void LevelPill(GameObject hud)
+    {
+        var pill = Node(hud, "LevelPill", -258, 420);
+        pill.AddComponent(new UiImage { Size = new Vector2(176, 56), Color = Theme.StarTrack, CornerRadius = 28, OutlineColor = Theme.PanelOutline, OutlineWidth = 2, RaycastTarget = false });
+        Label(pill, "Level", 0, 1, TypeScale.Caption, Theme.Text, 160);
+        Entry(pill, tweens.Tweenbuttons.slideToLeftSide);
+    }
+
+    private static void LimitColumn(GameObject bar)
+    {
+        var picture = Image(bar, "MovesLabel", null, -320, 47, 34, 34);
+        picture.GameObject.AddComponent(new MovesLabel { sprites = new Sprite?[] { GameSprites.Of(Glint.Game.Art.ArtKind.IconMoves), GameSprites.Of(Glint.Game.Art.ArtKind.IconClock) } });
+        Text(bar, "LimitCaption", "Moves", -246, 46, TypeScale.Caption, Theme.TextDim, 100, TextAlign.Left);
+        var limit = Label(bar, "Limit", -272, -14, TypeScale.Figure, Theme.Text, 150);
+        var counter = limit.GameObject.GetComponent<Counter_>()!;
+        counter.WarningColor = Theme.Warning;
+        counter.NormalColor = Theme.Text;
+        // Each warning makes the number jump so the eye catches it.
+        var go = limit.GameObject;
+        counter.Warned += () => go.World.Tweens.Value(go, 0, 1, 0.45f, f => go.AnimScale = new Vector2(1f + (0.35f * f)), Ease.Punch);
+    }
+
+    private static void ScoreColumn(GameObject bar)
+    {
+        Text(bar, "ScoreCaption", "Score", -45, 56, TypeScale.Caption, Theme.TextDim, 200);
+        Label(bar, "Score", -45, 14, TypeScale.Heading, Theme.Text, 280);
+        var track = Node(bar, "StarBar", -45, -42);
+        track.AddComponent(new UiImage { Size = new Vector2(StarBarWidth, 22), Color = Theme.StarTrack, CornerRadius = 11, RaycastTarget = false });
+        var fill = Node(track, "Fill");
+        fill.AddComponent(new UiImage { Size = new Vector2(StarBarWidth, 22), Color = Theme.Gold, GradientBottom = Theme.GoldDeep, CornerRadius = 11, FillAmount = 0, RaycastTarget = false });
+        var progress = fill.AddComponent<ProgressBarScript>();
+        for (int i = 0; i < 3; i++)
+        {
+            // The first two marks move to their thresholds. The third, a little larger, stands just past the
+            // bar's end, so a second star close to the third does not hide it.
+            float size = i == 2 ? 50 : 40;
+            var mark = Image(track, "Star" + (i + 1), GameSprites.StarEmpty, i == 2 ? StarThreeX : 0, 0, size, size).GameObject;
+            var lit = Image(mark, "Lit", GameSprites.StarFilled, 0, 0, size + 8, size + 8).GameObject;
+            lit.AddComponent<PopIn>();
+            lit.SetActive(false);
+            progress.stars[i] = mark;
+        }
+    }
+
+    public const float StarBarWidth = 230, StarThreeX = (StarBarWidth / 2) + 26;
+
+    public const float GoalColumnX = 232, GoalSlotScale = 0.65f, GoalSlotScaleFour = 0.56f;
+
+    private static void GoalColumn(GameObject bar)
+    {
+        var goals = Node(bar, "Goals", GoalColumnX, 0);
+        Text(goals, "Caption", "Goal", 0, 56, TypeScale.Caption, Theme.TextDim, 200);
+        var ingr = Node(goals, "IngrObject", 0, -12);
+        // The slots stand 90 px apart where the goal is set up; scaled down, all four fit the goal corner.
+        ingr.LocalScale = new Vector3(GoalSlotScale, GoalSlotScale, 1);
+        for (int i = 1; i <= 4; i++)
+        {
+            var slot = Node(ingr, "Ingr" + i, 0, 0);
+            Image(slot, "Icon" + i, null, 0, 14, 76, 76);
+            Label(slot, "TargetIngr" + i, 0, -44, 40, Theme.Text, 120);
+            DoneBadge(slot, 26, -4, 40);
+        }
+        var blocks = Node(goals, "BlocksObject");
+        Image(blocks, "Icon", GameSprites.Tile, -42, -12, 52, 52);
+        Label(blocks, "TargetBlocks", 28, -14, TypeScale.Heading, Theme.Text, 110, TextAlign.Left);
+        DoneBadge(blocks, -24, -30, 28);
+        var scoreTarget = Node(goals, "ScoreTargetObject");
+        Image(scoreTarget, "Icon", GameSprites.StarFilled, -62, -12, 44, 44);
+        Label(scoreTarget, "TargetScore", 26, -14, TypeScale.Body, Theme.Text, 130, TextAlign.Left);
+        DoneBadge(scoreTarget, -46, -28, 26);
+    }
+
+    /// <summary>A small green tick over a goal's picture, shown once that part of the goal is done.</summary>
+    private static void DoneBadge(GameObject parent, float x, float y, float size)
+    {
+        var badge = Node(parent, "Done", x, y);
+        badge.AddComponent(new UiImage
+        {
+            Size = new Vector2(size, size), Color = Theme.ButtonGreen, GradientBottom = Theme.ButtonGreenBottom, CornerRadius = size / 2,
+            OutlineColor = Theme.Text, OutlineWidth = 2, RaycastTarget = false,
+        });
+        Text(badge, "Tick", "✔", 0, 1, size * 0.62f, Theme.Text, size);
+        badge.AddComponent<PopIn>();
+        badge.SetActive(false);
+    }
+
+    // The goal before the board comes in: what to do, the pieces or tiles to clear, the best so far.
+    private static void PrePlayPanel(GameObject root)
+    {
+        var prePlay = Node(root, "PrePlay");
+        prePlay.SetActive(false);
+        prePlay.AddComponent(new AnimationManager { OpenSeconds = 1.6f });
+        var pp = Panel(prePlay, "Image", 0, 60, 620, 410);
+        Label(pp, "Level", 0, 150, TypeScale.Title, Theme.Gold, 560);
+        // The goal in words rises into its place as it fades in.
+        var description = Node(pp, "Description", 0, 90);
+        Label(description, "TargetDescription1", 0, -20, TypeScale.Body, Theme.Text, 560);
+        Entry(description.Find("TargetDescription1")!, tweens.Tweenbuttons.alphaUpside);
+        var goals = Node(pp, "Goals", 0, -20);
+        var ingr = Node(goals, "IngrObject", -167, 0);
+        for (int i = 1; i <= 4; i++)
+        {
+            var slot = Image(ingr, "Ingr" + i, null, 0, 12, 110, 110).GameObject;
+            Label(slot, "TargetIngr" + i, 0, -74, TypeScale.Heading, Theme.Text, 140);
+            Entry(slot, tweens.Tweenbuttons.IconScaleLoop);
+        }
+        var blocks = Image(goals, "BlocksObject", GameSprites.Tile, 0, 12, 100, 100).GameObject;
+        Label(blocks, "TargetBlocks", 0, -74, TypeScale.Heading, Theme.Text, 200);
+        Entry(blocks, tweens.Tweenbuttons.IconScaleLoop);
+        var score = Image(goals, "ScoreTargetObject", GameSprites.StarFilled, 0, 12, 100, 100).GameObject;
+        Label(score, "TargetScore", 0, -74, TypeScale.Heading, Theme.Text, 300);
+        Entry(score, tweens.Tweenbuttons.IconScaleLoop);
+        Label(pp, "BestScore", 0, -162, TypeScale.Caption, Theme.TextDim, 560);
+        prePlay.AddComponent(new PrePlay { ingrObject = ingr, blocksObject = blocks, scoreTargetObject = score });
     }
 
     private static void Banner(GameObject root, string name, string text, float seconds)
@@ -87,7 +182,7 @@ public static class LevelCanvas
             Size = new Vector2(660, 140), Color = Theme.BandTop, GradientBottom = Theme.BandBottom,
             CornerRadius = 70, ShadowSize = 16, OutlineColor = Theme.BandOutline, OutlineWidth = 2, RaycastTarget = false,
         });
-        var t = Text(go, "Label", text, 0, 0, 92, Theme.Gold, 700);
+        var t = Text(go, "Label", text, 0, 0, TypeScale.Display, Theme.Gold, 640);
         t.OutlineColor = Theme.TitleOutline;
     }
 
@@ -101,6 +196,7 @@ public static class LevelCanvas
         BoostButtons.Create(bar, "Bomb", BoostType.Bomb, -85, 0, "Bomb", GameSprites.Burst(0));
         BoostButtons.Create(bar, "Random_color", BoostType.Random_color, 85, 0, "Colours", GameSprites.ReplaceFlash);
         BoostButtons.Create(bar, "Hand", BoostType.Hand, 255, 0, "Swap", GameSprites.Selection);
+        Entry(bar, tweens.Tweenbuttons.bringToDown);
     }
 
     public static void Link(LevelManager lm, GameObject canvas)
@@ -109,15 +205,14 @@ public static class LevelCanvas
         boosts.Find("ExtraMoves/Caption")!.GetComponent<UiText>()!.Text = "+" + lm.ExtraBoostMoves.ToString(CultureInfo.InvariantCulture);
         boosts.Find("ExtraTime/Caption")!.GetComponent<UiText>()!.Text = "+" + lm.ExtraBoostSecs.ToString(CultureInfo.InvariantCulture) + "s";
         lm.InGameBoosts = new[] { boosts.Find("ExtraMoves"), boosts.Find("ExtraTime"), boosts.Find("Bomb"), boosts.Find("Random_color"), boosts.Find("Hand") };
-        lm.starBarFill = canvas.Find("HUD/TopBar/StarBar/Fill")?.GetComponent<UiImage>();
         var goals = canvas.Find("HUD/TopBar/Goals")!;
         lm.ingrObject = goals.Find("IngrObject");
         lm.blocksObject = goals.Find("BlocksObject");
         lm.scoreTargetObject = goals.Find("ScoreTargetObject");
         var track = canvas.Find("HUD/TopBar/StarBar")!;
-        lm.star1Anim = track.Find("Star1");
-        lm.star2Anim = track.Find("Star2");
-        lm.star3Anim = track.Find("Star3");
+        lm.star1Anim = track.Find("Star1/Lit");
+        lm.star2Anim = track.Find("Star2/Lit");
+        lm.star3Anim = track.Find("Star3/Lit");
         var gratz = new List<GameObject>();
         for (int i = 0; ; i++)
         {
@@ -129,31 +224,35 @@ public static class LevelCanvas
     }
 }
 
-/// <summary>The top bar follows the level: limit, score and goal counts, written only when they change (the star bar is the level manager's).</summary>
+/// <summary>
+/// The HUD shows with the level; the caption of the limit says what it counts, and the goal slots in use
+/// stand centred in the goal corner (the level sets each slot's own place).
+/// </summary>
 public sealed class HudView : Behaviour
 {
-    /// <summary>The limit turns to the warning colour at this many moves or seconds left.</summary>
-    public int WarnMoves = 5;
-    public int WarnSeconds = 10;
-    private int _limit = int.MinValue, _score = int.MinValue, _star1 = -1, _star2 = -1, _star3 = -1;
     private LIMIT _limitType = (LIMIT)(-1);
-    private readonly int[] _counts = { -1, -1, -1, -1, -1 };
-    private UiText _limitText = null!, _limitCaption = null!, _scoreText = null!, _blocks = null!, _scoreTarget = null!;
-    private readonly UiText[] _slotCounts = new UiText[4];
+    private UiText _limitCaption = null!;
     private GameObject _hud = null!;
-    private readonly GameObject?[] _slots = new GameObject?[3];
+    private GameObject? _ingr, _goalCaption, _blocks, _scoreGoal;
+    private readonly GameObject?[] _slots = new GameObject?[4];
+    private readonly GameObject?[] _done = new GameObject?[6];
+    private int _slotsShown = -1;
 
     protected override void Start()
     {
         _hud = GameObject.Find("HUD")!;
-        var bar = _hud.Find("TopBar")!;
-        _limitText = bar.Find("Limit")!.GetComponent<UiText>()!;
-        _limitCaption = bar.Find("LimitCaption")!.GetComponent<UiText>()!;
-        _scoreText = bar.Find("Score")!.GetComponent<UiText>()!;
-        for (int i = 0; i < 4; i++) _slotCounts[i] = bar.Find($"Goals/IngrObject/Ingr{i + 1}/Count")!.GetComponent<UiText>()!;
-        _blocks = bar.Find("Goals/BlocksObject/Count")!.GetComponent<UiText>()!;
-        _scoreTarget = bar.Find("Goals/ScoreTargetObject/Count")!.GetComponent<UiText>()!;
-        for (int i = 0; i < 3; i++) _slots[i] = bar.Find($"StarBar/Slot{i + 1}");
+        _limitCaption = _hud.Find("TopBar/LimitCaption")!.GetComponent<UiText>()!;
+        _ingr = _hud.Find("TopBar/Goals/IngrObject");
+        _goalCaption = _hud.Find("TopBar/Goals/Caption");
+        _blocks = _hud.Find("TopBar/Goals/BlocksObject");
+        _scoreGoal = _hud.Find("TopBar/Goals/ScoreTargetObject");
+        for (int k = 0; k < 4; k++)
+        {
+            _slots[k] = _ingr?.Find("Ingr" + (k + 1));
+            _done[k] = _slots[k]?.Find("Done");
+        }
+        _done[4] = _blocks?.Find("Done");
+        _done[5] = _scoreGoal?.Find("Done");
     }
 
     protected override void LateUpdate()
@@ -162,52 +261,44 @@ public sealed class HudView : Behaviour
         bool show = lm.Level.ActiveInHierarchy;
         if (_hud.ActiveSelf != show) _hud.SetActive(show);
         if (!show) return;
-        if (lm.Limit != _limit || lm.limitType != _limitType)
-        {
-            _limit = lm.Limit;
-            _limitType = lm.limitType;
-            _limitCaption.Text = _limitType == LIMIT.MOVES ? "Moves" : "Time";
-            _limitText.Text = _limitType == LIMIT.MOVES ? _limit.ToString(CultureInfo.InvariantCulture) : $"{_limit / 60}:{_limit % 60:00}";
-            _limitText.Color = _limit <= WarnMoves && _limitType == LIMIT.MOVES || _limit <= WarnSeconds && _limitType == LIMIT.TIME ? Theme.Warning : Theme.Text;
-        }
-        if (LevelManager.Score != _score)
-        {
-            _score = LevelManager.Score;
-            _scoreText.Text = _score.ToString(CultureInfo.InvariantCulture);
-        }
-        for (int i = 0; i < 4; i++)
-        {
-            int c = Math.Max(0, lm.ingrCountTarget[i]);
-            if (c == _counts[i]) continue;
-            _counts[i] = c;
-            _slotCounts[i].Text = c.ToString(CultureInfo.InvariantCulture);
-        }
-        int b = Math.Max(0, lm.TargetBlocks);
-        if (b != _counts[4])
-        {
-            _counts[4] = b;
-            _blocks.Text = b.ToString(CultureInfo.InvariantCulture);
-        }
-        // A new level brings new thresholds, also when the score stays the same.
-        if (lm.star1 == _star1 && lm.star2 == _star2 && lm.star3 == _star3) return;
-        _star1 = lm.star1;
-        _star2 = lm.star2;
-        _star3 = lm.star3;
-        _scoreTarget.Text = _star1.ToString(CultureInfo.InvariantCulture);
-        // Star marks sit on the bar at their share of the three-star score.
-        if (_star3 > 0)
-        {
-            PlaceStar(lm.star1Anim, _slots[0], _star1 / (float)_star3);
-            PlaceStar(lm.star2Anim, _slots[1], _star2 / (float)_star3);
-            PlaceStar(lm.star3Anim, _slots[2], 1f);
-        }
+        CentreSlots();
+        // Until the level sets up its goal panel the corner stays empty rather than captioned over nothing.
+        bool goal = _ingr?.ActiveSelf == true || _blocks?.ActiveSelf == true || _scoreGoal?.ActiveSelf == true;
+        if (_goalCaption != null && _goalCaption.ActiveSelf != goal) _goalCaption.SetActive(goal);
+        for (int k = 0; k < 4; k++) Done(k, lm.ingrCountTarget[k] <= 0);
+        Done(4, lm.TargetBlocks <= 0);
+        Done(5, LevelManager.Score >= lm.star1);
+        if (lm.limitType == _limitType) return;
+        _limitType = lm.limitType;
+        _limitCaption.Text = _limitType == LIMIT.MOVES ? "Moves" : "Time";
     }
 
-    private static void PlaceStar(GameObject? star, GameObject? slot, float share)
+    private void Done(int i, bool done)
     {
-        var at = new Vector3(-150 + 300 * Math.Clamp(share, 0f, 1f), 0, 0);
-        if (star != null) star.LocalPosition = at;
-        if (slot != null) slot.LocalPosition = at;
+        var badge = _done[i];
+        if (badge != null && badge.ActiveSelf != done) badge.SetActive(done);
+    }
+
+    private void CentreSlots()
+    {
+        if (_ingr == null) return;
+        int shown = 0;
+        float min = float.MaxValue, max = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            var s = _slots[k];
+            if (s == null || !s.ActiveSelf) continue;
+            shown |= 1 << k;
+            min = MathF.Min(min, s.LocalPosition.X);
+            max = MathF.Max(max, s.LocalPosition.X);
+        }
+        if (shown == _slotsShown) return;
+        _slotsShown = shown;
+        float mid = shown == 0 ? 0 : (min + max) / 2f;
+        // All four slots take a little less room each, so the row keeps clear of the bar's edge.
+        float scale = shown == 0b1111 ? LevelCanvas.GoalSlotScaleFour : LevelCanvas.GoalSlotScale;
+        _ingr.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+        _ingr.LocalPosition = _ingr.LocalPosition with { X = -mid * scale };
     }
 }
 
@@ -242,15 +333,5 @@ public sealed class BannerFade : Behaviour
         float f = Math.Clamp(left / FadeSeconds, 0f, 1f);
         GameObject.AnimAlpha = f * f;
         GameObject.AnimScale = new Vector2(1f + (0.12f * (1f - f)));
-    }
-}
-
-/// <summary>The pre-play goal panel says what the level asks for.</summary>
-public sealed class PrePlayView : Behaviour
-{
-    protected override void OnEnable()
-    {
-        var label = GameObject.Find("Image/Goal")?.GetComponent<UiText>();
-        if (label != null) label.Text = GoalText.Describe(LevelManager.THIS);
     }
 }

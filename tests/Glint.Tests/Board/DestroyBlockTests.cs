@@ -8,7 +8,8 @@ public sealed class DestroyBlockTests
 {
     private static GameHarness Board(string grid, int blocks = 0)
     {
-        var h = TestGame.Build(TestGame.Level(grid.Replace('|', '\n')));
+        // Stars out of reach: a cleared block's points light no star mark and play no star sound here.
+        var h = TestGame.Build(TestGame.Level(grid.Replace('|', '\n'), stars: "5000/6000/7000"));
         h.LM.TargetBlocks = blocks;
         return h;
     }

@@ -29,7 +29,7 @@ public sealed class TargetTests
         var icon = Slot(lm, 1).Find("Icon1")!.GetComponent<UiImage>()!.Sprite;
         Assert.Same(mode == Target.COLLECT ? lm.ingrediendSprites[3] : lm.ingrediendSprites[1], icon);
         h.Frames(2);
-        Assert.Equal(expected[0].ToString(), Slot(lm, 1).Find("Count")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(expected[0].ToString(), Slot(lm, 1).Find("TargetIngr1")!.GetComponent<UiText>()!.Text);
     }
 
     [Theory]
@@ -112,20 +112,20 @@ public sealed class TargetTests
     {
         using var h = StartLevel(Level(Target.SCORE, LIMIT.MOVES, 20, stars: "1000/2000/3000"));
         var lm = h.LM;
-        Assert.Equal(0f, lm.starBarFill!.FillAmount);
+        Assert.Equal(0f, ProgressBarScript.Instance!.Fill);
         h.World.Audio.ClearHistory();
 
         lm.PopupScore(1500, System.Numerics.Vector3.Zero, 0);
         Assert.Equal(1, lm.stars);
         Assert.True(lm.star1Anim!.ActiveSelf);
         Assert.False(lm.star2Anim!.ActiveSelf);
-        Assert.Equal(0.5f, lm.starBarFill.FillAmount, 3);
+        Assert.Equal(0.5f, ProgressBarScript.Instance.Fill, 3);
 
         lm.PopupScore(3000, System.Numerics.Vector3.Zero, 1);
         lm.PopupScore(10, System.Numerics.Vector3.Zero, 1);
         Assert.Equal(3, lm.stars);
         Assert.Equal(4510, LevelManager.Score);
-        Assert.Equal(1f, lm.starBarFill.FillAmount);
+        Assert.Equal(1f, ProgressBarScript.Instance.Fill);
         int starSounds = 0;
         foreach (var c in h.World.Audio.History) if (c == SoundBase.Instance!.getStarIngr.Name) starSounds++;
         Assert.Equal(3, starSounds);
@@ -138,19 +138,19 @@ public sealed class TargetTests
         var lm = h.LM;
         LevelManager.Score = 0;
         h.Frames(2);
-        var goal = h.World.Find("Canvas/HUD/TopBar/Goals/ScoreTargetObject/Count")!.GetComponent<UiText>()!;
+        var goal = h.World.Find("Canvas/HUD/TopBar/Goals/ScoreTargetObject/TargetScore")!.GetComponent<UiText>()!;
         Assert.Equal("100", goal.Text);
-        Assert.Equal(-75f, lm.star1Anim!.LocalPosition.X, 3);
+        Assert.Equal(-Glint.Game.Scenes.LevelCanvas.StarBarWidth / 4, lm.star1Anim!.Parent!.LocalPosition.X, 3);
 
         h.WithLevel(1, Level(Target.SCORE, LIMIT.MOVES, 20, stars: "500/600/1000"));
         lm.gameStatus = GameState.PrepareGame;
-        h.Frames(2);
+        h.Until(() => lm.gameStatus == GameState.Playing, 10, "second level playing");
 
         Assert.Equal(0, LevelManager.Score);
         Assert.Equal("500", goal.Text);
-        Assert.Equal(0f, lm.star1Anim.LocalPosition.X, 3);
-        Assert.Equal(30f, lm.star2Anim!.LocalPosition.X, 3);
-        Assert.Equal(150f, lm.star3Anim!.LocalPosition.X, 3);
+        Assert.Equal(0f, lm.star1Anim.Parent!.LocalPosition.X, 3);
+        Assert.Equal(Glint.Game.Scenes.LevelCanvas.StarBarWidth / 10, lm.star2Anim!.Parent!.LocalPosition.X, 3);
+        Assert.Equal(Glint.Game.Scenes.LevelCanvas.StarThreeX, lm.star3Anim!.Parent!.LocalPosition.X, 3);
     }
 
     [Theory]

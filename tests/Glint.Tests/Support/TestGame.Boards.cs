@@ -19,6 +19,8 @@ public static partial class TestGame
     public static void Build(GameHarness h, string levelText)
     {
         var lm = h.LM;
+        // As a prepared level does: no score carried over from an earlier game.
+        LevelManager.Score = 0;
         lm.EnableMap(false);
         // Layout fixtures may be boards no one could play (one cell, all holes): format rules only.
         lm.ParseLevelText(levelText);
