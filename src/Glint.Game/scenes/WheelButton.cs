@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
@@ -17,11 +16,11 @@ public static class WheelButton
         float w = button.GetComponent<UiButton>()!.Size.X;
         button.Find("Label")?.SetActive(false);
         Image(button, "Icon", GameSprites.PrizeWheel, -w / 2 + 38, 0, 58, 58);
-        var label = Text(button, "TicketsButton", "", 24, 2, 30, Theme.Text, w - 80);
+        Text(button, "TicketsButton", "", 24, 2, 30, Theme.Text, w - 80).GameObject.AddComponent<Counter_>();
 
         var notify = Node(button, "SpinNotify", w / 2 - 8, 30);
         var badge = Badge(notify, Theme.Warning, Theme.ButtonWarningBottom);
-        var count = Text(badge, "TicketsNotify", "", 0, 1, 28, Theme.Text, 48);
+        Text(badge, "TicketsNotify", "", 0, 1, 28, Theme.Text, 48).GameObject.AddComponent<Counter_>();
         badge.SetActive(false);
         // The reminder line sits over the bar, in the middle of the screen.
         Text(notify, "SpinData", "", -button.LocalPosition.X - (w / 2 - 8), 56, 22, Theme.TextDim, 460);
@@ -32,7 +31,6 @@ public static class WheelButton
         Text(plus, "Plus", "+", 0, 2, 36, Theme.Text, 48);
         buy.AddComponent(new TicketNotice { image = plus, buyNotice = true });
 
-        button.AddComponent(new WheelButtonLabels { Button = label, Notify = count });
     }
 
     private static GameObject Badge(GameObject parent, Color top, Color bottom)
@@ -41,23 +39,5 @@ public static class WheelButton
         go.AddComponent(new UiImage { Size = new Vector2(48, 48), Color = top, GradientBottom = bottom, CornerRadius = 24, ShadowSize = 6, RaycastTarget = false,
             OutlineColor = Theme.Text, OutlineWidth = 3 });
         return go;
-    }
-}
-
-/// <summary>"Spin!" or "Buy" on the wheel button, and the ticket count on its badge.</summary>
-public sealed class WheelButtonLabels : Behaviour
-{
-    public UiText Button = null!, Notify = null!;
-    private int _tickets = int.MinValue;
-
-    protected override void OnEnable() => _tickets = int.MinValue;
-
-    protected override void Update()
-    {
-        int tickets = InitScript.Tickets;
-        if (tickets == _tickets) return;
-        _tickets = tickets;
-        Button.Text = tickets < 1 ? "Buy" : "Spin!";
-        Notify.Text = tickets >= 1 ? tickets.ToString(CultureInfo.InvariantCulture) : "";
     }
 }

@@ -21,7 +21,7 @@ public static partial class Windows
         var p = Panel(w, "Image", 0, 0, 660, 1060);
         Text(p, "Title", "Prize wheel", 0, 462, 56, Theme.Gold, 520).OutlineColor = Theme.TitleOutline;
         Image(p, "Ticket", GameSprites.Ticket, -44, 392, 64, 64);
-        var tickets = Text(p, "Tickets", "", 34, 392, 40, Theme.Text, 100, TextAlign.Left);
+        Text(p, "Tickets", "", 34, 392, 40, Theme.Text, 100, TextAlign.Left).GameObject.AddComponent<Counter_>();
 
         var wheelNode = Node(p, "Wheel", 0, 40);
         wheelNode.AddComponent(new UiImage { Sprite = GameSprites.PrizeWheel, Size = new Vector2(WheelSize, WheelSize), RaycastTarget = false });
@@ -63,7 +63,7 @@ public static partial class Windows
         // The view goes before the prizes: closing mid-turn, it ends the turn while the prizes still listen.
         var view = w.AddComponent(new PrizeWheelView
         {
-            Controller = controller, Rewards = rewards, Wheel = wheel, Tickets = tickets, Spin = spin, SpinLabel = spinLabel,
+            Controller = controller, Rewards = rewards, Wheel = wheel, Spin = spin, SpinLabel = spinLabel,
             Prize = prize, PrizeCaption = caption, NoTickets = noTickets,
         });
         w.AddComponent(rewards);
@@ -134,7 +134,7 @@ public sealed class PrizeWheelView : Behaviour
     public MiniGame_Controller Controller = null!;
     public Example_3Rewards Rewards = null!;
     public PrizeWheel Wheel = null!;
-    public UiText Tickets = null!, SpinLabel = null!, PrizeCaption = null!;
+    public UiText SpinLabel = null!, PrizeCaption = null!;
     public UiButton Spin = null!;
     public GameObject Prize = null!, NoTickets = null!;
 
@@ -167,7 +167,6 @@ public sealed class PrizeWheelView : Behaviour
         if (tickets != _tickets)
         {
             _tickets = tickets;
-            Tickets.Text = tickets.ToString(CultureInfo.InvariantCulture);
             SpinLabel.Text = tickets < 1 ? "Buy" : "Spin!";
             if (tickets > 0 && NoTickets.ActiveSelf) NoTickets.SetActive(false);
         }
