@@ -59,6 +59,7 @@ internal static class Program
     // Every picture is painted by the game's own painter from the sprite's description.
     internal static (int w, int h, byte[] rgba)? Paint(Sprite sprite)
     {
+        if (sprite.Art is Glint.Game.PictureArt picture) return PictureDecoder.Decode(picture.Png);
         if (sprite.Art is not Glint.Game.Art.SpriteArt art) return null;
         var img = Glint.Game.Art.ArtPainter.Paint(art);
         return (img.Width, img.Height, img.Rgba);

@@ -20,7 +20,7 @@ public sealed class DesktopHost
         (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Tab, KeyboardKey.Tab),
+        (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
         (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
         (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three), (Key.Digit4, KeyboardKey.Four),
     };
@@ -281,6 +281,14 @@ public sealed class DesktopHost
             Raylib.IsKeyReleased(KeyboardKey.Escape));
         World.Input.WheelDelta = Raylib.GetMouseWheelMove();
         for (int i = 0; i < _keys.Length; i++) World.Input.SetKey(_keys[i].key, Raylib.IsKeyDown(_keys[i].raylib));
+        // Typed characters only matter while a text field is open, so the string is made only then.
+        int c = Raylib.GetCharPressed();
+        if (c != 0)
+        {
+            var typed = new System.Text.StringBuilder();
+            for (; c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
+            World.Input.TypedText = typed.ToString();
+        }
         World.Input.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         ReadPad();
     }

@@ -214,6 +214,13 @@ public sealed class ScenarioRunner
                     throw new ScenarioException(n, $"not a date of the form YYYY-MM-DD: {parts[1]}");
                 _host.Clock.Now = day.Date + _host.Clock.Now.TimeOfDay;
                 break;
+            case "signin":
+                SignIn(line["signin".Length..].Trim(), n);
+                break;
+            case "signout":
+                Need(parts, 1, n, "signout");
+                SignOut(n);
+                break;
             case "key":
                 Need(parts, 2, n, "key NAME");
                 PressKey(parts[1], n);
@@ -229,6 +236,35 @@ public sealed class ScenarioRunner
             default:
                 throw new ScenarioException(n, $"unknown directive \"{verb}\"");
         }
+    }
+
+    // Through the game's own panel: the name is typed and its sign-in button pressed.
+    private void SignIn(string name, int n)
+    {
+        if (name.Length == 0) throw new ScenarioException(n, "usage: signin NAME");
+        var social = SocialController.Instance ?? throw new ScenarioException(n, "the game has no sign-in");
+        if (World.Services.Online.Settings.UsesServer) throw new ScenarioException(n, "signin makes a profile of this computer; it does not work with --server");
+        if (World.Services.Online.Social.IsLoggedIn) throw new ScenarioException(n, "already signed in");
+        int boxes = World.Services.Dialogs.History.Count;
+        social.lastResponse = "";
+        social.LoginToFacebook();
+        _host.RunFrame();
+        _host.Type(name);
+        _host.RunFrame();
+        if (!_host.ClickButton("CanvasGlobal/SignInPanel/Image/SignIn")) throw new ScenarioException(n, "the sign-in panel did not open");
+        // Ended: the social answer has come and the overlay is gone, merged or signed out again.
+        _host.RunUntil(() => social.lastResponse.Length > 0 && !social.loadingImage!.ActiveSelf
+            && (World.Services.Store.GetInt("OnfirstLogin") == 1 || World.Services.Dialogs.History.Count > boxes || !World.Services.Online.Social.IsLoggedIn),
+            MaxWait, "sign-in ended");
+        if (World.Services.Store.GetInt("OnfirstLogin") != 1) throw new ScenarioException(n, $"signing in as {name} failed");
+    }
+
+    private void SignOut(int n)
+    {
+        var social = SocialController.Instance ?? throw new ScenarioException(n, "the game has no sign-in");
+        if (!World.Services.Online.Social.IsLoggedIn) throw new ScenarioException(n, "not signed in");
+        social.FBLogout();
+        _host.RunUntil(() => !World.Services.Online.Social.IsLoggedIn && !social.loadingImage!.ActiveSelf, MaxWait, "sign-out");
     }
 
     /// <summary>Presses and releases a key as the keyboard would: down for a frame, then up ("Shift+Tab" holds Shift meanwhile).</summary>

@@ -78,6 +78,7 @@ public static class StateDump
             for (int b = 0; b < (int)BoostType.None; b++) w.WriteNumberValue(world.Services.Store.GetInt(((BoostType)b).ToString()));
             w.WriteEndArray();
             MapJson(w);
+            OnlineJson(w, world);
             w.WriteStartObject("record");
             var store = world.Services.Store;
             foreach (var key in store.Keys.OrderBy(k => k, StringComparer.Ordinal))
@@ -107,6 +108,39 @@ public static class StateDump
             w.WriteBoolean("locked", m.IsLocked);
             w.WriteNumber("stars", m.StarsCount);
             w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    // Who is signed in, the friends on the map and the leaderboard entries, as the player would see them.
+    private static void OnlineJson(Utf8JsonWriter w, World world)
+    {
+        var social = SocialController.Instance;
+        if (social == null) return;
+        var online = world.Services.Online;
+        w.WriteStartObject("online");
+        w.WriteBoolean("signedIn", online.Social.IsLoggedIn);
+        w.WriteString("user", online.Backend.CurrentUser?.GetString("displayname"));
+        w.WriteBoolean("merged", world.Services.Store.GetInt("OnfirstLogin") == 1);
+        w.WriteNumber("friends", social.Friends.Count);
+        w.WriteStartArray("friendsOnMap");
+        string own = online.Social.CurrentAccessToken?.UserId ?? "";
+        foreach (var a in social.mapAvatars)
+            if (a.fbid != own && a.positions > 0) w.WriteNumberValue(a.positions);
+        w.WriteEndArray();
+        w.WriteStartArray("leaderboard");
+        if (LeadboardManager.Instance is { } lb && lb.GameObject.ActiveInHierarchy)
+        {
+            foreach (var e in lb.playerIconsList)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("place", e.playerData.position);
+                w.WriteString("name", e.playerData.playername);
+                w.WriteNumber("score", e.playerData.score);
+                w.WriteBoolean("shown", e.GameObject.ActiveSelf);
+                w.WriteEndObject();
+            }
         }
         w.WriteEndArray();
         w.WriteEndObject();

@@ -2,26 +2,27 @@ using Glint.Platform;
 
 namespace Glint.Game;
 
-/// <summary>The game's side of the hosted backend. Without a signed-in player nothing is sent.</summary>
+/// <summary>The level flow's and the record's way to the cloud copy; without a signed-in player nothing is sent.</summary>
 public static class Backend
 {
-    static Backend() => World.OwnsStatic("Backend.SignedIn", () => SignedIn = false);
-
-    public static bool SignedIn { get; set; }
+    public static bool SignedIn => SocialController.Instance != null && World.Current?.Services.Online.Social.IsLoggedIn == true;
 
     public static void SendLevelResult(int level, int score, int stars)
     {
         if (!SignedIn) { Log.Info($"level result {level} score {score} stars {stars} kept locally (not signed in)"); return; }
+        SocialController.Instance!.SendUserLevelData(level, score, stars);
     }
 
     public static void UploadBoosts()
     {
         if (!SignedIn) return;
+        UserUpdatedData.Instance?.SetBoosterdatatoServer();
     }
 
     public static void SendUserBoostData(string key, string value)
     {
         if (!SignedIn) return;
+        SocialController.Instance!.SendUserBoostData(key, value);
     }
 }
 

@@ -125,7 +125,7 @@ public sealed partial class InitScript : Behaviour
 
     protected override void OnDestroy() => Store.SaveFailed -= OnSaveFailed;
 
-    private void ApplyVolumes()
+    internal void ApplyVolumes()
     {
         music = Store.GetInt("Music") != 0;
         sound = Store.GetInt("Sound") != 0;

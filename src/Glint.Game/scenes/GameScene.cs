@@ -35,6 +35,8 @@ public static class GameScene
         init.AddComponent<InitScript>();
         init.AddComponent<DailyMissionScript>();
 
+        Social.Build(world, canvasGlobal, map, world.Find("MapCanvas")!);
+
         var ai = new GameObject("AI", null, world);
         ai.AddComponent<AI>();
 

@@ -29,6 +29,7 @@ public sealed class HeadlessHost
     private Vector2 _pointer;
     private bool _held, _pressPending, _releasePending, _backPending;
     private float _wheelPending;
+    private string _typedPending = "";
     private readonly HashSet<Key> _keysHeld = new();
     private readonly HashSet<PadButton> _padHeld = new();
 
@@ -58,6 +59,8 @@ public sealed class HeadlessHost
         _pressPending = _releasePending = _backPending = false;
         World.Input.WheelDelta = _wheelPending;
         _wheelPending = 0;
+        World.Input.TypedText = _typedPending;
+        _typedPending = "";
         foreach (var k in InputState.AllKeys) World.Input.SetKey(k, _keysHeld.Contains(k));
         foreach (var b in InputState.AllPadButtons) World.Input.SetPad(b, _padHeld.Contains(b));
         Step(FrameDelta);
@@ -135,6 +138,9 @@ public sealed class HeadlessHost
 
     /// <summary>Turns the mouse wheel by this many notches in the next frame (positive scrolls up).</summary>
     public void Wheel(float notches) => _wheelPending += notches;
+
+    /// <summary>Text typed on the keyboard, seen by the next frame.</summary>
+    public void Type(string text) => _typedPending += text;
 
     /// <summary>Holds a key down from the next frame on, until <see cref="KeyUp"/>.</summary>
     public void KeyDown(Key key) => _keysHeld.Add(key);

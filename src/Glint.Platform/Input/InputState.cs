@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Glint.Platform;
 
 /// <summary>Keys the game asks about besides the pointer and the back key.</summary>
-public enum Key { None, Escape, Enter, Space, F1, F2, F11, F12, Left, Right, Up, Down, PageUp, PageDown, Tab, Shift, W, A, S, D, Digit1, Digit2, Digit3, Digit4 }
+public enum Key { None, Escape, Enter, Space, F1, F2, F11, F12, Left, Right, Up, Down, PageUp, PageDown, Tab, Shift, W, A, S, D, Digit1, Digit2, Digit3, Digit4, Backspace }
 
 /// <summary>Buttons of a gamepad; the host turns the left stick into the four directions.</summary>
 public enum PadButton { None, Up, Down, Left, Right, A, B, X, Y, LeftShoulder, RightShoulder, Start, Select }
@@ -29,6 +29,8 @@ public sealed class InputState
     public bool BackReleased { get; private set; }
     /// <summary>Mouse wheel notches turned this frame; positive away from the player (scroll up).</summary>
     public float WheelDelta { get; set; }
+    /// <summary>Characters typed this frame, for text fields.</summary>
+    public string TypedText { get; set; } = "";
 
     /// <summary>Starts a new frame: the host then reports what happened since the last one.</summary>
     public void BeginFrame(Vector2 pointer, bool primaryHeld, bool primaryPressed, bool primaryReleased, bool backReleased)
@@ -39,6 +41,7 @@ public sealed class InputState
         PrimaryHeld = primaryHeld;
         BackReleased = backReleased;
         WheelDelta = 0;
+        TypedText = "";
         _pressed.Clear();
         _released.Clear();
         _padPressed.Clear();

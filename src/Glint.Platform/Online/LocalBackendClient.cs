@@ -10,6 +10,8 @@ namespace Glint.Platform.Online;
 public sealed class LocalBackendClient(LocalStore store, LocalSocialNetwork social) : IBackendClient
 {
     private volatile BackendUser? _user;
+    // Saves run on worker threads; a change is read, merged and written under one lock so two saves of one object never lose a field.
+    private readonly object _writeGate = new();
 
     public BackendUser? CurrentUser => _user;
 
@@ -55,14 +57,17 @@ public sealed class LocalBackendClient(LocalStore store, LocalSocialNetwork soci
                 obj.MarkSaved(id);
                 return Task.FromResult(true);
             }
-            var row = Load(obj.ClassName, obj.ObjectId) ?? throw new OnlineException("no such object");
-            if (row.owner != me) throw new OnlineException("only the owner may change this object");
-            var merged = row.fields;
-            foreach (var (k, v) in changes)
+            lock (_writeGate)
             {
-                if (v == null) merged.Remove(k); else merged[k] = v.DeepClone();
+                var row = Load(obj.ClassName, obj.ObjectId) ?? throw new OnlineException("no such object");
+                if (row.owner != me) throw new OnlineException("only the owner may change this object");
+                var merged = row.fields;
+                foreach (var (k, v) in changes)
+                {
+                    if (v == null) merged.Remove(k); else merged[k] = v.DeepClone();
+                }
+                store.Exec("UPDATE objects SET data = @d, updated_at = @t WHERE id = @id", ("@d", merged.ToJsonString()), ("@t", store.NowMs), ("@id", obj.ObjectId));
             }
-            store.Exec("UPDATE objects SET data = @d, updated_at = @t WHERE id = @id", ("@d", merged.ToJsonString()), ("@t", store.NowMs), ("@id", obj.ObjectId));
             obj.MarkSaved(obj.ObjectId);
             return Task.FromResult(true);
         });

@@ -88,5 +88,8 @@ public sealed class OnlineServices : IDisposable
         return local;
     }
 
+    /// <summary>Services made of given clients (a test's stand-in that fails on purpose, say); nothing is owned.</summary>
+    public static OnlineServices Of(OnlineSettings settings, IBackendClient backend, ISocialClient social) => new(settings, backend, social, null);
+
     public void Dispose() => _owned?.Dispose();
 }

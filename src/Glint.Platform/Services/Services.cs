@@ -132,8 +132,12 @@ public sealed class Services
     private Online.OnlineServices? _online;
 
     /// <summary>The backend and social clients, made on first use from the settings resource.</summary>
-    public Online.OnlineServices Online => _online ??= Glint.Platform.Online.OnlineServices.Create(
-        Glint.Platform.Online.OnlineServices.LoadSettings(Resources, ServerOverride), DataFolder, Clock);
+    public Online.OnlineServices Online
+    {
+        get => _online ??= Glint.Platform.Online.OnlineServices.Create(
+            Glint.Platform.Online.OnlineServices.LoadSettings(Resources, ServerOverride), DataFolder, Clock);
+        set => _online = value;
+    }
 
     public void OpenUrl(string url)
     {

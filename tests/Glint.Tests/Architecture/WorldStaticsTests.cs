@@ -62,7 +62,7 @@ public sealed class WorldStaticsTests
             GameAnalytics.LevelStart("1");
             LevelManager.Score = 1234;
             InitScript.Gems = 77;
-            Backend.SignedIn = true;
+            SocialController.completedHits = 7;
             Adverts.Showing = true;
             LevelManager.OnWin += () => wins++;
         }
@@ -79,7 +79,8 @@ public sealed class WorldStaticsTests
         Assert.Empty(GameAnalytics.Events);
         Assert.Equal(0, LevelManager.Score);
         Assert.Equal(0, InitScript.Gems);
-        Assert.False(Backend.SignedIn);
+        Assert.Null(SocialController.Instance);
+        Assert.Equal(0, SocialController.completedHits);
         Assert.False(Adverts.Showing);
         LevelManager.RaiseWin();
         Assert.Equal(0, wins);

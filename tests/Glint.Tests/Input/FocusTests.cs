@@ -56,13 +56,16 @@ public sealed class FocusTests
         Assert.True(h.LM.IsShown("MenuPlay"));
 
         const string menu = "CanvasGlobal/MenuPlay/Image/";
-        var ring = new[] { "Close", "Boost1", "Boost2", "Boost3", "Play" }.Select(n => menu + n).ToArray();
+        // The friends strip under the panel offers its sign-in while signed out.
+        var ring = new[] { "Close", "Boost1", "Boost2", "Boost3", "Play" }.Select(n => menu + n).Append("CanvasGlobal/MenuPlay/Leadboard/SignIn").ToArray();
         // Top to bottom, then left to right; the map's bars under the window are out of reach; round again.
-        Assert.Equal(ring.Append(ring[0]), TabThrough(h, 6));
+        Assert.Equal(ring.Append(ring[0]), TabThrough(h, 7));
 
         // The shoulders walk the same ring; A presses the play button.
         h.World.Ui.Focus(null);
         const string play = "CanvasGlobal/MenuPlay/Image/Play";
+        h.Host.TapPad(PadButton.LeftShoulder);
+        Assert.Equal("CanvasGlobal/MenuPlay/Leadboard/SignIn", Focus(h));
         h.Host.TapPad(PadButton.LeftShoulder);
         Assert.Equal(play, Focus(h));
         h.Host.TapPad(PadButton.A);

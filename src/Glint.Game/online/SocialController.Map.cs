@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Numerics;
+using Glint.Platform;
+
+namespace Glint.Game;
+
+/// <summary>A friend's avatar on the map: the picture and the level it stands at.</summary>
+public sealed class AvatarManager : Behaviour
+{
+    public SpriteRenderer? icon;
+    public UiText? playerLevel;
+    public string fbid = "";
+    public int level;
+    public bool own;
+
+    // A friend's picture may still be downloading when the avatar is placed; it is taken as soon as it is there.
+    protected override void Update()
+    {
+        if (icon == null || icon.Sprite != null) return;
+        icon.Sprite = own ? InitScript.Instance?.profilePic : FacebookManager.THIS?.PictureOf(fbid);
+    }
+}
+
+public sealed record FacebookMapAvatars(GameObject avatar, int positions, string fbid);
+
+public sealed partial class SocialController
+{
+    /// <summary>Template of an avatar on the map.</summary>
+    public string friendAvatar = "Prefabs/FriendOnMap";
+    public GameObject? mapFriendsParent;
+    public List<AvatarManager> friendsOnMapList = new();
+    public List<FacebookMapAvatars> mapAvatars = new();
+
+    /// <summary>Where avatars of players who never reached a level stand: off the map.</summary>
+    public static readonly Vector3 OffMap = new(1000, 0.8f, 0);
+
+    public void LoadFriedsMapData(int position, string fbUserId)
+    {
+        if (!World.Templates.Has(friendAvatar)) return;
+        var avatar = World.Instantiate(friendAvatar, mapFriendsParent);
+        var am = avatar.GetComponent<AvatarManager>() ?? avatar.AddComponent<AvatarManager>();
+        am.fbid = fbUserId;
+        am.level = position;
+        friendsOnMapList.Add(am);
+        bool own = fbUserId == Social.CurrentAccessToken?.UserId;
+        am.own = own;
+        if (am.icon != null)
+            am.icon.Sprite = own ? InitScript.Instance?.profilePic : FacebookManager.THIS?.PictureOf(fbUserId) ?? am.icon.Sprite;
+        Vector3 at = OffMap;
+        if (position != 0 && !own && LevelsMap._instance?.GetLevel(position) is { } marker)
+            at = marker.GameObject.Position + new Vector3(0, 0.8f, 0);
+        else if (position != 0 && !own) Log.Info($"friend {fbUserId} is at level {position}, which this map does not show");
+        avatar.Position = at;
+        mapAvatars.Add(new FacebookMapAvatars(avatar, position, fbUserId));
+    }
+
+    private void RemoveMapAvatars(List<AvatarManager> list)
+    {
+        foreach (var am in list)
+            if (am.GameObject.IsAlive()) World.DestroyImmediate(am.GameObject);
+        list.Clear();
+        mapAvatars.RemoveAll(m => !m.avatar.IsAlive());
+    }
+
+    /// <summary>The settings panel's sign-out: forgets the player and wipes this device's record.</summary>
+    public void FBLogout()
+    {
+        if (clicking) return;
+        clicking = true;
+        loadingImage?.SetActive(true);
+        StartCoroutine(ClickingOff());
+        StartCoroutine(LogoutAfter());
+    }
+
+    private IEnumerator ClickingOff()
+    {
+        yield return new WaitForSeconds(1f);
+        clicking = false;
+    }
+
+    private IEnumerator LogoutAfter()
+    {
+        yield return new WaitForSeconds(0.2f);
+        int musicOn = Store.GetInt("Music"), soundOn = Store.GetInt("Sound");
+        Friends.Clear();
+        foreach (var m in mapAvatars)
+            if (m.avatar.IsAlive()) World.DestroyImmediate(m.avatar);
+        mapAvatars.Clear();
+        friendsOnMapList.Clear();
+        FacebookManager.THIS?.ClearFriends();
+        Social.LogOut();
+        Backend.LogOut();
+        Store.DeleteAll();
+        LevelsMap._instance?.ClearAllProgress();
+        InitScript.Instance?.DataReset();
+        Store.SetInt("Music", musicOn);
+        Store.SetInt("Sound", soundOn);
+        Store.SetInt("OnfirstLogin", 0);
+        Store.Save();
+        InitScript.Instance?.ApplyVolumes();
+        UISettingsMap.instance?.FacebookInteractions();
+        InitScript.Instance?.fbImage?.GameObject.Parent?.SetActive(false);
+        if (InitScript.Instance != null) InitScript.Instance.profilePic = null;
+        // The scene starts over from the wiped record: counts read again, the map redrawn, the main menu.
+        InitScript.ReadCounts(Store);
+        LevelsMap._instance?.Reset();
+        loadingImage?.SetActive(false);
+        var lm = LevelManager.THIS;
+        if (lm != null)
+        {
+            foreach (var w in lm.CanvasGlobal.Children)
+                if (w.ActiveSelf && w != loadingImage && w.Name != "DialogWindow") w.SetActive(false);
+            lm.gameStatus = GameState.MainMenu;
+        }
+    }
+}

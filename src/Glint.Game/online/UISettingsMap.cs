@@ -1,0 +1,70 @@
+using System.Collections;
+using Glint.Platform;
+
+namespace Glint.Game;
+
+/// <summary>The sign-in and sign-out buttons of the map's settings panel.</summary>
+public sealed class UISettingsMap : Behaviour
+{
+    static UISettingsMap() => World.OwnsStatic("UISettingsMap.instance", () => instance = null);
+
+    public static UISettingsMap? instance;
+    public GameObject? facebookButton, facebookLogoutButton, facebookButtonSettings, facebookLogoutButtonSettings;
+    public bool clicking, clicking2;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnEnable() => FacebookInteractions();
+
+    public void FacebookInteractions() => FacebookInteractions(World.Services.Store.GetInt("OnfirstLogin") == 1);
+
+    public void FacebookInteractions(bool fblogin)
+    {
+        foreach (var b in new[] { facebookButton, facebookLogoutButton, facebookButtonSettings, facebookLogoutButtonSettings }) b?.SetActive(false);
+        facebookLogoutButton?.SetActive(fblogin);
+        facebookLogoutButtonSettings?.SetActive(fblogin);
+        facebookButton?.SetActive(!fblogin);
+        facebookButtonSettings?.SetActive(!fblogin);
+    }
+
+    public void FB_LoginClick()
+    {
+        if (clicking && clicking2) return;
+        clicking = true;
+        StartCoroutine(Release(() => clicking = false));
+        var services = World.Services;
+        if (!services.NetworkReachable)
+        {
+            services.Dialogs.MessageBox("Network", "No Internet Access");
+            return;
+        }
+        if (services.Online.Social.IsLoggedIn)
+        {
+            services.Dialogs.Confirm("Facebook Logout", "Are you sure!..Want to logout from Facebook?", "Log Out", "Cancel", yes =>
+            {
+                if (yes) NativeLogout();
+            });
+            return;
+        }
+        SocialController.Instance?.LoginToFacebook();
+    }
+
+    public void NativeLogout()
+    {
+        if (clicking2) return;
+        clicking2 = true;
+        StartCoroutine(Release(() => clicking2 = false));
+        SocialController.Instance?.FBLogout();
+    }
+
+    private static IEnumerator Release(Action clear)
+    {
+        yield return new WaitForSeconds(1f);
+        clear();
+    }
+}
