@@ -193,6 +193,8 @@ public sealed class DesktopHost
         _audio?.Update();
         Textures?.UploadPainted(UploadPixelsPerFrame);
         _elapsed += dt;
+        // The quit dialog's yes: the record is saved on the way out and the window closes cleanly.
+        if (World.Services.QuitRequested) { _exitCode = 0; return false; }
 
         if (_options.Map && !_levelAsked && _options.Level == null)
         {
@@ -210,6 +212,7 @@ public sealed class DesktopHost
             }
             else Log.Warning("no level manager: cannot open the level");
         }
+        if (_options.OpenWindow != null && !_windowOpened) _windowOpened = OpenWindow(_options.OpenWindow);
         // The level asked for on the command line cannot be played: its dialog says why; once the
         // player has read it, the run ends as a failure.
         if (_levelFailed && World.Find("CanvasGlobal/Dialog/Image")?.ActiveInHierarchy != true && !_shootThisFrame) { _exitCode = 1; return false; }
@@ -218,6 +221,22 @@ public sealed class DesktopHost
             if (!_shotSaved) { _exitCode = 1; return false; }
             if (++_shotsTaken >= (_options.ShotEvery == null ? 1 : _options.ShotCount)) { _exitCode = _levelFailed ? 1 : 0; return false; }
         }
+        return true;
+    }
+
+    private bool _windowOpened;
+
+    // --open NAME: once the loading cover has lifted (and the level asked for is in play), the window is
+    // shown over the map, or over the level with --level.
+    private bool OpenWindow(string name)
+    {
+        var lm = Glint.Game.LevelManager.THIS;
+        if (lm == null || lm.IsShown("Loading")) return false;
+        if (_options.Level != null && lm.gameStatus != Glint.Game.GameState.Playing) return false;
+        if (_options.Level == null && name != "MainMenu") Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+        var window = lm.Window(name) ?? lm.CanvasLevel.Find(name);
+        if (window == null) Log.Warning($"no window named {name}");
+        else window.SetActive(true);
         return true;
     }
 

@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     public (int w, int h)? WindowSize { get; set; }
     /// <summary>Let a bot play the level (--demo): a showcase, and a way to look at moves in the window.</summary>
     public bool Demo { get; set; }
+    /// <summary>Show this window once the game has loaded (--open NAME): a way to look at any window.</summary>
+    public string? OpenWindow { get; set; }
     /// <summary>Open the level map straight away instead of the main menu.</summary>
     public bool Map { get; set; }
     /// <summary>With --shot-every S: a series of pictures, FILE-01.png, FILE-02.png ..., S seconds apart (--shots N of them).</summary>
@@ -40,7 +42,7 @@ public sealed class DesktopOptions
 
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--data", "--server", "--seed", "--level", "--after", "--shot-after", "--out", "--shot", "--shot-every", "--shots", "--window", "--fps",
+        "--data", "--open", "--server", "--seed", "--level", "--after", "--shot-after", "--out", "--shot", "--shot-every", "--shots", "--window", "--fps",
     };
 
     /// <summary>
@@ -64,6 +66,7 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "--data": DataDir = value; break;
+                case "--open": OpenWindow = value; break;
                 case "--server":
                     if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
                         return $"--server wants an http:// or https:// address, not '{value}'";

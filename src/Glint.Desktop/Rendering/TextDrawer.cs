@@ -15,7 +15,7 @@ namespace Glint.Desktop.Rendering;
 public sealed unsafe class TextDrawer : IDisposable
 {
     public const int BaseSize = 96;
-    private const string Extra = "★☆✕✓✔✘♥♪…•·×÷→←↑↓€£¥©®™«»‹›“”‘’–—";
+    private const string Extra = "★☆✕✓✔✘♥♪⇅…•·×÷→←↑↓€£¥©®™«»‹›“”‘’–—";
 
     private readonly byte[] _utf8 = new byte[4096];
     private readonly bool _owned;

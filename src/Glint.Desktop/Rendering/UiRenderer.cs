@@ -22,6 +22,11 @@ internal sealed class UiRenderer
     private ClipRect _clip;
     private float _unitX, _unitY;
     private UiButton? _hovered;
+    // Windows shown at the last frame, and those closing now with the real time they closed at: a closed
+    // window is hidden for the game at once, and only its picture fades and shrinks away.
+    private readonly HashSet<GameObject> _shownWindows = new();
+    private readonly List<(GameObject window, double since)> _closing = new();
+    private const double CloseSeconds = 0.16;
     private UiButton? _focused;
     private Glint.Platform.Color _focusColor;
 
@@ -76,12 +81,40 @@ internal sealed class UiRenderer
             _unitX = reference.X > 0 ? world.ScreenWidth / reference.X : 1f;
             _unitY = reference.Y > 0 ? world.ScreenHeight / reference.Y : 1f;
             DrawNode(canvas.GameObject, Affine.Identity, 1f);
+            DrawClosing(canvas.GameObject);
         }
     }
 
-    private void DrawNode(GameObject node, Affine map, float parentAlpha)
+    private void DrawClosing(GameObject canvas)
     {
-        if (node.IsDestroyed || !node.ActiveSelf) return;
+        double now = Raylib.GetTime();
+        var windows = canvas.Children;
+        for (int i = 0; i < windows.Count; i++)
+        {
+            var w = windows[i];
+            if (w.GetComponent<Glint.Game.AnimationManager>() == null) continue;
+            if (w.ActiveSelf) _shownWindows.Add(w);
+            else if (_shownWindows.Remove(w)) _closing.Add((w, now));
+        }
+        for (int i = _closing.Count - 1; i >= 0; i--)
+        {
+            var (w, since) = _closing[i];
+            double t = (now - since) / CloseSeconds;
+            if (w.IsDestroyed || w.ActiveSelf || t >= 1 || w.Parent != canvas)
+            {
+                if (w.IsDestroyed || w.ActiveSelf || t >= 1) _closing.RemoveAt(i);
+                continue;
+            }
+            float k = (float)t;
+            var p = w.Position;
+            var map = Affine.Identity.Then(new Vector2(p.X, p.Y), new Vector2(1f - 0.08f * k), Vector2.Zero);
+            DrawNode(w, map, 1f - k * k, force: true);
+        }
+    }
+
+    private void DrawNode(GameObject node, Affine map, float parentAlpha, bool force = false)
+    {
+        if (node.IsDestroyed || (!node.ActiveSelf && !force)) return;
         float alpha = parentAlpha * node.AnimAlpha;
         if (alpha <= 0.002f) return;
         if (node.AnimScale != Vector2.One || node.AnimOffset != Vector2.Zero)

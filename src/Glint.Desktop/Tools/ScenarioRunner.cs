@@ -31,6 +31,8 @@ public sealed class ScenarioRunner
     private readonly string? _dataDir, _contentRoot;
     private HeadlessHost _host;
     private bool _levelStarted;
+    // The script's first action starts the game: on the map, or on the main menu after "menu".
+    private bool _begun, _onMenu;
 
     public ScenarioRunner(TextWriter output, int seed = 1, string? dataDir = null, string? contentRoot = null)
     {
@@ -45,6 +47,8 @@ public sealed class ScenarioRunner
     {
         var host = new HeadlessHost(options);
         GlintGame.Start(host.World);
+        // Scripts play level 1 like any other: its tutorial panel counts as seen unless the script clears "tutorialon".
+        if (!host.World.Services.Store.HasKey("tutorialon")) host.World.Services.Store.SetInt("tutorialon", 1);
         host.RunFrames(2);
         return host;
     }
@@ -62,6 +66,9 @@ public sealed class ScenarioRunner
             Store = _dataDir == null ? store : null,
         });
         _levelStarted = false;
+        // The game comes back as a fresh start shows it: the main menu, once the loading cover has lifted.
+        _begun = true;
+        _host.RunUntil(() => !LM.IsShown("Loading"), 10, "the loading screen to finish");
     }
 
     public HeadlessHost Host => _host;
@@ -130,8 +137,19 @@ public sealed class ScenarioRunner
     {
         var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var verb = parts[0];
+        if (verb is not ("seed" or "store" or "menu" or "clock" or "date" or "away")) Begin(_onMenu);
         switch (verb)
         {
+            case "menu":
+                Need(parts, 1, n, "menu");
+                if (_begun) throw new ScenarioException(n, "menu must come before any other action");
+                _onMenu = true;
+                Begin(onMenu: true);
+                break;
+            case "click-op":
+                Need(parts, 2, n, "click-op OP");
+                ClickOp(parts[1], n);
+                break;
             case "seed":
                 Need(parts, 2, n, "seed S");
                 World.Services.Random.Reseed(Int(parts[1], n));
@@ -265,6 +283,41 @@ public sealed class ScenarioRunner
         if (!World.Services.Online.Social.IsLoggedIn) throw new ScenarioException(n, "not signed in");
         social.FBLogout();
         _host.RunUntil(() => !World.Services.Online.Social.IsLoggedIn && !social.loadingImage!.ActiveSelf, MaxWait, "sign-out");
+    }
+
+    /// <summary>
+    /// A fresh start shows the loading cover, then the main menu. Scripts begin on the map with no window open,
+    /// unless their first action is "menu".
+    /// </summary>
+    private void Begin(bool onMenu)
+    {
+        if (_begun) return;
+        _begun = true;
+        _host.RunUntil(() => !LM.IsShown("Loading"), 10, "the loading screen to finish");
+        if (!onMenu) GlintGameShortcuts.ShowMapWithoutWindows();
+        _host.RunFrames(2);
+    }
+
+    private void ClickOp(string op, int n)
+    {
+        var matches = StateDump.ReachableButtons(World).Where(b => b.Operation == op).ToList();
+        if (matches.Count == 0) throw new ScenarioException(n, $"no reachable button calls {op}");
+        if (matches.Count > 1)
+            throw new ScenarioException(n, $"{matches.Count} reachable buttons call {op}: {string.Join(", ", matches.Select(b => b.GameObject.Path))}");
+        Tap(matches[0], n);
+    }
+
+    // A press and a release on the button's centre, as the mouse does: the click sound, the press and the operation.
+    private void Tap(UiButton button, int n)
+    {
+        var path = button.GameObject.Path;
+        if (!World.Ui.Reachable(button))
+        {
+            var cover = World.Ui.HitTest(World.Ui.ScreenOf(button));
+            string why = !button.Interactable ? "is disabled" : cover == null ? "cannot be reached" : $"is covered by {cover.GameObject.Path}";
+            throw new ScenarioException(n, $"button {path} {why}");
+        }
+        if (!_host.TapButton(path)) throw new ScenarioException(n, $"button {path} did not respond");
     }
 
     /// <summary>Presses and releases a key as the keyboard would: down for a frame, then up ("Shift+Tab" holds Shift meanwhile).</summary>
@@ -441,10 +494,9 @@ public sealed class ScenarioRunner
     private void ClickButton(string path, int n)
     {
         var go = World.Find(path) ?? throw new ScenarioException(n, $"no object at {path}");
-        if (go.GetComponent<UiButton>() == null) throw new ScenarioException(n, $"{path} is not a button");
+        var button = go.GetComponent<UiButton>() ?? throw new ScenarioException(n, $"{path} is not a button");
         if (!go.ActiveInHierarchy) throw new ScenarioException(n, $"button {path} is not shown");
-        _host.ClickButton(path);
-        _host.RunFrame();
+        Tap(button, n);
     }
 
     private bool Settle()

@@ -86,9 +86,70 @@ public static class StateDump
                 if (store.HasKey(key) && IsIntKey(store, key)) w.WriteNumber(key, store.GetInt(key));
             }
             w.WriteEndObject();
+            w.WriteStartArray("buttons");
+            foreach (var b in ReachableButtons(world))
+            {
+                w.WriteStartObject();
+                w.WriteString("path", b.GameObject.Path);
+                w.WriteString("op", b.Operation);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartObject("labels");
+            foreach (var (key, text) in Labels(world)) w.WriteString(key, text);
+            w.WriteEndObject();
+            w.WriteStartObject("state");
+            w.WriteNumber("gtom", InitScript.gtom);
+            w.WriteNumber("gtom1", InitScript.gtom1);
+            w.WriteNumber("gtom2", InitScript.gtom2);
+            w.WriteNumber("gtom3", InitScript.gtom3);
+            w.WriteNumber("rateUsCounter", InitScript.rateUsCounter);
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>Every button a click would reach now: shown, enabled and not covered, in scene order.</summary>
+    public static List<UiButton> ReachableButtons(World world)
+    {
+        var found = new List<UiButton>();
+        foreach (var root in world.Roots)
+            if (root.GetComponent<Canvas>() != null && root.ActiveInHierarchy) CollectButtons(root, world, found);
+        return found;
+    }
+
+    private static void CollectButtons(GameObject node, World world, List<UiButton> found)
+    {
+        if (!node.ActiveSelf) return;
+        var b = node.GetComponent<UiButton>();
+        if (b != null && world.Ui.Reachable(b)) found.Add(b);
+        foreach (var child in node.Children) CollectButtons(child, world, found);
+    }
+
+    /// <summary>The shown texts of the windows and the level screen: a HUD counter by its name, any other text by its path.</summary>
+    public static SortedDictionary<string, string> Labels(World world)
+    {
+        var labels = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var name in new[] { "CanvasGlobal", "Canvas" })
+        {
+            var root = world.Find(name);
+            if (root != null && root.ActiveInHierarchy) CollectLabels(root, labels);
+        }
+        return labels;
+    }
+
+    private static void CollectLabels(GameObject node, SortedDictionary<string, string> labels)
+    {
+        if (!node.ActiveSelf) return;
+        var text = node.GetComponent<UiText>();
+        if (text != null && text.Visible)
+        {
+            // The HUD's counters write themselves from their object's name; that name is how they are known.
+            bool counter = node.Components.Any(c => c.GetType().Name == "Counter_");
+            labels.TryAdd(counter ? node.Name : node.Path, text.Text);
+        }
+        foreach (var child in node.Children) CollectLabels(child, labels);
     }
 
     /// <summary>On the map: the level the player's marker stands on, the highest open level, the camera and every marker.</summary>

@@ -59,6 +59,12 @@ public static class Theme
     /// <summary>A level button of the map that is still locked.</summary>
     public static readonly Color ButtonLocked = Color.FromBytes(80, 70, 110);
     public static readonly Color ButtonLockedBottom = Color.FromBytes(50, 44, 80);
+    /// <summary>The dark cover of a sound or music switch that is off.</summary>
+    public static readonly Color SwitchOff = Color.FromBytes(34, 26, 70, 235);
+    /// <summary>The tint of a heart for a life the player does not have.</summary>
+    public static readonly Color HeartEmpty = Color.FromBytes(70, 56, 110, 200);
+    /// <summary>The inset behind a picture or a row of items inside a window.</summary>
+    public static readonly Color Inset = Color.FromBytes(24, 16, 60, 200);
     /// <summary>The painted pill button and its lip.</summary>
     public static readonly Color PillButton = Color.FromBytes(74, 196, 120);
     public static readonly Color PillButtonDark = Color.FromBytes(30, 122, 74);

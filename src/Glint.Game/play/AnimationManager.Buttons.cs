@@ -1,3 +1,4 @@
+using System.Globalization;
 using Glint.Platform;
 
 namespace Glint.Game;
@@ -5,13 +6,17 @@ namespace Glint.Game;
 /// <summary>The operations the windows' buttons call; which button calls which is the scene's choice.</summary>
 public sealed partial class AnimationManager
 {
+    /// <summary>The game's page and the maker's page in the store; build settings.</summary>
+    public const string StorePage = "https://glint.example/store/glint";
+    public const string MakerPage = "https://glint.example/store/maker";
+
     private static void Click() => SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
 
-    /// <summary>The play button: on the pre-play menu it starts the level for a life, on the pause menu it resumes.</summary>
+    /// <summary>The play button: starts the level for a life, resumes a paused one, or buys the last continue.</summary>
     public void Play()
     {
         Click();
-        var lm = LevelManager.THIS;
+        var lm = LM;
         switch (Name)
         {
             case "MenuPlay":
@@ -22,12 +27,28 @@ public sealed partial class AnimationManager
                 }
                 lm.gameStatus = GameState.PrepareGame;
                 // A level that cannot be read sends the player back to the map and costs nothing.
-                if (lm.gameStatus == GameState.PrepareGame) InitScript.Instance?.SpendLife(1);
+                bool started = lm.gameStatus == GameState.PrepareGame;
+                if (started) InitScript.Instance?.SpendLife(1);
                 CloseMenu();
+                if (!started) return;
+                GameAnalytics.ReportScreen("Level - " + Prefs.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
                 break;
-            case "MenuPause":
+            case "MenuPause" or "TutorialGame":
+                CloseMenu();
+                lm.gameStatus = GameState.Playing;
+                break;
+            case "MenuFailed":
+                lm.gameStatus = GameState.Map;
+                break;
+            case "MenuPreGameOver":
+                if (InitScript.Gems < 12)
+                {
+                    Show("GemsShop");
+                    return;
+                }
+                InitScript.Instance?.SpendGems(12);
+                lm.gameStatus = GameState.WaitAfterClose;
                 GameObject.SetActive(false);
-                if (lm.gameStatus == GameState.Pause) lm.gameStatus = GameState.Playing;
                 break;
         }
     }
@@ -37,62 +58,187 @@ public sealed partial class AnimationManager
     {
         Click();
         GameObject.SetActive(false);
-        LevelManager.THIS.gameStatus = GameState.Map;
+        LM.gameStatus = GameState.Map;
+        LevelsMap._instance?.SetCameraToCharacterOnPlay();
+        MapScrolling(true);
+        GameAnalytics.ReportScreen("Game Map");
+        if (Prefs.GetInt("OpenIniteMenuOnPlay") == 1 && SignedIn)
+        {
+            Prefs.SetInt("OpenIniteMenuOnPlay", 2);
+            Prefs.Save();
+            InviteFriendsMenu();
+        }
     }
 
     /// <summary>Leaves a running level as lost; the failed menu then leads back to the map.</summary>
     public void BackToMap()
     {
-        Click();
-        GameObject.SetActive(false);
-        World.Time.TimeScale = 1;
         InitScript.gtom = 1;
-        LevelManager.THIS.gameStatus = GameState.GameOver;
+        World.Time.TimeScale = 1;
+        LM.gameStatus = GameState.GameOver;
+        CloseMenu();
+        GameAnalytics.ReportScreen("Game Map");
+    }
+
+    /// <summary>Leaves a running level as lost; the failed menu then leads back to the main menu.</summary>
+    public void gotomenu()
+    {
+        InitScript.gtom = 2;
+        World.Time.TimeScale = 1;
+        LM.gameStatus = GameState.GameOver;
+        CloseMenu();
     }
 
     /// <summary>From a result menu: the pre-play menu of the next level ("NextLevel") or of the same one.</summary>
     public void NextLevel_Replay(string iValue)
     {
         Click();
-        LeaveResult();
-        var store = World.Services.Store;
-        if (iValue == "NextLevel")
+        if (InitScript.lifes <= 0)
         {
-            int next = Math.Max(1, store.GetInt("OpenLevel")) + 1;
-            // After the last level there is nothing to open: the map it is.
-            if (!LevelManager.THIS.LevelExists(next)) return;
-            store.SetInt("OpenLevel", next);
-            store.Save();
+            BuyLifeShop();
+            return;
         }
-        InitScript.Instance?.OpenMenuPlay();
-    }
-
-    /// <summary>Closes a result menu onto the map.</summary>
-    public void Next()
-    {
-        Click();
-        LeaveResult();
-    }
-
-    /// <summary>A result menu closes onto the map, whose music comes back; a win may ask for a rating.</summary>
-    private void LeaveResult()
-    {
-        var lm = LevelManager.THIS;
+        var lm = LM;
         GameObject.SetActive(false);
         lm.gameStatus = GameState.Map;
-        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = true;
-        if (Name == "MenuComplete") lm.OfferRateUs();
         MusicBase.Instance?.PlayLoop(0);
-        GameAnalytics.ReportScreen("Game Map");
+        if (iValue == "NextLevel")
+        {
+            int next = Math.Max(1, Prefs.GetInt("OpenLevel")) + 1;
+            lm.OfferRateUs();
+            // After the last level there is nothing to open: the map it is.
+            if (!lm.LevelExists(next))
+            {
+                MapScrolling(!lm.IsShown("RateUsMenu"));
+                GameAnalytics.ReportScreen("Game Map");
+                return;
+            }
+            Prefs.SetInt("OpenLevel", next);
+        }
+        InitScript.Instance?.OpenMenuPlay();
+        GameAnalytics.ReportScreen("Level Playing");
+        GameAnalytics.LevelStart(Prefs.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
+        MapScrolling(false);
+        Prefs.Save();
     }
 
-    /// <summary>The wheel's close button: back to the map, and the counts the wheel changed go to the backend.</summary>
-    public void ClosePrizeWheel()
+    /// <summary>Restarts the same level at once, for a life.</summary>
+    public void Replay()
     {
         Click();
-        LevelManager.THIS.ShowWindow("PrizeWheel", false);
+        if (InitScript.lifes <= 0)
+        {
+            BuyLifeShop();
+            return;
+        }
+        GameObject.SetActive(false);
+        InitScript.Instance?.SpendLife(1);
+        LM.gameStatus = GameState.PrepareGame;
+        GameAnalytics.ReportScreen("Level Playing");
+        GameAnalytics.LevelStart(Prefs.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
+        Prefs.Save();
+    }
+
+    /// <summary>Closes a result menu onto the map, whose music comes back.</summary>
+    public void Next()
+    {
+        CloseMenu();
+        MusicBase.Instance?.PlayLoop(0);
+    }
+
+    /// <summary>The final game-over banner over the level.</summary>
+    public void ShowGameOver()
+    {
+        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.gameOver[1]);
+        LM.CanvasLevel.Find("MenuGameOver")?.SetActive(true);
+        GameObject.SetActive(false);
+        MapScrolling(false);
+        GameAnalytics.ReportScreen("Game Over");
+    }
+
+    public void Info()
+    {
+        InitScript.gtom2 = 1;
+        Show("Tutorial");
+        MapScrolling(false);
+        GameAnalytics.ReportScreen("Tutorial Menu");
+    }
+
+    public void quitTutorial()
+    {
+        Show("Tutorial", false);
+        Show("MainMenu", false);
+        InitScript.gtom2 = 0;
+        LM.gameStatus = GameState.Map;
+    }
+
+    /// <summary>The first-level tutorial panel, once, for a new player.</summary>
+    public void PauseTutorial()
+    {
+        if (Prefs.GetInt("OpenLevel") != 1 || Prefs.GetInt("tutorialon") != 0 || Prefs.GetInt("CurrentUnlockedLevel") >= 2) return;
+        tutorialon = 1;
+        Prefs.SetInt("tutorialon", 1);
+        Prefs.Save();
+        Show("TutorialGame");
+    }
+
+    public void PlayTutorial()
+    {
+        Click();
+        LM.gameStatus = GameState.Playing;
+    }
+
+    public void ShowInfo()
+    {
+        Show("BoostInfo");
+        GameAnalytics.ReportScreen("Boost Info");
+    }
+
+    public void InviteFriendsMenu()
+    {
+        if (!World.Services.NetworkReachable) Show("NetworFailed");
+        else if (!SignedIn) Show("LoginFBMenu");
+        else Show("FacebookInviteMenu");
+    }
+
+    public void QuitNo()
+    {
+        Click();
+        Show("Quit", false);
+        // At a fresh start there is no map behind the dialog: the title menu comes back.
+        if (LM.gameStatus == GameState.MainMenu) Show("MainMenu");
+        MapScrolling(true);
+    }
+
+    /// <summary>Saves the record and asks the host to close the window.</summary>
+    public void QuitGame()
+    {
+        Click();
+        Prefs.Save();
+        World.Services.Quit();
+    }
+
+    public void netWorkWindowClose() => Show("NetworFailed", false);
+
+    public void ClosePrizeWheel()
+    {
+        Show("PrizeWheel", false);
         GameAnalytics.ReportScreen("Game Map");
-        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = true;
+        MapScrolling(true);
         Backend.UploadBoosts();
+    }
+
+    public void RateUs()
+    {
+        Click();
+        World.Services.OpenUrl(StorePage);
+        Prefs.SetInt("RateUsOpened", 1);
+        Prefs.Save();
+    }
+
+    public void MoreGamesLink()
+    {
+        Click();
+        World.Services.OpenUrl(MakerPage);
     }
 }

@@ -4,12 +4,17 @@ using Glint.Platform;
 namespace Glint.Game;
 
 /// <summary>
-/// The behaviour every window carries: an opening animation when shown, then what the window's name
-/// asks for; closing hides it again.
+/// The behaviour every window carries: what to set up when it is shown, what to do when its opening ends,
+/// how it closes and what the back key does, all decided by the window's own name.
 /// </summary>
 public sealed partial class AnimationManager : Behaviour
 {
     public bool PlayOnEnable = true;
+    public bool netAvailability;
+    public int tutorialon;
+    public bool WaitForPickupFriends, WaitForAksFriends;
+    public Dictionary<string, string>? parameters;
+
     /// <summary>Length of the opening; the pre-play goal panel stays up longer so the goal can be read.</summary>
     public float OpenSeconds = 0.3f;
     public bool animating;
@@ -20,6 +25,7 @@ public sealed partial class AnimationManager : Behaviour
 
     protected override void OnEnable()
     {
+        netAvailability = World.Services.NetworkReachable;
         if (PlayOnEnable && SoundBase.Instance != null) SoundBase.Instance.PlayOneShot(SoundBase.Instance.swish[0]);
         OnShown();
         var go = GameObject;
@@ -43,7 +49,43 @@ public sealed partial class AnimationManager : Behaviour
     partial void OnShownByName(string name);
     partial void OnFinishedByName(string name, ref bool handled);
 
-    private void OnShown() => OnShownByName(Name);
+    private KeyValueStore Prefs => World.Services.Store;
+
+    /// <summary>Whether the player is signed in to the social network.</summary>
+    private bool SignedIn => World.Services.Online.Social.IsLoggedIn;
+
+    private void OnShown()
+    {
+        switch (Name)
+        {
+            case "MenuPlay":
+                ShowStarMarks(Prefs.GetInt(InitScript.GetLevelKey(Math.Max(1, Prefs.GetInt("OpenLevel")))));
+                break;
+            case "Settings" or "MenuPause":
+                ShowOffMark("Image/Sound/SoundOff", "Sound");
+                ShowOffMark("Image/Music/MusicOff", "Music");
+                break;
+            case "MainMenu":
+                ShowOffMark("Sound/SoundOff", "Sound");
+                ShowOffMark("Music/MusicOff", "Music");
+                GameObject.Find("FB_LOGINBTN")?.SetActive(netAvailability && !SignedIn);
+                break;
+            case "MenuComplete":
+                ShowStarMarks(0);
+                GameObject.Find("Image/Share")?.SetActive(netAvailability && SignedIn);
+                break;
+        }
+        OnShownByName(Name);
+        GameObject.Find("Image/Video")?.SetActive(netAvailability && World.Services.Adverts.RewardedLoaded);
+    }
+
+    /// <summary>Star marks "Image/Star1".."Star3": shown up to the count, hidden after.</summary>
+    private void ShowStarMarks(int count)
+    {
+        for (int i = 1; i <= 3; i++) GameObject.Find("Image/Star" + i)?.SetActive(i <= count);
+    }
+
+    private void ShowOffMark(string path, string key) => GameObject.Find(path)?.SetActive(Prefs.GetInt(key) == 0);
 
     /// <summary>The end of the window's opening animation.</summary>
     public void OnFinished()
@@ -54,15 +96,33 @@ public sealed partial class AnimationManager : Behaviour
         var lm = LevelManager.THIS;
         switch (Name)
         {
+            case "MenuComplete":
+                StartCoroutine(MenuComplete());
+                StartCoroutine(MenuCompleteScoring());
+                break;
             case "MenuPause":
                 if (lm.gameStatus == GameState.Playing) lm.gameStatus = GameState.Pause;
                 break;
+            case "TutorialGame":
+                lm.gameStatus = GameState.Pause;
+                break;
+            case "MenuFailed":
+                TargetCheck(LevelManager.Score >= lm.star1, 2);
+                TargetCheck(PreFailed.GoalMet(lm), 1);
+                break;
             case "Loading":
+                // Without a loading routine (tools, tests) the cover simply lifts.
+                if (GetComponent<LoadingProgress>() == null) GameObject.SetActive(false);
+                break;
+            case "MenuGameOver":
+                // After the banner the failed menu says what was missing and offers a new try.
                 GameObject.SetActive(false);
+                lm.gameStatus = GameState.GameOver;
                 break;
             case "PrePlay":
                 CloseMenu();
                 lm.gameStatus = GameState.WaitForPopup;
+                PauseTutorial();
                 break;
             default:
                 if (Name.Contains("gratzWord") || Name.Contains("NoMoreMatches") || Name.Contains("CompleteLabel")) GameObject.SetActive(false);
@@ -70,57 +130,61 @@ public sealed partial class AnimationManager : Behaviour
         }
     }
 
-    /// <summary>Hides the window; the boost shop also gives the board and the clock back.</summary>
-    public void CloseMenu()
+    /// <summary>Shows "Image/TargetCheck" + n and hides "Image/TargetUnCheck" + n when the check holds, the reverse otherwise.</summary>
+    public void TargetCheck(bool check, int n)
     {
-        if (SoundBase.Instance != null) SoundBase.Instance.PlayOneShot(SoundBase.Instance.click);
-        // Only the shop blocked the board and the clock; other windows close while a cascade may still be running.
-        if (Name == "BoostShop")
-        {
-            LevelManager.THIS.pauseTime = false;
-            LevelManager.THIS.DragBlocked = false;
-        }
-        SwishSound();
-        var lm = LevelManager.THIS;
-        if (Name == "BuyTicketsPopup")
-        {
-            GameObject.SetActive(false);
-            lm.ShowWindow("PrizeWheel");
-        }
-        else if (lm.IsShown("PrizeWheel") && !lm.IsShown("Reward"))
-        {
-            // The gem shop opened from the ticket popup returns to it.
-            lm.ShowWindow("BuyTicketsPopup");
-            lm.ShowWindow("GemsShop", false);
-            if (Name != "GemsShop") GameObject.SetActive(false);
-        }
-        else GameObject.SetActive(false);
-        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = true;
+        GameObject.Find("Image/TargetCheck" + n)?.SetActive(check);
+        GameObject.Find("Image/TargetUnCheck" + n)?.SetActive(!check);
     }
+
+    private GameObject? _loginButton;
 
     protected override void Update()
     {
-        var input = World.Input;
-        if (!input.BackReleased) return;
         var lm = LevelManager.THIS;
-        if (lm == null || lm.gameStatus != GameState.Map || !IsTopWindow(lm)) return;
-        if (Name is "BoostInfo" or "GemsShop" or "LiveShop" or "BoostShop" or "Reward" or "Tutorial" or "MenuPlay" or "RateUsMenu"
-            or "BuyTicketsPopup" or "CrossPromotion" or "LoginFBMenu")
+        if (Name == "MainMenu" && SignedIn)
         {
-            // One press closes one window: the one on top.
-            input.ConsumeBack();
-            CloseMenu();
+            // Signed in while the menu is up: the sign-in button has done its work.
+            _loginButton ??= GameObject.Find("FB_LOGINBTN");
+            if (_loginButton != null && _loginButton.ActiveSelf) _loginButton.SetActive(false);
+        }
+        // The title screen at a fresh start answers the key as the map does, so Escape there asks to quit too.
+        if (!World.Input.BackReleased || lm == null || lm.gameStatus is not (GameState.Map or GameState.MainMenu)) return;
+        if (!BackKeyIsMine(lm)) return;
+        switch (Name)
+        {
+            case "Quit":
+                lm.ClaimBackKey();
+                QuitNo();
+                break;
+            case "MainMenu":
+                lm.ClaimBackKey();
+                CloseMenu();
+                break;
+            case "BoostInfo" or "GemsShop" or "LiveShop" or "BoostShop" or "Reward" or "Tutorial" or "MenuPlay" or "RateUsMenu"
+                or "BuyTicketsPopup" or "CrossPromotion" or "LoginFBMenu":
+                lm.ClaimBackKey();
+                CloseMenu();
+                break;
+            case "Settings" or "NetworFailed":
+                lm.ClaimBackKey();
+                CloseMenu1();
+                break;
         }
     }
 
-    // The window drawn over all others shown: the last shown child of the menu root.
-    private bool IsTopWindow(LevelManager lm)
+    // One press closes one window: the topmost shown one, and only if nothing else took the key this frame.
+    // A modal dialog over the windows keeps the key for itself.
+    private bool BackKeyIsMine(LevelManager lm)
     {
+        if (lm.BackKeyClaimed) return false;
         var windows = lm.CanvasGlobal.Children;
         for (int i = windows.Count - 1; i >= 0; i--)
         {
             var w = windows[i];
-            if (w.ActiveSelf && w.Name is not ("Loading" or "BlankLoading")) return w == GameObject;
+            if (!w.ActiveSelf || w.Name is "Loading" or "BlankLoading") continue;
+            if (w.Name == "Dialog") return false;
+            return w == GameObject;
         }
         return false;
     }

@@ -1,46 +1,89 @@
+using Glint.Platform;
+
 namespace Glint.Game;
 
-/// <summary>The buttons of the level screen that belong to no window.</summary>
-public sealed class GUIEvents : Glint.Platform.Behaviour
+/// <summary>The buttons of the map and the level screen that belong to no window.</summary>
+public sealed class GUIEvents : Behaviour
 {
-    /// <summary>The pause button does what the back key does during play; outside play it does nothing.</summary>
-    public void Pause()
+    private static LevelManager LM => LevelManager.THIS;
+
+    private static void Click() => SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
+
+    private static void MapScrolling(bool on)
     {
-        var lm = LevelManager.THIS;
-        if (lm.gameStatus != GameState.Playing || lm.IsShown("MenuPause") || lm.IsShown("BoostShop")) return;
-        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
-        lm.ShowWindow("MenuPause");
+        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = on;
     }
 
-    // The map's bar buttons. Each window covers the map, so the map stops scrolling under it.
+    /// <summary>Settings opened from the main menu: closing them goes back there.</summary>
+    public void Settings()
+    {
+        InitScript.gtom1 = 1;
+        OpenSettings();
+    }
 
+    /// <summary>Settings opened from the map: closing them goes back to the map.</summary>
     public void Settings1()
     {
         InitScript.gtom3 = 1;
-        Cover("Settings", "Settings");
+        OpenSettings();
+    }
+
+    private static void OpenSettings()
+    {
+        Click();
+        LM.ShowWindow("Settings");
+        MapScrolling(false);
+        GameAnalytics.ReportScreen("Settings");
+    }
+
+    /// <summary>Shows the loading cover that sits on the pressed button.</summary>
+    public void Play(GameObject button) => button.Find("Loading")?.SetActive(true);
+
+    /// <summary>The pause button: only in play it opens the pause menu; otherwise it only clicks.</summary>
+    public void Pause()
+    {
+        Click();
+        var lm = LM;
+        if (lm.gameStatus != GameState.Playing || lm.IsShown("MenuPause") || lm.IsShown("BoostShop")) return;
+        lm.ShowWindow("MenuPause");
     }
 
     public void MainMenu()
     {
-        Cover("MainMenu", "Main Menu");
+        Click();
+        LM.ShowWindow("MainMenu");
+        MapScrolling(false);
+        GameAnalytics.ReportScreen("Main Menu");
     }
 
     public void SpinMenu()
     {
-        Cover("PrizeWheel", "Game Map");
+        Click();
+        LM.ShowWindow("PrizeWheel");
+        MapScrolling(false);
+        GameAnalytics.ReportScreen("Game Map");
     }
 
-    private static void Cover(string window, string screen)
+    public void FaceBookLogin() => Log.Info("Facebook Login button");
+
+    public void Share() => Log.Info("Facebook Share button");
+
+    public void GetFreeGems()
     {
-        var lm = LevelManager.THIS;
-        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
-        if (lm.Window(window) == null)
+        Click();
+        if (!World.Services.NetworkReachable)
         {
-            Glint.Platform.Log.Info($"the window \"{window}\" is not part of this game yet");
+            World.Services.Dialogs.MessageBox("Network", "No Internet Access");
             return;
         }
-        lm.ShowWindow(window);
-        if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = false;
-        GameAnalytics.ReportScreen(screen);
+        if (InitScript.Instance != null) InitScript.Instance.currentReward = RewardedAdsType.GetGems;
+        Log.Info("rewarded advert requested for gems");
+    }
+
+    public void BirdGameLink()
+    {
+        Click();
+        LM.ShowWindow("CrossPromotion");
+        MapScrolling(false);
     }
 }

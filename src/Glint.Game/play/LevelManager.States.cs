@@ -304,6 +304,7 @@ public sealed partial class LevelManager
         switch (GameStatus)
         {
             case GameState.Playing:
+                ClaimBackKey();
                 if (IsShown("BoostShop"))
                 {
                     if (IsShown("GemsShop")) ShowWindow("GemsShop", false);
@@ -316,12 +317,14 @@ public sealed partial class LevelManager
                 else if (!IsShown("MenuPause")) ShowWindow("MenuPause");
                 break;
             case GameState.GameOver when IsShown("MenuFailed"):
+                ClaimBackKey();
                 gameStatus = GameState.Map;
                 ShowWindow("MenuFailed", false);
                 GameAnalytics.ReportScreen("Game Map");
                 MusicBase.Instance?.PlayLoop(0);
                 break;
             case GameState.Win when IsShown("MenuComplete"):
+                ClaimBackKey();
                 gameStatus = GameState.Map;
                 ShowWindow("MenuComplete", false);
                 OfferRateUs();

@@ -32,17 +32,18 @@ public sealed class PreFailed : Behaviour
     public void SetTargets()
     {
         var lm = LevelManager.THIS;
-        bool scoreMet = LevelManager.Score >= lm.star1;
-        bool goalMet = lm.target switch
-        {
-            Target.BLOCKS => lm.TargetBlocks <= 0,
-            // Only the first two slots are looked at here.
-            Target.COLLECT or Target.INGREDIENT => lm.ingrCountTarget[0] <= 0 && lm.ingrCountTarget[1] <= 0,
-            _ => scoreMet,
-        };
-        Mark(1, goalMet);
-        Mark(2, scoreMet);
+        Mark(1, GoalMet(lm));
+        Mark(2, LevelManager.Score >= lm.star1);
     }
+
+    /// <summary>The goal as the continue offer and the failed menu judge it.</summary>
+    public static bool GoalMet(LevelManager lm) => lm.target switch
+    {
+        Target.BLOCKS => lm.TargetBlocks <= 0,
+        // Only the first two slots are looked at here.
+        Target.COLLECT or Target.INGREDIENT => lm.ingrCountTarget[0] <= 0 && lm.ingrCountTarget[1] <= 0,
+        _ => LevelManager.Score >= lm.star1,
+    };
 
     private void Mark(int n, bool met)
     {

@@ -10,7 +10,7 @@ public static class BoostButtons
     public static BoostIcon Create(GameObject parent, string name, BoostType type, float x, float y, string caption, Sprite? picture, float size = 120)
     {
         BoostIcon? icon = null;
-        var b = Button(parent, name, "", x, y, () => icon?.ActivateBoost(), size, size, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        var b = Button(parent, name, "", x, y, () => icon?.ActivateBoost(), size, size, Theme.ButtonBlue, Theme.ButtonBlueBottom, nameof(BoostIcon.ActivateBoost));
         var go = b.GameObject;
         Image(go, "Icon", picture, 0, 10, size * 0.55f, size * 0.55f);
         Text(go, "Caption", caption, 0, -size * 0.34f, size * 0.2f, Theme.Text, size);

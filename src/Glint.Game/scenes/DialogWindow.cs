@@ -39,8 +39,8 @@ public sealed class DialogWindow : Behaviour
         dw._divider = Image(dw._panel, "Divider", null, 0, 100, 420, 4, Theme.PanelOutline).GameObject;
         dw._divider.GetComponent<UiImage>()!.CornerRadius = 2;
         dw._message = Text(dw._panel, "Message", "", 0, 20, 34, Theme.Text, TextWidth);
-        dw._ok = Button(dw._panel, "Ok", "Ok", 0, -130, () => dw.Answer(true), ButtonWidth, ButtonHeight, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        dw._no = Button(dw._panel, "No", "No", 140, -130, () => dw.Answer(false), ButtonWidth, ButtonHeight, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        dw._ok = Button(dw._panel, "Ok", "Ok", 0, -130, () => dw.Answer(true), ButtonWidth, ButtonHeight, Theme.ButtonGreen, Theme.ButtonGreenBottom, "DialogYes");
+        dw._no = Button(dw._panel, "No", "No", 140, -130, () => dw.Answer(false), ButtonWidth, ButtonHeight, Theme.ButtonBlue, Theme.ButtonBlueBottom, "DialogNo");
         root.AddComponent(dw);
     }
 

@@ -18,6 +18,7 @@ public static class GameScene
         var canvasGlobal = Windows.BuildCanvasGlobal(world);
         Windows.FillBoostProducts(canvasGlobal);
         var canvas = LevelCanvas.Build(world);
+        LevelBanners.Build(canvas);
 
         var camera = new GameObject("Main Camera", null, world) { LocalPosition = new Vector3(0, 0, -10) };
         var cam = camera.AddComponent(new Camera { OrthographicSize = 6.1f, Background = Theme.Night });

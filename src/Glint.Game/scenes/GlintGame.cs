@@ -14,10 +14,6 @@ public static class GlintGame
 
 public static class GlintGameShortcuts
 {
-    /// <summary>
-    /// Opens a level as a tap on the map and the pre-play menu's play button would, without spending a
-    /// life: every window closes, the map is entered, then the level is prepared. Used by tools.
-    /// </summary>
     /// <summary>Closes every window and shows the map, as leaving the main menu does.</summary>
     public static void ShowMapWithoutWindows()
     {
@@ -26,9 +22,16 @@ public static class GlintGameShortcuts
         if (lm.gameStatus != GameState.Map) lm.gameStatus = GameState.Map;
     }
 
+    /// <summary>
+    /// Opens a level as a tap on the map and the pre-play menu's play button would, without spending a
+    /// life: every window closes, the map is entered, then the level is prepared. Used by tools.
+    /// </summary>
     public static void PlayLevelDirectly(int level)
     {
         var lm = LevelManager.THIS;
+        // Tools go straight into play: the first-level panel is for a new player who came through the map.
+        var store = lm.World.Services.Store;
+        if (store.GetInt("tutorialon") == 0) store.SetInt("tutorialon", 1);
         ShowMapWithoutWindows();
         lm.World.Services.Store.SetInt("OpenLevel", level);
         lm.LoadLevel();

@@ -160,10 +160,9 @@ public static class Social
 
     private static void InviteMenu(GameObject root)
     {
-        var w = root.Find("FacebookInviteMenu") ?? Node(root, "FacebookInviteMenu");
-        Shade(w);
-        var p = Panel(w, "Image", 0, 0, 640, 1000);
-        Text(p, "Title", "Invite friends", 0, 440, 52, Theme.Gold);
+        // The window's frame (shade, panel, title, close badge) comes with the other windows; the list goes in it.
+        var w = root.Find("FacebookInviteMenu")!;
+        var p = w.Find("Image")!;
         var fb = new FBManager();
         fb.infoText = Text(p, "Info", "", 0, 380, 28, Theme.TextDim, 560);
         fb.infoText.GameObject.SetActive(false);
@@ -178,7 +177,6 @@ public static class Social
         fb.btnInvite = Button(p, "Invite", "Invite", 160, -360, fb.SendInvites, 260, 70, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
         fb.fbLogin = Button(p, "SignIn", "Sign in", 0, -440, fb.InitNLogin, 260, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         fb.fbLogout = Button(p, "SignOut", "Sign out", -160, -440, fb.LogoutFB, 260, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
-        Button(p, "Close", "✕", 270, 450, fb.Close, 80, 80, Theme.Warning, Theme.ButtonWarningBottom);
         fb.ProductName = "Glint";
         // Hidden before the menu's behaviour is added, so building the scene does not stop the map's scrolling.
         w.SetActive(false);

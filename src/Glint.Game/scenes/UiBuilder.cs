@@ -44,15 +44,35 @@ public static class UiBuilder
         return go.AddComponent(new UiText { Text = text, FontSize = size, Color = color ?? Theme.Text, Size = new Vector2(width, size * 1.3f), Align = align, OutlineColor = Theme.TextOutline });
     }
 
+    /// <summary>
+    /// A pill button. <paramref name="op"/> names the operation it calls, for the tools; a method group names
+    /// itself, a lambda falls back to the button's own name.
+    /// </summary>
     public static UiButton Button(GameObject parent, string name, string label, float x, float y, Action onClick, float w = 260, float h = 84,
-        Color? top = null, Color? bottom = null)
+        Color? top = null, Color? bottom = null, string? op = null)
     {
         var go = Node(parent, name, x, y);
         go.AddComponent(new UiImage { Size = new Vector2(w, h), Color = top ?? Theme.Button, GradientBottom = bottom ?? Theme.ButtonBottom, CornerRadius = h / 2, ShadowSize = 8, RaycastTarget = false });
-        var b = go.AddComponent(new UiButton { Size = new Vector2(w, h) });
+        var b = go.AddComponent(new UiButton { Size = new Vector2(w, h), Operation = op ?? OperationOf(onClick, name) });
         b.AddListener(onClick);
         if (label.Length > 0) Text(go, "Label", label, 0, 2, h * 0.42f, Theme.Text, w);
         return b;
+    }
+
+    /// <summary>A button that cannot be pressed yet: it keeps its place and caption, greyed.</summary>
+    public static UiButton Disabled(UiButton b)
+    {
+        b.Interactable = false;
+        var img = b.GameObject.GetComponent<UiImage>()!;
+        img.Color = Theme.ButtonLocked;
+        img.GradientBottom = Theme.ButtonLockedBottom;
+        return b;
+    }
+
+    private static string OperationOf(Action onClick, string fallback)
+    {
+        var method = onClick.Method.Name;
+        return method.Contains('<') ? fallback : method;
     }
 
     public static UiImage Image(GameObject parent, string name, Sprite? sprite, float x, float y, float w, float h, Color? color = null)

@@ -12,16 +12,16 @@ public static partial class Windows
         var w = am.GameObject;
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 620, 760);
-        var title = Text(p, "Title", "Level", 0, 300, 60, Theme.Gold);
-        for (int i = 1; i <= 3; i++) Text(p, "Star" + i, "★", (i - 2) * 110, 190, 90, Theme.Gold);
-        Text(p, "Goal", "", 0, 80, 34, Theme.TextDim, 560);
+        var title = Text(p, "Title", "Level", 0, 300, TitleSize, Theme.Gold, 480);
+        StarMarks(p, 190, 110, 90);
+        Text(p, "Goal", "", 0, 80, BodySize, Theme.TextDim, 560);
         // Pre-game boosts, placed on the board at its first fill.
-        Text(p, "Boosts", "Boosts", 0, 20, 30, Theme.TextDim);
+        Text(p, "Boosts", "Boosts", 0, 20, CaptionSize, Theme.TextDim);
         BoostButtons.Create(p, "Boost1", BoostType.Packages, -150, -90, "Packages", GameSprites.Package(0), 130);
         BoostButtons.Create(p, "Boost2", BoostType.Stripes, 0, -90, "Stripes", GameSprites.StripedH(3), 130);
         BoostButtons.Create(p, "Boost3", BoostType.Colorful_bomb, 150, -90, "Bomb", GameSprites.ColorBomb, 130);
         Button(p, "Play", "Play", 0, -260, am.Play, 300, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        Button(p, "Close", "✕", 260, 330, am.CloseMenu, 80, 80, Theme.Warning, Theme.ButtonWarningBottom);
+        Button(p, "Close", "✕", 264, 334, am.CloseMenu, 72, 72, Theme.Warning, Theme.ButtonWarningBottom);
         w.AddComponent(new MenuPlayView { Title = title });
     }
 
@@ -30,10 +30,12 @@ public static partial class Windows
         var am = Window(root, "MenuPause");
         var w = am.GameObject;
         Shade(w);
-        var p = Panel(w, "Image", 0, 0, 560, 520);
-        Text(p, "Title", "Paused", 0, 180, 60, Theme.Gold);
-        Button(p, "Resume", "Resume", 0, 40, am.Play, 320, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        Button(p, "Quit", "Leave level", 0, -100, am.BackToMap, 320, 96);
+        var p = Panel(w, "Image", 0, 0, 560, 560);
+        Text(p, "Title", "Paused", 0, 200, TitleSize, Theme.Gold);
+        Button(p, "Resume", "Resume", 0, 80, am.Play, 320, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        Button(p, "Quit", "Leave level", 0, -50, am.BackToMap, 320, 96);
+        SwitchButton(p, am, "Sound", "Sound", -95, -185);
+        SwitchButton(p, am, "Music", "Music", 95, -185);
     }
 
     private static void MenuComplete(GameObject root)
@@ -42,11 +44,15 @@ public static partial class Windows
         var w = am.GameObject;
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 620, 700);
-        Text(p, "Title", "Level complete!", 0, 270, 56, Theme.Gold);
-        for (int i = 1; i <= 3; i++) Text(p, "Star" + i, "★", (i - 2) * 120, 140, 100, Theme.Gold);
-        var score = Text(p, "Score", "", 0, 20, 48);
-        Button(p, "Next", "Next level", 0, -130, () => am.NextLevel_Replay("NextLevel"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        Button(p, "Map", "Map", 0, -250, am.Next, 240, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        Text(p, "Title", "Level complete!", 0, 270, TitleSize, Theme.Gold, 560);
+        StarMarks(p, 140, 120, 100);
+        Text(p, "ScoreCaption", "Score", 0, 50, CaptionSize, Theme.TextDim);
+        var score = Text(p, "Score", "", 0, 10, HeadingSize, Theme.Text, 400);
+        Button(p, "Next", "Next level", 0, -130, () => am.NextLevel_Replay("NextLevel"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom,
+            nameof(AnimationManager.NextLevel_Replay));
+        Button(p, "Map", "Map", 0, -250, am.Next, 220, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        // Only for a signed-in player online; beside the map button, which stays centred without it.
+        Button(p, "Share", "Share", 205, -250, () => InitScript.Instance?.Share(), 150, 76, op: nameof(InitScript.Share));
         w.AddComponent(new ResultView { ScoreLabel = score, Won = true });
     }
 
@@ -55,12 +61,28 @@ public static partial class Windows
         var am = Window(root, "MenuFailed");
         var w = am.GameObject;
         Shade(w);
-        var p = Panel(w, "Image", 0, 0, 620, 640);
-        Text(p, "Title", "Level failed", 0, 240, 56, Theme.Warning);
-        var score = Text(p, "Score", "", 0, 110, 44);
-        Button(p, "Replay", "Try again", 0, -60, () => am.NextLevel_Replay("Replay"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        Button(p, "Map", "Map", 0, -190, am.Next, 240, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        var p = Panel(w, "Image", 0, 0, 620, 700);
+        Text(p, "Title", "Level failed", 0, 270, TitleSize, Theme.Warning, 560);
+        var score = Text(p, "Score", "", 0, 170, HeadingSize, Theme.Text, 560);
+        // What was missing: the goal, then the first star's score.
+        for (int n = 1; n <= 2; n++)
+        {
+            float y = n == 1 ? 80 : 10;
+            Text(p, "TargetCaption" + n, n == 1 ? "Goal" : "First star", -60, y, BodySize, Theme.Text, 300);
+            Text(p, "TargetCheck" + n, "✔", 150, y, HeadingSize, Theme.ButtonGreen, 80).GameObject.SetActive(false);
+            Text(p, "TargetUnCheck" + n, "✘", 150, y, HeadingSize, Theme.Warning, 80).GameObject.SetActive(false);
+        }
+        Button(p, "Replay", "Try again", 0, -120, () => am.NextLevel_Replay("Replay"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom,
+            nameof(AnimationManager.NextLevel_Replay));
+        Button(p, "Map", "Map", 0, -250, am.Next, 240, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         w.AddComponent(new ResultView { ScoreLabel = score, Won = false });
+    }
+
+    /// <summary>Three dim star slots, and over them the gold star marks "Star1".."Star3" the window shows and hides.</summary>
+    private static void StarMarks(GameObject panel, float y, float gap, float size)
+    {
+        for (int i = 1; i <= 3; i++) Text(panel, "StarSlot" + i, "★", (i - 2) * gap, y, size, Theme.StarOff, gap);
+        for (int i = 1; i <= 3; i++) Text(panel, "Star" + i, "★", (i - 2) * gap, y, size, Theme.Gold, gap);
     }
 
     /// <summary>Load the level in "OpenLevel" and show the pre-play menu, as a tap on the map does.</summary>
@@ -93,7 +115,8 @@ public sealed class ResultView : Behaviour
     protected override void OnEnable()
     {
         var lm = LevelManager.THIS;
-        ScoreLabel.Text = "Score " + LevelManager.Score.ToString(CultureInfo.InvariantCulture);
+        // The won menu counts its score up once it has opened.
+        ScoreLabel.Text = Won ? "0" : "Score " + LevelManager.Score.ToString(CultureInfo.InvariantCulture);
         if (Won) ColourStars(GameObject.Find("Image")!, lm.stars);
     }
 

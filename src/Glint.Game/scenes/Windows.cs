@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
 
@@ -6,26 +7,39 @@ namespace Glint.Game.Scenes;
 /// <summary>"CanvasGlobal": the windows of the game, each a hidden child until it is shown.</summary>
 public static partial class Windows
 {
+    // The windows' text sizes are the interface's type scale.
+    private const float TitleSize = TypeScale.Title, HeadingSize = TypeScale.Heading, BodySize = TypeScale.Body, CaptionSize = TypeScale.Caption;
+
     public static GameObject BuildCanvasGlobal(World world)
     {
         var root = Canvas(world, "CanvasGlobal", 20);
-        MainMenu(root);
-        Loading(root);
-        var blank = Node(root, "BlankLoading");
-        blank.AddComponent(new UiImage { Size = new System.Numerics.Vector2(2000, 3000), Color = Color.Clear });
-        blank.SetActive(false);
+        var gui = root.AddComponent<GUIEvents>();
+        // Windows later in the list draw over earlier ones: the shops over the menus, the notices over all.
+        MainMenu(root, gui);
         MenuPlay(root);
         MenuPause(root);
         MenuComplete(root);
         MenuFailed(root);
         PreFailed(root);
-        // Under the shops, so the gem shop opened from the ticket popup is drawn over the wheel.
-        BuyTicketsPopup(root, PrizeWheelWindow(root));
+        MenuPreGameOver(root);
+        Tutorial(root);
+        TutorialGame(root);
+        Settings(root);
+        BoostInfo(root);
         BoostShop(root);
         LiveShop(root);
+        BuyTicketsPopup(root, PrizeWheelWindow(root));
         GemsShop(root);
         RewardNotice(root);
-        SimpleWindow(root, "RateUsMenu", "Enjoying Glint?");
+        RateUsMenu(root);
+        CrossPromotion(root);
+        LoginFBMenu(root);
+        FacebookInviteMenu(root);
+        NetworFailed(root);
+        Quit(root);
+        Loading(root);
+        var blank = Node(root, "BlankLoading");
+        blank.AddComponent(new UiImage { Size = new Vector2(2000, 3000), Color = Color.Clear });
         DialogWindow.Build(root);
         foreach (var w in root.Children)
             if (w.Name != "Loading") w.SetActive(false);
@@ -43,82 +57,102 @@ public static partial class Windows
 
     private static LevelManager LM => LevelManager.THIS;
 
-    private static void MainMenu(GameObject root)
+    /// <summary>A modal window: the shade, the panel "Image" with its title, and a close button in the corner.</summary>
+    private static (AnimationManager am, GameObject panel) Dialog(GameObject root, string name, string title, float w, float h,
+        Action<AnimationManager>? close = null, Color? titleColor = null)
+    {
+        var am = Window(root, name);
+        Shade(am.GameObject);
+        var p = Panel(am.GameObject, "Image", 0, 0, w, h);
+        Text(p, "Title", title, 0, h / 2 - 68, TitleSize, titleColor ?? Theme.Gold, w - 60);
+        var onClose = close == null ? (Action)am.CloseMenu : () => close(am);
+        // The close badge sits on the panel's corner, clear of the title.
+        Button(p, "Close", "✕", w / 2 - 22, h / 2 - 22, onClose, 72, 72, Theme.Warning, Theme.ButtonWarningBottom,
+            close == null ? nameof(AnimationManager.CloseMenu) : nameof(AnimationManager.CloseMenu1));
+        return (am, p);
+    }
+
+    /// <summary>Lines of body text down the panel, each kept to the panel's width.</summary>
+    private static void Lines(GameObject panel, string name, float top, float width, params string[] lines)
+    {
+        for (int i = 0; i < lines.Length; i++)
+            Text(panel, lines.Length == 1 ? name : name + (i + 1), lines[i], 0, top - i * 48, BodySize, Theme.Text, width);
+    }
+
+    private static void MainMenu(GameObject root, GUIEvents gui)
     {
         var am = Window(root, "MainMenu");
         var w = am.GameObject;
+        w.AddComponent(new UiImage { Size = new Vector2(2000, 3000), Color = Theme.Night });
+        Image(w, "Backdrop", GameSprites.Of(Art.ArtKind.Background), 0, 0, 720, 1280);
         for (int i = 0; i < 6; i++)
-            Image(w, "Piece" + i, GameSprites.Piece(i), (i - 2.5f) * 100, 40 + (i % 2) * 24, 96, 96);
-        var title = Text(w, "Title", "Glint", 0, 260, 150, Theme.Gold, 700);
+            Image(w, "Piece" + i, GameSprites.Piece(i), (i - 2.5f) * 100, 340 + (i % 2) * 24, 96, 96);
+        var title = Text(w, "Title", "Glint", 0, 200, 150, Theme.Gold, 700);
         title.OutlineColor = Theme.TitleOutline;
-        Text(w, "Subtitle", "a match-three puzzle", 0, 150, 40, Theme.TextDim);
-        Button(w, "Play", "Play", 0, -80, am.GoToMap, 340, 110);
+        Text(w, "Subtitle", "a match-three puzzle", 0, 90, HeadingSize, Theme.TextDim);
+        Button(w, "Play", "Play", 0, -60, am.GoToMap, 340, 110, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        Button(w, "Info", "How to play", 0, -190, am.Info, 340, 90);
+        // Settings from here come back here: the menu steps aside while they are open.
+        Button(w, "Settings", "Settings", 0, -300, () => { gui.Settings(); w.SetActive(false); }, 340, 90, op: nameof(GUIEvents.Settings));
+        SwitchButton(w, am, "Sound", "Sound", -95, -430);
+        SwitchButton(w, am, "Music", "Music", 95, -430);
+        // The working sign-in of the player record, not the map's logging stand-in.
+        Button(w, "FB_LOGINBTN", "Sign in", 0, -550, () => InitScript.Instance?.FaceBookLogin(), 260, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom,
+            nameof(InitScript.FaceBookLogin));
+    }
+
+    /// <summary>A sound or music switch: a button with an off-mark "SoundOff" / "MusicOff" shown while it is off.</summary>
+    private static void SwitchButton(GameObject parent, AnimationManager am, string name, string label, float x, float y)
+    {
+        GameObject? off = null;
+        bool sound = name == "Sound";
+        var b = Button(parent, name, label, x, y, () => { if (sound) am.SoundOff(off!); else am.MusicOff(off!); }, 170, 80,
+            Theme.ButtonBlue, Theme.ButtonBlueBottom, sound ? nameof(AnimationManager.SoundOff) : nameof(AnimationManager.MusicOff));
+        var mark = Node(b.GameObject, name + "Off");
+        mark.AddComponent(new UiImage { Size = new Vector2(170, 80), Color = Theme.SwitchOff, CornerRadius = 40, RaycastTarget = false });
+        Text(mark, "Label", label + " off", 0, 2, CaptionSize, Theme.TextDim, 160);
+        mark.SetActive(false);
+        off = mark;
     }
 
     private static void Loading(GameObject root)
     {
-        var am = Window(root, "Loading", 0.6f);
+        var am = Window(root, "Loading", 0.3f);
         am.PlayOnEnable = false;
         var w = am.GameObject;
-        w.AddComponent(new UiImage { Size = new System.Numerics.Vector2(2000, 3000), Color = Theme.Night });
-        Text(w, "Label", "Loading...", 0, 0, 48, Theme.TextDim);
-    }
-
-    private static void SimpleWindow(GameObject root, string name, string title)
-    {
-        var am = Window(root, name);
-        Shade(am.GameObject);
-        var p = Panel(am.GameObject, "Image", 0, 0, 600, 520);
-        Text(p, "Title", title, 0, 190, 52, Theme.Gold);
-        Button(p, "Close", "Close", 0, -170, am.CloseMenu);
-    }
-}
-
-public static partial class Windows
-{
-    // The continue offer: a banner with the missing conditions, a buy button priced in gems, the
-    // rewarded video and a give-up button. The banner's clip stops half-way at WaitForGiveUp.
-    private static void PreFailed(GameObject root)
-    {
-        var am = Window(root, "PreFailed");
-        am.HoldOpen = true;
-        var w = am.GameObject;
-        Shade(w);
-        var banner = Panel(w, "Banner", 0, 150, 620, 440);
-        var title = Text(banner, "Title", "Out of moves!", 0, 150, 56, Theme.Warning);
-        var targets = Node(banner, "Targets", 0, -10);
-        for (int n = 1; n <= 2; n++)
+        w.AddComponent(new UiImage { Size = new Vector2(2000, 3000), Color = Theme.Night });
+        var logo = Text(w, "Logo", "Glint", 0, 160, 130, Theme.Gold, 700);
+        logo.OutlineColor = Theme.TitleOutline;
+        var image = Node(w, "LoadingImage", 0, -60);
+        image.AddComponent(new UiImage { Size = new Vector2(460, 28), Color = Theme.PanelBottom, CornerRadius = 14, RaycastTarget = false });
+        var fill = Node(image, "Mask");
+        var mask = fill.AddComponent(new UiImage { Size = new Vector2(460, 28), Color = Theme.Gold, CornerRadius = 14, RaycastTarget = false, FillAmount = 0 });
+        var label = Text(w, "Label", "Loading 0%", 0, -130, BodySize, Theme.TextDim);
+        w.AddComponent(new LoadingProgress
         {
-            float y = n == 1 ? 50 : -40;
-            Text(targets, "Caption" + n, n == 1 ? "Goal" : "Score", -60, y, 40, Theme.Text, 260);
-            Text(targets, "TargetCheck" + n, "✔", 120, y, 52, Theme.ButtonGreen, 80);
-            Text(targets, "TargetUnCheck" + n, "✘", 120, y, 52, Theme.Warning, 80);
-        }
-        // The offer sits on its own panel under the banner, so the buttons never float over the board.
-        Panel(w, "Offer", 0, -270, 560, 420, Theme.OfferTop, Theme.OfferBottom);
-        GameObject? buy = null;
-        buy = Button(w, "Buy", "", 0, -150, () => am.BuyFailed(buy!), 460, 110, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
-        // The picture says what is bought: a piece for moves, a clock for seconds.
-        var picture = Image(buy, "Icon", Scenes.GameSprites.Piece(4), -180, 2, 56, 56);
-        // The caption and the price are written from the level manager's values each time the offer opens.
-        var caption = Text(buy, "Caption", "", -40, 2, 38, Theme.Text, 230);
-        Image(buy, "Gem", Scenes.GameSprites.Gem, 120, 2, 44, 44);
-        Text(buy, "Price", "", 172, 2, 42, Theme.Gold, 80);
-        var video = Button(w, "Video", "Watch a video", 0, -270, am.ShowAds, 340, 90, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
-        video.SetActive(false);
-        Button(w, "GiveUp", "Give up", 0, -390, () => am.GiveUp(), 260, 80, Theme.Warning, Theme.ButtonWarningBottom);
-        w.AddComponent(new PreFailed
-        {
-            buyButton = picture, buyCaption = caption, title = title,
-            buyButtons = new Sprite?[] { Scenes.GameSprites.Piece(4), Scenes.GameSprites.Of(Art.ArtKind.IconClock) },
+            loadingStatus = label, loadingMask = mask, loadingImage = image, doLoadNextFrame = true,
+            steps = LoadingSteps,
         });
-
-        var anim = banner.AddComponent<Animator>();
-        var clip = new AnimationClip(AnimationManager.BannerFailedClip, 0.95f);
-        clip.SetCurve(AnimTarget.PositionY, AnimationCurve.SmoothCurve(new Keyframe(0, 900), new Keyframe(0.45f, 150), new Keyframe(0.5f, 150), new Keyframe(0.95f, 1100)));
-        clip.SetCurve(AnimTarget.Alpha, AnimationCurve.Linear(new Keyframe(0, 0), new Keyframe(0.2f, 1), new Keyframe(0.6f, 1), new Keyframe(0.95f, 0)));
-        clip.AddEvent(0.5f, _ => am.WaitForGiveUp(), "WaitForGiveUp");
-        clip.AddEvent(0.95f, _ => am.OnFinished(), "OnFinished");
-        anim.AddClip(clip);
     }
+
+    // The map's level list, read behind the cover in a dozen steps (a frame each) until the first missing level,
+    // so the map opens at once and the bar moves steadily whatever the number of levels.
+    private static IReadOnlyList<Action> LoadingSteps()
+    {
+        const int stepCount = 12;
+        int perStep = (MapScreen.MaxLevels + stepCount - 1) / stepCount;
+        bool ended = false;
+        var steps = new List<Action>();
+        for (int first = 1; first <= MapScreen.MaxLevels; first += perStep)
+        {
+            int from = first;
+            steps.Add(() =>
+            {
+                for (int n = from; n < from + perStep && !ended; n++)
+                    if (!LevelManager.THIS.LevelExists(n)) ended = true;
+            });
+        }
+        return steps;
+    }
+
 }

@@ -136,6 +136,23 @@ public sealed class HeadlessHost
 
     public void Back() => _backPending = true;
 
+    /// <summary>
+    /// Clicks the button at a scene path with the pointer: a press and a release on its centre, one frame each,
+    /// through the interface's hit test (so a covering window takes the click). Returns whether the button clicked.
+    /// </summary>
+    public bool TapButton(string path)
+    {
+        var go = World.Find(path) ?? throw new InvalidOperationException($"no object at '{path}'");
+        var button = go.GetComponent<UiButton>() ?? throw new InvalidOperationException($"'{path}' is not a button");
+        if (!go.ActiveInHierarchy) throw new InvalidOperationException($"button '{path}' is not shown");
+        int before = button.Clicks;
+        Press(World.Ui.ScreenOf(button));
+        RunFrame();
+        Release();
+        RunFrame();
+        return button.Clicks > before;
+    }
+
     /// <summary>Turns the mouse wheel by this many notches in the next frame (positive scrolls up).</summary>
     public void Wheel(float notches) => _wheelPending += notches;
 

@@ -120,6 +120,15 @@ public sealed class Services
     public bool NetworkReachable { get; set; } = true;
     public bool KeepScreenAwake { get; set; }
 
+    /// <summary>Set when the game asks to end; the host closes its window after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit()
+    {
+        Log.Info("quit requested");
+        QuitRequested = true;
+    }
+
     /// <summary>Opens a link; the desktop host sets a handler, elsewhere it is logged.</summary>
     public Action<string>? LinkOpener { get; set; }
 

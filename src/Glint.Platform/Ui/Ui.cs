@@ -98,6 +98,8 @@ public sealed class UiButton : UiElement
 
     public bool Interactable { get; set; } = true;
     public bool IsPressed { get; internal set; }
+    /// <summary>The name of the operation the button calls, as the tools report it.</summary>
+    public string Operation { get; set; } = "";
     public IReadOnlyList<Action> OnClick => _onClick;
     public int Clicks { get; private set; }
 

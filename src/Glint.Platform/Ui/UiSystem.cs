@@ -117,14 +117,6 @@ public sealed class UiSystem
         for (int i = 0; i < node.Children.Count; i++) Collect(node.Children[i], into);
     }
 
-    private bool Reachable(UiButton b)
-    {
-        if (!b.IsAttached || !b.GameObject.ActiveInHierarchy || !b.Interactable) return false;
-        var c = b.CanvasPosition;
-        var centre = new Vector2(_world.ScreenWidth / 2f + c.X, _world.ScreenHeight / 2f - c.Y);
-        return FindButton(HitTest(centre)) == b;
-    }
-
     private void ProcessFocus(InputState input)
     {
         // A window that closed, or one opening over it, takes the focus away.
@@ -149,6 +141,20 @@ public sealed class UiSystem
         }
         return null;
     }
+
+    /// <summary>The button a click at this screen point would reach, if any.</summary>
+    public UiButton? ButtonAt(Vector2 screen) => FindButton(HitTest(screen));
+
+    /// <summary>The screen point of an element's centre (headless screens are one pixel per canvas pixel).</summary>
+    public Vector2 ScreenOf(UiElement e)
+    {
+        var c = e.CanvasPosition;
+        return new Vector2(_world.ScreenWidth / 2f + c.X, _world.ScreenHeight / 2f - c.Y);
+    }
+
+    /// <summary>Whether a click on the button's centre would reach it now: shown, enabled and not covered.</summary>
+    public bool Reachable(UiButton b) =>
+        b.IsAttached && b.GameObject.ActiveInHierarchy && b.Interactable && b.Visible && ButtonAt(ScreenOf(b)) == b;
 
     /// <summary>The topmost raycast target under a screen point.</summary>
     public UiElement? HitTest(Vector2 screen)

@@ -14,8 +14,8 @@ public sealed class DesktopOptionsTests
         Assert.Equal((800, 600), o.WindowSize);
         Assert.Equal("http://127.0.0.1:5080", o.Server);
         var series = new DesktopOptions();
-        Assert.Null(series.Parse(new[] { "--demo", "--shot-every", "0.5", "--shots", "12" }));
-        Assert.Equal((true, 0.5f, 12), (series.Demo, series.ShotEvery, series.ShotCount));
+        Assert.Null(series.Parse(new[] { "--demo", "--shot-every", "0.5", "--shots", "12", "--open", "Settings" }));
+        Assert.Equal((true, 0.5f, 12, "Settings"), (series.Demo, series.ShotEvery, series.ShotCount, series.OpenWindow));
         var pacing = new DesktopOptions();
         Assert.Null(pacing.Parse(new[] { "--no-vsync", "--fps", "144", "--demo" }));
         Assert.Equal((true, 144, true), (pacing.NoVsync, pacing.Fps, pacing.Demo));
@@ -31,6 +31,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--shot-every", "0")]
     [InlineData("--shots", "none")]
     [InlineData("--data")]
+    [InlineData("--open")]
     [InlineData("--fps", "-1")]
     [InlineData("--fps", "fast")]
     [InlineData("--fps")]

@@ -33,9 +33,10 @@ public sealed class FocusTests
         Assert.True(h.LM.IsShown("MenuPause"));
 
         const string resume = "CanvasGlobal/MenuPause/Image/Resume", quit = "CanvasGlobal/MenuPause/Image/Quit";
-        // The level's own buttons lie under the window's shade: out of reach.
-        Assert.Equal(new[] { resume, quit, resume }, TabThrough(h, 3));
-        Assert.Equal(new[] { quit, resume }, TabThrough(h, 2, shift: true));
+        const string sound = "CanvasGlobal/MenuPause/Image/Sound", music = "CanvasGlobal/MenuPause/Image/Music";
+        // The level's own buttons lie under the window's shade: out of reach. The switches share the last row.
+        Assert.Equal(new[] { resume, quit, sound, music, resume }, TabThrough(h, 5));
+        Assert.Equal(new[] { music, sound, quit, resume }, TabThrough(h, 4, shift: true));
 
         h.Host.TapKey(Key.Enter);
         h.Frames(30);

@@ -220,7 +220,7 @@ public sealed class LevelRoadTests
     }
 
     [Fact]
-    public void With_no_life_left_the_play_button_does_not_start_the_level()
+    public void With_no_life_left_the_play_button_opens_the_life_shop_instead_of_the_level()
     {
         using var h = Game(OneMove);
         InitScript.lifes = 0;

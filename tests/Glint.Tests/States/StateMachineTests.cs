@@ -185,6 +185,8 @@ public sealed class StateMachineTests
     {
         using var game = new GameHarness().WithLevel(1, SmallLevel);
         game.Store.SetInt("OpenLevel", 1);
+        // The bare screen: no window of the menus is open to answer the key.
+        foreach (var w in game.LM.CanvasGlobal.Children) w.SetActive(false);
         game.LM.gameStatus = state;
         var shown = game.LM.CanvasGlobal.Children.Where(c => c.ActiveSelf).Select(c => c.Name).ToList();
         game.Host.Back();

@@ -13,7 +13,10 @@ public sealed class GameHarness : IDisposable
 {
     /// <param name="clock">the device clock to start from (a restarted game is handed the later time)</param>
     /// <param name="store">a record to start on as it is (a restarted game keeps the last game's)</param>
-    public GameHarness(int seed = 1, string? dataFolder = null, bool contentLevels = false, ManualClock? clock = null, KeyValueStore? store = null)
+    /// <param name="firstLevelTutorial">Leave the first-level tutorial panel to open as it does for a new player;
+    /// by default it counts as seen, so level 1 starts straight into play.</param>
+    public GameHarness(int seed = 1, string? dataFolder = null, bool contentLevels = false, ManualClock? clock = null, KeyValueStore? store = null,
+        bool firstLevelTutorial = false)
     {
         Host = new HeadlessHost(new HostOptions
         {
@@ -24,6 +27,7 @@ public sealed class GameHarness : IDisposable
             Store = store,
         });
         GlintGame.Start(Host.World);
+        if (!firstLevelTutorial && Store.GetInt("tutorialon") == 0) Store.SetInt("tutorialon", 1);
         Host.DescribeState = Describe;
         Host.RunFrames(2);
     }

@@ -13,12 +13,12 @@ public sealed class ScenarioOnlineTests
         var output = new StringWriter();
         var errors = new StringWriter();
         var runner = new ScenarioRunner(output, 1, contentRoot: Glint.Platform.TextResources.FindContentRoot());
-        var script = "button CanvasGlobal/MainMenu/Play\nwait 3\nsignin Bert\nsignout\ndump\nsignin Anna\nwait 1\ndump\nsignin Cleo\n";
+        var script = "menu\nbutton CanvasGlobal/MainMenu/Play\nwait 3\nsignin Bert\nsignout\ndump\nsignin Anna\nwait 1\ndump\nsignin Cleo\n";
         int code = runner.Run(script.Split('\n'), "test.scenario", errors);
         var dumps = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
 
         Assert.Equal(2, code);
-        Assert.Contains("test.scenario:9: already signed in", errors.ToString());
+        Assert.Contains("test.scenario:10: already signed in", errors.ToString());
         var after = dumps[0].GetProperty("online");
         Assert.False(after.GetProperty("signedIn").GetBoolean());
         Assert.False(after.GetProperty("merged").GetBoolean());

@@ -24,13 +24,14 @@ public sealed class ScenarioRunnerTests
         var output = new StringWriter();
         var errors = new StringWriter();
         var runner = new ScenarioRunner(output, 1, contentRoot: Glint.Platform.TextResources.FindContentRoot());
-        var script = "store Level.001.StarsCount 3\nstore Level.002.StarsCount 1\nbutton CanvasGlobal/MainMenu/Play\nwait 3\ndump\n"
+        // From the main menu, as a fresh start shows it.
+        var script = "store Level.001.StarsCount 3\nstore Level.002.StarsCount 1\nmenu\nbutton CanvasGlobal/MainMenu/Play\nwait 3\ndump\n"
             + "map-drag 400\nwait 1\ndump\nmap-tap 2\ndump\nmap-tap 999\n";
         int code = runner.Run(script.Split('\n'), "test.scenario", errors);
         var dumps = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
 
         Assert.Equal(2, code);
-        Assert.Contains("test.scenario:11: the map has no level 999", errors.ToString());
+        Assert.Contains("test.scenario:12: the map has no level 999", errors.ToString());
         var map = dumps[0].GetProperty("map");
         Assert.Equal(3, map.GetProperty("marker").GetInt32());
         Assert.Equal(3, map.GetProperty("maxNumb").GetInt32());
@@ -50,7 +51,7 @@ public sealed class ScenarioRunnerTests
     {
         const string wheel = "CanvasGlobal/PrizeWheel/Image";
         var spin = $"button {wheel}/Spin\nwait 5\nbutton {wheel}/Prize/Claim\n";
-        var (code, dumps, errors) = Run("store Tickets 1\nstore Gems 60\nbutton CanvasGlobal/MainMenu/Play\nwait 2\n" +
+        var (code, dumps, errors) = Run("store Tickets 1\nstore Gems 60\nmenu\nbutton CanvasGlobal/MainMenu/Play\nwait 2\n" +
             $"button MapCanvas/BottomBar/Wheel\nwait 0.5\n{spin}dump\nbutton {wheel}/Spin\nwait 0.5\ndump\n" +
             "button CanvasGlobal/BuyTicketsPopup/Image/BuyTickets3\nwait 0.5\ndump\n");
         Assert.Equal("", errors);
@@ -73,7 +74,7 @@ public sealed class ScenarioRunnerTests
         var output = new StringWriter();
         var errors = new StringWriter();
         var runner = new ScenarioRunner(output, 1, contentRoot: Glint.Platform.TextResources.FindContentRoot());
-        var script = "dump\nbutton CanvasGlobal/MainMenu/Play\nwait 3\nkey Up\ndump\nkey Enter\nwait 1\ndump\nkey Tab\ndump\npad B\nwait 1\n"
+        var script = "menu\ndump\nbutton CanvasGlobal/MainMenu/Play\nwait 3\nkey Up\ndump\nkey Enter\nwait 1\ndump\nkey Tab\ndump\npad B\nwait 1\n"
             + "level 1\nkey Left\npad Up\nkey Space\ndump\nkey Escape\nwait 1\ndump\n";
         int code = runner.Run(script.Split('\n'), "test.scenario", errors);
         var dumps = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
@@ -96,7 +97,7 @@ public sealed class ScenarioRunnerTests
     [Fact]
     public void A_dump_reports_the_state_the_windows_and_the_record()
     {
-        var (code, dumps, errors) = Run("# first launch\nseed 3\n\nstore Gems 40\ndump\nwait 0.5\ndump\n");
+        var (code, dumps, errors) = Run("# first launch\nseed 3\n\nstore Gems 40\nmenu\ndump\nwait 0.5\ndump\n");
         Assert.Equal(0, code);
         Assert.Equal("", errors);
         Assert.Equal(2, dumps.Count);
@@ -150,6 +151,10 @@ public sealed class ScenarioRunnerTests
     [InlineData("wait 3600.5\n", 1, "from 0 to 3600")]
     [InlineData("wait NaN\n", 1, "from 0 to 3600")]
     [InlineData("wait -1\n", 1, "from 0 to 3600")]
+    [InlineData("click-op Nothing\n", 1, "no reachable button calls Nothing")]
+    [InlineData("menu\nclick-op Settings\nclick-op CloseMenu1\n", 3, "2 reachable buttons call CloseMenu1")]
+    [InlineData("click-op Settings1\nbutton MapCanvas/BottomBar/MainMenu\n", 2, "is covered by CanvasGlobal/Settings")]
+    [InlineData("dump\nmenu\n", 2, "menu must come before any other action")]
     [InlineData("clock soon\n", 1, "not a number of seconds")]
     [InlineData("away -5\n", 1, "not a number of seconds")]
     [InlineData("clock 1e300\n", 1, "more than a hundred years")]
@@ -165,6 +170,63 @@ public sealed class ScenarioRunnerTests
         Assert.Equal(2, code);
         Assert.StartsWith($"test.scenario:{line}:", errors);
         Assert.Contains(message, errors);
+    }
+
+    private static List<(string path, string op)> Buttons(JsonElement d) =>
+        d.GetProperty("buttons").EnumerateArray().Select(b => (b.GetProperty("path").GetString()!, b.GetProperty("op").GetString()!)).ToList();
+
+    [Fact]
+    public void Window_lines_click_by_operation_and_the_dump_lists_buttons_labels_and_markers()
+    {
+        var (code, dumps, errors) = Run("menu\ndump\nclick-op Settings\ndump\nback\nclick-op GoToMap\ndump\nclick-op Settings1\nwait 0.5\nbutton CanvasGlobal/Settings/Image/Done\ndump\n");
+        Assert.Equal("", errors);
+        Assert.Equal(0, code);
+        var title = dumps[0];
+        Assert.Contains(("CanvasGlobal/MainMenu/Play", "GoToMap"), Buttons(title));
+        Assert.Contains(("CanvasGlobal/MainMenu/Sound", "SoundOff"), Buttons(title));
+        Assert.Equal("Glint", title.GetProperty("labels").GetProperty("CanvasGlobal/MainMenu/Title").GetString());
+        Assert.Equal(0, title.GetProperty("state").GetProperty("gtom1").GetInt32());
+
+        var settings = dumps[1];
+        Assert.Equal(1, settings.GetProperty("state").GetProperty("gtom1").GetInt32());
+        Assert.DoesNotContain(Buttons(settings), b => b.path.StartsWith("CanvasGlobal/MainMenu/", StringComparison.Ordinal));
+        Assert.StartsWith("Version - ", settings.GetProperty("labels").GetProperty("CanvasGlobal/Settings/Image/versionNum").GetString());
+
+        var map = dumps[2];
+        Assert.Equal("Map", map.GetProperty("gameStatus").GetString());
+        Assert.Equal(0, map.GetProperty("state").GetProperty("gtom1").GetInt32());
+        Assert.Contains(("MapCanvas/BottomBar/Settings", "Settings1"), Buttons(map));
+
+        var back = dumps[3];
+        Assert.Empty(back.GetProperty("windows").EnumerateArray());
+        Assert.Equal(0, back.GetProperty("state").GetProperty("gtom3").GetInt32());
+        Assert.Equal(0, back.GetProperty("state").GetProperty("rateUsCounter").GetInt32());
+    }
+
+    [Fact]
+    public void In_a_level_the_pause_button_is_reached_by_its_operation_and_the_pause_menu_covers_it()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"glint-scenario-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(file, TestGame.Level(string.Join("|", Enumerable.Repeat("10 10 10 10 10", 5)), amount: 10, stars: "10/20/30"));
+        try
+        {
+            var (code, dumps, errors) = Run($"level-file {file}\nclick-op Pause\nwait 0.5\ndump\nclick-op Play\ndump\n");
+            Assert.Equal("", errors);
+            Assert.Equal(0, code);
+            var paused = dumps[0];
+            Assert.Equal("Pause", paused.GetProperty("gameStatus").GetString());
+            Assert.Contains("MenuPause", paused.GetProperty("windows").EnumerateArray().Select(w => w.GetString()));
+            Assert.DoesNotContain(Buttons(paused), b => b.op == "Pause");
+            Assert.Contains(Buttons(paused), b => b.path == "CanvasGlobal/MenuPause/Image/Resume" && b.op == "Play");
+            Assert.Equal("Playing", dumps[1].GetProperty("gameStatus").GetString());
+            Assert.Contains(Buttons(dumps[1]), b => b.op == "Pause");
+            // The HUD's counters go by their own names, the other texts by their paths.
+            var labels = dumps[1].GetProperty("labels");
+            Assert.Equal("10", labels.GetProperty("Limit").GetString());
+            Assert.Equal("0", labels.GetProperty("Score").GetString());
+            Assert.Equal("Resume", paused.GetProperty("labels").GetProperty("CanvasGlobal/MenuPause/Image/Resume/Label").GetString());
+        }
+        finally { File.Delete(file); }
     }
 
     private static string LevelFile(string text)

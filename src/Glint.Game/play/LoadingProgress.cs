@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Globalization;
+using Glint.Platform;
+
+namespace Glint.Game;
+
+/// <summary>
+/// Work that readies the game behind the loading cover, one step a frame. Its progress stops at 0.9 until
+/// activation is allowed, as a background scene load does; then it reads 1.
+/// </summary>
+public sealed class SceneLoad
+{
+    private readonly IReadOnlyList<Action> _steps;
+    private int _done;
+
+    public SceneLoad(IReadOnlyList<Action> steps) => _steps = steps;
+
+    public bool allowSceneActivation { get; set; }
+    public bool isDone => _done >= _steps.Count && allowSceneActivation;
+    public float progress => _done < _steps.Count ? 0.9f * _done / Math.Max(1, _steps.Count) : allowSceneActivation ? 1f : 0.9f;
+
+    /// <summary>Runs the next step, if any is left.</summary>
+    public void Advance()
+    {
+        if (_done < _steps.Count) _steps[_done++]();
+    }
+}
+
+/// <summary>The loading screen: a percentage and a filling bar while the game readies itself.</summary>
+public sealed class LoadingProgress : Behaviour
+{
+    static LoadingProgress() => World.OwnsStatic("LoadingProgress.Instance", () => Instance = null);
+
+    public static LoadingProgress? Instance;
+
+    public UiText? loadingStatus;
+    public UiImage? loadingMask;
+    public GameObject? loadingImage;
+    public GameObject? eventSys;
+    /// <summary>Skip the second of grace before the cover lifts.</summary>
+    public bool doLoadNextFrame;
+    public SceneLoad? myLoad;
+    /// <summary>The steps of the load; the scene hands them over.</summary>
+    public Func<IReadOnlyList<Action>>? steps;
+
+    /// <summary>"Loading N%": the progress in percent, rounded to the nearest whole number, halves to even.</summary>
+    public static string Label(float progress) =>
+        "Loading " + ((int)Math.Round(progress * 100.0, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    protected override void Start()
+    {
+        Instance = this;
+        World.Services.KeepScreenAwake = true;
+        if (loadingMask != null) loadingMask.FillAmount = 0;
+        loadingImage?.SetActive(true);
+        StartCoroutine(NextScence());
+    }
+
+    private IEnumerator NextScence()
+    {
+        if (loadingStatus != null) loadingStatus.Text = "Loading 0%";
+        myLoad = new SceneLoad(steps?.Invoke() ?? Array.Empty<Action>()) { allowSceneActivation = false };
+        while (!myLoad.isDone && myLoad.progress < 0.89f) yield return null;
+        if (!doLoadNextFrame) yield return new WaitForSeconds(1f);
+        if (loadingStatus != null) loadingStatus.Text = "Loading 100%";
+        if (loadingMask != null) loadingMask.FillAmount = 1;
+        myLoad.allowSceneActivation = true;
+    }
+
+    protected override void Update()
+    {
+        var load = myLoad;
+        if (load == null) return;
+        load.Advance();
+        float percent = load.progress * 100f;
+        if (loadingStatus != null) loadingStatus.Text = Label(load.progress);
+        if (percent >= 100)
+        {
+            load.allowSceneActivation = true;
+            myLoad = null;
+            GameObject.SetActive(false);
+        }
+        else if (percent >= 50 && eventSys != null) eventSys.SetActive(false);
+        if (loadingMask != null) loadingMask.FillAmount = load.progress;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Reflection;
+using Glint.Platform;
+
+namespace Glint.Game;
+
+/// <summary>The settings window's version line and, for a signed-in player, the backend user id.</summary>
+public sealed class SettingMenu : Behaviour
+{
+    public UiText? versionNum;
+    public UiText? parseID;
+
+    /// <summary>The game's version as the build stamped it: major.minor.build.</summary>
+    public static string AppVersion
+    {
+        get
+        {
+            var v = typeof(SettingMenu).Assembly.GetName().Version ?? new Version(0, 0, 0);
+            return v.ToString(3);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (versionNum != null) versionNum.Text = "Version - " + AppVersion;
+        if (parseID == null) return;
+        parseID.Text = "";
+        var online = World.Services.Online;
+        if (online.Social.IsLoggedIn && online.Backend.CurrentUser?.ObjectId is { Length: > 0 } id) parseID.Text = "User_ID : " + id;
+    }
+}
+
+/// <summary>The how-to-play pages: Next and Back step through them, held within the first and the last.</summary>
+public sealed class Tutorial : Behaviour
+{
+    /// <summary>The pages, each a picture drawn by the scene with its caption; one is shown at a time.</summary>
+    public GameObject[] sprites = Array.Empty<GameObject>();
+    public UiText? counter;
+    public int i;
+
+    protected override void OnEnable()
+    {
+        i = 0;
+        SetImage();
+    }
+
+    public void Next()
+    {
+        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
+        i = Math.Clamp(i + 1, 0, Math.Max(0, sprites.Length - 1));
+        SetImage();
+    }
+
+    public void Back()
+    {
+        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
+        i = Math.Clamp(i - 1, 0, Math.Max(0, sprites.Length - 1));
+        SetImage();
+    }
+
+    public void SetImage()
+    {
+        for (int n = 0; n < sprites.Length; n++) sprites[n].SetActive(n == i);
+        if (counter != null)
+            counter.Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + sprites.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
