@@ -183,7 +183,12 @@ internal sealed class UiRenderer
             else if (look == ButtonLook.Hover) tint = Colors.Lighter(tint, 0.12f);
             var src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, w * fill, h), Vector2.Zero, 0f, tint);
+            // A turned picture (the prize wheel's face) turns about its centre, counter-clockwise by its own angle;
+            // what it carries stays upright, as its labels do, so the prizes read at any angle.
+            float turn = image.GameObject.LocalRotation;
+            if (turn != 0 && fill >= 1f)
+                Raylib.DrawTexturePro(tex, src, new Rectangle(x + w / 2f, y + h / 2f, w, h), new Vector2(w / 2f, h / 2f), -turn, tint);
+            else Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, w * fill, h), Vector2.Zero, 0f, tint);
             ImagesDrawn++;
             return;
         }

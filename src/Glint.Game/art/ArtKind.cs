@@ -54,11 +54,19 @@ public enum ArtKind
     /// <summary>Two opposite arrows: a swap, the unit of a moves limit.</summary>
     IconMoves,
     IconLock,
+    /// <summary>Two arrows passing each other: the free swap.</summary>
+    IconSwap,
     /// <summary>Variant 0 = empty track, 1 = gold fill.</summary>
     ProgressBar,
     /// <summary>Variant 0..3 = hue shift (one per 30 levels).</summary>
     Background,
 
+    // the prize wheel
+    /// <summary>The wheel's face: eight slices, slice k centred k × 45 degrees counter-clockwise from the top.</summary>
+    PrizeWheel,
+    /// <summary>The gold pointer over the wheel, its tip at the bottom.</summary>
+    WheelPointer,
+    Ticket,
     // the level map
     /// <summary>A world's ground tile, repeating upwards; variant = world style 0..5.</summary>
     MapLand,

@@ -85,6 +85,17 @@ public static class Palette
     public static readonly Material StarHollowRim = new(new(0.9f, 0.86f, 1f, 0.95f), new(0.6f, 0.55f, 0.85f, 0.85f));
     public static readonly Material BarTrack = new(new(0.12f, 0.1f, 0.26f, 0.75f), new(0.04f, 0.03f, 0.12f, 0.75f));
 
+    /// <summary>The prize wheel's slices, round from the top; neighbours always differ.</summary>
+    public static readonly Color[] WheelSlices =
+    [
+        Color.FromBytes(226, 60, 92), Color.FromBytes(58, 120, 230), Color.FromBytes(250, 170, 40), Color.FromBytes(150, 76, 226),
+        Color.FromBytes(60, 186, 110), Color.FromBytes(236, 104, 40), Color.FromBytes(40, 170, 200), Color.FromBytes(200, 70, 190),
+    ];
+    public static readonly Material WheelRim = new(new(1f, 0.93f, 0.6f), new(0.96f, 0.7f, 0.2f), new(0.55f, 0.3f, 0.04f));
+    public static readonly Material Ticket = new(new(0.7f, 1f, 0.95f), new(0.2f, 0.78f, 0.74f), new(0.04f, 0.36f, 0.4f));
+    public static readonly Color WheelBulb = new(1f, 0.98f, 0.85f);
+    public static readonly Color WheelDivider = new(1f, 0.95f, 0.8f, 0.9f);
+
     // Single colours of the painters.
     /// <summary>The tint of a drop shadow: almost black, a touch of violet.</summary>
     public static readonly Color ShadowInk = new(0.02f, 0.0f, 0.08f);

@@ -99,4 +99,7 @@ public static class Theme
     public static readonly Color AdvertBand = Color.FromBytes(12, 8, 34, 200);
     /// <summary>A dot of the rewarded video's progress ring still to come.</summary>
     public static readonly Color RingTrack = Color.FromBytes(90, 70, 150, 160);
+    /// <summary>The dark disc under each prize on the wheel, so pale pictures read on any slice.</summary>
+    public static readonly Color WheelIconBack = Color.FromBytes(24, 12, 56, 150);
+    public static readonly Color WheelIconRim = Color.FromBytes(255, 240, 200, 160);
 }

@@ -134,6 +134,12 @@ internal static class UiPainter
             Shapes.RoundBox(C, 80f, 38f, 30f, 9f).Minus(Shapes.Union(Shapes.Circle(C, 74f, 7f), Shapes.RoundBox(C, 88f, 3.5f, 10f, 3f))),
             Shapes.Circle(C, 42f, 22f).Ring(7f).Intersect(Shapes.Above(44f)),
             Shapes.Capsule(C - 22f, 42f, C - 22f, 54f, 7f), Shapes.Capsule(C + 22f, 42f, C + 22f, 54f, 7f)),
+        // Two arrows chasing each other round a circle: a swap of two pieces (the straight pair is the moves limit).
+        ArtKind.IconSwap => Shapes.Union(
+            Shapes.Circle(C, C, 36f).Ring(7f).Intersect(Shapes.Above(C - 8f)),
+            Shapes.Polygon([(C + 22f, C - 10f), (C + 54f, C - 10f), (C + 38f, C + 14f)]).Grow(2f),
+            Shapes.Circle(C, C, 36f).Ring(7f).Intersect((x, y) => C + 8f - y),
+            Shapes.Polygon([(C - 54f, C + 10f), (C - 22f, C + 10f), (C - 38f, C - 14f)]).Grow(2f)),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     });
 

@@ -129,7 +129,7 @@ public sealed class TicketNotice : Behaviour
             if (image.ActiveSelf != show) image.SetActive(show);
             return;
         }
-        var data = World.Find("SpinNotify/SpinData")?.GetComponent<UiText>();
+        var data = (GameObject.Find("SpinData") ?? World.Find("SpinNotify/SpinData"))?.GetComponent<UiText>();
         if (tickets >= 1 && !image.ActiveSelf)
         {
             image.SetActive(true);

@@ -42,6 +42,14 @@ public sealed class PrizeWheel : Behaviour
         TargetSlot = -1;
     }
 
+    /// <summary>Ends a turn at once on its slot, as if it had run its course.</summary>
+    public void StopNow()
+    {
+        if (!Spinning) return;
+        _elapsed = SpinSeconds;
+        Settle();
+    }
+
     protected override void Update()
     {
         if (!Spinning) return;
@@ -50,8 +58,14 @@ public sealed class PrizeWheel : Behaviour
         Angle = _from + (_to - _from) * Easing.Apply(Ease.EaseOutQuart, t);
         GameObject.LocalRotation = -Angle;
         if (t < 1) return;
+        Settle();
+    }
+
+    private void Settle()
+    {
         Spinning = false;
         Angle = TargetSlot * SlotDegrees;
+        GameObject.LocalRotation = -Angle;
         Stopped?.Invoke(TargetSlot);
     }
 }

@@ -69,6 +69,9 @@ public static class GameSprites
     public static Sprite StarEmpty => Get("StarEmpty", 0, new Vector2(1, 1));
     public static Sprite Gem => Get("Gem", 0, new Vector2(1, 1));
     public static Sprite Heart => Get("Heart", 0, new Vector2(1, 1));
+    public static Sprite PrizeWheel => Of(ArtKind.PrizeWheel);
+    public static Sprite WheelPointer => Of(ArtKind.WheelPointer);
+    public static Sprite Ticket => Of(ArtKind.Ticket);
     /// <summary>How many level backgrounds are painted: one per thirty levels, then they repeat.</summary>
     public static int BackgroundCount => SpriteArt.VariantCount(ArtKind.Background);
     public static Sprite Background(int variant) => Get("Background", variant, new Vector2(7.2f, 12.8f));

@@ -19,7 +19,7 @@ public static class MapBar
         var gems = Text(bar, "Gems", "", 30, 0, 34, Theme.Gold, 100, TextAlign.Left);
         Button(bar, "BuyGems", "+", 120, 0, () => Window("GemsShop")?.BuyGems(), 56, 56, Theme.ButtonGreen, Theme.ButtonGreenBottom);
 
-        Image(bar, "Ticket", GameSprites.StarFilled, 220, 0, 50, 50);
+        Image(bar, "Ticket", GameSprites.Ticket, 220, 0, 56, 56);
         var tickets = Text(bar, "Tickets", "", 280, 0, 34, Theme.Text, 80, TextAlign.Left);
 
         // Free gems for a video, offered only while one can be watched.

@@ -32,6 +32,7 @@ public static class MapScreen
         MapKeysView.Build(map, map.AddComponent(new MapKeys { Map = levels }));
         MapBar.Build(canvas);
         MapBars.Build(canvas);
+        WheelButton.Decorate(canvas.Find("BottomBar/Wheel")!);
         return map;
     }
 }

@@ -78,40 +78,6 @@ public static partial class Windows
         }
     }
 
-    /// <summary>A shop row: a picture, what it gives and a price button that waits for the shop's offers.</summary>
-    private static void OfferRow(GameObject panel, int n, float y, Sprite sprite, string caption, string price)
-    {
-        var row = Panel(panel, "Offer" + n, 0, y, 560, 104, Theme.Inset, Theme.Inset, 22);
-        Image(row, "Icon", sprite, -220, 0, 72, 72);
-        Text(row, "Caption", caption, -40, 0, BodySize, Theme.Text, 260);
-        // The offers open with the shops; until then the price is shown but cannot be paid.
-        Disabled(Button(row, "Buy", price, 190, 0, () => { }, 150, 76, Theme.ButtonGreen, Theme.ButtonGreenBottom, "Buy"));
-    }
-
-    private static void PrizeWheel(GameObject root)
-    {
-        var (am, p) = Dialog(root, "PrizeWheel", "Prize wheel", 640, 860, a => a.ClosePrizeWheel());
-        // Eight prizes round the hub; the wheel turns with the reward games.
-        var wheel = Node(p, "Wheel", 0, 80);
-        wheel.AddComponent(new UiImage { Size = new System.Numerics.Vector2(480, 480), Color = Theme.Inset, CornerRadius = 240, RaycastTarget = false, OutlineColor = Theme.Gold, OutlineWidth = 6 });
-        for (int i = 0; i < 8; i++)
-        {
-            float a = MathF.PI * 2 * i / 8;
-            var prize = i % 2 == 0 ? GameSprites.Gem : GameSprites.Piece(i / 2);
-            Image(wheel, "Prize" + (i + 1), prize, MathF.Sin(a) * 170, MathF.Cos(a) * 170, 72, 72);
-        }
-        Image(wheel, "Hub", GameSprites.StarFilled, 0, 0, 110, 110);
-        Disabled(Button(p, "Spin", "Spin", 0, -260, () => { }, 260, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom, "Spin"));
-        Text(p, "Tickets", "One ticket a spin", 0, -350, CaptionSize, Theme.TextDim, 560);
-    }
-
-    private static void BuyTicketsPopup(GameObject root)
-    {
-        var (_, p) = Dialog(root, "BuyTicketsPopup", "Tickets", 600, 520);
-        Lines(p, "Message", 110, 540, "Out of tickets.");
-        OfferRow(p, 1, -20, GameSprites.StarFilled, "3 tickets", "Buy");
-    }
-
     private static void CrossPromotion(GameObject root)
     {
         var (am, p) = Dialog(root, "CrossPromotion", "More games", 600, 560);

@@ -77,7 +77,7 @@ public static partial class Windows
         BoostType.ExtraTime => GameSprites.Of(Art.ArtKind.IconClock),
         BoostType.Bomb => GameSprites.Burst(0),
         BoostType.Colorful_bomb => GameSprites.ColorBomb,
-        BoostType.Hand => GameSprites.Selection,
+        BoostType.Hand => GameSprites.Of(Art.ArtKind.IconSwap),
         _ => GameSprites.ReplaceFlash,
     };
 

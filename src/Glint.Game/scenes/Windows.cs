@@ -28,8 +28,7 @@ public static partial class Windows
         BoostInfo(root);
         BoostShop(root);
         LiveShop(root);
-        PrizeWheel(root);
-        BuyTicketsPopup(root);
+        BuyTicketsPopup(root, PrizeWheelWindow(root));
         GemsShop(root);
         RewardNotice(root);
         RateUsMenu(root);

@@ -47,6 +47,28 @@ public sealed class ScenarioRunnerTests
     }
 
     [Fact]
+    public void A_script_spins_the_prize_wheel_and_buys_tickets_through_its_buttons()
+    {
+        const string wheel = "CanvasGlobal/PrizeWheel/Image";
+        var spin = $"button {wheel}/Spin\nwait 5\nbutton {wheel}/Prize/Claim\n";
+        var (code, dumps, errors) = Run("store Tickets 1\nstore Gems 60\nmenu\nbutton CanvasGlobal/MainMenu/Play\nwait 2\n" +
+            $"button MapCanvas/BottomBar/Wheel\nwait 0.5\n{spin}dump\nbutton {wheel}/Spin\nwait 0.5\ndump\n" +
+            "button CanvasGlobal/BuyTicketsPopup/Image/BuyTickets3\nwait 0.5\ndump\n");
+        Assert.Equal("", errors);
+        Assert.Equal(0, code);
+        // The one ticket turned the wheel, which paid gems or a boost.
+        var spun = dumps[0];
+        Assert.Equal(0, spun.GetProperty("tickets").GetInt32());
+        int gems = spun.GetProperty("gems").GetInt32();
+        int boosts = spun.GetProperty("boosts").EnumerateArray().Sum(b => b.GetInt32());
+        Assert.True(gems > 60 || boosts == 8 * 2 + 1, $"gems {gems}, boosts {boosts}");
+        // Without a ticket the spin button brings the popup, whose pack of three costs sixty gems.
+        Assert.Equal(new[] { "PrizeWheel", "BuyTicketsPopup" }, dumps[1].GetProperty("windows").EnumerateArray().Select(w => w.GetString()));
+        Assert.Equal((3, gems - 60), (dumps[2].GetProperty("tickets").GetInt32(), dumps[2].GetProperty("gems").GetInt32()));
+        Assert.Equal(new[] { "PrizeWheel" }, dumps[2].GetProperty("windows").EnumerateArray().Select(w => w.GetString()));
+    }
+
+    [Fact]
     public void Keys_and_pad_buttons_steer_the_cursor_and_the_focus_that_the_dump_shows()
     {
         var output = new StringWriter();
