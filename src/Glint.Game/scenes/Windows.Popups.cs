@@ -9,12 +9,13 @@ public static partial class Windows
 {
     private static void Settings(GameObject root)
     {
-        var (am, p) = Dialog(root, "Settings", "Settings", 600, 600, a => a.CloseMenu1());
-        SwitchButton(p, am, "Sound", "Sound", -100, 120);
-        SwitchButton(p, am, "Music", "Music", 100, 120);
-        var version = Text(p, "versionNum", "", 0, -30, CaptionSize, Theme.TextDim, 540);
-        var id = Text(p, "parseID", "", 0, -80, CaptionSize, Theme.TextDim, 540);
-        Button(p, "Done", "Done", 0, -200, am.CloseMenu1, 260, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        var (am, p) = Dialog(root, "Settings", "Settings", 600, 700, a => a.CloseMenu1());
+        SwitchButton(p, am, "Sound", "Sound", -100, 150);
+        SwitchButton(p, am, "Music", "Music", 100, 150);
+        AnalyticsSwitch.Build(p, 0, 30, 300, 80);
+        var version = Text(p, "versionNum", "", 0, -70, CaptionSize, Theme.TextDim, 540);
+        var id = Text(p, "parseID", "", 0, -120, CaptionSize, Theme.TextDim, 540);
+        Button(p, "Done", "Done", 0, -240, am.CloseMenu1, 260, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
         am.GameObject.AddComponent(new SettingMenu { versionNum = version, parseID = id });
     }
 

@@ -96,17 +96,18 @@ public sealed class AnalyticsEventTests
     {
         using var fx = new OnlineFixture();
         using var game = fx.Game();
-        var panel = Glint.Game.Scenes.UiBuilder.Canvas(game.World, "SettingsPanel", 25);
-        Glint.Game.Scenes.AnalyticsSwitch.Build(panel, 0, 0);
-        game.Frames(1);
-        var mark = game.World.Find("SettingsPanel/Analytics/AnalyticsOff")!;
+        // The switch of the real settings window.
+        LevelManager.THIS.ShowWindow("Settings");
+        game.Frames(30);
+        const string path = "CanvasGlobal/Settings/Image/Analytics";
+        var mark = game.World.Find(path + "/AnalyticsOff")!;
         Assert.False(mark.ActiveSelf);
-        game.Host.ClickButton("SettingsPanel/Analytics");
+        game.Host.ClickButton(path);
         Assert.True(mark.ActiveSelf);
         Assert.Equal(1, game.Store.GetInt(GameAnalytics.OffKey));
         AnalyticsInfo.changeScreen("Settings");
         Assert.DoesNotContain("Open_Screen Settings", GameAnalytics.Events);
-        game.Host.ClickButton("SettingsPanel/Analytics");
+        game.Host.ClickButton(path);
         Assert.False(mark.ActiveSelf);
         AnalyticsInfo.changeScreen("Settings");
         Assert.Contains("Open_Screen Settings", GameAnalytics.Events);
