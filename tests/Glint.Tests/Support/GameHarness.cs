@@ -113,6 +113,9 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
+        // Events still on their way to events.jsonl land now, as they do when the window closes; otherwise the
+        // writer can recreate the file in a data folder the test is already deleting, or in the next test's time.
+        World.Services.Online.Analytics.FlushAsync().Wait();
         World.Current = null;
     }
 }
