@@ -82,7 +82,9 @@ public sealed partial class SocialController : Behaviour
 
     private void facebookInited()
     {
-        if (!Social.IsLoggedIn) return;
+        // Only the session start-up found is decided on here; a sign-in made in this run (possibly before start-up
+        // finished) goes through its own route and must not be thrown away as a leftover.
+        if (Social.ResumedToken is not { } resumed || Social.CurrentAccessToken != resumed) return;
         if (Store.GetInt("OnfirstLogin") == 1)
         {
             FacebookManager.THIS?.GetFriendsPicture();

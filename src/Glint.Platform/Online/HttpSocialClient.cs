@@ -14,6 +14,8 @@ public sealed class HttpSocialClient(ServerConnection server, string graphAddres
     public bool IsInitialized { get; private set; }
     public bool IsLoggedIn => _token != null;
     public AccessToken? CurrentAccessToken => _token;
+    /// <summary>Never: the token is not kept between runs.</summary>
+    public AccessToken? ResumedToken => null;
     public string GraphAddress { get; } = graphAddress;
 
     /// <summary>The token is kept in memory only, so a new run starts signed out.</summary>

@@ -23,6 +23,8 @@ public interface ISocialClient
     bool IsInitialized { get; }
     bool IsLoggedIn { get; }
     AccessToken? CurrentAccessToken { get; }
+    /// <summary>The sign-in that start-up found left from an earlier run; null when there was none, or when a sign-in or sign-out asked for in this run came first.</summary>
+    AccessToken? ResumedToken { get; }
 
     OnlineOperation<SocialLoginResult> LogInWithReadPermissions(IReadOnlyList<string> permissions, SocialCredentials credentials);
 

@@ -12,11 +12,15 @@ public sealed class LocalSocialNetwork(LocalStore store, string graphAddress) : 
 {
     public const int MaxNameLength = 40;
 
+    private readonly object _gate = new();
     private volatile AccessToken? _token;
+    // Set once this run asks to sign in or out; what start-up reads from backend.db must not undo that.
+    private bool _sessionChanged;
 
     public bool IsInitialized { get; private set; }
     public bool IsLoggedIn => _token != null;
     public AccessToken? CurrentAccessToken => _token;
+    public AccessToken? ResumedToken { get; private set; }
     public string GraphAddress { get; } = graphAddress;
 
     public void Initialize(Action initialized, Action<bool> hideGame)
@@ -26,14 +30,20 @@ public sealed class LocalSocialNetwork(LocalStore store, string graphAddress) : 
             using var c = store.Open();
             using var q = LocalStore.Command(c, "SELECT s.profile_id, s.token FROM signed_in s JOIN profiles p ON p.id = s.profile_id");
             using var r = q.ExecuteReader();
-            if (r.Read()) _token = new AccessToken(r.GetString(0), r.GetString(1), store.Clock.Now.AddYears(1));
-            IsInitialized = true;
+            var found = r.Read() ? new AccessToken(r.GetString(0), r.GetString(1), store.Clock.Now.AddYears(1)) : null;
+            lock (_gate)
+            {
+                if (!_sessionChanged && found != null) _token = ResumedToken = found;
+                IsInitialized = true;
+            }
             return Task.FromResult(true);
         }).OnCompleted(_ => initialized());
     }
 
-    public OnlineOperation<SocialLoginResult> LogInWithReadPermissions(IReadOnlyList<string> permissions, SocialCredentials credentials) =>
-        OnlineOperation<SocialLoginResult>.Start("sign in to a local profile", () =>
+    public OnlineOperation<SocialLoginResult> LogInWithReadPermissions(IReadOnlyList<string> permissions, SocialCredentials credentials)
+    {
+        lock (_gate) _sessionChanged = true;
+        return OnlineOperation<SocialLoginResult>.Start("sign in to a local profile", () =>
         {
             string name = credentials.Name.Trim();
             if (name.Length == 0 || name.Length > MaxNameLength || name.Any(char.IsControl))
@@ -42,14 +52,19 @@ public sealed class LocalSocialNetwork(LocalStore store, string graphAddress) : 
             string token = LocalStore.NewId() + LocalStore.NewId();
             store.Exec("INSERT INTO signed_in (slot, profile_id, token) VALUES (1, @p, @t) ON CONFLICT (slot) DO UPDATE SET profile_id = excluded.profile_id, token = excluded.token",
                 ("@p", id), ("@t", token));
-            _token = new AccessToken(id, token, store.Clock.Now.AddYears(1));
+            lock (_gate) _token = new AccessToken(id, token, store.Clock.Now.AddYears(1));
             var raw = new JsonObject { ["user_id"] = id, ["access_token"] = token, ["granted_permissions"] = new JsonArray(permissions.Select(p => (JsonNode?)p).ToArray()) };
             return Task.FromResult(new SocialLoginResult(null, false, raw.ToJsonString()));
         });
+    }
 
     public void LogOut()
     {
-        _token = null;
+        lock (_gate)
+        {
+            _sessionChanged = true;
+            _token = null;
+        }
         store.Exec("DELETE FROM signed_in");
     }
 

@@ -14,11 +14,35 @@ internal sealed class RefusingSocial(ISocialClient inner, int refusals) : ISocia
     public bool IsInitialized => inner.IsInitialized;
     public bool IsLoggedIn => inner.IsLoggedIn;
     public AccessToken? CurrentAccessToken => inner.CurrentAccessToken;
+    public AccessToken? ResumedToken => inner.ResumedToken;
     public void Initialize(Action initialized, Action<bool> hideGame) => inner.Initialize(initialized, hideGame);
     public OnlineOperation<SocialLoginResult> LogInWithReadPermissions(IReadOnlyList<string> permissions, SocialCredentials credentials) =>
         _refusals-- > 0
             ? OnlineOperation<SocialLoginResult>.Start("sign in", () => Task.FromResult(new SocialLoginResult("401: wrong name or password", false, "")))
             : inner.LogInWithReadPermissions(permissions, credentials);
+    public void LogOut() => inner.LogOut();
+    public OnlineOperation<GraphResult> Graph(string path) => inner.Graph(path);
+    public OnlineOperation<byte[]> DownloadPicture(string url) => inner.DownloadPicture(url);
+    public OnlineOperation<bool> ShareLink(string url, string title, string description) => inner.ShareLink(url, title, description);
+    public OnlineOperation<AppRequestResult> AppRequest(string message, IReadOnlyList<string> to, string title) => inner.AppRequest(message, to, title);
+}
+
+/// <summary>A social network whose start-up waits until the test lets it go, as a slow disk or server makes it.</summary>
+internal sealed class SlowStartSocial(ISocialClient inner) : ISocialClient
+{
+    private Action? _start;
+    private volatile bool _told;
+
+    public void Start() => _start?.Invoke();
+    /// <summary>Whether the game has been told the client started (it hears of it on its next frame).</summary>
+    public bool Told => _told;
+    public bool IsInitialized => inner.IsInitialized;
+    public bool IsLoggedIn => inner.IsLoggedIn;
+    public AccessToken? CurrentAccessToken => inner.CurrentAccessToken;
+    public AccessToken? ResumedToken => inner.ResumedToken;
+    public void Initialize(Action initialized, Action<bool> hideGame) => _start = () => inner.Initialize(() => { initialized(); _told = true; }, hideGame);
+    public OnlineOperation<SocialLoginResult> LogInWithReadPermissions(IReadOnlyList<string> permissions, SocialCredentials credentials) =>
+        inner.LogInWithReadPermissions(permissions, credentials);
     public void LogOut() => inner.LogOut();
     public OnlineOperation<GraphResult> Graph(string path) => inner.Graph(path);
     public OnlineOperation<byte[]> DownloadPicture(string url) => inner.DownloadPicture(url);
@@ -76,6 +100,27 @@ public sealed class SessionTests : IDisposable
             Assert.False(g.Online.Social.IsLoggedIn);
             Assert.Empty(g.Social.mapAvatars);
         }
+    }
+
+    [Fact]
+    public void A_sign_in_made_before_the_social_client_has_started_is_kept()
+    {
+        SlowStartSocial? slow = null;
+        using var h = new GameHarness(beforeStart: services =>
+        {
+            var online = services.Online;
+            slow = new SlowStartSocial(online.Social);
+            services.Online = OnlineServices.Of(online.Settings, online.Backend, slow);
+        });
+        var social = h.World.Services.Online.Social;
+        Done(social.LogInWithReadPermissions(new[] { "public_profile" }, new SocialCredentials("Anna")));
+        var token = Assert.IsType<AccessToken>(social.CurrentAccessToken);
+
+        slow!.Start();
+        h.Until(() => slow.Told, 600, "social client started");
+        h.Frames(3);
+        Assert.Equal(token, social.CurrentAccessToken);
+        Assert.False(h.World.Find("CanvasGlobal/MainMenu/FB_LOGINBTN")!.ActiveSelf);
     }
 
     [Fact]

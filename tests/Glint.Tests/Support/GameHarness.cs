@@ -15,8 +15,9 @@ public sealed class GameHarness : IDisposable
     /// <param name="store">a record to start on as it is (a restarted game keeps the last game's)</param>
     /// <param name="firstLevelTutorial">Leave the first-level tutorial panel to open as it does for a new player;
     /// by default it counts as seen, so level 1 starts straight into play.</param>
+    /// <param name="beforeStart">changes the services before the game's scene is built (a stand-in client, say)</param>
     public GameHarness(int seed = 1, string? dataFolder = null, bool contentLevels = false, ManualClock? clock = null, KeyValueStore? store = null,
-        bool firstLevelTutorial = false)
+        bool firstLevelTutorial = false, Action<Services>? beforeStart = null)
     {
         Host = new HeadlessHost(new HostOptions
         {
@@ -26,6 +27,7 @@ public sealed class GameHarness : IDisposable
             Clock = clock,
             Store = store,
         });
+        beforeStart?.Invoke(Host.World.Services);
         GlintGame.Start(Host.World);
         if (!firstLevelTutorial && Store.GetInt("tutorialon") == 0) Store.SetInt("tutorialon", 1);
         Host.DescribeState = Describe;
@@ -111,6 +113,9 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
+        // Events still on their way to events.jsonl land now, as they do when the window closes; otherwise the
+        // writer can recreate the file in a data folder the test is already deleting, or in the next test's time.
+        World.Services.Online.Analytics.FlushAsync().Wait();
         World.Current = null;
     }
 }
