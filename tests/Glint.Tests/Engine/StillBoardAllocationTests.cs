@@ -13,6 +13,8 @@ public sealed class StillBoardAllocationTests
     {
         using var h = new GameHarness(7).WithLevel(1, TestGame.Level(Target.SCORE, LIMIT.MOVES, 30)).Play(1);
         h.Settle();
+        // The online clients start on workers and their answer is handled whenever it lands: let it land first.
+        h.Until(() => h.World.Services.Online.Social.IsInitialized, 10f, "the social client started");
         // Warm up: the first hint cycle fills the lists that the later ones reuse.
         h.Frames(600);
         long before = GC.GetAllocatedBytesForCurrentThread();
