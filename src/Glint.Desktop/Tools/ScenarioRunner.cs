@@ -279,6 +279,21 @@ public sealed class ScenarioRunner
             && (World.Services.Store.GetInt("OnfirstLogin") == 1 || World.Services.Dialogs.History.Count > boxes || !World.Services.Online.Social.IsLoggedIn),
             MaxWait, "sign-in ended");
         if (World.Services.Store.GetInt("OnfirstLogin") != 1) throw new ScenarioException(n, $"signing in as {name} failed");
+        SettleOnline();
+    }
+
+    // What a sign-in sets going (friends, their levels, pictures) runs on workers in real time while headless frames
+    // fly by: wait until no request has been running for a few frames, so the next line sees the settled result.
+    private void SettleOnline()
+    {
+        int quiet = 0;
+        _host.RunUntil(() =>
+        {
+            if (Glint.Platform.Online.OnlineWork.Running == 0) return ++quiet >= 10;
+            quiet = 0;
+            Thread.Sleep(1); // the workers need real time, which headless frames hardly take
+            return false;
+        }, MaxWait, "the online requests to end");
     }
 
     private void SignOut(int n)

@@ -15,6 +15,7 @@ public sealed class OnlineOperation<T>
     private OnlineOperation(Task<T> task, string what)
     {
         What = what;
+        OnlineWork.Begin();
         Task = Run(task);
     }
 
@@ -66,6 +67,7 @@ public sealed class OnlineOperation<T>
             _handlers.Clear();
         }
         foreach (var h in handlers) Invoke(h);
+        OnlineWork.End();
     }
 
     private void Invoke(Action<OnlineOperation<T>> handler)
@@ -73,6 +75,19 @@ public sealed class OnlineOperation<T>
         try { handler(this); }
         catch (Exception e) { Log.Error($"handler of {What} threw {e.GetType().Name}: {e.Message}"); }
     }
+}
+
+/// <summary>How many outside requests of this process are still running, so tools can wait for a quiet moment.</summary>
+public static class OnlineWork
+{
+    private static readonly Counter s_running = new();
+
+    public static int Running => Volatile.Read(ref s_running.Value);
+
+    internal static void Begin() => Interlocked.Increment(ref s_running.Value);
+    internal static void End() => Interlocked.Decrement(ref s_running.Value);
+
+    private sealed class Counter { public int Value; }
 }
 
 /// <summary>A failure an outside service reported, in words fit for the log.</summary>
