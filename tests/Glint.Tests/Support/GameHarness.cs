@@ -66,7 +66,14 @@ public sealed class GameHarness : IDisposable
 
     public void RunFor(float seconds) => Host.RunFor(seconds);
     public void Frames(int n) => Host.RunFrames(n);
-    public int Until(Func<bool> condition, float timeout = 30f, string? what = null) => Host.RunUntil(condition, timeout, what);
+    // Online requests run on workers in real time while headless frames take almost none: while one is running,
+    // each check gives the workers a moment, so a wait in game seconds does not run out before a busy machine answers.
+    public int Until(Func<bool> condition, float timeout = 30f, string? what = null) => Host.RunUntil(() =>
+    {
+        if (condition()) return true;
+        if (Glint.Platform.Online.OnlineWork.Running > 0) Thread.Sleep(1);
+        return false;
+    }, timeout, what);
 
     /// <summary>Runs until the board is still: no drag lock and nothing falling.</summary>
     public void Settle(float timeout = 60f) =>
