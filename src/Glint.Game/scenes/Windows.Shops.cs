@@ -95,11 +95,9 @@ public static partial class Windows
 
     private static void LiveShop(GameObject root)
     {
-        var am = Window(root, "LiveShop");
+        // The shared window frame: shade, panel, title and the close badge that calls CloseMenu.
+        var (am, p) = Dialog(root, "LiveShop", "Out of lives", 600, 560);
         var w = am.GameObject;
-        Shade(w);
-        var p = Panel(w, "Image", 0, 0, 600, 560);
-        Text(p, "Title", "Out of lives", 0, 210, 56, Theme.Gold);
         Image(p, "Heart", GameSprites.Heart, 0, 95, 130, 130);
         Text(p, "NextLife", "Next life in", 0, 5, 30, Theme.TextDim, 500);
         var timer = Text(p, "Timer", "", 0, -35, 38, Theme.Text, 500);
@@ -110,7 +108,6 @@ public static partial class Windows
         Image(buy, "Gem", GameSprites.Gem, 60, 2, 50, 50);
         Text(buy, "Price", "", 140, 2, 44, Theme.Gold, 120);
         VideoButton(w, am, -350);
-        Button(p, "Close", "✕", 250, 240, am.CloseMenu, 80, 80, Theme.Warning, Theme.ButtonWarningBottom);
         w.AddComponent<LifeShop>();
     }
 
