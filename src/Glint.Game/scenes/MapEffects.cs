@@ -5,7 +5,8 @@ namespace Glint.Game.Scenes;
 
 /// <summary>
 /// The look of a marker in motion: a change of scale (the pointer over it, a press) eases in instead of
-/// jumping, and stars that appear on it pop in one after another.
+/// jumping, and stars that appear on it pop in one after another. Not called per frame by the world: the map
+/// steps the markers of the chunks it shows, so markers out of sight cost nothing.
 /// </summary>
 public sealed class MarkerEase : Behaviour
 {
@@ -27,8 +28,10 @@ public sealed class MarkerEase : Behaviour
         _locked = -1;
     }
 
-    protected override void LateUpdate()
+    /// <summary>One frame of easing; the map calls it for the markers it shows, after placing the view.</summary>
+    public void Step()
     {
+        if (!IsActiveAndEnabled) return;
         var go = Marker.GameObject;
         float target = go.LocalScale.X;
         if (_shown < 0) _shown = target;

@@ -18,6 +18,8 @@ public sealed class MapView : Behaviour, ILevelMapView
     public float ParallaxSmoothing = -10f;
 
     private readonly List<GameObject> _chunks = new();
+    // The markers of each chunk, stepped only while their chunk is shown.
+    private readonly List<List<MarkerEase>> _chunkEases = new();
     private readonly List<GameObject>[] _layerChunks = [new(), new(), new()];
     private readonly GameObject[] _layers = new GameObject[3];
     private (int first, int last) _shown = (0, -1);
@@ -28,6 +30,8 @@ public sealed class MapView : Behaviour, ILevelMapView
     public bool IsLaidOut => LevelCount > 0;
     /// <summary>Nodes of map and scenery currently shown (for the flat-cost check).</summary>
     public int ShownChunks { get; private set; }
+    /// <summary>Markers whose easing was stepped in the last frame (for the flat-cost check).</summary>
+    public int SteppedMarkers { get; private set; }
 
     protected override void OnEnable()
     {
@@ -64,13 +68,15 @@ public sealed class MapView : Behaviour, ILevelMapView
             var chunk = new GameObject("Chunk" + k.ToString(CultureInfo.InvariantCulture), chunksRoot, World);
             chunk.SetActive(false);
             _chunks.Add(chunk);
+            _chunkEases.Add(new List<MarkerEase>());
             Land(chunk, k);
             if (k == 0) Land(chunk, -1);
         }
         for (int n = 1; n <= count; n++)
         {
-            var chunk = _chunks[Math.Min(chunkCount - 1, MapLayout.Chunk(MapLayout.Y(n)))];
-            var marker = MapMarkers.Build(chunk, n);
+            int k = Math.Min(chunkCount - 1, MapLayout.Chunk(MapLayout.Y(n)));
+            var marker = MapMarkers.Build(_chunks[k], n);
+            if (marker.GameObject.GetComponent<MarkerEase>() is { } ease) _chunkEases[k].Add(ease);
             path.Waypoints.Add(marker.PathPivot!);
         }
         Stones(path, count);
@@ -175,7 +181,18 @@ public sealed class MapView : Behaviour, ILevelMapView
     /// <summary>How far layer i trails the map: the share of the camera's step it moves along with it.</summary>
     private float Share(int i) => -((2 * i) + 1) / ParallaxSmoothing;
 
-    protected override void LateUpdate() => Cull();
+    protected override void LateUpdate()
+    {
+        Cull();
+        int stepped = 0;
+        for (int k = _shown.first; k <= _shown.last; k++)
+        {
+            var eases = _chunkEases[k];
+            for (int i = 0; i < eases.Count; i++) eases[i].Step();
+            stepped += eases.Count;
+        }
+        SteppedMarkers = stepped;
+    }
 
     private void Cull()
     {

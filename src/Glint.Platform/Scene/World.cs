@@ -51,6 +51,12 @@ public sealed partial class World
     public IReadOnlyList<GameObject> Roots => _roots;
     public int ObjectCount => _objectCount;
 
+    /// <summary>
+    /// Entries of the per-frame lists (fixed step, frame, late), active or not: what the frame loop walks each frame,
+    /// so a scene whose cost must stay flat as it grows keeps this flat.
+    /// </summary>
+    public int PerFrameBehaviours => _fixedUpdaters.Count + _updaters.Count + _lateUpdaters.Count;
+
     /// <summary>Errors raised inside routines and callbacks this frame; hosts decide whether they are fatal.</summary>
     public IReadOnlyList<string> Errors => _errors;
     public void ClearErrors() => _errors.Clear();

@@ -68,4 +68,39 @@ public sealed class MapCostTests
         }
         Assert.True(stretches.Count(b => b == 0) >= 2, $"bytes per stretch of 1000 frames: {string.Join(", ", stretches)}");
     }
+
+    [Fact]
+    public void The_frame_loop_walks_the_same_behaviours_for_a_long_map_as_for_a_short_one()
+    {
+        int walked, stepped;
+        using (var h = Map(30))
+        {
+            walked = h.World.PerFrameBehaviours;
+            stepped = h.World.Find("LevelsMap")!.GetComponent<MapView>()!.SteppedMarkers;
+        }
+        using (var h = Map(300))
+        {
+            // no entry per marker in the world's per-frame lists, in sight or not
+            Assert.Equal(walked, h.World.PerFrameBehaviours);
+            var view = h.World.Find("LevelsMap")!.GetComponent<MapView>()!;
+            Assert.Equal(stepped, view.SteppedMarkers);
+            // only the markers of the chunks in view are eased, and those are
+            Assert.InRange(view.SteppedMarkers, 8, 30);
+        }
+    }
+
+    [Fact]
+    public void A_marker_in_view_still_eases_into_its_hover_scale()
+    {
+        using var h = Map(300);
+        var m = h.Map.GetLevel(2)!;
+        var body = m.GameObject.Find("Body")!;
+        h.Host.PointerTo(h.MarkerOnScreen(2));
+        h.Frames(1);
+        // the marker's own scale jumps; its pictures make up the difference and let it go over a few frames
+        Assert.Equal(m.OriginalScale * m.OverScale, m.GameObject.LocalScale);
+        Assert.True(body.LocalScale.X < 0.95f, $"body scale {body.LocalScale.X} right after the hover");
+        h.Frames(30);
+        Assert.InRange(body.LocalScale.X, 0.99f, 1.001f);
+    }
 }

@@ -62,6 +62,15 @@ internal static class BenchVerb
         var bot = Enumerable.Range(0, runs).Select(i => HeadlessBench.Bot(1)).ToList();
         var small = Repeat(runs, () => HeadlessBench.StillOpenBoard(7, 10_000));
         var large = Repeat(runs, () => HeadlessBench.StillOpenBoard(13, 10_000));
+        // Alternated, so both maps see the same load on a shared machine.
+        var fewMap = new List<FrameFigures>();
+        var manyMap = new List<FrameFigures>();
+        MapBench.Idle(MapBench.ManyMarkers, 10_000);
+        for (int i = 0; i < runs; i++)
+        {
+            fewMap.Add(MapBench.Idle(MapBench.FewMarkers, 10_000));
+            manyMap.Add(MapBench.Idle(MapBench.ManyMarkers, 10_000));
+        }
 
         double stillFps = Median(still.Select(f => f.FramesPerSecond));
         yield return new Figure("still_fps", stillFps, $"still level {HeadlessBench.StillLevel}: {stillFps:N0} frames/s (median of {runs})");
@@ -82,6 +91,13 @@ internal static class BenchVerb
         yield return new Figure("idle_ns_7x7", ns7, $"idle 7x7 board: {ns7:N0} ns/frame");
         yield return new Figure("idle_ns_13x13", ns13, $"idle 13x13 board: {ns13:N0} ns/frame");
         yield return new Figure("idle_growth_percent", growth, $"idle 13x13 against 7x7: {growth:+0.0;-0.0}% ({(ns13 - ns7) / (13 * 13 - 7 * 7):0.#} ns per extra cell)");
+
+        int few = MapBench.FewMarkers, many = MapBench.ManyMarkers;
+        double nsFew = Median(fewMap.Select(f => f.NanosPerFrame)), nsMany = Median(manyMap.Select(f => f.NanosPerFrame));
+        double mapGrowth = nsFew > 0 ? (nsMany / nsFew - 1) * 100 : 0;
+        yield return new Figure("map_ns_30", nsFew, $"idle map, {few} markers: {nsFew:N0} ns/frame");
+        yield return new Figure("map_ns_300", nsMany, $"idle map, {many} markers: {nsMany:N0} ns/frame, {Median(manyMap.Select(f => f.BytesPerFrame)):0.##} managed bytes/frame");
+        yield return new Figure("map_growth_percent", mapGrowth, $"idle map, {many} markers against {few}: {mapGrowth:+0.0;-0.0}% ({(nsMany - nsFew) / (many - few):0.##} ns per extra marker)");
     }
 
     // What the bot's play allocates, by type: where the bytes per frame come from.
