@@ -54,8 +54,10 @@ internal static class Program
     // painting the others early would only cost memory. Everything else is painted ahead.
     private const int PrepaintMaxPixels = 1024 * 128;
 
+    // The first background is on screen from the first frame on (the loading cover, the menus), so it is painted first.
     internal static IEnumerable<Sprite> Prepaintable() =>
-        Glint.Game.Scenes.GameSprites.All.Where(s => s.Art is Glint.Game.Art.SpriteArt a && a.PixelSize.Width * a.PixelSize.Height <= PrepaintMaxPixels);
+        Glint.Game.Scenes.GameSprites.All.Where(s => s.Art is Glint.Game.Art.SpriteArt a && a.PixelSize.Width * a.PixelSize.Height <= PrepaintMaxPixels)
+            .Prepend(Glint.Game.Scenes.GameSprites.Background(0));
 
     // Every picture is painted by the game's own painter from the sprite's description.
     internal static (int w, int h, byte[] rgba)? Paint(Sprite sprite)

@@ -48,6 +48,9 @@ public sealed class DesktopHost
     private string? _shotPath;
     private AudioOutput? _audio;
     private readonly SpritePrepainter? _prepainter;
+    private readonly Task<TextDrawer.PreparedFont?> _font;
+    // Painters beside the main thread, leaving it a core of its own on a small machine.
+    private static int PainterCount => Math.Clamp(Environment.ProcessorCount - 2, 1, 3);
     // Few enough pixels that an upload never shows as a long frame; all of them are in within a second or so.
     private const int UploadPixelsPerFrame = 128 * 128 * 4;
     private float _elapsed;
@@ -58,13 +61,17 @@ public sealed class DesktopHost
     {
         _options = options;
         _draw = Draw;
-        // Queued now, painted from the first drawn frame on.
+        // Painting starts now, on workers, while the window opens and the scene is built: the first frames find
+        // their pictures painted instead of painting them on the main thread.
         if (options.Painter is { } painter && options.Prepaint != null)
         {
-            // Premultiplied on the workers too, so the main thread only uploads.
+            // Premultiplied and mipmapped on the workers too, so the main thread only uploads.
             _prepainter = new SpritePrepainter(options.Prepaint, s => painter(s) is { } p && p.w > 0 && p.h > 0 && p.rgba.Length >= p.w * p.h * 4
-                ? (p.w, p.h, TextureCache.Premultiply(p.rgba, p.w * p.h)) : null);
+                ? (p.w, p.h, MipChain.PremultipliedRgba(p.rgba, p.w, p.h)) : null, PainterCount);
+            _prepainter.Start();
         }
+        // The font is found and rasterised on a worker too; only its upload waits for the window.
+        _font = TextDrawer.Prepare();
         var clock = new SystemClock();
         KeyValueStore store;
         string? folder = null;
@@ -112,7 +119,7 @@ public sealed class DesktopHost
         SetIcon();
 
         var textures = Textures = new TextureCache(_options.Painter) { Prepainter = _prepainter };
-        var text = Text = new TextDrawer();
+        var text = Text = new TextDrawer(PreparedFont());
         _renderer = new Renderer(textures, text);
         var audio = _audio = new AudioOutput();
         World.Audio.Output = audio;
@@ -138,6 +145,16 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return code;
+    }
+
+    private TextDrawer.PreparedFont? PreparedFont()
+    {
+        try { return _font.GetAwaiter().GetResult(); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or IOException)
+        {
+            Log.Warning($"could not prepare the font: {ex.Message}");
+            return null;
+        }
     }
 
     private int Loop()
@@ -287,8 +304,6 @@ public sealed class DesktopHost
         if (FirstFrameSeconds == null)
         {
             FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
-            // The first frame is up: the rest of the pictures are painted in the background from now on.
-            _prepainter?.Start();
         }
     }
 

@@ -41,8 +41,8 @@ public sealed class SpritePrepainter
     public int Pending => _jobs.Count;
 
     /// <summary>
-    /// Sets the painters to work, below the main thread's priority (start-up should not share the machine with
-    /// them). Until then a picture asked for is left to the thread that asks.
+    /// Sets the painters to work, below the main thread's priority, so the main thread keeps its core while they
+    /// paint. Until then a picture asked for is left to the thread that asks.
     /// </summary>
     public void Start()
     {

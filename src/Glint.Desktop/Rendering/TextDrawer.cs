@@ -20,34 +20,102 @@ public sealed unsafe class TextDrawer : IDisposable
     private readonly byte[] _utf8 = new byte[4096];
     private readonly bool _owned;
 
-    public TextDrawer()
+    /// <summary>Finds, rasterises and uploads the font now (the window must be open).</summary>
+    public TextDrawer() : this(PrepareNow()) { }
+
+    /// <summary>Uploads a font rasterised ahead (the window must be open); null or a failed one falls back to the built-in font.</summary>
+    public TextDrawer(PreparedFont? prepared)
     {
-        var path = FindFontFile();
-        if (path != null)
+        if (prepared is { } p && p.Glyphs != null)
         {
-            var codepoints = Codepoints();
-            Font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (Font.GlyphCount > 0 && Font.Texture.Id != 0)
-            {
-                _owned = true;
-                // Premultiplied like every other picture, so text needs no blend of its own.
-                var atlas = Raylib.LoadImageFromTexture(Font.Texture);
-                Raylib.ImageAlphaPremultiply(ref atlas);
-                Raylib.UnloadTexture(Font.Texture);
-                var tex = Raylib.LoadTextureFromImage(atlas);
-                Raylib.UnloadImage(atlas);
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                var f = Font;
-                f.Texture = tex;
-                Font = f;
-                Log.Info($"interface font: {path}");
-                return;
-            }
-            Log.Warning($"could not load the font {path}; using the built-in font");
+            var tex = Raylib.LoadTextureFromImage(p.Atlas);
+            Raylib.UnloadImage(p.Atlas);
+            if (p.Atlas.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Font = new Font { BaseSize = BaseSize, GlyphCount = p.Count, GlyphPadding = Padding, Texture = tex, Recs = p.Recs, Glyphs = p.Glyphs };
+            _owned = true;
+            Log.Info($"interface font: {p.Path}");
+            return;
         }
+        if (prepared?.Path is { } path) Log.Warning($"could not load the font {path}; using the built-in font");
         else Log.Warning("no system font found; using the built-in font");
         Font = Raylib.GetFontDefault();
+    }
+
+    // Raylib's own padding for fonts it loads from a file.
+    private const int Padding = 4;
+
+    /// <summary>The font's glyphs rasterised into a premultiplied atlas in main memory; <see cref="Glyphs"/> is null when that failed.</summary>
+    public sealed class PreparedFont
+    {
+        public required string Path { get; init; }
+        public GlyphInfo* Glyphs { get; init; }
+        public Rectangle* Recs { get; init; }
+        public int Count { get; init; }
+        public Image Atlas { get; init; }
+    }
+
+    /// <summary>
+    /// Finding and rasterising the font needs no window, so it runs on a worker while the window opens;
+    /// only the upload waits for the window.
+    /// </summary>
+    public static Task<PreparedFont?> Prepare() => Task.Factory.StartNew(PrepareNow, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    private static PreparedFont? PrepareNow()
+    {
+        var path = FindFontFile();
+        if (path == null) return null;
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return new PreparedFont { Path = path }; }
+        var codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return new PreparedFont { Path = path };
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        // Drawing reads only the atlas: the glyphs' own pictures are freed now rather than kept for the game's life.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        if (atlas.Data == null || recs == null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            return new PreparedFont { Path = path };
+        }
+        PremultiplyAtlas(ref atlas);
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha) AddMipLevels(ref atlas, 2);
+        return new PreparedFont { Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+    }
+
+    // The mip levels are made here, on the worker, for the same reason as the pictures' (see MipChain).
+    private static void AddMipLevels(ref Image atlas, int channels)
+    {
+        int w = atlas.Width, h = atlas.Height, bytes = MipChain.Bytes(w, h, channels);
+        var chain = (byte*)Raylib.MemAlloc((uint)bytes);
+        if (chain == null) return;
+        Buffer.MemoryCopy(atlas.Data, chain, bytes, (long)w * h * channels);
+        MipChain.Fill(new Span<byte>(chain, bytes), w, h, channels);
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = chain;
+        atlas.Mipmaps = MipChain.Levels(w, h);
+    }
+
+    // Premultiplied like every other picture, so text needs no blend of its own. The atlas is white with coverage in
+    // alpha; kept as grey and alpha (two bytes a pixel, not four), the grey simply becomes the alpha.
+    private static void PremultiplyAtlas(ref Image atlas)
+    {
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var px = (byte*)atlas.Data;
+            long n = (long)atlas.Width * atlas.Height * 2;
+            for (long k = 0; k < n; k += 2) px[k] = (byte)(px[k] * px[k + 1] / 255);
+        }
+        else Raylib.ImageAlphaPremultiply(ref atlas);
     }
 
     public Font Font { get; }

@@ -43,7 +43,7 @@ public sealed unsafe class TextureCache : IDisposable
             picture = null;
         }
         if (picture is not { } p || !Fits(p)) p = PaintPlaceholder(sprite)!.Value;
-        tex = UploadPremultiplied(p.w, p.h, Premultiply(p.rgba, p.w * p.h));
+        tex = UploadPremultiplied(p.w, p.h, MipChain.PremultipliedRgba(p.rgba, p.w, p.h));
         _textures[sprite.Name] = tex;
         return tex;
     }
@@ -68,30 +68,17 @@ public sealed unsafe class TextureCache : IDisposable
 
     private static bool Fits((int w, int h, byte[] rgba) p) => p.w > 0 && p.h > 0 && p.rgba.Length >= p.w * p.h * 4;
 
-    /// <summary>Straight alpha to premultiplied, in a new buffer; pure, so the prepainter's workers run it too.</summary>
-    public static byte[] Premultiply(byte[] straight, int pixelCount)
-    {
-        var pixels = new byte[pixelCount * 4];
-        for (int i = 0; i < pixels.Length; i += 4)
-        {
-            int a = straight[i + 3];
-            pixels[i] = (byte)((straight[i] * a + 127) / 255);
-            pixels[i + 1] = (byte)((straight[i + 1] * a + 127) / 255);
-            pixels[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
-            pixels[i + 3] = (byte)a;
-        }
-        return pixels;
-    }
-
+    // A buffer that holds the whole chain is uploaded level by level as it is; a single level gets its mipmaps from the GPU.
     private static Texture2D UploadPremultiplied(int w, int h, byte[] pixels)
     {
+        bool chain = pixels.Length >= MipChain.Bytes(w, h, 4);
         Texture2D tex;
         fixed (byte* data = pixels)
         {
-            var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = w, Height = h, Mipmaps = chain ? MipChain.Levels(w, h) : 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref tex);
+        if (!chain) Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

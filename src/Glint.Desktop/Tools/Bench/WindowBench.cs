@@ -91,6 +91,13 @@ internal static partial class WindowBench
         figures.Add(new("window_first_frame_s", first, $"window: process start to the first drawn frame {first:0.00} s"));
         double peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         figures.Add(new("window_peak_mib", peak, $"window: peak resident memory {peak:0} MiB"));
+        if (ResidentParts() is { } parts)
+        {
+            double managed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
+            figures.Add(new("window_managed_mib", managed, $"window, at the end: managed heap {managed:0} MiB committed"));
+            figures.Add(new("window_anon_mib", parts.anon, $"window, at the end: {parts.anon:0} MiB resident not from files (the managed heap, Raylib's and Mesa's heaps, compiled code, stacks)"));
+            figures.Add(new("window_file_mib", parts.file, $"window, at the end: {parts.file:0} MiB resident from files (the runtime, Mesa's LLVM, the game's assemblies)"));
+        }
         return 0;
     }
 
@@ -151,6 +158,26 @@ internal static partial class WindowBench
                 if (lm.GetSquare(c, r)?.item?.GameObject.GetComponent<SpriteRenderer>()?.Sprite is { } s) list.Add(host.Textures!.Get(s));
         if (list.Count == 0) list.Add(host.Textures!.Get(new Sprite("bench", Vector2.One)));
         return list.ToArray();
+    }
+
+    // Linux only: the resident set split into what comes from files and what does not, in MiB.
+    private static (double anon, double file)? ResidentParts()
+    {
+        const string status = "/proc/self/status";
+        if (!OperatingSystem.IsLinux() || !File.Exists(status)) return null;
+        double anon = -1, file = -1;
+        foreach (var line in File.ReadLines(status))
+        {
+            if (line.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = Kib(line);
+            else if (line.StartsWith("RssFile:", StringComparison.Ordinal)) file = Kib(line);
+        }
+        return anon < 0 || file < 0 ? null : (anon / 1024, file / 1024);
+    }
+
+    private static double Kib(string line)
+    {
+        var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return parts.Length >= 2 && double.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : -1;
     }
 
     [StructLayout(LayoutKind.Sequential)]
