@@ -219,7 +219,6 @@ public sealed partial class Item
     public void SetKindImmediately(int color, ItemsTypes kind)
     {
         COLOR = color;
-        COLORView = color;
         currentType = kind;
         debugType = kind;
         nextType = ItemsTypes.NONE;

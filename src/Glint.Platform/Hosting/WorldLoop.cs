@@ -68,7 +68,7 @@ public sealed partial class World
             if (b.Removed || !b.IsAttached) continue;
             Guard(b, "Start", static x => x.RunStart());
         }
-        RunPhase(_updaters, BehaviourPhases.Update);
+        RunUpdates();
 
         // 4. routines
         Routines.ResumeFrame();
@@ -96,6 +96,16 @@ public sealed partial class World
             _updaters.RemoveAll(static b => b.Removed);
             _lateUpdaters.RemoveAll(static b => b.Removed);
         }
+        if (_updatersAsleep)
+        {
+            _updatersAsleep = false;
+            _updaters.RemoveAll(static b =>
+            {
+                if (b.WantsUpdate) return false;
+                b.InUpdateList = false;
+                return true;
+            });
+        }
     }
 
     public void SendApplicationPause(bool paused)
@@ -120,6 +130,25 @@ public sealed partial class World
             }
             catch (Exception ex) { ReportError($"{b.GetType().Name}.update on '{(b.IsAttached ? b.GameObject.Path : "?")}'", ex); }
         }
+    }
+
+    // The Update pass keeps its place in fields: a behaviour that wants its Update again goes back into the list
+    // during the pass, and the place and the end move with it.
+    private void RunUpdates()
+    {
+        var list = _updaters;
+        _updateEnd = list.Count;
+        try
+        {
+            for (_updateAt = 0; _updateAt < _updateEnd; _updateAt++)
+            {
+                var b = list[_updateAt];
+                if (b.Removed || !b.Started || !b.IsEnabledAndActive || !b.WantsUpdate) continue;
+                try { b.CallUpdate(); }
+                catch (Exception ex) { ReportError($"{b.GetType().Name}.update on '{(b.IsAttached ? b.GameObject.Path : "?")}'", ex); }
+            }
+        }
+        finally { _updateAt = -1; }
     }
 
     private void ForEachBehaviour(Action<Behaviour> call)

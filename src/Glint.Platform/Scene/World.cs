@@ -87,7 +87,13 @@ public sealed partial class World
             _behaviours.Add(b);
             var phases = BehaviourPhaseTable.For(b.GetType());
             if ((phases & BehaviourPhases.FixedUpdate) != 0) _fixedUpdaters.Add(b);
-            if ((phases & BehaviourPhases.Update) != 0) _updaters.Add(b);
+            b.Order = _nextOrder++;
+            b._world = this;
+            if ((phases & BehaviourPhases.Update) != 0)
+            {
+                b.HasUpdate = true;
+                if (b.WantsUpdate) { _updaters.Add(b); b.InUpdateList = true; }
+            }
             if ((phases & BehaviourPhases.LateUpdate) != 0) _lateUpdaters.Add(b);
         }
         if (c is Collider2D col) Physics.Add(col);
@@ -101,6 +107,34 @@ public sealed partial class World
     }
 
     internal void QueueStart(Behaviour b) => _startQueue.Add(b);
+
+    private long _nextOrder;
+    // The Update pass under way: where it stands and where it stops, so a behaviour woken during it gets its turn.
+    private int _updateAt = -1, _updateEnd;
+    private bool _updatersAsleep;
+
+    internal void UpdateWanted(Behaviour b, bool wanted)
+    {
+        if (!b.HasUpdate) return;
+        if (!wanted) { _updatersAsleep = true; return; }
+        if (b.InUpdateList) return;
+        // Back in its place by age, as if it had never left.
+        int lo = 0, hi = _updaters.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_updaters[mid].Order < b.Order) lo = mid + 1; else hi = mid;
+        }
+        _updaters.Insert(lo, b);
+        b.InUpdateList = true;
+        if (_updateAt >= 0)
+        {
+            if (lo <= _updateAt) _updateAt++;
+            // Inside the pass's range or just past it: one that was there before the pass (any that came during it
+            // has not started and is passed by all the same).
+            if (lo <= _updateEnd) _updateEnd++;
+        }
+    }
 
     // ---- finding ----
 
