@@ -18,6 +18,9 @@ public sealed class Animator : Component
     private float _time;
     private int _nextEvent;
     private bool _registered;
+    // Registered animators get their age once; only those with a clip to play are in the frame's list.
+    internal long Order;
+    internal bool InPlayList;
 
     public float Speed { get; set; } = 1f;
     public bool Enabled { get; set; } = true;
@@ -56,6 +59,8 @@ public sealed class Animator : Component
         World.AddAnimator(this);
     }
 
+    internal bool Playing => _current != null;
+
     public void SetTrigger(string name)
     {
         LastTrigger = name;
@@ -93,6 +98,7 @@ public sealed class Animator : Component
     {
         EnsureRegistered();
         _current = clip;
+        if (!InPlayList && IsAttached) World.AnimatorPlays(this);
         _time = 0;
         _nextEvent = 0;
         Apply();

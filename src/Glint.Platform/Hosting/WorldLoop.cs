@@ -5,14 +5,32 @@ public sealed partial class World
     private readonly List<Animator> _animators = new();
     private float _fixedAccumulator;
     private UiSystem? _ui;
-    private bool _removedSinceCompact, _componentsRemoved;
+    private bool _removedSinceCompact;
 
     /// <summary>The most fixed steps one frame may run, so a long stall cannot spiral.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
     public UiSystem Ui => _ui ??= new UiSystem(this);
 
-    internal void AddAnimator(Animator a) => _animators.Add(a);
+    private long _nextAnimatorOrder;
+    private int _animatorAt = -1;
+
+    internal void AddAnimator(Animator a) => a.Order = _nextAnimatorOrder++;
+
+    // An animator is advanced only while it has a clip: it joins the list in its place by age when one starts
+    // (during the pass too, where it gets its turn if that has not come yet) and leaves it after the clip ends.
+    internal void AnimatorPlays(Animator a)
+    {
+        int lo = 0, hi = _animators.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_animators[mid].Order < a.Order) lo = mid + 1; else hi = mid;
+        }
+        _animators.Insert(lo, a);
+        a.InPlayList = true;
+        if (_animatorAt >= 0 && lo <= _animatorAt) _animatorAt++;
+    }
 
     /// <summary>
     /// One frame, in the fixed order: (1) input is already read by the host; (2) fixed steps and their
@@ -75,12 +93,17 @@ public sealed partial class World
 
         // 5. late update, animation
         RunPhase(_lateUpdaters, BehaviourPhases.LateUpdate);
-        for (int i = 0; i < _animators.Count; i++) _animators[i].Advance(scaled);
-        if (_componentsRemoved)
+        try
         {
-            _componentsRemoved = false;
-            _animators.RemoveAll(static a => !a.IsAttached);
+            for (_animatorAt = 0; _animatorAt < _animators.Count; _animatorAt++) _animators[_animatorAt].Advance(scaled);
         }
+        finally { _animatorAt = -1; }
+        _animators.RemoveAll(static a =>
+        {
+            if (a.IsAttached && a.Playing) return false;
+            a.InPlayList = false;
+            return true;
+        });
         Tweens.Advance();
 
         // 6. draw, end of frame, removals

@@ -101,7 +101,6 @@ public sealed partial class World
 
     internal void ComponentRemoved(Component c)
     {
-        _componentsRemoved = true;
         if (c is Behaviour b) { b.Removed = true; _removedSinceCompact = true; }
         if (c is Collider2D col) Physics.Remove(col);
     }
