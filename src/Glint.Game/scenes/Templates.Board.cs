@@ -24,16 +24,15 @@ public static partial class Templates
             return go;
         });
 
-        lib.Register("Prefabs/Item", (world, parent) =>
+        // A piece is made for every refill and destroyed at every clear: its copies are reused.
+        lib.RegisterPooled("Prefabs/Item", (world, parent) =>
         {
-            var go = new GameObject("Item", parent, world) { Tag = Item.TagName };
-            var renderer = go.AddComponent(new SpriteRenderer { Sprite = PieceSprites[0], SortingLayer = "Pieces", SortingOrder = 0 });
+            var go = new GameObject(PieceName, parent, world) { Tag = Item.TagName };
+            var renderer = go.AddComponent(new SpriteRenderer());
             // Piece space: the picture is 1.9 across, a cell is 2 across at the piece's scale of 0.6.
-            go.AddComponent(new CircleCollider2D { Radius = 0.95f });
+            go.AddComponent(new CircleCollider2D());
             var animator = go.AddComponent<Animator>();
             animator.UseClips(PieceClips.Table);
-            // Hidden until the arrival pop starts on the next frame.
-            go.AnimScale = Vector2.Zero;
             go.AddComponent(new Item
             {
                 items = PieceSprites,
@@ -44,8 +43,9 @@ public static partial class Templates
                 sprRenderer = renderer,
                 anim = animator,
             });
+            SetUpPiece(go);
             return go;
-        });
+        }, SetUpPiece);
 
         lib.Register("Prefabs/Block", (world, parent) => Layer(world, parent, "Block", GameSprites.Tile, "Board", 0));
         lib.Register("Prefabs/WireBlock", (world, parent) => Layer(world, parent, "WireBlock", GameSprites.Cage, "Pieces", 3));
@@ -72,6 +72,30 @@ public static partial class Templates
             go.AddComponent<Animator>().AddClip(PieceClips.FiveSecFly);
             return go;
         });
+    }
+
+    private const string PieceName = "Item";
+
+    // What a piece's template sets on it, for a new piece and for a reused one alike.
+    private static void SetUpPiece(GameObject go)
+    {
+        go.Name = PieceName;
+        go.Tag = Item.TagName;
+        var renderer = go.GetComponent<SpriteRenderer>()!;
+        renderer.Sprite = PieceSprites[0];
+        renderer.Color = Color.White;
+        renderer.SortingLayer = "Pieces";
+        renderer.SortingOrder = 0;
+        renderer.Enabled = true;
+        renderer.DrawSize = null;
+        renderer.DrawOffset = Vector2.Zero;
+        var hit = go.GetComponent<CircleCollider2D>()!;
+        hit.Radius = 0.95f;
+        hit.Offset = Vector2.Zero;
+        hit.Enabled = true;
+        go.GetComponent<Item>()!.ResetForReuse();
+        // Hidden until the arrival pop starts on the next frame.
+        go.AnimScale = Vector2.Zero;
     }
 
     private static GameObject Layer(World world, GameObject? parent, string name, Sprite sprite, string layer, int order)

@@ -61,6 +61,21 @@ public sealed class Animator : Component
 
     internal bool Playing => _current != null;
 
+    // A pooled copy coming back: no clip, no flags, the usual speed, and last in the play order like a new one.
+    internal void Renew()
+    {
+        if (InPlayList) World.AnimatorGone(this);
+        _current = null;
+        _time = 0;
+        _nextEvent = 0;
+        _flags = null;
+        Speed = 1f;
+        Enabled = true;
+        LastTrigger = null;
+        TriggerCount = 0;
+        if (_registered) World.AddAnimator(this);
+    }
+
     public void SetTrigger(string name)
     {
         LastTrigger = name;

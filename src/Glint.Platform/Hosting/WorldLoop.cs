@@ -19,6 +19,15 @@ public sealed partial class World
 
     // An animator is advanced only while it has a clip: it joins the list in its place by age when one starts
     // (during the pass too, where it gets its turn if that has not come yet) and leaves it after the clip ends.
+    internal void AnimatorGone(Animator a)
+    {
+        int at = _animators.IndexOf(a);
+        if (at < 0) return;
+        _animators.RemoveAt(at);
+        a.InPlayList = false;
+        if (_animatorAt >= 0 && at <= _animatorAt) _animatorAt--;
+    }
+
     internal void AnimatorPlays(Animator a)
     {
         int lo = 0, hi = _animators.Count;
@@ -116,7 +125,12 @@ public sealed partial class World
             _removedSinceCompact = false;
             _behaviours.RemoveAll(static b => b.Removed);
             _fixedUpdaters.RemoveAll(static b => b.Removed);
-            _updaters.RemoveAll(static b => b.Removed);
+            _updaters.RemoveAll(static b =>
+            {
+                if (!b.Removed) return false;
+                b.InUpdateList = false;
+                return true;
+            });
             _lateUpdaters.RemoveAll(static b => b.Removed);
         }
         if (_updatersAsleep)

@@ -103,6 +103,19 @@ public abstract class Behaviour : Component
         OnDisable();
     }
 
+    // Back to the state of one just made, for a pooled copy coming back (its own fields are its template's reset's).
+    internal void Renew()
+    {
+        _enabled = true;
+        Awoken = false;
+        Started = false;
+        StartQueued = false;
+        IsEnabledAndActive = false;
+        Removed = false;
+        InUpdateList = false;
+        _routines?.Clear();
+    }
+
     internal void RunStart()
     {
         StartQueued = false;

@@ -248,6 +248,51 @@ public sealed class GameObject
         _parent = null;
         _worldStale = true;
         World.ObjectGone();
+        Recycler?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Set by a pool of copies of a template: once the object is destroyed (taken apart exactly as any other) it
+    /// is handed over here, to be brought back as a new copy instead of built again.
+    /// </summary>
+    internal Action<GameObject>? Recycler { get; set; }
+
+    /// <summary>
+    /// Brings a destroyed pooled copy back as a new object would be: shown, untransformed, registered, under the
+    /// parent, its components added again in their order (behaviours wake, awake and start afresh; animators
+    /// stand still and play after those made before). What the template set on the components its reset puts back.
+    /// </summary>
+    internal void Revive(GameObject? parent, Action<GameObject> reset)
+    {
+        if (!IsDestroyed) throw new InvalidOperationException($"'{Name}' is not destroyed");
+        IsDestroyed = false;
+        _activeSelf = true;
+        _localPosition = Vector3.Zero;
+        _localRotation = 0f;
+        _localScale = Vector3.One;
+        _worldStale = true;
+        AnimScale = Vector2.One;
+        AnimOffset = Vector2.Zero;
+        AnimRotation = 0f;
+        AnimAlpha = 1f;
+        reset(this);
+        World.Register(this);
+        World.SceneChanged();
+        if (parent != null) SetParent(parent, false);
+        var comps = Snapshot(_components, out int nc);
+        try
+        {
+            for (int i = 0; i < nc; i++)
+            {
+                var c = comps[i];
+                if (c is Behaviour b) b.Renew();
+                else if (c is Animator a) a.Renew();
+                World.SceneChanged();
+                World.ComponentAdded(c);
+                if (c is Behaviour nb) nb.Attached();
+            }
+        }
+        finally { Return(comps, nc); }
     }
 
     public override string ToString() => Path;
