@@ -12,11 +12,14 @@ public sealed class TemplateLibrary
     /// made and destroyed all the time. <paramref name="reset"/> puts back what the factory set on the components
     /// (the object itself and the engine's own state come back as new). A copy is reused only from the second frame
     /// after its destruction on, once every list of the frame has let go of it, and only after
-    /// <see cref="TemplatePool.ReuseAfterSeconds"/> of game time, so that code still holding it from a moment ago
+    /// <see cref="ReuseAfterSeconds"/> of game time, so that code still holding it from a moment ago
     /// (a routine between two waits) finds it destroyed, as it would a copy never reused.
     /// </summary>
     public void RegisterPooled(string path, Func<World, GameObject?, GameObject> factory, Action<GameObject> reset) =>
         _factories[path] = new TemplatePool(factory, reset).Create;
+
+    /// <summary>Game time a destroyed pooled copy waits before it is used again.</summary>
+    public const float ReuseAfterSeconds = 2f;
 
     public bool Has(string path) => _factories.ContainsKey(path);
 
@@ -36,7 +39,6 @@ internal sealed class TemplatePool
 {
     private readonly Func<World, GameObject?, GameObject> _factory;
     private readonly Action<GameObject> _reset;
-    public const float ReuseAfterSeconds = 2f;
     private readonly Queue<(GameObject go, int frame, float time)> _free = new();
     private readonly Action<GameObject> _take;
 
@@ -61,5 +63,5 @@ internal sealed class TemplatePool
     }
 
     private static bool Ready((GameObject go, int frame, float time) copy, GameTime time) =>
-        copy.frame + 1 < time.FrameCount && copy.time + ReuseAfterSeconds <= time.FrameTime;
+        copy.frame + 1 < time.FrameCount && copy.time + TemplateLibrary.ReuseAfterSeconds <= time.FrameTime;
 }

@@ -23,7 +23,19 @@ public sealed class GameObject
 
     public World World { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "";
+    private string _tag = "";
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            _tag = value;
+            // The scene's tag look-ups are remembered until the scene changes.
+            World.SceneChanged();
+        }
+    }
     public bool IsDestroyed { get; private set; }
 
     private Vector3 _localPosition, _localScale = Vector3.One;

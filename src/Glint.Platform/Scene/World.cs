@@ -68,7 +68,7 @@ public sealed partial class World
     public int SceneVersion { get; private set; }
     internal void SceneChanged() => SceneVersion++;
 
-    internal void Register(GameObject go) { _roots.Add(go); _objectCount++; }
+    internal void Register(GameObject go) { _roots.Add(go); _objectCount++; SceneChanged(); }
 
     internal void Unregister(GameObject go) => _roots.Remove(go);
 
@@ -184,8 +184,20 @@ public sealed partial class World
     public void FillWithTag(string tag, List<GameObject> into)
     {
         into.Clear();
-        foreach (var r in _roots) if (r.Parent == null) CollectTag(r, tag, into);
+        // The board asks for its pieces several times a frame; the walk of the whole scene is made once per change.
+        if (_tagWalkVersion != SceneVersion || !string.Equals(_tagWalkTag, tag, StringComparison.Ordinal))
+        {
+            _tagWalk.Clear();
+            foreach (var r in _roots) if (r.Parent == null) CollectTag(r, tag, _tagWalk);
+            _tagWalkTag = tag;
+            _tagWalkVersion = SceneVersion;
+        }
+        into.AddRange(_tagWalk);
     }
+
+    private readonly List<GameObject> _tagWalk = new();
+    private string? _tagWalkTag;
+    private int _tagWalkVersion = -1;
 
     private static void CollectTag(GameObject node, string tag, List<GameObject> into)
     {
