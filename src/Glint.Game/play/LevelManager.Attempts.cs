@@ -69,48 +69,52 @@ public sealed partial class LevelManager
         public int Status, Score, Limit, Stars;
         public uint Head;
         public uint[] After = Array.Empty<uint>();
-        private Square?[] _square = Array.Empty<Square?>();
-        private Item?[] _item = Array.Empty<Item?>();
-        private int[] _type = Array.Empty<int>(), _color = Array.Empty<int>(), _kind = Array.Empty<int>();
+        private Cell[] _cells = Array.Empty<Cell>();
+
+        private struct Cell
+        {
+            public Square? Square;
+            public Item? Item;
+            public int Type, Color, Kind;
+        }
 
         public void Reset(Square?[] cells, uint head, int status, int score, int limit, int stars)
         {
             Cells = cells;
             Head = head;
             (Status, Score, Limit, Stars) = (status, score, limit, stars);
-            int n = cells.Length;
-            if (After.Length != n)
+            if (After.Length != cells.Length)
             {
-                After = new uint[n];
-                _square = new Square?[n];
-                _item = new Item?[n];
-                _type = new int[n];
-                _color = new int[n];
-                _kind = new int[n];
+                After = new uint[cells.Length];
+                _cells = new Cell[cells.Length];
             }
         }
 
-        // A cell reads the same when it is the same cell of the same type holding the same live piece of the same colour and kind.
+        // A cell reads the same when it is the same cell of the same type holding the same live piece of the same
+        // colour and kind (a piece is live while attached: the same test as IsAlive, without its repeats).
         public bool Same(int i, Square? sq)
         {
-            if (!ReferenceEquals(sq, _square[i])) return false;
+            ref var c = ref _cells[i];
+            if (!ReferenceEquals(sq, c.Square)) return false;
             if (sq == null) return true;
-            if ((int)sq.type != _type[i]) return false;
+            if ((int)sq.type != c.Type) return false;
             var item = sq.item;
-            if (item == null || !item.IsAlive()) return _item[i] == null;
-            return ReferenceEquals(item, _item[i]) && item.color == _color[i] && (int)item.currentType == _kind[i];
+            if (item == null || !item.IsAttached) return c.Item == null;
+            return ReferenceEquals(item, c.Item) && item.color == c.Color && (int)item.currentType == c.Kind;
         }
 
         public void Remember(int i, Square? sq)
         {
-            _square[i] = sq;
-            if (sq == null) { _item[i] = null; return; }
-            _type[i] = (int)sq.type;
+            ref var c = ref _cells[i];
+            c.Square = sq;
+            c.Item = null;
+            if (sq == null) return;
+            c.Type = (int)sq.type;
             var item = sq.item;
-            if (item == null || !item.IsAlive()) { _item[i] = null; return; }
-            _item[i] = item;
-            _color[i] = item.color;
-            _kind[i] = (int)item.currentType;
+            if (item == null || !item.IsAttached) return;
+            c.Item = item;
+            c.Color = item.color;
+            c.Kind = (int)item.currentType;
         }
     }
 
