@@ -33,8 +33,8 @@ namespace Glint.Game.Art;
               180 = lower-right, 270/-90 = upper-right.
 */
 
-/// <summary>Names one picture: a kind and, for some kinds, a variant (colour, ingredient or hue).</summary>
-public sealed record SpriteArt(ArtKind Kind, int Variant = 0)
+/// <summary>Names one picture: a kind and, for some kinds, a variant (colour, ingredient or hue), in a look.</summary>
+public sealed record SpriteArt(ArtKind Kind, int Variant = 0, ArtLook Look = default)
 {
     public static SpriteArt Piece(int colour) => new(ArtKind.Piece, colour);
 
@@ -49,7 +49,16 @@ public sealed record SpriteArt(ArtKind Kind, int Variant = 0)
     /// <summary>Pictures of light (bursts, beams, glows) that add to what lies beneath instead of covering it.</summary>
     public bool IsLight => Kind is ArtKind.Burst or ArtKind.Beam or ArtKind.Firework or ArtKind.Glow or ArtKind.Sparkle or ArtKind.ReplaceFlash;
 
-    public override string ToString() => $"{Kind}:{Variant}";
+    /// <summary>Pictures painted differently in high contrast or another colour preset: the pieces, the specials, the bursts and the cells.</summary>
+    public static bool KindFollowsLook(ArtKind kind) => kind is ArtKind.Piece or ArtKind.PieceStripedH or ArtKind.PieceStripedV
+        or ArtKind.PiecePackage or ArtKind.ColorBomb or ArtKind.Burst or ArtKind.CellLight or ArtKind.CellDark;
+
+    public bool FollowsLook => KindFollowsLook(Kind);
+
+    /// <summary>This picture in another look; itself when its kind looks the same in every look.</summary>
+    public SpriteArt InLook(ArtLook look) => !FollowsLook || look == Look ? this : this with { Look = look };
+
+    public override string ToString() => Look.IsNormal ? $"{Kind}:{Variant}" : $"{Kind}:{Variant}:{Look}";
 
     private static List<SpriteArt> BuildAll()
     {

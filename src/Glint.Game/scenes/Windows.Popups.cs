@@ -9,13 +9,14 @@ public static partial class Windows
 {
     private static void Settings(GameObject root)
     {
-        var (am, p) = Dialog(root, "Settings", "Settings", 600, 700, a => a.CloseMenu1());
-        SwitchButton(p, am, "Sound", "Sound", -100, 150);
-        SwitchButton(p, am, "Music", "Music", 100, 150);
-        AnalyticsSwitch.Build(p, 0, 30, 300, 80);
-        var version = Text(p, "versionNum", "", 0, -70, CaptionSize, Theme.TextDim, 540);
-        var id = Text(p, "parseID", "", 0, -120, CaptionSize, Theme.TextDim, 540);
-        Button(p, "Done", "Done", 0, -240, am.CloseMenu1, 260, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        var (am, p) = Dialog(root, "Settings", "Settings", 600, 1080, a => a.CloseMenu1());
+        SwitchButton(p, am, "Sound", "Sound", -100, 350);
+        SwitchButton(p, am, "Music", "Music", 100, 350);
+        AnalyticsSwitch.Build(p, 0, 250, 300, 80);
+        DisplaySwitch.BuildAll(p, 140, 92);
+        var version = Text(p, "versionNum", "", 0, -300, CaptionSize, Theme.TextDim, 540);
+        var id = Text(p, "parseID", "", 0, -345, CaptionSize, Theme.TextDim, 540);
+        Button(p, "Done", "Done", 0, -440, am.CloseMenu1, 260, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
         am.GameObject.AddComponent(new SettingMenu { versionNum = version, parseID = id });
     }
 
