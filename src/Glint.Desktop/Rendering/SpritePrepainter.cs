@@ -20,6 +20,8 @@ public sealed class SpritePrepainter
 
     private readonly ConcurrentDictionary<string, Job> _jobs = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<Job> _queue = new();
+    // Pictures wanted on screen now (a new look's): painted before the rest of the queue.
+    private readonly ConcurrentQueue<Job> _first = new();
     private readonly ConcurrentQueue<string> _finished = new();
     private readonly Func<Sprite, (int w, int h, byte[] rgba)?> _painter;
     private readonly int _workers;
@@ -37,13 +39,13 @@ public sealed class SpritePrepainter
         }
     }
 
-    /// <summary>Queues more pictures (a new look's); those queued already are left as they are.</summary>
+    /// <summary>Queues more pictures (a new look's) ahead of those still waiting; those queued already stay where they are.</summary>
     public void Add(IEnumerable<Sprite> sprites)
     {
         foreach (var sprite in sprites)
         {
             var job = new Job(sprite);
-            if (_jobs.TryAdd(sprite.Name, job)) _queue.Enqueue(job);
+            if (_jobs.TryAdd(sprite.Name, job)) _first.Enqueue(job);
         }
         // Painters that ran out of work have stopped; these pictures need one again.
         if (Volatile.Read(ref _started) == 1) StartWorkers();
@@ -88,7 +90,7 @@ public sealed class SpritePrepainter
     {
         while (true)
         {
-            while (_queue.TryDequeue(out var job))
+            while (_first.TryDequeue(out var job) || _queue.TryDequeue(out job))
             {
                 if (Interlocked.CompareExchange(ref job.State, Painting, Queued) != Queued) continue;
                 job.Done.SetResult(Paint(job.Sprite));
@@ -96,7 +98,7 @@ public sealed class SpritePrepainter
             }
             Interlocked.Decrement(ref _running);
             // A picture queued while this painter was leaving found every place taken: this painter stays for it.
-            if (_queue.IsEmpty || !TryClaimPainter()) return;
+            if ((_queue.IsEmpty && _first.IsEmpty) || !TryClaimPainter()) return;
         }
     }
 
