@@ -55,8 +55,24 @@ public sealed record SpriteArt(ArtKind Kind, int Variant = 0, ArtLook Look = def
 
     public bool FollowsLook => KindFollowsLook(Kind);
 
-    /// <summary>This picture in another look; itself when its kind looks the same in every look.</summary>
-    public SpriteArt InLook(ArtLook look) => !FollowsLook || look == Look ? this : this with { Look = look };
+    /// <summary>
+    /// The part of a look that changes this picture: a burst has no outline to strengthen and a cell no colour, so
+    /// they are not painted again for what does not change them.
+    /// </summary>
+    public ArtLook OwnLook(ArtLook look) => Kind switch
+    {
+        _ when !FollowsLook => ArtLook.Normal,
+        ArtKind.Burst => look with { HighContrast = false },
+        ArtKind.CellLight or ArtKind.CellDark => look with { ColourPreset = 0 },
+        _ => look,
+    };
+
+    /// <summary>This picture in another look; itself when that look does not change it.</summary>
+    public SpriteArt InLook(ArtLook look)
+    {
+        var own = OwnLook(look);
+        return own == Look ? this : this with { Look = own };
+    }
 
     public override string ToString() => Look.IsNormal ? $"{Kind}:{Variant}" : $"{Kind}:{Variant}:{Look}";
 

@@ -44,7 +44,9 @@ public static class GameSprites
             if (!_looks.TryGetValue(look, out var table)) _looks[look] = table = new Dictionary<Sprite, Sprite>();
             if (!table.TryGetValue(sprite, out var s))
             {
-                s = new Sprite(sprite.Name + look.Suffix, sprite.Size, art.InLook(look));
+                var own = art.InLook(look);
+                // One handle per picture: looks that paint it alike share it.
+                s = own.Look.IsNormal ? sprite : look == own.Look ? new Sprite(sprite.Name + own.Look.Suffix, sprite.Size, own) : InLook(sprite, own.Look);
                 table[sprite] = s;
             }
             return s;
@@ -53,7 +55,7 @@ public static class GameSprites
 
     /// <summary>The pictures that differ in <paramref name="look"/>, for painting them before they are shown.</summary>
     public static IEnumerable<Sprite> AllInLook(ArtLook look) =>
-        look.IsNormal ? [] : SpriteArt.All.Where(a => a.FollowsLook).Select(a => InLook(Of(a.Kind, a.Variant), look)).ToList();
+        look.IsNormal ? [] : SpriteArt.All.Where(a => !a.OwnLook(look).IsNormal).Select(a => InLook(Of(a.Kind, a.Variant), look)).ToList();
 
     /// <summary>Every picture the game can show, for painting them all before they are needed.</summary>
     public static IEnumerable<Sprite> All => SpriteArt.All.Select(a => Of(a.Kind, a.Variant));
