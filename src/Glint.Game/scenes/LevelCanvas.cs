@@ -70,9 +70,13 @@ public static class LevelCanvas
         var counter = limit.GameObject.GetComponent<Counter_>()!;
         counter.WarningColor = Theme.Warning;
         counter.NormalColor = Theme.Text;
-        // Each warning makes the number jump so the eye catches it.
+        // Each warning makes the number jump so the eye catches it; with reduced motion it only swells a little.
         var go = limit.GameObject;
-        counter.Warned += () => go.World.Tweens.Value(go, 0, 1, 0.45f, f => go.AnimScale = new Vector2(1f + (0.35f * f)), Ease.Punch);
+        counter.Warned += () =>
+        {
+            float jump = go.World.ReducedMotion ? 0.1f : 0.35f;
+            go.World.Tweens.Value(go, 0, 1, 0.45f, f => go.AnimScale = new Vector2(1f + (jump * f)), Ease.Punch);
+        };
     }
 
     private static void ScoreColumn(GameObject bar)
