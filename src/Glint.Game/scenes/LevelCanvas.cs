@@ -315,7 +315,8 @@ public sealed class PopIn : Behaviour
     {
         var go = GameObject;
         go.AnimScale = new Vector2(0.2f);
-        World.Tweens.Value(go, 0.2f, 1f, Seconds, f => go.AnimScale = new Vector2(f), Ease.EaseOutBack);
+        // Reduced motion: no overshoot.
+        World.Tweens.Value(go, 0.2f, 1f, Seconds, f => go.AnimScale = new Vector2(f), World.ReducedMotion ? Ease.EaseOutQuad : Ease.EaseOutBack);
     }
 }
 

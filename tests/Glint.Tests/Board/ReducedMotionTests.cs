@@ -72,6 +72,38 @@ public sealed class ReducedMotionTests
         Assert.Contains(pieces, p => MathF.Abs(p.GameObject.LocalScale.X - 0.6f) > 0.005f);
     }
 
+    // The settings window opening: the range of its scale and the frames until it reports itself open.
+    private static (float smallest, float largest, int frames) OpenSettings(bool reduced)
+    {
+        using var h = WindowDriver.Fresh();
+        DisplaySettings.Set(h.World, DisplaySettings.ReducedMotion, reduced ? 1 : 0);
+        h.LM.ShowWindow("Settings");
+        var window = h.World.Find("CanvasGlobal/Settings")!;
+        var am = window.GetComponent<AnimationManager>()!;
+        float smallest = float.MaxValue, largest = 0;
+        int frames = 0;
+        while (am.animating)
+        {
+            h.Frames(1);
+            frames++;
+            smallest = MathF.Min(smallest, window.AnimScale.X);
+            largest = MathF.Max(largest, window.AnimScale.X);
+            Assert.True(frames < 120, "the window never finished opening");
+        }
+        Assert.Equal(1f, window.AnimAlpha, 3);
+        return (smallest, largest, frames);
+    }
+
+    [Fact]
+    public void A_window_fades_in_without_its_bounce_and_opens_in_the_same_frames()
+    {
+        var usual = OpenSettings(reduced: false);
+        var calm = OpenSettings(reduced: true);
+        Assert.True(usual.smallest < 0.95f && usual.largest > 1.001f, $"scale {usual.smallest}..{usual.largest}");
+        Assert.Equal((1f, 1f), (calm.smallest, calm.largest));
+        Assert.Equal(usual.frames, calm.frames);
+    }
+
     [Fact]
     public void A_calm_clip_plays_its_calm_curve_with_the_same_events_at_the_same_time()
     {
