@@ -27,11 +27,11 @@ public static class Palette
     ];
 
     /*
-     The colour-safe preset. The usual six fall together for red-green deficiency (blue and violet differ by under
-     6 CIE76 units for deuteranopes, red and amber little more). These six started from the Okabe-Ito set and were
+     The colour-safe preset. The usual six fall together for red-green deficiency: blue and violet differ by under
+     6 CIE76 units for deuteranopes and 12 for protanopes. These six started from the Okabe-Ito set and were
      moved apart in lightness and hue until, simulated for protanopia, deuteranopia and tritanopia (Machado's
      full-severity matrices) as well as normal sight, every two of them stay at least 29 units apart and each at
-     least 49 from the board's dark cells: a strong red, a yellow, a mid green, a periwinkle blue, a pink and a
+     least 48 from the board's dark cells: a strong red, a yellow, a mid green, a periwinkle blue, a pink and a
      cyan. Lightness carries most of the difference, so they keep apart where hue alone would not; the shapes
      carry the rest.
     */
