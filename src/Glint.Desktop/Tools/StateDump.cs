@@ -84,6 +84,13 @@ public static class StateDump
             else w.WriteString("advert", advert.Kind == Glint.Platform.Online.HouseAdvertKind.Rewarded ? "rewarded" : "interstitial");
             w.WriteBoolean("rewardedLoaded", world.Services.Adverts.RewardedLoaded);
             w.WriteBoolean("network", world.Services.NetworkReachable);
+            // What the display settings do now (the record holds what was chosen).
+            w.WriteStartObject("display");
+            w.WriteBoolean("reducedMotion", world.ReducedMotion);
+            w.WriteBoolean("highContrast", Glint.Game.Art.ArtLook.Current.HighContrast);
+            w.WriteNumber("colorBlind", Glint.Game.Art.ArtLook.Current.ColourPreset);
+            w.WriteBoolean("fullScreen", world.Services.Display.FullScreen);
+            w.WriteEndObject();
             w.WriteStartObject("record");
             var store = world.Services.Store;
             foreach (var key in store.Keys.OrderBy(k => k, StringComparer.Ordinal))

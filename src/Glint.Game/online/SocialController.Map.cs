@@ -82,6 +82,9 @@ public sealed partial class SocialController
     {
         yield return new WaitForSeconds(0.2f);
         int musicOn = Store.GetInt("Music"), soundOn = Store.GetInt("Sound");
+        // The display settings are the person's at this screen, not the signed-in player's: they stay too.
+        var display = new int[DisplaySettings.Keys.Length];
+        for (int i = 0; i < display.Length; i++) display[i] = Store.GetInt(DisplaySettings.Keys[i]);
         Friends.Clear();
         foreach (var m in mapAvatars)
             if (m.avatar.IsAlive()) World.DestroyImmediate(m.avatar);
@@ -95,6 +98,7 @@ public sealed partial class SocialController
         InitScript.Instance?.DataReset();
         Store.SetInt("Music", musicOn);
         Store.SetInt("Sound", soundOn);
+        for (int i = 0; i < display.Length; i++) Store.SetInt(DisplaySettings.Keys[i], display[i]);
         Store.SetInt("OnfirstLogin", 0);
         Store.Save();
         InitScript.Instance?.ApplyVolumes();

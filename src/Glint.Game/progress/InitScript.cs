@@ -79,6 +79,7 @@ public sealed partial class InitScript : Behaviour
             Store.Save();
         }
         ApplyVolumes();
+        DisplaySettings.ApplyAll(World);
         canvasGlobal = World.Find("CanvasGlobal");
         if (canvasGlobal != null)
             foreach (var child in canvasGlobal.Children)

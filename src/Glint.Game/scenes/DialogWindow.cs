@@ -135,11 +135,13 @@ public sealed class DialogWindow : Behaviour
     {
         var panel = _panel;
         var shade = _shade;
-        panel.AnimScale = new Vector2(0.86f);
+        // With reduced motion the panel only fades in.
+        float grow = World.ReducedMotion ? 0f : 0.14f;
+        panel.AnimScale = new Vector2(1f - grow);
         panel.AnimAlpha = 0;
         shade.AnimAlpha = 0;
-        _pop = World.Tweens.Value(panel, 0, 1, 0.26f, f => { panel.AnimScale = new Vector2(0.86f + 0.14f * f); panel.AnimAlpha = MathF.Min(1, f * 1.6f); },
-            Ease.EaseOutBack, realtime: true);
+        _pop = World.Tweens.Value(panel, 0, 1, 0.26f, f => { panel.AnimScale = new Vector2(1f - grow + grow * f); panel.AnimAlpha = MathF.Min(1, f * 1.6f); },
+            World.ReducedMotion ? Ease.EaseOutQuad : Ease.EaseOutBack, realtime: true);
         _fade = World.Tweens.Value(shade, 0, 1, 0.18f, a => shade.AnimAlpha = a, Ease.EaseOutQuad, realtime: true);
     }
 

@@ -172,7 +172,10 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         _fade?.Kill();
         _fade = null;
         (window == _interstitial ? _rewarded : _interstitial).SetActive(false);
-        World.Tweens.Value(window, 0, 1, seconds, f => { window.AnimScale = new Vector2(0.9f + 0.1f * f); window.AnimAlpha = f; }, Ease.EaseOutBack, realtime: true);
+        // With reduced motion the card only fades in.
+        float grow = World.ReducedMotion ? 0f : 0.1f;
+        World.Tweens.Value(window, 0, 1, seconds, f => { window.AnimScale = new Vector2(1f - grow + grow * f); window.AnimAlpha = f; },
+            World.ReducedMotion ? Ease.EaseOutQuad : Ease.EaseOutBack, realtime: true);
     }
 
     protected override void Update()

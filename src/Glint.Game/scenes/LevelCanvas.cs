@@ -70,9 +70,13 @@ public static class LevelCanvas
         var counter = limit.GameObject.GetComponent<Counter_>()!;
         counter.WarningColor = Theme.Warning;
         counter.NormalColor = Theme.Text;
-        // Each warning makes the number jump so the eye catches it.
+        // Each warning makes the number jump so the eye catches it; with reduced motion it only swells a little.
         var go = limit.GameObject;
-        counter.Warned += () => go.World.Tweens.Value(go, 0, 1, 0.45f, f => go.AnimScale = new Vector2(1f + (0.35f * f)), Ease.Punch);
+        counter.Warned += () =>
+        {
+            float jump = go.World.ReducedMotion ? 0.1f : 0.35f;
+            go.World.Tweens.Value(go, 0, 1, 0.45f, f => go.AnimScale = new Vector2(1f + (jump * f)), Ease.Punch);
+        };
     }
 
     private static void ScoreColumn(GameObject bar)
@@ -311,7 +315,8 @@ public sealed class PopIn : Behaviour
     {
         var go = GameObject;
         go.AnimScale = new Vector2(0.2f);
-        World.Tweens.Value(go, 0.2f, 1f, Seconds, f => go.AnimScale = new Vector2(f), Ease.EaseOutBack);
+        // Reduced motion: no overshoot.
+        World.Tweens.Value(go, 0.2f, 1f, Seconds, f => go.AnimScale = new Vector2(f), World.ReducedMotion ? Ease.EaseOutQuad : Ease.EaseOutBack);
     }
 }
 

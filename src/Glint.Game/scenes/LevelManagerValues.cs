@@ -24,9 +24,9 @@ public static class LevelManagerValues
         // The goal in words for score, tile, ingredient and collect levels; the score one names its goal in place of "scores".
         lm.targetDiscriptions = new[] { "Reach scores to win", "Break every tile on the board", "Bring the ingredients down", "Collect the pieces shown" };
 
-        lm.scoresColors = Art.Palette.PerPiece(Art.Palette.Score);
-        lm.scoresColorsOutline = Art.Palette.PerPiece(Art.Palette.ScoreOutline);
+        lm.scoresColors = Art.Palette.PerPiece(c => Art.Palette.Score(c, Art.ArtLook.Current.ColourPreset));
+        lm.scoresColorsOutline = Art.Palette.PerPiece(c => Art.Palette.ScoreOutline(c, Art.ArtLook.Current.ColourPreset));
         lm.popupScoreOutline = Theme.TextOutline;
-        lm.effectColors = Art.Palette.PerPiece(Art.Palette.Effect);
+        lm.effectColors = Art.Palette.PerPiece(c => Art.Palette.Effect(c, Art.ArtLook.Current.ColourPreset));
     }
 }

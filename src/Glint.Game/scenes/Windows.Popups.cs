@@ -9,13 +9,14 @@ public static partial class Windows
 {
     private static void Settings(GameObject root)
     {
-        var (am, p) = Dialog(root, "Settings", "Settings", 600, 700, a => a.CloseMenu1());
-        SwitchButton(p, am, "Sound", "Sound", -100, 150);
-        SwitchButton(p, am, "Music", "Music", 100, 150);
-        AnalyticsSwitch.Build(p, 0, 30, 300, 80);
-        var version = Text(p, "versionNum", "", 0, -70, CaptionSize, Theme.TextDim, 540);
-        var id = Text(p, "parseID", "", 0, -120, CaptionSize, Theme.TextDim, 540);
-        Button(p, "Done", "Done", 0, -240, am.CloseMenu1, 260, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        var (am, p) = Dialog(root, "Settings", "Settings", 600, 1000, a => a.CloseMenu1());
+        SwitchButton(p, am, "Sound", "Sound", -100, 330);
+        SwitchButton(p, am, "Music", "Music", 100, 330);
+        AnalyticsSwitch.Build(p, 0, 235, 300, 80);
+        DisplaySwitch.BuildAll(p, 130, 92);
+        var version = Text(p, "versionNum", "", 0, -250, CaptionSize, Theme.TextDim, 540);
+        var id = Text(p, "parseID", "", 0, -290, CaptionSize, Theme.TextDim, 540);
+        Button(p, "Done", "Done", 0, -390, am.CloseMenu1, 260, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
         am.GameObject.AddComponent(new SettingMenu { versionNum = version, parseID = id });
     }
 
