@@ -82,6 +82,8 @@ public sealed partial class SocialController
     {
         yield return new WaitForSeconds(0.2f);
         int musicOn = Store.GetInt("Music"), soundOn = Store.GetInt("Sound");
+        // The language is a setting of this computer's player, like the sound, not progress to wipe.
+        string language = Store.GetString(Strings.StoreKey, Strings.English);
         Friends.Clear();
         foreach (var m in mapAvatars)
             if (m.avatar.IsAlive()) World.DestroyImmediate(m.avatar);
@@ -95,6 +97,7 @@ public sealed partial class SocialController
         InitScript.Instance?.DataReset();
         Store.SetInt("Music", musicOn);
         Store.SetInt("Sound", soundOn);
+        if (language != Strings.English) Store.SetString(Strings.StoreKey, language);
         Store.SetInt("OnfirstLogin", 0);
         Store.Save();
         InitScript.Instance?.ApplyVolumes();
