@@ -42,8 +42,10 @@ public static class GoalText
                     int n = SlotCount(lm, i, sameIngredient);
                     if (n <= 0 || lm.ingrTarget[i] == Ingredients.None) continue;
                     if (items.Length > 0) items.Append(Strings.Get("goal.and"));
-                    string key = lm.ingrTarget[i] == Ingredients.Ingredient1 ? "goal.acorns" : "goal.cherries";
-                    items.Append(Strings.Format(n == 1 ? key + "_one" : key, n));
+                    string key = lm.ingrTarget[i] == Ingredients.Ingredient1
+                        ? (n == 1 ? "goal.acorns_one" : "goal.acorns")
+                        : (n == 1 ? "goal.cherries_one" : "goal.cherries");
+                    items.Append(Strings.Format(key, n));
                 }
                 return Strings.Format("goal.bring_down", items.ToString(), within);
             }

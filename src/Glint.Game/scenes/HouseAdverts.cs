@@ -47,7 +47,7 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
     {
         var w = _interstitial = Node(root, "Interstitial");
         _backdrop = w.AddComponent(new UiImage { Size = new Vector2(720, 1280), Sprite = GameSprites.Background(1) });
-        Tr(w, "Tag", "advert.tag", -300, 600, 28, Theme.TextDim, 80);
+        Tr(w, "Tag", "advert.tag", -300, 600, 28, Theme.TextDim, 140);
         var band = Panel(w, "Band", 0, 330, 640, 300, Theme.AdvertBand, Theme.AdvertBand, 36);
         Tr(band, "Kicker", "advert.kicker", 0, 100, 34, Theme.TextDim);
         _world = Text(band, "World", "", 0, 20, 96, Theme.Gold, 600).Say("advert.world", 2);
@@ -82,7 +82,7 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 620, 820, Theme.PanelTop with { A = 1 }, Theme.PanelBottom with { A = 1 }, 44);
         p.GetComponent<UiImage>()!.ShadowSize = 28;
-        Tr(p, "Tag", "advert.tag", -250, 360, 28, Theme.TextDim, 80);
+        Tr(p, "Tag", "advert.tag", -250, 360, 28, Theme.TextDim, 140);
         Tr(p, "Title", "advert.watch_to_earn", 0, 320, 52, Theme.Gold);
         _prize = Text(p, "Prize", "", 0, 250, 40, Theme.Text);
         var ring = Node(p, "Ring", 0, 20);
