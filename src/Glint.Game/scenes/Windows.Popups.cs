@@ -20,7 +20,7 @@ public static partial class Windows
     private static void Settings(GameObject root)
     {
         // Title above the rows; the version lines and the done button below them.
-        const float head = 190, foot = 330;
+        const float head = 190, foot = 280;
         float h = head + SettingsRows.Length * SettingsRowGap + foot;
         var (am, p) = Dialog(root, "Settings", "settings.title", 600, h, a => a.CloseMenu1());
         float y = h / 2 - head;
@@ -29,10 +29,10 @@ public static partial class Windows
             build(p, am, y);
             y -= SettingsRowGap;
         }
-        float bottom = -h / 2;
-        var version = Text(p, "versionNum", "", 0, bottom + 250, CaptionSize, Theme.TextDim, 540);
-        var id = Text(p, "parseID", "", 0, bottom + 200, CaptionSize, Theme.TextDim, 540);
-        Button(p, "Done", "common.done", 0, bottom + 90, am.CloseMenu1, 260, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        // The version lines stand where the next row would.
+        var version = Text(p, "versionNum", "", 0, y + 10, CaptionSize, Theme.TextDim, 540);
+        var id = Text(p, "parseID", "", 0, y - 40, CaptionSize, Theme.TextDim, 540);
+        Button(p, "Done", "common.done", 0, -h / 2 + 85, am.CloseMenu1, 260, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
         am.GameObject.AddComponent(new SettingMenu { versionNum = version, parseID = id });
     }
 
