@@ -1,4 +1,3 @@
-using System.Globalization;
 using Glint.Platform;
 
 namespace Glint.Game;

@@ -63,15 +63,20 @@ public sealed class StringTable
             return null;
         }
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-        string? problem = null;
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             var fault = ReadLine(lines[i], texts);
             if (fault == null) continue;
-            problem ??= $"{file} line {i + 1}: {fault}";
-            if (!quiet) Log.Error($"{file} line {i + 1}: {fault}" + (keepGoodLines ? "" : "; using English"));
+            if (!quiet) Log.Error($"{file} line {i + 1}: {fault}" + (keepGoodLines ? "; using the built-in text" : "; using English"));
             if (!keepGoodLines) return null;
+        }
+        // English has nothing to fall back on but its built-in copy: what a damaged or older file lacks comes from there.
+        if (keepGoodLines && code == Strings.English && BuiltInEnglish() is { } builtIn)
+        {
+            var spare = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var line in builtIn.Replace("\r\n", "\n").Split('\n')) ReadLine(line, spare);
+            foreach (var (key, value) in spare) texts.TryAdd(key, value);
         }
         if (!texts.ContainsKey("language.name"))
         {

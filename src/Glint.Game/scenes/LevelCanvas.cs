@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;

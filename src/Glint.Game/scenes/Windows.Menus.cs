@@ -1,4 +1,3 @@
-using System.Globalization;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
 

@@ -99,6 +99,20 @@ public sealed partial class LanguageTests
         log.Dispose();
     }
 
+    [Fact]
+    public void A_damaged_English_file_is_named_with_its_line_and_its_lost_texts_come_from_the_built_in_copy()
+    {
+        var log = new LogLines();
+        using (var h = new GameHarness(beforeStart: s => s.Resources.Set("Strings/en", "language.name = English\nmenu.play Spiel\nmenu.settings = Setup\n")))
+        {
+            h.Until(() => !h.LM.IsShown("Loading"), 5, "loading screen lifted");
+            Assert.Equal("Play", Text(h, "CanvasGlobal/MainMenu/Play/Label"));
+            Assert.Equal("Setup", Text(h, "CanvasGlobal/MainMenu/Settings/Label"));
+        }
+        Assert.Contains("is not \"key = text\"", Assert.Single(log.Matching("strings/en.txt line 2:")));
+        log.Dispose();
+    }
+
     [Theory]
     [MemberData(nameof(SecondLanguages))]
     public void A_second_language_has_every_English_text_with_the_same_placeholders(string code)
