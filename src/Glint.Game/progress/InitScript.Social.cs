@@ -5,9 +5,6 @@ namespace Glint.Game;
 
 public sealed partial class InitScript
 {
-    /// <summary>Links of the share post; settings of the build.</summary>
-    public string ShareContentUrl = "https://glint.example/play";
-
     private static readonly string[] ReadPermissions = { "public_profile", "user_friends" };
 
     private Services Services => World.Services;
@@ -72,7 +69,7 @@ public sealed partial class InitScript
         }
         string description = Strings.Format("share.text", Store.GetInt("OpenLevel"), LevelManager.Score);
         // The client shares a link, a title and a text; the page behind the link carries the picture.
-        return social.ShareLink(ShareContentUrl, Strings.Get("share.title"), description).OnCompleted(_ => Log.Info("ShareCallback"));
+        return social.ShareLink(Services.Online.Settings.Links.ShareContent, Strings.Get("share.title"), description).OnCompleted(_ => Log.Info("ShareCallback"));
     }
 
     /// <summary>Whether a window may offer its rewarded video: a network and a loaded video.</summary>
