@@ -26,12 +26,8 @@ public static class Strings
         World.OwnsStatic("Strings._english", () => _english = null);
         World.OwnsStatic("Strings._current", () => _current = null);
         World.OwnsStatic("Strings._languages", () => _languages = null);
-        World.OwnsStatic("Strings.Changed", () => Changed = null);
         World.OwnsStatic("Strings._reported", () => _reported.Clear());
     }
-
-    /// <summary>Raised after the language has changed and the bound labels are relabelled.</summary>
-    public static event Action? Changed;
 
     /// <summary>The code of the language in use ("en", "de", …).</summary>
     public static string Language => Current.Code;
@@ -73,7 +69,6 @@ public static class Strings
         world.Services.Store.SetString(StoreKey, _current.Code);
         world.Services.Store.Save();
         Relabel(world);
-        Changed?.Invoke();
     }
 
     /// <summary>The language after the one in use, in the order of <see cref="Languages"/>, round to the first.</summary>
