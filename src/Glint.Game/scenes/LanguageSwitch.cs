@@ -16,14 +16,14 @@ public sealed class LanguageSwitch : Behaviour
         var sw = new LanguageSwitch();
         var row = Node(parent, "LanguageRow", x, y);
         Tr(row, "Caption", "settings.language", -170, 0, TypeScale.Body, Theme.TextDim, 200, TextAlign.Right);
-        var b = PlainButton(row, "Language", "", 90, 0, sw.Next, w, h, Theme.ButtonBlue, Theme.ButtonBlueBottom, nameof(Next));
+        var b = PlainButton(row, "Language", "", 90, 0, sw.NextLanguage, w, h, Theme.ButtonBlue, Theme.ButtonBlueBottom, nameof(NextLanguage));
         sw._name = Text(b.GameObject, "Label", "", 0, 2, h * 0.42f, Theme.Text, w);
         sw._name.Say(() => Strings.NameOf(Strings.Language));
         b.GameObject.AddComponent(sw);
         return sw;
     }
 
-    public void Next()
+    public void NextLanguage()
     {
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
         Strings.Use(Strings.NextLanguage());
