@@ -35,7 +35,7 @@ public static class Strings
     /// <summary>The culture numbers are written in for the language in use.</summary>
     public static CultureInfo Culture => Current.Culture;
 
-    /// <summary>The codes of the languages that have a table, English first.</summary>
+    /// <summary>The codes of the languages that have a table that can be read, English first (a damaged one is left out).</summary>
     public static IReadOnlyList<string> Languages
     {
         get
@@ -45,7 +45,7 @@ public static class Strings
             var world = World.Current;
             if (world != null)
                 foreach (var name in world.Services.Resources.Names(Folder))
-                    if (name != English && StringTable.IsCode(name)) list.Add(name);
+                    if (name != English && StringTable.IsCode(name) && StringTable.Read(name, world, quiet: true) != null) list.Add(name);
             return _languages = list;
         }
     }

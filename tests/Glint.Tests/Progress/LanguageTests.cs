@@ -55,6 +55,27 @@ public sealed partial class LanguageTests
     }
 
     [Fact]
+    public void The_language_row_goes_round_the_tables_that_can_be_read()
+    {
+        using var h = new GameHarness(beforeStart: s =>
+        {
+            s.Resources.Set("Strings/xa", "language.name = Aaa\n");
+            s.Resources.Set("Strings/xb", "language.name = Bbb\nbroken line\n");
+            s.Resources.Set("Strings/xc", "language.name = Ccc\n");
+        });
+        h.Until(() => !h.LM.IsShown("Loading"), 5, "loading screen lifted");
+        h.LM.ShowWindow("Settings");
+        h.RunFor(0.4f);
+        var shown = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            shown.Add(Text(h, LanguageButton + "/Label"));
+            Tap(h, LanguageButton);
+        }
+        Assert.Equal(new[] { "English", "Aaa", "Ccc", "English" }, shown);
+    }
+
+    [Fact]
     public void A_text_missing_from_a_language_is_shown_in_English_and_logged_once()
     {
         var log = new LogLines();
