@@ -219,12 +219,13 @@ public static class StateDump
         w.WriteEndObject();
     }
 
-    // The text of a shown life label, or what one would show now.
+    // The text of a shown life label, or what one would show now; "Full" in English whatever the player's language.
     private static string LifeLabelText(World world, InitScript record)
     {
         var map = world.Find("MapCanvas/TopBar/LifeTimer");
         var label = map != null && map.ActiveInHierarchy ? map.GetComponent<UiText>() : null;
-        return label != null && label.Text.Length > 0 ? label.Text : LIFESAddCounter.TimerText(record);
+        if (label == null || label.Text.Length == 0 || label.Text == Strings.Get("lives.full")) return LIFESAddCounter.TimerText(record);
+        return label.Text;
     }
 
     // Ints read back as themselves; a float or string key reads as the default under both probes.

@@ -39,8 +39,8 @@ public sealed class DialogWindow : Behaviour
         dw._divider = Image(dw._panel, "Divider", null, 0, 100, 420, 4, Theme.PanelOutline).GameObject;
         dw._divider.GetComponent<UiImage>()!.CornerRadius = 2;
         dw._message = Text(dw._panel, "Message", "", 0, 20, 34, Theme.Text, TextWidth);
-        dw._ok = Button(dw._panel, "Ok", "Ok", 0, -130, () => dw.Answer(true), ButtonWidth, ButtonHeight, Theme.ButtonGreen, Theme.ButtonGreenBottom, "DialogYes");
-        dw._no = Button(dw._panel, "No", "No", 140, -130, () => dw.Answer(false), ButtonWidth, ButtonHeight, Theme.ButtonBlue, Theme.ButtonBlueBottom, "DialogNo");
+        dw._ok = Button(dw._panel, "Ok", "common.ok", 0, -130, () => dw.Answer(true), ButtonWidth, ButtonHeight, Theme.ButtonGreen, Theme.ButtonGreenBottom, "DialogYes");
+        dw._no = Button(dw._panel, "No", "common.no", 140, -130, () => dw.Answer(false), ButtonWidth, ButtonHeight, Theme.ButtonBlue, Theme.ButtonBlueBottom, "DialogNo");
         root.AddComponent(dw);
     }
 
@@ -121,11 +121,13 @@ public sealed class DialogWindow : Behaviour
         // Labels keep clear of the rounded ends; a long one is drawn smaller, never past the pill.
         Label(_ok).Size = new Vector2(ButtonWidth - ButtonHeight * 0.5f, ButtonHeight * 0.55f);
         Label(_no).Size = Label(_ok).Size;
-        Label(_ok).Text = d.Yes ?? "Ok";
+        if (d.Yes != null) Label(_ok).Show(d.Yes);
+        else Label(_ok).Say("common.ok");
         _ok.GameObject.LocalPosition = new Vector3(d.IsConfirmation ? -135 : 0, buttonsY, 0);
         _no.GameObject.SetActive(d.IsConfirmation);
         _no.GameObject.LocalPosition = new Vector3(135, buttonsY, 0);
-        if (d.IsConfirmation) Label(_no).Text = d.No ?? "No";
+        if (d.IsConfirmation && d.No != null) Label(_no).Show(d.No);
+        else if (d.IsConfirmation) Label(_no).Say("common.no");
     }
 
     private static UiText Label(UiButton b) => b.GameObject.Find("Label")!.GetComponent<UiText>()!;

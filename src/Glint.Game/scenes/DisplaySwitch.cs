@@ -16,10 +16,10 @@ public sealed class DisplaySwitch : Behaviour
     private int _shown = -1;
 
     /// <summary>The row "name" with its pill at "name/Switch"; the pill's operation is "Toggle" + the record's key.</summary>
-    public static DisplaySwitch Build(GameObject parent, string name, string key, string label, float y, float w = 520, float h = 76)
+    public static DisplaySwitch Build(GameObject parent, string name, string key, string labelKey, float y, float w = 520, float h = 76)
     {
         var row = Panel(parent, name, 0, y, w, h, Theme.Inset, Theme.Inset, h / 2);
-        Text(row, "Label", label, -w / 2 + 30 + (w - 200) / 2, 2, h * 0.42f, Theme.Text, w - 200, TextAlign.Left);
+        Tr(row, "Label", labelKey, -w / 2 + 30 + (w - 200) / 2, 2, h * 0.42f, Theme.Text, w - 200, TextAlign.Left);
         var sw = new DisplaySwitch { _key = key };
         var b = Button(row, "Switch", "", w / 2 - 80, 0, sw.Toggle, 140, h - 16, Theme.ButtonGreen, Theme.ButtonGreenBottom, "Toggle" + key);
         sw._pill = b.GameObject.GetComponent<UiImage>()!;
@@ -46,18 +46,9 @@ public sealed class DisplaySwitch : Behaviour
         int on = IsOn ? 1 : 0;
         if (on == _shown) return;
         _shown = on;
-        _state.Text = on == 1 ? "On" : "Off";
+        _state.Say(on == 1 ? "common.on" : "common.off");
         _state.Color = on == 1 ? Theme.Text : Theme.TextDim;
         _pill.Color = on == 1 ? Theme.ButtonGreen : Theme.ButtonLocked;
         _pill.GradientBottom = on == 1 ? Theme.ButtonGreenBottom : Theme.ButtonLockedBottom;
-    }
-
-    /// <summary>The four rows, top to bottom from <paramref name="top"/>, <paramref name="step"/> apart.</summary>
-    public static void BuildAll(GameObject parent, float top, float step)
-    {
-        Build(parent, "ReducedMotion", DisplaySettings.ReducedMotion, "Reduced motion", top);
-        Build(parent, "HighContrast", DisplaySettings.HighContrast, "High contrast", top - step);
-        Build(parent, "ColorBlind", DisplaySettings.ColorBlind, "Colour-blind colours", top - 2 * step);
-        Build(parent, "FullScreen", DisplaySettings.FullScreen, "Full screen", top - 3 * step);
     }
 }
