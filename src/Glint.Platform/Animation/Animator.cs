@@ -178,10 +178,11 @@ public sealed class Animator : Component
         if (_current == null || !IsAttached) return;
         var go = GameObject;
         var curves = _current.Curves;
+        bool calm = World.ReducedMotion;
         for (int i = 0; i < curves.Count; i++)
         {
-            var (target, curve) = curves[i];
-            float v = curve.Evaluate(_time);
+            var target = curves[i].target;
+            float v = _current.CurveAt(i, calm).Evaluate(_time);
             switch (target)
             {
                 case AnimTarget.PositionX: go.LocalPosition = go.LocalPosition with { X = v }; break;

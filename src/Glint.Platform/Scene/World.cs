@@ -44,6 +44,12 @@ public sealed partial class World
     public AudioMixer Audio { get; } = new();
     public Camera? MainCamera { get; set; }
 
+    /// <summary>
+    /// The player asked for less decorative motion: clips play their calm curves. Only the look changes; every
+    /// duration, event and random draw stays as it is.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>Logical screen size in pixels (the canvas' reference resolution, letterboxed by the host).</summary>
     public float ScreenWidth { get; set; } = 720;
     public float ScreenHeight { get; set; } = 1280;
