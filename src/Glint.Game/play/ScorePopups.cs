@@ -40,7 +40,8 @@ internal sealed class ScorePopups
         var p = Take(world, canvas);
         var go = p.Go;
         // Last among its siblings, as a new one would be, so the newest draws on top.
-        go.SetParent(canvas, false);
+        var siblings = canvas.Children;
+        if (siblings[^1] != go) go.SetParent(canvas, false);
         go.LocalPosition = new Vector3(at.X, at.Y, 0);
         go.LocalScale = new Vector3(1f / 1.5f, 1f / 1.5f, 1);
         go.AnimAlpha = 1f;

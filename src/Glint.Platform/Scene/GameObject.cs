@@ -32,8 +32,8 @@ public sealed class GameObject
         {
             if (_tag == value) return;
             _tag = value;
-            // The scene's tag look-ups are remembered until the scene changes.
-            World.SceneChanged();
+            // The scene's tag look-ups are remembered until the tree changes.
+            World.TreeChanged();
         }
     }
     public bool IsDestroyed { get; private set; }
@@ -91,6 +91,8 @@ public sealed class GameObject
 
     public GameObject? Parent => _parent;
     public IReadOnlyList<GameObject> Children => _children;
+    // The list itself, for the engine's walks of the whole scene (no interface calls per child).
+    internal List<GameObject> ChildList => _children;
     public IReadOnlyList<Component> Components => _components;
 
     public bool ActiveSelf => _activeSelf;
@@ -128,7 +130,7 @@ public sealed class GameObject
     public void SetParent(GameObject? parent, bool keepWorldPosition = true)
     {
         if (parent == this) throw new InvalidOperationException("an object cannot be its own parent");
-        World.SceneChanged();
+        World.TreeChanged();
         bool wasActive = ActiveInHierarchy;
         var world = keepWorldPosition ? Position : LocalPosition;
         _parent?._children.Remove(this);
@@ -229,7 +231,7 @@ public sealed class GameObject
     internal void MarkDestroyed()
     {
         if (IsDestroyed) return;
-        World.SceneChanged();
+        World.TreeChanged();
         bool wasActive = ActiveInHierarchy;
         var children = Snapshot(_children, out int nch);
         try

@@ -74,7 +74,17 @@ public sealed partial class World
     public int SceneVersion { get; private set; }
     internal void SceneChanged() => SceneVersion++;
 
-    internal void Register(GameObject go) { _roots.Add(go); _objectCount++; SceneChanged(); }
+    // Bumped (with the scene's version) only when objects appear, go, move in the tree or change tag; showing
+    // and hiding leave the tree as it is.
+    private int _treeVersion;
+
+    internal void TreeChanged()
+    {
+        _treeVersion++;
+        SceneVersion++;
+    }
+
+    internal void Register(GameObject go) { _roots.Add(go); _objectCount++; TreeChanged(); }
 
     internal void Unregister(GameObject go) => _roots.Remove(go);
 
@@ -191,12 +201,12 @@ public sealed partial class World
     {
         into.Clear();
         // The board asks for its pieces several times a frame; the walk of the whole scene is made once per change.
-        if (_tagWalkVersion != SceneVersion || !string.Equals(_tagWalkTag, tag, StringComparison.Ordinal))
+        if (_tagWalkVersion != _treeVersion || !string.Equals(_tagWalkTag, tag, StringComparison.Ordinal))
         {
             _tagWalk.Clear();
             foreach (var r in _roots) if (r.Parent == null) CollectTag(r, tag, _tagWalk);
             _tagWalkTag = tag;
-            _tagWalkVersion = SceneVersion;
+            _tagWalkVersion = _treeVersion;
         }
         into.AddRange(_tagWalk);
     }
@@ -207,8 +217,8 @@ public sealed partial class World
 
     private static void CollectTag(GameObject node, string tag, List<GameObject> into)
     {
-        if (node.Tag == tag) into.Add(node);
-        var ch = node.Children;
+        if (string.Equals(node.Tag, tag, StringComparison.Ordinal)) into.Add(node);
+        var ch = node.ChildList;
         for (int i = 0; i < ch.Count; i++) CollectTag(ch[i], tag, into);
     }
 

@@ -179,4 +179,38 @@ public sealed class OnDemandWorkTests
         host.RunFrames(1);
         Assert.Equal("Start", life.Log[^1]);
     }
+
+    // The tag walk is remembered between changes of the tree; each change below must show in the next look-up.
+    [Theory]
+    [InlineData("retag", "a c")]
+    [InlineData("tag-new", "a b c d")]
+    [InlineData("new-root", "a b c r")]
+    [InlineData("reparent", "b c a")]
+    [InlineData("destroy", "a c")]
+    [InlineData("hide", "a b c")]
+    public void The_tag_walk_follows_every_change_of_the_tree(string change, string expected)
+    {
+        var host = NewHost();
+        var w = host.World;
+        var board = new GameObject("board", null, w);
+        var other = new GameObject("other", null, w);
+        var a = new GameObject("a", board, w) { Tag = "T" };
+        var b = new GameObject("b", board, w) { Tag = "T" };
+        var c = new GameObject("c", other, w) { Tag = "T" };
+        var into = new List<GameObject>();
+        w.FillWithTag("T", into);
+        Assert.Equal("a b c", string.Join(" ", into.Select(g => g.Name)));
+        switch (change)
+        {
+            case "retag": b.Tag = "U"; break;
+            case "tag-new": new GameObject("d", other, w).Tag = "T"; break;
+            case "new-root": _ = new GameObject("r", null, w) { Tag = "T" }; break;
+            case "reparent": a.SetParent(other, false); break;
+            case "destroy": World.DestroyImmediate(b); break;
+            case "hide": b.SetActive(false); break;
+        }
+        w.FillWithTag("T", into);
+        Assert.Equal(expected, string.Join(" ", into.Select(g => g.Name)));
+        Assert.Equal(expected, string.Join(" ", w.FindAllWithTag("T").Select(g => g.Name)));
+    }
 }
