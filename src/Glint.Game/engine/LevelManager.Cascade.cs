@@ -127,7 +127,11 @@ public sealed partial class LevelManager
         {
             var piece = now[i];
             if (piece.IsAlive() && !piece!.destroying && (piece.square == null || piece.square.item != piece))
+            {
+                // The cell it was found in still names it: it must stay a destroyed piece, never a reused one.
+                piece.GameObject.LeavePool();
                 World.DestroyImmediate(piece.GameObject);
+            }
         }
     }
 

@@ -272,6 +272,12 @@ public sealed class GameObject
     internal Action<GameObject>? Recycler { get; set; }
 
     /// <summary>
+    /// Takes a pooled copy out of its pool: destroyed, it stays destroyed, for a copy that something may go on
+    /// pointing at (a reused one would come alive under it).
+    /// </summary>
+    public void LeavePool() => Recycler = null;
+
+    /// <summary>
     /// Brings a destroyed pooled copy back as a new object would be: shown, untransformed, registered, under the
     /// parent, its components added again in their order (behaviours wake, awake and start afresh; animators
     /// stand still and play after those made before). What the template set on the components its reset puts back.

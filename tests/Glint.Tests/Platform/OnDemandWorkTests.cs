@@ -180,6 +180,24 @@ public sealed class OnDemandWorkTests
         Assert.Equal("Start", life.Log[^1]);
     }
 
+    [Fact]
+    public void A_copy_taken_out_of_its_pool_stays_destroyed()
+    {
+        var made = new List<GameObject>();
+        var host = PooledHost(made);
+        var kept = host.World.Instantiate("Pooled");
+        var left = host.World.Instantiate("Pooled");
+        left.LeavePool();
+        World.DestroyImmediate(left);
+        World.DestroyImmediate(kept);
+        host.RunFor(TemplateLibrary.ReuseAfterSeconds + 0.1f);
+        Assert.Same(kept, host.World.Instantiate("Pooled"));
+        var next = host.World.Instantiate("Pooled");
+        Assert.NotSame(left, next);
+        Assert.True(left.IsDestroyed);
+        Assert.Equal(3, made.Count);
+    }
+
     // The tag walk is remembered between changes of the tree; each change below must show in the next look-up.
     [Theory]
     [InlineData("retag", "a c")]
