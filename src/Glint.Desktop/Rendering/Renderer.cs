@@ -16,7 +16,7 @@ internal readonly record struct DrawItem(SpriteRenderer? Renderer, int Layer, in
 /// canvases that sit behind the world, the sprites sorted by layer, order and depth, then the other
 /// canvases. Lists are reused and sorting uses a cached comparison, so a steady frame allocates nothing.
 /// </summary>
-public sealed class Renderer
+public sealed class Renderer : IDisposable
 {
     public static readonly RColor BarColor = Colors.Straight(Glint.Game.Art.Theme.Letterbox);
 
@@ -39,6 +39,14 @@ public sealed class Renderer
     /// <summary>Interface sprites and shape-drawn panels of the last frame.</summary>
     public int UiImagesDrawn => _ui.ImagesDrawn;
     public int UiPanelsDrawn => _ui.PanelsDrawn;
+
+    /// <summary>Panels that keep their look are drawn from pictures made once; off draws every panel from its shapes.</summary>
+    public bool CachePanels { get => _ui.CachePanels; set => _ui.CachePanels = value; }
+    /// <summary>Panel pictures kept now and their pixels.</summary>
+    public int PanelPicturesKept => _ui.PanelPicturesKept;
+    public int PanelPicturePixels => _ui.PanelPicturePixels;
+
+    public void Dispose() => _ui.Dispose();
 
     /// <summary>
     /// Lower layer first, then lower order; at equal layer and order the larger z is farther away and

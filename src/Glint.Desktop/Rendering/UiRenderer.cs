@@ -10,7 +10,7 @@ namespace Glint.Desktop.Rendering;
 /// subtrees. An animated parent's extra scale and offset carry down to its children, so a window that
 /// pops open grows as a whole. Canvas pixels map to the window through the letterbox.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     private static readonly Comparison<(Canvas canvas, int index)> _bySortOrder = static (a, b) =>
         a.canvas.SortOrder != b.canvas.SortOrder ? a.canvas.SortOrder.CompareTo(b.canvas.SortOrder) : a.index.CompareTo(b.index);
@@ -30,11 +30,23 @@ internal sealed class UiRenderer
     private UiButton? _focused;
     private Glint.Platform.Color _focusColor;
 
+    private readonly PanelPictures _panels = new();
+    private ClipRect _activeClip;
+    private readonly Action _restoreClip;
+
     public UiRenderer(TextureCache textures, TextDrawer text)
     {
         _textures = textures;
         _text = text;
+        _restoreClip = () => _activeClip.Begin();
     }
+
+    /// <summary>Draw panels that keep their look from pictures made once (off: always from their shapes).</summary>
+    public bool CachePanels { get; set; } = true;
+    public int PanelPicturesKept => _panels.Count;
+    public int PanelPicturePixels => _panels.Pixels;
+
+    public void Dispose() => _panels.Dispose();
 
     /// <summary>Scale and offset in canvas pixels applied on top of the logical layout (the parents' animation).</summary>
     private readonly record struct Affine(float Sx, float Sy, float Tx, float Ty)
@@ -54,6 +66,7 @@ internal sealed class UiRenderer
     public void CollectCanvases(World world)
     {
         ImagesDrawn = PanelsDrawn = 0;
+        _panels.NextFrame();
         _canvases.Clear();
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
@@ -195,30 +208,30 @@ internal sealed class UiRenderer
 
         PanelsDrawn++;
         bool cut = fill < 1f;
-        if (cut) _clip.Intersect(x, y - h, w * fill, h * 3).Begin();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         float radius = image.CornerRadius * unit;
-        if (image.ShadowSize > 0)
-        {
-            float s = image.ShadowSize * unit;
-            Shapes.Shadow(x, y + s * 0.35f, w, h, radius, s, Colors.Straight(Glint.Game.Art.Theme.PanelShadow, image.Color.A * alpha));
-        }
+        float shadow = image.ShadowSize > 0 ? image.ShadowSize * unit : 0f;
+        var shadowColor = shadow > 0 ? Colors.Straight(Glint.Game.Art.Theme.PanelShadow, image.Color.A * alpha) : default;
         var top = Colors.Straight(image.Color, alpha);
         var bottom = Colors.Straight(image.GradientBottom ?? image.Color, alpha);
         if (pressed) { top = Colors.Darker(top, 0.82f); bottom = Colors.Darker(bottom, 0.82f); }
         else if (look == ButtonLook.Hover) { top = Colors.Lighter(top, 0.14f); bottom = Colors.Lighter(bottom, 0.1f); }
-        Shapes.Fill(x, y, w, h, radius, top, bottom);
-        // The lighter top edge of a pill button: a soft gloss fading down from its upper rim.
+        RColor? glossTop = null;
         if (look is ButtonLook.Rest or ButtonLook.Hover && h > 8)
         {
-            float inset = MathF.Min(radius, h / 2f) * 0.55f, gh = h * 0.42f;
             var gloss = look == ButtonLook.Hover ? Glint.Game.Art.Theme.ButtonGlossHover : Glint.Game.Art.Theme.ButtonGloss;
-            Shapes.Fill(x + inset, y + h * 0.07f, w - 2 * inset, gh, MathF.Min(radius, gh / 2f),
-                Colors.Straight(gloss, image.Color.A * alpha), Colors.Straight(gloss, 0f));
+            glossTop = Colors.Straight(gloss, image.Color.A * alpha);
         }
-        if (image.OutlineColor is { } outline && image.OutlineWidth > 0)
-            Shapes.Outline(x, y, w, h, radius, image.OutlineWidth * unit, Colors.Straight(outline, alpha));
+        var glossBottom = glossTop is { } gt ? new RColor(gt.R, gt.G, gt.B, (byte)0) : default;
+        bool outlined = image.OutlineColor != null && image.OutlineWidth > 0;
+        var panel = PanelLook.Of(x, y, w, h, radius, shadow, shadowColor, top, bottom, glossTop, glossBottom,
+            outlined ? image.OutlineWidth * unit : 0f, outlined ? Colors.Straight(image.OutlineColor!.Value, alpha) : default);
+        _activeClip = cut ? _clip.Intersect(x, y - h, w * fill, h * 3) : _clip;
+        if (cut) _activeClip.Begin();
+        // A panel that keeps its look is drawn from its picture; one that changes every frame, from its shapes.
+        if (!CachePanels || !_panels.TryDraw(panel, x, y, _restoreClip)) panel.Draw(MathF.Floor(x), MathF.Floor(y));
         if (cut) _clip.Begin();
+        _activeClip = _clip;
     }
 
     private void DrawText(UiText text, Affine map, float alpha)
