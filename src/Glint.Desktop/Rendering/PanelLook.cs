@@ -80,6 +80,7 @@ internal sealed class PanelPictures : IDisposable
         int w = picture.Texture.Width, h = picture.Texture.Height;
         // Render textures are stored bottom row first.
         Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(ox, oy, w, h), System.Numerics.Vector2.Zero, 0f, RColor.White);
+        DrawLog.Quad(picture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(ox, oy, w, h), System.Numerics.Vector2.Zero, 0f, RColor.White);
         return true;
     }
 

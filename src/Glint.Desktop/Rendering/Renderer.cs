@@ -25,6 +25,7 @@ public sealed class Renderer : IDisposable
     private readonly List<ClipRect> _clips = new(4);
     private Camera _cam = null!;
     private Letterbox _box;
+    private bool _additive;
     private readonly TextureCache _textures;
     private readonly UiRenderer _ui;
 
@@ -65,12 +66,15 @@ public sealed class Renderer : IDisposable
 
     public void Draw(World world, Letterbox box)
     {
-        Raylib.ClearBackground(BarColor);
-        if (box.Scale <= 0) return;
         var cam = world.MainCamera;
         var bg = cam != null && cam.IsAttached ? Colors.Straight(cam.Background) : RColor.Black;
         var clip = new ClipRect(box.OffsetX, box.OffsetY, box.Width, box.Height);
-        Raylib.DrawRectangle((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.W), (int)MathF.Ceiling(clip.H), bg);
+        int cw = (int)MathF.Ceiling(clip.W), ch = (int)MathF.Ceiling(clip.H);
+        // A canvas that fills the window leaves no bars: clearing to its background saves filling it twice.
+        bool fills = box.Scale > 0 && bg.A == 255 && clip.X <= 0 && clip.Y <= 0 && cw >= Raylib.GetRenderWidth() && ch >= Raylib.GetRenderHeight();
+        Raylib.ClearBackground(fills ? bg : BarColor);
+        if (box.Scale <= 0) return;
+        if (!fills) Raylib.DrawRectangle((int)clip.X, (int)clip.Y, cw, ch, bg);
         clip.Begin();
 
         _ui.CollectCanvases(world);
@@ -111,6 +115,7 @@ public sealed class Renderer : IDisposable
                 rect.Begin();
             }
             bool light = item.Renderer!.Sprite!.Art is SpriteArt { IsLight: true };
+            _additive = light;
             if (light != additive)
             {
                 // Light adds to the board under it; premultiplied textures add with (one, one).
@@ -201,6 +206,7 @@ public sealed class Renderer : IDisposable
         // The world turns counter-clockwise with y up; the screen turns clockwise with y down.
         float degrees = -(go.Rotation + go.AnimRotation);
         Raylib.DrawTexturePro(tex, src, dest, new Vector2(aw / 2f, ah / 2f), degrees, Colors.Premultiplied(sr.Color, go.AnimAlpha));
+        DrawLog.Quad(tex, src, dest, new Vector2(aw / 2f, ah / 2f), degrees, Colors.Premultiplied(sr.Color, go.AnimAlpha), _additive);
         return true;
     }
 }

@@ -19,6 +19,7 @@ public sealed unsafe class TextDrawer : IDisposable
 
     private readonly byte[] _utf8 = new byte[4096];
     private readonly bool _owned;
+    private int _length;
 
     public TextDrawer()
     {
@@ -123,10 +124,12 @@ public sealed unsafe class TextDrawer : IDisposable
                 {
                     float a = k * MathF.PI / 4f;
                     Raylib.DrawTextEx(Font, s, pos + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d), size, spacing, o);
+                    DrawLog.Text(Font.Texture, _utf8.AsSpan(0, _length), line.Length, pos + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d), size, spacing, o);
                 }
                 GlyphsDrawn += 8 * line.Length;
             }
             Raylib.DrawTextEx(Font, s, pos, size, spacing, Tint(color));
+            DrawLog.Text(Font.Texture, _utf8.AsSpan(0, _length), line.Length, pos, size, spacing, Tint(color));
             GlyphsDrawn += line.Length;
         }
     }
@@ -138,6 +141,7 @@ public sealed unsafe class TextDrawer : IDisposable
         if (Encoding.UTF8.GetMaxByteCount(line.Length) <= max) n = Encoding.UTF8.GetBytes(line, _utf8);
         else n = Encoding.UTF8.GetBytes(line[..Math.Min(line.Length, max / 4)], _utf8);
         _utf8[n] = 0;
+        _length = n;
     }
 
     private static int[] Codepoints()

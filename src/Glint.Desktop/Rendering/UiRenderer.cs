@@ -33,6 +33,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly PanelPictures _panels = new();
     private ClipRect _activeClip;
     private readonly Action _restoreClip;
+    private static Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     public UiRenderer(TextureCache textures, TextDrawer text)
     {
@@ -177,7 +178,7 @@ internal sealed class UiRenderer : IDisposable
         return (centre.X - w / 2f, centre.Y - h / 2f, w, h, sx, sy);
     }
 
-    private enum ButtonLook { None, Rest, Hover, Pressed }
+    internal enum ButtonLook { None, Rest, Hover, Pressed }
 
     private void DrawImage(UiImage image, Affine map, float alpha, ButtonLook look)
     {
@@ -200,8 +201,15 @@ internal sealed class UiRenderer : IDisposable
             // what it carries stays upright, as its labels do, so the prizes read at any angle.
             float turn = image.GameObject.LocalRotation;
             if (turn != 0 && fill >= 1f)
+            {
                 Raylib.DrawTexturePro(tex, src, new Rectangle(x + w / 2f, y + h / 2f, w, h), new Vector2(w / 2f, h / 2f), -turn, tint);
-            else Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, w * fill, h), Vector2.Zero, 0f, tint);
+                DrawLog.Quad(tex, src, new Rectangle(x + w / 2f, y + h / 2f, w, h), new Vector2(w / 2f, h / 2f), -turn, tint);
+            }
+            else
+            {
+                Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, w * fill, h), Vector2.Zero, 0f, tint);
+                DrawLog.Quad(tex, src, new Rectangle(x, y, w * fill, h), Vector2.Zero, 0f, tint);
+            }
             ImagesDrawn++;
             return;
         }
@@ -209,6 +217,25 @@ internal sealed class UiRenderer : IDisposable
         PanelsDrawn++;
         bool cut = fill < 1f;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var panel = LookOf(image, x, y, w, h, unit, alpha, look);
+        _activeClip = cut ? _clip.Intersect(x, y - h, w * fill, h * 3) : _clip;
+        if (cut) _activeClip.Begin();
+        // A panel that keeps its look is drawn from its picture; one that changes every frame, from its shapes.
+        if (!CachePanels || !_panels.TryDraw(panel, x, y, _restoreClip))
+        {
+            panel.Draw(MathF.Floor(x), MathF.Floor(y));
+            // For a replay, the same area in one flat quad.
+            int m = panel.Margin;
+            if (DrawLog.Recording != null) DrawLog.Quad(White, new Rectangle(0, 0, 1, 1), new Rectangle(MathF.Floor(x) - m, MathF.Floor(y) - m, panel.PictureWidth, panel.PictureHeight), Vector2.Zero, 0f, RColor.White);
+        }
+        if (cut) _clip.Begin();
+        _activeClip = _clip;
+    }
+
+    /// <summary>How a panel drawn as shapes looks at (x, y, w, h) window pixels, with its button look and fade.</summary>
+    internal static PanelLook LookOf(UiImage image, float x, float y, float w, float h, float unit, float alpha, ButtonLook look)
+    {
+        bool pressed = look == ButtonLook.Pressed;
         float radius = image.CornerRadius * unit;
         float shadow = image.ShadowSize > 0 ? image.ShadowSize * unit : 0f;
         var shadowColor = shadow > 0 ? Colors.Straight(Glint.Game.Art.Theme.PanelShadow, image.Color.A * alpha) : default;
@@ -224,14 +251,8 @@ internal sealed class UiRenderer : IDisposable
         }
         var glossBottom = glossTop is { } gt ? new RColor(gt.R, gt.G, gt.B, (byte)0) : default;
         bool outlined = image.OutlineColor != null && image.OutlineWidth > 0;
-        var panel = PanelLook.Of(x, y, w, h, radius, shadow, shadowColor, top, bottom, glossTop, glossBottom,
+        return PanelLook.Of(x, y, w, h, radius, shadow, shadowColor, top, bottom, glossTop, glossBottom,
             outlined ? image.OutlineWidth * unit : 0f, outlined ? Colors.Straight(image.OutlineColor!.Value, alpha) : default);
-        _activeClip = cut ? _clip.Intersect(x, y - h, w * fill, h * 3) : _clip;
-        if (cut) _activeClip.Begin();
-        // A panel that keeps its look is drawn from its picture; one that changes every frame, from its shapes.
-        if (!CachePanels || !_panels.TryDraw(panel, x, y, _restoreClip)) panel.Draw(MathF.Floor(x), MathF.Floor(y));
-        if (cut) _clip.Begin();
-        _activeClip = _clip;
     }
 
     private void DrawText(UiText text, Affine map, float alpha)
