@@ -20,6 +20,7 @@ internal static partial class WindowBench
 {
     private const int Level = 15;
     private const float StartWindowSeconds = 10f;
+    private const int RecordEvery = 8, Recorded = 16;
 
     public static IEnumerable<Figure> Run(int runs, float seconds)
     {
@@ -65,24 +66,32 @@ internal static partial class WindowBench
         for (int r = 0; r < runs; r++)
         {
             var g = new Segment();
-            while (g.Seconds < seconds)
+            var logs = new Queue<DrawLog>();
+            for (int n = 1; g.Seconds < seconds; n++)
+            {
                 if (!GameFrame(host, g)) return 1;
+                if (n % RecordEvery != 0) continue;
+                // An extra frame of the game, uncounted, records what the bare loop will draw: the last few of
+                // them, so the bare loop sees the same mix of quiet and busy frames, and only pictures still kept.
+                var log = DrawLog.Recording = new DrawLog();
+                bool open = GameFrame(host, new Segment());
+                DrawLog.Recording = null;
+                if (!open) return 1;
+                logs.Enqueue(log);
+                if (logs.Count > Recorded) logs.Dequeue();
+            }
             game.Add(g);
-            // One more frame of the game, uncounted, records what the bare loop will draw.
-            var log = DrawLog.Recording = new DrawLog();
-            bool open = GameFrame(host, new Segment());
-            DrawLog.Recording = null;
-            if (!open) return 1;
+            var replays = logs.ToArray();
             var b = new Segment();
-            while (b.Seconds < seconds)
-                if (!BareFrame(host, log, b)) return 1;
+            for (int n = 0; b.Seconds < seconds; n++)
+                if (!BareFrame(host, replays[n % replays.Length], b)) return 1;
             bare.Add(b);
         }
 
         double gFps = BenchVerb.Median(game.Select(s => s.FramesPerSecond)), bFps = BenchVerb.Median(bare.Select(s => s.FramesPerSecond));
         double gCpu = BenchVerb.Median(game.Select(s => s.CpuMsPerFrame)), bCpu = BenchVerb.Median(bare.Select(s => s.CpuMsPerFrame));
         long spritesPerFrame = game[^1].Sprites / game[^1].Wall.Count, glyphsPerFrame = game[^1].Glyphs / game[^1].Wall.Count;
-        figures.Add(new("window_draws", spritesPerFrame, $"window: the game draws {spritesPerFrame} sprites and panels and {glyphsPerFrame} glyphs a frame; the bare loop draws a recorded frame of them"));
+        figures.Add(new("window_draws", spritesPerFrame, $"window: the game draws {spritesPerFrame} sprites and panels and {glyphsPerFrame} glyphs a frame; the bare loop draws {Recorded} recorded frames of them in turn"));
         figures.Add(new("window_game_fps", gFps, $"window, vsync off: game {gFps:0.0} frames/s (median of {runs} runs of {seconds:0.#} s)"));
         figures.Add(new("window_bare_fps", bFps, $"window, vsync off: bare loop {bFps:0.0} frames/s"));
         figures.Add(new("window_fps_ratio", gFps / bFps, $"window: game frames/s against the bare loop's: {gFps / bFps:0.00}"));
