@@ -14,9 +14,16 @@ public sealed class LimitsAndExtrasTests(ServiceFixture fixture)
         var service = await fixture.Get(store);
         var ann = await service.SignUpAsync("Ann");
         string big = "{\"name\":\"" + new string('a', Wire.MaxBodyBytes) + "\"}";
-        using var open = service.Client();
-        Assert.Equal(413, (int)(await open.PostAsync("/v1/accounts", new StringContent(big, Encoding.UTF8, "application/json"))).StatusCode);
-        Assert.Equal(413, (int)(await ann.SendAsync(HttpMethod.Post, "/v1/classes/playerdata", big)).StatusCode);
+        // With the length up front the refusal must come from the headers alone. The client waits for "100 Continue"
+        // before sending the body, as a careful client does, so a server that answers early is not racing a client
+        // still writing a megabyte into a closed connection.
+        foreach (var (path, token) in new[] { ("/v1/accounts", (string?)null), ("/v1/classes/playerdata", ann.Token) })
+        {
+            using var c0 = service.Client(token);
+            var r0 = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(big, Encoding.UTF8, "application/json") };
+            r0.Headers.ExpectContinue = true;
+            Assert.Equal(413, (int)(await c0.SendAsync(r0)).StatusCode);
+        }
 
         // Without a length up front (chunked), the limit still holds.
         using var c = service.Client(ann.Token);

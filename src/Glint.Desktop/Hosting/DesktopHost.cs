@@ -238,6 +238,8 @@ public sealed class DesktopHost
         if (_options.Level == null && name != "MainMenu") Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
         var window = lm.Window(name) ?? lm.CanvasLevel.Find(name);
         if (window == null) Log.Warning($"no window named {name}");
+        // The boost shop always opens for one boost; shown bare it would offer nothing.
+        else if (window.GetComponent<Glint.Game.BoostShop>() is { } shop) shop.SetBoost(shop.boostType);
         else window.SetActive(true);
         return true;
     }

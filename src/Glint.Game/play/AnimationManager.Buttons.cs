@@ -6,10 +6,6 @@ namespace Glint.Game;
 /// <summary>The operations the windows' buttons call; which button calls which is the scene's choice.</summary>
 public sealed partial class AnimationManager
 {
-    /// <summary>The game's page and the maker's page in the store; build settings.</summary>
-    public const string StorePage = "https://glint.example/store/glint";
-    public const string MakerPage = "https://glint.example/store/maker";
-
     private static void Click() => SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
 
     /// <summary>The play button: starts the level for a life, resumes a paused one, or buys the last continue.</summary>
@@ -231,7 +227,7 @@ public sealed partial class AnimationManager
     public void RateUs()
     {
         Click();
-        World.Services.OpenUrl(StorePage);
+        World.Services.OpenUrl(World.Services.Online.Settings.Links.StorePage);
         Prefs.SetInt("RateUsOpened", 1);
         Prefs.Save();
     }
@@ -239,6 +235,6 @@ public sealed partial class AnimationManager
     public void MoreGamesLink()
     {
         Click();
-        World.Services.OpenUrl(MakerPage);
+        World.Services.OpenUrl(World.Services.Online.Settings.Links.MakerPage);
     }
 }

@@ -24,6 +24,9 @@ public sealed class AttemptRecorder : Behaviour
     /// <summary>While true no attempt is recorded and no seed drawn (a replay being played sets its own).</summary>
     public bool Suspended { get; set; }
 
+    /// <summary>The pause of the demo bot playing instead of a person, or null; noted in each attempt it plays.</summary>
+    public float? Autoplay { get; set; }
+
     /// <summary>The last attempt that ended, as recorded (also without a data folder).</summary>
     public Replay? Last { get; private set; }
 
@@ -67,6 +70,7 @@ public sealed class AttemptRecorder : Behaviour
             Seed = seed,
             Draws = draws,
             StartedInFrame = inFrame,
+            Autoplay = Autoplay,
             Clock = inFrame ? _beforeFrame : world.CaptureClock(),
             WallClock = services.Clock.Now,
             Record = services.Store.Snapshot(),

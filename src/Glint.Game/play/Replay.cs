@@ -31,6 +31,8 @@ public sealed class Replay
     /// <summary>Samples the random stream had given since <see cref="Seed"/> when the attempt began.</summary>
     public long Draws { get; set; }
     public bool StartedInFrame { get; set; }
+    /// <summary>The pause between moves of the demo bot that played the attempt, or null when a person played it.</summary>
+    public float? Autoplay { get; set; }
     public FrameClock Clock { get; set; } = new(0, 0, 0, 0, 0, 0, 1);
     public DateTime WallClock { get; set; }
     public Dictionary<string, object> Record { get; set; } = new(StringComparer.Ordinal);
@@ -77,6 +79,7 @@ public sealed class Replay
             w.WriteNumber("seed", Seed);
             w.WriteNumber("draws", Draws);
             w.WriteBoolean("startedInFrame", StartedInFrame);
+            if (Autoplay is { } pause) w.WriteNumber("autoplay", pause); else w.WriteNull("autoplay");
             w.WriteStartObject("clock");
             w.WriteNumber("frameCount", Clock.FrameCount);
             w.WriteNumber("frameTime", Clock.FrameTime);
@@ -150,6 +153,13 @@ public sealed class Replay
             var sf = Field(root, "startedInFrame");
             if (sf.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new ReplayFormatException("\"startedInFrame\" is not true or false");
             r.StartedInFrame = sf.GetBoolean();
+            // Files written before the demo bot was recorded have no such field: a person played them.
+            if (root.TryGetProperty("autoplay", out var ap) && ap.ValueKind != JsonValueKind.Null)
+            {
+                float pause = Flt(ap, "autoplay");
+                if (!(pause > 0 && pause <= 60)) throw new ReplayFormatException("\"autoplay\" must be a pause of more than 0 to 60 seconds");
+                r.Autoplay = pause;
+            }
             var c = Field(root, "clock");
             r.Clock = new FrameClock(Int(Field(c, "frameCount", "clock."), "clock.frameCount"), Flt(Field(c, "frameTime", "clock."), "clock.frameTime"),
                 Flt(Field(c, "fixedTime", "clock."), "clock.fixedTime"), Flt(Field(c, "unscaledTime", "clock."), "clock.unscaledTime"),

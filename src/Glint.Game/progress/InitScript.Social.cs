@@ -6,9 +6,6 @@ namespace Glint.Game;
 
 public sealed partial class InitScript
 {
-    /// <summary>Links of the share post; settings of the build.</summary>
-    public string ShareContentUrl = "https://glint.example/play";
-
     private static readonly string[] ReadPermissions = { "public_profile", "user_friends" };
 
     private Services Services => World.Services;
@@ -74,7 +71,7 @@ public sealed partial class InitScript
         string description = "Completed Level " + Store.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture)
             + " with score of " + LevelManager.Score.ToString(CultureInfo.InvariantCulture) + "!";
         // The client shares a link, a title and a text; the page behind the link carries the picture.
-        return social.ShareLink(ShareContentUrl, "Level Completed", description).OnCompleted(_ => Log.Info("ShareCallback"));
+        return social.ShareLink(Services.Online.Settings.Links.ShareContent, "Level Completed", description).OnCompleted(_ => Log.Info("ShareCallback"));
     }
 
     /// <summary>Whether a window may offer its rewarded video: a network and a loaded video.</summary>

@@ -12,6 +12,19 @@ public sealed class DemoBot : Behaviour
     public float Pause = 1.2f;
     private float _wait;
 
+    // Attempts the bot plays are noted as its own, so their replays bring the bot back instead of waiting for input.
+    protected override void OnEnable()
+    {
+        if (Recorder is { } r) r.Autoplay = Pause;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Recorder is { } r) r.Autoplay = null;
+    }
+
+    private AttemptRecorder? Recorder => World.Find("Replays")?.GetComponent<AttemptRecorder>();
+
     protected override void Update()
     {
         var lm = LevelManager.THIS;

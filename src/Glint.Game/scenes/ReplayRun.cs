@@ -107,6 +107,7 @@ public sealed class ReplayRun : IFrameFeed
         _setClock?.Invoke(_replay.WallClock);
         _world.RestoreClock(_replay.Clock);
         LevelManager.THIS.AttemptEnded += OnEnded;
+        if (_replay.Autoplay is { } pause) new GameObject("DemoBot", null, _world).AddComponent(new DemoBot { Pause = pause });
         if (!_replay.StartedInFrame) StartAttempt();
     }
 

@@ -11,6 +11,16 @@ public sealed record OnlineSettings(string ApplicationId, string ClientKey, stri
 
     /// <summary>The size cap of events.jsonl ("analytics": {"maxLogBytes"}).</summary>
     public long AnalyticsMaxBytes { get; init; } = EventLogAnalytics.DefaultMaxBytes;
+
+    /// <summary>The store pages and the share post's link of the build ("links" in the settings file).</summary>
+    public LinkSettings Links { get; init; } = LinkSettings.Defaults;
+}
+
+/// <summary>Where the rate-us and more-games buttons and a shared post lead.</summary>
+public sealed record LinkSettings(string StorePage, string MakerPage, string ShareContent)
+{
+    public static readonly LinkSettings Defaults = new(
+        "https://glint.example/store/glint", "https://glint.example/store/maker", "https://glint.example/play");
 }
 
 /// <summary>The hosted object store with users, as the game uses it.</summary>

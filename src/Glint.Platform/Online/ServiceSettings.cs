@@ -34,6 +34,30 @@ public static class ServiceSettings
         return (long)Number(o, "maxLogBytes", EventLogAnalytics.DefaultMaxBytes, 1024, 1L << 32, where);
     }
 
+    public static LinkSettings Links(JsonNode? node, string where)
+    {
+        var d = LinkSettings.Defaults;
+        if (node == null) return d;
+        if (node is not JsonObject o)
+        {
+            Log.Warning($"online settings {where}: \"links\" is not an object; the default links apply");
+            return d;
+        }
+        return new LinkSettings(Link(o, "storePage", d.StorePage, where), Link(o, "makerPage", d.MakerPage, where),
+            Link(o, "shareContent", d.ShareContent, where));
+    }
+
+    // The links are handed to the desktop's opener: only web addresses, never a file or a program to run.
+    private static string Link(JsonObject o, string key, string fallback, string where)
+    {
+        if (o[key] == null) return fallback;
+        if (o[key] is JsonValue v && v.TryGetValue(out string? s) && Uri.TryCreate(s.Trim(), UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
+            return uri.AbsoluteUri;
+        Log.Warning($"online settings {where}: links.{key} must be an http:// or https:// address; using \"{fallback}\"");
+        return fallback;
+    }
+
     private static string Text(JsonObject o, string key, string fallback, string where)
     {
         if (o[key] == null) return fallback;

@@ -56,6 +56,29 @@ public sealed class ReplayTests
         Assert.Contains($"frame {run.DivergedAt}", run.Divergence);
     }
 
+    [Fact]
+    public void An_attempt_the_demo_bot_played_replays_with_the_bot_to_the_same_end()
+    {
+        var level = TestGame.Level(Grid, Target.SCORE, LIMIT.MOVES, 4, 4, "10/20/30");
+        Replay recorded;
+        using (var h = new GameHarness(seed: 8).WithLevel(1, level))
+        {
+            new GameObject("DemoBot", null, h.World).AddComponent(new DemoBot { Pause = 0.4f });
+            var recorder = h.World.Find("Replays")!.GetComponent<AttemptRecorder>()!;
+            h.Play(1);
+            h.Until(() => recorder.Current == null, 300, "the bot's attempt over");
+            recorded = recorder.Last!;
+        }
+        Assert.Equal(0.4f, recorded.Autoplay);
+        Assert.True(recorded.End!.Score > 0, "the bot moved");
+
+        var replay = Replay.Parse(recorded.ToJson());
+        var (run, _) = ReplayPlayback.Headless(replay, level);
+
+        Assert.Null(run.Divergence);
+        Assert.Equal(recorded.End, run.Result);
+    }
+
     /// <summary>Plays level 1 from the given text with real drags until it is won or lost; returns the recording and its end.</summary>
     internal static (Replay replay, ReplayEnd end) PlayAndRecord(string level, bool byClick, int seed)
     {
