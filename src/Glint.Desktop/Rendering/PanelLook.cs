@@ -93,7 +93,7 @@ internal sealed class PanelPictures : IDisposable
         // The window's clip would cut the picture; it is set again once the picture is made.
         Rlgl.DisableScissorTest();
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Raylib.ClearBackground(default);  // transparent
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         look.Draw(look.Margin, look.Margin);
         Raylib.EndTextureMode();
