@@ -87,9 +87,9 @@ internal sealed class PanelPictures : IDisposable
     private RenderTexture2D Make(PanelLook look)
     {
         int w = look.PictureWidth, h = look.PictureHeight;
-        var target = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        // What is queued for the window goes out first.
         Rlgl.DrawRenderBatchActive();
+        var target = RenderTargets.Load(w, h);
         // The window's clip would cut the picture; it is set again once the picture is made.
         Rlgl.DisableScissorTest();
         Raylib.BeginTextureMode(target);

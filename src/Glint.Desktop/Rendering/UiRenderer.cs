@@ -68,6 +68,7 @@ internal sealed class UiRenderer : IDisposable
     {
         ImagesDrawn = PanelsDrawn = 0;
         _panels.NextFrame();
+        _text.NextFrame();
         _canvases.Clear();
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
@@ -261,25 +262,14 @@ internal sealed class UiRenderer : IDisposable
         var (x, y, w, h, _, sy) = Place(text, map);
         float size = text.FontSize * sy;
         if (size < 1f) return;
-        size = FitWidth(text.Text, size, w);
         Raylib.BeginBlendMode(_text.Blend);
-        RColor? outline = text.OutlineColor is { } o ? Colors.Straight(o, alpha) : null;
-        _text.Draw(text.Text, x, y, w, h, size, text.Align, Colors.Straight(text.Color, alpha), outline, 2f * sy);
+        _text.DrawInBox(LookOf(text, x, y, w, h, sy, alpha), x, y, _restoreClip);
     }
 
-    // A line wider than its box is drawn smaller rather than spill over its panel.
-    private float FitWidth(string text, float size, float boxWidth)
+    /// <summary>How a text looks in its box of (x, y, w, h) window pixels, <paramref name="sy"/> window pixels per canvas pixel, faded by alpha.</summary>
+    internal static TextLook LookOf(UiText text, float x, float y, float w, float h, float sy, float alpha)
     {
-        if (boxWidth <= 0) return size;
-        float widest = 0;
-        int start = 0;
-        while (start <= text.Length)
-        {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
-            if (end > start) widest = MathF.Max(widest, _text.Measure(text.AsSpan(start, end - start), size).X);
-            start = end + 1;
-        }
-        return widest > boxWidth ? size * boxWidth / widest : size;
+        RColor? outline = text.OutlineColor is { } o ? Colors.Straight(o, alpha) : null;
+        return TextLook.Of(text.Text, x, y, w, h, text.FontSize * sy, text.Align, Colors.Straight(text.Color, alpha), outline, 2f * sy);
     }
 }

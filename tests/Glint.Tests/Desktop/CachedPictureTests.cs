@@ -6,7 +6,7 @@ using Look = Glint.Desktop.Rendering.UiRenderer.ButtonLook;
 
 namespace Glint.Tests.Desktop;
 
-public sealed class PanelPictureTests
+public sealed class CachedPictureTests
 {
     // Each row: a change to the settings window's real panel or to how it is drawn, and whether the panel's
     // picture may still be used for it afterwards.
@@ -57,6 +57,60 @@ public sealed class PanelPictureTests
         }
         var after = UiRenderer.LookOf(panel, x, y, w, hgt, unit, alpha, look);
         Assert.Equal(same, before.Equals(after));
+    }
+
+    // Each row: a change to a real text of the settings window or to how it is drawn, and whether the text's
+    // picture may still be used for it afterwards.
+    [Theory]
+    [InlineData("nothing", true)]
+    [InlineData("the same words in a new string", true)]
+    [InlineData("move 5 whole pixels", true)]
+    [InlineData("move half a pixel", false)]
+    [InlineData("words", false)]
+    [InlineData("colour", false)]
+    [InlineData("rim colour", false)]
+    [InlineData("no rim", false)]
+    [InlineData("font size", false)]
+    [InlineData("box width", false)]
+    [InlineData("box height", false)]
+    [InlineData("alignment", false)]
+    [InlineData("fade", false)]
+    [InlineData("window scale", false)]
+    public void A_text_keeps_its_picture_only_while_nothing_that_shapes_it_changes(string change, bool same)
+    {
+        using var h = new GameHarness();
+        h.LM.ShowWindow("Settings");
+        h.RunFor(0.6f);
+        var text = Texts(h.LM.Window("Settings")!).First(t => t.Text.Length > 3);
+        text.OutlineColor ??= new Color(0, 0, 0, 0.6f);
+        float x = 50.5f, y = 70.25f, w = text.Size.X, hgt = text.Size.Y, sy = 0.9f, alpha = 1f;
+        var before = UiRenderer.LookOf(text, x, y, w, hgt, sy, alpha);
+
+        switch (change)
+        {
+            case "nothing": break;
+            case "the same words in a new string": text.Text = new string(text.Text.AsSpan()); break;
+            case "move 5 whole pixels": x -= 5; y += 5; break;
+            case "move half a pixel": y += 0.5f; break;
+            case "words": text.Text += "!"; break;
+            case "colour": text.Color = new Color(0.3f, 0.9f, 0.3f, 1f); break;
+            case "rim colour": text.OutlineColor = new Color(0.5f, 0, 0, 1f); break;
+            case "no rim": text.OutlineColor = null; break;
+            case "font size": text.FontSize += 1; break;
+            case "box width": w -= 10; break;
+            case "box height": hgt += 2; break;
+            case "alignment": text.Align = text.Align == TextAlign.Left ? TextAlign.Right : TextAlign.Left; break;
+            case "fade": alpha = 0.7f; break;
+            case "window scale": sy = 1.2f; break;
+        }
+        Assert.Equal(same, before.Equals(UiRenderer.LookOf(text, x, y, w, hgt, sy, alpha)));
+    }
+
+    private static IEnumerable<UiText> Texts(GameObject node)
+    {
+        if (node.GetComponent<UiText>() is { } t) yield return t;
+        foreach (var child in node.Children)
+            foreach (var inner in Texts(child)) yield return inner;
     }
 
     [Fact]
