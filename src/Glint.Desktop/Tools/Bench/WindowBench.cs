@@ -102,6 +102,10 @@ internal static partial class WindowBench
         figures.Add(new("window_start_longest_ratio", startMax / startMedian, $"window: longest early frame against the median: {startMax / startMedian:0.0}x"));
         double first = host.FirstFrameSeconds ?? 0;
         figures.Add(new("window_first_frame_s", first, $"window: process start to the first drawn frame {first:0.00} s"));
+        var renderer = host.Renderer!;
+        int kept = renderer.PanelPicturesKept + host.Text!.PicturesKept;
+        double pictures = (renderer.PanelPicturePixels + (double)host.Text.PicturePixels) * 4 / (1024.0 * 1024.0);
+        figures.Add(new("window_pictures_mib", pictures, $"window: {kept} panel and text pictures kept at the end, {pictures:0.0} MiB"));
         double peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         figures.Add(new("window_peak_mib", peak, $"window: peak resident memory {peak:0} MiB"));
         return 0;
