@@ -66,6 +66,7 @@ internal sealed class PanelPictures : IDisposable
 
     public int Count => _cache.Count;
     public int Pixels => _cache.Pixels;
+    public int Made => _cache.Made;
 
     public void NextFrame() => _cache.NextFrame();
 

@@ -46,6 +46,7 @@ public sealed class Renderer : IDisposable
     /// <summary>Panel pictures kept now and their pixels.</summary>
     public int PanelPicturesKept => _ui.PanelPicturesKept;
     public int PanelPicturePixels => _ui.PanelPicturePixels;
+    public int PanelPicturesMade => _ui.PanelPicturesMade;
 
     public void Dispose() => _ui.Dispose();
 

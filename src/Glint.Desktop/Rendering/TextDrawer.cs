@@ -63,6 +63,7 @@ public sealed unsafe class TextDrawer : IDisposable
     public bool CacheText { get; set; } = true;
     public int PicturesKept => _pictures?.Count ?? 0;
     public int PicturePixels => _pictures?.Pixels ?? 0;
+    public int PicturesMade => _pictures?.Made ?? 0;
 
     /// <summary>Starts a frame of the text pictures: those unused for a while are released.</summary>
     public void NextFrame() => _pictures?.NextFrame();

@@ -105,7 +105,8 @@ internal static partial class WindowBench
         var renderer = host.Renderer!;
         int kept = renderer.PanelPicturesKept + host.Text!.PicturesKept;
         double pictures = (renderer.PanelPicturePixels + (double)host.Text.PicturePixels) * 4 / (1024.0 * 1024.0);
-        figures.Add(new("window_pictures_mib", pictures, $"window: {kept} panel and text pictures kept at the end, {pictures:0.0} MiB"));
+        int made = renderer.PanelPicturesMade + host.Text.PicturesMade;
+        figures.Add(new("window_pictures_mib", pictures, $"window: {kept} panel and text pictures kept at the end, {pictures:0.0} MiB; {made} made in all"));
         double peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         figures.Add(new("window_peak_mib", peak, $"window: peak resident memory {peak:0} MiB"));
         return 0;
