@@ -46,6 +46,7 @@ internal sealed class UiRenderer : IDisposable
     public bool CachePanels { get; set; } = true;
     public int PanelPicturesKept => _panels.Count;
     public int PanelPicturePixels => _panels.Pixels;
+    public int PanelPicturesMade => _panels.Made;
 
     public void Dispose() => _panels.Dispose();
 
