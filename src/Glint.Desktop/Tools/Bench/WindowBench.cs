@@ -20,7 +20,7 @@ internal static partial class WindowBench
 {
     private const int Level = 15;
     private const float StartWindowSeconds = 10f;
-    private const int RecordEvery = 8, Recorded = 16;
+    private const int RecordEvery = 12, Recorded = 20;
 
     public static IEnumerable<Figure> Run(int runs, float seconds)
     {
