@@ -17,7 +17,9 @@ public static class BackendApp
         time ??= TimeProvider.System;
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Limits.MaxRequestBodySize = Wire.MaxBodyBytes;
+            // The framework's own cap sits a little above ours: a body just over the limit is read to its end and
+            // refused with 413, instead of the connection being cut while the client is still sending it.
+            k.Limits.MaxRequestBodySize = Wire.MaxBodyBytes + DrainSlack;
             // A query naming a hundred friends' ids is longer than the default 8 KB request line.
             k.Limits.MaxRequestLineSize = 64 * 1024;
         });
@@ -79,16 +81,36 @@ public static class BackendApp
 
     public static IResult Error(int status, string message) => Results.Json(new { error = message }, statusCode: status);
 
+    private const int DrainSlack = 64 * 1024;
+
     /// <summary>Reads a JSON object body of at most 1 MB; the error result says why it could not.</summary>
     public static async Task<(JsonObject? body, IResult? error)> ReadObjectAsync(HttpRequest request)
     {
-        if (request.ContentLength > Wire.MaxBodyBytes) return (null, Error(413, $"the body is larger than {Wire.MaxBodyBytes} bytes"));
+        var tooLarge = Error(413, $"the body is larger than {Wire.MaxBodyBytes} bytes");
+        if (request.ContentLength > Wire.MaxBodyBytes) return (null, tooLarge);
+        var buffer = new MemoryStream();
         try
         {
-            var node = await JsonNode.ParseAsync(request.Body);
+            var chunk = new byte[16 * 1024];
+            int n;
+            while ((n = await request.Body.ReadAsync(chunk)) > 0)
+            {
+                if (buffer.Length + n > Wire.MaxBodyBytes)
+                {
+                    // Read what little is left (up to the framework's cap) so the answer reaches the client.
+                    await request.Body.CopyToAsync(Stream.Null);
+                    return (null, tooLarge);
+                }
+                buffer.Write(chunk, 0, n);
+            }
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == 413) { return (null, tooLarge); }
+        buffer.Position = 0;
+        try
+        {
+            var node = await JsonNode.ParseAsync(buffer);
             return node is JsonObject o ? (o, null) : (null, Error(400, "the body must be a JSON object"));
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == 413) { return (null, Error(413, $"the body is larger than {Wire.MaxBodyBytes} bytes")); }
         catch (JsonException) { return (null, Error(400, "the body is not valid JSON")); }
     }
 

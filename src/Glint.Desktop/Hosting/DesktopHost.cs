@@ -111,7 +111,16 @@ public sealed class DesktopHost
         if (_options.WindowSize == null) WindowPlace.Restore(World.Services.Store);
         SetIcon();
 
-        var textures = Textures = new TextureCache(_options.Painter) { Prepainter = _prepainter };
+        var textures = Textures = new TextureCache(_options.Painter)
+        {
+            Prepainter = _prepainter,
+            // The pieces and what shares their colours are shown in the look the player chose.
+            Resolve = s => Glint.Game.Scenes.GameSprites.InLook(s, Glint.Game.Art.ArtLook.Current),
+            Meanwhile = s => Glint.Game.Scenes.GameSprites.InLook(s, Glint.Game.Art.ArtLook.Previous),
+        };
+        // The player's window or full screen, from the record at start and from the settings after; a picture or a
+        // replay keeps the window it was given.
+        if (_options.ShotAfter == null && !_options.InMemoryStore) World.Services.Display.Switch = SwitchFullScreen;
         var text = Text = new TextDrawer();
         _renderer = new Renderer(textures, text);
         var audio = _audio = new AudioOutput();
@@ -121,6 +130,7 @@ public sealed class DesktopHost
         {
             World.Services.Notifications.Deliver = DesktopNotifier.Find();
             start(World);
+            QueueLook();
             code = loop?.Invoke(this) ?? Loop();
         }
         finally
@@ -150,7 +160,8 @@ public sealed class DesktopHost
     /// <summary>One frame of the game: input, the world's frame with its drawing, sound. False when the run should end.</summary>
     public bool Step()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        QueueLook();
         float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
         _box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), World.ScreenWidth, World.ScreenHeight);
         var feed = Feed;
@@ -227,6 +238,32 @@ public sealed class DesktopHost
     }
 
     private bool _windowOpened;
+
+    private static void SwitchFullScreen(bool on)
+    {
+        if (on != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+    }
+
+    // F11 is the settings' full-screen switch: the choice is kept for the next start.
+    private void ToggleFullScreen()
+    {
+        var display = World.Services.Display;
+        if (display.Switch == null) Raylib.ToggleBorderlessWindowed();
+        else Glint.Game.DisplaySettings.Set(World, Glint.Game.DisplaySettings.FullScreen, display.FullScreen ? 0 : 1);
+    }
+
+    private Glint.Game.Art.ArtLook _queuedLook;
+
+    // A new look's pictures are painted in the background; until each is in, the old one is shown.
+    private void QueueLook()
+    {
+        var look = Glint.Game.Art.ArtLook.Current;
+        if (look == _queuedLook) return;
+        _queuedLook = look;
+        if (_prepainter == null || Textures == null) return;
+        var textures = Textures;
+        _prepainter.Add(Glint.Game.Scenes.GameSprites.AllInLook(look).Where(s => !textures.Contains(s.Name)));
+    }
 
     // --open NAME: once the loading cover has lifted (and the level asked for is in play), the window is
     // shown over the map, or over the level with --level.

@@ -20,6 +20,8 @@ public sealed class SpritePrepainter
 
     private readonly ConcurrentDictionary<string, Job> _jobs = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<Job> _queue = new();
+    // Pictures wanted on screen now (a new look's): painted before the rest of the queue.
+    private readonly ConcurrentQueue<Job> _first = new();
     private readonly ConcurrentQueue<string> _finished = new();
     private readonly Func<Sprite, (int w, int h, byte[] rgba)?> _painter;
     private readonly int _workers;
@@ -37,6 +39,21 @@ public sealed class SpritePrepainter
         }
     }
 
+    /// <summary>Queues more pictures (a new look's) ahead of those still waiting; those queued already stay where they are.</summary>
+    public void Add(IEnumerable<Sprite> sprites)
+    {
+        foreach (var sprite in sprites)
+        {
+            var job = new Job(sprite);
+            if (_jobs.TryAdd(sprite.Name, job)) _first.Enqueue(job);
+        }
+        // Painters that ran out of work have stopped; these pictures need one again.
+        if (Volatile.Read(ref _started) == 1) StartWorkers();
+    }
+
+    /// <summary>Whether this picture is queued or being painted, not yet taken.</summary>
+    public bool IsWaiting(string name) => _jobs.TryGetValue(name, out var job) && Volatile.Read(ref job.State) != Claimed;
+
     /// <summary>Pictures still waiting to be taken.</summary>
     public int Pending => _jobs.Count;
 
@@ -47,17 +64,41 @@ public sealed class SpritePrepainter
     public void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) == 1) return;
-        for (int i = 0; i < _workers; i++)
+        StartWorkers();
+    }
+
+    private int _running;
+
+    // A painter's place, if fewer than the allowed number are at work.
+    private bool TryClaimPainter()
+    {
+        while (true)
+        {
+            int running = Volatile.Read(ref _running);
+            if (running >= _workers) return false;
+            if (Interlocked.CompareExchange(ref _running, running + 1, running) == running) return true;
+        }
+    }
+
+    private void StartWorkers()
+    {
+        while (TryClaimPainter())
             new Thread(Work) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sprite painter" }.Start();
     }
 
     private void Work()
     {
-        while (_queue.TryDequeue(out var job))
+        while (true)
         {
-            if (Interlocked.CompareExchange(ref job.State, Painting, Queued) != Queued) continue;
-            job.Done.SetResult(Paint(job.Sprite));
-            _finished.Enqueue(job.Sprite.Name);
+            while (_first.TryDequeue(out var job) || _queue.TryDequeue(out job))
+            {
+                if (Interlocked.CompareExchange(ref job.State, Painting, Queued) != Queued) continue;
+                job.Done.SetResult(Paint(job.Sprite));
+                _finished.Enqueue(job.Sprite.Name);
+            }
+            Interlocked.Decrement(ref _running);
+            // A picture queued while this painter was leaving found every place taken: this painter stays for it.
+            if ((_queue.IsEmpty && _first.IsEmpty) || !TryClaimPainter()) return;
         }
     }
 

@@ -26,7 +26,33 @@ public sealed unsafe class TextureCache : IDisposable
     // software rasteriser): they wait here, premultiplied, for the frame that first shows them.
     private readonly Dictionary<string, (int w, int h, byte[] rgba)> _deferred = new();
 
+    /// <summary>The picture to show for a sprite (the player's chosen look of it); null shows every sprite as it is.</summary>
+    public Func<Sprite, Sprite>? Resolve { get; set; }
+
+    /// <summary>What to show meanwhile while the resolved picture is still with the prepainter: the look before the change.</summary>
+    public Func<Sprite, Sprite>? Meanwhile { get; set; }
+
+    public bool Contains(string name) => _textures.ContainsKey(name);
+
     public Texture2D Get(Sprite sprite)
+    {
+        return Resolve == null ? GetPainted(sprite) : GetInLook(sprite, Resolve(sprite));
+    }
+
+    // A change of look shows the old picture for the few frames until the prepainter has the new one, instead of
+    // painting every new picture in the frame that first wants it.
+    private Texture2D GetInLook(Sprite sprite, Sprite wanted)
+    {
+        if (_textures.TryGetValue(wanted.Name, out var tex)) return tex;
+        if (Meanwhile != null && Prepainter != null && Prepainter.IsWaiting(wanted.Name))
+        {
+            var before = Meanwhile(sprite);
+            if (!ReferenceEquals(before, wanted) && _textures.TryGetValue(before.Name, out tex)) return tex;
+        }
+        return GetPainted(wanted);
+    }
+
+    private Texture2D GetPainted(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite.Name, out var tex)) return tex;
         if (_deferred.Remove(sprite.Name, out var waiting) || (Prepainter != null && Prepainter.TryTake(sprite.Name, out waiting) && Fits(waiting)))

@@ -84,6 +84,13 @@ public static class StateDump
             else w.WriteString("advert", advert.Kind == Glint.Platform.Online.HouseAdvertKind.Rewarded ? "rewarded" : "interstitial");
             w.WriteBoolean("rewardedLoaded", world.Services.Adverts.RewardedLoaded);
             w.WriteBoolean("network", world.Services.NetworkReachable);
+            // What the display settings do now (the record holds what was chosen).
+            w.WriteStartObject("display");
+            w.WriteBoolean("reducedMotion", world.ReducedMotion);
+            w.WriteBoolean("highContrast", Glint.Game.Art.ArtLook.Current.HighContrast);
+            w.WriteNumber("colorBlind", Glint.Game.Art.ArtLook.Current.ColourPreset);
+            w.WriteBoolean("fullScreen", world.Services.Display.FullScreen);
+            w.WriteEndObject();
             w.WriteStartObject("record");
             var store = world.Services.Store;
             foreach (var key in store.Keys.OrderBy(k => k, StringComparer.Ordinal))
@@ -212,12 +219,13 @@ public static class StateDump
         w.WriteEndObject();
     }
 
-    // The text of a shown life label, or what one would show now.
+    // The text of a shown life label, or what one would show now; "Full" in English whatever the player's language.
     private static string LifeLabelText(World world, InitScript record)
     {
         var map = world.Find("MapCanvas/TopBar/LifeTimer");
         var label = map != null && map.ActiveInHierarchy ? map.GetComponent<UiText>() : null;
-        return label != null && label.Text.Length > 0 ? label.Text : LIFESAddCounter.TimerText(record);
+        if (label == null || label.Text.Length == 0 || label.Text == Strings.Get("lives.full")) return LIFESAddCounter.TimerText(record);
+        return label.Text;
     }
 
     // Ints read back as themselves; a float or string key reads as the default under both probes.

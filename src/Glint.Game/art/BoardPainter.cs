@@ -7,9 +7,15 @@ internal static class BoardPainter
 {
     private const float C = 64f;
 
-    public static Canvas Cell(bool light)
+    /// <summary>A board cell; in high contrast darker and plain, so the pieces stand out.</summary>
+    public static Canvas Cell(bool light, bool highContrast = false)
     {
         var cv = new Canvas(128, 128);
+        if (highContrast)
+        {
+            cv.Fill(Shapes.RoundBox(C, C, 64f, 64f, 0f), light ? Theme.CellLightContrast : Theme.CellDarkContrast);
+            return cv;
+        }
         Color c = light ? Theme.CellLight : Theme.CellDark;
         cv.Fill(Shapes.RoundBox(C, C, 64f, 64f, 0f), Paints.Vertical(0, 128f, c.Shade(0.08f), c, c.Shade(-0.1f)));
         return cv;

@@ -22,15 +22,15 @@ internal static class EffectPainter
     }
 
     /// <summary>A ring of sparkles tinted by the piece colour.</summary>
-    public static Canvas Burst(int colour)
+    public static Canvas Burst(int colour, ArtLook look = default)
     {
         var cv = new Canvas(256, 256);
-        Color tint = Palette.PieceLight(colour);
+        Color tint = Palette.PieceLight(colour, look.ColourPreset);
         float c = 128f;
         cv.Fill(Shapes.Circle(c, c, 74f), Paints.Radial(c, c, 74f, tint.WithAlpha(0f), tint.WithAlpha(0.05f), tint.WithAlpha(0.3f)), soft: 6f);
         var rays = Shapes.Star(c, c, 118f, 40f, 10, -72f).Minus(Shapes.Circle(c, c, 40f));
         cv.Fill(rays, Paints.Radial(c, c, 118f, tint.WithAlpha(0f), tint.WithAlpha(0.35f), tint.WithAlpha(0f)), soft: 3f);
-        cv.Fill(Shapes.Circle(c, c, 70f).Ring(8f), Palette.Piece(colour).WithAlpha(0.5f), soft: 16f);
+        cv.Fill(Shapes.Circle(c, c, 70f).Ring(8f), Palette.Piece(colour, look.ColourPreset).WithAlpha(0.5f), soft: 16f);
         cv.Fill(Shapes.Circle(c, c, 70f).Ring(2.5f), tint.Shade(0.5f).WithAlpha(0.9f), soft: 2f);
         for (int i = 0; i < 10; i++)
         {

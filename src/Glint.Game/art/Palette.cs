@@ -26,10 +26,40 @@ public static class Palette
         Color.FromBytes(14, 50, 140), Color.FromBytes(72, 24, 132), Color.FromBytes(160, 56, 0),
     ];
 
-    /// <summary>Main body colour of piece colour 0..5 (red, amber, green, blue, violet, orange).</summary>
-    public static Color Piece(int colour) => _piece[CheckColour(colour)];
-    public static Color PieceLight(int colour) => _pieceLight[CheckColour(colour)];
-    public static Color PieceDark(int colour) => _pieceDark[CheckColour(colour)];
+    /*
+     The colour-safe preset. The usual six fall together for red-green deficiency: blue and violet differ by under
+     6 CIE76 units for deuteranopes and 12 for protanopes. These six started from the Okabe-Ito set and were
+     moved apart in lightness and hue until, simulated for protanopia, deuteranopia and tritanopia (Machado's
+     full-severity matrices) as well as normal sight, every two of them stay at least 29 units apart and each at
+     least 48 from the board's dark cells: a strong red, a yellow, a mid green, a periwinkle blue, a pink and a
+     cyan. Lightness carries most of the difference, so they keep apart where hue alone would not; the shapes
+     carry the rest.
+    */
+    private static readonly Color[] _safe =
+    [
+        Color.FromBytes(212, 20, 12), Color.FromBytes(240, 228, 66), Color.FromBytes(45, 168, 90),
+        Color.FromBytes(122, 115, 255), Color.FromBytes(218, 124, 166), Color.FromBytes(21, 235, 255),
+    ];
+    private static readonly Color[] _safeLight =
+    [
+        Color.FromBytes(255, 130, 120), Color.FromBytes(255, 250, 170), Color.FromBytes(150, 236, 170),
+        Color.FromBytes(196, 192, 255), Color.FromBytes(255, 196, 222), Color.FromBytes(170, 250, 255),
+    ];
+    private static readonly Color[] _safeDark =
+    [
+        Color.FromBytes(110, 4, 0), Color.FromBytes(150, 120, 0), Color.FromBytes(10, 86, 40),
+        Color.FromBytes(44, 36, 160), Color.FromBytes(130, 50, 90), Color.FromBytes(0, 120, 150),
+    ];
+
+    /// <summary>Colour presets: 0 the usual colours, 1 the colour-safe set.</summary>
+    public const int ColourPresets = 2;
+
+    private static Color[] Set(int preset, Color[] usual, Color[] safe) => preset == ArtLook.ColourSafe ? safe : usual;
+
+    /// <summary>Main body colour of piece colour 0..5 (red, amber, green, blue, violet, orange), in a colour preset.</summary>
+    public static Color Piece(int colour, int preset = 0) => Set(preset, _piece, _safe)[CheckColour(colour)];
+    public static Color PieceLight(int colour, int preset = 0) => Set(preset, _pieceLight, _safeLight)[CheckColour(colour)];
+    public static Color PieceDark(int colour, int preset = 0) => Set(preset, _pieceDark, _safeDark)[CheckColour(colour)];
 
     // Score popups and their outlines, and the tint of the board's effects, per piece colour.
     private static readonly Color[] _score =
@@ -48,9 +78,21 @@ public static class Palette
         Color.FromBytes(70, 150, 250), Color.FromBytes(170, 100, 240), Color.FromBytes(255, 140, 50),
     ];
 
-    public static Color Score(int colour) => _score[CheckColour(colour)];
-    public static Color ScoreOutline(int colour) => _scoreOutline[CheckColour(colour)];
-    public static Color Effect(int colour) => _effect[CheckColour(colour)];
+    // The colour-safe preset's popups are a little lighter than its pieces so they read on the board.
+    public static Color Score(int colour, int preset = 0) =>
+        preset == ArtLook.ColourSafe ? Color.Lerp(_safe[CheckColour(colour)], Color.White, 0.25f) : _score[CheckColour(colour)];
+    public static Color ScoreOutline(int colour, int preset = 0) => Set(preset, _scoreOutline, _safeDark)[CheckColour(colour)];
+    public static Color Effect(int colour, int preset = 0) => Set(preset, _effect, _safe)[CheckColour(colour)];
+
+    /// <summary>Fills a table of one colour per piece colour again, for a change of preset while the game runs.</summary>
+    public static void FillPerPiece(Color[] table, Func<int, int, Color> colour, int preset)
+    {
+        for (int i = 0; i < table.Length && i < PieceColours; i++) table[i] = colour(i, preset);
+    }
+
+    // High contrast: the ink of the pieces' outlines and symbols, and the light of their symbols.
+    public static readonly Color ContrastInk = Color.FromBytes(8, 4, 18);
+    public static readonly Color ContrastMark = Color.FromBytes(255, 255, 255, 235);
 
     /// <summary>A table of one colour per piece colour, for the scene's per-colour settings.</summary>
     public static Color[] PerPiece(Func<int, Color> colour)

@@ -40,28 +40,66 @@ internal static class PiecePainter
         return Shapes.Polygon(pts.Select(p => (C + p.Item1, C + p.Item2)).ToArray()).Rotate(C, C, 38f);
     }
 
-    public static Canvas Piece(int colour)
+    public static Canvas Piece(int colour, ArtLook look = default)
     {
         var cv = new Canvas(128, 128);
         var body = Silhouette(colour);
-        Body(cv, colour, body);
-        Details(cv, colour, body);
+        Body(cv, colour, body, look);
+        if (look.HighContrast)
+        {
+            Symbol(cv, colour, C, C, 0.36f);
+            Paints.Highlight(cv, body, C, C, 50f, 0.45f);
+            return cv;
+        }
+        Details(cv, colour, body, look.ColourPreset);
         Paints.Highlight(cv, body, C, C, 50f);
         return cv;
     }
 
-    /// <summary>Drop shadow and the glossy body of a colour's silhouette.</summary>
-    public static void Body(Canvas cv, int colour, Sdf body, float cx = C, float cy = C, float radius = 50f)
+    // How far the dark outline of a high-contrast picture reaches past its body.
+    private const float ContrastOutline = 5f;
+
+    /// <summary>
+    /// Drop shadow and the body of a colour's silhouette: glossy, or in high contrast a brighter, flatter fill
+    /// inside a strong dark outline.
+    /// </summary>
+    public static void Body(Canvas cv, int colour, Sdf body, ArtLook look, float cx = C, float cy = C, float radius = 50f)
     {
-        cv.Shadow(body, 0f, 4f, 5f, 0.5f);
-        cv.Fill(body, Paints.Glossy(body, Palette.PieceLight(colour), Palette.Piece(colour), Palette.PieceDark(colour),
-            cx, cy, radius));
+        int preset = look.ColourPreset;
+        Color light = Palette.PieceLight(colour, preset), mid = Palette.Piece(colour, preset), dark = Palette.PieceDark(colour, preset);
+        if (!look.HighContrast)
+        {
+            cv.Shadow(body, 0f, 4f, 5f, 0.5f);
+            cv.Fill(body, Paints.Glossy(body, light, mid, dark, cx, cy, radius));
+            return;
+        }
+        var outline = body.Grow(ContrastOutline);
+        cv.Shadow(outline, 0f, 3f, 4f, 0.6f);
+        cv.Fill(outline, Palette.ContrastInk);
+        cv.Fill(body, Paints.Glossy(body, Color.Lerp(mid, Color.White, 0.45f), Saturated(mid, 0.25f), Color.Lerp(mid, dark, 0.45f),
+            cx, cy, radius, bevel: 6f, rim: 1f));
+    }
+
+    // Further from grey by k of its distance, keeping within 0..1.
+    private static Color Saturated(Color c, float k)
+    {
+        float grey = (c.R + c.G + c.B) / 3f;
+        static float Clamp(float v) => Math.Clamp(v, 0f, 1f);
+        return new Color(Clamp(c.R + (c.R - grey) * k), Clamp(c.G + (c.G - grey) * k), Clamp(c.B + (c.B - grey) * k), c.A);
+    }
+
+    /// <summary>The colour's own shape, small and dark in the middle of a high-contrast picture: a symbol to read at a glance.</summary>
+    public static void Symbol(Canvas cv, int colour, float cx, float cy, float k)
+    {
+        var mark = Silhouette(colour, cx, cy, k);
+        cv.Fill(mark.Grow(2.5f), Palette.ContrastMark.WithAlpha(0.55f), soft: 1.5f);
+        cv.Fill(mark, Palette.ContrastInk);
     }
 
     /// <summary>Small per-shape touches that make each silhouette read as a crafted object.</summary>
-    private static void Details(Canvas cv, int colour, Sdf body)
+    private static void Details(Canvas cv, int colour, Sdf body, int preset)
     {
-        Color light = Palette.PieceLight(colour), dark = Palette.PieceDark(colour);
+        Color light = Palette.PieceLight(colour, preset), dark = Palette.PieceDark(colour, preset);
         switch (colour)
         {
             case 1: // a raised inner star
@@ -95,18 +133,20 @@ internal static class PiecePainter
     }
 
     /// <summary>The piece with bold white bands: horizontal (running left-right) or vertical.</summary>
-    public static Canvas Striped(int colour, bool horizontal)
+    public static Canvas Striped(int colour, bool horizontal, ArtLook look = default)
     {
         var cv = new Canvas(128, 128);
         var body = Silhouette(colour);
-        Body(cv, colour, body);
+        Body(cv, colour, body, look);
         var inside = body.Grow(-4.5f);
         for (int i = -1; i <= 1; i++)
         {
             float o = C + (i * 27f);
             Sdf band = horizontal ? Shapes.RoundBox(C, o, 80f, 6.5f, 2f) : Shapes.RoundBox(o, C, 6.5f, 80f, 2f);
             var clipped = band.Intersect(inside);
-            cv.Fill(clipped.Move(horizontal ? 0 : 1.5f, horizontal ? 2f : 0), Palette.PieceDark(colour).WithAlpha(0.45f), soft: 1.5f);
+            // In high contrast each band has a dark edge of its own, so it reads on the brighter fill.
+            if (look.HighContrast) cv.Fill(clipped.Grow(2.2f).Intersect(inside), Palette.ContrastInk);
+            else cv.Fill(clipped.Move(horizontal ? 0 : 1.5f, horizontal ? 2f : 0), Palette.PieceDark(colour, look.ColourPreset).WithAlpha(0.45f), soft: 1.5f);
             cv.Fill(clipped, horizontal
                 ? Paints.Vertical(o - 6.5f, o + 6.5f, Color.White, Palette.Stripe.Mid, Palette.Stripe.Dark)
                 : Paints.Linear(o - 6.5f, 0, o + 6.5f, 0, Color.White, Palette.Stripe.Mid, Palette.Stripe.Dark));
@@ -116,17 +156,19 @@ internal static class PiecePainter
     }
 
     /// <summary>A gift box in the piece colour with a white ribbon cross, a bow, and the colour's emblem.</summary>
-    public static Canvas Package(int colour)
+    public static Canvas Package(int colour, ArtLook look = default)
     {
         var cv = new Canvas(128, 128);
         const float by = 72f;
+        int preset = look.ColourPreset;
         var box = Shapes.RoundBox(C, by, 46f, 42f, 14f);
-        Body(cv, colour, box, C, by, 48f);
+        Body(cv, colour, box, look, C, by, 48f);
         Color ribbon = Palette.Ribbon.Light, ribbonShade = Palette.Ribbon.Dark;
         var strapV = Shapes.RoundBox(C, by, 8.5f, 60f, 0).Intersect(box.Grow(-2.5f));
         var strapH = Shapes.RoundBox(C, by, 60f, 8.5f, 0).Intersect(box.Grow(-2.5f));
         var straps = Shapes.Union(strapV, strapH);
-        cv.Fill(straps.Move(1.5f, 2f), Palette.PieceDark(colour).WithAlpha(0.5f), soft: 1.5f);
+        if (look.HighContrast) cv.Fill(straps.Grow(2f).Intersect(box), Palette.ContrastInk);
+        else cv.Fill(straps.Move(1.5f, 2f), Palette.PieceDark(colour, preset).WithAlpha(0.5f), soft: 1.5f);
         cv.Fill(straps, Paints.Linear(C - 8.5f, by - 8.5f, C + 8.5f, by + 8.5f, ribbon, ribbonShade));
         Paints.Highlight(cv, box, C, by, 48f, 0.55f);
 
@@ -141,15 +183,16 @@ internal static class PiecePainter
             Shapes.Polygon([(C + 4f, 30f), (C + 20f, 46f), (C + 12f, 47f), (C, 34f)]));
         var bow = Shapes.Union(loopL, loopR, tails).Minus(holes);
         cv.Shadow(bow, 0, 3f, 3f, 0.45f);
+        if (look.HighContrast) cv.Fill(bow.Grow(3f), Palette.ContrastInk);
         cv.Fill(bow, Paints.Glossy(bow, Color.White, ribbon, ribbonShade.Shade(-0.2f), C, 24f, 30f, bevel: 5f, rim: 1.4f));
         var knot = Shapes.RoundBox(C, 29f, 7.5f, 7f, 4f);
         cv.Fill(knot, Paints.Glossy(knot, Color.White, ribbon, ribbonShade.Shade(-0.25f), C, 29f, 8f, bevel: 4f, rim: 1.2f));
 
         // the colour's own silhouette as a badge where the straps cross
-        var emblem = Silhouette(colour, C, by + 1f, 0.24f);
+        var emblem = Silhouette(colour, C, by + 1f, look.HighContrast ? 0.3f : 0.24f);
         cv.Fill(emblem.Grow(3f), ribbon);
-        cv.Fill(emblem, Palette.Piece(colour));
-        cv.Fill(emblem.Ring(0.8f), Palette.PieceDark(colour).WithAlpha(0.8f));
+        cv.Fill(emblem, look.HighContrast ? Palette.ContrastInk : Palette.Piece(colour, preset));
+        if (!look.HighContrast) cv.Fill(emblem.Ring(0.8f), Palette.PieceDark(colour, preset).WithAlpha(0.8f));
         return cv;
     }
 }

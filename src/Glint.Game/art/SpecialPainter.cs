@@ -7,11 +7,12 @@ internal static class SpecialPainter
 {
     private const float C = 64f;
 
-    public static Canvas ColorBomb()
+    public static Canvas ColorBomb(ArtLook look = default)
     {
         var cv = new Canvas(128, 128);
-        var ball = Shapes.Circle(C, C, 48f);
+        var ball = Shapes.Circle(C, C, look.HighContrast ? 46f : 48f);
         cv.Shadow(ball, 0, 4f, 5f, 0.55f);
+        if (look.HighContrast) cv.Fill(ball.Grow(5f), Palette.ContrastMark);
         cv.Fill(ball, Paints.Glossy(ball, Palette.BombShell.Light, Palette.BombShell.Mid, Palette.BombShell.Dark,
             C, C, 50f, bevel: 10f));
         // a thin rainbow ring just inside the rim
@@ -25,7 +26,8 @@ internal static class SpecialPainter
             var (x, y) = Shapes.Polar(C, C + 1f, r, a);
             float size = 2.4f + (2.6f * Noise.Hash(i, 7));
             var dot = Shapes.Circle(x, y, size);
-            var hue = Color.FromHsv((i * 47f) % 360f, 0.75f, 1f);
+            // Another colour preset speckles the bomb with the pieces' own colours, so it still says "every colour".
+            var hue = look.IsNormal ? Color.FromHsv((i * 47f) % 360f, 0.75f, 1f) : Palette.Piece(i % Palette.PieceColours, look.ColourPreset);
             cv.Fill(dot.Move(0.8f, 1.2f), Color.Black.WithAlpha(0.5f), soft: 1f);
             cv.Fill(dot, Paints.Radial(x - (size * 0.35f), y - (size * 0.35f), size * 1.4f, hue.Shade(0.55f), hue, hue.Shade(-0.3f)));
         }

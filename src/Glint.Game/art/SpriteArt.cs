@@ -33,8 +33,8 @@ namespace Glint.Game.Art;
               180 = lower-right, 270/-90 = upper-right.
 */
 
-/// <summary>Names one picture: a kind and, for some kinds, a variant (colour, ingredient or hue).</summary>
-public sealed record SpriteArt(ArtKind Kind, int Variant = 0)
+/// <summary>Names one picture: a kind and, for some kinds, a variant (colour, ingredient or hue), in a look.</summary>
+public sealed record SpriteArt(ArtKind Kind, int Variant = 0, ArtLook Look = default)
 {
     public static SpriteArt Piece(int colour) => new(ArtKind.Piece, colour);
 
@@ -49,7 +49,32 @@ public sealed record SpriteArt(ArtKind Kind, int Variant = 0)
     /// <summary>Pictures of light (bursts, beams, glows) that add to what lies beneath instead of covering it.</summary>
     public bool IsLight => Kind is ArtKind.Burst or ArtKind.Beam or ArtKind.Firework or ArtKind.Glow or ArtKind.Sparkle or ArtKind.ReplaceFlash;
 
-    public override string ToString() => $"{Kind}:{Variant}";
+    /// <summary>Pictures painted differently in high contrast or another colour preset: the pieces, the specials, the bursts and the cells.</summary>
+    public static bool KindFollowsLook(ArtKind kind) => kind is ArtKind.Piece or ArtKind.PieceStripedH or ArtKind.PieceStripedV
+        or ArtKind.PiecePackage or ArtKind.ColorBomb or ArtKind.Burst or ArtKind.CellLight or ArtKind.CellDark;
+
+    public bool FollowsLook => KindFollowsLook(Kind);
+
+    /// <summary>
+    /// The part of a look that changes this picture: a burst has no outline to strengthen and a cell no colour, so
+    /// they are not painted again for what does not change them.
+    /// </summary>
+    public ArtLook OwnLook(ArtLook look) => Kind switch
+    {
+        _ when !FollowsLook => ArtLook.Normal,
+        ArtKind.Burst => look with { HighContrast = false },
+        ArtKind.CellLight or ArtKind.CellDark => look with { ColourPreset = 0 },
+        _ => look,
+    };
+
+    /// <summary>This picture in another look; itself when that look does not change it.</summary>
+    public SpriteArt InLook(ArtLook look)
+    {
+        var own = OwnLook(look);
+        return own == Look ? this : this with { Look = own };
+    }
+
+    public override string ToString() => Look.IsNormal ? $"{Kind}:{Variant}" : $"{Kind}:{Variant}:{Look}";
 
     private static List<SpriteArt> BuildAll()
     {

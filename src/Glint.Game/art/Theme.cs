@@ -18,6 +18,9 @@ public static class Theme
     // The board.
     public static readonly Color CellLight = Color.FromBytes(82, 90, 168, 128);
     public static readonly Color CellDark = Color.FromBytes(30, 34, 86, 150);
+    /// <summary>High-contrast cells: nearly opaque, dark and plain, the chequer barely there.</summary>
+    public static readonly Color CellLightContrast = Color.FromBytes(34, 34, 58, 235);
+    public static readonly Color CellDarkContrast = Color.FromBytes(18, 18, 34, 235);
     /// <summary>The cells' tint: translucent, so the background glows through the board.</summary>
     public static readonly Color CellTint = new(1, 1, 1, 0.72f);
     public static readonly Color BoardOutline = Color.FromBytes(226, 222, 255);

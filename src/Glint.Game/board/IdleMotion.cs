@@ -70,8 +70,14 @@ public sealed class IdleMotion : Behaviour
         _count = kept;
     }
 
-    private static void Advance(ref Track t, Item piece, float fixedDelta)
+    private void Advance(ref Track t, Item piece, float fixedDelta)
     {
+        // Reduced motion: the piece rests at its own scale; its track is kept, so the motion comes back as it was.
+        if (World.ReducedMotion)
+        {
+            Item.Rest(piece, t.Dest2);
+            return;
+        }
         float step = fixedDelta * t.Speed;
         if (t.Shrinking)
         {

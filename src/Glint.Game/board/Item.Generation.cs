@@ -192,6 +192,11 @@ public sealed partial class Item
         while (true)
         {
             yield return WaitForFixedUpdate.Instance;
+            if (World.ReducedMotion)
+            {
+                Rest(this, dest2);
+                continue;
+            }
             float step = World.Time.FixedDeltaTime * speed;
             if (shrinking)
             {
@@ -207,6 +212,14 @@ public sealed partial class Item
         }
     }
 
+    /// <summary>Puts a breathing piece back to its own scale (reduced motion), once.</summary>
+    internal static void Rest(Item piece, float scale)
+    {
+        if (piece.xScale == scale && piece.yScale == scale) return;
+        piece.xScale = piece.yScale = scale;
+        piece.GameObject.LocalScale = new Vector3(scale, scale, 1);
+    }
+
     /// <summary>Shows a random plain picture after one physics step; the colour stays as it is.</summary>
     public IEnumerator GenRandomSprite()
     {
@@ -219,7 +232,6 @@ public sealed partial class Item
     public void SetKindImmediately(int color, ItemsTypes kind)
     {
         COLOR = color;
-        COLORView = color;
         currentType = kind;
         debugType = kind;
         nextType = ItemsTypes.NONE;

@@ -18,10 +18,9 @@ public sealed partial class Item : Behaviour
     public Square square = null!;
 
     public int COLOR;
-    public int COLORView;
-    public ItemsTypes currentType = ItemsTypes.NONE;
+    /// <summary>The colour as shown; the colour itself.</summary>
+    public int COLORView => COLOR;
     public ItemsTypes nextType = ItemsTypes.NONE;
-    public ItemsTypes debugType = ItemsTypes.NONE;
     public bool falling;
     public bool justCreatedItem;
     public bool appeared;
@@ -29,7 +28,6 @@ public sealed partial class Item : Behaviour
     public bool animationFinished;
 
     // the drag in progress
-    public bool dragThis;
     public Vector3 mousePos;
     public Vector3 deltaPos;
     public Vector3 switchDirection;
@@ -46,4 +44,48 @@ public sealed partial class Item : Behaviour
     }
 
     private static LevelManager LM => LevelManager.THIS;
+
+    // A piece has something to do each frame only while its kind strays from the mirrored one or a drag of the
+    // pointer is live; the state that decides it goes through these, so a still piece is never called.
+    private ItemsTypes _currentType = ItemsTypes.NONE, _debugType = ItemsTypes.NONE;
+    private bool _dragThis, _heldByKeys, _kindChangePending;
+
+    public Item() => WantsUpdate = false;
+
+    public ItemsTypes currentType
+    {
+        get => _currentType;
+        set { _currentType = value; Watch(); }
+    }
+
+    public ItemsTypes debugType
+    {
+        get => _debugType;
+        set { _debugType = value; Watch(); }
+    }
+
+    public bool dragThis
+    {
+        get => _dragThis;
+        set { _dragThis = value; Watch(); }
+    }
+
+    /// <summary>Held by the keyboard's cursor: the drag waits for a key, not for the pointer.</summary>
+    public bool heldByKeys
+    {
+        get => _heldByKeys;
+        set { _heldByKeys = value; Watch(); }
+    }
+
+    private bool KindChangePending
+    {
+        get => _kindChangePending;
+        set { _kindChangePending = value; Watch(); }
+    }
+
+    private bool KindStrays => _currentType != ItemsTypes.INGREDIENT && _currentType != _debugType && !_kindChangePending;
+
+    private bool DragFollowsPointer => _dragThis && !_heldByKeys;
+
+    private void Watch() => WantsUpdate = KindStrays || DragFollowsPointer;
 }

@@ -149,9 +149,16 @@ public sealed partial class LevelManager
     private GameObject Spawn(string template, GameObject parent)
     {
         var go = World.Instantiate(template, parent);
-        if (!go.Name.EndsWith("(Clone)", StringComparison.Ordinal)) go.Name += "(Clone)";
+        if (!go.Name.EndsWith("(Clone)", StringComparison.Ordinal))
+        {
+            // One name string per template, not one per copy (a piece is made for every refill).
+            if (!_cloneNames.TryGetValue(go.Name, out var name)) _cloneNames[go.Name] = name = go.Name + "(Clone)";
+            go.Name = name;
+        }
         return go;
     }
+
+    private readonly Dictionary<string, string> _cloneNames = new();
 
     internal GameObject SpawnPiece(GameObject parent) => Spawn(itemPrefab, parent);
 }

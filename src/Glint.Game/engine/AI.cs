@@ -18,6 +18,8 @@ public sealed class AI : Behaviour
 
     private readonly List<GameObject> _tagged = new();
     private readonly List<Item> _tip = new();
+    // The life of each tip piece when it was found: one destroyed since may have come back as another piece.
+    private readonly List<int> _tipLives = new();
     private static readonly WaitForSeconds OneSecond = new(1f);
 
     protected override void Awake() => THIS = this;
@@ -173,6 +175,8 @@ public sealed class AI : Behaviour
         // The tip keeps the pieces it was found with, whatever a later search writes.
         _tip.Clear();
         _tip.AddRange(tip);
+        _tipLives.Clear();
+        foreach (var item in tip) _tipLives.Add(item.Life);
         return true;
     }
 
@@ -180,7 +184,7 @@ public sealed class AI : Behaviour
     private bool TipShows(LevelManager lm)
     {
         bool stale = lm.DragBlocked && !allowShowTip && tipID != lm.moveID;
-        foreach (var item in _tip) stale |= !item.IsAlive();
+        for (int i = 0; i < _tip.Count; i++) stale |= !_tip[i].IsAliveIn(_tipLives[i]);
         if (stale)
         {
             corCount--;

@@ -229,9 +229,9 @@ public sealed partial class Item
                 break;
         }
         // While this waits for the arrival the mirror must not start a change every frame.
-        _kindChangePending = true;
+        KindChangePending = true;
         for (int steps = 0; !appeared && steps < MaxAppearSteps; steps++) yield return WaitForFixedUpdate.Instance;
-        _kindChangePending = false;
+        KindChangePending = false;
         var kind = nextType;
         if (kind == ItemsTypes.NONE) yield break;
         // A kind without a picture in this colour keeps the picture it has.
@@ -240,8 +240,6 @@ public sealed partial class Item
         currentType = debugType = kind;
         nextType = ItemsTypes.NONE;
     }
-
-    private bool _kindChangePending;
 
     public void PlayDestroyAnimation(string anim_name) => anim?.SetTrigger(anim_name);
 

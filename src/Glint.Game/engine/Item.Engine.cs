@@ -16,19 +16,17 @@ public sealed partial class Item
     public Vector3 startPos;
     public float speed = 5;
     public float distCovered;
-    /// <summary>Held by the keyboard's cursor: the drag waits for a key, not for the pointer.</summary>
-    public bool heldByKeys;
 
+    // Called only while it wants to be (see Watch).
     protected override void Update()
     {
-        COLORView = COLOR;
         // The kind mirror: a kind changed behind the piece's back is turned back into the mirrored one.
-        if (currentType != ItemsTypes.INGREDIENT && currentType != debugType && !_kindChangePending)
+        if (KindStrays)
         {
             nextType = debugType;
             ChangeType();
         }
-        if (dragThis && !heldByKeys)
+        if (DragFollowsPointer)
         {
             deltaPos = mousePos - GetMousePosition();
             if (switchDirection == Vector3.Zero) SwitchDirection(deltaPos);

@@ -72,6 +72,13 @@ public sealed partial class LevelManager
         if (CheckExtraPackage(GetMatches(FindSeparating.HORIZONTAL, 3)) && lastDraggedItem != null)
             lastDraggedItem.nextType = RunRule.Kind(RunRule.Of(0, crossing: true));
         if (combinedItems.Count > 0) st.combo++;
+        int count = 0;
+        foreach (var run in combinedItems) count += run.Count;
+        var lives = new int[count];
+        int at = 0;
+        foreach (var run in combinedItems)
+            foreach (var item in run) lives[at++] = item.Life;
+        at = 0;
         foreach (var run in combinedItems)
         {
             // With no piece chosen yet in this step, the first run that makes something gives it to one of its pieces.
@@ -84,8 +91,11 @@ public sealed partial class LevelManager
             }
             foreach (var item in run)
             {
-                if (item.currentType != ItemsTypes.NONE) yield return StepPause;
-                item.DestroyItem(true, "", false);
+                // A piece that a blast took during an earlier pause may be back as a new piece: that one stays,
+                // and the pause goes by the kind the taken piece had.
+                int life = lives[at++];
+                if (item.KindInLife(life) != ItemsTypes.NONE) yield return StepPause;
+                if (item.Life == life) item.DestroyItem(true, "", false);
             }
         }
         // New entries may arrive while these go; they are taken too.
@@ -117,7 +127,11 @@ public sealed partial class LevelManager
         {
             var piece = now[i];
             if (piece.IsAlive() && !piece!.destroying && (piece.square == null || piece.square.item != piece))
+            {
+                // The cell it was found in still names it: it must stay a destroyed piece, never a reused one.
+                piece.GameObject.LeavePool();
                 World.DestroyImmediate(piece.GameObject);
+            }
         }
     }
 

@@ -39,7 +39,7 @@ public static class ShowRewardedVideoScript1
     {
         if (!services.NetworkReachable)
         {
-            services.Dialogs.MessageBox("Network", "No Internet Access");
+            services.Dialogs.MessageBox(Strings.Get("notice.network_title"), Strings.Get("notice.no_internet"));
             return;
         }
         services.Adverts.ShowRewarded();

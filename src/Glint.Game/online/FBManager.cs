@@ -95,7 +95,7 @@ public sealed class FBManager : Behaviour
     {
         if (Social.IsLoggedIn)
         {
-            ShowInfo("Already Logged In.");
+            ShowInfo("invite.already_signed_in");
             SetButtons(true);
             LoadInvitableFriends();
             return;
@@ -118,7 +118,7 @@ public sealed class FBManager : Behaviour
     public void LoggedIn()
     {
         if (!GameObject.ActiveInHierarchy) return;
-        ShowInfo("Logged In Successfully!");
+        ShowInfo("invite.signed_in");
         SetButtons(true);
         LoadInvitableFriends();
     }
@@ -139,10 +139,11 @@ public sealed class FBManager : Behaviour
         fbLogin?.SetActive(!signedIn);
     }
 
-    public void ShowInfo(string message)
+    /// <summary>Shows the text of a key over the invite list for a moment.</summary>
+    public void ShowInfo(string key)
     {
         if (infoText == null) return;
-        infoText.Text = message;
+        infoText.Say(key);
         infoText.GameObject.SetActive(true);
         StopCoroutine(_info);
         _info = StartCoroutine(HideInfo());

@@ -82,6 +82,11 @@ public sealed partial class SocialController
     {
         yield return new WaitForSeconds(0.2f);
         int musicOn = Store.GetInt("Music"), soundOn = Store.GetInt("Sound");
+        // The display settings are the person's at this screen, not the signed-in player's: they stay too.
+        var display = new int[DisplaySettings.Keys.Length];
+        for (int i = 0; i < display.Length; i++) display[i] = Store.GetInt(DisplaySettings.Keys[i]);
+        // The language is a setting of this computer's player, like the sound, not progress to wipe.
+        string language = Store.GetString(Strings.StoreKey, Strings.English);
         Friends.Clear();
         foreach (var m in mapAvatars)
             if (m.avatar.IsAlive()) World.DestroyImmediate(m.avatar);
@@ -95,6 +100,8 @@ public sealed partial class SocialController
         InitScript.Instance?.DataReset();
         Store.SetInt("Music", musicOn);
         Store.SetInt("Sound", soundOn);
+        for (int i = 0; i < display.Length; i++) Store.SetInt(DisplaySettings.Keys[i], display[i]);
+        if (language != Strings.English) Store.SetString(Strings.StoreKey, language);
         Store.SetInt("OnfirstLogin", 0);
         Store.Save();
         InitScript.Instance?.ApplyVolumes();

@@ -164,7 +164,7 @@ public sealed partial class SocialController : Behaviour
             lastResponse = "Error Response:\n" + result.Error;
             Log.Info($"social sign-in: {(result.Cancelled ? "cancelled" : result.Error)}");
             loadingImage?.SetActive(false);
-            if (result.Cancelled) FBManager.Instance?.ShowInfo("User cancelled login");
+            if (result.Cancelled) FBManager.Instance?.ShowInfo("invite.cancelled");
         }
         else if (result.RawResult.Length > 0)
         {
@@ -322,7 +322,7 @@ public sealed partial class SocialController : Behaviour
         Backend.LogOut();
         yield return WaitForEndOfFrame.Instance;
         InitScript.Instance?.fbImage?.GameObject.Parent?.SetActive(false);
-        Services.Dialogs.MessageBox("Facebook Connection", "Failed to Connect");
+        Services.Dialogs.MessageBox(Strings.Get("notice.connection_title"), Strings.Get("notice.failed_to_connect"));
         StopCoroutine(_getMapData);
         StopCoroutine(_getUserLevelStars);
         StopCoroutine(_getUserData);

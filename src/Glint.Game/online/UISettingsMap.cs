@@ -40,12 +40,12 @@ public sealed class UISettingsMap : Behaviour
         var services = World.Services;
         if (!services.NetworkReachable)
         {
-            services.Dialogs.MessageBox("Network", "No Internet Access");
+            services.Dialogs.MessageBox(Strings.Get("notice.network_title"), Strings.Get("notice.no_internet"));
             return;
         }
         if (services.Online.Social.IsLoggedIn)
         {
-            services.Dialogs.Confirm("Facebook Logout", "Are you sure!..Want to logout from Facebook?", "Log Out", "Cancel", yes =>
+            services.Dialogs.Confirm(Strings.Get("signout.title"), Strings.Get("signout.message"), Strings.Get("signout.yes"), Strings.Get("common.cancel"), yes =>
             {
                 if (yes) NativeLogout();
             });

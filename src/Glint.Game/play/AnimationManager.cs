@@ -29,12 +29,15 @@ public sealed partial class AnimationManager : Behaviour
         if (PlayOnEnable && SoundBase.Instance != null) SoundBase.Instance.PlayOneShot(SoundBase.Instance.swish[0]);
         OnShown();
         var go = GameObject;
-        go.AnimScale = new Vector2(0.85f);
+        // With reduced motion a window only fades in; its opening takes as long all the same.
+        bool calm = World.ReducedMotion;
+        go.AnimScale = new Vector2(calm ? 1f : 0.85f);
         go.AnimAlpha = 0f;
         _open?.Kill();
         animating = true;
         float pop = MathF.Min(0.3f, OpenSeconds);
-        World.Tweens.Value(go, 0, 1, pop, f => { go.AnimScale = new Vector2(0.85f + 0.15f * f); go.AnimAlpha = f; }, Ease.EaseOutBack);
+        if (calm) World.Tweens.Value(go, 0, 1, pop, f => go.AnimAlpha = f, Ease.Linear);
+        else World.Tweens.Value(go, 0, 1, pop, f => { go.AnimScale = new Vector2(0.85f + 0.15f * f); go.AnimAlpha = f; }, Ease.EaseOutBack);
         _open = World.Tweens.Value(go, 0, 1, OpenSeconds, _ => { }, Ease.Linear, 0, () => { animating = false; if (!HoldOpen) OnFinished(); });
     }
 

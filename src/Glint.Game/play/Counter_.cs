@@ -58,7 +58,7 @@ public sealed class Counter_ : Behaviour
             case "TargetIngr4": Number(lm.ingrCountTarget[3]); break;
             case "TargetScore": Number(lm.star1); break;
             case "TargetDescription1": Description(lm); break;
-            case "Level": Prefixed("Level: ", OpenLevel); break;
+            case "Level": Said("hud.level", OpenLevel); break;
             case "gameLevel": Number(OpenLevel); break;
             case "Lifes": Number(InitScript.Instance?.GetLife() ?? InitScript.lifes); break;
             case "Gems": Number(InitScript.Gems); break;
@@ -68,7 +68,7 @@ public sealed class Counter_ : Behaviour
                     txt.Text = InitScript.Tickets >= 1 ? Decimal(InitScript.Tickets) : "";
                 break;
             case "TicketsButton":
-                if (Changed(InitScript.Tickets < 1 ? 0 : 1)) txt.Text = InitScript.Tickets < 1 ? "Buy" : "Spin!";
+                if (Changed(InitScript.Tickets < 1 ? 0 : 1)) txt.Say(InitScript.Tickets < 1 ? "wheel.buy" : "wheel.spin");
                 break;
         }
     }
@@ -85,13 +85,13 @@ public sealed class Counter_ : Behaviour
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
     }
 
-    /// <summary>The score goal's description has its word "scores" replaced by the first star's score.</summary>
+    /// <summary>The goal's description; the score goal's names the first star's score.</summary>
     public static string Describe(LevelManager lm)
     {
         int i = lm.target switch { Target.SCORE => 0, Target.BLOCKS => 1, Target.INGREDIENT => 2, _ => 3 };
         if (i >= lm.targetDiscriptions.Length) return "";
-        var d = lm.targetDiscriptions[i];
-        return lm.target == Target.SCORE ? d.Replace("scores", Decimal(lm.star1) + " score", StringComparison.Ordinal) : d;
+        var key = lm.targetDiscriptions[i];
+        return lm.target == Target.SCORE ? Strings.Format(key, lm.star1) : Strings.Get(key);
     }
 
     private bool Changed(long key)
@@ -106,9 +106,9 @@ public sealed class Counter_ : Behaviour
         if (Changed(n)) txt!.Text = Decimal(n);
     }
 
-    private void Prefixed(string prefix, int n)
+    private void Said(string key, int n)
     {
-        if (Changed(n)) txt!.Text = prefix + Decimal(n);
+        if (Changed(n)) txt!.Say(key, n);
     }
 
     private void BestScore()
@@ -121,12 +121,12 @@ public sealed class Counter_ : Behaviour
         }
         int best = World.Services.Store.GetInt(_bestKey);
         // The level is part of the key: another level with the same best score is rewritten too.
-        if (Changed(((long)level << 32) | (uint)best)) txt!.Text = "Best score:" + Decimal(best);
+        if (Changed(((long)level << 32) | (uint)best)) txt!.Say("preplay.best_score", best);
     }
 
     private void Description(LevelManager lm)
     {
-        if (Changed(((long)lm.target << 32) | (uint)lm.star1)) txt!.Text = Describe(lm);
+        if (Changed(((long)lm.target << 32) | (uint)lm.star1)) txt!.Say(() => Describe(lm));
     }
 
     private void Limit(LevelManager lm)
@@ -173,7 +173,7 @@ public sealed class Counter_ : Behaviour
         if (InitScript.Tickets >= 1 && !image.Visible)
         {
             image.Visible = true;
-            SpinData("Get back later for another free Spin!");
+            SpinData("wheel.free_spin");
         }
         else if (image.Visible && InitScript.Tickets <= 0)
         {
@@ -182,10 +182,12 @@ public sealed class Counter_ : Behaviour
         }
     }
 
-    private void SpinData(string text)
+    private void SpinData(string key)
     {
         var data = GameObject.Find("SpinData")?.GetComponent<UiText>();
-        if (data != null) data.Text = text;
+        if (data == null) return;
+        if (key.Length > 0) data.Say(key);
+        else data.Show("");
     }
 
     private void SpinBuyNotify()

@@ -73,7 +73,7 @@ public sealed class GUIEvents : Behaviour
         Click();
         if (!World.Services.NetworkReachable)
         {
-            World.Services.Dialogs.MessageBox("Network", "No Internet Access");
+            World.Services.Dialogs.MessageBox(Strings.Get("notice.network_title"), Strings.Get("notice.no_internet"));
             return;
         }
         if (InitScript.Instance != null) InitScript.Instance.currentReward = RewardedAdsType.GetGems;

@@ -1,53 +1,62 @@
-using System.Globalization;
 using System.Text;
 
 namespace Glint.Game;
 
-/// <summary>The goal of a level in words, for the pre-play menu and the goal panel.</summary>
+/// <summary>The goal of a level in words, for the pre-play menu and the goal panel, in the player's language.</summary>
 public static class GoalText
 {
-    public static readonly string[] ColourNames = { "red", "amber", "green", "blue", "violet", "orange" };
+    /// <summary>The keys of the colour names, by colour.</summary>
+    public static readonly string[] ColourKeys = { "goal.colour0", "goal.colour1", "goal.colour2", "goal.colour3", "goal.colour4", "goal.colour5" };
 
     public static string Describe(LevelManager lm)
     {
-        string limit = lm.limitType == LIMIT.MOVES ? $"in {lm.Limit} moves" : $"in {lm.Limit} seconds";
-        var sb = new StringBuilder();
+        int limit = lm.Limit;
+        // A language may word one of a thing apart from many ("1 Zug", "2 Züge").
+        string within = lm.limitType == LIMIT.MOVES
+            ? Strings.Format(limit == 1 ? "goal.in_moves_one" : "goal.in_moves", limit)
+            : Strings.Format(limit == 1 ? "goal.in_seconds_one" : "goal.in_seconds", limit);
         switch (lm.target)
         {
             case Target.SCORE:
-                sb.Append(CultureInfo.InvariantCulture, $"Score {lm.star1} points {limit}");
-                break;
+                return Strings.Format("goal.score", lm.star1, within);
             case Target.COLLECT:
-                sb.Append("Collect ");
+            {
+                var items = new StringBuilder();
                 bool sameColour = lm.collectItems[0] == lm.collectItems[1];
                 for (int i = 0; i < 4; i++)
                 {
                     int n = SlotCount(lm, i, sameColour);
                     if (n <= 0 || lm.collectItems[i] == CollectItems.None) continue;
                     int c = (int)lm.collectItems[i] - 1;
-                    if (sb.Length > 8) sb.Append(", ");
-                    sb.Append(CultureInfo.InvariantCulture, $"{n} {(c >= 0 && c < ColourNames.Length ? ColourNames[c] : "?")}");
+                    if (items.Length > 0) items.Append(Strings.Get("goal.list_separator"));
+                    items.Append(Strings.Format("goal.collect_item", n, c >= 0 && c < ColourKeys.Length ? Strings.Get(ColourKeys[c]) : "?"));
                 }
-                sb.Append(' ').Append(limit);
-                break;
+                return Strings.Format("goal.collect", items.ToString(), within);
+            }
             case Target.INGREDIENT:
-                sb.Append("Bring down ");
+            {
+                var items = new StringBuilder();
                 bool sameIngredient = lm.ingrTarget[0] == lm.ingrTarget[1];
                 for (int i = 0; i < 2; i++)
                 {
                     int n = SlotCount(lm, i, sameIngredient);
                     if (n <= 0 || lm.ingrTarget[i] == Ingredients.None) continue;
-                    if (sb.Length > 11) sb.Append(" and ");
-                    sb.Append(CultureInfo.InvariantCulture, $"{n} {(lm.ingrTarget[i] == Ingredients.Ingredient1 ? "acorns" : "cherries")}");
+                    if (items.Length > 0) items.Append(Strings.Get("goal.and"));
+                    string key = lm.ingrTarget[i] == Ingredients.Ingredient1
+                        ? (n == 1 ? "goal.acorns_one" : "goal.acorns")
+                        : (n == 1 ? "goal.cherries_one" : "goal.cherries");
+                    items.Append(Strings.Format(key, n));
                 }
-                sb.Append(' ').Append(limit);
-                break;
+                return Strings.Format("goal.bring_down", items.ToString(), within);
+            }
             case Target.BLOCKS:
+            {
                 // Read from the file: the pre-play menu tells it before the level is prepared.
-                sb.Append(CultureInfo.InvariantCulture, $"Break all {lm.BlocksInLevelFile()} tiles {limit}");
-                break;
+                int tiles = lm.BlocksInLevelFile();
+                return Strings.Format(tiles == 1 ? "goal.tiles_one" : "goal.tiles", tiles, within);
+            }
         }
-        return sb.ToString();
+        return "";
     }
 
     // The goal is told before the level starts, when two slots wanting one thing are not merged yet.

@@ -14,25 +14,108 @@ public sealed partial class LevelManager
     /// A short fingerprint of what the player can see of the attempt: state, score, limit, stars and every
     /// cell's piece. Two runs that agree on it frame by frame played the same game.
     /// </summary>
+    /// <remarks>
+    /// Taken every frame, so it remembers what each cell held and the hash after it: the chain is worked out
+    /// again only from the first cell that changed, which on a still board is none. The value is the very same.
+    /// </remarks>
     public uint StateDigest()
     {
-        uint h = 2166136261;
-        h = Mix(h, (int)GameStatus);
-        h = Mix(h, Score);
-        h = Mix(h, Limit);
-        h = Mix(h, stars);
+        var d = _digest;
         var cells = squaresArray;
-        for (int i = 0; i < cells.Length; i++)
+        int status = (int)GameStatus, score = Score, limit = Limit, st = stars;
+        int from = 0;
+        if (d.Cells != cells || d.Status != status || d.Score != score || d.Limit != limit || d.Stars != st)
+        {
+            uint h = 2166136261;
+            h = Mix(h, status);
+            h = Mix(h, score);
+            h = Mix(h, limit);
+            h = Mix(h, st);
+            d.Reset(cells, h, status, score, limit, st);
+        }
+        else
+        {
+            while (from < cells.Length && d.Same(from, cells[from])) from++;
+            if (from == cells.Length) return cells.Length == 0 ? d.Head : d.After[^1];
+        }
+        uint hash = from == 0 ? d.Head : d.After[from - 1];
+        for (int i = from; i < cells.Length; i++)
         {
             var sq = cells[i];
-            if (sq == null) { h = Mix(h, -1); continue; }
-            h = Mix(h, (int)sq.type);
-            var item = sq.item;
-            if (item == null || !item.IsAlive()) { h = Mix(h, -2); continue; }
-            h = Mix(h, item.color);
-            h = Mix(h, (int)item.currentType);
+            d.Remember(i, sq);
+            if (sq == null) hash = Mix(hash, -1);
+            else
+            {
+                hash = Mix(hash, (int)sq.type);
+                var item = sq.item;
+                if (item == null || !item.IsAlive()) hash = Mix(hash, -2);
+                else
+                {
+                    hash = Mix(hash, item.color);
+                    hash = Mix(hash, (int)item.currentType);
+                }
+            }
+            d.After[i] = hash;
         }
-        return h;
+        return hash;
+    }
+
+    private readonly DigestCache _digest = new();
+
+    /// <summary>What the last digest was made of, cell by cell, and the running hash after each cell.</summary>
+    private sealed class DigestCache
+    {
+        public Square?[]? Cells;
+        public int Status, Score, Limit, Stars;
+        public uint Head;
+        public uint[] After = Array.Empty<uint>();
+        private Cell[] _cells = Array.Empty<Cell>();
+
+        private struct Cell
+        {
+            public Square? Square;
+            public Item? Item;
+            public int Type, Color, Kind;
+        }
+
+        public void Reset(Square?[] cells, uint head, int status, int score, int limit, int stars)
+        {
+            Cells = cells;
+            Head = head;
+            (Status, Score, Limit, Stars) = (status, score, limit, stars);
+            if (After.Length != cells.Length)
+            {
+                After = new uint[cells.Length];
+                _cells = new Cell[cells.Length];
+            }
+        }
+
+        // A cell reads the same when it is the same cell of the same type holding the same live piece of the same
+        // colour and kind (a piece is live while attached: the same test as IsAlive, without its repeats).
+        public bool Same(int i, Square? sq)
+        {
+            ref var c = ref _cells[i];
+            if (!ReferenceEquals(sq, c.Square)) return false;
+            if (sq == null) return true;
+            if ((int)sq.type != c.Type) return false;
+            var item = sq.item;
+            if (item == null || !item.IsAttached) return c.Item == null;
+            return ReferenceEquals(item, c.Item) && item.color == c.Color && (int)item.currentType == c.Kind;
+        }
+
+        public void Remember(int i, Square? sq)
+        {
+            ref var c = ref _cells[i];
+            c.Square = sq;
+            c.Item = null;
+            if (sq == null) return;
+            c.Type = (int)sq.type;
+            var item = sq.item;
+            if (item == null || !item.IsAttached) return;
+            c.Item = item;
+            c.Color = item.color;
+            c.Kind = (int)item.currentType;
+        }
     }
 
     private static uint Mix(uint h, int v)

@@ -8,7 +8,8 @@ public sealed partial class LevelManager
 {
     // The win show; the continue offer lives with the PreFailed window (AnimationManager.PreFailed.cs).
     public const int WinShowStripes = 8;
-    private readonly HashSet<Item> _detonated = new();
+    // Pieces with their life: a detonated piece's object may come back as a new piece, which is not detonated yet.
+    private readonly HashSet<(Item, int)> _detonated = new();
 
     private bool WinShowGoesOn => GameStatus == GameState.PreWinAnimations;
 
@@ -21,9 +22,14 @@ public sealed partial class LevelManager
         if (!WinShowGoesOn) yield break;
 
         // The pick takes no more plain pieces than the board holds.
-        foreach (var it in GetRandomItems(WinShowStripes))
+        // The pick is made at once and walked slowly: a piece gone meanwhile may be back as a new one, which is skipped too.
+        var picked = GetRandomItems(WinShowStripes);
+        var lives = new int[picked.Count];
+        for (int i = 0; i < lives.Length; i++) lives[i] = picked[i].Life;
+        for (int i = 0; i < picked.Count; i++)
         {
-            if (!it.IsAlive()) continue;
+            var it = picked[i];
+            if (!it.IsAliveIn(lives[i])) continue;
             it.nextType = RandomStripe();
             it.ChangeType();
             yield return new WaitForSeconds(0.5f);
@@ -36,14 +42,14 @@ public sealed partial class LevelManager
         {
             Item? next = null;
             foreach (var it in GetAllExtaItems())
-                if (it.IsAlive() && !_detonated.Contains(it)) { next = it; break; }
+                if (it.IsAlive() && !_detonated.Contains((it, it.Life))) { next = it; break; }
             if (next == null)
             {
                 yield return new WaitForSeconds(1f);
                 break;
             }
             // A piece that survives its own detonation is not tried again: the loop must end.
-            _detonated.Add(next);
+            _detonated.Add((next, next.Life));
             next.DestroyItem(false, "", false);
             dragBlocked = true;
             yield return new WaitForSeconds(0.1f);

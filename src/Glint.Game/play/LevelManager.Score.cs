@@ -10,6 +10,7 @@ public sealed partial class LevelManager
     // Score, stars, the clock of timed levels and ingredients reaching the bottom.
     private readonly WaitForSeconds _oneSecond = new(1f);
     private GameObject? _canvasScore;
+    private readonly ScorePopups _scorePopups = new();
 
     public void PopupScore(int value, Vector3 pos, int color)
     {
@@ -19,22 +20,14 @@ public sealed partial class LevelManager
         if (!showPopupScores) return;
         var parent = _canvasScore.IsAlive() ? _canvasScore : _canvasScore = World.Find("Canvas/CanvasScore");
         if (parent == null) return;
-        var at = WorldToCanvas(pos);
-        var go = new GameObject("PopupScore", parent, World) { LocalPosition = new Vector3(at.X, at.Y, 0), LocalScale = new Vector3(1f / 1.5f, 1f / 1.5f, 1) };
-        var text = go.AddComponent(new UiText
-        {
-            Text = value.ToString(CultureInfo.InvariantCulture), FontSize = popupScoreFontSize, Size = new Vector2(200, popupScoreFontSize * 1.3f),
-            Color = Color.White, OutlineColor = popupScoreOutline,
-        });
+        var tint = Color.White;
+        var outline = popupScoreOutline;
         if (color >= 0 && color <= scoresColors.Length - 1)
         {
-            text.Color = scoresColors[color];
-            if (color < scoresColorsOutline.Length) text.OutlineColor = scoresColorsOutline[color];
+            tint = scoresColors[color];
+            if (color < scoresColorsOutline.Length) outline = scoresColorsOutline[color];
         }
-        World.Tweens.Move(go, go.LocalPosition + new Vector3(0, 40, 0), 0.3f, Ease.EaseOutQuad);
-        // Full strength for the first half of its short life, then gone by the end.
-        World.Tweens.Fade(go, 0f, 0.15f, Ease.EaseInQuad, delay: 0.15f);
-        World.Destroy(go, 0.3f);
+        _scorePopups.Show(World, parent, WorldToCanvas(pos), value, popupScoreFontSize, tint, outline);
     }
 
     /// <summary>The star bar fills to Score / star3, full from the third star on.</summary>

@@ -216,7 +216,7 @@ public sealed partial class LevelManager
         Log.Error($"level {currentLevel}: {levelLoadError}");
         var lvl = currentLevel;
         gameStatus = GameState.Map;
-        World.Services.Dialogs.MessageBox("Level", $"Level {lvl} could not be loaded");
+        World.Services.Dialogs.MessageBox(Strings.Get("notice.level_title"), Strings.Format("notice.level_not_loaded", lvl));
     }
 
     public void InitLevel()

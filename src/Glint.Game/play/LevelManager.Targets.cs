@@ -167,7 +167,7 @@ public sealed partial class LevelManager
         {
             d = (World.Time.Time - startTime) * speed;
             item.LocalPosition = new Vector3(curveX.Evaluate(d), curveY.Evaluate(d), 0);
-            item.LocalRotation += 500f * World.Time.FixedDeltaTime;
+            if (!World.ReducedMotion) item.LocalRotation += 500f * World.Time.FixedDeltaTime;
             yield return WaitForFixedUpdate.Instance;
         }
         if (ingrCountTarget[i] >= 1) ingrCountTarget[i]--;

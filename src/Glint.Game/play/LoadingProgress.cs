@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Glint.Platform;
 
 namespace Glint.Game;
@@ -44,8 +43,18 @@ public sealed class LoadingProgress : Behaviour
     public Func<IReadOnlyList<Action>>? steps;
 
     /// <summary>"Loading N%": the progress in percent, rounded to the nearest whole number, halves to even.</summary>
-    public static string Label(float progress) =>
-        "Loading " + ((int)Math.Round(progress * 100.0, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
+    public static string Label(float progress) => Strings.Format("loading.percent", Percent(progress));
+
+    private static int Percent(float progress) => (int)Math.Round(progress * 100.0, MidpointRounding.ToEven);
+
+    private int _shownPercent = -1;
+
+    private void ShowPercent(int percent)
+    {
+        if (loadingStatus == null || percent == _shownPercent) return;
+        _shownPercent = percent;
+        loadingStatus.Say("loading.percent", percent);
+    }
 
     protected override void Start()
     {
@@ -58,11 +67,11 @@ public sealed class LoadingProgress : Behaviour
 
     private IEnumerator NextScence()
     {
-        if (loadingStatus != null) loadingStatus.Text = "Loading 0%";
+        ShowPercent(0);
         myLoad = new SceneLoad(steps?.Invoke() ?? Array.Empty<Action>()) { allowSceneActivation = false };
         while (!myLoad.isDone && myLoad.progress < 0.89f) yield return null;
         if (!doLoadNextFrame) yield return new WaitForSeconds(1f);
-        if (loadingStatus != null) loadingStatus.Text = "Loading 100%";
+        ShowPercent(100);
         if (loadingMask != null) loadingMask.FillAmount = 1;
         myLoad.allowSceneActivation = true;
     }
@@ -73,7 +82,7 @@ public sealed class LoadingProgress : Behaviour
         if (load == null) return;
         load.Advance();
         float percent = load.progress * 100f;
-        if (loadingStatus != null) loadingStatus.Text = Label(load.progress);
+        ShowPercent(Percent(load.progress));
         if (percent >= 100)
         {
             load.allowSceneActivation = true;

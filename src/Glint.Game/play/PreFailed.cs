@@ -8,8 +8,8 @@ public sealed class PreFailed : Behaviour
 {
     /// <summary>0: a moves level, 1: a timed level.</summary>
     public Sprite?[] buyButtons = new Sprite?[2];
-    /// <summary>Caption formats; {0} is what is bought (the level manager's extra moves or seconds).</summary>
-    public string[] buyCaptions = { "+{0} moves", "+{0} seconds" };
+    /// <summary>The keys of the caption; {0} is what is bought (the level manager's extra moves or seconds).</summary>
+    public string[] buyCaptions = { "prefailed.buy_moves", "prefailed.buy_seconds" };
     public UiImage? buyButton;
     public UiText? buyCaption;
     public UiText? title;
@@ -24,8 +24,8 @@ public sealed class PreFailed : Behaviour
         int kind = lm.limitType == LIMIT.MOVES ? 0 : 1;
         if (buyButton != null) buyButton.Sprite = buyButtons[kind];
         int extra = kind == 0 ? lm.ExtraFailedMoves : lm.ExtraFailedSecs;
-        if (buyCaption != null) buyCaption.Text = string.Format(CultureInfo.InvariantCulture, buyCaptions[kind], extra);
-        if (title != null) title.Text = kind == 0 ? "Out of moves!" : "Out of time!";
+        buyCaption?.Say(buyCaptions[kind], extra);
+        title?.Say(kind == 0 ? "prefailed.out_of_moves" : "prefailed.out_of_time");
         SetTargets();
     }
 

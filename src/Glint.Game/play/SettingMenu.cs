@@ -21,11 +21,11 @@ public sealed class SettingMenu : Behaviour
 
     protected override void OnEnable()
     {
-        if (versionNum != null) versionNum.Text = "Version - " + AppVersion;
+        versionNum?.Say("settings.version", AppVersion);
         if (parseID == null) return;
-        parseID.Text = "";
         var online = World.Services.Online;
-        if (online.Social.IsLoggedIn && online.Backend.CurrentUser?.ObjectId is { Length: > 0 } id) parseID.Text = "User_ID : " + id;
+        if (online.Social.IsLoggedIn && online.Backend.CurrentUser?.ObjectId is { Length: > 0 } id) parseID.Say("settings.user_id", id);
+        else parseID.Show("");
     }
 }
 
@@ -60,7 +60,6 @@ public sealed class Tutorial : Behaviour
     public void SetImage()
     {
         for (int n = 0; n < sprites.Length; n++) sprites[n].SetActive(n == i);
-        if (counter != null)
-            counter.Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + sprites.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        counter?.Say("tutorial.page", i + 1, sprites.Length);
     }
 }

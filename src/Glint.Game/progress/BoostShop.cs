@@ -43,12 +43,12 @@ public sealed class BoostShop : Behaviour, IBoostShopView
         }
         Opened?.Invoke(type);
         if (icon != null) icon.Sprite = p.icon;
-        if (description != null) description.Text = p.description;
+        description?.Say(p.description);
         for (int k = 1; k <= Packs; k++)
         {
             var pack = GameObject.Find(PackPath(k));
             if (pack == null) continue;
-            SetLabel(pack, "Count", "x" + p.count[k - 1].ToString(CultureInfo.InvariantCulture));
+            pack.Find("Count")?.GetComponent<UiText>()?.Say("boostshop.count", p.count[k - 1]);
             SetLabel(pack, "Price", p.GemPrices[k - 1].ToString(CultureInfo.InvariantCulture));
         }
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Glint.Platform;
 
 namespace Glint.Game;
@@ -101,18 +100,20 @@ public sealed class OfferTimer : Behaviour
         if (second == _shownSecond) return;
         if (second < _shownSecond) DailyChallegeUpdate();
         _shownSecond = second;
-        if (Timertext != null) Timertext.Text = Label(dayOfChallenge, now);
+        Timertext?.Say("offer.timer", Parts(dayOfChallenge, now));
     }
 
     /// <summary>"Day 0" and the days, hours, minutes and seconds left, each without leading zeros.</summary>
-    public static string Label(int dayOfChallenge, DateTime now) => string.Format(CultureInfo.InvariantCulture,
-        "Day 0{0}:{1}:{2}:{3}", 7 - dayOfChallenge, 24 - now.Hour, 60 - now.Minute, 60 - now.Second);
+    public static string Label(int dayOfChallenge, DateTime now) => Strings.Format("offer.timer", Parts(dayOfChallenge, now));
+
+    private static object?[] Parts(int dayOfChallenge, DateTime now) => [7 - dayOfChallenge, 24 - now.Hour, 60 - now.Minute, 60 - now.Second];
 }
 
 /// <summary>The ticket notices beside the wheel's button: "SpinNotify" while there are tickets, "SpinBuyNotify" without.</summary>
 public sealed class TicketNotice : Behaviour
 {
-    public const string FreeSpinText = "Get back later for another free Spin!";
+    /// <summary>The reminder under the wheel's button while there is a ticket to spend.</summary>
+    public static string FreeSpinText => Strings.Get("wheel.free_spin");
 
     /// <summary>The notice's own image, shown or hidden by the ticket count.</summary>
     public GameObject? image;
@@ -133,12 +134,12 @@ public sealed class TicketNotice : Behaviour
         if (tickets >= 1 && !image.ActiveSelf)
         {
             image.SetActive(true);
-            if (data != null) data.Text = FreeSpinText;
+            data?.Say("wheel.free_spin");
         }
         else if (image.ActiveSelf && tickets <= 0)
         {
             image.SetActive(false);
-            if (data != null) data.Text = "";
+            data?.Show("");
         }
     }
 }

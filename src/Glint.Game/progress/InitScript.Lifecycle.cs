@@ -7,7 +7,8 @@ public sealed partial class InitScript
 {
     /// <summary>The title of the notification that lives are full.</summary>
     public string ProductName = "Glint";
-    public const string FullLivesText = "You got full lifes";
+    /// <summary>The notice that the lives are full again, in the player's language.</summary>
+    public static string FullLivesText => Strings.Get("notice.full_lives");
 
     protected override void OnEnable()
     {

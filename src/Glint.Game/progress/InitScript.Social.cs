@@ -1,4 +1,3 @@
-using System.Globalization;
 using Glint.Platform;
 using Glint.Platform.Online;
 
@@ -13,7 +12,7 @@ public sealed partial class InitScript
     private bool NoNetwork()
     {
         if (Services.NetworkReachable) return false;
-        Services.Dialogs.MessageBox("Network", "No Internet Access");
+        Services.Dialogs.MessageBox(Strings.Get("notice.network_title"), Strings.Get("notice.no_internet"));
         return true;
     }
 
@@ -68,10 +67,9 @@ public sealed partial class InitScript
             Log.Info("not logged, logging");
             return null;
         }
-        string description = "Completed Level " + Store.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture)
-            + " with score of " + LevelManager.Score.ToString(CultureInfo.InvariantCulture) + "!";
+        string description = Strings.Format("share.text", Store.GetInt("OpenLevel"), LevelManager.Score);
         // The client shares a link, a title and a text; the page behind the link carries the picture.
-        return social.ShareLink(Services.Online.Settings.Links.ShareContent, "Level Completed", description).OnCompleted(_ => Log.Info("ShareCallback"));
+        return social.ShareLink(Services.Online.Settings.Links.ShareContent, Strings.Get("share.title"), description).OnCompleted(_ => Log.Info("ShareCallback"));
     }
 
     /// <summary>Whether a window may offer its rewarded video: a network and a loaded video.</summary>

@@ -79,6 +79,7 @@ public sealed partial class InitScript : Behaviour
             Store.Save();
         }
         ApplyVolumes();
+        DisplaySettings.ApplyAll(World);
         canvasGlobal = World.Find("CanvasGlobal");
         if (canvasGlobal != null)
             foreach (var child in canvasGlobal.Children)
@@ -113,7 +114,7 @@ public sealed partial class InitScript : Behaviour
         if (!_started) { _pendingNotice ??= problem; return; }
         _saveNoticeShown = true;
         Log.Error($"Progress will not be saved: {problem}");
-        World.Services.Dialogs.MessageBox("Progress", $"Progress will not be saved: {problem}.");
+        World.Services.Dialogs.MessageBox(Strings.Get("notice.progress_title"), Strings.Format("notice.not_saved", problem));
     }
 
     protected override void Start()

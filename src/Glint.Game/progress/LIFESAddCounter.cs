@@ -74,10 +74,11 @@ public sealed class LIFESAddCounter : Behaviour
         int shown = InitScript.lifes >= record.CapOfLife ? int.MinValue : (int)MathF.Floor(InitScript.RestLifeTimer);
         if (shown == _shownSecond && text.Text.Length > 0) return;
         _shownSecond = shown;
-        text.Text = TimerText(record);
+        if (InitScript.lifes >= record.CapOfLife) text.Say("lives.full");
+        else text.Show(TimerText(record));
     }
 
-    /// <summary>What a life label shows now: the time to the next life, or "   Full".</summary>
+    /// <summary>What a life label shows now, in English: the time to the next life, or "   Full".</summary>
     public static string TimerText(InitScript record)
     {
         if (InitScript.lifes >= record.CapOfLife) return FullText;

@@ -15,10 +15,10 @@ public sealed class AnalyticsSwitch : Behaviour
     public static AnalyticsSwitch Build(GameObject parent, float x, float y, float w = 220, float h = 80)
     {
         var sw = new AnalyticsSwitch();
-        var b = Button(parent, "Analytics", "Analytics", x, y, sw.Toggle, w, h, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        var b = Button(parent, "Analytics", "settings.analytics", x, y, sw.Toggle, w, h, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         var mark = Node(b.GameObject, "AnalyticsOff");
         mark.AddComponent(new UiImage { Size = new Vector2(w, h), Color = Theme.ButtonLocked, GradientBottom = Theme.ButtonLockedBottom, CornerRadius = h / 2, RaycastTarget = false });
-        Text(mark, "Label", "Analytics off", 0, 2, h * 0.36f, Theme.TextDim, w - 10);
+        Tr(mark, "Label", "settings.analytics_off", 0, 2, h * 0.36f, Theme.TextDim, w - 10);
         mark.SetActive(false);
         sw._off = mark;
         b.GameObject.AddComponent(sw);

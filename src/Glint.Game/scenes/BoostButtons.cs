@@ -7,13 +7,13 @@ namespace Glint.Game.Scenes;
 /// <summary>Boost buttons: a round pill with the boost's picture, a count badge, a check mark, a plus and a lock.</summary>
 public static class BoostButtons
 {
-    public static BoostIcon Create(GameObject parent, string name, BoostType type, float x, float y, string caption, Sprite? picture, float size = 120)
+    public static BoostIcon Create(GameObject parent, string name, BoostType type, float x, float y, string captionKey, Sprite? picture, float size = 120)
     {
         BoostIcon? icon = null;
         var b = Button(parent, name, "", x, y, () => icon?.ActivateBoost(), size, size, Theme.ButtonBlue, Theme.ButtonBlueBottom, nameof(BoostIcon.ActivateBoost));
         var go = b.GameObject;
         Image(go, "Icon", picture, 0, 10, size * 0.55f, size * 0.55f);
-        Text(go, "Caption", caption, 0, -size * 0.34f, size * 0.2f, Theme.Text, size);
+        Tr(go, "Caption", captionKey, 0, -size * 0.34f, size * 0.2f, Theme.Text, size);
         var indicator = Node(go, "Indicator", size * 0.36f, size * 0.36f);
         var badge = Node(indicator, "Image");
         badge.AddComponent(new UiImage { Size = new Vector2(46, 46), Color = Theme.Button, GradientBottom = Theme.ButtonBottom, CornerRadius = 23, RaycastTarget = false });

@@ -39,8 +39,8 @@ public sealed class DialogWindow : Behaviour
         dw._divider = Image(dw._panel, "Divider", null, 0, 100, 420, 4, Theme.PanelOutline).GameObject;
         dw._divider.GetComponent<UiImage>()!.CornerRadius = 2;
         dw._message = Text(dw._panel, "Message", "", 0, 20, 34, Theme.Text, TextWidth);
-        dw._ok = Button(dw._panel, "Ok", "Ok", 0, -130, () => dw.Answer(true), ButtonWidth, ButtonHeight, Theme.ButtonGreen, Theme.ButtonGreenBottom, "DialogYes");
-        dw._no = Button(dw._panel, "No", "No", 140, -130, () => dw.Answer(false), ButtonWidth, ButtonHeight, Theme.ButtonBlue, Theme.ButtonBlueBottom, "DialogNo");
+        dw._ok = Button(dw._panel, "Ok", "common.ok", 0, -130, () => dw.Answer(true), ButtonWidth, ButtonHeight, Theme.ButtonGreen, Theme.ButtonGreenBottom, "DialogYes");
+        dw._no = Button(dw._panel, "No", "common.no", 140, -130, () => dw.Answer(false), ButtonWidth, ButtonHeight, Theme.ButtonBlue, Theme.ButtonBlueBottom, "DialogNo");
         root.AddComponent(dw);
     }
 
@@ -121,11 +121,13 @@ public sealed class DialogWindow : Behaviour
         // Labels keep clear of the rounded ends; a long one is drawn smaller, never past the pill.
         Label(_ok).Size = new Vector2(ButtonWidth - ButtonHeight * 0.5f, ButtonHeight * 0.55f);
         Label(_no).Size = Label(_ok).Size;
-        Label(_ok).Text = d.Yes ?? "Ok";
+        if (d.Yes != null) Label(_ok).Show(d.Yes);
+        else Label(_ok).Say("common.ok");
         _ok.GameObject.LocalPosition = new Vector3(d.IsConfirmation ? -135 : 0, buttonsY, 0);
         _no.GameObject.SetActive(d.IsConfirmation);
         _no.GameObject.LocalPosition = new Vector3(135, buttonsY, 0);
-        if (d.IsConfirmation) Label(_no).Text = d.No ?? "No";
+        if (d.IsConfirmation && d.No != null) Label(_no).Show(d.No);
+        else if (d.IsConfirmation) Label(_no).Say("common.no");
     }
 
     private static UiText Label(UiButton b) => b.GameObject.Find("Label")!.GetComponent<UiText>()!;
@@ -135,11 +137,13 @@ public sealed class DialogWindow : Behaviour
     {
         var panel = _panel;
         var shade = _shade;
-        panel.AnimScale = new Vector2(0.86f);
+        // With reduced motion the panel only fades in.
+        float grow = World.ReducedMotion ? 0f : 0.14f;
+        panel.AnimScale = new Vector2(1f - grow);
         panel.AnimAlpha = 0;
         shade.AnimAlpha = 0;
-        _pop = World.Tweens.Value(panel, 0, 1, 0.26f, f => { panel.AnimScale = new Vector2(0.86f + 0.14f * f); panel.AnimAlpha = MathF.Min(1, f * 1.6f); },
-            Ease.EaseOutBack, realtime: true);
+        _pop = World.Tweens.Value(panel, 0, 1, 0.26f, f => { panel.AnimScale = new Vector2(1f - grow + grow * f); panel.AnimAlpha = MathF.Min(1, f * 1.6f); },
+            World.ReducedMotion ? Ease.EaseOutQuad : Ease.EaseOutBack, realtime: true);
         _fade = World.Tweens.Value(shade, 0, 1, 0.18f, a => shade.AnimAlpha = a, Ease.EaseOutQuad, realtime: true);
     }
 

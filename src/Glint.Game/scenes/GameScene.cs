@@ -8,6 +8,8 @@ public static class GameScene
 {
     public static void Build(World world)
     {
+        // The player's language first: every window takes its texts from it as it is built.
+        Strings.Load(world);
         Templates.Register(world);
 
         var sound = new GameObject("SoundBase", null, world);

@@ -29,6 +29,34 @@ public static class GameSprites
 
     public static Sprite Of(ArtKind kind, int variant = 0) => Get(kind.ToString(), variant, Vector2.One);
 
+    // The handles of each look other than the usual one, by the usual handle (asked for every frame by the renderer).
+    private static readonly Dictionary<ArtLook, Dictionary<Sprite, Sprite>> _looks = new();
+
+    /// <summary>
+    /// The picture the renderer should show for <paramref name="sprite"/> in <paramref name="look"/>: the same handle for
+    /// pictures that look the same in every look, else one handle per look whose name carries the look.
+    /// </summary>
+    public static Sprite InLook(Sprite sprite, ArtLook look)
+    {
+        if (look.IsNormal || sprite.Art is not SpriteArt { FollowsLook: true } art || !art.Look.IsNormal) return sprite;
+        lock (_looks)
+        {
+            if (!_looks.TryGetValue(look, out var table)) _looks[look] = table = new Dictionary<Sprite, Sprite>();
+            if (!table.TryGetValue(sprite, out var s))
+            {
+                var own = art.InLook(look);
+                // One handle per picture: looks that paint it alike share it.
+                s = own.Look.IsNormal ? sprite : look == own.Look ? new Sprite(sprite.Name + own.Look.Suffix, sprite.Size, own) : InLook(sprite, own.Look);
+                table[sprite] = s;
+            }
+            return s;
+        }
+    }
+
+    /// <summary>The pictures that differ in <paramref name="look"/>, for painting them before they are shown.</summary>
+    public static IEnumerable<Sprite> AllInLook(ArtLook look) =>
+        look.IsNormal ? [] : SpriteArt.All.Where(a => !a.OwnLook(look).IsNormal).Select(a => InLook(Of(a.Kind, a.Variant), look)).ToList();
+
     /// <summary>Every picture the game can show, for painting them all before they are needed.</summary>
     public static IEnumerable<Sprite> All => SpriteArt.All.Select(a => Of(a.Kind, a.Variant));
 

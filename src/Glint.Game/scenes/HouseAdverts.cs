@@ -47,12 +47,12 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
     {
         var w = _interstitial = Node(root, "Interstitial");
         _backdrop = w.AddComponent(new UiImage { Size = new Vector2(720, 1280), Sprite = GameSprites.Background(1) });
-        Text(w, "Tag", "AD", -300, 600, 28, Theme.TextDim, 80);
+        Tr(w, "Tag", "advert.tag", -300, 600, 28, Theme.TextDim, 140);
         var band = Panel(w, "Band", 0, 330, 640, 300, Theme.AdvertBand, Theme.AdvertBand, 36);
-        Text(band, "Kicker", "Coming up on your map", 0, 100, 34, Theme.TextDim);
-        _world = Text(band, "World", "World 2", 0, 20, 96, Theme.Gold, 600);
+        Tr(band, "Kicker", "advert.kicker", 0, 100, 34, Theme.TextDim);
+        _world = Text(band, "World", "", 0, 20, 96, Theme.Gold, 600).Say("advert.world", 2);
         _world.OutlineColor = Theme.TitleOutline;
-        _levels = Text(band, "Levels", "Levels 31 - 60", 0, -90, 40, Theme.Text);
+        _levels = Text(band, "Levels", "", 0, -90, 40, Theme.Text).Say("advert.levels", 31, 60);
         // A stretch of the next world's path: five level stops winding up the card.
         var path = Node(w, "Path", 0, -200);
         // The dotted trail first, so the stops sit on it.
@@ -70,9 +70,9 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
             _stops[i] = Text(stop, "Number", "", 0, 2, 44, Theme.Text, 100);
             Image(stop, "Piece", GameSprites.Piece(i % 6), x > 0 ? -96 : 96, 20, 64, 64);
         }
-        Text(w, "Call", "Win levels to walk there", 0, -560, 38, Theme.Gold);
+        Tr(w, "Call", "advert.call", 0, -560, 38, Theme.Gold);
         _closeIn = Text(w, "CloseIn", "", 250, 600, 30, Theme.TextDim, 200);
-        _close = Button(w, "Close", "X", 290, 590, Finish, 84, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        _close = PlainButton(w, "Close", "X", 290, 590, Finish, 84, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         w.SetActive(false);
     }
 
@@ -82,8 +82,8 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 620, 820, Theme.PanelTop with { A = 1 }, Theme.PanelBottom with { A = 1 }, 44);
         p.GetComponent<UiImage>()!.ShadowSize = 28;
-        Text(p, "Tag", "AD", -250, 360, 28, Theme.TextDim, 80);
-        Text(p, "Title", "Watch to earn", 0, 320, 52, Theme.Gold);
+        Tr(p, "Tag", "advert.tag", -250, 360, 28, Theme.TextDim, 140);
+        Tr(p, "Title", "advert.watch_to_earn", 0, 320, 52, Theme.Gold);
         _prize = Text(p, "Prize", "", 0, 250, 40, Theme.Text);
         var ring = Node(p, "Ring", 0, 20);
         for (int i = 0; i < RingDots; i++)
@@ -96,7 +96,7 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         _count = Text(ring, "Count", "5", 0, -40, 88, Theme.Text, 260);
         _count.OutlineColor = Theme.TitleOutline;
         _hint = Text(p, "Hint", "", 0, -230, 30, Theme.TextDim, 560);
-        _rewardClose = Button(p, "Close", "Close", 0, -320, Finish, 260, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        _rewardClose = Button(p, "Close", "common.close", 0, -320, Finish, 260, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         w.SetActive(false);
     }
 
@@ -142,9 +142,9 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         const int per = MapLayout.LevelsPerWorld;
         int next = (unlocked - 1) / per + 1;
         _backdrop.Sprite = GameSprites.Background(next % 4);
-        _world.Text = "World " + (next + 1).ToString(CultureInfo.InvariantCulture);
+        _world.Say("advert.world", next + 1);
         int first = next * per + 1;
-        _levels.Text = $"Levels {first.ToString(CultureInfo.InvariantCulture)} - {(first + per - 1).ToString(CultureInfo.InvariantCulture)}";
+        _levels.Say("advert.levels", first, first + per - 1);
         for (int i = 0; i < _stops.Length; i++) _stops[i].Text = (first + i).ToString(CultureInfo.InvariantCulture);
         _close.SetActive(false);
         _interstitial.SetActive(true);
@@ -153,14 +153,14 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
 
     private void OpenRewarded(HouseAdvertPlay play)
     {
-        string amount = ((int)Math.Truncate(play.RewardAmount)).ToString(CultureInfo.InvariantCulture);
-        _prize.Text = InitScript.Instance?.currentReward switch
+        int amount = (int)Math.Truncate(play.RewardAmount);
+        switch (InitScript.Instance?.currentReward)
         {
-            RewardedAdsType.GetLifes => "Reward: one more life",
-            RewardedAdsType.GetGoOn => "Reward: play on",
-            _ => "Reward: " + amount + " gems",
-        };
-        _hint.Text = "Closing before the end pays nothing";
+            case RewardedAdsType.GetLifes: _prize.Say("advert.reward_life"); break;
+            case RewardedAdsType.GetGoOn: _prize.Say("advert.reward_play_on"); break;
+            default: _prize.Say("advert.reward_gems", amount); break;
+        }
+        _hint.Say("advert.hint");
         foreach (var dot in _ring) dot.Color = Theme.RingTrack;
         _count.FontSize = 88;
         _rewarded.SetActive(true);
@@ -172,7 +172,10 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         _fade?.Kill();
         _fade = null;
         (window == _interstitial ? _rewarded : _interstitial).SetActive(false);
-        World.Tweens.Value(window, 0, 1, seconds, f => { window.AnimScale = new Vector2(0.9f + 0.1f * f); window.AnimAlpha = f; }, Ease.EaseOutBack, realtime: true);
+        // With reduced motion the card only fades in.
+        float grow = World.ReducedMotion ? 0f : 0.1f;
+        World.Tweens.Value(window, 0, 1, seconds, f => { window.AnimScale = new Vector2(1f - grow + grow * f); window.AnimAlpha = f; },
+            World.ReducedMotion ? Ease.EaseOutQuad : Ease.EaseOutBack, realtime: true);
     }
 
     protected override void Update()
@@ -185,7 +188,11 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
             float left = play.CloseAfterSeconds - _elapsed;
             _close.SetActive(left <= 0);
             int whole = Math.Max(0, (int)MathF.Ceiling(left));
-            if (whole != _shownSeconds) _closeIn.Text = whole > 0 ? "Close in " + whole.ToString(CultureInfo.InvariantCulture) : "";
+            if (whole != _shownSeconds)
+            {
+                if (whole > 0) _closeIn.Say("advert.close_in", whole);
+                else _closeIn.Show("");
+            }
             _shownSeconds = whole;
             return;
         }
@@ -195,15 +202,15 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         if (t < 1)
         {
             int whole = (int)MathF.Ceiling(play.WatchSeconds - _elapsed);
-            if (whole != _shownSeconds) _count.Text = whole.ToString(CultureInfo.InvariantCulture);
+            if (whole != _shownSeconds) _count.Show(whole.ToString(CultureInfo.InvariantCulture));
             _shownSeconds = whole;
             return;
         }
         if (_shownSeconds != 0)
         {
-            _count.Text = "Done!";
+            _count.Say("advert.done");
             _count.FontSize = 60;
-            _hint.Text = "";
+            _hint.Show("");
             _shownSeconds = 0;
         }
         // The countdown is over: the reward is earned, and the panel goes a moment later.

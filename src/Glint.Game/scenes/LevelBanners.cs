@@ -13,7 +13,7 @@ public static class LevelBanners
         w.SetActive(false);
         w.AddComponent(am);
         var band = Panel(w, "Image", 0, 0, 720, 220, Theme.BandTop, Theme.BandBottom, 0);
-        var title = Text(band, "Title", "Game over", 0, 0, 92, Theme.Warning, 680);
+        var title = Tr(band, "Title", "banner.game_over", 0, 0, 92, Theme.Warning, 680);
         title.OutlineColor = Theme.TitleOutline;
     }
 }

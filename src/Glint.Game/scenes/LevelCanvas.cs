@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
@@ -33,10 +32,10 @@ public static class LevelCanvas
         InGameBoostBar(hud);
         PrePlayPanel(root);
 
-        Banner(root, "NoMoreMatches", "No more matches!", 1.5f);
-        Banner(root, "CompleteLabel", "Complete!", 0f);
-        Banner(root, "PreCompleteBanner", "Well done!", 0f);
-        string[] words = { "Nice!", "Cool!", "Fantastic!", "Marvellous!", "Incredible!", "Excellent!" };
+        Banner(root, "NoMoreMatches", "banner.no_more_matches", 1.5f);
+        Banner(root, "CompleteLabel", "banner.complete", 0f);
+        Banner(root, "PreCompleteBanner", "banner.well_done", 0f);
+        string[] words = { "banner.nice", "banner.cool", "banner.fantastic", "banner.marvellous", "banner.incredible", "banner.excellent" };
         for (int i = 0; i < words.Length; i++) Banner(root, "gratzWord" + i, words[i], 1.2f);
         Node(root, "CanvasScore");
         return root;
@@ -65,19 +64,23 @@ public static class LevelCanvas
     {
         var picture = Image(bar, "MovesLabel", null, -320, 47, 34, 34);
         picture.GameObject.AddComponent(new MovesLabel { sprites = new Sprite?[] { GameSprites.Of(Glint.Game.Art.ArtKind.IconMoves), GameSprites.Of(Glint.Game.Art.ArtKind.IconClock) } });
-        Text(bar, "LimitCaption", "Moves", -246, 46, TypeScale.Caption, Theme.TextDim, 100, TextAlign.Left);
+        Tr(bar, "LimitCaption", "hud.moves", -246, 46, TypeScale.Caption, Theme.TextDim, 100, TextAlign.Left);
         var limit = Label(bar, "Limit", -272, -14, TypeScale.Figure, Theme.Text, 150);
         var counter = limit.GameObject.GetComponent<Counter_>()!;
         counter.WarningColor = Theme.Warning;
         counter.NormalColor = Theme.Text;
-        // Each warning makes the number jump so the eye catches it.
+        // Each warning makes the number jump so the eye catches it; with reduced motion it only swells a little.
         var go = limit.GameObject;
-        counter.Warned += () => go.World.Tweens.Value(go, 0, 1, 0.45f, f => go.AnimScale = new Vector2(1f + (0.35f * f)), Ease.Punch);
+        counter.Warned += () =>
+        {
+            float jump = go.World.ReducedMotion ? 0.1f : 0.35f;
+            go.World.Tweens.Value(go, 0, 1, 0.45f, f => go.AnimScale = new Vector2(1f + (jump * f)), Ease.Punch);
+        };
     }
 
     private static void ScoreColumn(GameObject bar)
     {
-        Text(bar, "ScoreCaption", "Score", -45, 56, TypeScale.Caption, Theme.TextDim, 200);
+        Tr(bar, "ScoreCaption", "hud.score", -45, 56, TypeScale.Caption, Theme.TextDim, 200);
         Label(bar, "Score", -45, 14, TypeScale.Heading, Theme.Text, 280);
         var track = Node(bar, "StarBar", -45, -42);
         track.AddComponent(new UiImage { Size = new Vector2(StarBarWidth, 22), Color = Theme.StarTrack, CornerRadius = 11, RaycastTarget = false });
@@ -104,7 +107,7 @@ public static class LevelCanvas
     private static void GoalColumn(GameObject bar)
     {
         var goals = Node(bar, "Goals", GoalColumnX, 0);
-        Text(goals, "Caption", "Goal", 0, 56, TypeScale.Caption, Theme.TextDim, 200);
+        Tr(goals, "Caption", "hud.goal", 0, 56, TypeScale.Caption, Theme.TextDim, 200);
         var ingr = Node(goals, "IngrObject", 0, -12);
         // The slots stand 90 px apart where the goal is set up; scaled down, all four fit the goal corner.
         ingr.LocalScale = new Vector3(GoalSlotScale, GoalSlotScale, 1);
@@ -169,7 +172,7 @@ public static class LevelCanvas
         prePlay.AddComponent(new PrePlay { ingrObject = ingr, blocksObject = blocks, scoreTargetObject = score });
     }
 
-    private static void Banner(GameObject root, string name, string text, float seconds)
+    private static void Banner(GameObject root, string name, string key, float seconds)
     {
         var go = Node(root, name, 0, 60);
         go.SetActive(false);
@@ -182,7 +185,7 @@ public static class LevelCanvas
             Size = new Vector2(660, 140), Color = Theme.BandTop, GradientBottom = Theme.BandBottom,
             CornerRadius = 70, ShadowSize = 16, OutlineColor = Theme.BandOutline, OutlineWidth = 2, RaycastTarget = false,
         });
-        var t = Text(go, "Label", text, 0, 0, TypeScale.Display, Theme.Gold, 640);
+        var t = Tr(go, "Label", key, 0, 0, TypeScale.Display, Theme.Gold, 640);
         t.OutlineColor = Theme.TitleOutline;
     }
 
@@ -193,17 +196,17 @@ public static class LevelCanvas
         // Their captions show the boost's own amounts, written when the level manager is linked.
         BoostButtons.Create(bar, "ExtraMoves", BoostType.ExtraMoves, -255, 0, "", GameSprites.StarFilled);
         BoostButtons.Create(bar, "ExtraTime", BoostType.ExtraTime, -255, 0, "", GameSprites.StarFilled);
-        BoostButtons.Create(bar, "Bomb", BoostType.Bomb, -85, 0, "Bomb", GameSprites.Burst(0));
-        BoostButtons.Create(bar, "Random_color", BoostType.Random_color, 85, 0, "Colours", GameSprites.ReplaceFlash);
-        BoostButtons.Create(bar, "Hand", BoostType.Hand, 255, 0, "Swap", GameSprites.Selection);
+        BoostButtons.Create(bar, "Bomb", BoostType.Bomb, -85, 0, "hud.bomb", GameSprites.Burst(0));
+        BoostButtons.Create(bar, "Random_color", BoostType.Random_color, 85, 0, "hud.colours", GameSprites.ReplaceFlash);
+        BoostButtons.Create(bar, "Hand", BoostType.Hand, 255, 0, "hud.swap", GameSprites.Selection);
         Entry(bar, tweens.Tweenbuttons.bringToDown);
     }
 
     public static void Link(LevelManager lm, GameObject canvas)
     {
         var boosts = canvas.Find("HUD/Boosts")!;
-        boosts.Find("ExtraMoves/Caption")!.GetComponent<UiText>()!.Text = "+" + lm.ExtraBoostMoves.ToString(CultureInfo.InvariantCulture);
-        boosts.Find("ExtraTime/Caption")!.GetComponent<UiText>()!.Text = "+" + lm.ExtraBoostSecs.ToString(CultureInfo.InvariantCulture) + "s";
+        boosts.Find("ExtraMoves/Caption")!.GetComponent<UiText>()!.Say("hud.plus_moves", lm.ExtraBoostMoves);
+        boosts.Find("ExtraTime/Caption")!.GetComponent<UiText>()!.Say("hud.plus_seconds", lm.ExtraBoostSecs);
         lm.InGameBoosts = new[] { boosts.Find("ExtraMoves"), boosts.Find("ExtraTime"), boosts.Find("Bomb"), boosts.Find("Random_color"), boosts.Find("Hand") };
         var goals = canvas.Find("HUD/TopBar/Goals")!;
         lm.ingrObject = goals.Find("IngrObject");
@@ -270,7 +273,7 @@ public sealed class HudView : Behaviour
         Done(5, LevelManager.Score >= lm.star1);
         if (lm.limitType == _limitType) return;
         _limitType = lm.limitType;
-        _limitCaption.Text = _limitType == LIMIT.MOVES ? "Moves" : "Time";
+        _limitCaption.Say(_limitType == LIMIT.MOVES ? "hud.moves" : "hud.time");
     }
 
     private void Done(int i, bool done)
@@ -311,7 +314,8 @@ public sealed class PopIn : Behaviour
     {
         var go = GameObject;
         go.AnimScale = new Vector2(0.2f);
-        World.Tweens.Value(go, 0.2f, 1f, Seconds, f => go.AnimScale = new Vector2(f), Ease.EaseOutBack);
+        // Reduced motion: no overshoot.
+        World.Tweens.Value(go, 0.2f, 1f, Seconds, f => go.AnimScale = new Vector2(f), World.ReducedMotion ? Ease.EaseOutQuad : Ease.EaseOutBack);
     }
 }
 

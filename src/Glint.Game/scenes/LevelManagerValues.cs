@@ -21,12 +21,12 @@ public static class LevelManagerValues
             GameSprites.Piece(0), GameSprites.Piece(1), GameSprites.Piece(2), GameSprites.Piece(3), GameSprites.Piece(4), GameSprites.Piece(5),
         };
 
-        // The goal in words for score, tile, ingredient and collect levels; the score one names its goal in place of "scores".
-        lm.targetDiscriptions = new[] { "Reach scores to win", "Break every tile on the board", "Bring the ingredients down", "Collect the pieces shown" };
+        // The keys of the goal in words for score, tile, ingredient and collect levels; the score one names its goal.
+        lm.targetDiscriptions = new[] { "target.score", "target.blocks", "target.ingredient", "target.collect" };
 
-        lm.scoresColors = Art.Palette.PerPiece(Art.Palette.Score);
-        lm.scoresColorsOutline = Art.Palette.PerPiece(Art.Palette.ScoreOutline);
+        lm.scoresColors = Art.Palette.PerPiece(c => Art.Palette.Score(c, Art.ArtLook.Current.ColourPreset));
+        lm.scoresColorsOutline = Art.Palette.PerPiece(c => Art.Palette.ScoreOutline(c, Art.ArtLook.Current.ColourPreset));
         lm.popupScoreOutline = Theme.TextOutline;
-        lm.effectColors = Art.Palette.PerPiece(Art.Palette.Effect);
+        lm.effectColors = Art.Palette.PerPiece(c => Art.Palette.Effect(c, Art.ArtLook.Current.ColourPreset));
     }
 }

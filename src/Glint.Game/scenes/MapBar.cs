@@ -17,13 +17,13 @@ public static class MapBar
 
         Image(bar, "Gem", GameSprites.Gem, -40, 0, 56, 56);
         var gems = Text(bar, "Gems", "", 30, 0, 34, Theme.Gold, 100, TextAlign.Left);
-        Button(bar, "BuyGems", "+", 120, 0, () => Window("GemsShop")?.BuyGems(), 56, 56, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        PlainButton(bar, "BuyGems", "+", 120, 0, () => Window("GemsShop")?.BuyGems(), 56, 56, Theme.ButtonGreen, Theme.ButtonGreenBottom);
 
         Image(bar, "Ticket", GameSprites.Ticket, 220, 0, 56, 56);
         var tickets = Text(bar, "Tickets", "", 280, 0, 34, Theme.Text, 80, TextAlign.Left);
 
         // Free gems for a video, offered only while one can be watched.
-        var free = Button(canvas, "FreeGems", "Free gems", 250, 505, AnimationManager.ShowAdsForGems, 180, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        var free = Button(canvas, "FreeGems", "map.free_gems", 250, 505, AnimationManager.ShowAdsForGems, 180, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         free.SetActive(false);
         canvas.AddComponent(new FreeGemsSwitch { Button = free });
 

@@ -68,7 +68,8 @@ public sealed class MarkerEase : Behaviour
     {
         if (star == null || _popAt[i] <= 0) return;
         float t = (Time.UnscaledTime - _popAt[i]) / 0.3f;
-        float s = t <= 0 ? 0 : t >= 1 ? 1 : 1 + (0.35f * MathF.Sin(t * MathF.PI)) - (1 - t) * (1 - t) * 0.6f;
+        // With reduced motion the star grows in without its overshoot.
+        float s = t <= 0 ? 0 : t >= 1 ? 1 : World.ReducedMotion ? t : 1 + (0.35f * MathF.Sin(t * MathF.PI)) - (1 - t) * (1 - t) * 0.6f;
         star.AnimScale = new Vector2(MathF.Max(0, s), MathF.Max(0, s));
         if (t >= 1) _popAt[i] = 0;
     }
@@ -82,7 +83,7 @@ public sealed class PinBob : Behaviour
     protected override void LateUpdate()
     {
         float t = Time.UnscaledTime;
-        GameObject.AnimOffset = new Vector2(0, 0.07f * MathF.Sin(t * 3.2f));
+        GameObject.AnimOffset = World.ReducedMotion ? Vector2.Zero : new Vector2(0, 0.07f * MathF.Sin(t * 3.2f));
         if (Halo != null) Halo.AnimAlpha = 0.55f + (0.25f * MathF.Sin(t * 2.4f));
     }
 }

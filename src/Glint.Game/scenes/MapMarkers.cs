@@ -102,8 +102,8 @@ public static class MapBars
     {
         var gui = canvas.AddComponent<GUIEvents>();
         var bottom = Panel(canvas, "BottomBar", 0, -592, 720, 112, Theme.BarTop, Theme.BarBottom, 24);
-        Button(bottom, "Settings", "Settings", -220, 0, gui.Settings1, 190, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom);
-        Button(bottom, "MainMenu", "Menu", 0, 0, gui.MainMenu, 190, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom);
-        Button(bottom, "Wheel", "Wheel", 220, 0, gui.SpinMenu, 190, 70);
+        Button(bottom, "Settings", "map.settings", -220, 0, gui.Settings1, 190, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        Button(bottom, "MainMenu", "map.menu", 0, 0, gui.MainMenu, 190, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        Button(bottom, "Wheel", "map.wheel", 220, 0, gui.SpinMenu, 190, 70);
     }
 }

@@ -41,10 +41,11 @@ public sealed class SignInPanelView : Behaviour, ISignInPanel
         for (int i = 0; i < shown; i++)
         {
             var entry = profiles[i];
-            Button(Profiles, "Profile" + i.ToString(CultureInfo.InvariantCulture), entry.Name, 0, -i * 72, () => Pick(entry.Name), 460, 62, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+            PlainButton(Profiles, "Profile" + i.ToString(CultureInfo.InvariantCulture), entry.Name, 0, -i * 72, () => Pick(entry.Name), 460, 62, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         }
-        Hint.Text = problem ?? (server ? "Your account on the game's server"
-            : profiles.Count == 0 ? "Type your name to make a profile" : "Choose your profile, or type a new name");
+        // A refused try is told in the service's own words.
+        if (problem != null) Hint.Show(problem);
+        else Hint.Say(server ? "signin.hint_server" : profiles.Count == 0 ? "signin.hint_new" : "signin.hint_profiles");
         Hint.Color = problem != null ? Theme.Warning : Theme.TextDim;
         foreach (var go in ServerOnly) go.SetActive(server);
         Form.LocalPosition = new System.Numerics.Vector3(0, server ? 260 : 0, 0);
@@ -76,7 +77,7 @@ public sealed class SignInPanelView : Behaviour, ISignInPanel
         string name = _name.Trim();
         if (name.Length == 0 || name.Length > LocalSocialNetwork.MaxNameLength)
         {
-            Hint.Text = "A name has 1 to " + LocalSocialNetwork.MaxNameLength.ToString(CultureInfo.InvariantCulture) + " letters";
+            Hint.Say("signin.name_length", LocalSocialNetwork.MaxNameLength);
             return;
         }
         Finish(new SocialCredentials(name, _server ? _password : null, _create));
@@ -120,6 +121,6 @@ public sealed class SignInPanelView : Behaviour, ISignInPanel
     {
         NameField.Text = _name + (_focus == 0 ? "|" : "");
         PasswordField.Text = new string('•', _password.Length) + (_focus == 1 ? "|" : "");
-        CreateLabel.Text = _create ? "✓ Make a new account" : "Make a new account";
+        CreateLabel.Say(_create ? "signin.new_account_on" : "signin.new_account");
     }
 }

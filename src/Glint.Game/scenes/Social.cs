@@ -30,7 +30,7 @@ public static class Social
         var loading = Node(canvasGlobal, "FBLoading");
         loading.AddComponent(new UiImage { Size = new Vector2(2000, 3000), Color = Theme.Shade });
         var card = Panel(loading, "Card", 0, 0, 420, 160);
-        Text(card, "Text", "Signing in…", 0, 0, 40, Theme.Text, 400);
+        Tr(card, "Text", "signin.signing_in", 0, 0, 40, Theme.Text, 400);
         loading.SetActive(false);
 
         var panel = SignInPanel(canvasGlobal);
@@ -91,20 +91,20 @@ public static class Social
         var w = Node(root, "SignInPanel");
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 620, 820);
-        Text(p, "Title", "Sign in", 0, 350, 56, Theme.Gold);
+        Tr(p, "Title", "signin.title", 0, 350, 56, Theme.Gold);
         var hint = Text(p, "Hint", "", 0, 290, 28, Theme.TextDim, 560);
         var profiles = Node(p, "Profiles", 0, 200);
         var view = new SignInPanelView { Hint = hint, Profiles = profiles };
         // The form moves up into the room of the profile list when there is none (an account on a server).
         var form = Node(p, "Form");
         view.Form = form;
-        Text(form, "NameLabel", "Name", -200, -60, 28, Theme.TextDim, 120, TextAlign.Left);
+        Tr(form, "NameLabel", "signin.name", -200, -60, 28, Theme.TextDim, 120, TextAlign.Left);
         var name = Field(form, "Name", -110, view, 0);
-        var passLabel = Text(form, "PasswordLabel", "Password", -160, -150, 28, Theme.TextDim, 200, TextAlign.Left);
+        var passLabel = Tr(form, "PasswordLabel", "signin.password", -160, -150, 28, Theme.TextDim, 200, TextAlign.Left);
         var pass = Field(form, "Password", -200, view, 1);
         var create = Button(form, "NewAccount", "", 0, -270, view.ToggleCreate, 420, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom);
-        Button(p, "SignIn", "Sign in", -140, -350, view.Submit, 240, 84, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        Button(p, "Cancel", "Cancel", 140, -350, view.Cancel, 240, 84, Theme.Warning, Theme.ButtonWarningBottom);
+        Button(p, "SignIn", "signin.button", -140, -350, view.Submit, 240, 84, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        Button(p, "Cancel", "common.cancel", 140, -350, view.Cancel, 240, 84, Theme.Warning, Theme.ButtonWarningBottom);
         view.NameField = name;
         view.PasswordField = pass;
         view.ServerOnly = new[] { passLabel.GameObject, pass.GameObject.Parent!, create.GameObject };
@@ -130,11 +130,11 @@ public static class Social
         // Entries stand at x = -250 + 160·i in the container, which is shrunk and shifted so the five sit centred.
         var container = Node(strip, "container", -63, -15);
         container.LocalScale = new Vector3(0.9f, 0.9f, 1);
-        var signIn = Button(strip, "SignIn", "Sign in to see your friends", 0, -10, () => InitScript.Instance?.FaceBookLogin(), 520, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        var signIn = Button(strip, "SignIn", "leaderboard.sign_in", 0, -10, () => InitScript.Instance?.FaceBookLogin(), 520, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         lb.fb_Button = signIn.GameObject;
         strip.AddComponent(lb);
         var offline = Node(strip, "Slot", 0, 0);
-        Text(offline, "Title", "Your best", 0, 24, 26, Theme.TextDim, 300);
+        Tr(offline, "Title", "leaderboard.your_best", 0, 24, 26, Theme.TextDim, 300);
         var best = Text(offline, "Score", "", 0, -16, 36, Theme.Gold, 300);
         offline.SetActive(false);
         offline.AddComponent(new Offlineleadboard { label = best });
@@ -148,9 +148,9 @@ public static class Social
         frame.AddComponent(new UiImage { Size = new Vector2(66, 66), Color = Theme.Gold, CornerRadius = 33 });
         var pic = Image(frame, "Picture", null, 0, 0, 58, 58);
         frame.SetActive(false);
-        var signIn = Button(bar, "SignIn", "Sign in", -190, 0, Click, 170, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
-        var signOut = Button(bar, "SignOut", "Sign out", -190, 0, Click, 170, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
-        Button(bar, "Invite", "Invite", 0, 0, () => LevelManager.THIS.ShowWindow("FacebookInviteMenu"), 150, 56, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        var signIn = Button(bar, "SignIn", "signin.button", -190, 0, Click, 170, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        var signOut = Button(bar, "SignOut", "signin.sign_out", -190, 0, Click, 170, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        Button(bar, "Invite", "invite.button", 0, 0, () => LevelManager.THIS.ShowWindow("FacebookInviteMenu"), 150, 56, Theme.ButtonGreen, Theme.ButtonGreenBottom);
         var settings = new UISettingsMap { facebookButton = signIn, facebookLogoutButton = signOut };
         bar.AddComponent(settings);
         if (InitScript.Instance != null) InitScript.Instance.fbImage = pic;
@@ -166,17 +166,17 @@ public static class Social
         var fb = new FBManager();
         fb.infoText = Text(p, "Info", "", 0, 380, 28, Theme.TextDim, 560);
         fb.infoText.GameObject.SetActive(false);
-        fb.inviteLoading = Text(p, "Loading", "Loading…", 0, 0, 34, Theme.TextDim).GameObject;
+        fb.inviteLoading = Tr(p, "Loading", "invite.loading", 0, 0, 34, Theme.TextDim).GameObject;
         fb.inviteLoading.SetActive(false);
         fb.inviteScoller = Node(p, "List", 0, 0);
         fb.inviteParent = Node(fb.inviteScoller, "Items", -50, 300);
         var layout = fb.inviteParent.AddComponent<InviteListLayout>();
-        layout.Up = Button(fb.inviteScoller, "Up", "Prev", 250, 300, () => layout.Scroll(-InviteListLayout.Shown), 100, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
-        layout.Down = Button(fb.inviteScoller, "Down", "More", 250, -252, () => layout.Scroll(InviteListLayout.Shown), 100, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
-        fb.btnSlctAll = Button(p, "SelectAll", "Select all", -160, -360, fb.ToggleAll, 260, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
-        fb.btnInvite = Button(p, "Invite", "Invite", 160, -360, fb.SendInvites, 260, 70, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
-        fb.fbLogin = Button(p, "SignIn", "Sign in", 0, -440, fb.InitNLogin, 260, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
-        fb.fbLogout = Button(p, "SignOut", "Sign out", -160, -440, fb.LogoutFB, 260, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        layout.Up = Button(fb.inviteScoller, "Up", "invite.previous", 250, 300, () => layout.Scroll(-InviteListLayout.Shown), 100, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        layout.Down = Button(fb.inviteScoller, "Down", "invite.more", 250, -252, () => layout.Scroll(InviteListLayout.Shown), 100, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        fb.btnSlctAll = Button(p, "SelectAll", "invite.select_all", -160, -360, fb.ToggleAll, 260, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        fb.btnInvite = Button(p, "Invite", "invite.button", 160, -360, fb.SendInvites, 260, 70, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
+        fb.fbLogin = Button(p, "SignIn", "signin.button", 0, -440, fb.InitNLogin, 260, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        fb.fbLogout = Button(p, "SignOut", "signin.sign_out", -160, -440, fb.LogoutFB, 260, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         fb.ProductName = "Glint";
         // Hidden before the menu's behaviour is added, so building the scene does not stop the map's scrolling.
         w.SetActive(false);

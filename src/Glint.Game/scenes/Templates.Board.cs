@@ -24,16 +24,15 @@ public static partial class Templates
             return go;
         });
 
-        lib.Register("Prefabs/Item", (world, parent) =>
+        // A piece is made for every refill and destroyed at every clear: its copies are reused.
+        lib.RegisterPooled("Prefabs/Item", (world, parent) =>
         {
-            var go = new GameObject("Item", parent, world) { Tag = Item.TagName };
-            var renderer = go.AddComponent(new SpriteRenderer { Sprite = PieceSprites[0], SortingLayer = "Pieces", SortingOrder = 0 });
+            var go = new GameObject(PieceName, parent, world) { Tag = Item.TagName };
+            var renderer = go.AddComponent(new SpriteRenderer());
             // Piece space: the picture is 1.9 across, a cell is 2 across at the piece's scale of 0.6.
-            go.AddComponent(new CircleCollider2D { Radius = 0.95f });
+            go.AddComponent(new CircleCollider2D());
             var animator = go.AddComponent<Animator>();
             animator.UseClips(PieceClips.Table);
-            // Hidden until the arrival pop starts on the next frame.
-            go.AnimScale = Vector2.Zero;
             go.AddComponent(new Item
             {
                 items = PieceSprites,
@@ -44,8 +43,9 @@ public static partial class Templates
                 sprRenderer = renderer,
                 anim = animator,
             });
+            SetUpPiece(go);
             return go;
-        });
+        }, SetUpPiece);
 
         lib.Register("Prefabs/Block", (world, parent) => Layer(world, parent, "Block", GameSprites.Tile, "Board", 0));
         lib.Register("Prefabs/WireBlock", (world, parent) => Layer(world, parent, "WireBlock", GameSprites.Cage, "Pieces", 3));
@@ -74,6 +74,30 @@ public static partial class Templates
         });
     }
 
+    private const string PieceName = "Item";
+
+    // What a piece's template sets on it, for a new piece and for a reused one alike.
+    private static void SetUpPiece(GameObject go)
+    {
+        go.Name = PieceName;
+        go.Tag = Item.TagName;
+        var renderer = go.GetComponent<SpriteRenderer>()!;
+        renderer.Sprite = PieceSprites[0];
+        renderer.Color = Color.White;
+        renderer.SortingLayer = "Pieces";
+        renderer.SortingOrder = 0;
+        renderer.Enabled = true;
+        renderer.DrawSize = null;
+        renderer.DrawOffset = Vector2.Zero;
+        var hit = go.GetComponent<CircleCollider2D>()!;
+        hit.Radius = 0.95f;
+        hit.Offset = Vector2.Zero;
+        hit.Enabled = true;
+        go.GetComponent<Item>()!.ResetForReuse();
+        // Hidden until the arrival pop starts on the next frame.
+        go.AnimScale = Vector2.Zero;
+    }
+
     private static GameObject Layer(World world, GameObject? parent, string name, Sprite sprite, string layer, int order)
     {
         var go = new GameObject(name, parent, world);
@@ -89,12 +113,17 @@ public static class PieceClips
         .SetCurve(AnimTarget.ScaleX, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.15f, 1.1f), new Keyframe(0.25f, 1)))
         .SetCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.15f, 1.1f), new Keyframe(0.25f, 1)))
         .SetCurve(AnimTarget.Alpha, AnimationCurve.Linear(new Keyframe(0, 1), new Keyframe(0.25f, 1)))
+        // Calm: the piece grows in without overshooting.
+        .SetCalmCurve(AnimTarget.ScaleX, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.25f, 1)))
+        .SetCalmCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.25f, 1)))
         .AddEvent(0.25f, static go => go.GetComponent<Item>()?.SetAppeared(), "SetAppeared");
 
     public static readonly AnimationClip Destroy = new AnimationClip("destroy", 0.25f)
         .SetCurve(AnimTarget.ScaleX, AnimationCurve.SmoothCurve(new Keyframe(0, 1), new Keyframe(0.25f, 1.3f)))
         .SetCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, 1), new Keyframe(0.25f, 1.3f)))
         .SetCurve(AnimTarget.Alpha, AnimationCurve.Linear(new Keyframe(0, 1), new Keyframe(0.25f, 0)))
+        // Calm: a cleared piece fades where it is instead of swelling.
+        .CalmToRest(AnimTarget.ScaleX, AnimTarget.ScaleY)
         .AddEvent(0.25f, static go => go.GetComponent<Item>()?.SetAnimationDestroyingFinished(), "SetAnimationDestroyingFinished");
 
     public static readonly AnimationClip DisAppear = new AnimationClip("disAppear", 1f)
@@ -104,13 +133,17 @@ public static class PieceClips
 
     public static readonly AnimationClip Tip = new AnimationClip("tip", 0.6f)
         .SetCurve(AnimTarget.ScaleX, AnimationCurve.SmoothCurve(new Keyframe(0, 1), new Keyframe(0.15f, 1.15f), new Keyframe(0.3f, 1), new Keyframe(0.45f, 1.15f), new Keyframe(0.6f, 1)))
-        .SetCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, 1), new Keyframe(0.15f, 1.15f), new Keyframe(0.3f, 1), new Keyframe(0.45f, 1.15f), new Keyframe(0.6f, 1)));
+        .SetCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, 1), new Keyframe(0.15f, 1.15f), new Keyframe(0.3f, 1), new Keyframe(0.45f, 1.15f), new Keyframe(0.6f, 1)))
+        // The hint still has to show, only more gently.
+        .SetCalmCurve(AnimTarget.ScaleX, AnimationCurve.SmoothCurve(new Keyframe(0, 1), new Keyframe(0.15f, 1.06f), new Keyframe(0.3f, 1), new Keyframe(0.45f, 1.06f), new Keyframe(0.6f, 1)))
+        .SetCalmCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, 1), new Keyframe(0.15f, 1.06f), new Keyframe(0.3f, 1), new Keyframe(0.45f, 1.06f), new Keyframe(0.6f, 1)));
 
     // The landing squash; a piece whose arrival pop was cut short by the cascade has arrived all the same.
     public static readonly AnimationClip Stop = new AnimationClip("stop", 0.15f)
         .SetCurve(AnimTarget.ScaleX, AnimationCurve.SmoothCurve(new Keyframe(0, 1), new Keyframe(0.06f, 1.12f), new Keyframe(0.15f, 1)))
         .SetCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, 1), new Keyframe(0.06f, 0.85f), new Keyframe(0.15f, 1)))
         .SetCurve(AnimTarget.OffsetY, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.06f, -0.06f), new Keyframe(0.15f, 0)))
+        .CalmToRest(AnimTarget.ScaleX, AnimTarget.ScaleY, AnimTarget.OffsetY)
         .AddEvent(0.15f, static go =>
         {
             var item = go.GetComponent<Item>();
@@ -120,14 +153,16 @@ public static class PieceClips
     public static readonly AnimationClip PackageIdle = new AnimationClip("package_idle", 0.9f, loop: true)
         .SetCurve(AnimTarget.Rotation, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.225f, 5), new Keyframe(0.675f, -5), new Keyframe(0.9f, 0)))
         .SetCurve(AnimTarget.ScaleX, AnimationCurve.SmoothCurve(new Keyframe(0, 1), new Keyframe(0.45f, 1.05f), new Keyframe(0.9f, 1)))
-        .SetCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, 1), new Keyframe(0.45f, 1.05f), new Keyframe(0.9f, 1)));
+        .SetCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, 1), new Keyframe(0.45f, 1.05f), new Keyframe(0.9f, 1)))
+        .CalmToRest(AnimTarget.Rotation, AnimTarget.ScaleX, AnimTarget.ScaleY);
 
     public static readonly AnimationClip[] All = { Appear, Destroy, DisAppear, Tip, Stop, PackageIdle };
     /// <summary>The clips of every piece in one table that all their animators share.</summary>
     public static readonly ClipTable Table = new(All);
 
     public static readonly AnimationClip ArrowBob = new AnimationClip("bob", 1.2f, loop: true)
-        .SetCurve(AnimTarget.OffsetY, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.6f, -0.12f), new Keyframe(1.2f, 0)));
+        .SetCurve(AnimTarget.OffsetY, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.6f, -0.12f), new Keyframe(1.2f, 0)))
+        .SetCalmCurve(AnimTarget.OffsetY, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.6f, -0.04f), new Keyframe(1.2f, 0)));
 
     public static readonly AnimationClip FiveSecFly = new AnimationClip("5secfly", 1f)
         .SetCurve(AnimTarget.OffsetY, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(1, 1.5f)))

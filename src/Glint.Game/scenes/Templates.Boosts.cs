@@ -23,6 +23,7 @@ public static partial class Templates
         clip.SetCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, 0.2f * size), new Keyframe(0.35f, 1.2f * size), new Keyframe(0.7f, 0.6f * size)));
         clip.SetCurve(AnimTarget.Alpha, AnimationCurve.Linear(new Keyframe(0, 0.4f), new Keyframe(0.2f, 1f), new Keyframe(0.7f, 0.2f)));
         clip.SetCurve(AnimTarget.Rotation, AnimationCurve.Linear(new Keyframe(0, 0), new Keyframe(0.7f, 180)));
+        clip.CalmToRest(AnimTarget.Rotation);
         clip.AddEvent(0.35f, _ => ba.ShowEffect(), "ShowEffect");
         clip.AddEvent(0.7f, _ => finish(ba), name == "bomb" ? "OnFinishedBomb" : "OnFinishedRandom");
         anim.AddClip(clip);

@@ -11,10 +11,11 @@ public static partial class Templates
 /// <summary>The short-lived effects of the board: bursts, beams, fireworks and the replace flash.</summary>
 public static class EffectTemplates
 {
-    /// <summary>One tint per piece colour, matching the pieces' own hues.</summary>
-    public static readonly Color[] Palette = Art.Palette.PerPiece(Art.Palette.Effect);
+    /// <summary>How many piece colours have a burst.</summary>
+    private const int Colours = Art.Palette.PieceColours;
 
-    public static Color ColorOf(int color) => color >= 0 && color < Palette.Length ? Palette[color] : Color.White;
+    /// <summary>One tint per piece colour, matching the pieces' own hues in the chosen colour preset.</summary>
+    public static Color ColorOf(int color) => color >= 0 && color < Colours ? Art.Palette.Effect(color, Art.ArtLook.Current.ColourPreset) : Color.White;
 
     // A burst's picture is painted in its colour already; a second full tint would darken it.
     internal static Color BurstTint(int color) => Color.Lerp(ColorOf(color), Color.White, 0.6f);
@@ -22,7 +23,7 @@ public static class EffectTemplates
     public static void Register(TemplateLibrary lib)
     {
         lib.Register("Prefabs/Effects/ItemExpl", (world, parent) => PooledBurst.Create(world, parent));
-        for (int c = 0; c < Palette.Length; c++)
+        for (int c = 0; c < Colours; c++)
         {
             int color = c;
             lib.Register("Prefabs/Effects/Burst" + c, (world, parent) => Burst(world, parent, color));
@@ -45,11 +46,24 @@ public static class EffectTemplates
     }
 
     // Fades in over the first tenth, swells with an ease-out and fades out smoothly by the end.
-    internal static AnimationClip PopClip(string name, float duration, float from, float to) =>
-        new AnimationClip(name, duration)
-            .SetCurve(AnimTarget.ScaleX, AnimationCurve.SmoothCurve(new Keyframe(0, from), new Keyframe(duration * 0.45f, from + ((to - from) * 0.85f)), new Keyframe(duration, to)))
-            .SetCurve(AnimTarget.ScaleY, AnimationCurve.SmoothCurve(new Keyframe(0, from), new Keyframe(duration * 0.45f, from + ((to - from) * 0.85f)), new Keyframe(duration, to)))
-            .SetCurve(AnimTarget.Alpha, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(duration * 0.12f, 1), new Keyframe(duration * 0.45f, 0.9f), new Keyframe(duration, 0)));
+    // Calm: the same timing, a smaller swell from a smaller start, and only half as bright.
+    internal static AnimationClip PopClip(string name, float duration, float from, float to)
+    {
+        float calmFrom = from * 0.6f, calmTo = from + ((to - from) * 0.4f);
+        return new AnimationClip(name, duration)
+            .SetCurve(AnimTarget.ScaleX, Swell(duration, from, to))
+            .SetCurve(AnimTarget.ScaleY, Swell(duration, from, to))
+            .SetCurve(AnimTarget.Alpha, Glow(duration, 1f))
+            .SetCalmCurve(AnimTarget.ScaleX, Swell(duration, calmFrom, calmTo))
+            .SetCalmCurve(AnimTarget.ScaleY, Swell(duration, calmFrom, calmTo))
+            .SetCalmCurve(AnimTarget.Alpha, Glow(duration, 0.5f));
+    }
+
+    private static AnimationCurve Swell(float duration, float from, float to) =>
+        AnimationCurve.SmoothCurve(new Keyframe(0, from), new Keyframe(duration * 0.45f, from + ((to - from) * 0.85f)), new Keyframe(duration, to));
+
+    private static AnimationCurve Glow(float duration, float peak) =>
+        AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(duration * 0.12f, peak), new Keyframe(duration * 0.45f, 0.9f * peak), new Keyframe(duration, 0));
 
     private static GameObject Burst(World world, GameObject? parent, int color)
     {
@@ -74,7 +88,9 @@ public static class EffectTemplates
             sa.AddClip(new AnimationClip("fly", 0.6f)
                 .SetCurve(AnimTarget.OffsetX, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.6f, MathF.Cos(a) * 0.8f)))
                 .SetCurve(AnimTarget.OffsetY, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.6f, MathF.Sin(a) * 0.8f)))
-                .SetCurve(AnimTarget.Alpha, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.08f, 1), new Keyframe(0.3f, 0.9f), new Keyframe(0.6f, 0))));
+                .SetCurve(AnimTarget.Alpha, AnimationCurve.SmoothCurve(new Keyframe(0, 0), new Keyframe(0.08f, 1), new Keyframe(0.3f, 0.9f), new Keyframe(0.6f, 0)))
+                // Calm: no sparks fly at all.
+                .SetCalmCurve(AnimTarget.Alpha, AnimationCurve.Constant(0)));
             sa.Play("fly");
         }
         return go;

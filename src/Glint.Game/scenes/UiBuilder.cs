@@ -44,11 +44,27 @@ public static class UiBuilder
         return go.AddComponent(new UiText { Text = text, FontSize = size, Color = color ?? Theme.Text, Size = new Vector2(width, size * 1.3f), Align = align, OutlineColor = Theme.TextOutline });
     }
 
+    /// <summary>A text in the player's language: the text of <paramref name="key"/>, relabelled when the language changes.</summary>
+    public static UiText Tr(GameObject parent, string name, string key, float x, float y, float size = 36, Color? color = null, float width = 600, TextAlign align = TextAlign.Center)
+    {
+        var t = Text(parent, name, "", x, y, size, color, width, align);
+        return key.Length == 0 ? t : t.Say(key);
+    }
+
     /// <summary>
-    /// A pill button. <paramref name="op"/> names the operation it calls, for the tools; a method group names
-    /// itself, a lambda falls back to the button's own name.
+    /// A pill button whose caption is the text of <paramref name="labelKey"/> (none for ""). <paramref name="op"/> names
+    /// the operation it calls, for the tools; a method group names itself, a lambda falls back to the button's own name.
     /// </summary>
-    public static UiButton Button(GameObject parent, string name, string label, float x, float y, Action onClick, float w = 260, float h = 84,
+    public static UiButton Button(GameObject parent, string name, string labelKey, float x, float y, Action onClick, float w = 260, float h = 84,
+        Color? top = null, Color? bottom = null, string? op = null)
+    {
+        var b = PlainButton(parent, name, "", x, y, onClick, w, h, top, bottom, op ?? OperationOf(onClick, name));
+        if (labelKey.Length > 0) Tr(b.GameObject, "Label", labelKey, 0, 2, h * 0.42f, Theme.Text, w);
+        return b;
+    }
+
+    /// <summary>A pill button with a caption that is no text of the tables: a glyph ("✕") or a name.</summary>
+    public static UiButton PlainButton(GameObject parent, string name, string label, float x, float y, Action onClick, float w = 260, float h = 84,
         Color? top = null, Color? bottom = null, string? op = null)
     {
         var go = Node(parent, name, x, y);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
 
@@ -12,16 +11,16 @@ public static partial class Windows
         var w = am.GameObject;
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 620, 760);
-        var title = Text(p, "Title", "Level", 0, 300, TitleSize, Theme.Gold, 480);
+        var title = Tr(p, "Title", "menuplay.title", 0, 300, TitleSize, Theme.Gold, 480);
         StarMarks(p, 190, 110, 90);
         Text(p, "Goal", "", 0, 80, BodySize, Theme.TextDim, 560);
         // Pre-game boosts, placed on the board at its first fill.
-        Text(p, "Boosts", "Boosts", 0, 20, CaptionSize, Theme.TextDim);
-        BoostButtons.Create(p, "Boost1", BoostType.Packages, -150, -90, "Packages", GameSprites.Package(0), 130);
-        BoostButtons.Create(p, "Boost2", BoostType.Stripes, 0, -90, "Stripes", GameSprites.StripedH(3), 130);
-        BoostButtons.Create(p, "Boost3", BoostType.Colorful_bomb, 150, -90, "Bomb", GameSprites.ColorBomb, 130);
-        Button(p, "Play", "Play", 0, -260, am.Play, 300, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        Button(p, "Close", "✕", 264, 334, am.CloseMenu, 72, 72, Theme.Warning, Theme.ButtonWarningBottom);
+        Tr(p, "Boosts", "menuplay.boosts", 0, 20, CaptionSize, Theme.TextDim);
+        BoostButtons.Create(p, "Boost1", BoostType.Packages, -150, -90, "menuplay.packages", GameSprites.Package(0), 130);
+        BoostButtons.Create(p, "Boost2", BoostType.Stripes, 0, -90, "menuplay.stripes", GameSprites.StripedH(3), 130);
+        BoostButtons.Create(p, "Boost3", BoostType.Colorful_bomb, 150, -90, "menuplay.colour_bomb", GameSprites.ColorBomb, 130);
+        Button(p, "Play", "menuplay.play", 0, -260, am.Play, 300, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        PlainButton(p, "Close", "✕", 264, 334, am.CloseMenu, 72, 72, Theme.Warning, Theme.ButtonWarningBottom);
         w.AddComponent(new MenuPlayView { Title = title });
     }
 
@@ -31,11 +30,11 @@ public static partial class Windows
         var w = am.GameObject;
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 560, 560);
-        Text(p, "Title", "Paused", 0, 200, TitleSize, Theme.Gold);
-        Button(p, "Resume", "Resume", 0, 80, am.Play, 320, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        Button(p, "Quit", "Leave level", 0, -50, am.BackToMap, 320, 96);
-        SwitchButton(p, am, "Sound", "Sound", -95, -185);
-        SwitchButton(p, am, "Music", "Music", 95, -185);
+        Tr(p, "Title", "pause.title", 0, 200, TitleSize, Theme.Gold);
+        Button(p, "Resume", "pause.resume", 0, 80, am.Play, 320, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        Button(p, "Quit", "pause.leave", 0, -50, am.BackToMap, 320, 96);
+        SwitchButton(p, am, "Sound", -95, -185);
+        SwitchButton(p, am, "Music", 95, -185);
     }
 
     private static void MenuComplete(GameObject root)
@@ -44,15 +43,15 @@ public static partial class Windows
         var w = am.GameObject;
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 620, 700);
-        Text(p, "Title", "Level complete!", 0, 270, TitleSize, Theme.Gold, 560);
+        Tr(p, "Title", "complete.title", 0, 270, TitleSize, Theme.Gold, 560);
         StarMarks(p, 140, 120, 100);
-        Text(p, "ScoreCaption", "Score", 0, 50, CaptionSize, Theme.TextDim);
+        Tr(p, "ScoreCaption", "complete.score", 0, 50, CaptionSize, Theme.TextDim);
         var score = Text(p, "Score", "", 0, 10, HeadingSize, Theme.Text, 400);
-        Button(p, "Next", "Next level", 0, -130, () => am.NextLevel_Replay("NextLevel"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom,
+        Button(p, "Next", "complete.next", 0, -130, () => am.NextLevel_Replay("NextLevel"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom,
             nameof(AnimationManager.NextLevel_Replay));
-        Button(p, "Map", "Map", 0, -250, am.Next, 220, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        Button(p, "Map", "complete.map", 0, -250, am.Next, 220, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         // Only for a signed-in player online; beside the map button, which stays centred without it.
-        Button(p, "Share", "Share", 205, -250, () => InitScript.Instance?.Share(), 150, 76, op: nameof(InitScript.Share));
+        Button(p, "Share", "complete.share", 205, -250, () => InitScript.Instance?.Share(), 150, 76, op: nameof(InitScript.Share));
         w.AddComponent(new ResultView { ScoreLabel = score, Won = true });
     }
 
@@ -62,19 +61,19 @@ public static partial class Windows
         var w = am.GameObject;
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 620, 700);
-        Text(p, "Title", "Level failed", 0, 270, TitleSize, Theme.Warning, 560);
+        Tr(p, "Title", "failed.title", 0, 270, TitleSize, Theme.Warning, 560);
         var score = Text(p, "Score", "", 0, 170, HeadingSize, Theme.Text, 560);
         // What was missing: the goal, then the first star's score.
         for (int n = 1; n <= 2; n++)
         {
             float y = n == 1 ? 80 : 10;
-            Text(p, "TargetCaption" + n, n == 1 ? "Goal" : "First star", -60, y, BodySize, Theme.Text, 300);
+            Tr(p, "TargetCaption" + n, n == 1 ? "failed.goal" : "failed.first_star", -60, y, BodySize, Theme.Text, 300);
             Text(p, "TargetCheck" + n, "✔", 150, y, HeadingSize, Theme.ButtonGreen, 80).GameObject.SetActive(false);
             Text(p, "TargetUnCheck" + n, "✘", 150, y, HeadingSize, Theme.Warning, 80).GameObject.SetActive(false);
         }
-        Button(p, "Replay", "Try again", 0, -120, () => am.NextLevel_Replay("Replay"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom,
+        Button(p, "Replay", "failed.replay", 0, -120, () => am.NextLevel_Replay("Replay"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom,
             nameof(AnimationManager.NextLevel_Replay));
-        Button(p, "Map", "Map", 0, -250, am.Next, 240, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        Button(p, "Map", "failed.map", 0, -250, am.Next, 240, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         w.AddComponent(new ResultView { ScoreLabel = score, Won = false });
     }
 
@@ -99,10 +98,12 @@ public sealed class MenuPlayView : Behaviour
         var lm = LevelManager.THIS;
         var store = World.Services.Store;
         int level = Math.Max(1, store.GetInt("OpenLevel"));
-        Title.Text = "Level " + level.ToString(CultureInfo.InvariantCulture);
+        Title.Say("menuplay.level", level);
         var panel = GameObject.Find("Image")!;
         ResultView.ColourStars(panel, store.GetInt(InitScript.GetLevelKey(level)));
-        panel.Find("Goal")!.GetComponent<UiText>()!.Text = lm.levelLoaded ? GoalText.Describe(lm) : "";
+        var goal = panel.Find("Goal")!.GetComponent<UiText>()!;
+        if (lm.levelLoaded) goal.Say(() => GoalText.Describe(lm));
+        else goal.Show("");
     }
 }
 
@@ -116,7 +117,8 @@ public sealed class ResultView : Behaviour
     {
         var lm = LevelManager.THIS;
         // The won menu counts its score up once it has opened.
-        ScoreLabel.Text = Won ? "0" : "Score " + LevelManager.Score.ToString(CultureInfo.InvariantCulture);
+        if (Won) ScoreLabel.Show("0");
+        else ScoreLabel.Say("failed.score", LevelManager.Score);
         if (Won) ColourStars(GameObject.Find("Image")!, lm.stars);
     }
 

@@ -14,12 +14,12 @@ public static partial class Windows
         var w = am.GameObject;
         Shade(w);
         var banner = Panel(w, "Banner", 0, 150, 620, 440);
-        var title = Text(banner, "Title", "Out of moves!", 0, 150, 56, Theme.Warning);
+        var title = Tr(banner, "Title", "prefailed.out_of_moves", 0, 150, 56, Theme.Warning);
         var targets = Node(banner, "Targets", 0, -10);
         for (int n = 1; n <= 2; n++)
         {
             float y = n == 1 ? 50 : -40;
-            Text(targets, "Caption" + n, n == 1 ? "Goal" : "Score", -60, y, 40, Theme.Text, 260);
+            Tr(targets, "Caption" + n, n == 1 ? "prefailed.goal" : "prefailed.score", -60, y, 40, Theme.Text, 260);
             Text(targets, "TargetCheck" + n, "✔", 120, y, 52, Theme.ButtonGreen, 80);
             Text(targets, "TargetUnCheck" + n, "✘", 120, y, 52, Theme.Warning, 80);
         }
@@ -33,9 +33,9 @@ public static partial class Windows
         var caption = Text(buy, "Caption", "", -40, 2, 38, Theme.Text, 230);
         Image(buy, "Gem", Scenes.GameSprites.Gem, 120, 2, 44, 44);
         Text(buy, "Price", "", 172, 2, 42, Theme.Gold, 80);
-        var video = Button(w, "Video", "Watch a video", 0, -270, am.ShowAds, 340, 90, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        var video = Button(w, "Video", "common.watch_video", 0, -270, am.ShowAds, 340, 90, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         video.SetActive(false);
-        Button(w, "GiveUp", "Give up", 0, -390, () => am.GiveUp(), 260, 80, Theme.Warning, Theme.ButtonWarningBottom);
+        Button(w, "GiveUp", "prefailed.give_up", 0, -390, () => am.GiveUp(), 260, 80, Theme.Warning, Theme.ButtonWarningBottom);
         w.AddComponent(new PreFailed
         {
             buyButton = picture, buyCaption = caption, title = title,

@@ -19,7 +19,7 @@ public static partial class Windows
         var w = am.GameObject;
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 660, 1060);
-        Text(p, "Title", "Prize wheel", 0, 462, 56, Theme.Gold, 520).OutlineColor = Theme.TitleOutline;
+        Tr(p, "Title", "wheel.title", 0, 462, 56, Theme.Gold, 520).OutlineColor = Theme.TitleOutline;
         Image(p, "Ticket", GameSprites.Ticket, -44, 392, 64, 64);
         Text(p, "Tickets", "", 34, 392, 40, Theme.Text, 100, TextAlign.Left).GameObject.AddComponent<Counter_>();
 
@@ -38,24 +38,25 @@ public static partial class Windows
             back.OutlineWidth = 2;
             var icon = Image(wheelNode, "Slot" + k.ToString(CultureInfo.InvariantCulture), SlotPicture(k), dir.X * SlotIconRadius, dir.Y * SlotIconRadius, 68, 68);
             slots[k] = icon.GameObject;
-            Text(wheelNode, "SlotLabel" + k.ToString(CultureInfo.InvariantCulture), SlotCaption(k), dir.X * SlotLabelRadius, dir.Y * SlotLabelRadius, 22, Theme.Text, 110);
+            int slot = k;
+            Text(wheelNode, "SlotLabel" + k.ToString(CultureInfo.InvariantCulture), "", dir.X * SlotLabelRadius, dir.Y * SlotLabelRadius, 22, Theme.Text, 110).Say(() => SlotCaption(slot));
         }
         // The pointer stands over the rim, its tip on the slot at the top.
         Image(p, "Pointer", GameSprites.WheelPointer, 0, 40 + WheelSize / 2 - 6, 84, 84);
 
-        var spin = Button(p, "Spin", "Spin!", 0, -300, () => { }, 300, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        var spin = Button(p, "Spin", "wheel.spin", 0, -300, () => { }, 300, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom);
         var spinLabel = spin.GameObject.Find("Label")!.GetComponent<UiText>()!;
-        Text(p, "Info", "A ticket for each spin", 0, -388, 30, Theme.TextDim, 520);
-        var noTickets = Text(p, "NoTickets", "No tickets left: buy some with gems", 0, -440, 26, Theme.Gold, 560).GameObject;
+        Tr(p, "Info", "wheel.info", 0, -388, 30, Theme.TextDim, 520);
+        var noTickets = Tr(p, "NoTickets", "wheel.no_tickets", 0, -440, 26, Theme.Gold, 560).GameObject;
         noTickets.SetActive(false);
-        Button(p, "Close", "✕", 308, 508, am.ClosePrizeWheel, 72, 72, Theme.Warning, Theme.ButtonWarningBottom);
+        PlainButton(p, "Close", "✕", 308, 508, am.ClosePrizeWheel, 72, 72, Theme.Warning, Theme.ButtonWarningBottom);
 
         // What the wheel gave, over the wheel until it is claimed.
         var prize = Panel(p, "Prize", 0, 40, 480, 420, Theme.OfferTop with { A = 1 }, Theme.OfferBottom with { A = 1 }, 32);
-        Text(prize, "Title", "You won!", 0, 150, 50, Theme.Gold, 420);
+        Tr(prize, "Title", "wheel.won", 0, 150, 50, Theme.Gold, 420);
         var won = Image(prize, "Icon", null, 0, 40, 130, 130);
         var caption = Text(prize, "Caption", "", 0, -60, 38, Theme.Text, 420);
-        var claim = Button(prize, "Claim", "Claim", 0, -145, () => { }, 260, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        var claim = Button(prize, "Claim", "wheel.claim", 0, -145, () => { }, 260, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
         prize.SetActive(false);
 
         var controller = w.AddComponent(new MiniGame_Controller { wheel = wheel });
@@ -78,8 +79,8 @@ public static partial class Windows
         var w = am.GameObject;
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 600, 700);
-        Text(p, "Title", "Tickets", 0, 282, 56, Theme.Gold, 420);
-        Text(p, "Message", "A ticket turns the wheel once", 0, 205, 30, Theme.TextDim, 540);
+        Tr(p, "Title", "tickets.title", 0, 282, 56, Theme.Gold, 420);
+        Tr(p, "Message", "tickets.message", 0, 205, 30, Theme.TextDim, 540);
         for (int i = 0; i < TicketPacks.Length; i++)
         {
             int count = TicketPacks[i];
@@ -87,13 +88,13 @@ public static partial class Windows
             var buy = Button(p, "BuyTickets" + n, "", 0, 95 - i * 130, () => BuyTickets(am, controller, count), 440, 104,
                 Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
             Image(buy, "Ticket", GameSprites.Ticket, -160, 2, 62, 62);
-            Text(buy, "Count", count == 1 ? "1 ticket" : n + " tickets", -40, 2, 36, Theme.Text, 170);
+            Text(buy, "Count", "", -40, 2, 36, Theme.Text, 170).Say(count == 1 ? "tickets.pack_one" : "tickets.pack", count);
             Image(buy, "Gem", GameSprites.Gem, 95, 2, 46, 46);
             Text(buy, "Price", (MiniGame_Controller.TicketPrice * count).ToString(CultureInfo.InvariantCulture), 160, 2, 40, Theme.Gold, 80);
         }
         var balance = Text(p, "Balance", "", 0, -290, 30, Theme.TextDim, 540);
         w.AddComponent(new GemBalanceLabel { Label = balance });
-        Button(p, "Close", "✕", 278, 328, am.CloseMenu, 72, 72, Theme.Warning, Theme.ButtonWarningBottom);
+        PlainButton(p, "Close", "✕", 278, 328, am.CloseMenu, 72, 72, Theme.Warning, Theme.ButtonWarningBottom);
     }
 
     // A pack bought goes straight back to the wheel; too few gems have already swapped the popup for the gem shop.
@@ -124,7 +125,7 @@ public static partial class Windows
     {
         if (slot is < 0 or >= PrizeWheel.Slots) return "";
         var (boost, gems) = Example_3Rewards.Payouts[slot];
-        return boost == BoostType.None ? gems.ToString(CultureInfo.InvariantCulture) + " gems" : BoostName(boost);
+        return boost == BoostType.None ? Strings.Format("wheel.prize_gems", gems) : BoostName(boost);
     }
 }
 
@@ -167,7 +168,7 @@ public sealed class PrizeWheelView : Behaviour
         if (tickets != _tickets)
         {
             _tickets = tickets;
-            SpinLabel.Text = tickets < 1 ? "Buy" : "Spin!";
+            SpinLabel.Say(tickets < 1 ? "wheel.buy" : "wheel.spin");
             if (tickets > 0 && NoTickets.ActiveSelf) NoTickets.SetActive(false);
         }
         bool canSpin = !Wheel.Spinning && !Prize.ActiveSelf;
@@ -209,7 +210,8 @@ public sealed class PrizeWheelView : Behaviour
     // The prize is paid the moment the wheel stops, so nothing won waits on a button; the panel shows what came.
     private void ShowPrize()
     {
-        PrizeCaption.Text = Windows.PrizeCaption(Rewards.rewardValue);
+        int won = Rewards.rewardValue;
+        PrizeCaption.Say(() => Windows.PrizeCaption(won));
         Rewards.OnClaimBtn();
         Prize.SetActive(true);
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.star[2]);
@@ -237,6 +239,6 @@ public sealed class GemBalanceLabel : Behaviour
         int gems = InitScript.Gems;
         if (gems == _gems) return;
         _gems = gems;
-        Label.Text = "You have " + gems.ToString(CultureInfo.InvariantCulture) + " gems";
+        Label.Say("tickets.balance", gems);
     }
 }

@@ -16,7 +16,7 @@ public static partial class Windows
         var w = am.GameObject;
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 620, 760);
-        Text(p, "Title", "Boost shop", 0, 310, 56, Theme.Gold);
+        Tr(p, "Title", "boostshop.title", 0, 310, 56, Theme.Gold);
         var icon = Image(p, "Icon", null, -170, 190, 140, 140);
         var name = Text(p, "Boost", "", 60, 190, 46, Theme.Text, 380);
         var description = Text(p, "Description", "", 0, 80, 30, Theme.TextDim, 580);
@@ -31,22 +31,22 @@ public static partial class Windows
             Text(pack, "Price", "", 150, 2, 44, Theme.Gold, 120);
         }
         VideoButton(w, am, -330);
-        Button(p, "Close", "✕", 260, 330, am.CloseMenu, 80, 80, Theme.Warning, Theme.ButtonWarningBottom);
+        PlainButton(p, "Close", "✕", 260, 330, am.CloseMenu, 80, 80, Theme.Warning, Theme.ButtonWarningBottom);
         var shop = w.AddComponent(new BoostShop { icon = icon, description = description });
-        shop.Opened += type => name.Text = BoostName(type);
+        shop.Opened += type => name.Say(() => BoostName(type));
     }
 
     /// <summary>The boost's name; the extra boosts say how much they add, from the level manager's values.</summary>
     public static string BoostName(BoostType type) => type switch
     {
-        BoostType.ExtraMoves => "+" + LM.ExtraBoostMoves.ToString(CultureInfo.InvariantCulture) + " moves",
-        BoostType.ExtraTime => "+" + LM.ExtraBoostSecs.ToString(CultureInfo.InvariantCulture) + " seconds",
-        BoostType.Packages => "Packages",
-        BoostType.Stripes => "Striped pieces",
-        BoostType.Colorful_bomb => "Colour bomb",
-        BoostType.Bomb => "Bomb",
-        BoostType.Random_color => "Colour change",
-        BoostType.Hand => "Free swap",
+        BoostType.ExtraMoves => Strings.Format("boost.extra_moves", LM.ExtraBoostMoves),
+        BoostType.ExtraTime => Strings.Format("boost.extra_time", LM.ExtraBoostSecs),
+        BoostType.Packages => Strings.Get("boost.packages"),
+        BoostType.Stripes => Strings.Get("boost.stripes"),
+        BoostType.Colorful_bomb => Strings.Get("boost.colour_bomb"),
+        BoostType.Bomb => Strings.Get("boost.bomb"),
+        BoostType.Random_color => Strings.Get("boost.colour_change"),
+        BoostType.Hand => Strings.Get("boost.free_swap"),
         _ => "",
     };
 
@@ -81,30 +81,31 @@ public static partial class Windows
         _ => GameSprites.ReplaceFlash,
     };
 
+    /// <summary>The key of the boost's description in the shop.</summary>
     public static string BoostDescription(BoostType type) => type switch
     {
-        BoostType.ExtraMoves => "More moves for a level with a move limit",
-        BoostType.ExtraTime => "More seconds for a timed level",
-        BoostType.Packages => "Starts the level with packages on the board",
-        BoostType.Stripes => "Starts the level with striped pieces on the board",
-        BoostType.Colorful_bomb => "Starts the level with a colour bomb on the board",
-        BoostType.Bomb => "Blows up the pieces around the one you tap",
-        BoostType.Hand => "Swaps two pieces even without a match",
-        _ => "Changes the colour of the piece you tap",
+        BoostType.ExtraMoves => "boost.extra_moves_about",
+        BoostType.ExtraTime => "boost.extra_time_about",
+        BoostType.Packages => "boost.packages_about",
+        BoostType.Stripes => "boost.stripes_about",
+        BoostType.Colorful_bomb => "boost.colour_bomb_about",
+        BoostType.Bomb => "boost.bomb_about",
+        BoostType.Hand => "boost.free_swap_about",
+        _ => "boost.colour_change_about",
     };
 
     private static void LiveShop(GameObject root)
     {
         // The shared window frame: shade, panel, title and the close badge that calls CloseMenu.
-        var (am, p) = Dialog(root, "LiveShop", "Out of lives", 600, 560);
+        var (am, p) = Dialog(root, "LiveShop", "lifeshop.title", 600, 560);
         var w = am.GameObject;
         Image(p, "Heart", GameSprites.Heart, 0, 95, 130, 130);
-        Text(p, "NextLife", "Next life in", 0, 5, 30, Theme.TextDim, 500);
+        Tr(p, "NextLife", "lifeshop.next_life", 0, 5, 30, Theme.TextDim, 500);
         var timer = Text(p, "Timer", "", 0, -35, 38, Theme.Text, 500);
         timer.GameObject.AddComponent<LIFESAddCounter>();
         GameObject? buy = null;
         buy = Button(p, "BuyLife", "", 0, -160, () => am.BuyLife(buy), 420, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
-        Text(buy, "Caption", "Refill", -90, 2, 42, Theme.Text, 200);
+        Tr(buy, "Caption", "lifeshop.refill", -90, 2, 42, Theme.Text, 200);
         Image(buy, "Gem", GameSprites.Gem, 60, 2, 50, 50);
         Text(buy, "Price", "", 140, 2, 44, Theme.Gold, 120);
         VideoButton(w, am, -350);
@@ -117,11 +118,11 @@ public static partial class Windows
         var w = am.GameObject;
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 600, 520);
-        Text(p, "Title", "Gem shop", 0, 190, 52, Theme.Gold);
+        Tr(p, "Title", "gemshop.title", 0, 190, 52, Theme.Gold);
         Image(p, "Gem", GameSprites.Gem, 0, 70, 120, 120);
-        Text(p, "Info", "Watch a video for free gems", 0, -40, 32, Theme.TextDim, 560);
+        Tr(p, "Info", "gemshop.info", 0, -40, 32, Theme.TextDim, 560);
         VideoButton(w, am, -340);
-        Button(p, "Close", "Close", 0, -170, am.CloseMenu);
+        Button(p, "Close", "common.close", 0, -170, am.CloseMenu);
     }
 
     private static void RewardNotice(GameObject root)
@@ -130,16 +131,16 @@ public static partial class Windows
         var w = am.GameObject;
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 520, 480);
-        Text(p, "Title", "Reward!", 0, 170, 56, Theme.Gold);
+        Tr(p, "Title", "reward.title", 0, 170, 56, Theme.Gold);
         var icon = Image(p, "Icon", GameSprites.Gem, 0, 30, 150, 150);
-        Button(p, "Close", "Great", 0, -160, am.CloseMenu, 260, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        Button(p, "Close", "reward.close", 0, -160, am.CloseMenu, 260, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
         w.AddComponent(new Reward { icon = icon, sprites = new Sprite?[] { GameSprites.Gem, GameSprites.Heart } });
     }
 
     // A rewarded-video button under the window's panel, shown only while a video can be watched.
     private static void VideoButton(GameObject w, AnimationManager am, float y)
     {
-        var video = Button(w, "Video", "Watch a video", 0, y, am.ShowAds, 340, 90, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        var video = Button(w, "Video", "common.watch_video", 0, y, am.ShowAds, 340, 90, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         video.SetActive(false);
         w.AddComponent<VideoButtonSwitch>();
     }

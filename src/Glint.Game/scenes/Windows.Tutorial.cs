@@ -10,32 +10,31 @@ public static partial class Windows
 
     private static void Tutorial(GameObject root)
     {
-        var (am, p) = Dialog(root, "Tutorial", "How to play", 640, 940);
+        var (am, p) = Dialog(root, "Tutorial", "tutorial.title", 640, 940);
         var tutorial = new Tutorial();
         var pages = new List<GameObject>
         {
-            Page(p, 1, "Drag a piece onto its neighbour. The two swap, and three in a line of one colour clear.", g => SwapPicture(g, true)),
-            Page(p, 2, "Four in a line leave a striped piece: it clears its whole row or column.", g => LinePicture(g, 4, GameSprites.StripedH(0))),
-            Page(p, 3, "Five in a line leave a colour bomb: swap it to clear every piece of a colour.", g => LinePicture(g, 5, GameSprites.ColorBomb)),
-            Page(p, 4, "Two lines that cross leave a package: it blasts the cells around it.", CrossPicture),
-            Page(p, 5, "Meet the goal before the moves or the time run out. Score more for more stars.", GoalsPicture),
+            Page(p, 1, "tutorial.page1", g => SwapPicture(g, true)),
+            Page(p, 2, "tutorial.page2", g => LinePicture(g, 4, GameSprites.StripedH(0))),
+            Page(p, 3, "tutorial.page3", g => LinePicture(g, 5, GameSprites.ColorBomb)),
+            Page(p, 4, "tutorial.page4", CrossPicture),
+            Page(p, 5, "tutorial.page5", GoalsPicture),
         };
         tutorial.sprites = pages.ToArray();
         tutorial.counter = Text(p, "Page", "", 0, -300, CaptionSize, Theme.TextDim, 200);
-        Button(p, "Back", "Back", -170, -390, tutorial.Back, 220, 88, Theme.ButtonBlue, Theme.ButtonBlueBottom);
-        Button(p, "Next", "Next", 170, -390, tutorial.Next, 220, 88, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        Button(p, "Back", "tutorial.back", -170, -390, tutorial.Back, 220, 88, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        Button(p, "Next", "tutorial.next", 170, -390, tutorial.Next, 220, 88, Theme.ButtonGreen, Theme.ButtonGreenBottom);
         am.GameObject.AddComponent(tutorial);
     }
 
     /// <summary>A page: an inset with its picture, and two lines of caption under it.</summary>
-    private static GameObject Page(GameObject panel, int n, string caption, Action<GameObject> picture)
+    private static GameObject Page(GameObject panel, int n, string captionKey, Action<GameObject> picture)
     {
         var page = Node(panel, "Page" + n);
         var inset = Panel(page, "Picture", 0, 110, 560, 420, Theme.Inset, Theme.Inset, 24);
         picture(inset);
         // Wrapped to the panel, three lines at most at this size.
-        var text = DialogWindow.Wrap(caption, 36);
-        var label = Text(page, "Caption", text, 0, -195, 30, Theme.Text, 580);
+        var label = Text(page, "Caption", "", 0, -195, 30, Theme.Text, 580).Say(() => DialogWindow.Wrap(Strings.Get(captionKey), 36));
         label.Size = new System.Numerics.Vector2(580, 3 * 30 * 1.2f);
         page.SetActive(n == 1);
         return page;
@@ -57,7 +56,7 @@ public static partial class Windows
             Piece(g, $"Bottom{c}", GameSprites.Piece(bottom[c]), c - 1.5f, 0.8f);
         }
         Arrow(g, "Swap", "⇅", 0.5f * Cell, 0, 52);
-        if (result) Text(g, "Result", "three reds in a line", 0, -170, CaptionSize, Theme.TextDim, 500);
+        if (result) Tr(g, "Result", "tutorial.three_reds", 0, -170, CaptionSize, Theme.TextDim, 500);
     }
 
     // A line of n pieces, an arrow, and the special piece it leaves.
@@ -83,16 +82,16 @@ public static partial class Windows
     {
         (Sprite sprite, string text)[] goals =
         {
-            (GameSprites.StarFilled, "Reach a score"),
-            (GameSprites.Piece(3), "Collect colours"),
-            (GameSprites.Ingredient(1), "Bring them down"),
-            (GameSprites.Tile, "Break the tiles"),
+            (GameSprites.StarFilled, "tutorial.goal_score"),
+            (GameSprites.Piece(3), "tutorial.goal_collect"),
+            (GameSprites.Ingredient(1), "tutorial.goal_ingredients"),
+            (GameSprites.Tile, "tutorial.goal_tiles"),
         };
         for (int i = 0; i < goals.Length; i++)
         {
             float x = i % 2 == 0 ? -130 : 130, y = i < 2 ? 90 : -100;
             Image(g, "Goal" + (i + 1), goals[i].sprite, x, y + 20, 90, 90);
-            Text(g, "GoalText" + (i + 1), goals[i].text, x, y - 55, CaptionSize, Theme.Text, 250);
+            Tr(g, "GoalText" + (i + 1), goals[i].text, x, y - 55, CaptionSize, Theme.Text, 250);
         }
     }
 
@@ -102,12 +101,12 @@ public static partial class Windows
         var w = am.GameObject;
         Shade(w);
         var p = Panel(w, "Image", 0, 0, 620, 640);
-        Text(p, "Title", "Your first level", 0, 250, TitleSize, Theme.Gold, 560);
+        Tr(p, "Title", "tutorialgame.title", 0, 250, TitleSize, Theme.Gold, 560);
         var pic = Panel(p, "Picture", 0, 50, 440, 240, Theme.Inset, Theme.Inset, 24);
         SwapPicture(pic, false);
         pic.LocalScale = new System.Numerics.Vector3(0.85f, 0.85f, 1);
-        Text(p, "Caption1", "Swap two neighbours to make", 0, -110, BodySize, Theme.Text, 580);
-        Text(p, "Caption2", "a line of three of one colour.", 0, -155, BodySize, Theme.Text, 580);
-        Button(p, "Play", "Got it", 0, -250, am.Play, 280, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        Tr(p, "Caption1", "tutorialgame.caption1", 0, -110, BodySize, Theme.Text, 580);
+        Tr(p, "Caption2", "tutorialgame.caption2", 0, -155, BodySize, Theme.Text, 580);
+        Button(p, "Play", "tutorialgame.play", 0, -250, am.Play, 280, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
     }
 }

@@ -64,19 +64,19 @@ public static partial class Windows
         var am = Window(root, name);
         Shade(am.GameObject);
         var p = Panel(am.GameObject, "Image", 0, 0, w, h);
-        Text(p, "Title", title, 0, h / 2 - 68, TitleSize, titleColor ?? Theme.Gold, w - 60);
+        Tr(p, "Title", title, 0, h / 2 - 68, TitleSize, titleColor ?? Theme.Gold, w - 60);
         var onClose = close == null ? (Action)am.CloseMenu : () => close(am);
         // The close badge sits on the panel's corner, clear of the title.
-        Button(p, "Close", "✕", w / 2 - 22, h / 2 - 22, onClose, 72, 72, Theme.Warning, Theme.ButtonWarningBottom,
+        PlainButton(p, "Close", "✕", w / 2 - 22, h / 2 - 22, onClose, 72, 72, Theme.Warning, Theme.ButtonWarningBottom,
             close == null ? nameof(AnimationManager.CloseMenu) : nameof(AnimationManager.CloseMenu1));
         return (am, p);
     }
 
-    /// <summary>Lines of body text down the panel, each kept to the panel's width.</summary>
-    private static void Lines(GameObject panel, string name, float top, float width, params string[] lines)
+    /// <summary>Lines of body text down the panel (the texts of the keys), each kept to the panel's width.</summary>
+    private static void Lines(GameObject panel, string name, float top, float width, params string[] keys)
     {
-        for (int i = 0; i < lines.Length; i++)
-            Text(panel, lines.Length == 1 ? name : name + (i + 1), lines[i], 0, top - i * 48, BodySize, Theme.Text, width);
+        for (int i = 0; i < keys.Length; i++)
+            Tr(panel, keys.Length == 1 ? name : name + (i + 1), keys[i], 0, top - i * 48, BodySize, Theme.Text, width);
     }
 
     private static void MainMenu(GameObject root, GUIEvents gui)
@@ -89,28 +89,28 @@ public static partial class Windows
             Image(w, "Piece" + i, GameSprites.Piece(i), (i - 2.5f) * 100, 340 + (i % 2) * 24, 96, 96);
         var title = Text(w, "Title", "Glint", 0, 200, 150, Theme.Gold, 700);
         title.OutlineColor = Theme.TitleOutline;
-        Text(w, "Subtitle", "a match-three puzzle", 0, 90, HeadingSize, Theme.TextDim);
-        Button(w, "Play", "Play", 0, -60, am.GoToMap, 340, 110, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        Button(w, "Info", "How to play", 0, -190, am.Info, 340, 90);
+        Tr(w, "Subtitle", "menu.subtitle", 0, 90, HeadingSize, Theme.TextDim);
+        Button(w, "Play", "menu.play", 0, -60, am.GoToMap, 340, 110, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        Button(w, "Info", "menu.how_to_play", 0, -190, am.Info, 340, 90);
         // Settings from here come back here: the menu steps aside while they are open.
-        Button(w, "Settings", "Settings", 0, -300, () => { gui.Settings(); w.SetActive(false); }, 340, 90, op: nameof(GUIEvents.Settings));
-        SwitchButton(w, am, "Sound", "Sound", -95, -430);
-        SwitchButton(w, am, "Music", "Music", 95, -430);
+        Button(w, "Settings", "menu.settings", 0, -300, () => { gui.Settings(); w.SetActive(false); }, 340, 90, op: nameof(GUIEvents.Settings));
+        SwitchButton(w, am, "Sound", -95, -430);
+        SwitchButton(w, am, "Music", 95, -430);
         // The working sign-in of the player record, not the map's logging stand-in.
-        Button(w, "FB_LOGINBTN", "Sign in", 0, -550, () => InitScript.Instance?.FaceBookLogin(), 260, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom,
+        Button(w, "FB_LOGINBTN", "signin.button", 0, -550, () => InitScript.Instance?.FaceBookLogin(), 260, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom,
             nameof(InitScript.FaceBookLogin));
     }
 
     /// <summary>A sound or music switch: a button with an off-mark "SoundOff" / "MusicOff" shown while it is off.</summary>
-    private static void SwitchButton(GameObject parent, AnimationManager am, string name, string label, float x, float y)
+    private static void SwitchButton(GameObject parent, AnimationManager am, string name, float x, float y)
     {
         GameObject? off = null;
         bool sound = name == "Sound";
-        var b = Button(parent, name, label, x, y, () => { if (sound) am.SoundOff(off!); else am.MusicOff(off!); }, 170, 80,
+        var b = Button(parent, name, sound ? "switch.sound" : "switch.music", x, y, () => { if (sound) am.SoundOff(off!); else am.MusicOff(off!); }, 170, 80,
             Theme.ButtonBlue, Theme.ButtonBlueBottom, sound ? nameof(AnimationManager.SoundOff) : nameof(AnimationManager.MusicOff));
         var mark = Node(b.GameObject, name + "Off");
         mark.AddComponent(new UiImage { Size = new Vector2(170, 80), Color = Theme.SwitchOff, CornerRadius = 40, RaycastTarget = false });
-        Text(mark, "Label", label + " off", 0, 2, CaptionSize, Theme.TextDim, 160);
+        Tr(mark, "Label", sound ? "switch.sound_off" : "switch.music_off", 0, 2, CaptionSize, Theme.TextDim, 160);
         mark.SetActive(false);
         off = mark;
     }
@@ -127,7 +127,7 @@ public static partial class Windows
         image.AddComponent(new UiImage { Size = new Vector2(460, 28), Color = Theme.PanelBottom, CornerRadius = 14, RaycastTarget = false });
         var fill = Node(image, "Mask");
         var mask = fill.AddComponent(new UiImage { Size = new Vector2(460, 28), Color = Theme.Gold, CornerRadius = 14, RaycastTarget = false, FillAmount = 0 });
-        var label = Text(w, "Label", "Loading 0%", 0, -130, BodySize, Theme.TextDim);
+        var label = Text(w, "Label", "", 0, -130, BodySize, Theme.TextDim).Say("loading.percent", 0);
         w.AddComponent(new LoadingProgress
         {
             loadingStatus = label, loadingMask = mask, loadingImage = image, doLoadNextFrame = true,

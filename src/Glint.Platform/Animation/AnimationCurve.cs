@@ -23,6 +23,7 @@ public sealed class AnimationCurve
 
     public static AnimationCurve Linear(params Keyframe[] keys) => new(false, keys);
     public static AnimationCurve SmoothCurve(params Keyframe[] keys) => new(true, keys);
+    public static AnimationCurve Constant(float value) => new(false, new Keyframe(0, value));
 
     public float Evaluate(float t)
     {

@@ -18,6 +18,9 @@ public sealed class Animator : Component
     private float _time;
     private int _nextEvent;
     private bool _registered;
+    // Registered animators get their age once; only those with a clip to play are in the frame's list.
+    internal long Order;
+    internal bool InPlayList;
 
     public float Speed { get; set; } = 1f;
     public bool Enabled { get; set; } = true;
@@ -54,6 +57,23 @@ public sealed class Animator : Component
         if (_registered) return;
         _registered = true;
         World.AddAnimator(this);
+    }
+
+    internal bool Playing => _current != null;
+
+    // A pooled copy coming back: no clip, no flags, the usual speed, and last in the play order like a new one.
+    internal void Renew()
+    {
+        if (InPlayList) World.AnimatorGone(this);
+        _current = null;
+        _time = 0;
+        _nextEvent = 0;
+        _flags = null;
+        Speed = 1f;
+        Enabled = true;
+        LastTrigger = null;
+        TriggerCount = 0;
+        if (_registered) World.AddAnimator(this);
     }
 
     public void SetTrigger(string name)
@@ -93,6 +113,7 @@ public sealed class Animator : Component
     {
         EnsureRegistered();
         _current = clip;
+        if (!InPlayList && IsAttached) World.AnimatorPlays(this);
         _time = 0;
         _nextEvent = 0;
         Apply();
@@ -157,10 +178,11 @@ public sealed class Animator : Component
         if (_current == null || !IsAttached) return;
         var go = GameObject;
         var curves = _current.Curves;
+        bool calm = World.ReducedMotion;
         for (int i = 0; i < curves.Count; i++)
         {
-            var (target, curve) = curves[i];
-            float v = curve.Evaluate(_time);
+            var target = curves[i].target;
+            float v = _current.CurveAt(i, calm).Evaluate(_time);
             switch (target)
             {
                 case AnimTarget.PositionX: go.LocalPosition = go.LocalPosition with { X = v }; break;

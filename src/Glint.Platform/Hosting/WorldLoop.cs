@@ -5,14 +5,41 @@ public sealed partial class World
     private readonly List<Animator> _animators = new();
     private float _fixedAccumulator;
     private UiSystem? _ui;
-    private bool _removedSinceCompact, _componentsRemoved;
+    private bool _removedSinceCompact;
 
     /// <summary>The most fixed steps one frame may run, so a long stall cannot spiral.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
     public UiSystem Ui => _ui ??= new UiSystem(this);
 
-    internal void AddAnimator(Animator a) => _animators.Add(a);
+    private long _nextAnimatorOrder;
+    private int _animatorAt = -1;
+
+    internal void AddAnimator(Animator a) => a.Order = _nextAnimatorOrder++;
+
+    // An animator is advanced only while it has a clip: it joins the list in its place by age when one starts
+    // (during the pass too, where it gets its turn if that has not come yet) and leaves it after the clip ends.
+    internal void AnimatorGone(Animator a)
+    {
+        int at = _animators.IndexOf(a);
+        if (at < 0) return;
+        _animators.RemoveAt(at);
+        a.InPlayList = false;
+        if (_animatorAt >= 0 && at <= _animatorAt) _animatorAt--;
+    }
+
+    internal void AnimatorPlays(Animator a)
+    {
+        int lo = 0, hi = _animators.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_animators[mid].Order < a.Order) lo = mid + 1; else hi = mid;
+        }
+        _animators.Insert(lo, a);
+        a.InPlayList = true;
+        if (_animatorAt >= 0 && lo <= _animatorAt) _animatorAt++;
+    }
 
     /// <summary>
     /// One frame, in the fixed order: (1) input is already read by the host; (2) fixed steps and their
@@ -68,19 +95,24 @@ public sealed partial class World
             if (b.Removed || !b.IsAttached) continue;
             Guard(b, "Start", static x => x.RunStart());
         }
-        RunPhase(_updaters, BehaviourPhases.Update);
+        RunUpdates();
 
         // 4. routines
         Routines.ResumeFrame();
 
         // 5. late update, animation
         RunPhase(_lateUpdaters, BehaviourPhases.LateUpdate);
-        for (int i = 0; i < _animators.Count; i++) _animators[i].Advance(scaled);
-        if (_componentsRemoved)
+        try
         {
-            _componentsRemoved = false;
-            _animators.RemoveAll(static a => !a.IsAttached);
+            for (_animatorAt = 0; _animatorAt < _animators.Count; _animatorAt++) _animators[_animatorAt].Advance(scaled);
         }
+        finally { _animatorAt = -1; }
+        _animators.RemoveAll(static a =>
+        {
+            if (a.IsAttached && a.Playing) return false;
+            a.InPlayList = false;
+            return true;
+        });
         Tweens.Advance();
 
         // 6. draw, end of frame, removals
@@ -93,8 +125,23 @@ public sealed partial class World
             _removedSinceCompact = false;
             _behaviours.RemoveAll(static b => b.Removed);
             _fixedUpdaters.RemoveAll(static b => b.Removed);
-            _updaters.RemoveAll(static b => b.Removed);
+            _updaters.RemoveAll(static b =>
+            {
+                if (!b.Removed) return false;
+                b.InUpdateList = false;
+                return true;
+            });
             _lateUpdaters.RemoveAll(static b => b.Removed);
+        }
+        if (_updatersAsleep)
+        {
+            _updatersAsleep = false;
+            _updaters.RemoveAll(static b =>
+            {
+                if (b.WantsUpdate) return false;
+                b.InUpdateList = false;
+                return true;
+            });
         }
     }
 
@@ -120,6 +167,25 @@ public sealed partial class World
             }
             catch (Exception ex) { ReportError($"{b.GetType().Name}.update on '{(b.IsAttached ? b.GameObject.Path : "?")}'", ex); }
         }
+    }
+
+    // The Update pass keeps its place in fields: a behaviour that wants its Update again goes back into the list
+    // during the pass, and the place and the end move with it.
+    private void RunUpdates()
+    {
+        var list = _updaters;
+        _updateEnd = list.Count;
+        try
+        {
+            for (_updateAt = 0; _updateAt < _updateEnd; _updateAt++)
+            {
+                var b = list[_updateAt];
+                if (b.Removed || !b.Started || !b.IsEnabledAndActive || !b.WantsUpdate) continue;
+                try { b.CallUpdate(); }
+                catch (Exception ex) { ReportError($"{b.GetType().Name}.update on '{(b.IsAttached ? b.GameObject.Path : "?")}'", ex); }
+            }
+        }
+        finally { _updateAt = -1; }
     }
 
     private void ForEachBehaviour(Action<Behaviour> call)

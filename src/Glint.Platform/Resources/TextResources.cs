@@ -37,6 +37,25 @@ public sealed class TextResources
         return System.IO.Path.Combine(ContentRoot, System.IO.Path.Combine(parts) + ".txt");
     }
 
+    /// <summary>
+    /// The names of the text resources in a folder ("Strings" gives "de", "en", …): the content folder's
+    /// files and the overrides, sorted, without duplicates.
+    /// </summary>
+    public IReadOnlyList<string> Names(string folder)
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        var prefix = folder + "/";
+        foreach (var key in _overrides.Keys)
+            if (key.StartsWith(prefix, StringComparison.Ordinal) && key.IndexOf('/', prefix.Length) < 0) names.Add(key[prefix.Length..]);
+        if (ContentRoot != null && !folder.Contains(".."))
+        {
+            var dir = System.IO.Path.Combine(ContentRoot, folder.ToLowerInvariant());
+            if (Directory.Exists(dir))
+                foreach (var file in Directory.EnumerateFiles(dir, "*.txt")) names.Add(System.IO.Path.GetFileNameWithoutExtension(file));
+        }
+        return names.ToList();
+    }
+
     private string? ReadFromDisk(string path)
     {
         var file = FileFor(path);

@@ -14,6 +14,11 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal bool IsEnabledAndActive;
     internal bool Removed;
+    // Update on demand: a behaviour with nothing to do per frame leaves the frame's list until it has again.
+    private bool _wantsUpdate = true;
+    internal bool InUpdateList;
+    internal bool HasUpdate;
+    internal long Order;
     // The routines this behaviour started, so stopping them all never searches everyone's.
     private List<Coroutine>? _routines;
 
@@ -30,6 +35,26 @@ public abstract class Behaviour : Component
     }
 
     public bool IsActiveAndEnabled => IsEnabledAndActive;
+
+    /// <summary>
+    /// Whether <see cref="Update"/> is called each frame (true by default). A behaviour whose Update only reacts to a
+    /// change of its own state clears it while there is nothing to react to and sets it with the change; it is then
+    /// called in its usual place among the others, from this very frame on if its turn has not come yet.
+    /// </summary>
+    public bool WantsUpdate
+    {
+        get => _wantsUpdate;
+        protected set
+        {
+            if (_wantsUpdate == value) return;
+            _wantsUpdate = value;
+            if (Removed || _world == null) return;
+            _world.UpdateWanted(this, value);
+        }
+    }
+
+    // The world once attached; null before, so a constructor may clear the flag.
+    internal World? _world;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -76,6 +101,19 @@ public abstract class Behaviour : Component
         IsEnabledAndActive = false;
         World.Routines.StopAll(this);
         OnDisable();
+    }
+
+    // Back to the state of one just made, for a pooled copy coming back (its own fields are its template's reset's).
+    internal void Renew()
+    {
+        _enabled = true;
+        Awoken = false;
+        Started = false;
+        StartQueued = false;
+        IsEnabledAndActive = false;
+        Removed = false;
+        InUpdateList = false;
+        _routines?.Clear();
     }
 
     internal void RunStart()

@@ -23,7 +23,19 @@ public sealed class GameObject
 
     public World World { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "";
+    private string _tag = "";
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            _tag = value;
+            // The scene's tag look-ups are remembered until the tree changes.
+            World.TreeChanged();
+        }
+    }
     public bool IsDestroyed { get; private set; }
 
     private Vector3 _localPosition, _localScale = Vector3.One;
@@ -79,6 +91,8 @@ public sealed class GameObject
 
     public GameObject? Parent => _parent;
     public IReadOnlyList<GameObject> Children => _children;
+    // The list itself, for the engine's walks of the whole scene (no interface calls per child).
+    internal List<GameObject> ChildList => _children;
     public IReadOnlyList<Component> Components => _components;
 
     public bool ActiveSelf => _activeSelf;
@@ -116,7 +130,7 @@ public sealed class GameObject
     public void SetParent(GameObject? parent, bool keepWorldPosition = true)
     {
         if (parent == this) throw new InvalidOperationException("an object cannot be its own parent");
-        World.SceneChanged();
+        World.TreeChanged();
         bool wasActive = ActiveInHierarchy;
         var world = keepWorldPosition ? Position : LocalPosition;
         _parent?._children.Remove(this);
@@ -217,7 +231,7 @@ public sealed class GameObject
     internal void MarkDestroyed()
     {
         if (IsDestroyed) return;
-        World.SceneChanged();
+        World.TreeChanged();
         bool wasActive = ActiveInHierarchy;
         var children = Snapshot(_children, out int nch);
         try
@@ -248,6 +262,57 @@ public sealed class GameObject
         _parent = null;
         _worldStale = true;
         World.ObjectGone();
+        Recycler?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Set by a pool of copies of a template: once the object is destroyed (taken apart exactly as any other) it
+    /// is handed over here, to be brought back as a new copy instead of built again.
+    /// </summary>
+    internal Action<GameObject>? Recycler { get; set; }
+
+    /// <summary>
+    /// Takes a pooled copy out of its pool: destroyed, it stays destroyed, for a copy that something may go on
+    /// pointing at (a reused one would come alive under it).
+    /// </summary>
+    public void LeavePool() => Recycler = null;
+
+    /// <summary>
+    /// Brings a destroyed pooled copy back as a new object would be: shown, untransformed, registered, under the
+    /// parent, its components added again in their order (behaviours wake, awake and start afresh; animators
+    /// stand still and play after those made before). What the template set on the components its reset puts back.
+    /// </summary>
+    internal void Revive(GameObject? parent, Action<GameObject> reset)
+    {
+        if (!IsDestroyed) throw new InvalidOperationException($"'{Name}' is not destroyed");
+        IsDestroyed = false;
+        _activeSelf = true;
+        _localPosition = Vector3.Zero;
+        _localRotation = 0f;
+        _localScale = Vector3.One;
+        _worldStale = true;
+        AnimScale = Vector2.One;
+        AnimOffset = Vector2.Zero;
+        AnimRotation = 0f;
+        AnimAlpha = 1f;
+        reset(this);
+        World.Register(this);
+        World.SceneChanged();
+        if (parent != null) SetParent(parent, false);
+        var comps = Snapshot(_components, out int nc);
+        try
+        {
+            for (int i = 0; i < nc; i++)
+            {
+                var c = comps[i];
+                if (c is Behaviour b) b.Renew();
+                else if (c is Animator a) a.Renew();
+                World.SceneChanged();
+                World.ComponentAdded(c);
+                if (c is Behaviour nb) nb.Attached();
+            }
+        }
+        finally { Return(comps, nc); }
     }
 
     public override string ToString() => Path;

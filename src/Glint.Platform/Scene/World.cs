@@ -44,6 +44,12 @@ public sealed partial class World
     public AudioMixer Audio { get; } = new();
     public Camera? MainCamera { get; set; }
 
+    /// <summary>
+    /// The player asked for less decorative motion: clips play their calm curves. Only the look changes; every
+    /// duration, event and random draw stays as it is.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>Logical screen size in pixels (the canvas' reference resolution, letterboxed by the host).</summary>
     public float ScreenWidth { get; set; } = 720;
     public float ScreenHeight { get; set; } = 1280;
@@ -68,7 +74,17 @@ public sealed partial class World
     public int SceneVersion { get; private set; }
     internal void SceneChanged() => SceneVersion++;
 
-    internal void Register(GameObject go) { _roots.Add(go); _objectCount++; }
+    // Bumped (with the scene's version) only when objects appear, go, move in the tree or change tag; showing
+    // and hiding leave the tree as it is.
+    private int _treeVersion;
+
+    internal void TreeChanged()
+    {
+        _treeVersion++;
+        SceneVersion++;
+    }
+
+    internal void Register(GameObject go) { _roots.Add(go); _objectCount++; TreeChanged(); }
 
     internal void Unregister(GameObject go) => _roots.Remove(go);
 
@@ -87,7 +103,13 @@ public sealed partial class World
             _behaviours.Add(b);
             var phases = BehaviourPhaseTable.For(b.GetType());
             if ((phases & BehaviourPhases.FixedUpdate) != 0) _fixedUpdaters.Add(b);
-            if ((phases & BehaviourPhases.Update) != 0) _updaters.Add(b);
+            b.Order = _nextOrder++;
+            b._world = this;
+            if ((phases & BehaviourPhases.Update) != 0)
+            {
+                b.HasUpdate = true;
+                if (b.WantsUpdate) { _updaters.Add(b); b.InUpdateList = true; }
+            }
             if ((phases & BehaviourPhases.LateUpdate) != 0) _lateUpdaters.Add(b);
         }
         if (c is Collider2D col) Physics.Add(col);
@@ -95,12 +117,39 @@ public sealed partial class World
 
     internal void ComponentRemoved(Component c)
     {
-        _componentsRemoved = true;
         if (c is Behaviour b) { b.Removed = true; _removedSinceCompact = true; }
         if (c is Collider2D col) Physics.Remove(col);
     }
 
     internal void QueueStart(Behaviour b) => _startQueue.Add(b);
+
+    private long _nextOrder;
+    // The Update pass under way: where it stands and where it stops, so a behaviour woken during it gets its turn.
+    private int _updateAt = -1, _updateEnd;
+    private bool _updatersAsleep;
+
+    internal void UpdateWanted(Behaviour b, bool wanted)
+    {
+        if (!b.HasUpdate) return;
+        if (!wanted) { _updatersAsleep = true; return; }
+        if (b.InUpdateList) return;
+        // Back in its place by age, as if it had never left.
+        int lo = 0, hi = _updaters.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_updaters[mid].Order < b.Order) lo = mid + 1; else hi = mid;
+        }
+        _updaters.Insert(lo, b);
+        b.InUpdateList = true;
+        if (_updateAt >= 0)
+        {
+            if (lo <= _updateAt) _updateAt++;
+            // Inside the pass's range or just past it: one that was there before the pass (any that came during it
+            // has not started and is passed by all the same).
+            if (lo <= _updateEnd) _updateEnd++;
+        }
+    }
 
     // ---- finding ----
 
@@ -151,13 +200,25 @@ public sealed partial class World
     public void FillWithTag(string tag, List<GameObject> into)
     {
         into.Clear();
-        foreach (var r in _roots) if (r.Parent == null) CollectTag(r, tag, into);
+        // The board asks for its pieces several times a frame; the walk of the whole scene is made once per change.
+        if (_tagWalkVersion != _treeVersion || !string.Equals(_tagWalkTag, tag, StringComparison.Ordinal))
+        {
+            _tagWalk.Clear();
+            foreach (var r in _roots) if (r.Parent == null) CollectTag(r, tag, _tagWalk);
+            _tagWalkTag = tag;
+            _tagWalkVersion = _treeVersion;
+        }
+        into.AddRange(_tagWalk);
     }
+
+    private readonly List<GameObject> _tagWalk = new();
+    private string? _tagWalkTag;
+    private int _tagWalkVersion = -1;
 
     private static void CollectTag(GameObject node, string tag, List<GameObject> into)
     {
-        if (node.Tag == tag) into.Add(node);
-        var ch = node.Children;
+        if (string.Equals(node.Tag, tag, StringComparison.Ordinal)) into.Add(node);
+        var ch = node.ChildList;
         for (int i = 0; i < ch.Count; i++) CollectTag(ch[i], tag, into);
     }
 

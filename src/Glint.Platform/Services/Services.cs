@@ -120,6 +120,9 @@ public sealed class Services
     public bool NetworkReachable { get; set; } = true;
     public bool KeepScreenAwake { get; set; }
 
+    /// <summary>Window or full screen: the game says which it wants, a host with a window carries it out.</summary>
+    public DisplayMode Display { get; } = new();
+
     /// <summary>Set when the game asks to end; the host closes its window after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -152,5 +155,20 @@ public sealed class Services
     {
         Log.Info($"open link {url}");
         LinkOpener?.Invoke(url);
+    }
+}
+
+/// <summary>Whether the game fills the screen. The host that has a window sets <see cref="Switch"/>; elsewhere the wish is only kept.</summary>
+public sealed class DisplayMode
+{
+    public bool FullScreen { get; private set; }
+
+    /// <summary>The host's own switch, called with each change asked for.</summary>
+    public Action<bool>? Switch { get; set; }
+
+    public void Set(bool fullScreen)
+    {
+        FullScreen = fullScreen;
+        Switch?.Invoke(fullScreen);
     }
 }

@@ -37,6 +37,24 @@ public sealed class SpritePrepainterTests
     }
 
     [Fact]
+    public void Pictures_added_after_the_painters_ran_out_of_work_are_painted_and_waited_for_until_taken()
+    {
+        var painter = new SpritePrepainter([new Sprite("a", Vector2.One)], s => (1, 1, new byte[] { (byte)s.Name[0], 0, 0, 255 }));
+        painter.WaitAll();
+        Assert.True(painter.TryTake("a", out _));
+
+        // A change of look: more pictures, after every painter has stopped for want of work.
+        painter.Add(new[] { "x", "y", "a" }.Select(n => new Sprite(n, Vector2.One)));
+        Assert.True(painter.IsWaiting("a"));
+        painter.WaitAll();
+        var finished = new List<string>();
+        while (painter.TryTakeFinished(out var name, out var p)) { finished.Add(name); Assert.Equal((byte)name[0], p.rgba[0]); }
+        Assert.Equal(["a", "x", "y"], finished.Order());
+        Assert.False(painter.IsWaiting("x"));
+        Assert.Equal(0, painter.Pending);
+    }
+
+    [Fact]
     public void The_game_lists_every_picture_it_can_show_under_the_names_its_sprites_use()
     {
         var all = GameSprites.All.ToList();

@@ -169,8 +169,52 @@ public sealed class TargetTests
         Assert.Equal(tinted ? lm.scoresColors[color] : Color.White, text.Color);
         var at = lm.WorldToCanvas(new System.Numerics.Vector3(1, 2, 0));
         Assert.Equal(at.X, popup.LocalPosition.X, 2);
+        Assert.True(popup.ActiveInHierarchy);
 
+        // Popups are reused: gone means off the screen, waiting hidden for the next one.
         h.RunFor(0.4f);
-        Assert.False(popup.IsAlive());
+        Assert.False(popup.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_reused_score_popup_shows_like_a_new_one()
+    {
+        using var h = StartLevel(Level(Target.SCORE, LIMIT.MOVES, 20));
+        var lm = h.LM;
+        lm.showPopupScores = true;
+        var canvasScore = h.World.Find("Canvas/CanvasScore")!;
+        lm.PopupScore(30, new System.Numerics.Vector3(1, 2, 0), 2);
+        var first = canvasScore.Children[^1];
+        h.RunFor(0.4f);
+        int children = canvasScore.Children.Count;
+
+        lm.PopupScore(70, new System.Numerics.Vector3(-1, 0, 0), 1001);
+        var again = canvasScore.Children[^1];
+        Assert.Same(first, again);
+        Assert.Equal(children, canvasScore.Children.Count);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Equal(1f, again.AnimAlpha);
+        var text = again.GetComponent<UiText>()!;
+        Assert.Equal("70", text.Text);
+        Assert.Equal(Color.White, text.Color);
+        Assert.Equal(lm.popupScoreOutline, text.OutlineColor);
+        var at = lm.WorldToCanvas(new System.Numerics.Vector3(-1, 0, 0));
+        Assert.Equal(at.X, again.LocalPosition.X, 2);
+        Assert.Equal(at.Y, again.LocalPosition.Y, 2);
+
+        // Two at once are two popups; both rise and leave on time.
+        lm.PopupScore(10, System.Numerics.Vector3.Zero, 0);
+        Assert.Equal(2, CountShown(canvasScore));
+        h.RunFor(0.15f);
+        Assert.True(again.LocalPosition.Y > at.Y);
+        h.RunFor(0.25f);
+        Assert.Equal(0, CountShown(canvasScore));
+    }
+
+    private static int CountShown(GameObject canvas)
+    {
+        int n = 0;
+        foreach (var c in canvas.Children) if (c.ActiveInHierarchy) n++;
+        return n;
     }
 }

@@ -33,18 +33,30 @@ public sealed class EveryWindowTests
         Assert.False(h.LM.IsShown(name), $"{name} still shown");
     }
 
+    private static readonly string[] Fitted =
+    {
+        "MainMenu", "MenuPlay", "MenuPause", "MenuComplete", "MenuFailed", "PreFailed", "MenuPreGameOver", "Settings", "Quit", "Tutorial",
+        "TutorialGame", "BoostInfo", "BoostShop", "LiveShop", "GemsShop", "Reward", "RateUsMenu", "PrizeWheel", "BuyTicketsPopup",
+        "CrossPromotion", "LoginFBMenu", "FacebookInviteMenu", "NetworFailed",
+    };
+
+    public static TheoryData<string, string> WindowsInEveryLanguage()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var language in Languages.Shipped)
+            foreach (var name in Fitted) data.Add(name, language);
+        return data;
+    }
+
     // A bold sans line is at most about half an em a character; every text of a window must fit its own box at that,
     // and its box must lie inside the panel it stands on: the window's own, or a second one of the window (the
-    // friends' strip under the pre-play card).
+    // friends' strip under the pre-play card). In every shipped language.
     [Theory]
-    [InlineData("MainMenu"), InlineData("MenuPlay"), InlineData("MenuPause"), InlineData("MenuComplete"), InlineData("MenuFailed")]
-    [InlineData("PreFailed"), InlineData("MenuPreGameOver"), InlineData("Settings"), InlineData("Quit"), InlineData("Tutorial")]
-    [InlineData("TutorialGame"), InlineData("BoostInfo"), InlineData("BoostShop"), InlineData("LiveShop"), InlineData("GemsShop")]
-    [InlineData("Reward"), InlineData("RateUsMenu"), InlineData("PrizeWheel"), InlineData("BuyTicketsPopup"), InlineData("CrossPromotion")]
-    [InlineData("LoginFBMenu"), InlineData("FacebookInviteMenu"), InlineData("NetworFailed")]
-    public void Every_text_of_a_window_fits_its_box_and_its_panel(string name)
+    [MemberData(nameof(WindowsInEveryLanguage))]
+    public void Every_text_of_a_window_fits_its_box_and_its_panel(string name, string language)
     {
-        using var h = Fresh();
+        using var h = Fresh(language: language);
+        Assert.Equal(language, Strings.Language);
         h.Store.SetInt("OpenLevel", 1);
         h.LM.LoadLevel();
         LevelManager.Score = 123456;

@@ -44,9 +44,11 @@ public sealed class GameHarness : IDisposable
     {
         var store = Store;
         var back = new ManualClock(Host.Clock.Now + later);
+        bool content = World.Services.Resources.ContentRoot != null;
         World.Quit();
         Dispose();
-        return new GameHarness(seed, clock: back, store: store);
+        // The same installation starts again: its content folder comes along.
+        return new GameHarness(seed, contentLevels: content, clock: back, store: store);
     }
 
     /// <summary>Makes "Levels/N" resolve to this text.</summary>

@@ -10,10 +10,11 @@ public static class WindowDriver
 {
     private static readonly string OneMove = Level(Target.SCORE, LIMIT.MOVES, 1, stars: "10/20/100000");
 
-    /// <summary>A fresh start with two one-move levels, once the loading cover has lifted.</summary>
-    public static GameHarness Fresh(bool tutorial = false)
+    /// <summary>A fresh start with two one-move levels, once the loading cover has lifted; in a shipped language.</summary>
+    public static GameHarness Fresh(bool tutorial = false, string language = Strings.English)
     {
-        var h = new GameHarness(firstLevelTutorial: tutorial).WithLevel(1, OneMove).WithLevel(2, OneMove);
+        var h = new GameHarness(firstLevelTutorial: tutorial, beforeStart: language == Strings.English ? null : Languages.Use(language, Languages.Table(language)))
+            .WithLevel(1, OneMove).WithLevel(2, OneMove);
         h.Until(() => !h.LM.IsShown("Loading"), 5, "loading screen lifted");
         return h;
     }
