@@ -52,6 +52,7 @@ public sealed partial class Item
         _kindFixed = false;
         _started = false;
         _gliding = false;
+        _idleOn = false;
         backMove = false;
         matchesHere = 0;
         matchesInNeithborItem = 0;

@@ -4,7 +4,7 @@ using Glint.Platform;
 namespace Glint.Game;
 
 /// <summary>One piece on the board.</summary>
-public sealed partial class Item : Behaviour
+public sealed partial class Item : Behaviour, IScaleMotion
 {
     public const string TagName = "Item";
 
