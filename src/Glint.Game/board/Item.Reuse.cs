@@ -28,6 +28,7 @@ public sealed partial class Item
     {
         _kindAtEnd = _currentType;
         Life++;
+        Square.Changes++;
         square = null!;
         COLOR = 0;
         nextType = ItemsTypes.NONE;

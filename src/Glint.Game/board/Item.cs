@@ -17,7 +17,13 @@ public sealed partial class Item : Behaviour, IScaleMotion
     public Animator anim = null!;
     public Square square = null!;
 
-    public int COLOR;
+    private int _color;
+
+    public int COLOR
+    {
+        get => _color;
+        set { if (_color != value) { _color = value; Square.Changes++; } }
+    }
     /// <summary>The colour as shown; the colour itself.</summary>
     public int COLORView => COLOR;
     public ItemsTypes nextType = ItemsTypes.NONE;
@@ -55,7 +61,12 @@ public sealed partial class Item : Behaviour, IScaleMotion
     public ItemsTypes currentType
     {
         get => _currentType;
-        set { _currentType = value; Watch(); }
+        set
+        {
+            if (_currentType != value) Square.Changes++;
+            _currentType = value;
+            Watch();
+        }
     }
 
     public ItemsTypes debugType
