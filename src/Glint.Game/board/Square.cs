@@ -28,6 +28,8 @@ public sealed partial class Square : Behaviour
     /// change counts, which at worst makes another world look again.
     /// </summary>
     internal static long Changes;
+
+    static Square() => World.OwnsStatic("Square.Changes", () => Changes = 0);
     /// <summary>Tiles and obstacles on the cell, bottom first; the last one breaks next.</summary>
     public List<GameObject> block = new();
 
