@@ -150,7 +150,7 @@ public sealed partial class Item
 
     private void StartFallToCell()
     {
-        if (square != null && IsActiveAndEnabled) StartCoroutine(FallingCor(square, true));
+        if (square != null && IsActiveAndEnabled) StartGlide(square, true);
     }
 
     /// <summary>Makes the piece a plain piece of this colour.</summary>
