@@ -143,6 +143,7 @@ public sealed class DesktopHost
             if (!World.Services.Online.Analytics.FlushAsync().Wait(TimeSpan.FromSeconds(2))) Log.Warning("analytics: some events may not have been written before quitting");
             World.Audio.Output = null;
             audio.Dispose();
+            _renderer.Dispose();
             text.Dispose();
             textures.Dispose();
             Raylib.CloseWindow();

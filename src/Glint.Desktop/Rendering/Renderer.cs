@@ -16,7 +16,7 @@ internal readonly record struct DrawItem(SpriteRenderer? Renderer, int Layer, in
 /// canvases that sit behind the world, the sprites sorted by layer, order and depth, then the other
 /// canvases. Lists are reused and sorting uses a cached comparison, so a steady frame allocates nothing.
 /// </summary>
-public sealed class Renderer
+public sealed class Renderer : IDisposable
 {
     public static readonly RColor BarColor = Colors.Straight(Glint.Game.Art.Theme.Letterbox);
 
@@ -25,6 +25,7 @@ public sealed class Renderer
     private readonly List<ClipRect> _clips = new(4);
     private Camera _cam = null!;
     private Letterbox _box;
+    private bool _additive;
     private readonly TextureCache _textures;
     private readonly UiRenderer _ui;
 
@@ -39,6 +40,15 @@ public sealed class Renderer
     /// <summary>Interface sprites and shape-drawn panels of the last frame.</summary>
     public int UiImagesDrawn => _ui.ImagesDrawn;
     public int UiPanelsDrawn => _ui.PanelsDrawn;
+
+    /// <summary>Panels that keep their look are drawn from pictures made once; off draws every panel from its shapes.</summary>
+    public bool CachePanels { get => _ui.CachePanels; set => _ui.CachePanels = value; }
+    /// <summary>Panel pictures kept now and their pixels.</summary>
+    public int PanelPicturesKept => _ui.PanelPicturesKept;
+    public int PanelPicturePixels => _ui.PanelPicturePixels;
+    public int PanelPicturesMade => _ui.PanelPicturesMade;
+
+    public void Dispose() => _ui.Dispose();
 
     /// <summary>
     /// Lower layer first, then lower order; at equal layer and order the larger z is farther away and
@@ -57,12 +67,15 @@ public sealed class Renderer
 
     public void Draw(World world, Letterbox box)
     {
-        Raylib.ClearBackground(BarColor);
-        if (box.Scale <= 0) return;
         var cam = world.MainCamera;
         var bg = cam != null && cam.IsAttached ? Colors.Straight(cam.Background) : RColor.Black;
         var clip = new ClipRect(box.OffsetX, box.OffsetY, box.Width, box.Height);
-        Raylib.DrawRectangle((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.W), (int)MathF.Ceiling(clip.H), bg);
+        int cw = (int)MathF.Ceiling(clip.W), ch = (int)MathF.Ceiling(clip.H);
+        // A canvas that fills the window leaves no bars: clearing to its background saves filling it twice.
+        bool fills = box.Scale > 0 && bg.A == 255 && clip.X <= 0 && clip.Y <= 0 && cw >= Raylib.GetRenderWidth() && ch >= Raylib.GetRenderHeight();
+        Raylib.ClearBackground(fills ? bg : BarColor);
+        if (box.Scale <= 0) return;
+        if (!fills) Raylib.DrawRectangle((int)clip.X, (int)clip.Y, cw, ch, bg);
         clip.Begin();
 
         _ui.CollectCanvases(world);
@@ -103,6 +116,7 @@ public sealed class Renderer
                 rect.Begin();
             }
             bool light = item.Renderer!.Sprite!.Art is SpriteArt { IsLight: true };
+            _additive = light;
             if (light != additive)
             {
                 // Light adds to the board under it; premultiplied textures add with (one, one).
@@ -193,6 +207,7 @@ public sealed class Renderer
         // The world turns counter-clockwise with y up; the screen turns clockwise with y down.
         float degrees = -(go.Rotation + go.AnimRotation);
         Raylib.DrawTexturePro(tex, src, dest, new Vector2(aw / 2f, ah / 2f), degrees, Colors.Premultiplied(sr.Color, go.AnimAlpha));
+        DrawLog.Quad(tex, src, dest, new Vector2(aw / 2f, ah / 2f), degrees, Colors.Premultiplied(sr.Color, go.AnimAlpha), _additive);
         return true;
     }
 }

@@ -19,6 +19,7 @@ public sealed unsafe class TextDrawer : IDisposable
 
     private readonly byte[] _utf8 = new byte[4096];
     private readonly bool _owned;
+    private int _length;
 
     public TextDrawer()
     {
@@ -52,6 +53,158 @@ public sealed unsafe class TextDrawer : IDisposable
 
     public Font Font { get; }
 
+    private PictureCache<TextLook, TextPicture>? _pictures;
+    private Action? _afterMaking;
+    // The box being drawn when a picture is made, and the whole pixels its lines move by into the picture.
+    private float _boxX, _boxY;
+    private Vector2 _shift;
+
+    /// <summary>Texts that keep their look are drawn from pictures made once (the game's own font only).</summary>
+    public bool CacheText { get; set; } = true;
+    public int PicturesKept => _pictures?.Count ?? 0;
+    public int PicturePixels => _pictures?.Pixels ?? 0;
+    public int PicturesMade => _pictures?.Made ?? 0;
+
+    /// <summary>Starts a frame of the text pictures: those unused for a while are released.</summary>
+    public void NextFrame() => _pictures?.NextFrame();
+
+    /// <summary>
+    /// Draws a text in its box (top-left corner at <paramref name="boxX"/>, <paramref name="boxY"/>) as <see cref="Draw"/>
+    /// does, first made smaller if a line is wider than the box; a text that keeps its look comes from its picture.
+    /// <paramref name="afterMaking"/> restores the clip when a picture is made now.
+    /// </summary>
+    internal void DrawInBox(in TextLook look, float boxX, float boxY, Action? afterMaking = null)
+    {
+        string text = look.Text;
+        float boxW = look.W, boxH = look.H, size = look.Size, outlinePx = look.OutlinePx;
+        var align = look.Align;
+        RColor color = look.ColorValue;
+        RColor? outline = look.OutlineValue;
+        if (text.Length == 0 || size < 1 || color.A == 0) return;
+        if (_owned && CacheText)
+        {
+            _pictures ??= new PictureCache<TextLook, TextPicture>(Make, p => Raylib.UnloadRenderTexture(p.Target),
+                k => PictureBounds(k).w * PictureBounds(k).h);
+            _afterMaking = afterMaking;
+            _boxX = boxX;
+            _boxY = boxY;
+            if (_pictures.TryGet(look, out var picture))
+            {
+                float px = MathF.Floor(boxX) + picture.Left, py = MathF.Floor(boxY) + picture.Top;
+                int w = picture.Target.Texture.Width, h = picture.Target.Texture.Height;
+                // Render textures are stored bottom row first.
+                Raylib.DrawTexturePro(picture.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(px, py, w, h), Vector2.Zero, 0f, RColor.White);
+                GlyphsDrawn += picture.Glyphs;
+                // A recorded frame keeps the glyphs themselves, for a replay that draws them one by one.
+                if (DrawLog.Recording != null)
+                {
+                    int glyphs = GlyphsDrawn;
+                    LogOnly(text, boxX, boxY, boxW, boxH, FitWidth(text, size, boxW), align, color, outline, outlinePx);
+                    GlyphsDrawn = glyphs;
+                }
+                return;
+            }
+        }
+        Draw(text, boxX, boxY, boxW, boxH, FitWidth(text, size, boxW), align, color, outline, outlinePx);
+    }
+
+    /// <summary>The size at which every line fits the box's width (the given size when they do).</summary>
+    public float FitWidth(string text, float size, float boxWidth)
+    {
+        if (boxWidth <= 0) return size;
+        float widest = 0;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            if (end > start) widest = MathF.Max(widest, Measure(text.AsSpan(start, end - start), size).X);
+            start = end + 1;
+        }
+        return widest > boxWidth ? size * boxWidth / widest : size;
+    }
+
+    // Whole pixels around the lines that glyph padding, tall letters and the rim may reach.
+    private static int Margin(in TextLook k) => (int)MathF.Ceiling(MathF.Max(1f, k.OutlinePx) + k.Size * 0.3f) + 2;
+
+    /// <summary>Where the picture of a look sits from the whole-pixel corner of its box, and its size.</summary>
+    private (int left, int top, int w, int h) PictureBounds(in TextLook k)
+    {
+        float size = FitWidth(k.Text, k.Size, k.W);
+        float left = float.MaxValue, right = float.MinValue, top = float.MaxValue, bottom = float.MinValue;
+        var lines = Layout(k.Text, k.Fx, k.Fy, k.W, k.H, size, k.Align);
+        foreach (var (x, y, width) in lines)
+        {
+            left = MathF.Min(left, x); right = MathF.Max(right, x + width);
+            top = MathF.Min(top, y); bottom = MathF.Max(bottom, y + size);
+        }
+        if (left > right) return (0, 0, 0, 0);
+        int m = Margin(k);
+        int l = (int)MathF.Floor(left) - m, t = (int)MathF.Floor(top) - m;
+        return (l, t, (int)MathF.Ceiling(right) + m - l, (int)MathF.Ceiling(bottom) + m - t);
+    }
+
+    private readonly List<(float x, float y, float width)> _layout = new();
+
+    // The whole-pixel place of each line in a box at (boxX, boxY), as Draw lays them out.
+    private List<(float x, float y, float width)> Layout(string text, float boxX, float boxY, float boxW, float boxH, float size, TextAlign align)
+    {
+        _layout.Clear();
+        int lines = 1;
+        foreach (char ch in text) if (ch == '\n') lines++;
+        float lineHeight = size * 1.12f;
+        float top = boxY + boxH / 2f - lineHeight * lines / 2f + (lineHeight - size) / 2f;
+        int start = 0, line = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            var span = text.AsSpan(start, end - start);
+            if (span.Length > 0 && span[^1] == '\r') span = span[..^1];
+            if (span.Length > 0)
+            {
+                float width = Measure(span, size).X;
+                float x = align switch
+                {
+                    TextAlign.Left => boxX,
+                    TextAlign.Right => boxX + boxW - width,
+                    _ => boxX + (boxW - width) / 2f,
+                };
+                _layout.Add((MathF.Round(x), MathF.Round(top + line * lineHeight), width));
+            }
+            line++;
+            start = end + 1;
+        }
+        return _layout;
+    }
+
+    private TextPicture Make(TextLook k)
+    {
+        var (left, top, w, h) = PictureBounds(k);
+        // What is queued for the window goes out first.
+        Rlgl.DrawRenderBatchActive();
+        var target = RenderTargets.Load(w, h);
+        // The window's clip would cut the picture; it is set again once the picture is made.
+        Rlgl.DisableScissorTest();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(default);  // transparent
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        int glyphs = GlyphsDrawn;
+        var recording = DrawLog.Recording;
+        DrawLog.Recording = null;
+        // Laid out where the box really is, then moved by whole pixels so the box's whole-pixel corner lands at
+        // (-left, -top): the same rounding as drawing it in place, to the pixel.
+        _shift = new Vector2(-(MathF.Floor(_boxX) + left), -(MathF.Floor(_boxY) + top));
+        Draw(k.Text, _boxX, _boxY, k.W, k.H, FitWidth(k.Text, k.Size, k.W), k.Align, k.ColorValue, k.OutlineValue, k.OutlinePx);
+        _shift = Vector2.Zero;
+        DrawLog.Recording = recording;
+        int drawn = GlyphsDrawn - glyphs;
+        GlyphsDrawn = glyphs;
+        Raylib.EndTextureMode();
+        _afterMaking?.Invoke();
+        return new TextPicture(target, left, top, drawn);
+    }
+
     /// <summary>The blend to draw this font's text with: premultiplied for the game's own font, straight for Raylib's built-in one.</summary>
     public BlendMode Blend => _owned ? BlendMode.AlphaPremultiply : BlendMode.Alpha;
 
@@ -69,6 +222,13 @@ public sealed unsafe class TextDrawer : IDisposable
     /// vertically centred; an outline colour draws a thin dark rim under it for readability.
     /// </summary>
     public void Draw(string text, float boxX, float boxY, float boxW, float boxH, float size, TextAlign align, RColor color, RColor? outline, float outlinePx)
+        => Draw(text, boxX, boxY, boxW, boxH, size, align, color, outline, outlinePx, draw: true);
+
+    // The lines of a text as Draw would place them, into the recorded frame only.
+    private void LogOnly(string text, float boxX, float boxY, float boxW, float boxH, float size, TextAlign align, RColor color, RColor? outline, float outlinePx)
+        => Draw(text, boxX, boxY, boxW, boxH, size, align, color, outline, outlinePx, draw: false);
+
+    private void Draw(string text, float boxX, float boxY, float boxW, float boxH, float size, TextAlign align, RColor color, RColor? outline, float outlinePx, bool draw)
     {
         if (text.Length == 0 || size < 1 || color.A == 0) return;
         int lines = 1;
@@ -82,7 +242,7 @@ public sealed unsafe class TextDrawer : IDisposable
             if (end < 0) end = text.Length;
             var span = text.AsSpan(start, end - start);
             if (span.Length > 0 && span[^1] == '\r') span = span[..^1];
-            DrawLine(span, boxX, boxW, top + line * lineHeight, size, align, color, outline, outlinePx);
+            DrawLine(span, boxX, boxW, top + line * lineHeight, size, align, color, outline, outlinePx, draw);
             line++;
             start = end + 1;
         }
@@ -98,7 +258,7 @@ public sealed unsafe class TextDrawer : IDisposable
         }
     }
 
-    private void DrawLine(ReadOnlySpan<char> line, float boxX, float boxW, float y, float size, TextAlign align, RColor color, RColor? outline, float outlinePx)
+    private void DrawLine(ReadOnlySpan<char> line, float boxX, float boxW, float y, float size, TextAlign align, RColor color, RColor? outline, float outlinePx, bool draw)
     {
         if (line.Length == 0) return;
         fixed (byte* p = _utf8)
@@ -114,7 +274,7 @@ public sealed unsafe class TextDrawer : IDisposable
                 _ => boxX + (boxW - width) / 2f,
             };
             // Whole pixels keep the glyphs sharp.
-            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y)) + _shift;
             if (outline is { } rim && rim.A > 0 && outlinePx > 0)
             {
                 var o = Tint(rim);
@@ -122,11 +282,13 @@ public sealed unsafe class TextDrawer : IDisposable
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.PI / 4f;
-                    Raylib.DrawTextEx(Font, s, pos + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d), size, spacing, o);
+                    if (draw) Raylib.DrawTextEx(Font, s, pos + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d), size, spacing, o);
+                    DrawLog.Text(Font.Texture, _utf8.AsSpan(0, _length), line.Length, pos + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d), size, spacing, o);
                 }
                 GlyphsDrawn += 8 * line.Length;
             }
-            Raylib.DrawTextEx(Font, s, pos, size, spacing, Tint(color));
+            if (draw) Raylib.DrawTextEx(Font, s, pos, size, spacing, Tint(color));
+            DrawLog.Text(Font.Texture, _utf8.AsSpan(0, _length), line.Length, pos, size, spacing, Tint(color));
             GlyphsDrawn += line.Length;
         }
     }
@@ -138,6 +300,7 @@ public sealed unsafe class TextDrawer : IDisposable
         if (Encoding.UTF8.GetMaxByteCount(line.Length) <= max) n = Encoding.UTF8.GetBytes(line, _utf8);
         else n = Encoding.UTF8.GetBytes(line[..Math.Min(line.Length, max / 4)], _utf8);
         _utf8[n] = 0;
+        _length = n;
     }
 
     private static int[] Codepoints()
@@ -208,6 +371,7 @@ public sealed unsafe class TextDrawer : IDisposable
 
     public void Dispose()
     {
+        _pictures?.Clear();
         if (_owned) Raylib.UnloadFont(Font);
     }
 }

@@ -10,7 +10,7 @@ namespace Glint.Desktop.Rendering;
 /// subtrees. An animated parent's extra scale and offset carry down to its children, so a window that
 /// pops open grows as a whole. Canvas pixels map to the window through the letterbox.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     private static readonly Comparison<(Canvas canvas, int index)> _bySortOrder = static (a, b) =>
         a.canvas.SortOrder != b.canvas.SortOrder ? a.canvas.SortOrder.CompareTo(b.canvas.SortOrder) : a.index.CompareTo(b.index);
@@ -30,11 +30,25 @@ internal sealed class UiRenderer
     private UiButton? _focused;
     private Glint.Platform.Color _focusColor;
 
+    private readonly PanelPictures _panels = new();
+    private ClipRect _activeClip;
+    private readonly Action _restoreClip;
+    private static Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
     public UiRenderer(TextureCache textures, TextDrawer text)
     {
         _textures = textures;
         _text = text;
+        _restoreClip = () => _activeClip.Begin();
     }
+
+    /// <summary>Draw panels that keep their look from pictures made once (off: always from their shapes).</summary>
+    public bool CachePanels { get; set; } = true;
+    public int PanelPicturesKept => _panels.Count;
+    public int PanelPicturePixels => _panels.Pixels;
+    public int PanelPicturesMade => _panels.Made;
+
+    public void Dispose() => _panels.Dispose();
 
     /// <summary>Scale and offset in canvas pixels applied on top of the logical layout (the parents' animation).</summary>
     private readonly record struct Affine(float Sx, float Sy, float Tx, float Ty)
@@ -54,6 +68,8 @@ internal sealed class UiRenderer
     public void CollectCanvases(World world)
     {
         ImagesDrawn = PanelsDrawn = 0;
+        _panels.NextFrame();
+        _text.NextFrame();
         _canvases.Clear();
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
@@ -164,7 +180,7 @@ internal sealed class UiRenderer
         return (centre.X - w / 2f, centre.Y - h / 2f, w, h, sx, sy);
     }
 
-    private enum ButtonLook { None, Rest, Hover, Pressed }
+    internal enum ButtonLook { None, Rest, Hover, Pressed }
 
     private void DrawImage(UiImage image, Affine map, float alpha, ButtonLook look)
     {
@@ -187,38 +203,58 @@ internal sealed class UiRenderer
             // what it carries stays upright, as its labels do, so the prizes read at any angle.
             float turn = image.GameObject.LocalRotation;
             if (turn != 0 && fill >= 1f)
+            {
                 Raylib.DrawTexturePro(tex, src, new Rectangle(x + w / 2f, y + h / 2f, w, h), new Vector2(w / 2f, h / 2f), -turn, tint);
-            else Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, w * fill, h), Vector2.Zero, 0f, tint);
+                DrawLog.Quad(tex, src, new Rectangle(x + w / 2f, y + h / 2f, w, h), new Vector2(w / 2f, h / 2f), -turn, tint);
+            }
+            else
+            {
+                Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, w * fill, h), Vector2.Zero, 0f, tint);
+                DrawLog.Quad(tex, src, new Rectangle(x, y, w * fill, h), Vector2.Zero, 0f, tint);
+            }
             ImagesDrawn++;
             return;
         }
 
         PanelsDrawn++;
         bool cut = fill < 1f;
-        if (cut) _clip.Intersect(x, y - h, w * fill, h * 3).Begin();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        float radius = image.CornerRadius * unit;
-        if (image.ShadowSize > 0)
+        var panel = LookOf(image, x, y, w, h, unit, alpha, look);
+        _activeClip = cut ? _clip.Intersect(x, y - h, w * fill, h * 3) : _clip;
+        if (cut) _activeClip.Begin();
+        // A panel that keeps its look is drawn from its picture; one that changes every frame, from its shapes.
+        if (!CachePanels || !_panels.TryDraw(panel, x, y, _restoreClip))
         {
-            float s = image.ShadowSize * unit;
-            Shapes.Shadow(x, y + s * 0.35f, w, h, radius, s, Colors.Straight(Glint.Game.Art.Theme.PanelShadow, image.Color.A * alpha));
+            panel.Draw(MathF.Floor(x), MathF.Floor(y));
+            // For a replay, the same area in one flat quad.
+            int m = panel.Margin;
+            if (DrawLog.Recording != null) DrawLog.Quad(White, new Rectangle(0, 0, 1, 1), new Rectangle(MathF.Floor(x) - m, MathF.Floor(y) - m, panel.PictureWidth, panel.PictureHeight), Vector2.Zero, 0f, RColor.White);
         }
+        if (cut) _clip.Begin();
+        _activeClip = _clip;
+    }
+
+    /// <summary>How a panel drawn as shapes looks at (x, y, w, h) window pixels, with its button look and fade.</summary>
+    internal static PanelLook LookOf(UiImage image, float x, float y, float w, float h, float unit, float alpha, ButtonLook look)
+    {
+        bool pressed = look == ButtonLook.Pressed;
+        float radius = image.CornerRadius * unit;
+        float shadow = image.ShadowSize > 0 ? image.ShadowSize * unit : 0f;
+        var shadowColor = shadow > 0 ? Colors.Straight(Glint.Game.Art.Theme.PanelShadow, image.Color.A * alpha) : default;
         var top = Colors.Straight(image.Color, alpha);
         var bottom = Colors.Straight(image.GradientBottom ?? image.Color, alpha);
         if (pressed) { top = Colors.Darker(top, 0.82f); bottom = Colors.Darker(bottom, 0.82f); }
         else if (look == ButtonLook.Hover) { top = Colors.Lighter(top, 0.14f); bottom = Colors.Lighter(bottom, 0.1f); }
-        Shapes.Fill(x, y, w, h, radius, top, bottom);
-        // The lighter top edge of a pill button: a soft gloss fading down from its upper rim.
+        RColor? glossTop = null;
         if (look is ButtonLook.Rest or ButtonLook.Hover && h > 8)
         {
-            float inset = MathF.Min(radius, h / 2f) * 0.55f, gh = h * 0.42f;
             var gloss = look == ButtonLook.Hover ? Glint.Game.Art.Theme.ButtonGlossHover : Glint.Game.Art.Theme.ButtonGloss;
-            Shapes.Fill(x + inset, y + h * 0.07f, w - 2 * inset, gh, MathF.Min(radius, gh / 2f),
-                Colors.Straight(gloss, image.Color.A * alpha), Colors.Straight(gloss, 0f));
+            glossTop = Colors.Straight(gloss, image.Color.A * alpha);
         }
-        if (image.OutlineColor is { } outline && image.OutlineWidth > 0)
-            Shapes.Outline(x, y, w, h, radius, image.OutlineWidth * unit, Colors.Straight(outline, alpha));
-        if (cut) _clip.Begin();
+        var glossBottom = glossTop is { } gt ? new RColor(gt.R, gt.G, gt.B, (byte)0) : default;
+        bool outlined = image.OutlineColor != null && image.OutlineWidth > 0;
+        return PanelLook.Of(x, y, w, h, radius, shadow, shadowColor, top, bottom, glossTop, glossBottom,
+            outlined ? image.OutlineWidth * unit : 0f, outlined ? Colors.Straight(image.OutlineColor!.Value, alpha) : default);
     }
 
     private void DrawText(UiText text, Affine map, float alpha)
@@ -227,25 +263,14 @@ internal sealed class UiRenderer
         var (x, y, w, h, _, sy) = Place(text, map);
         float size = text.FontSize * sy;
         if (size < 1f) return;
-        size = FitWidth(text.Text, size, w);
         Raylib.BeginBlendMode(_text.Blend);
-        RColor? outline = text.OutlineColor is { } o ? Colors.Straight(o, alpha) : null;
-        _text.Draw(text.Text, x, y, w, h, size, text.Align, Colors.Straight(text.Color, alpha), outline, 2f * sy);
+        _text.DrawInBox(LookOf(text, x, y, w, h, sy, alpha), x, y, _restoreClip);
     }
 
-    // A line wider than its box is drawn smaller rather than spill over its panel.
-    private float FitWidth(string text, float size, float boxWidth)
+    /// <summary>How a text looks in its box of (x, y, w, h) window pixels, <paramref name="sy"/> window pixels per canvas pixel, faded by alpha.</summary>
+    internal static TextLook LookOf(UiText text, float x, float y, float w, float h, float sy, float alpha)
     {
-        if (boxWidth <= 0) return size;
-        float widest = 0;
-        int start = 0;
-        while (start <= text.Length)
-        {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
-            if (end > start) widest = MathF.Max(widest, _text.Measure(text.AsSpan(start, end - start), size).X);
-            start = end + 1;
-        }
-        return widest > boxWidth ? size * boxWidth / widest : size;
+        RColor? outline = text.OutlineColor is { } o ? Colors.Straight(o, alpha) : null;
+        return TextLook.Of(text.Text, x, y, w, h, text.FontSize * sy, text.Align, Colors.Straight(text.Color, alpha), outline, 2f * sy);
     }
 }

@@ -12,13 +12,15 @@ using RColor = Raylib_cs.Color;
 namespace Glint.Desktop.Tools.Bench;
 
 /// <summary>
-/// The game in a real window against a bare Raylib loop that draws as many sprites and glyphs as the game's own
-/// frames did, the two alternated in one run with vsync off. The game is the demo of level 15 at 720 x 1280.
+/// The game in a real window against a bare Raylib loop that draws what a frame of the game drew (the same
+/// pictures and lines of glyphs at the same sizes and places, each panel as one quad of its area), the two
+/// alternated in one run with vsync off. The game is the demo of level 15 at 720 x 1280.
 /// </summary>
 internal static partial class WindowBench
 {
     private const int Level = 15;
     private const float StartWindowSeconds = 10f;
+    private const int RecordEvery = 12, Recorded = 20;
 
     public static IEnumerable<Figure> Run(int runs, float seconds)
     {
@@ -61,24 +63,35 @@ internal static partial class WindowBench
 
         var game = new List<Segment>();
         var bare = new List<Segment>();
-        var textures = PieceTextures(host);
         for (int r = 0; r < runs; r++)
         {
             var g = new Segment();
-            while (g.Seconds < seconds)
+            var logs = new Queue<DrawLog>();
+            for (int n = 1; g.Seconds < seconds; n++)
+            {
                 if (!GameFrame(host, g)) return 1;
+                if (n % RecordEvery != 0) continue;
+                // An extra frame of the game, uncounted, records what the bare loop will draw: the last few of
+                // them, so the bare loop sees the same mix of quiet and busy frames, and only pictures still kept.
+                var log = DrawLog.Recording = new DrawLog();
+                bool open = GameFrame(host, new Segment());
+                DrawLog.Recording = null;
+                if (!open) return 1;
+                logs.Enqueue(log);
+                if (logs.Count > Recorded) logs.Dequeue();
+            }
             game.Add(g);
-            int sprites = (int)(g.Sprites / g.Wall.Count), glyphs = (int)(g.Glyphs / g.Wall.Count);
+            var replays = logs.ToArray();
             var b = new Segment();
-            while (b.Seconds < seconds)
-                if (!BareFrame(host, textures, sprites, glyphs, b)) return 1;
+            for (int n = 0; b.Seconds < seconds; n++)
+                if (!BareFrame(host, replays[n % replays.Length], b)) return 1;
             bare.Add(b);
         }
 
         double gFps = BenchVerb.Median(game.Select(s => s.FramesPerSecond)), bFps = BenchVerb.Median(bare.Select(s => s.FramesPerSecond));
         double gCpu = BenchVerb.Median(game.Select(s => s.CpuMsPerFrame)), bCpu = BenchVerb.Median(bare.Select(s => s.CpuMsPerFrame));
         long spritesPerFrame = game[^1].Sprites / game[^1].Wall.Count, glyphsPerFrame = game[^1].Glyphs / game[^1].Wall.Count;
-        figures.Add(new("window_draws", spritesPerFrame, $"window: the game draws {spritesPerFrame} sprites and panels and {glyphsPerFrame} glyphs a frame; the bare loop draws as many"));
+        figures.Add(new("window_draws", spritesPerFrame, $"window: the game draws {spritesPerFrame} sprites and panels and {glyphsPerFrame} glyphs a frame; the bare loop draws {Recorded} recorded frames of them in turn"));
         figures.Add(new("window_game_fps", gFps, $"window, vsync off: game {gFps:0.0} frames/s (median of {runs} runs of {seconds:0.#} s)"));
         figures.Add(new("window_bare_fps", bFps, $"window, vsync off: bare loop {bFps:0.0} frames/s"));
         figures.Add(new("window_fps_ratio", gFps / bFps, $"window: game frames/s against the bare loop's: {gFps / bFps:0.00}"));
@@ -89,6 +102,11 @@ internal static partial class WindowBench
         figures.Add(new("window_start_longest_ratio", startMax / startMedian, $"window: longest early frame against the median: {startMax / startMedian:0.0}x"));
         double first = host.FirstFrameSeconds ?? 0;
         figures.Add(new("window_first_frame_s", first, $"window: process start to the first drawn frame {first:0.00} s"));
+        var renderer = host.Renderer!;
+        int kept = renderer.PanelPicturesKept + host.Text!.PicturesKept;
+        double pictures = (renderer.PanelPicturePixels + (double)host.Text.PicturePixels) * 4 / (1024.0 * 1024.0);
+        int made = renderer.PanelPicturesMade + host.Text.PicturesMade;
+        figures.Add(new("window_pictures_mib", pictures, $"window: {kept} panel and text pictures kept at the end, {pictures:0.0} MiB; {made} made in all"));
         double peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         figures.Add(new("window_peak_mib", peak, $"window: peak resident memory {peak:0} MiB"));
         return 0;
@@ -109,48 +127,18 @@ internal static partial class WindowBench
         return go;
     }
 
-    private const string Letters = "Score 12345 Moves 35 Level 15 Target ABCDEFGHIJKLMNOPQRSTUVWXYZ";
-
-    // The same number of textured quads and glyphs, spread over the window, with nothing behind them.
-    private static bool BareFrame(DesktopHost host, Texture2D[] textures, int sprites, int glyphs, Segment into)
+    // The recorded frame again, drawn with plain Raylib calls and nothing else.
+    private static bool BareFrame(DesktopHost host, DrawLog log, Segment into)
     {
         double cpu = ThreadCpuSeconds();
         long t = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Renderer.BarColor);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        for (int i = 0; i < sprites; i++)
-        {
-            var tex = textures[i % textures.Length];
-            float x = (i * 73 % 9 + 0.5f) * w / 9f, y = (i * 31 % 14 + 0.5f) * h / 14f;
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x, y, 72, 72), new Vector2(36, 36), 0f, RColor.White);
-        }
-        var text = host.Text!;
-        Raylib.BeginBlendMode(text.Blend);
-        int line = 0;
-        for (int left = glyphs; left > 0; left -= Letters.Length, line++)
-        {
-            var s = left >= Letters.Length ? Letters : Letters[..left];
-            text.Draw(s, 0, 20 + line * 34 % (h - 40), w, 30, 24, Platform.TextAlign.Center, RColor.White, null, 0);
-        }
-        Raylib.EndBlendMode();
+        log.Replay(host.Text!.Font);
         Raylib.EndDrawing();
         into.Wall.Add(Stopwatch.GetElapsedTime(t).TotalSeconds);
         into.Cpu.Add(ThreadCpuSeconds() - cpu);
         return !Raylib.WindowShouldClose();
-    }
-
-    // The pictures of the pieces on the board, so the bare loop samples the same kind of texture.
-    private static Texture2D[] PieceTextures(DesktopHost host)
-    {
-        var list = new List<Texture2D>();
-        var lm = LevelManager.THIS;
-        for (int r = 0; r < lm.maxRows && list.Count < 8; r++)
-            for (int c = 0; c < lm.maxCols && list.Count < 8; c++)
-                if (lm.GetSquare(c, r)?.item?.GameObject.GetComponent<SpriteRenderer>()?.Sprite is { } s) list.Add(host.Textures!.Get(s));
-        if (list.Count == 0) list.Add(host.Textures!.Get(new Sprite("bench", Vector2.One)));
-        return list.ToArray();
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -1,0 +1,102 @@
+namespace Glint.Desktop.Rendering;
+
+/// <summary>
+/// Pictures made once and drawn many times, found by a key that holds everything that shapes them, so a
+/// changed size, colour or text is a new key and never shows a stale picture. A key becomes a picture only
+/// when it is asked for again on the next frame: a panel that slides, grows or fades has a new key every
+/// frame and is drawn directly instead of being made and thrown away. Pictures not asked for during
+/// <see cref="KeepFrames"/> frames are released, and no more than <see cref="MaxPixels"/> are kept at once.
+/// </summary>
+internal sealed class PictureCache<TKey, TPicture> where TKey : struct, IEquatable<TKey>
+{
+    private struct Entry
+    {
+        public TPicture Picture;
+        public bool Made;
+        public int LastFrame;
+        public int Pixels;
+    }
+
+    private readonly Func<TKey, TPicture> _make;
+    private readonly Action<TPicture> _release;
+    private readonly Func<TKey, int> _pixels;
+    private readonly Dictionary<TKey, Entry> _entries = new();
+    private readonly List<TKey> _stale = new();
+    private int _frame;
+
+    /// <param name="make">Makes the picture of a key (called at most once per key while it is kept).</param>
+    /// <param name="release">Frees a picture that is no longer kept.</param>
+    /// <param name="pixels">The size of a key's picture, for the budget.</param>
+    public PictureCache(Func<TKey, TPicture> make, Action<TPicture> release, Func<TKey, int> pixels)
+    {
+        _make = make;
+        _release = release;
+        _pixels = pixels;
+    }
+
+    public int KeepFrames { get; init; } = 300;
+    public int MaxPixels { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>Pictures kept now and their pixels.</summary>
+    public int Count { get; private set; }
+    public int Pixels { get; private set; }
+    /// <summary>Pictures made since the start, for the tools.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Starts a frame: keys not asked for lately are forgotten, their pictures released.</summary>
+    public void NextFrame()
+    {
+        _frame++;
+        // A sweep every few frames is enough: keys of a moving panel wait at most that long to go.
+        if ((_frame & 15) != 0) return;
+        _stale.Clear();
+        foreach (var (key, e) in _entries)
+            if (e.Made ? _frame - e.LastFrame > KeepFrames : _frame - e.LastFrame > 1) _stale.Add(key);
+        foreach (var key in _stale) Forget(key);
+    }
+
+    /// <summary>The picture of <paramref name="key"/>, made now if it was asked for on the last frame too; false: draw it directly.</summary>
+    public bool TryGet(in TKey key, out TPicture picture)
+    {
+        ref var e = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out bool known);
+        if (e.Made)
+        {
+            e.LastFrame = _frame;
+            picture = e.Picture;
+            return true;
+        }
+        bool again = known && e.LastFrame == _frame - 1;
+        e.LastFrame = _frame;
+        int pixels = again ? _pixels(key) : 0;
+        if (!again || pixels <= 0 || Pixels + pixels > MaxPixels)
+        {
+            picture = default!;
+            return false;
+        }
+        e.Picture = _make(key);
+        e.Made = true;
+        e.Pixels = pixels;
+        Pixels += pixels;
+        Count++;
+        Made++;
+        picture = e.Picture;
+        return true;
+    }
+
+    /// <summary>Releases every picture (the window is closing).</summary>
+    public void Clear()
+    {
+        foreach (var e in _entries.Values)
+            if (e.Made) _release(e.Picture);
+        _entries.Clear();
+        Count = Pixels = 0;
+    }
+
+    private void Forget(TKey key)
+    {
+        if (!_entries.Remove(key, out var e) || !e.Made) return;
+        _release(e.Picture);
+        Count--;
+        Pixels -= e.Pixels;
+    }
+}
