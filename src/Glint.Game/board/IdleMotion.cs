@@ -4,9 +4,10 @@ using Glint.Platform;
 namespace Glint.Game;
 
 /// <summary>
-/// The pieces' slow squash and stretch, all of them stepped by this one behaviour at each fixed step instead of a
-/// routine per piece. A piece's motion starts after the fixed step it was asked in and stops when the piece is
-/// disabled or destroyed, as its own routine would.
+/// The pieces' slow squash and stretch. A piece's scale is a function of the fixed steps since its motion started
+/// (and its own random speed), worked out by the piece's transform when it is read, at most once a step: nothing
+/// is stepped per piece, so a still board costs the same whatever its size. The motion starts after the fixed step
+/// it was asked in and stops, where it is, when the piece is disabled or destroyed.
 /// </summary>
 public sealed class IdleMotion : Behaviour
 {
@@ -15,20 +16,25 @@ public sealed class IdleMotion : Behaviour
     /// <summary>The board's driver; null before the scene has one (a piece then runs its own routine).</summary>
     public static IdleMotion? Instance { get; private set; }
 
-    private struct Track
-    {
-        public Item Piece;
-        public int Generation;
-        public long StartedAt;
-        public float Dest1, Dest2, Speed;
-        public bool Shrinking;
-    }
+    /// <summary>How far below its own scale a piece squashes.</summary>
+    internal const float Depth = 0.05f;
 
-    private Track[] _tracks = new Track[128];
+    // The pieces started, with the start each was at then; stale entries are dropped when counted or when full.
+    private (Item Piece, int Serial)[] _started = new (Item, int)[128];
     private int _count;
+    private bool _calm;
+
+    /// <summary>The last fixed step under reduced motion: the pieces come back from their own scale after it.</summary>
+    internal long CalmEnd { get; private set; } = long.MinValue;
 
     /// <summary>Pieces in motion (tests read it).</summary>
-    public int Count => _count;
+    public int Count
+    {
+        get { Compact(); return _count; }
+    }
+
+    /// <summary>Reduced motion is on, or was at the last fixed step (it holds the pieces until a step sees it off).</summary>
+    internal bool Calm => _calm || World.ReducedMotion;
 
     protected override void Awake() => Instance = this;
 
@@ -37,58 +43,49 @@ public sealed class IdleMotion : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    internal void Add(Item piece, float dest1, float dest2, float speed)
-    {
-        if (_count == _tracks.Length) Array.Resize(ref _tracks, _count * 2);
-        _tracks[_count++] = new Track
-        {
-            Piece = piece, Generation = piece.IdleGeneration, StartedAt = World.Time.FixedStepCount,
-            Dest1 = dest1, Dest2 = dest2, Speed = speed, Shrinking = true,
-        };
-    }
-
+    // Only the setting is watched here, once a step; the pieces are left alone.
     protected override void FixedUpdate()
     {
-        var time = World.Time;
-        long step = time.FixedStepCount;
-        float dt = time.FixedDeltaTime;
-        int kept = 0;
-        // Tracks added during the pass wait for the next step, as a routine started now would.
-        int n = _count;
-        for (int i = 0; i < n; i++)
+        bool calm = World.ReducedMotion;
+        if (calm == _calm) return;
+        _calm = calm;
+        if (!calm) CalmEnd = World.Time.FixedStepCount - 1;
+    }
+
+    internal void Add(Item piece, int serial)
+    {
+        if (_count == _started.Length)
         {
-            ref var t = ref _tracks[i];
-            var piece = t.Piece;
-            if (t.Generation != piece.IdleGeneration || !piece.IsAttached) continue;
-            if (t.StartedAt < step) Advance(ref t, piece, dt);
-            if (kept != i) _tracks[kept] = t;
-            kept++;
+            Compact();
+            if (_count == _started.Length) Array.Resize(ref _started, _count * 2);
         }
-        // Keep what was added while stepping, then forget the rest.
-        for (int i = n; i < _count; i++) _tracks[kept++] = _tracks[i];
-        Array.Clear(_tracks, kept, _count - kept);
+        _started[_count++] = (piece, serial);
+    }
+
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var e = _started[i];
+            if (!e.Piece.IsAttached || !e.Piece.IdleMoving(e.Serial)) continue;
+            _started[kept++] = e;
+        }
+        Array.Clear(_started, kept, _count - kept);
         _count = kept;
     }
 
-    private void Advance(ref Track t, Item piece, float fixedDelta)
+    /// <summary>
+    /// How far below its top a piece is after <paramref name="steps"/> steps of <paramref name="perStep"/>: down to
+    /// the depth, then back up, over and over, as the stepped motion went.
+    /// </summary>
+    internal static float Offset(long steps, float perStep, float depth)
     {
-        // Reduced motion: the piece rests at its own scale; its track is kept, so the motion comes back as it was.
-        if (World.ReducedMotion)
-        {
-            Item.Rest(piece, t.Dest2);
-            return;
-        }
-        float step = fixedDelta * t.Speed;
-        if (t.Shrinking)
-        {
-            if (piece.xScale > t.Dest1) { piece.xScale -= step; piece.yScale += step; }
-            if (piece.xScale <= t.Dest1) t.Shrinking = false;
-        }
-        else
-        {
-            if (piece.xScale < t.Dest2) { piece.xScale += step; piece.yScale -= step; }
-            if (piece.xScale >= t.Dest2) t.Shrinking = true;
-        }
-        piece.GameObject.LocalScale = new Vector3(piece.xScale, piece.yScale, 1);
+        if (steps <= 0 || perStep <= 0) return 0;
+        long down = Math.Max(1, (long)MathF.Ceiling(depth / perStep));
+        long r = steps % (2 * down);
+        return perStep * (r <= down ? r : 2 * down - r);
     }
+
+    internal static Vector3 Scale(float top, float y, float offset) => new(top - offset, y + offset, 1);
 }

@@ -150,7 +150,7 @@ public sealed partial class Item
 
     private void StartFallToCell()
     {
-        if (square != null && IsActiveAndEnabled) StartCoroutine(FallingCor(square, true));
+        if (square != null && IsActiveAndEnabled) StartGlide(square, true);
     }
 
     /// <summary>Makes the piece a plain piece of this colour.</summary>
@@ -174,13 +174,62 @@ public sealed partial class Item
         if (!IsActiveAndEnabled) return;
         var board = IdleMotion.Instance;
         if (board == null || !board.IsActiveAndEnabled) { StartCoroutine(AnimIdleStart()); return; }
-        board.Add(this, xScale - 0.05f, xScale, World.Services.Random.Range(0.02f, 0.07f));
+        float speed = World.Services.Random.Range(0.02f, 0.07f);
+        long step = World.Time.FixedStepCount;
+        if (_idleOn)
+        {
+            // Started again while breathing: the same range, from where it is now, at the new speed.
+            float off = Calm(board) ? 0 : _idleTop - GameObject.LocalScale.X;
+            float perStep = World.Time.FixedDeltaTime * speed;
+            long back = perStep > 0 ? (long)MathF.Round(Math.Max(0, off) / perStep) : 0;
+            _idleFrom = step - back;
+        }
+        else
+        {
+            _idleTop = xScale;
+            _idleY = yScale;
+            _idleFrom = step;
+            _idleOn = true;
+        }
+        _idleSpeed = speed;
+        board.Add(this, ++_idleSerial);
+        GameObject.ScaleMotion = this;
     }
 
-    /// <summary>Bumped when the piece is disabled: the board forgets the motions it had, as its routines are stopped.</summary>
-    internal int IdleGeneration { get; private set; }
+    // The idle motion: from its top scale at a fixed step, at its own speed; worked out when the transform is read.
+    private bool _idleOn;
+    private int _idleSerial;
+    private long _idleFrom;
+    private float _idleTop, _idleY, _idleSpeed;
 
-    protected override void OnDisable() => IdleGeneration++;
+    /// <summary>The motion started with this serial is still the piece's own.</summary>
+    internal bool IdleMoving(int serial) => _idleOn && _idleSerial == serial;
+
+    private bool Calm(IdleMotion? board) => World.ReducedMotion || (board?.Calm ?? false);
+
+    Vector3 IScaleMotion.ScaleNow(GameObject go)
+    {
+        var board = IdleMotion.Instance;
+        // Reduced motion: the piece rests at its own scale; the motion comes back from there once allowed.
+        if (Calm(board)) return new Vector3(_idleTop, _idleTop, 1);
+        long from = _idleFrom;
+        float y = _idleY;
+        if (board != null && board.CalmEnd > from) { from = board.CalmEnd; y = _idleTop; }
+        var time = World.Time;
+        float depth = _idleTop - (_idleTop - IdleMotion.Depth);
+        return IdleMotion.Scale(_idleTop, y, IdleMotion.Offset(time.FixedStepCount - from, time.FixedDeltaTime * _idleSpeed, depth));
+    }
+
+    // Disabled: the motion stops where it is, as its routine would have.
+    protected override void OnDisable()
+    {
+        if (!_idleOn) return;
+        var s = GameObject.LocalScale;
+        GameObject.ScaleMotion = null;
+        _idleOn = false;
+        _idleSerial++;
+        (xScale, yScale) = (s.X, s.Y);
+    }
 
     // A slow squash and stretch around the base scale, one physics step at a time.
     private IEnumerator AnimIdleStart()

@@ -28,6 +28,7 @@ public sealed partial class Item
     {
         _kindAtEnd = _currentType;
         Life++;
+        Square.Changes++;
         square = null!;
         COLOR = 0;
         nextType = ItemsTypes.NONE;
@@ -52,6 +53,7 @@ public sealed partial class Item
         _kindFixed = false;
         _started = false;
         _gliding = false;
+        _idleOn = false;
         backMove = false;
         matchesHere = 0;
         matchesInNeithborItem = 0;

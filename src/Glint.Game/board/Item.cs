@@ -4,7 +4,7 @@ using Glint.Platform;
 namespace Glint.Game;
 
 /// <summary>One piece on the board.</summary>
-public sealed partial class Item : Behaviour
+public sealed partial class Item : Behaviour, IScaleMotion
 {
     public const string TagName = "Item";
 
@@ -17,7 +17,13 @@ public sealed partial class Item : Behaviour
     public Animator anim = null!;
     public Square square = null!;
 
-    public int COLOR;
+    private int _color;
+
+    public int COLOR
+    {
+        get => _color;
+        set { if (_color != value) { _color = value; Square.Changes++; } }
+    }
     /// <summary>The colour as shown; the colour itself.</summary>
     public int COLORView => COLOR;
     public ItemsTypes nextType = ItemsTypes.NONE;
@@ -55,7 +61,12 @@ public sealed partial class Item : Behaviour
     public ItemsTypes currentType
     {
         get => _currentType;
-        set { _currentType = value; Watch(); }
+        set
+        {
+            if (_currentType != value) Square.Changes++;
+            _currentType = value;
+            Watch();
+        }
     }
 
     public ItemsTypes debugType

@@ -16,57 +16,105 @@ public sealed partial class Item
             justCreatedItem = false;
             return;
         }
-        StartCoroutine(FallingCor(square, true));
+        StartGlide(square, true);
     }
 
     private const float MinGlide = 0.5f;
 
-    /// <summary>Glides the piece's picture to its cell, speeding up as it goes.</summary>
-    public IEnumerator FallingCor(Square _square, bool animate)
+    /// <summary>
+    /// Glides the piece's picture to its cell, speeding up as it goes. The glide is one object of the piece's, run
+    /// again for each glide in a handle of its own, so a cascade makes no routine per falling piece.
+    /// </summary>
+    private void StartGlide(Square cell, bool animate)
     {
         // One glide at a time: a running glide follows the piece's cell, a second one would only fight it
         // (a recoloured new piece is sent to its cell again while it is still on its way).
-        if (_gliding) yield break;
-        _gliding = true;
-        falling = true;
-        var time = World.Time;
-        float t0 = time.FixedTime;
-        var p0 = GameObject.Position;
-        float v = 10;
-        var cell = _square;
-        var target = cell.GameObject.Position + new Vector3(0, 0, -0.2f);
-        float d = Vector3.Distance(p0, cell.GameObject.Position);
-        if (d > MinGlide)
+        if (_gliding) return;
+        var glide = _glide ??= new Glide(this);
+        glide.Begin(cell, animate);
+        _glideRoutine = StartCoroutine(glide, _glideRoutine);
+    }
+
+    private Glide? _glide;
+    private Coroutine? _glideRoutine;
+
+    private sealed class Glide : IEnumerator
+    {
+        private readonly Item _piece;
+        private Square _cell = null!;
+        private bool _animate, _started;
+        private float _t0, _v, _d, _f;
+        private Vector3 _p0, _target;
+
+        public Glide(Item piece) => _piece = piece;
+
+        public object Current => WaitForFixedUpdate.Instance;
+
+        public void Begin(Square cell, bool animate)
         {
-            float f;
-            do
+            _cell = cell;
+            _animate = animate;
+            _started = false;
+        }
+
+        public bool MoveNext()
+        {
+            var p = _piece;
+            if (!_started)
             {
-                // The settle can move the piece on in the data while it still glides (a slide is not over
-                // when the next step's fall runs): glide on from here to the new cell, or it rests in the old one.
-                if (square != null && square != cell && !destroying)
-                {
-                    cell = square;
-                    target = cell.GameObject.Position + new Vector3(0, 0, -0.2f);
-                    p0 = GameObject.Position;
-                    t0 = time.FixedTime;
-                    d = MathF.Max(Vector3.Distance(p0, cell.GameObject.Position), 0.01f);
-                }
-                v += 0.2f;
-                f = (time.FixedTime - t0) * v / d;
-                GameObject.Position = Vector3.Lerp(p0, target, Math.Clamp(f, 0f, 1f));
-                yield return WaitForFixedUpdate.Instance;
+                _started = true;
+                if (p._gliding) return false;
+                p._gliding = true;
+                p.falling = true;
+                _t0 = p.World.Time.FixedTime;
+                _p0 = p.GameObject.Position;
+                _v = 10;
+                _target = _cell.GameObject.Position + new Vector3(0, 0, -0.2f);
+                _d = Vector3.Distance(_p0, _cell.GameObject.Position);
+                if (_d > MinGlide) return Step();
+                return Done();
             }
-            while (f < 1 || (square != null && square != cell && !destroying));
-            if (animate)
+            if (_f < 1 || (p.square != null && p.square != _cell && !p.destroying)) return Step();
+            if (_animate)
             {
-                anim?.SetTrigger("stop");
+                p.anim?.SetTrigger("stop");
                 var sb = SoundBase.Instance;
                 if (sb != null) sb.PlayRandom(sb.drop);
             }
+            return Done();
         }
-        falling = false;
-        justCreatedItem = false;
-        _gliding = false;
+
+        // One step of the glide, then a wait for the next fixed step.
+        private bool Step()
+        {
+            var p = _piece;
+            var time = p.World.Time;
+            // The settle can move the piece on in the data while it still glides (a slide is not over
+            // when the next step's fall runs): glide on from here to the new cell, or it rests in the old one.
+            if (p.square != null && p.square != _cell && !p.destroying)
+            {
+                _cell = p.square;
+                _target = _cell.GameObject.Position + new Vector3(0, 0, -0.2f);
+                _p0 = p.GameObject.Position;
+                _t0 = time.FixedTime;
+                _d = MathF.Max(Vector3.Distance(_p0, _cell.GameObject.Position), 0.01f);
+            }
+            _v += 0.2f;
+            _f = (time.FixedTime - _t0) * _v / _d;
+            p.GameObject.Position = Vector3.Lerp(_p0, _target, Math.Clamp(_f, 0f, 1f));
+            return true;
+        }
+
+        private bool Done()
+        {
+            var p = _piece;
+            p.falling = false;
+            p.justCreatedItem = false;
+            p._gliding = false;
+            return false;
+        }
+
+        public void Reset() => _started = false;
     }
 
     private bool _gliding;
@@ -99,6 +147,6 @@ public sealed partial class Item
         if (square.item == this) square.item = null;
         target.item = this;
         square = target;
-        StartCoroutine(FallingCor(target, true));
+        StartGlide(target, true);
     }
 }

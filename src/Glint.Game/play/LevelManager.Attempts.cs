@@ -16,7 +16,9 @@ public sealed partial class LevelManager
     /// </summary>
     /// <remarks>
     /// Taken every frame, so it remembers what each cell held and the hash after it: the chain is worked out
-    /// again only from the first cell that changed, which on a still board is none. The value is the very same.
+    /// again only from the first cell that changed. The cells are looked at only when something they read may
+    /// have changed (a cell's type or piece, a piece's colour or kind, an object made or destroyed), so a still
+    /// board costs the same whatever its size. The value is the very same.
     /// </remarks>
     public uint StateDigest()
     {
@@ -24,6 +26,9 @@ public sealed partial class LevelManager
         var cells = squaresArray;
         int status = (int)GameStatus, score = Score, limit = Limit, st = stars;
         int from = 0;
+        // Read before the cells: a change made while they are looked at is seen next time.
+        long changes = Square.Changes;
+        int tree = World.TreeVersion;
         if (d.Cells != cells || d.Status != status || d.Score != score || d.Limit != limit || d.Stars != st)
         {
             uint h = 2166136261;
@@ -33,31 +38,44 @@ public sealed partial class LevelManager
             h = Mix(h, st);
             d.Reset(cells, h, status, score, limit, st);
         }
+        else if (d.Changes == Square.Changes && d.Tree == World.TreeVersion)
+            return d.Last;
         else
         {
             while (from < cells.Length && d.Same(from, cells[from])) from++;
-            if (from == cells.Length) return cells.Length == 0 ? d.Head : d.After[^1];
+            if (from == cells.Length) return d.Seen(changes, tree, cells.Length == 0 ? d.Head : d.After[^1]);
         }
         uint hash = from == 0 ? d.Head : d.After[from - 1];
         for (int i = from; i < cells.Length; i++)
         {
             var sq = cells[i];
             d.Remember(i, sq);
-            if (sq == null) hash = Mix(hash, -1);
-            else
-            {
-                hash = Mix(hash, (int)sq.type);
-                var item = sq.item;
-                if (item == null || !item.IsAlive()) hash = Mix(hash, -2);
-                else
-                {
-                    hash = Mix(hash, item.color);
-                    hash = Mix(hash, (int)item.currentType);
-                }
-            }
+            hash = MixCell(hash, sq);
             d.After[i] = hash;
         }
-        return hash;
+        return d.Seen(changes, tree, hash);
+    }
+
+    private static uint MixCell(uint hash, Square? sq)
+    {
+        if (sq == null) return Mix(hash, -1);
+        hash = Mix(hash, (int)sq.type);
+        var item = sq.item;
+        if (item == null || !item.IsAlive()) return Mix(hash, -2);
+        hash = Mix(hash, item.color);
+        return Mix(hash, (int)item.currentType);
+    }
+
+    /// <summary>The digest worked out from nothing, leaving the remembered one alone (tests hold the two together).</summary>
+    internal uint FreshDigest()
+    {
+        uint h = 2166136261;
+        h = Mix(h, (int)GameStatus);
+        h = Mix(h, Score);
+        h = Mix(h, Limit);
+        h = Mix(h, stars);
+        foreach (var sq in squaresArray) h = MixCell(h, sq);
+        return h;
     }
 
     private readonly DigestCache _digest = new();
@@ -69,6 +87,16 @@ public sealed partial class LevelManager
         public int Status, Score, Limit, Stars;
         public uint Head;
         public uint[] After = Array.Empty<uint>();
+        // The change counts the last digest saw, and its value.
+        public long Changes = -1;
+        public int Tree = -1;
+        public uint Last;
+
+        public uint Seen(long changes, int tree, uint value)
+        {
+            (Changes, Tree, Last) = (changes, tree, value);
+            return value;
+        }
         private Cell[] _cells = Array.Empty<Cell>();
 
         private struct Cell

@@ -20,6 +20,8 @@ internal sealed class ScorePopups
         public readonly GameObject Go;
         public readonly UiText Text;
         public readonly Action Hide;
+        // Its rise and fade, run again for each score it shows.
+        public Tween? Rise, Fade;
 
         public Popup(GameObject go, UiText text)
         {
@@ -52,9 +54,9 @@ internal sealed class ScorePopups
         text.Size = new Vector2(200, fontSize * 1.3f);
         text.Color = color;
         text.OutlineColor = outline;
-        world.Tweens.Move(go, go.LocalPosition + new Vector3(0, 40, 0), 0.3f, Ease.EaseOutQuad);
+        p.Rise = world.Tweens.Move(go, go.LocalPosition + new Vector3(0, 40, 0), 0.3f, Ease.EaseOutQuad, reuse: p.Rise);
         // Full strength for the first half of its short life, then gone by the end.
-        world.Tweens.Fade(go, 0f, 0.15f, Ease.EaseInQuad, delay: 0.15f, onComplete: p.Hide);
+        p.Fade = world.Tweens.Fade(go, 0f, 0.15f, Ease.EaseInQuad, delay: 0.15f, onComplete: p.Hide, reuse: p.Fade);
     }
 
     private Popup Take(World world, GameObject canvas)

@@ -89,8 +89,16 @@ public sealed class Tween
     internal Action? OnComplete;
     internal GameObject? Owner;
     internal bool Realtime;
+    // In the runner's list: a finished tween stays there until the runner's next pass drops it.
+    internal bool Listed;
     public bool IsDone { get; internal set; }
     public void Kill() => IsDone = true;
+
+    internal Tween Set(GameObject go, TweenKind kind, Vector3 fromVector, Vector3 toVector, float from, float to, float duration, Ease ease, float delay, Action? onComplete)
+    {
+        (Owner, Kind, FromVector, ToVector, From, To, Duration, Ease, Delay, OnComplete) = (go, kind, fromVector, toVector, from, to, duration, ease, delay, onComplete);
+        return this;
+    }
 }
 
 internal enum TweenKind { Value, Move, Scale, Fade }
@@ -112,19 +120,41 @@ public sealed class TweenRunner
 
     private Tween Add(Tween t)
     {
+        t.Listed = true;
         _tweens.Add(t);
         if (t.Delay <= 0 && t.Duration <= 0) Finish(t);
         return t;
     }
 
-    public Tween Move(GameObject go, Vector3 to, float duration, Ease ease = Ease.EaseOutQuad, float delay = 0, Action? onComplete = null) =>
-        Add(new Tween { Owner = go, Kind = TweenKind.Move, FromVector = go.LocalPosition, ToVector = to, From = 0, To = 1, Duration = duration, Ease = ease, Delay = delay, OnComplete = onComplete });
+    // A finished tween the runner has let go of is made new again instead of making another; any other gives a new one.
+    private static Tween Fresh(Tween? reuse)
+    {
+        if (reuse is not { IsDone: true, Listed: false }) return new Tween();
+        reuse.Setter = null;
+        reuse.Kind = TweenKind.Value;
+        reuse.FromVector = reuse.ToVector = Vector3.Zero;
+        reuse.From = reuse.To = reuse.Duration = reuse.Delay = reuse.Elapsed = 0;
+        reuse.Ease = Ease.Linear;
+        reuse.OnComplete = null;
+        reuse.Owner = null;
+        reuse.Realtime = false;
+        reuse.IsDone = false;
+        return reuse;
+    }
+
+    /// <summary>
+    /// Moves the object to a local position. <paramref name="reuse"/>, a tween of the caller's own that has finished
+    /// (and that nothing else keeps), is used again when the runner has let go of it, for motions run over and over.
+    /// </summary>
+    public Tween Move(GameObject go, Vector3 to, float duration, Ease ease = Ease.EaseOutQuad, float delay = 0, Action? onComplete = null, Tween? reuse = null) =>
+        Add(Fresh(reuse).Set(go, TweenKind.Move, go.LocalPosition, to, 0, 1, duration, ease, delay, onComplete));
 
     public Tween Scale(GameObject go, Vector3 to, float duration, Ease ease = Ease.EaseOutBack, float delay = 0, Action? onComplete = null) =>
         Add(new Tween { Owner = go, Kind = TweenKind.Scale, FromVector = go.LocalScale, ToVector = to, From = 0, To = 1, Duration = duration, Ease = ease, Delay = delay, OnComplete = onComplete });
 
-    public Tween Fade(GameObject go, float to, float duration, Ease ease = Ease.Linear, float delay = 0, Action? onComplete = null) =>
-        Add(new Tween { Owner = go, Kind = TweenKind.Fade, From = go.AnimAlpha, To = to, Duration = duration, Ease = ease, Delay = delay, OnComplete = onComplete });
+    /// <summary>Fades the object to an alpha; <paramref name="reuse"/> as for <see cref="Move"/>.</summary>
+    public Tween Fade(GameObject go, float to, float duration, Ease ease = Ease.Linear, float delay = 0, Action? onComplete = null, Tween? reuse = null) =>
+        Add(Fresh(reuse).Set(go, TweenKind.Fade, Vector3.Zero, Vector3.Zero, go.AnimAlpha, to, duration, ease, delay, onComplete));
 
     internal void Advance()
     {
@@ -140,8 +170,15 @@ public sealed class TweenRunner
             if (local >= t.Duration) { Finish(t); continue; }
             Set(t, t.From + (t.To - t.From) * Easing.Apply(t.Ease, local / t.Duration));
         }
-        _tweens.RemoveAll(static t => t.IsDone);
+        _tweens.RemoveAll(Drop);
     }
+
+    private static readonly Predicate<Tween> Drop = static t =>
+    {
+        if (!t.IsDone) return false;
+        t.Listed = false;
+        return true;
+    };
 
     private void Finish(Tween t)
     {

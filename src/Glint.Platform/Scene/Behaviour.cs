@@ -137,6 +137,13 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine; it runs at once up to its first yield, then the frame loop resumes it.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine in the handle of an earlier one of this behaviour's when that one has finished and left the
+    /// frame loop's lists (else in a new handle): for a routine run over and over, without making a handle each time.
+    /// Only for a handle nothing else keeps.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse) => World.Routines.Start(this, routine, reuse);
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null) World.Routines.Stop(routine);
@@ -144,9 +151,11 @@ public abstract class Behaviour : Component
 
     public void StopAllCoroutines() => World.Routines.StopAll(this);
 
-    internal void AddRoutine(Coroutine co)
+    internal void AddRoutine(Coroutine co, bool renewed = false)
     {
         var list = _routines ??= new List<Coroutine>(4);
+        // A renewed routine may still be listed from its last run.
+        if (renewed && list.Contains(co)) return;
         if (list.Count == list.Capacity) list.RemoveAll(static c => c.IsDone);
         list.Add(co);
     }

@@ -62,8 +62,51 @@ public sealed class GameObject
 
     public Vector3 LocalScale
     {
-        get => _localScale;
+        get { if (_scaleMotion != null) FollowMotion(); return _localScale; }
         set { if (_localScale != value) { _localScale = value; MarkWorldStale(); } }
+    }
+
+    private IScaleMotion? _scaleMotion;
+    private long _motionStamp = -1;
+    // Set on an object with a scale motion and on everything under one: their reads ask the motion first.
+    private bool _underMotion;
+
+    /// <summary>
+    /// A scale worked out from the clock when the transform is read (at most once a fixed step) instead of being
+    /// stepped: an idle motion costs nothing while nobody draws or reads it. It owns the scale while set.
+    /// </summary>
+    public IScaleMotion? ScaleMotion
+    {
+        get => _scaleMotion;
+        set
+        {
+            _scaleMotion = value;
+            _motionStamp = -1;
+            SetUnderMotion(value != null || (_parent?._underMotion ?? false));
+        }
+    }
+
+    private void SetUnderMotion(bool on)
+    {
+        if (_underMotion == on) return;
+        _underMotion = on;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            c.SetUnderMotion(on || c._scaleMotion != null);
+        }
+    }
+
+    private void FollowMotion()
+    {
+        if (_parent is { _underMotion: true }) _parent.FollowMotion();
+        var m = _scaleMotion;
+        if (m == null) return;
+        long stamp = World.Time.FixedStepCount * 2 + (World.ReducedMotion ? 1 : 0);
+        if (stamp == _motionStamp) return;
+        _motionStamp = stamp;
+        var s = m.ScaleNow(this);
+        if (_localScale != s) { _localScale = s; MarkWorldStale(); }
     }
 
     private void MarkWorldStale()
@@ -74,6 +117,7 @@ public sealed class GameObject
 
     private void RefreshWorld()
     {
+        if (_underMotion) FollowMotion();
         if (!_worldStale) return;
         // The same arithmetic as walking up the tree on every read, so a cached value is the very same number.
         _worldPosition = _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
@@ -136,6 +180,7 @@ public sealed class GameObject
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        SetUnderMotion(_scaleMotion != null || (parent?._underMotion ?? false));
         MarkWorldStale();
         World.Reparented(this, parent == null);
         if (keepWorldPosition) Position = world;
@@ -261,6 +306,7 @@ public sealed class GameObject
         if (_parent != null) _parent._children.Remove(this); else World.Unregister(this);
         _parent = null;
         _worldStale = true;
+        SetUnderMotion(_scaleMotion != null);
         World.ObjectGone();
         Recycler?.Invoke(this);
     }
@@ -291,6 +337,8 @@ public sealed class GameObject
         _localRotation = 0f;
         _localScale = Vector3.One;
         _worldStale = true;
+        _scaleMotion = null;
+        SetUnderMotion(false);
         AnimScale = Vector2.One;
         AnimOffset = Vector2.Zero;
         AnimRotation = 0f;

@@ -84,6 +84,9 @@ public sealed partial class World
     // and hiding leave the tree as it is.
     private int _treeVersion;
 
+    /// <summary>Changes whenever an object is made, destroyed, brought back or moved to another parent.</summary>
+    public int TreeVersion => _treeVersion;
+
     internal void TreeChanged()
     {
         _treeVersion++;

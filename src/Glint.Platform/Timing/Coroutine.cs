@@ -33,6 +33,20 @@ public sealed class Coroutine
 
     public Behaviour Owner { get; }
 
+    /// <summary>A finished routine that no phase list holds any more can be run again as a new one.</summary>
+    internal bool Free => _done && !InFixed && !InFrame && !InEndOfFrame;
+
+    internal void Renew(IEnumerator root)
+    {
+        _top = root;
+        _callers?.Clear();
+        _done = false;
+        Wait = WaitKind.Running;
+        Condition = null;
+        Awaited = null;
+        Scheduler = null;
+    }
+
     public bool IsDone
     {
         get => _done;

@@ -28,9 +28,11 @@ public sealed class RoutineScheduler
         _stale = true;
     }
 
-    internal Coroutine Start(Behaviour owner, IEnumerator routine)
+    internal Coroutine Start(Behaviour owner, IEnumerator routine, Coroutine? reuse = null)
     {
-        var co = new Coroutine(owner, routine);
+        bool renewed = reuse != null && reuse.Owner == owner && reuse.Free;
+        var co = renewed ? reuse! : new Coroutine(owner, routine);
+        if (renewed) co.Renew(routine);
         if (!owner.IsAttached || !owner.IsEnabledAndActive)
         {
             Log.Warning($"routine {routine.GetType().Name} not started: '{(owner.IsAttached ? owner.GameObject.Path : owner.GetType().Name)}' is inactive");
@@ -40,7 +42,7 @@ public sealed class RoutineScheduler
         co.Id = ++_ids;
         co.Scheduler = this;
         _live++;
-        owner.AddRoutine(co);
+        owner.AddRoutine(co, renewed);
         Step(co);
         return co;
     }

@@ -44,4 +44,37 @@ public sealed class IdleMotionTests
         h.Frames(2);
         Assert.Equal(0, motion.Count);
     }
+
+    private static List<Item> Pieces(GameHarness h) =>
+        h.World.FindAllWithTag(Item.TagName).Select(go => go.GetComponent<Item>()!).Where(i => i.square != null)
+            .OrderBy(i => i.square.row).ThenBy(i => i.square.col).ToList();
+
+    [Fact]
+    public void A_piece_shows_the_same_scale_whether_it_was_looked_at_every_frame_or_only_now()
+    {
+        var scales = new List<System.Numerics.Vector3>[2];
+        for (int run = 0; run < 2; run++)
+        {
+            using var h = new GameHarness(3).WithLevel(1, TestGame.Level(Target.SCORE, LIMIT.MOVES, 30)).Play(1);
+            h.Settle();
+            var pieces = Pieces(h);
+            for (int f = 0; f < 170; f++)
+            {
+                h.Frames(1);
+                if (run == 0) foreach (var p in pieces) _ = p.GameObject.LossyScale;
+            }
+            scales[run] = pieces.Select(p => p.GameObject.LocalScale).ToList();
+            // Something under a piece is drawn at the piece's scale of the moment.
+            var child = new GameObject("Under", pieces[0].GameObject, h.World) { LocalScale = new System.Numerics.Vector3(2, 2, 1) };
+            var before = child.LossyScale;
+            h.Frames(20);
+            var lossy = child.LossyScale;
+            var parent = pieces[0].GameObject.LossyScale;
+            Assert.NotEqual(before, lossy);
+            Assert.Equal(2 * parent.X, lossy.X, 5);
+            Assert.Equal(2 * parent.Y, lossy.Y, 5);
+        }
+        Assert.Equal(scales[0], scales[1]);
+        Assert.Contains(scales[0], s => MathF.Abs(s.X - 0.6f) > 0.005f);
+    }
 }

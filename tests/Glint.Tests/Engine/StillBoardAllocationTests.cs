@@ -42,4 +42,36 @@ public sealed class StillBoardAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(path.Contains("MenuPlay/Image"), expected != null);
     }
+
+    [Fact]
+    public void A_piece_gliding_back_to_its_cell_allocates_nothing_until_it_lands()
+    {
+        using var h = new GameHarness(7).WithLevel(1, TestGame.Level(Target.SCORE, LIMIT.MOVES, 30)).Play(1);
+        h.Settle();
+        h.Until(() => h.World.Services.Online.Social.IsInitialized, 10f, "the social client started");
+        h.Frames(600);
+        var piece = h.LM.squaresArray.First(s => s?.item != null)!.item!;
+        var rest = piece.GameObject.Position;
+        for (int glide = 0; glide < 3; glide++)
+        {
+            // The landing plays its sound and clip; the start and every step on the way are counted.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            piece.GameObject.Position = rest + new System.Numerics.Vector3(0, 3, 0);
+            piece.StartFalling();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(piece.falling);
+            int frames = 0;
+            while (frames < 300)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+                h.Frames(1);
+                frames++;
+                if (!piece.falling) break;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Assert.InRange(frames, 3, 299);
+            Assert.Equal(rest.Y, piece.GameObject.Position.Y, 3);
+            Assert.Equal(0, allocated);
+        }
+    }
 }

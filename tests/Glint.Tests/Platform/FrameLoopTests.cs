@@ -242,4 +242,47 @@ public sealed class FrameLoopTests
         yield return null;
         throw new InvalidOperationException("boom");
     }
+
+    private static IEnumerator Steps(List<string> log, string name, int steps)
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            yield return WaitForFixedUpdate.Instance;
+            log.Add(name);
+        }
+    }
+
+    [Fact]
+    public void A_finished_routine_s_handle_runs_the_next_one_in_its_place_in_start_order_and_stops_with_its_behaviour()
+    {
+        var host = NewHost();
+        var r = new GameObject("r", null, host.World).AddComponent<Recorder>();
+        var log = new List<string>();
+        var first = r.StartCoroutine(Steps(log, "a", 2), null);
+        // Still running: a second routine gets a handle of its own.
+        var second = r.StartCoroutine(Steps(log, "b", 1), first);
+        Assert.NotSame(first, second);
+        host.RunFrames(10);
+        Assert.True(first.IsDone && second.IsDone);
+        Assert.Equal(0, host.World.Routines.Count);
+
+        // Finished and out of the loop's lists: the handle is run again, after a routine started before it.
+        log.Clear();
+        var older = r.StartCoroutine(Steps(log, "old", 3));
+        var again = r.StartCoroutine(Steps(log, "new", 3), first);
+        Assert.Same(first, again);
+        Assert.False(again.IsDone);
+        host.RunFrames(10);
+        Assert.Equal(new[] { "old", "new", "old", "new", "old", "new" }, log);
+        Assert.True(older.IsDone && again.IsDone);
+        Assert.Equal(0, host.World.Routines.Count);
+
+        // A renewed handle is one of the behaviour's routines: disabling it stops it.
+        var last = r.StartCoroutine(CountFrames(() => { }), first);
+        Assert.Same(first, last);
+        Assert.Equal(1, host.World.Routines.Count);
+        r.GameObject.SetActive(false);
+        Assert.True(last.IsDone);
+        Assert.Equal(0, host.World.Routines.Count);
+    }
 }

@@ -100,6 +100,37 @@ public sealed class ServicesTests
         Assert.Equal(2f, go.LocalPosition.X, 4);
     }
 
+    [Fact]
+    public void A_finished_tween_is_run_again_only_once_the_runner_has_let_it_go()
+    {
+        var host = new HeadlessHost(new HostOptions { ContentRoot = null });
+        var go = new GameObject("t", null, host.World);
+        var tweens = host.World.Tweens;
+        var first = tweens.Fade(go, 0f, 0.1f);
+        // Running: asking for it again makes another, and both run.
+        var other = tweens.Move(go, new Vector3(3, 0, 0), 0.1f, reuse: first);
+        Assert.NotSame(first, other);
+        host.RunFor(0.2f);
+        Assert.True(first.IsDone && other.IsDone);
+        Assert.Equal(0, tweens.ActiveCount);
+
+        int ends = 0;
+        var again = tweens.Move(go, new Vector3(-1, 0, 0), 0.1f, Ease.Linear, delay: 0.05f, onComplete: () => ends++, reuse: first);
+        Assert.Same(first, again);
+        Assert.False(again.IsDone);
+        host.RunFor(0.04f);
+        Assert.Equal(3f, go.LocalPosition.X, 4);
+        host.RunFor(0.2f);
+        Assert.Equal(-1f, go.LocalPosition.X, 4);
+        Assert.Equal(0f, go.AnimAlpha);
+        Assert.Equal(1, ends);
+
+        // Killed, it stays in the runner's list until its next pass: only then is it free.
+        var killed = tweens.Fade(go, 1f, 1f, reuse: again);
+        killed.Kill();
+        Assert.NotSame(killed, tweens.Fade(go, 1f, 1f, reuse: killed));
+    }
+
     [Theory]
     [InlineData(Ease.Linear)]
     [InlineData(Ease.EaseInQuad)]
