@@ -34,7 +34,7 @@ public static class LevelSimulator
         var results = new GameResult[total];
         int next = -1, done = 0;
         Exception? failure = null;
-        int jobs = Math.Clamp(options.Jobs, 1, Math.Max(1, total));
+        int jobs = SimWorker.CanIsolate ? Math.Clamp(options.Jobs, 1, Math.Max(1, total)) : 1;
         var threads = new Thread[jobs];
         for (int j = 0; j < jobs; j++)
         {

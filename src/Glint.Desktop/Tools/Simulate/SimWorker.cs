@@ -16,10 +16,26 @@ public sealed class SimWorker
 
     public SimWorker()
     {
+        var here = typeof(SimWorker).GetMethod(nameof(PlayHere), BindingFlags.Public | BindingFlags.Static)!;
+        if (!CanIsolate)
+        {
+            _play = here;
+            return;
+        }
         var context = new GameContext();
-        var own = context.LoadFromAssemblyPath(typeof(SimWorker).Assembly.Location);
+        var own = context.LoadFromAssemblyPath(OwnLocation);
         _play = own.GetType(typeof(SimWorker).FullName!, throwOnError: true)!.GetMethod(nameof(PlayHere), BindingFlags.Public | BindingFlags.Static)!;
     }
+
+    // A single-file release has no assembly files to load a second time: there the one worker plays in the
+    // tool's own copy of the game, which is safe as long as no other worker runs beside it.
+#pragma warning disable IL3000 // an empty location is exactly what is checked for
+    private static string OwnLocation => typeof(SimWorker).Assembly.Location;
+    private static string LocationOf(Assembly a) => a.Location;
+#pragma warning restore IL3000
+
+    /// <summary>Whether workers can each have their own copy of the game (not in a single-file release).</summary>
+    public static bool CanIsolate => OwnLocation.Length > 0;
 
     /// <summary>Plays one game in this worker's copy of the game.</summary>
     public GameResult Play(int level, string text, int seed, BotKind bot)
@@ -43,7 +59,7 @@ public sealed class SimWorker
         public GameContext() : base("simulated game")
         {
             foreach (var a in new[] { typeof(SimWorker).Assembly, typeof(LevelManager).Assembly, typeof(World).Assembly })
-                _own[a.GetName().Name!] = a.Location;
+                _own[a.GetName().Name!] = LocationOf(a);
         }
 
         // The game's three assemblies are loaded afresh; everything else is shared with the tool.
