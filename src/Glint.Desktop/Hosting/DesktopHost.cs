@@ -111,11 +111,25 @@ public sealed class DesktopHost
     {
         Raylib.SetTraceLogLevel(_options.QuietNative ? TraceLogLevel.Error : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.NoVsync ? 0 : ConfigFlags.VSyncHint));
+        // The sound device and the notifier come first: the scene, built below while the window opens, may already play.
+        var audio = _audio = new AudioOutput();
+        World.Audio.Output = audio;
+        World.Services.Notifications.Deliver = DesktopNotifier.Find();
+        // The scene is built on a worker while the main thread opens the window: both take about a fifth of a
+        // second (the scene mostly the game's code compiled on first use), and building touches no window. The
+        // main thread leaves the world and its record alone until the worker is done.
+        var built = StartBuilding(start);
         Raylib.InitWindow(MinWindowWidth, MinWindowHeight, "Glint");
-        if (!Raylib.IsWindowReady()) { Log.Error("could not open a window"); return 1; }
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("could not open a window");
+            built.Wait();
+            World.Audio.Output = null;
+            audio.Dispose();
+            return 1;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         FitWindowToMonitor(_options.WindowSize, _options.Fps, _options.NoVsync);
-        if (_options.WindowSize == null) WindowPlace.Restore(World.Services.Store);
         SetIcon();
 
         var textures = Textures = new TextureCache(_options.Painter)
@@ -125,18 +139,21 @@ public sealed class DesktopHost
             Resolve = s => Glint.Game.Scenes.GameSprites.InLook(s, Glint.Game.Art.ArtLook.Current),
             Meanwhile = s => Glint.Game.Scenes.GameSprites.InLook(s, Glint.Game.Art.ArtLook.Previous),
         };
-        // The player's window or full screen, from the record at start and from the settings after; a picture or a
-        // replay keeps the window it was given.
-        if (_options.ShotAfter == null && !_options.InMemoryStore) World.Services.Display.Switch = SwitchFullScreen;
         var text = Text = new TextDrawer(PreparedFont());
         _renderer = new Renderer(textures, text);
-        var audio = _audio = new AudioOutput();
-        World.Audio.Output = audio;
         int code = 0;
         try
         {
-            World.Services.Notifications.Deliver = DesktopNotifier.Find();
-            start(World);
+            // A failure while building is thrown here, as if the scene had been built on this thread.
+            built.GetAwaiter().GetResult();
+            if (_options.WindowSize == null) WindowPlace.Restore(World.Services.Store);
+            // The player's window or full screen, from the record at start and from the settings after; a picture or a
+            // replay keeps the window it was given. The scene asked for it while the window was not there yet.
+            if (_options.ShotAfter == null && !_options.InMemoryStore)
+            {
+                World.Services.Display.Switch = SwitchFullScreen;
+                if (World.Services.Display.FullScreen) SwitchFullScreen(true);
+            }
             QueueLook();
             code = loop?.Invoke(this) ?? Loop();
         }
@@ -156,6 +173,23 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return code;
+    }
+
+    // A thread of its own with the main thread's stack size: building the scene is deep and must not wait for the pool.
+    private Task StartBuilding(Action<World> start)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                start(World);
+                done.SetResult();
+            }
+            catch (Exception ex) { done.SetException(ex); }
+        }, 8 * 1024 * 1024) { Name = "scene builder", IsBackground = true };
+        thread.Start();
+        return done.Task;
     }
 
     private TextDrawer.PreparedFont? PreparedFont()
