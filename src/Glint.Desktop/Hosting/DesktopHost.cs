@@ -146,6 +146,7 @@ public sealed class DesktopHost
         {
             // A failure while building is thrown here, as if the scene had been built on this thread.
             built.GetAwaiter().GetResult();
+            _prepainter?.Hurry(SceneSprites(World).Select(s => (textures.Resolve?.Invoke(s) ?? s).Name));
             if (_options.WindowSize == null) WindowPlace.Restore(World.Services.Store);
             // The player's window or full screen, from the record at start and from the settings after; a picture or a
             // replay keeps the window it was given. The scene asked for it while the window was not there yet.
@@ -190,6 +191,23 @@ public sealed class DesktopHost
         }, 8 * 1024 * 1024) { Name = "scene builder", IsBackground = true };
         thread.Start();
         return done.Task;
+    }
+
+    // Every picture the built scene holds, shown or not yet, in the order of its tree.
+    private static IEnumerable<Sprite> SceneSprites(World world)
+    {
+        var stack = new Stack<GameObject>();
+        for (int i = world.Roots.Count - 1; i >= 0; i--) stack.Push(world.Roots[i]);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            foreach (var c in o.Components)
+            {
+                var sprite = c switch { UiImage image => image.Sprite, SpriteRenderer r => r.Sprite, _ => null };
+                if (sprite != null) yield return sprite;
+            }
+            for (int i = o.Children.Count - 1; i >= 0; i--) stack.Push(o.Children[i]);
+        }
     }
 
     private TextDrawer.PreparedFont? PreparedFont()

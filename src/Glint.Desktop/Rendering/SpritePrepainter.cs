@@ -51,6 +51,17 @@ public sealed class SpritePrepainter
         if (Volatile.Read(ref _started) == 1) StartWorkers();
     }
 
+    /// <summary>
+    /// Moves pictures still queued ahead of the rest (those the scene shows first), so the first frames find them
+    /// painted instead of painting them on the thread that asks; names not queued any more are left alone.
+    /// </summary>
+    public void Hurry(IEnumerable<string> names)
+    {
+        // The job stays in the queue too: whichever copy a painter reaches first paints it, the other is skipped.
+        foreach (var name in names)
+            if (_jobs.TryGetValue(name, out var job) && Volatile.Read(ref job.State) == Queued) _first.Enqueue(job);
+    }
+
     /// <summary>Whether this picture is queued or being painted, not yet taken.</summary>
     public bool IsWaiting(string name) => _jobs.TryGetValue(name, out var job) && Volatile.Read(ref job.State) != Claimed;
 

@@ -55,6 +55,24 @@ public sealed class SpritePrepainterTests
     }
 
     [Fact]
+    public void Pictures_hurried_are_painted_before_the_rest_once_each_and_those_taken_already_are_left_alone()
+    {
+        var painted = new List<string>();
+        var painter = new SpritePrepainter(new[] { "a", "b", "c", "d", "e" }.Select(n => new Sprite(n, Vector2.One)), s =>
+        {
+            lock (painted) painted.Add(s.Name);
+            return (1, 1, new byte[] { (byte)s.Name[0], 0, 0, 255 });
+        }, workers: 1);
+        // "e" was painted by the thread that asked before the painters started; hurrying it or an unknown name paints nothing.
+        Assert.False(painter.TryTake("e", out _));
+        painter.Hurry(["d", "e", "b", "d", "unknown"]);
+        painter.WaitAll();
+        Assert.Equal(["d", "b", "a", "c"], painted);
+        foreach (var name in new[] { "a", "b", "c", "d" }) Assert.True(painter.TryTake(name, out _));
+        Assert.Equal(0, painter.Pending);
+    }
+
+    [Fact]
     public void The_game_lists_every_picture_it_can_show_under_the_names_its_sprites_use()
     {
         var all = GameSprites.All.ToList();
