@@ -61,7 +61,8 @@ internal sealed class PanelPictures : IDisposable
 
     public PanelPictures()
     {
-        _cache = new PictureCache<PanelLook, RenderTexture2D>(Make, Raylib.UnloadRenderTexture, k => k.PictureWidth * k.PictureHeight);
+        // One a frame: a window opening with its panels makes them over its first frames instead of all in one.
+        _cache = new PictureCache<PanelLook, RenderTexture2D>(Make, Raylib.UnloadRenderTexture, k => k.PictureWidth * k.PictureHeight) { MakePerFrame = 1 };
     }
 
     public int Count => _cache.Count;

@@ -6,6 +6,9 @@ namespace Glint.Desktop.Rendering;
 /// when it is asked for again on the next frame: a panel that slides, grows or fades has a new key every
 /// frame and is drawn directly instead of being made and thrown away. Pictures not asked for during
 /// <see cref="KeepFrames"/> frames are released, and no more than <see cref="MaxPixels"/> are kept at once.
+/// At most <see cref="MakePerFrame"/> are made in one frame (making one is a render target and a pass of its
+/// own): a window that opens with many panels and texts spreads them over its first frames, the rest drawn
+/// directly meanwhile.
 /// </summary>
 internal sealed class PictureCache<TKey, TPicture> where TKey : struct, IEquatable<TKey>
 {
@@ -22,7 +25,7 @@ internal sealed class PictureCache<TKey, TPicture> where TKey : struct, IEquatab
     private readonly Func<TKey, int> _pixels;
     private readonly Dictionary<TKey, Entry> _entries = new();
     private readonly List<TKey> _stale = new();
-    private int _frame;
+    private int _frame, _madeThisFrame;
 
     /// <param name="make">Makes the picture of a key (called at most once per key while it is kept).</param>
     /// <param name="release">Frees a picture that is no longer kept.</param>
@@ -36,6 +39,7 @@ internal sealed class PictureCache<TKey, TPicture> where TKey : struct, IEquatab
 
     public int KeepFrames { get; init; } = 300;
     public int MaxPixels { get; init; } = 4 * 1024 * 1024;
+    public int MakePerFrame { get; init; } = int.MaxValue;
 
     /// <summary>Pictures kept now and their pixels.</summary>
     public int Count { get; private set; }
@@ -47,6 +51,7 @@ internal sealed class PictureCache<TKey, TPicture> where TKey : struct, IEquatab
     public void NextFrame()
     {
         _frame++;
+        _madeThisFrame = 0;
         // A sweep every few frames is enough: keys of a moving panel wait at most that long to go.
         if ((_frame & 15) != 0) return;
         _stale.Clear();
@@ -66,14 +71,16 @@ internal sealed class PictureCache<TKey, TPicture> where TKey : struct, IEquatab
             return true;
         }
         bool again = known && e.LastFrame == _frame - 1;
+        // Asked for again next frame, a key turned away by this frame's budget is still one that stays.
         e.LastFrame = _frame;
-        int pixels = again ? _pixels(key) : 0;
-        if (!again || pixels <= 0 || Pixels + pixels > MaxPixels)
+        int pixels = again && _madeThisFrame < MakePerFrame ? _pixels(key) : 0;
+        if (pixels <= 0 || Pixels + pixels > MaxPixels)
         {
             picture = default!;
             return false;
         }
         e.Picture = _make(key);
+        _madeThisFrame++;
         e.Made = true;
         e.Pixels = pixels;
         Pixels += pixels;

@@ -152,7 +152,7 @@ public sealed unsafe class TextDrawer : IDisposable
         if (_owned && CacheText)
         {
             _pictures ??= new PictureCache<TextLook, TextPicture>(Make, p => Raylib.UnloadRenderTexture(p.Target),
-                k => PictureBounds(k).w * PictureBounds(k).h);
+                k => PictureBounds(k).w * PictureBounds(k).h) { MakePerFrame = 1 };
             _afterMaking = afterMaking;
             _boxX = boxX;
             _boxY = boxY;

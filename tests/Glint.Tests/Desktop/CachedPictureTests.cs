@@ -156,6 +156,29 @@ public sealed class CachedPictureTests
         Assert.Equal(expected, string.Join(" ", events));
     }
 
+    // Each row: the keys asked for on successive frames ("a+b": both on one frame), at most one picture made a
+    // frame, then when pictures were made.
+    [Theory]
+    [InlineData("a+b a+b a+b", "+a@2 +b@3")]
+    [InlineData("a+b+c a+b+c a+b+c a+b+c", "+a@2 +b@3 +c@4")]
+    [InlineData("a+b a+b - a+b a+b", "+a@2 +b@5")]       // turned away, then gone a frame: the count starts again
+    [InlineData("a a+b a+b a+b", "+a@2 +b@3")]            // reusing a picture costs nothing of the budget
+    public void No_more_pictures_are_made_in_a_frame_than_its_budget_and_the_rest_follow_on_the_next_frames(string frames, string expected)
+    {
+        var events = new List<string>();
+        int frame = 0;
+        var cache = new PictureCache<Key, string>(k => { events.Add($"+{k.Name}@{frame}"); return k.Name; }, _ => { }, _ => 10) { MakePerFrame = 1 };
+        foreach (var step in frames.Split(' '))
+        {
+            frame++;
+            cache.NextFrame();
+            if (step == "-") continue;
+            foreach (var name in step.Split('+'))
+                if (cache.TryGet(new Key(name), out var picture)) Assert.Equal(name, picture);
+        }
+        Assert.Equal(expected, string.Join(" ", events));
+    }
+
     [Fact]
     public void Clearing_releases_every_picture_once()
     {
