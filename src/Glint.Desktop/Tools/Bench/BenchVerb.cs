@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Glint.Platform;
 
@@ -9,7 +10,7 @@ namespace Glint.Desktop.Tools.Bench;
 /// "glint bench [--window] [--json] [--runs N]": the whole-game figures, each the median of several runs.
 /// Headless by default; --window measures the game in a real window against a bare drawing loop.
 /// </summary>
-internal static class BenchVerb
+internal static partial class BenchVerb
 {
     public const string Usage = "usage: glint bench [--window] [--json] [--runs N] [--seconds S] [--all-cores] [--allocations]";
 
@@ -37,6 +38,8 @@ internal static class BenchVerb
             }
         }
 
+        if (!window && !allocations && RunWithoutPromotionDelay(args, output) is { } code) return code;
+
         var figures = new List<Figure>();
         Log.ToConsole = false;
         if (allocations) return Allocations(output);
@@ -53,6 +56,29 @@ internal static class BenchVerb
         if (json) output.WriteLine(JsonSerializer.Serialize(figures.ToDictionary(f => f.Key, f => f.Value)));
         else foreach (var f in figures) output.WriteLine(f.Line);
         return 0;
+    }
+
+    private const string PromotionDelay = "DOTNET_TC_CallCountingDelayMs";
+
+    // The runtime holds back recompiling hot code while it still compiles new code; in a long headless run that delay
+    // decided, run by run, whether the frames ran fully compiled code or not (the same build gave 70,000 and 540,000
+    // still frames a second). The headless figures measure the game's code, so they run in a copy of the tool with
+    // that delay off. Null when this process is already that copy, or cannot start one.
+    private static int? RunWithoutPromotionDelay(IReadOnlyList<string> args, TextWriter output)
+    {
+        var self = Environment.ProcessPath;
+        if (Environment.GetEnvironmentVariable(PromotionDelay) != null || self == null
+            || !Path.GetFileNameWithoutExtension(self).Equals("glint", StringComparison.OrdinalIgnoreCase))
+            return null;
+        var start = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment[PromotionDelay] = "0";
+        using var child = Process.Start(start);
+        if (child == null) return null;
+        string? line;
+        while ((line = child.StandardOutput.ReadLine()) != null) output.WriteLine(line);
+        child.WaitForExit();
+        return child.ExitCode;
     }
 
     private static IEnumerable<Figure> Headless(int runs, bool pin)
@@ -113,7 +139,23 @@ internal static class BenchVerb
     private static List<FrameFigures> Repeat(int runs, Func<FrameFigures> run)
     {
         run(); // warm the JIT and the caches once; the figures come from the runs after it
+        WaitForJitQuiet();
         return Enumerable.Range(0, runs).Select(_ => run()).ToList();
+    }
+
+    // On one core the runtime's background compiler shares the core with the frames: let it finish recompiling
+    // what the warm-up made hot, so the runs measure the game's code rather than when the compiler got its turn.
+    private static void WaitForJitQuiet()
+    {
+        long last = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quietSince = Stopwatch.StartNew();
+        var total = Stopwatch.StartNew();
+        while (quietSince.ElapsedMilliseconds < 500 && total.ElapsedMilliseconds < 10_000)
+        {
+            Thread.Sleep(50);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != last) { last = now; quietSince.Restart(); }
+        }
     }
 
     public static double Median(IEnumerable<double> values)
@@ -123,18 +165,31 @@ internal static class BenchVerb
         return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
-    // The headless figures are per core: keep the game thread (and the collector's) on one.
+    // The headless figures are per core: the game's thread runs on one. On Linux only that thread is pinned, so the
+    // runtime's background compiler does not take its turns out of the measured frames (the whole process pinned,
+    // the figures swung by half from run to run with when the compiler got the core).
     private static void PinToOneCore()
     {
         try
         {
-            if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()) Process.GetCurrentProcess().ProcessorAffinity = 1;
+            if (OperatingSystem.IsLinux())
+            {
+                ulong mask = 1;
+                if (SchedSetAffinity(0, (nint)sizeof(ulong), ref mask) == 0) return;
+                Console.Error.WriteLine($"bench: could not pin the game thread to one core (errno {Marshal.GetLastPInvokeError()}); figures use the whole machine");
+                return;
+            }
+            if (OperatingSystem.IsWindows()) Process.GetCurrentProcess().ProcessorAffinity = 1;
         }
         catch (Exception ex) when (ex is PlatformNotSupportedException or System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Console.Error.WriteLine($"bench: could not pin to one core ({ex.Message}); figures use the whole machine");
         }
     }
+
+    // pid 0: the calling thread.
+    [LibraryImport("libc", EntryPoint = "sched_setaffinity", SetLastError = true)]
+    private static partial int SchedSetAffinity(int pid, nint size, ref ulong mask);
 }
 
 /// <summary>One figure: its key in the JSON dump, its value and its printed line.</summary>
