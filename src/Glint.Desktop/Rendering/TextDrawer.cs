@@ -181,13 +181,10 @@ public sealed unsafe class TextDrawer : IDisposable
     {
         if (boxWidth <= 0) return size;
         float widest = 0;
-        int start = 0;
-        while (start <= text.Length)
+        for (int start = 0; start <= text.Length;)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
-            if (end > start) widest = MathF.Max(widest, Measure(text.AsSpan(start, end - start), size).X);
-            start = end + 1;
+            var line = NextLine(text, ref start);
+            if (line.Length > 0) widest = MathF.Max(widest, Measure(line, size).X);
         }
         return widest > boxWidth ? size * boxWidth / widest : size;
     }
@@ -218,33 +215,43 @@ public sealed unsafe class TextDrawer : IDisposable
     private List<(float x, float y, float width)> Layout(string text, float boxX, float boxY, float boxW, float boxH, float size, TextAlign align)
     {
         _layout.Clear();
-        int lines = 1;
-        foreach (char ch in text) if (ch == '\n') lines++;
-        float lineHeight = size * 1.12f;
-        float top = boxY + boxH / 2f - lineHeight * lines / 2f + (lineHeight - size) / 2f;
-        int start = 0, line = 0;
-        while (start <= text.Length)
+        float top = FirstLineTop(text, boxY, boxH, size, out float lineHeight);
+        for (int start = 0, line = 0; start <= text.Length; line++)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
-            var span = text.AsSpan(start, end - start);
-            if (span.Length > 0 && span[^1] == '\r') span = span[..^1];
-            if (span.Length > 0)
-            {
-                float width = Measure(span, size).X;
-                float x = align switch
-                {
-                    TextAlign.Left => boxX,
-                    TextAlign.Right => boxX + boxW - width,
-                    _ => boxX + (boxW - width) / 2f,
-                };
-                _layout.Add((MathF.Round(x), MathF.Round(top + line * lineHeight), width));
-            }
-            line++;
-            start = end + 1;
+            var span = NextLine(text, ref start);
+            if (span.Length == 0) continue;
+            float width = Measure(span, size).X;
+            _layout.Add((MathF.Round(AlignedX(boxX, boxW, width, align)), MathF.Round(top + line * lineHeight), width));
         }
         return _layout;
     }
+
+    // Lines are centred as a block in the box, 1.12 sizes apart.
+    private static float FirstLineTop(string text, float boxY, float boxH, float size, out float lineHeight)
+    {
+        int lines = 1;
+        foreach (char ch in text) if (ch == '\n') lines++;
+        lineHeight = size * 1.12f;
+        return boxY + boxH / 2f - lineHeight * lines / 2f + (lineHeight - size) / 2f;
+    }
+
+    // The line that starts at `start` (split at '\n', a closing '\r' dropped); `start` moves past it.
+    private static ReadOnlySpan<char> NextLine(string text, ref int start)
+    {
+        int end = text.IndexOf('\n', start);
+        if (end < 0) end = text.Length;
+        var span = text.AsSpan(start, end - start);
+        if (span.Length > 0 && span[^1] == '\r') span = span[..^1];
+        start = end + 1;
+        return span;
+    }
+
+    private static float AlignedX(float boxX, float boxW, float width, TextAlign align) => align switch
+    {
+        TextAlign.Left => boxX,
+        TextAlign.Right => boxX + boxW - width,
+        _ => boxX + (boxW - width) / 2f,
+    };
 
     private TextPicture Make(TextLook k)
     {
@@ -299,21 +306,9 @@ public sealed unsafe class TextDrawer : IDisposable
     private void Draw(string text, float boxX, float boxY, float boxW, float boxH, float size, TextAlign align, RColor color, RColor? outline, float outlinePx, bool draw)
     {
         if (text.Length == 0 || size < 1 || color.A == 0) return;
-        int lines = 1;
-        foreach (char ch in text) if (ch == '\n') lines++;
-        float lineHeight = size * 1.12f;
-        float top = boxY + boxH / 2f - lineHeight * lines / 2f + (lineHeight - size) / 2f;
-        int start = 0, line = 0;
-        while (start <= text.Length)
-        {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
-            var span = text.AsSpan(start, end - start);
-            if (span.Length > 0 && span[^1] == '\r') span = span[..^1];
-            DrawLine(span, boxX, boxW, top + line * lineHeight, size, align, color, outline, outlinePx, draw);
-            line++;
-            start = end + 1;
-        }
+        float top = FirstLineTop(text, boxY, boxH, size, out float lineHeight);
+        for (int start = 0, line = 0; start <= text.Length; line++)
+            DrawLine(NextLine(text, ref start), boxX, boxW, top + line * lineHeight, size, align, color, outline, outlinePx, draw);
     }
 
     /// <summary>Width and height of one line, in pixels at the given size.</summary>
@@ -335,14 +330,8 @@ public sealed unsafe class TextDrawer : IDisposable
             var s = (sbyte*)p;
             float spacing = Spacing(size);
             float width = Raylib.MeasureTextEx(Font, s, size, spacing).X;
-            float x = align switch
-            {
-                TextAlign.Left => boxX,
-                TextAlign.Right => boxX + boxW - width,
-                _ => boxX + (boxW - width) / 2f,
-            };
             // Whole pixels keep the glyphs sharp.
-            var pos = new Vector2(MathF.Round(x), MathF.Round(y)) + _shift;
+            var pos = new Vector2(MathF.Round(AlignedX(boxX, boxW, width, align)), MathF.Round(y)) + _shift;
             if (outline is { } rim && rim.A > 0 && outlinePx > 0)
             {
                 var o = Tint(rim);
