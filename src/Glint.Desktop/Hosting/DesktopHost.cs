@@ -61,6 +61,7 @@ public sealed class DesktopHost
     {
         _options = options;
         _draw = Draw;
+        CodeWarmup.Start();
         // Painting starts now, on workers, while the window opens and the scene is built: the first frames find
         // their pictures painted instead of painting them on the main thread.
         if (options.Painter is { } painter && options.Prepaint != null)
@@ -94,6 +95,10 @@ public sealed class DesktopHost
     internal Renderer? Renderer => _renderer;
     internal TextureCache? Textures { get; private set; }
     internal TextDrawer? Text { get; private set; }
+    /// <summary>The last frame's drawing: handing the picture to the renderer, and the swap (the rasteriser finishing it).</summary>
+    internal double DrawSeconds { get; private set; }
+    internal double SwapSeconds { get; private set; }
+
     /// <summary>Seconds from the start of the process to the end of the first drawn frame.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
@@ -389,10 +394,15 @@ public sealed class DesktopHost
     /// <summary>Step 6 of the frame: the whole picture, and the screenshot when one is due.</summary>
     private void Draw()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _renderer!.Draw(World, _box);
         if (_shootThisFrame) _shotSaved = SaveScreen(_shotPath!);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawSeconds = (t1 - t0) / (double)System.Diagnostics.Stopwatch.Frequency;
+        SwapSeconds = (t2 - t1) / (double)System.Diagnostics.Stopwatch.Frequency;
         if (FirstFrameSeconds == null)
         {
             FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;

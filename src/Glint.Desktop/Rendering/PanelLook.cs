@@ -57,7 +57,6 @@ internal readonly record struct PanelLook(
 internal sealed class PanelPictures : IDisposable
 {
     private readonly PictureCache<PanelLook, RenderTexture2D> _cache;
-    private Action? _afterMaking;
 
     public PanelPictures()
     {
@@ -71,12 +70,13 @@ internal sealed class PanelPictures : IDisposable
 
     public void NextFrame() => _cache.NextFrame();
 
+    /// <summary>Makes the pictures the last frame asked for; before anything of this frame is drawn.</summary>
+    public void MakeWaiting() => _cache.MakeWaiting();
+
     /// <summary>Draws the panel from its picture when it has one; false: the caller draws its shapes.</summary>
-    /// <param name="afterMaking">Restores the clip, called when a picture had to be made now.</param>
-    public bool TryDraw(in PanelLook look, float x, float y, Action afterMaking)
+    public bool TryDraw(in PanelLook look, float x, float y)
     {
-        _afterMaking = afterMaking;
-        if (!_cache.TryGet(look, out var picture)) return false;
+        if (!_cache.TryGet(look, default, out var picture)) return false;
         int m = look.Margin;
         float ox = MathF.Floor(x) - m, oy = MathF.Floor(y) - m;
         int w = picture.Texture.Width, h = picture.Texture.Height;
@@ -86,20 +86,17 @@ internal sealed class PanelPictures : IDisposable
         return true;
     }
 
-    private RenderTexture2D Make(PanelLook look)
+    private static RenderTexture2D Make(PanelLook look, System.Numerics.Vector2 at)
     {
         int w = look.PictureWidth, h = look.PictureHeight;
         // What is queued for the window goes out first.
         Rlgl.DrawRenderBatchActive();
         var target = RenderTargets.Load(w, h);
-        // The window's clip would cut the picture; it is set again once the picture is made.
-        Rlgl.DisableScissorTest();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(default);  // transparent
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         look.Draw(look.Margin, look.Margin);
         Raylib.EndTextureMode();
-        _afterMaking?.Invoke();
         return target;
     }
 

@@ -8,29 +8,34 @@ namespace Glint.Desktop.Rendering;
 /// <see cref="KeepFrames"/> frames are released, and no more than <see cref="MaxPixels"/> are kept at once.
 /// At most <see cref="MakePerFrame"/> are made in one frame (making one is a render target and a pass of its
 /// own): a window that opens with many panels and texts spreads them over its first frames, the rest drawn
-/// directly meanwhile.
+/// directly meanwhile. A key that is to become a picture is made by <see cref="MakeWaiting"/>, at the start of
+/// the next frame, before anything is drawn to the window: switching to a render target in the middle of a
+/// frame makes a software rasteriser finish the half-drawn window first, and the frame waited tens of
+/// milliseconds for it.
 /// </summary>
 internal sealed class PictureCache<TKey, TPicture> where TKey : struct, IEquatable<TKey>
 {
     private struct Entry
     {
         public TPicture Picture;
-        public bool Made;
+        public bool Made, Waiting;
         public int LastFrame;
         public int Pixels;
     }
 
-    private readonly Func<TKey, TPicture> _make;
+    private readonly Func<TKey, System.Numerics.Vector2, TPicture> _make;
     private readonly Action<TPicture> _release;
     private readonly Func<TKey, int> _pixels;
     private readonly Dictionary<TKey, Entry> _entries = new();
     private readonly List<TKey> _stale = new();
-    private int _frame, _madeThisFrame;
+    private readonly List<(TKey key, System.Numerics.Vector2 at)> _waiting = new();
+    private int _frame, _waitingPixels;
 
-    /// <param name="make">Makes the picture of a key (called at most once per key while it is kept).</param>
+    /// <param name="make">Makes the picture of a key (called at most once per key while it is kept), given where it
+    /// was asked for (the whole-pixel place does not change the picture; the maker may lay it out there).</param>
     /// <param name="release">Frees a picture that is no longer kept.</param>
     /// <param name="pixels">The size of a key's picture, for the budget.</param>
-    public PictureCache(Func<TKey, TPicture> make, Action<TPicture> release, Func<TKey, int> pixels)
+    public PictureCache(Func<TKey, System.Numerics.Vector2, TPicture> make, Action<TPicture> release, Func<TKey, int> pixels)
     {
         _make = make;
         _release = release;
@@ -51,7 +56,6 @@ internal sealed class PictureCache<TKey, TPicture> where TKey : struct, IEquatab
     public void NextFrame()
     {
         _frame++;
-        _madeThisFrame = 0;
         // A sweep every few frames is enough: keys of a moving panel wait at most that long to go.
         if ((_frame & 15) != 0) return;
         _stale.Clear();
@@ -60,8 +64,11 @@ internal sealed class PictureCache<TKey, TPicture> where TKey : struct, IEquatab
         foreach (var key in _stale) Forget(key);
     }
 
-    /// <summary>The picture of <paramref name="key"/>, made now if it was asked for on the last frame too; false: draw it directly.</summary>
-    public bool TryGet(in TKey key, out TPicture picture)
+    /// <summary>
+    /// The picture of <paramref name="key"/> if it has one; false: draw it directly. A key asked for on the last frame
+    /// too waits to be made at the start of the next one (<paramref name="at"/>: where it is now).
+    /// </summary>
+    public bool TryGet(in TKey key, System.Numerics.Vector2 at, out TPicture picture)
     {
         ref var e = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out bool known);
         if (e.Made)
@@ -73,21 +80,36 @@ internal sealed class PictureCache<TKey, TPicture> where TKey : struct, IEquatab
         bool again = known && e.LastFrame == _frame - 1;
         // Asked for again next frame, a key turned away by this frame's budget is still one that stays.
         e.LastFrame = _frame;
-        int pixels = again && _madeThisFrame < MakePerFrame ? _pixels(key) : 0;
-        if (pixels <= 0 || Pixels + pixels > MaxPixels)
-        {
-            picture = default!;
-            return false;
-        }
-        e.Picture = _make(key);
-        _madeThisFrame++;
-        e.Made = true;
+        picture = default!;
+        if (!again || e.Waiting || _waiting.Count >= MakePerFrame) return false;
+        int pixels = _pixels(key);
+        if (pixels <= 0 || Pixels + _waitingPixels + pixels > MaxPixels) return false;
+        e.Waiting = true;
         e.Pixels = pixels;
-        Pixels += pixels;
-        Count++;
-        Made++;
-        picture = e.Picture;
-        return true;
+        _waitingPixels += pixels;
+        _waiting.Add((key, at));
+        return false;
+    }
+
+    /// <summary>Whether keys wait to be made (call <see cref="MakeWaiting"/> before drawing the next frame).</summary>
+    public bool HasWaiting => _waiting.Count > 0;
+
+    /// <summary>Makes the pictures asked for on the last frame; call it before anything of the frame is drawn.</summary>
+    public void MakeWaiting()
+    {
+        foreach (var (key, at) in _waiting)
+        {
+            ref var e = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_entries, key);
+            if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref e) || e.Made) continue;
+            e.Waiting = false;
+            e.Picture = _make(key, at);
+            e.Made = true;
+            Pixels += e.Pixels;
+            Count++;
+            Made++;
+        }
+        _waiting.Clear();
+        _waitingPixels = 0;
     }
 
     /// <summary>Releases every picture (the window is closing).</summary>
@@ -96,7 +118,8 @@ internal sealed class PictureCache<TKey, TPicture> where TKey : struct, IEquatab
         foreach (var e in _entries.Values)
             if (e.Made) _release(e.Picture);
         _entries.Clear();
-        Count = Pixels = 0;
+        _waiting.Clear();
+        Count = Pixels = _waitingPixels = 0;
     }
 
     private void Forget(TKey key)

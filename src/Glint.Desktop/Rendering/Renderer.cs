@@ -67,6 +67,7 @@ public sealed class Renderer : IDisposable
 
     public void Draw(World world, Letterbox box)
     {
+        _ui.MakeWaitingPictures();
         var cam = world.MainCamera;
         var bg = cam != null && cam.IsAttached ? Colors.Straight(cam.Background) : RColor.Black;
         var clip = new ClipRect(box.OffsetX, box.OffsetY, box.Width, box.Height);

@@ -122,9 +122,7 @@ public sealed unsafe class TextDrawer : IDisposable
     public Font Font { get; }
 
     private PictureCache<TextLook, TextPicture>? _pictures;
-    private Action? _afterMaking;
     // The box being drawn when a picture is made, and the whole pixels its lines move by into the picture.
-    private float _boxX, _boxY;
     private Vector2 _shift;
 
     /// <summary>Texts that keep their look are drawn from pictures made once (the game's own font only).</summary>
@@ -136,12 +134,14 @@ public sealed unsafe class TextDrawer : IDisposable
     /// <summary>Starts a frame of the text pictures: those unused for a while are released.</summary>
     public void NextFrame() => _pictures?.NextFrame();
 
+    /// <summary>Makes the text pictures the last frame asked for; before anything of this frame is drawn.</summary>
+    public void MakeWaiting() => _pictures?.MakeWaiting();
+
     /// <summary>
     /// Draws a text in its box (top-left corner at <paramref name="boxX"/>, <paramref name="boxY"/>) as <see cref="Draw"/>
     /// does, first made smaller if a line is wider than the box; a text that keeps its look comes from its picture.
-    /// <paramref name="afterMaking"/> restores the clip when a picture is made now.
     /// </summary>
-    internal void DrawInBox(in TextLook look, float boxX, float boxY, Action? afterMaking = null)
+    internal void DrawInBox(in TextLook look, float boxX, float boxY)
     {
         string text = look.Text;
         float boxW = look.W, boxH = look.H, size = look.Size, outlinePx = look.OutlinePx;
@@ -153,10 +153,7 @@ public sealed unsafe class TextDrawer : IDisposable
         {
             _pictures ??= new PictureCache<TextLook, TextPicture>(Make, p => Raylib.UnloadRenderTexture(p.Target),
                 k => PictureBounds(k).w * PictureBounds(k).h) { MakePerFrame = 1 };
-            _afterMaking = afterMaking;
-            _boxX = boxX;
-            _boxY = boxY;
-            if (_pictures.TryGet(look, out var picture))
+            if (_pictures.TryGet(look, new Vector2(boxX, boxY), out var picture))
             {
                 float px = MathF.Floor(boxX) + picture.Left, py = MathF.Floor(boxY) + picture.Top;
                 int w = picture.Target.Texture.Width, h = picture.Target.Texture.Height;
@@ -253,14 +250,12 @@ public sealed unsafe class TextDrawer : IDisposable
         _ => boxX + (boxW - width) / 2f,
     };
 
-    private TextPicture Make(TextLook k)
+    private TextPicture Make(TextLook k, Vector2 box)
     {
         var (left, top, w, h) = PictureBounds(k);
         // What is queued for the window goes out first.
         Rlgl.DrawRenderBatchActive();
         var target = RenderTargets.Load(w, h);
-        // The window's clip would cut the picture; it is set again once the picture is made.
-        Rlgl.DisableScissorTest();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(default);  // transparent
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -269,14 +264,13 @@ public sealed unsafe class TextDrawer : IDisposable
         DrawLog.Recording = null;
         // Laid out where the box really is, then moved by whole pixels so the box's whole-pixel corner lands at
         // (-left, -top): the same rounding as drawing it in place, to the pixel.
-        _shift = new Vector2(-(MathF.Floor(_boxX) + left), -(MathF.Floor(_boxY) + top));
-        Draw(k.Text, _boxX, _boxY, k.W, k.H, FitWidth(k.Text, k.Size, k.W), k.Align, k.ColorValue, k.OutlineValue, k.OutlinePx);
+        _shift = new Vector2(-(MathF.Floor(box.X) + left), -(MathF.Floor(box.Y) + top));
+        Draw(k.Text, box.X, box.Y, k.W, k.H, FitWidth(k.Text, k.Size, k.W), k.Align, k.ColorValue, k.OutlineValue, k.OutlinePx);
         _shift = Vector2.Zero;
         DrawLog.Recording = recording;
         int drawn = GlyphsDrawn - glyphs;
         GlyphsDrawn = glyphs;
         Raylib.EndTextureMode();
-        _afterMaking?.Invoke();
         return new TextPicture(target, left, top, drawn);
     }
 

@@ -34,6 +34,9 @@ public sealed unsafe class TextureCache : IDisposable
 
     public bool Contains(string name) => _textures.ContainsKey(name);
 
+    /// <summary>Painted pictures too large to upload in passing, waiting for the frame that first shows them.</summary>
+    public int Deferred => _deferred.Count;
+
     public Texture2D Get(Sprite sprite)
     {
         return Resolve == null ? GetPainted(sprite) : GetInLook(sprite, Resolve(sprite));
@@ -58,7 +61,7 @@ public sealed unsafe class TextureCache : IDisposable
         if (_deferred.Remove(sprite.Name, out var waiting) || (Prepainter != null && Prepainter.TryTake(sprite.Name, out waiting) && Fits(waiting)))
         {
             tex = UploadPremultiplied(waiting.w, waiting.h, waiting.rgba);
-            _textures[sprite.Name] = tex;
+            Keep(sprite.Name, tex);
             return tex;
         }
         (int w, int h, byte[] rgba)? picture;
@@ -70,7 +73,7 @@ public sealed unsafe class TextureCache : IDisposable
         }
         if (picture is not { } p || !Fits(p)) p = PaintPlaceholder(sprite)!.Value;
         tex = UploadPremultiplied(p.w, p.h, MipChain.PremultipliedRgba(p.rgba, p.w, p.h));
-        _textures[sprite.Name] = tex;
+        Keep(sprite.Name, tex);
         return tex;
     }
 
@@ -85,11 +88,20 @@ public sealed unsafe class TextureCache : IDisposable
         {
             if (_textures.ContainsKey(name) || !Fits(p)) continue;
             if (p.w * p.h > maxPixels) { _deferred[name] = p; continue; }
-            _textures[name] = UploadPremultiplied(p.w, p.h, p.rgba);
+            Keep(name, UploadPremultiplied(p.w, p.h, p.rgba));
             pixels += p.w * p.h;
             n++;
         }
         return n;
+    }
+
+    /// <summary>What the kept textures take in video memory (all their mip levels), in bytes.</summary>
+    public long Bytes { get; private set; }
+
+    private void Keep(string name, Texture2D tex)
+    {
+        _textures[name] = tex;
+        Bytes += tex.Mipmaps > 1 ? MipChain.Bytes(tex.Width, tex.Height, 4) : (long)tex.Width * tex.Height * 4;
     }
 
     private static bool Fits((int w, int h, byte[] rgba) p) => p.w > 0 && p.h > 0 && p.rgba.Length >= p.w * p.h * 4;
@@ -147,6 +159,7 @@ public sealed unsafe class TextureCache : IDisposable
     {
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
+        Bytes = 0;
         _deferred.Clear();
     }
 }

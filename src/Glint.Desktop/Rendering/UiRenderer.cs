@@ -32,14 +32,12 @@ internal sealed class UiRenderer : IDisposable
 
     private readonly PanelPictures _panels = new();
     private ClipRect _activeClip;
-    private readonly Action _restoreClip;
     private static Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     public UiRenderer(TextureCache textures, TextDrawer text)
     {
         _textures = textures;
         _text = text;
-        _restoreClip = () => _activeClip.Begin();
     }
 
     /// <summary>Draw panels that keep their look from pictures made once (off: always from their shapes).</summary>
@@ -64,6 +62,13 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Interface pictures drawn this frame: sprites, and panels drawn as shapes.</summary>
     public int ImagesDrawn { get; private set; }
     public int PanelsDrawn { get; private set; }
+
+    /// <summary>Makes the panel and text pictures the last frame asked for: before the frame draws anything.</summary>
+    public void MakeWaitingPictures()
+    {
+        _panels.MakeWaiting();
+        _text.MakeWaiting();
+    }
 
     public void CollectCanvases(World world)
     {
@@ -223,7 +228,7 @@ internal sealed class UiRenderer : IDisposable
         _activeClip = cut ? _clip.Intersect(x, y - h, w * fill, h * 3) : _clip;
         if (cut) _activeClip.Begin();
         // A panel that keeps its look is drawn from its picture; one that changes every frame, from its shapes.
-        if (!CachePanels || !_panels.TryDraw(panel, x, y, _restoreClip))
+        if (!CachePanels || !_panels.TryDraw(panel, x, y))
         {
             panel.Draw(MathF.Floor(x), MathF.Floor(y));
             // For a replay, the same area in one flat quad.
@@ -264,7 +269,7 @@ internal sealed class UiRenderer : IDisposable
         float size = text.FontSize * sy;
         if (size < 1f) return;
         Raylib.BeginBlendMode(_text.Blend);
-        _text.DrawInBox(LookOf(text, x, y, w, h, sy, alpha), x, y, _restoreClip);
+        _text.DrawInBox(LookOf(text, x, y, w, h, sy, alpha), x, y);
     }
 
     /// <summary>How a text looks in its box of (x, y, w, h) window pixels, <paramref name="sy"/> window pixels per canvas pixel, faded by alpha.</summary>

@@ -130,52 +130,59 @@ public sealed class CachedPictureTests
     }
 
     // Each row: the keys asked for on successive frames ("-" for none), then when pictures were made and released
-    // ("+a@2": made a on frame 2, "-a@40": released a on the sweep of frame 40).
+    // ("+a@3": made a at the start of frame 3, before it draws anything, "-a@40": released a on the sweep of frame 40).
+    // A picture asked for on the last frame of a row is made at the start of the frame after it.
     [Theory]
-    [InlineData("a a a", "+a@2")]                      // made once it shows on a second frame, then reused
+    [InlineData("a a a", "+a@3")]                      // made once it shows on a second frame, then reused
     [InlineData("a b c d", "")]                        // a key that changes every frame is never made
-    [InlineData("a - a a", "+a@4")]                    // a gap starts the count again
-    [InlineData("a a b b", "+a@2 +b@4")]               // a new look gets its own picture
-    [InlineData("a a - - - - - - - - - - - - - - - - - - - - - - - - - - - - - - - -", "+a@2 -a@32")]
-    [InlineData("a a - - - - - - - - - - - - - - - - - - - - - - - - - - - - - - - - a a", "+a@2 -a@32 +a@36")]
+    [InlineData("a - a a", "+a@5")]                    // a gap starts the count again
+    [InlineData("a a b b", "+a@3 +b@5")]               // a new look gets its own picture
+    [InlineData("a a - - - - - - - - - - - - - - - - - - - - - - - - - - - - - - - -", "+a@3 -a@32")]
+    [InlineData("a a - - - - - - - - - - - - - - - - - - - - - - - - - - - - - - - - a a", "+a@3 -a@32 +a@37")]
     [InlineData("big big big", "")]                     // over the budget: drawn directly
     public void Pictures_are_made_for_looks_that_stay_and_released_when_unused(string frames, string expected)
     {
         var events = new List<string>();
         int frame = 0;
-        var cache = new PictureCache<Key, string>(k => { events.Add($"+{k.Name}@{frame}"); return k.Name; },
+        var cache = new PictureCache<Key, string>((k, _) => { events.Add($"+{k.Name}@{frame}"); return k.Name; },
             p => events.Add($"-{p}@{frame}"), k => k.Name == "big" ? 1000 : 10) { KeepFrames = 20, MaxPixels = 100 };
         foreach (var step in frames.Split(' '))
         {
             frame++;
+            cache.MakeWaiting();
             cache.NextFrame();
             if (step == "-") continue;
-            bool got = cache.TryGet(new Key(step), out var picture);
+            bool got = cache.TryGet(new Key(step), default, out var picture);
             if (got) Assert.Equal(step, picture);
         }
+        frame++;
+        cache.MakeWaiting();
         Assert.Equal(expected, string.Join(" ", events));
     }
 
     // Each row: the keys asked for on successive frames ("a+b": both on one frame), at most one picture made a
     // frame, then when pictures were made.
     [Theory]
-    [InlineData("a+b a+b a+b", "+a@2 +b@3")]
-    [InlineData("a+b+c a+b+c a+b+c a+b+c", "+a@2 +b@3 +c@4")]
-    [InlineData("a+b a+b - a+b a+b", "+a@2 +b@5")]       // turned away, then gone a frame: the count starts again
-    [InlineData("a a+b a+b a+b", "+a@2 +b@3")]            // reusing a picture costs nothing of the budget
+    [InlineData("a+b a+b a+b", "+a@3 +b@4")]
+    [InlineData("a+b+c a+b+c a+b+c a+b+c", "+a@3 +b@4 +c@5")]
+    [InlineData("a+b a+b - a+b a+b", "+a@3 +b@6")]       // turned away, then gone a frame: the count starts again
+    [InlineData("a a+b a+b a+b", "+a@3 +b@4")]            // reusing a picture costs nothing of the budget
     public void No_more_pictures_are_made_in_a_frame_than_its_budget_and_the_rest_follow_on_the_next_frames(string frames, string expected)
     {
         var events = new List<string>();
         int frame = 0;
-        var cache = new PictureCache<Key, string>(k => { events.Add($"+{k.Name}@{frame}"); return k.Name; }, _ => { }, _ => 10) { MakePerFrame = 1 };
+        var cache = new PictureCache<Key, string>((k, _) => { events.Add($"+{k.Name}@{frame}"); return k.Name; }, _ => { }, _ => 10) { MakePerFrame = 1 };
         foreach (var step in frames.Split(' '))
         {
             frame++;
+            cache.MakeWaiting();
             cache.NextFrame();
             if (step == "-") continue;
             foreach (var name in step.Split('+'))
-                if (cache.TryGet(new Key(name), out var picture)) Assert.Equal(name, picture);
+                if (cache.TryGet(new Key(name), default, out var picture)) Assert.Equal(name, picture);
         }
+        frame++;
+        cache.MakeWaiting();
         Assert.Equal(expected, string.Join(" ", events));
     }
 
@@ -183,10 +190,11 @@ public sealed class CachedPictureTests
     public void Clearing_releases_every_picture_once()
     {
         var released = new List<string>();
-        var cache = new PictureCache<Key, string>(k => k.Name, released.Add, _ => 1);
-        foreach (var name in new[] { "a", "b", "c" }) { cache.TryGet(new Key(name), out _); }
+        var cache = new PictureCache<Key, string>((k, _) => k.Name, released.Add, _ => 1);
+        foreach (var name in new[] { "a", "b", "c" }) { cache.TryGet(new Key(name), default, out _); }
         cache.NextFrame();
-        foreach (var name in new[] { "a", "b" }) { cache.TryGet(new Key(name), out _); }
+        foreach (var name in new[] { "a", "b" }) { cache.TryGet(new Key(name), default, out _); }
+        cache.MakeWaiting();
         Assert.Equal(2, cache.Count);
         cache.Clear();
         Assert.Equal(new[] { "a", "b" }, released.Order());

@@ -12,11 +12,11 @@ namespace Glint.Desktop.Tools.Bench;
 /// </summary>
 internal static partial class BenchVerb
 {
-    public const string Usage = "usage: glint bench [--window] [--json] [--runs N] [--seconds S] [--all-cores] [--allocations]";
+    public const string Usage = "usage: glint bench [--window] [--json] [--runs N] [--seconds S] [--all-cores] [--allocations] [--start-unpaced]";
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        bool window = false, json = false, pin = true, allocations = false;
+        bool window = false, json = false, pin = true, allocations = false, startUnpaced = false;
         int runs = 5;
         float seconds = 3f;
         for (int i = 1; i < args.Count; i++)
@@ -24,6 +24,7 @@ internal static partial class BenchVerb
             switch (args[i])
             {
                 case "--window": window = true; break;
+                case "--start-unpaced": startUnpaced = true; break;
                 case "--json": json = true; break;
                 case "--all-cores": pin = false; break;
                 case "--allocations": allocations = true; break;
@@ -45,7 +46,7 @@ internal static partial class BenchVerb
         if (allocations) return Allocations(output);
         try
         {
-            if (window) figures.AddRange(WindowBench.Run(runs, seconds));
+            if (window) figures.AddRange(WindowBench.Run(runs, seconds, startUnpaced));
             else figures.AddRange(Headless(runs, pin));
         }
         catch (Exception ex) when (ex is TimeoutException or InvalidOperationException)

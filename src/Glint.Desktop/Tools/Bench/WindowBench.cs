@@ -19,24 +19,26 @@ namespace Glint.Desktop.Tools.Bench;
 internal static partial class WindowBench
 {
     private const int Level = 15;
-    private const float StartWindowSeconds = 10f;
+    private const float StartWindowSeconds = 10f, MapSeconds = 1f, MapSecondsMost = 20f;
+    private const int StartPace = 60;
     private const int RecordEvery = 12, Recorded = 20;
 
-    public static IEnumerable<Figure> Run(int runs, float seconds)
+    public static IEnumerable<Figure> Run(int runs, float seconds, bool startUnpaced)
     {
+        // The level is opened from the map, as a player opens it: the map comes first, the start-up's work is let
+        // finish there, then the level 15 demo starts.
         var options = new DesktopOptions
         {
-            Painter = Program.Paint, Prepaint = Program.Prepaintable(), Level = Level, Demo = true, NoVsync = true, Fps = 0,
+            Painter = Program.Paint, Prepaint = Program.Prepaintable(), Map = true, Demo = true, NoVsync = true, Fps = 0,
             WindowSize = (720, 1280), InMemoryStore = true, Seed = 1, QuietNative = true,
         };
         var host = new DesktopHost(options);
         var figures = new List<Figure>();
         int code = host.Run(world =>
         {
-            world.Services.Store.SetInt("OpenLevel", Level);
             GlintGame.Start(world);
             new GameObject("DemoBot", null, world).AddComponent<DemoBot>();
-        }, h => Loop(h, runs, seconds, figures));
+        }, h => Loop(h, runs, seconds, startUnpaced, figures));
         if (code != 0 || figures.Count == 0) throw new InvalidOperationException("the window could not be opened or closed early");
         return figures;
     }
@@ -51,15 +53,37 @@ internal static partial class WindowBench
         public double CpuMsPerFrame => Cpu.Count == 0 ? 0 : Cpu.Sum() * 1000 / Cpu.Count;
     }
 
-    private static int Loop(DesktopHost host, int runs, float seconds, List<Figure> figures)
+    private static int Loop(DesktopHost host, int runs, float seconds, bool startUnpaced, List<Figure> figures)
     {
-        // The first seconds of the level, unpaced: the longest frame against the median one shows any stall.
+        // The start: from the first frame until the start-up's work is done (the code compiled, the pictures painted
+        // and uploaded), and at least a second on the map.
+        var startup = new Segment();
+        var prepainter = host.Textures!.Prepainter;
+        while (startup.Seconds < MapSeconds || !CodeWarmup.Done || prepainter is { Pending: > 0 })
+        {
+            if (!GameFrame(host, startup)) return 1;
+            if (startup.Seconds > MapSecondsMost) break;
+        }
+        double startupMax = startup.Wall.Max() * 1000;
+        figures.Add(new("window_startup_s", startup.Seconds, $"window: start-up work done {startup.Seconds:0.0} s after the first frame ({startup.Wall.Count} frames on the map, the longest {startupMax:0.0} ms; code warm-up {CodeWarmup.Compiled} methods in {CodeWarmup.Seconds:0.00} s)"));
+        GlintGameShortcuts.PlayLevelDirectly(Level);
+
+        // The first seconds of the level, at the pace a 60 Hz display sets (or unpaced): the longest frame against
+        // the median one shows any stall.
+        if (!startUnpaced) Raylib.SetTargetFPS(StartPace);
         var start = new Segment();
         while (start.Seconds < StartWindowSeconds)
             if (!GameFrame(host, start)) return 1;
+        Raylib.SetTargetFPS(0);
         double startMax = start.Wall.Max() * 1000, startMedian = BenchVerb.Median(start.Wall) * 1000;
+        // Every frame over the target (twice the median) is named, with what the game was doing then.
+        int over = 0;
         for (int i = 0; i < start.Wall.Count; i++)
-            if (start.Wall[i] * 1000 > 4 * startMedian) Console.Error.WriteLine($"bench: early frame {i + 1} took {start.Wall[i] * 1000:0.0} ms ({start.Notes[i]})");
+        {
+            if (start.Wall[i] * 1000 <= 2 * startMedian) continue;
+            if (++over <= 60) Console.Error.WriteLine($"bench: early frame {i + 1} took {start.Wall[i] * 1000:0.0} ms ({start.Notes[i]})");
+        }
+        Console.Error.WriteLine($"bench: {over} of {start.Wall.Count} early frames took more than twice the median");
 
         var game = new List<Segment>();
         var bare = new List<Segment>();
@@ -98,7 +122,8 @@ internal static partial class WindowBench
         figures.Add(new("window_game_cpu_ms", gCpu, $"window: game main-thread CPU {gCpu:0.00} ms/frame"));
         figures.Add(new("window_bare_cpu_ms", bCpu, $"window: bare loop main-thread CPU {bCpu:0.00} ms/frame"));
         figures.Add(new("window_cpu_ratio", gCpu / bCpu, $"window: game main-thread CPU against the bare loop's: {gCpu / bCpu:0.00}x"));
-        figures.Add(new("window_start_longest_ms", startMax, $"window: longest frame in the first {StartWindowSeconds:0} s {startMax:0.0} ms, median {startMedian:0.0} ms ({startMax / startMedian:0.0}x)"));
+        string pace = startUnpaced ? "unpaced" : $"at {StartPace} frames/s";
+        figures.Add(new("window_start_longest_ms", startMax, $"window: longest frame in the first {StartWindowSeconds:0} s of the level ({pace}) {startMax:0.0} ms, median {startMedian:0.0} ms ({startMax / startMedian:0.0}x)"));
         figures.Add(new("window_start_longest_ratio", startMax / startMedian, $"window: longest early frame against the median: {startMax / startMedian:0.0}x"));
         double first = host.FirstFrameSeconds ?? 0;
         figures.Add(new("window_first_frame_s", first, $"window: process start to the first drawn frame {first:0.00} s"));
@@ -107,12 +132,16 @@ internal static partial class WindowBench
         double pictures = (renderer.PanelPicturePixels + (double)host.Text.PicturePixels) * 4 / (1024.0 * 1024.0);
         int made = renderer.PanelPicturesMade + host.Text.PicturesMade;
         figures.Add(new("window_pictures_mib", pictures, $"window: {kept} panel and text pictures kept at the end, {pictures:0.0} MiB; {made} made in all"));
+        double textures = host.Textures!.Bytes / (1024.0 * 1024.0);
+        figures.Add(new("window_textures_mib", textures, $"window: {host.Textures.Count} sprite textures, {textures:0.0} MiB with their mip levels"));
         double peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         figures.Add(new("window_peak_mib", peak, $"window: peak resident memory {peak:0} MiB"));
         if (ResidentParts() is { } parts)
         {
             double managed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
             figures.Add(new("window_managed_mib", managed, $"window, at the end: managed heap {managed:0} MiB committed"));
+            var info = GC.GetGCMemoryInfo();
+            Console.Error.WriteLine($"bench: heap {info.HeapSizeBytes / 1048576.0:0.0} MiB, fragmented {info.FragmentedBytes / 1048576.0:0.0}, gens " + string.Join(", ", info.GenerationInfo.ToArray().Select(g => $"{g.SizeAfterBytes / 1048576.0:0.0}")) + $"; live after a full collection {GC.GetTotalMemory(true) / 1048576.0:0.0} MiB, committed then {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MiB");
             figures.Add(new("window_anon_mib", parts.anon, $"window, at the end: {parts.anon:0} MiB resident not from files (the managed heap, Raylib's and Mesa's heaps, compiled code, stacks)"));
             figures.Add(new("window_file_mib", parts.file, $"window, at the end: {parts.file:0} MiB resident from files (the runtime, Mesa's LLVM, the game's assemblies)"));
         }
@@ -122,12 +151,17 @@ internal static partial class WindowBench
     private static bool GameFrame(DesktopHost host, Segment into)
     {
         double cpu = ThreadCpuSeconds();
+        var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         long t = Stopwatch.GetTimestamp();
         host.Text!.ResetCount();
+        int made = host.Renderer!.PanelPicturesMade + host.Text.PicturesMade, uploaded = host.Textures!.Count;
         bool go = !Raylib.WindowShouldClose() && host.Step();
         into.Wall.Add(Stopwatch.GetElapsedTime(t).TotalSeconds);
         into.Cpu.Add(ThreadCpuSeconds() - cpu);
-        into.Notes.Add($"{LevelManager.THIS?.gameStatus}, {host.Textures!.Count} textures, cpu {(ThreadCpuSeconds() - cpu) * 1000:0.0} ms");
+        into.Notes.Add($"{LevelManager.THIS?.gameStatus}, {host.Textures!.Count} textures (+{host.Textures.Count - uploaded}), " +
+            $"{host.Renderer.PanelPicturesMade + host.Text.PicturesMade - made} pictures made, draw {host.DrawSeconds * 1000:0.0} ms, swap {host.SwapSeconds * 1000:0.0} ms, cpu {(ThreadCpuSeconds() - cpu) * 1000:0.0} ms, " +
+            $"compiling {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds:0.0} ms for {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted} methods");
         var r = host.Renderer!;
         into.Sprites += r.SpritesDrawn + r.UiImagesDrawn + r.UiPanelsDrawn;
         into.Glyphs += host.Text.GlyphsDrawn;
