@@ -280,6 +280,7 @@ public sealed class DesktopHost
         World.Services.Notifications.Poll(World.Services.Clock.Now);
         _audio?.Update();
         Textures?.UploadPainted(UploadPixelsPerFrame);
+        if (!_startupSettled) SettleStartup();
         _elapsed += dt;
         // The quit dialog's yes: the record is saved on the way out and the window closes cleanly.
         if (World.Services.QuitRequested) { _exitCode = 0; return false; }
@@ -313,6 +314,25 @@ public sealed class DesktopHost
     }
 
     private bool _windowOpened;
+    private bool _startupSettled;
+    internal bool StartupSettled => _startupSettled;
+
+    /// <summary>How long the one collection after the start-up work took; for the bench.</summary>
+    internal double SettleSeconds { get; private set; }
+
+    // The start-up's painting leaves the managed heap holding about twice what it uses (their working buffers,
+    // gone now, kept room the collector hands back only slowly). Once all of that work is done, and only while the
+    // map or the main menu shows (never in a level, where the pause could show), one full collection gives it back.
+    private void SettleStartup()
+    {
+        if (!CodeWarmup.Done || _prepainter is { Pending: > 0 }) return;
+        var status = Glint.Game.LevelManager.THIS?.gameStatus;
+        if (status is not (Glint.Game.GameState.Map or Glint.Game.GameState.MainMenu)) return;
+        _startupSettled = true;
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        SettleSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalSeconds;
+    }
 
     private static void SwitchFullScreen(bool on)
     {

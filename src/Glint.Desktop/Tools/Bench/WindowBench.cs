@@ -58,14 +58,13 @@ internal static partial class WindowBench
         // The start: from the first frame until the start-up's work is done (the code compiled, the pictures painted
         // and uploaded), and at least a second on the map.
         var startup = new Segment();
-        var prepainter = host.Textures!.Prepainter;
-        while (startup.Seconds < MapSeconds || !CodeWarmup.Done || prepainter is { Pending: > 0 })
+        while (startup.Seconds < MapSeconds || !host.StartupSettled)
         {
             if (!GameFrame(host, startup)) return 1;
             if (startup.Seconds > MapSecondsMost) break;
         }
         double startupMax = startup.Wall.Max() * 1000;
-        figures.Add(new("window_startup_s", startup.Seconds, $"window: start-up work done {startup.Seconds:0.0} s after the first frame ({startup.Wall.Count} frames on the map, the longest {startupMax:0.0} ms; code warm-up {CodeWarmup.Compiled} methods in {CodeWarmup.Seconds:0.00} s)"));
+        figures.Add(new("window_startup_s", startup.Seconds, $"window: start-up work done {startup.Seconds:0.0} s after the first frame ({startup.Wall.Count} frames on the map, the longest {startupMax:0.0} ms; code warm-up {CodeWarmup.Compiled} methods in {CodeWarmup.Seconds:0.00} s, the collection after it {host.SettleSeconds * 1000:0.0} ms)"));
         GlintGameShortcuts.PlayLevelDirectly(Level);
 
         // The first seconds of the level, at the pace a 60 Hz display sets (or unpaced): the longest frame against
