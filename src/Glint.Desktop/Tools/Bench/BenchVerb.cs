@@ -87,8 +87,17 @@ internal static partial class BenchVerb
         if (pin) PinToOneCore();
         var still = Repeat(runs, () => HeadlessBench.Still(HeadlessBench.StillLevel, 20_000));
         var bot = Enumerable.Range(0, runs).Select(i => HeadlessBench.Bot(1)).ToList();
-        var small = Repeat(runs, () => HeadlessBench.StillOpenBoard(7, 10_000));
-        var large = Repeat(runs, () => HeadlessBench.StillOpenBoard(13, 10_000));
+        // Each board once untimed, then the two alternated, as the maps below: run after run the code they share is
+        // recompiled, and two sets run one after the other measured that as much as the boards.
+        var small = new List<FrameFigures>();
+        var large = new List<FrameFigures>();
+        HeadlessBench.StillOpenBoard(7, 10_000);
+        HeadlessBench.StillOpenBoard(13, 10_000);
+        for (int i = 0; i < runs; i++)
+        {
+            small.Add(HeadlessBench.StillOpenBoard(7, 10_000));
+            large.Add(HeadlessBench.StillOpenBoard(13, 10_000));
+        }
         // Alternated, so both maps see the same load on a shared machine.
         var fewMap = new List<FrameFigures>();
         var manyMap = new List<FrameFigures>();

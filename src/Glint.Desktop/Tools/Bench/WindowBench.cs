@@ -139,11 +139,12 @@ internal static partial class WindowBench
         {
             double managed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
             figures.Add(new("window_managed_mib", managed, $"window, at the end: managed heap {managed:0} MiB committed"));
-            var info = GC.GetGCMemoryInfo();
-            Console.Error.WriteLine($"bench: heap {info.HeapSizeBytes / 1048576.0:0.0} MiB, fragmented {info.FragmentedBytes / 1048576.0:0.0}, gens " + string.Join(", ", info.GenerationInfo.ToArray().Select(g => $"{g.SizeAfterBytes / 1048576.0:0.0}")) + $"; live after a full collection {GC.GetTotalMemory(true) / 1048576.0:0.0} MiB, committed then {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MiB");
             figures.Add(new("window_anon_mib", parts.anon, $"window, at the end: {parts.anon:0} MiB resident not from files (the managed heap, Raylib's and Mesa's heaps, compiled code, stacks)"));
             figures.Add(new("window_file_mib", parts.file, $"window, at the end: {parts.file:0} MiB resident from files (the runtime, Mesa's LLVM, the game's assemblies)"));
         }
+        // Last, as it collects everything first: what the game's objects themselves hold.
+        double live = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+        figures.Add(new("window_managed_live_mib", live, $"window, at the end: {live:0.0} MiB of managed objects alive after a full collection"));
         return 0;
     }
 
