@@ -6,7 +6,8 @@ namespace Glint.Desktop.Tools.Bench;
 
 /// <summary>
 /// Plays as fast as the board allows: whenever the board is free it makes the swap that lines up the most
-/// pieces (a pair of special pieces counts as the best move of all). The first best move in board order wins,
+/// pieces (a pair of special pieces counts as the best move of all, a colour bomb with a plain piece next; an
+/// ingredient may be moved for the runs the other piece makes). The first best move in board order wins,
 /// so a seeded game always plays the same. Its own allocations are kept apart from the game's.
 /// </summary>
 internal sealed class GreedyBot : Behaviour
@@ -32,6 +33,12 @@ internal sealed class GreedyBot : Behaviour
             _last = null;
         }
         var move = PickMove(lm, _refused);
+        // Every move it saw was turned down once: the board has changed since, so they are all tried again.
+        if (move == null && _refused.Count > 0)
+        {
+            _refused.Clear();
+            move = PickMove(lm, _refused);
+        }
         OwnBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         if (move == null) return;
         var (piece, dc, dr, key) = move.Value;
@@ -66,11 +73,15 @@ internal sealed class GreedyBot : Behaviour
         if (a?.item == null || b?.item == null || !a.CanGoOut() || !b.CanGoOut()) return 0;
         var ia = a.item;
         var ib = b.item;
-        if (ia.currentType == ItemsTypes.INGREDIENT || ib.currentType == ItemsTypes.INGREDIENT) return 0;
-        if (ia.currentType != ItemsTypes.NONE && ib.currentType != ItemsTypes.NONE) return 100;
+        bool ingredientA = ia.currentType == ItemsTypes.INGREDIENT, ingredientB = ib.currentType == ItemsTypes.INGREDIENT;
+        if (ingredientA && ingredientB) return 0;
+        if (!ingredientA && !ingredientB && ia.currentType != ItemsTypes.NONE && ib.currentType != ItemsTypes.NONE) return 100;
+        // A colour bomb swapped with a plain piece clears that colour: next best after a pair of specials.
+        if ((ia.currentType == ItemsTypes.BOMB && !ingredientB) || (ib.currentType == ItemsTypes.BOMB && !ingredientA)) return 50;
         a.item = ib;
         b.item = ia;
-        int score = Runs(lm, ac, ar) + Runs(lm, bc, br);
+        // An ingredient lines up nothing itself, but the piece it trades places with may.
+        int score = (ingredientB ? 0 : Runs(lm, ac, ar)) + (ingredientA ? 0 : Runs(lm, bc, br));
         a.item = ia;
         b.item = ib;
         return score;
