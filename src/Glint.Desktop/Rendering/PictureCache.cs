@@ -91,9 +91,6 @@ internal sealed class PictureCache<TKey, TPicture> where TKey : struct, IEquatab
         return false;
     }
 
-    /// <summary>Whether keys wait to be made (call <see cref="MakeWaiting"/> before drawing the next frame).</summary>
-    public bool HasWaiting => _waiting.Count > 0;
-
     /// <summary>Makes the pictures asked for on the last frame; call it before anything of the frame is drawn.</summary>
     public void MakeWaiting()
     {

@@ -34,8 +34,6 @@ public sealed unsafe class TextureCache : IDisposable
 
     public bool Contains(string name) => _textures.ContainsKey(name);
 
-    /// <summary>Painted pictures too large to upload in passing, waiting for the frame that first shows them.</summary>
-    public int Deferred => _deferred.Count;
 
     public Texture2D Get(Sprite sprite)
     {

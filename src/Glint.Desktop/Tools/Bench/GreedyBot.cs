@@ -49,7 +49,7 @@ internal sealed class GreedyBot : Behaviour
         piece.SwitchDirection(new Vector3(-dc, dr, 0));
     }
 
-    private static (Item piece, int dc, int dr, (int, int, int) key)? PickMove(LevelManager lm, HashSet<(int, int, int)> refused)
+    internal static (Item piece, int dc, int dr, (int c, int r, int d) key)? PickMove(LevelManager lm, HashSet<(int, int, int)> refused)
     {
         (Item, int, int, (int, int, int))? best = null;
         int bestScore = 0;
