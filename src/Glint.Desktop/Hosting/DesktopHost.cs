@@ -280,7 +280,7 @@ public sealed class DesktopHost
         World.Services.Notifications.Poll(World.Services.Clock.Now);
         _audio?.Update();
         Textures?.UploadPainted(UploadPixelsPerFrame);
-        if (!_startupSettled) SettleStartup();
+        if (!StartupSettled) SettleStartup();
         _elapsed += dt;
         // The quit dialog's yes: the record is saved on the way out and the window closes cleanly.
         if (World.Services.QuitRequested) { _exitCode = 0; return false; }
@@ -314,8 +314,8 @@ public sealed class DesktopHost
     }
 
     private bool _windowOpened;
-    private bool _startupSettled;
-    internal bool StartupSettled => _startupSettled;
+    /// <summary>The start-up's work is done and its collection made.</summary>
+    internal bool StartupSettled { get; private set; }
 
     /// <summary>How long the one collection after the start-up work took; for the bench.</summary>
     internal double SettleSeconds { get; private set; }
@@ -328,7 +328,7 @@ public sealed class DesktopHost
         if (!CodeWarmup.Done || _prepainter is { Pending: > 0 }) return;
         var status = Glint.Game.LevelManager.THIS?.gameStatus;
         if (status is not (Glint.Game.GameState.Map or Glint.Game.GameState.MainMenu)) return;
-        _startupSettled = true;
+        StartupSettled = true;
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         SettleSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalSeconds;

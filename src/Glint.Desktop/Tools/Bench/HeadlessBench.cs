@@ -72,7 +72,8 @@ internal static class HeadlessBench
 
     public static FrameFigures StillOpenBoard(int size, int frames) => Still(SyntheticLevel, frames, OpenLevel(size));
 
-    private static FrameFigures Measure(HeadlessHost host, int frames)
+    /// <summary>Times the next frames of a running game: their speed, managed bytes and gen-2 collections.</summary>
+    internal static FrameFigures Measure(HeadlessHost host, int frames)
     {
         int gen2 = GC.CollectionCount(2);
         long bytes = GC.GetAllocatedBytesForCurrentThread();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Glint.Game;
 using Glint.Game.Scenes;
 using Glint.Platform;
@@ -29,14 +28,5 @@ internal static class MapBench
         return host;
     }
 
-    public static FrameFigures Idle(int markers, int frames)
-    {
-        var host = OpenMap(markers);
-        int gen2 = GC.CollectionCount(2);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        host.RunFrames(frames);
-        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        return new FrameFigures(frames, seconds, GC.GetAllocatedBytesForCurrentThread() - bytes, GC.CollectionCount(2) - gen2);
-    }
+    public static FrameFigures Idle(int markers, int frames) => HeadlessBench.Measure(OpenMap(markers), frames);
 }
