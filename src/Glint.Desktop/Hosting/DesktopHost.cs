@@ -320,9 +320,10 @@ public sealed class DesktopHost
     /// <summary>How long the one collection after the start-up work took; for the bench.</summary>
     internal double SettleSeconds { get; private set; }
 
-    // The start-up's painting leaves the managed heap holding about twice what it uses (their working buffers,
-    // gone now, kept room the collector hands back only slowly). Once all of that work is done, and only while the
-    // map or the main menu shows (never in a level, where the pause could show), one full collection gives it back.
+    // The start-up's painting leaves the managed heap holding about twice what it uses (the pictures waiting for
+    // their upload, gone now, kept room the collector hands back only slowly), and the C heap free blocks in the
+    // painters' arenas. Once all of that work is done, and only while the map or the main menu shows (never in a
+    // level, where the pause could show), one full collection and a trim of the C heap give it back.
     private void SettleStartup()
     {
         if (!CodeWarmup.Done || _prepainter is { Pending: > 0 }) return;
@@ -331,6 +332,7 @@ public sealed class DesktopHost
         StartupSettled = true;
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
         SettleSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalSeconds;
     }
 

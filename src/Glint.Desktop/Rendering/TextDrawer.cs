@@ -29,9 +29,19 @@ public sealed unsafe class TextDrawer : IDisposable
     {
         if (prepared is { } p && p.Glyphs != null)
         {
-            var tex = Raylib.LoadTextureFromImage(p.Atlas);
-            Raylib.UnloadImage(p.Atlas);
-            if (p.Atlas.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref tex);
+            var atlas = p.Atlas;
+            // One channel needs the texture to read it as alpha too; where the GL cannot, the atlas goes back to two.
+            bool narrow = atlas.Format == PixelFormat.UncompressedGrayscale;
+            if (narrow && !GlSwizzle.Available) { WidenToGrayAlpha(ref atlas); narrow = false; }
+            var tex = Raylib.LoadTextureFromImage(atlas);
+            if (narrow && !GlSwizzle.RedEverywhere(tex.Id))
+            {
+                Raylib.UnloadTexture(tex);
+                WidenToGrayAlpha(ref atlas);
+                tex = Raylib.LoadTextureFromImage(atlas);
+            }
+            Raylib.UnloadImage(atlas);
+            if (atlas.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Font = new Font { BaseSize = BaseSize, GlyphCount = p.Count, GlyphPadding = Padding, Texture = tex, Recs = p.Recs, Glyphs = p.Glyphs };
             _owned = true;
@@ -89,7 +99,11 @@ public sealed unsafe class TextDrawer : IDisposable
             return new PreparedFont { Path = path };
         }
         PremultiplyAtlas(ref atlas);
-        if (atlas.Format == PixelFormat.UncompressedGrayAlpha) AddMipLevels(ref atlas, 2);
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            NarrowToCoverage(ref atlas, UsedRows(recs, codepoints.Length, atlas.Height));
+            AddMipLevels(ref atlas, 1);
+        }
         return new PreparedFont { Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
     }
 
@@ -104,6 +118,44 @@ public sealed unsafe class TextDrawer : IDisposable
         Raylib.MemFree(atlas.Data);
         atlas.Data = chain;
         atlas.Mipmaps = MipChain.Levels(w, h);
+    }
+
+    // The atlas is made square and the glyphs fill it from the top: the rows below the last glyph are cut off.
+    private static int UsedRows(Rectangle* recs, int count, int height)
+    {
+        float bottom = 0;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        return Math.Clamp((int)MathF.Ceiling(bottom) + Padding, 1, height);
+    }
+
+    // Premultiplied white glyphs have grey equal to alpha, so one byte a pixel (the coverage) says all: half the
+    // texture memory of grey and alpha, which a software rasteriser keeps in main memory.
+    private static void NarrowToCoverage(ref Image atlas, int rows)
+    {
+        long n = (long)atlas.Width * rows;
+        var alpha = (byte*)Raylib.MemAlloc((uint)n);
+        if (alpha == null) return;
+        var px = (byte*)atlas.Data;
+        for (long k = 0; k < n; k++) alpha[k] = px[2 * k + 1];
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = alpha;
+        atlas.Height = rows;
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+    }
+
+    // Back to grey and alpha, every level of the chain (a GL without texture swizzles).
+    internal static void WidenToGrayAlpha(ref Image atlas)
+    {
+        int w = atlas.Width, h = atlas.Height;
+        long n = MipChain.Bytes(w, h, 1), levels = atlas.Mipmaps;
+        if (levels <= 1) n = (long)w * h;
+        var wide = (byte*)Raylib.MemAlloc((uint)(2 * n));
+        if (wide == null) return;
+        var px = (byte*)atlas.Data;
+        for (long k = 0; k < n; k++) wide[2 * k] = wide[2 * k + 1] = px[k];
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = wide;
+        atlas.Format = PixelFormat.UncompressedGrayAlpha;
     }
 
     // Premultiplied like every other picture, so text needs no blend of its own. The atlas is white with coverage in

@@ -10,7 +10,7 @@ public static class ArtPainter
     {
         ArgumentNullException.ThrowIfNull(art);
         var (w, h) = PixelSize(art);
-        var cv = Draw(art);
+        using var cv = Draw(art);
         if (cv.Width != w || cv.Height != h)
             throw new InvalidOperationException($"{art} painted {cv.Width}x{cv.Height}, declared {w}x{h}");
         return cv.ToImage();

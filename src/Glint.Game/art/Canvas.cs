@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Color = Glint.Platform.Color;
 
 namespace Glint.Game.Art;
@@ -10,17 +11,35 @@ internal enum Blend { Over, Add, Erase }
 /// <summary>
 /// A float RGBA canvas (premultiplied inside) that fills signed-distance shapes with an
 /// anti-aliased edge about one pixel wide, or a wider soft edge for shadows and glows.
+/// The pixels live outside the managed heap and are freed by <see cref="Dispose"/>: a painter at start-up goes
+/// through a hundred of these in a second, and as garbage they kept the collector's heap large long after.
 /// </summary>
-internal sealed class Canvas
+internal sealed unsafe class Canvas : IDisposable
 {
     private const int Block = 8;
-    private readonly float[] _px; // premultiplied r, g, b, a
+    private float* _px; // premultiplied r, g, b, a
 
     public Canvas(int width, int height)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        _px = new float[width * height * 4];
+        _px = (float*)NativeMemory.AllocZeroed((nuint)width * (nuint)height * 4, sizeof(float));
+    }
+
+    ~Canvas() => Free();
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Free()
+    {
+        NativeMemory.Free(_px);
+        _px = null;
     }
 
     public int Width { get; }

@@ -12,9 +12,9 @@ public static class ContactSheet
     {
         var all = SpriteArt.All;
         int rows = (all.Count + Columns - 1) / Columns;
-        var sheet = new Canvas(Columns * CellSize, rows * CellSize);
+        using var sheet = new Canvas(Columns * CellSize, rows * CellSize);
         var background = ArtPainter.Paint(new SpriteArt(ArtKind.Background));
-        sheet.Draw(Canvas.FromImage(Resample(background, sheet.Width, sheet.Height)), 0, 0);
+        using (var cover = Canvas.FromImage(Resample(background, sheet.Width, sheet.Height))) sheet.Draw(cover, 0, 0);
 
         for (int i = 0; i < all.Count; i++)
         {
@@ -26,7 +26,8 @@ public static class ContactSheet
             float fit = MathF.Min(1f, (CellSize - 16f) / MathF.Max(img.Width, img.Height));
             int w = Math.Max(1, (int)MathF.Round(img.Width * fit)), h = Math.Max(1, (int)MathF.Round(img.Height * fit));
             var scaled = fit < 1f ? Resample(img, w, h) : img;
-            sheet.Draw(Canvas.FromImage(scaled), ox + ((CellSize - w) / 2), oy + ((CellSize - h) / 2));
+            using var picture = Canvas.FromImage(scaled);
+            sheet.Draw(picture, ox + ((CellSize - w) / 2), oy + ((CellSize - h) / 2));
         }
         return sheet.ToImage();
     }

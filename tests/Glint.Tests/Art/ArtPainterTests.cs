@@ -45,6 +45,28 @@ public class ArtPainterTests
             Assert.All(corners, a => Assert.True(a == 0, $"{art}: corner alpha {a}, should be clear"));
     }
 
+    // The canvas a picture is painted on lives outside the managed heap: the painting allocates about its finished
+    // picture (4 bytes a pixel), never its float canvas (16), and a canvas reused from freed memory starts clear.
+    [Theory]
+    [InlineData(ArtKind.Piece, 2)]
+    [InlineData(ArtKind.Background, 1)]
+    [InlineData(ArtKind.Beam, 0)]
+    public void A_painting_allocates_only_its_picture_and_paints_the_same_after_others(ArtKind kind, int variant)
+    {
+        var art = new SpriteArt(kind, variant);
+        var (w, h) = ArtPainter.PixelSize(art);
+        var first = ArtPainter.Paint(art);
+        ArtPainter.Paint(new SpriteArt(ArtKind.Glow));
+        ArtPainter.Paint(SpriteArt.Piece(0));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = ArtPainter.Paint(art);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < (long)w * h * 4 * 3 / 2, $"{art}: {allocated} bytes allocated for a {w}x{h} picture");
+        Assert.Equal(first.Rgba, again.Rgba);
+    }
+
     [Theory]
     [InlineData(ArtKind.Piece, 6)]
     [InlineData(ArtKind.Burst, -1)]
