@@ -86,6 +86,7 @@ internal static partial class WindowBench
 
         var game = new List<Segment>();
         var bare = new List<Segment>();
+        double gamePeak = 0;
         for (int r = 0; r < runs; r++)
         {
             var g = new Segment();
@@ -104,6 +105,9 @@ internal static partial class WindowBench
                 if (logs.Count > Recorded) logs.Dequeue();
             }
             game.Add(g);
+            // The bare loop draws every glyph the game draws from its pictures, and the rasteriser keeps the memory
+            // that geometry took: the game's own peak is read before the bare loop first draws.
+            if (r == 0) gamePeak = PeakResidentMib();
             var replays = logs.ToArray();
             var b = new Segment();
             for (int n = 0; b.Seconds < seconds; n++)
@@ -133,8 +137,9 @@ internal static partial class WindowBench
         figures.Add(new("window_pictures_mib", pictures, $"window: {kept} panel and text pictures kept at the end, {pictures:0.0} MiB; {made} made in all"));
         double textures = host.Textures!.Bytes / (1024.0 * 1024.0);
         figures.Add(new("window_textures_mib", textures, $"window: {host.Textures.Count} sprite textures, {textures:0.0} MiB with their mip levels"));
-        double peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        double peak = PeakResidentMib();
         figures.Add(new("window_peak_mib", peak, $"window: peak resident memory {peak:0} MiB"));
+        figures.Add(new("window_game_peak_mib", gamePeak, $"window: peak resident memory before the bare loop first draws (the start-up, the map, {StartWindowSeconds + seconds:0.#} s of the level) {gamePeak:0} MiB"));
         if (ResidentParts() is { } parts)
         {
             double managed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
@@ -146,6 +151,12 @@ internal static partial class WindowBench
         double live = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
         figures.Add(new("window_managed_live_mib", live, $"window, at the end: {live:0.0} MiB of managed objects alive after a full collection"));
         return 0;
+    }
+
+    private static double PeakResidentMib()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
     private static bool GameFrame(DesktopHost host, Segment into)
