@@ -102,7 +102,7 @@ public sealed unsafe class TextDrawer : IDisposable
         if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
         {
             NarrowToCoverage(ref atlas, UsedRows(recs, codepoints.Length, atlas.Height));
-            AddMipLevels(ref atlas, 1);
+            AddMipLevels(ref atlas, atlas.Format == PixelFormat.UncompressedGrayscale ? 1 : 2);
         }
         return new PreparedFont { Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
     }
@@ -143,7 +143,8 @@ public sealed unsafe class TextDrawer : IDisposable
         atlas.Format = PixelFormat.UncompressedGrayscale;
     }
 
-    // Back to grey and alpha, every level of the chain (a GL without texture swizzles).
+    // Back to grey and alpha, every level of the chain (a GL without texture swizzles). Without the memory for it
+    // the atlas stays as it is.
     internal static void WidenToGrayAlpha(ref Image atlas)
     {
         int w = atlas.Width, h = atlas.Height;
