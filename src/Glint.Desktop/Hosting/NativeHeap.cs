@@ -13,12 +13,23 @@ internal static partial class NativeHeap
 
     private static bool _missing;
 
-    /// <summary>Gives free C heap memory back where the C library can (glibc); elsewhere nothing happens.</summary>
-    public static void Trim()
+    /// <summary>
+    /// Gives free C heap memory back where the C library can (glibc); elsewhere nothing happens. Returns whether
+    /// the C library was asked.
+    /// </summary>
+    public static bool Trim()
     {
-        if (_missing || !OperatingSystem.IsLinux()) return;
-        try { MallocTrim(0); }
+        if (_missing || !OperatingSystem.IsLinux()) return false;
+        try
+        {
+            MallocTrim(0);
+            return true;
+        }
         // Another C library (musl) has no such call.
-        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { _missing = true; }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
+        {
+            _missing = true;
+            return false;
+        }
     }
 }

@@ -45,7 +45,8 @@ internal static unsafe class GlSwizzle
     public static bool RedEverywhere(uint texture)
     {
         if (!Available) return false;
-        while (_getError() != NoError) { }
+        // Errors left by earlier calls are cleared first, a bounded number (a lost context reports one for ever).
+        for (int i = 0; i < 16 && _getError() != NoError; i++) { }
         int* mask = stackalloc int[] { Red, Red, Red, Red };
         _bindTexture(Texture2D, texture);
         _texParameteriv(Texture2D, TextureSwizzleRgba, mask);
