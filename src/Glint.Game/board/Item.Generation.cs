@@ -40,7 +40,7 @@ public sealed partial class Item
         }
         else if (LM.limitType == LIMIT.TIME && World.Services.Random.Range(0, 28) == 1)
         {
-            var marker = World.Instantiate(LM.fiveSecPrefab, GameObject);
+            var marker = World.Instantiate(board.fiveSecPrefab, GameObject);
             marker.Name = FiveSecName;
             marker.LocalScale = new Vector3(2, 2, 2);
             marker.LocalPosition = Vector3.Zero;
@@ -73,7 +73,7 @@ public sealed partial class Item
         if (square != null)
         {
             if (square.col > 1) left = Counted(square.GetNeighborLeft(), caged: false);
-            if (square.col < lm.maxCols - 1) right = Counted(square.GetNeighborRight(), caged: true);
+            if (square.col < board.maxCols - 1) right = Counted(square.GetNeighborRight(), caged: true);
             below = Counted(square.GetNeighborBottom(), caged: true);
         }
         for (int i = 0; i < candidates.Length; i++)
@@ -134,7 +134,7 @@ public sealed partial class Item
         var lm = LM;
         if (lm.ingrTarget[slot] is not (Ingredients.Ingredient1 or Ingredients.Ingredient2)) return false;
         if (World.Services.Random.Range(0, 30) != 0) return false;
-        if (square == null || square.row + 1 >= lm.maxRows) return false;
+        if (square == null || square.row + 1 >= board.maxRows) return false;
         if (onlyNONEType) return false;
         return lm.GetIngredients(slot).Count < lm.ingrCountTarget[slot];
     }
@@ -172,14 +172,14 @@ public sealed partial class Item
     public void StartIdleAnim()
     {
         if (!IsActiveAndEnabled) return;
-        var board = IdleMotion.Instance;
-        if (board == null || !board.IsActiveAndEnabled) { StartCoroutine(AnimIdleStart()); return; }
+        var idle = IdleMotion.Instance;
+        if (idle == null || !idle.IsActiveAndEnabled) { StartCoroutine(AnimIdleStart()); return; }
         float speed = World.Services.Random.Range(0.02f, 0.07f);
         long step = World.Time.FixedStepCount;
         if (_idleOn)
         {
             // Started again while breathing: the same range, from where it is now, at the new speed.
-            float off = Calm(board) ? 0 : _idleTop - GameObject.LocalScale.X;
+            float off = Calm(idle) ? 0 : _idleTop - GameObject.LocalScale.X;
             float perStep = World.Time.FixedDeltaTime * speed;
             long back = perStep > 0 ? (long)MathF.Round(Math.Max(0, off) / perStep) : 0;
             _idleFrom = step - back;
@@ -192,7 +192,7 @@ public sealed partial class Item
             _idleOn = true;
         }
         _idleSpeed = speed;
-        board.Add(this, ++_idleSerial);
+        idle.Add(this, ++_idleSerial);
         GameObject.ScaleMotion = this;
     }
 
@@ -205,16 +205,16 @@ public sealed partial class Item
     /// <summary>The motion started with this serial is still the piece's own.</summary>
     internal bool IdleMoving(int serial) => _idleOn && _idleSerial == serial;
 
-    private bool Calm(IdleMotion? board) => World.ReducedMotion || (board?.Calm ?? false);
+    private bool Calm(IdleMotion? idle) => World.ReducedMotion || (idle?.Calm ?? false);
 
     Vector3 IScaleMotion.ScaleNow(GameObject go)
     {
-        var board = IdleMotion.Instance;
+        var idle = IdleMotion.Instance;
         // Reduced motion: the piece rests at its own scale; the motion comes back from there once allowed.
-        if (Calm(board)) return new Vector3(_idleTop, _idleTop, 1);
+        if (Calm(idle)) return new Vector3(_idleTop, _idleTop, 1);
         long from = _idleFrom;
         float y = _idleY;
-        if (board != null && board.CalmEnd > from) { from = board.CalmEnd; y = _idleTop; }
+        if (idle != null && idle.CalmEnd > from) { from = idle.CalmEnd; y = _idleTop; }
         var time = World.Time;
         float depth = _idleTop - (_idleTop - IdleMotion.Depth);
         return IdleMotion.Scale(_idleTop, y, IdleMotion.Offset(time.FixedStepCount - from, time.FixedDeltaTime * _idleSpeed, depth));

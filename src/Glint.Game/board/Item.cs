@@ -17,6 +17,9 @@ public sealed partial class Item : Behaviour, IScaleMotion
     public Animator anim = null!;
     public Square square = null!;
 
+    /// <summary>The board this piece belongs to, handed over when it is made.</summary>
+    public Board board = null!;
+
     private int _color;
 
     public int COLOR

@@ -15,10 +15,10 @@ public sealed partial class Square
 
     public bool IsHaveDestroybleObstacle() => type is SquareTypes.SOLIDBLOCK or SquareTypes.THRIVING;
 
-    public Square? GetNeighborLeft(bool safe = false) => LM.GetSquare(col - 1, row, safe);
-    public Square? GetNeighborRight(bool safe = false) => LM.GetSquare(col + 1, row, safe);
-    public Square? GetNeighborTop(bool safe = false) => LM.GetSquare(col, row - 1, safe);
-    public Square? GetNeighborBottom(bool safe = false) => LM.GetSquare(col, row + 1, safe);
+    public Square? GetNeighborLeft(bool safe = false) => board.GetSquare(col - 1, row, safe);
+    public Square? GetNeighborRight(bool safe = false) => board.GetSquare(col + 1, row, safe);
+    public Square? GetNeighborTop(bool safe = false) => board.GetSquare(col, row - 1, safe);
+    public Square? GetNeighborBottom(bool safe = false) => board.GetSquare(col, row + 1, safe);
 
     /// <summary>The existing neighbours in the order bottom, top, left, right.</summary>
     public List<Square> GetAllNeghbors()
@@ -40,7 +40,7 @@ public sealed partial class Square
     {
         for (int r = row; r >= 0; r--)
         {
-            var sq = LM.GetSquare(col, r, false);
+            var sq = board.GetSquare(col, r, false);
             if (sq != null && sq.type is SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING) return true;
         }
         return false;
@@ -51,10 +51,11 @@ public sealed partial class Square
     {
         if (IsNone()) return null;
         var parent = GameObject.Parent ?? GameObject;
-        var go = LM.SpawnPiece(parent);
+        var go = board.SpawnPiece(parent);
         go.LocalScale = new Vector3(0.6f, 0.6f, go.LocalScale.Z);
         var piece = go.GetComponent<Item>() ?? go.AddComponent<Item>();
         piece.square = this;
+        piece.board = board;
         var at = Item.CellSpot(this);
         if (falling)
         {
@@ -75,9 +76,9 @@ public sealed partial class Square
         if (below.IsNone())
         {
             below = null;
-            for (int r = row + 2; r < LM.maxRows; r++)
+            for (int r = row + 2; r < board.maxRows; r++)
             {
-                var sq = LM.GetSquare(col, r, false);
+                var sq = board.GetSquare(col, r, false);
                 if (sq != null && !sq.IsNone()) { below = sq; break; }
             }
             if (below == null) return;
@@ -103,8 +104,8 @@ public sealed partial class Square
         if (lm.target != Target.INGREDIENT) return;
         bool anySlot = false;
         foreach (var ingr in lm.ingrTarget) anySlot |= ingr is Ingredients.Ingredient1 or Ingredients.Ingredient2;
-        if (!anySlot || IsNone() || lm.LowestCell(col) != this) return;
-        var arrow = World.Instantiate(lm.arrowIngredientsPrefab, GameObject);
+        if (!anySlot || IsNone() || board.LowestCell(col) != this) return;
+        var arrow = World.Instantiate(board.arrowIngredientsPrefab, GameObject);
         arrow.LocalPosition = new Vector3(0, -0.8f, 0);
     }
 }

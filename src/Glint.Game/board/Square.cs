@@ -33,5 +33,8 @@ public sealed partial class Square : Behaviour
     /// <summary>Tiles and obstacles on the cell, bottom first; the last one breaks next.</summary>
     public List<GameObject> block = new();
 
+    /// <summary>The board this cell belongs to, handed over when it is made.</summary>
+    public Board board = null!;
+
     private static LevelManager LM => LevelManager.THIS;
 }

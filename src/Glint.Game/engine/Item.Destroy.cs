@@ -87,7 +87,7 @@ public sealed partial class Item
             case ItemsTypes.BOMB:
                 if (LM.gameStatus == GameState.PreWinAnimations)
                 {
-                    var target = LM.GetRandomItems(1);
+                    var target = board.GetRandomItems(1);
                     if (target.Count > 0) CheckChocoBomb(this, target[0]);
                 }
                 break;
@@ -116,10 +116,10 @@ public sealed partial class Item
         var sb = SoundBase.Instance;
         sb?.PlayOneShot(sb.strippedExplosion);
         LM.StrippedShow(GameObject, horizontal);
-        var pieces = horizontal ? LM.GetRow(square.row) : LM.GetColumn(square.col);
+        var pieces = horizontal ? board.GetRow(square.row) : board.GetColumn(square.col);
         foreach (var p in pieces)
             if (p != null && p.currentType != ItemsTypes.BOMB && p.currentType != ItemsTypes.INGREDIENT) p.DestroyItem(true, "", false);
-        var blocks = horizontal ? LM.GetRowSquaresObstacles(square.row) : LM.GetColumnSquaresObstacles(square.col);
+        var blocks = horizontal ? board.GetRowSquaresObstacles(square.row) : board.GetColumnSquaresObstacles(square.col);
         foreach (var sq in blocks) sq.DestroyBlock();
     }
 
@@ -129,7 +129,7 @@ public sealed partial class Item
         sb?.PlayOneShot(sb.destroyPackage);
         if (square != null)
         {
-            foreach (var p in LM.GetItemsAround(square))
+            foreach (var p in board.GetItemsAround(square))
                 if (p != null && p.currentType != ItemsTypes.BOMB && p.currentType != ItemsTypes.INGREDIENT) p.DestroyItem(true, "destroy_package", false);
         }
         sb?.PlayOneShot(sb.explosion);
@@ -169,7 +169,7 @@ public sealed partial class Item
     {
         if (!IsStriped(item1.currentType) || item2.currentType != ItemsTypes.PACKAGE || item2.square == null) return;
         int i = 0;
-        foreach (var p in LM.GetItemsAround(item2.square))
+        foreach (var p in board.GetItemsAround(item2.square))
         {
             if (p == null) continue;
             // Set directly: no picture change and no mirror update, the block goes off at once.
@@ -183,10 +183,10 @@ public sealed partial class Item
     {
         if (item1.currentType != ItemsTypes.PACKAGE || item2.currentType != ItemsTypes.PACKAGE || item2.square == null) return;
         var block = new List<Item>();
-        foreach (var p in LM.GetItemsAround(item2.square))
+        foreach (var p in board.GetItemsAround(item2.square))
         {
             if (p == null || p.square == null) continue;
-            foreach (var q in LM.GetItemsAround(p.square))
+            foreach (var q in board.GetItemsAround(p.square))
                 if (q != null) block.Add(q);
         }
         foreach (var q in block)

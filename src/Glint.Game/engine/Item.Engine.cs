@@ -49,10 +49,10 @@ public sealed partial class Item
         else if (ax < ay) switchDirection.Y = delta.Y > 0 ? 1 : delta.Y < 0 ? -1 : 0;
         if (square == null) return;
         Square? n = null;
-        if (switchDirection.X > 0) n = LM.GetSquare(square.col - 1, square.row);
-        else if (switchDirection.X < 0) n = LM.GetSquare(square.col + 1, square.row);
-        else if (switchDirection.Y > 0) n = LM.GetSquare(square.col, square.row + 1);
-        else if (switchDirection.Y < 0) n = LM.GetSquare(square.col, square.row - 1);
+        if (switchDirection.X > 0) n = board.GetSquare(square.col - 1, square.row);
+        else if (switchDirection.X < 0) n = board.GetSquare(square.col + 1, square.row);
+        else if (switchDirection.Y > 0) n = board.GetSquare(square.col, square.row + 1);
+        else if (switchDirection.Y < 0) n = board.GetSquare(square.col, square.row - 1);
         neighborSquare = n;
         if (n != null) switchItem = n.item;
         if (switchItem.IsAlive() && n != null && n.type != SquareTypes.WIREBLOCK) StartCoroutine(Switching());

@@ -125,16 +125,16 @@ public sealed partial class Item
         if (square == null) return false;
         bool moved = false;
         int c = square.col, r = square.row;
-        if (r < LM.maxRows - 1 && IsFree(LM.GetSquare(c + 1, r, true)) && IsFree(LM.GetSquare(c + 1, r + 1, true)))
+        if (r < board.maxRows - 1 && IsFree(board.GetSquare(c + 1, r, true)) && IsFree(board.GetSquare(c + 1, r + 1, true)))
         {
-            MoveTo(LM.GetSquare(c + 1, r + 1, true)!);
+            MoveTo(board.GetSquare(c + 1, r + 1, true)!);
             moved = true;
         }
         c = square.col;
         r = square.row;
-        if (r < LM.maxRows - 1 && c > 0 && IsFree(LM.GetSquare(c - 1, r, true)) && IsFree(LM.GetSquare(c - 1, r + 1, true)))
+        if (r < board.maxRows - 1 && c > 0 && IsFree(board.GetSquare(c - 1, r, true)) && IsFree(board.GetSquare(c - 1, r + 1, true)))
         {
-            MoveTo(LM.GetSquare(c - 1, r + 1, true)!);
+            MoveTo(board.GetSquare(c - 1, r + 1, true)!);
             return true;
         }
         return moved;

@@ -60,16 +60,6 @@ public sealed partial class LevelManager
         FindMatches();
     }
 
-    /// <summary>The 3 × 3 block around a cell, top row first; off-board positions repeat the edge cell.</summary>
-    public List<Item?> GetItemsAround(Square square)
-    {
-        var list = new List<Item?>(9);
-        for (int r = square.row - 1; r <= square.row + 1; r++)
-            for (int c = square.col - 1; c <= square.col + 1; c++)
-                list.Add(GetSquare(c, r, true)?.item);
-        return list;
-    }
-
     public void SetTypeByColor(int p, ItemsTypes nextType)
     {
         foreach (var go in World.FindAllWithTag(Item.TagName))

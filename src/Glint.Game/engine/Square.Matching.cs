@@ -15,13 +15,13 @@ public sealed partial class Square
         countedSquares.Add(piece);
         if (separating == FindSeparating.VERTICAL)
         {
-            LM.GetSquare(col, row - 1)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
-            LM.GetSquare(col, row + 1)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
+            board.GetSquare(col, row - 1)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
+            board.GetSquare(col, row + 1)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
         }
         else if (separating == FindSeparating.HORIZONTAL)
         {
-            LM.GetSquare(col - 1, row)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
-            LM.GetSquare(col + 1, row)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
+            board.GetSquare(col - 1, row)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
+            board.GetSquare(col + 1, row)?.FindMoreMatches(spr_COLOR, countedSquares, separating);
         }
         return countedSquares;
     }

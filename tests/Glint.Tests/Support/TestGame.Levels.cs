@@ -111,6 +111,7 @@ public static partial class TestGame
         {
             var go = new GameObject($"Square {cell.Col},{cell.Row}", lm.GameField) { LocalPosition = new Vector3(1.2f * cell.Col, -1.2f * cell.Row, 0) };
             var sq = go.AddComponent<Square>();
+            sq.board = lm.Board;
             sq.col = cell.Col;
             sq.row = cell.Row;
             sq.type = cell.SquareType;
@@ -119,6 +120,7 @@ public static partial class TestGame
             var ig = new GameObject("Item", lm.GameField) { Tag = Item.TagName, LocalPosition = go.LocalPosition + new Vector3(0, 0, -0.2f) };
             var item = ig.AddComponent<Item>();
             item.square = sq;
+            item.board = lm.Board;
             item.COLOR = cell.Color;
             item.currentType = item.debugType = cell.Type;
             item.destroying = cell.Token.Contains('d');

@@ -4,8 +4,8 @@ using Glint.Platform;
 namespace Glint.Game;
 
 /// <summary>
-/// Drives one level and the whole game's state. Its roles live in partial files next to the code they
-/// belong to: board construction in board/, runs and cascades in engine/, states and judging in play/.
+/// Drives one level and the whole game's state: the level's flow, its goal, limit and score. It holds the
+/// level's <see cref="Board"/>; the board's names it answers to are forwarders (LevelManager.Board.cs).
 /// </summary>
 public sealed partial class LevelManager : Behaviour
 {
@@ -30,15 +30,7 @@ public sealed partial class LevelManager : Behaviour
     /// <summary>Score of the level in play.</summary>
     public static int Score;
 
-    // ---- board and level ----
-    public int maxCols = 9;
-    public int maxRows = 9;
-    public float squareWidth = 1.2f;
-    public float squareHeight = 1.2f;
-    public Vector2 firstSquarePosition;
-    public GameObject GameField = null!;
-    public Square?[] squaresArray = Array.Empty<Square?>();
-    public SquareBlocks[] levelSquaresFile = NewSquareBlocks(81);
+    // ---- level ----
     public bool levelLoaded;
     public Target target = Target.SCORE;
     public LIMIT limitType = LIMIT.MOVES;
@@ -110,14 +102,6 @@ public sealed partial class LevelManager : Behaviour
     internal static void RaiseStartPlay() => OnStartPlay?.Invoke();
     internal static void RaiseWin() => OnWin?.Invoke();
     internal static void RaiseLose() => OnLose?.Invoke();
-
-    /// <summary>Forgets every subscriber (a new world starts with none).</summary>
-    internal static SquareBlocks[] NewSquareBlocks(int count)
-    {
-        var a = new SquareBlocks[count];
-        for (int i = 0; i < count; i++) a[i] = new SquareBlocks { block = SquareTypes.EMPTY, obstacle = SquareTypes.NONE };
-        return a;
-    }
 
     private RandomSource Rng => World.Services.Random;
     private KeyValueStore Store => World.Services.Store;

@@ -3,10 +3,10 @@ using Glint.Platform;
 
 namespace Glint.Game;
 
-public sealed partial class LevelManager
+public sealed partial class Board
 {
-    /// <summary>Builds every cell with its tiles and obstacles, then slides the board in.</summary>
-    public void GenerateLevel()
+    /// <summary>Builds every cell with its tiles and obstacles; gives the field's resting place for the slide-in.</summary>
+    public Vector3 GenerateLevel()
     {
         // The reader resets the arrays on SIZE; a file without one keeps the old size, so make sure they match.
         int count = maxCols * maxRows;
@@ -26,7 +26,7 @@ public sealed partial class LevelManager
                 chess = !chess;
             }
         }
-        AnimateField(pos);
+        return pos;
     }
 
     // The anchor puts cell (0, 0) where the board's left edge would be at a larger scale; at our scale the
@@ -53,6 +53,7 @@ public sealed partial class LevelManager
         var renderer = go.GetComponent<SpriteRenderer>();
         if (chessColor && renderer != null) renderer.Sprite = squareSprite1;
         var square = go.GetComponent<Square>() ?? go.AddComponent<Square>();
+        square.board = this;
         squaresArray[col + maxCols * row] = square;
         CellsBuilt++;
         square.row = row;
@@ -130,21 +131,6 @@ public sealed partial class LevelManager
         cell.type = kind;
     }
 
-    /// <summary>Slides the board in from the right; the clip's last event sets the state Playing.</summary>
-    public void AnimateField(Vector3 pos)
-    {
-        var animator = GameField.GetComponent<Animator>() ?? GameField.AddComponent<Animator>();
-        var clip = new AnimationClip("appear", 1.0f);
-        clip.SetCurve(AnimTarget.PositionX, AnimationCurve.SmoothCurve(
-            new Keyframe(0f, pos.X + 15f), new Keyframe(0.7f, pos.X - 0.2f), new Keyframe(0.8f, pos.X + 0.1f)));
-        clip.SetCurve(AnimTarget.PositionY, AnimationCurve.SmoothCurve(
-            new Keyframe(0f, pos.Y - 0.49f), new Keyframe(1.0f, pos.Y - 0.49f)));
-        clip.AddEvent(1.0f, static go => go.GetComponent<GameFieldAnim>()?.EndAnimGamField(), "EndAnimGamField");
-        animator.AddClip(clip);
-        animator.Play("appear");
-        GameField.LocalPosition = new Vector3(pos.X + 15f, pos.Y - 0.49f, 0);
-    }
-
     // Copies of templates read "<name>(Clone)", as the cell code looks its tiles up by that name.
     private GameObject Spawn(string template, GameObject parent)
     {
@@ -160,5 +146,5 @@ public sealed partial class LevelManager
 
     private readonly Dictionary<string, string> _cloneNames = new();
 
-    internal GameObject SpawnPiece(GameObject parent) => Spawn(itemPrefab, parent);
+    public GameObject SpawnPiece(GameObject parent) => Spawn(itemPrefab, parent);
 }

@@ -3,7 +3,7 @@ using Glint.Platform;
 
 namespace Glint.Game;
 
-public sealed partial class LevelManager
+public sealed partial class Board
 {
     private static readonly Vector3 Left = new(-1, 0, 0);
     private static readonly Vector3 Right = new(1, 0, 0);

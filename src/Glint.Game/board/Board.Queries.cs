@@ -3,7 +3,7 @@ using Glint.Platform;
 
 namespace Glint.Game;
 
-public sealed partial class LevelManager
+public sealed partial class Board
 {
     /// <summary>
     /// The cell at (col, row). With <paramref name="safe"/> an address beyond the edge is clamped onto the
@@ -80,6 +80,16 @@ public sealed partial class LevelManager
             if (sq != null && sq.type != SquareTypes.NONE) return sq;
         }
         return null;
+    }
+
+    /// <summary>The 3 × 3 block around a cell, top row first; off-board positions repeat the edge cell.</summary>
+    public List<Item?> GetItemsAround(Square square)
+    {
+        var list = new List<Item?>(9);
+        for (int r = square.row - 1; r <= square.row + 1; r++)
+            for (int c = square.col - 1; c <= square.col + 1; c++)
+                list.Add(GetSquare(c, r, true)?.item);
+        return list;
     }
 
     public Vector2 GetPosition(Square square) => new(square.col, square.row);

@@ -2,7 +2,7 @@ using Glint.Platform;
 
 namespace Glint.Game;
 
-public sealed partial class LevelManager
+public sealed partial class Board
 {
     // Templates of the board, by resource path (registered in scenes/Templates.Board.cs).
     public string itemPrefab = "Prefabs/Item";
