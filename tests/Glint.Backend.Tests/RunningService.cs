@@ -35,6 +35,7 @@ public sealed class RunningService : IAsyncDisposable
     public TestTime Time { get; }
     public Uri Address { get; }
     public BackendSettings Settings => _app.Services.GetRequiredService<BackendSettings>();
+    public IServiceProvider Services => _app.Services;
 
     public static async Task<RunningService> StartAsync(string store, string? sqliteFile = null, TestTime? time = null, string? remoteConfig = null,
         Action<BackendSettings>? configure = null)
@@ -43,7 +44,7 @@ public sealed class RunningService : IAsyncDisposable
         // Fewer rounds keep the suite quick; the suite's many players all sign up from 127.0.0.1.
         var settings = new BackendSettings { PasswordIterations = 1000, RemoteConfigFile = remoteConfig, SignUpsPerAddress = 100_000 };
         configure?.Invoke(settings);
-        if (store == "postgres") settings.PostgresConnection = Environment.GetEnvironmentVariable("GLINT_TEST_PG");
+        if (store == "postgres") settings.PostgresConnection ??= Environment.GetEnvironmentVariable("GLINT_TEST_PG");
         else if (sqliteFile != null) settings.SqliteFile = sqliteFile;
         else
         {
