@@ -1,0 +1,173 @@
+using System.Data.Common;
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
+
+namespace Glint.Backend.Tests;
+
+/// <summary>Several instances of the service on one database, and a database that runs out of connections.</summary>
+public sealed class DeploymentTests
+{
+    /// <summary>A database nobody has used: a new SQLite file, or a new database on the test's PostgreSQL server.</summary>
+    private sealed class FreshDatabase : IAsyncDisposable
+    {
+        private readonly string? _folder, _pgName;
+
+        private FreshDatabase(string store, string? folder, string? pgName, string? connection)
+        {
+            Store = store;
+            _folder = folder;
+            _pgName = pgName;
+            Connection = connection;
+        }
+
+        public string Store { get; }
+        public string? Connection { get; }
+        public string? SqliteFile => _folder == null ? null : Path.Combine(_folder, "server.db");
+
+        public static async Task<FreshDatabase> CreateAsync(string store)
+        {
+            if (store == "sqlite") return new FreshDatabase(store, Directory.CreateTempSubdirectory("glint-fresh-").FullName, null, null);
+            string name = "glint_fresh_" + Guid.NewGuid().ToString("N")[..12];
+            await AdminAsync($"CREATE DATABASE {name}");
+            var b = new NpgsqlConnectionStringBuilder(Environment.GetEnvironmentVariable("GLINT_TEST_PG")) { Database = name };
+            return new FreshDatabase(store, null, name, b.ToString());
+        }
+
+        public Task<RunningService> StartAsync(Action<BackendSettings>? more = null) =>
+            RunningService.StartAsync(Store, sqliteFile: SqliteFile, configure: s =>
+            {
+                if (Connection != null) s.PostgresConnection = Connection;
+                more?.Invoke(s);
+            });
+
+        public async Task<long> PostgresScalarAsync(string sql)
+        {
+            await using var c = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(Connection) { Pooling = false }.ToString());
+            await c.OpenAsync();
+            await using var q = new NpgsqlCommand(sql, c);
+            return Convert.ToInt64(await q.ExecuteScalarAsync());
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            if (_folder != null) Directory.Delete(_folder, true);
+            if (_pgName != null) await AdminAsync($"DROP DATABASE IF EXISTS {_pgName} WITH (FORCE)");
+        }
+
+        private static async Task AdminAsync(string sql)
+        {
+            var b = new NpgsqlConnectionStringBuilder(Environment.GetEnvironmentVariable("GLINT_TEST_PG")) { Pooling = false };
+            await using var c = new NpgsqlConnection(b.ToString());
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand(sql, c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+    }
+
+    private static async Task<(int status, JsonObject? body)> Account(RunningService s, string path, string name)
+    {
+        using var c = s.Client();
+        var r = await c.PostAsJsonAsync(path, new { name, password = "secret12" });
+        return ((int)r.StatusCode, r.IsSuccessStatusCode ? await r.Content.ReadFromJsonAsync<JsonObject>() : null);
+    }
+
+    [Theory, MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
+    public async Task Two_instances_started_together_on_a_fresh_database_both_serve(string store)
+    {
+        // The start-up race is a matter of luck: several fresh databases give it several chances.
+        for (int round = 0; round < 5; round++)
+        {
+            await using var fresh = await FreshDatabase.CreateAsync(store);
+            // Each on a thread of its own, as two processes would be.
+            var started = await Task.WhenAll(Task.Run(() => fresh.StartAsync()), Task.Run(() => fresh.StartAsync()));
+            await using var one = started[0];
+            await using var two = started[1];
+
+            string name = $"Ann {round}";
+            var (made, account) = await Account(one, "/v1/accounts", name);
+            Assert.Equal(201, made);
+            var (signedIn, session) = await Account(two, "/v1/sessions", name);
+            Assert.Equal(200, signedIn);
+            Assert.Equal(account!["userId"]!.GetValue<string>(), session!["userId"]!.GetValue<string>());
+            // The name is taken for both, whichever is asked.
+            Assert.Equal(409, (await Account(two, "/v1/accounts", name.ToUpperInvariant())).status);
+            if (store == "postgres")
+            {
+                // Nothing of the migration's lock is left behind on a pooled connection.
+                Assert.Equal(0, await fresh.PostgresScalarAsync("SELECT COUNT(*) FROM pg_locks WHERE locktype = 'advisory'"));
+            }
+        }
+    }
+
+    [Theory, MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
+    public async Task A_database_with_no_room_for_the_request_answers_503_with_retry_after(string store)
+    {
+        await using var fresh = await FreshDatabase.CreateAsync(store);
+        await using var service = await fresh.StartAsync(s =>
+        {
+            s.PoolSize = 2;
+            s.DatabaseWait = TimeSpan.FromSeconds(1);
+        });
+        var ann = await service.SignUpAsync("Ann");
+        string write = new JsonObject { ["Gems_"] = "5" }.ToJsonString();
+
+        var held = new List<DbConnection>();
+        DbTransaction? writing = null;
+        var db = service.Services.GetRequiredService<Database>();
+        if (store == "postgres")
+        {
+            // Every connection of the pool is taken.
+            for (int i = 0; i < 2; i++) held.Add(await db.OpenAsync());
+        }
+        else
+        {
+            // Another writer holds the file's write lock.
+            var c = await db.OpenAsync();
+            held.Add(c);
+            writing = await c.BeginTransactionAsync();
+        }
+        try
+        {
+            var busy = await ann.SendAsync(HttpMethod.Post, "/v1/classes/playerdata", write);
+            Assert.Equal(503, (int)busy.StatusCode);
+            Assert.True(busy.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+            Assert.NotNull((await busy.Content.ReadFromJsonAsync<JsonObject>())!["error"]);
+        }
+        finally
+        {
+            if (writing != null) await writing.DisposeAsync();
+            foreach (var c in held) await c.DisposeAsync();
+        }
+        Assert.Equal(201, (int)(await ann.SendAsync(HttpMethod.Post, "/v1/classes/playerdata", write)).StatusCode);
+    }
+
+    [Fact]
+    public async Task Four_instances_with_the_default_pool_share_a_default_postgresql_under_load()
+    {
+        if (!Stores.Names.Contains("postgres")) return; // there is no PostgreSQL to share
+        await using var fresh = await FreshDatabase.CreateAsync("postgres");
+        var instances = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => fresh.StartAsync()));
+        try
+        {
+            var players = new List<Player>();
+            foreach (var s in instances) players.Add(await s.SignUpAsync("Load"));
+            // Far more requests at once than connections: each instance fills its whole pool and queues the rest.
+            var answers = await Task.WhenAll(players.SelectMany(p => Enumerable.Range(0, 60).Select(async i =>
+            {
+                var r = await p.SendAsync(HttpMethod.Post, "/v1/classes/FBUserScore", new JsonObject { ["score"] = i, ["level"] = 1 }.ToJsonString());
+                return (int)r.StatusCode;
+            })));
+            Assert.All(answers, a => Assert.Equal(201, a));
+            long max = await fresh.PostgresScalarAsync("SELECT setting::bigint FROM pg_settings WHERE name = 'max_connections'");
+            long reserved = await fresh.PostgresScalarAsync("SELECT setting::bigint FROM pg_settings WHERE name = 'superuser_reserved_connections'");
+            Assert.True(4 * new BackendSettings().PoolSize <= Math.Min(max, 100) - reserved);
+        }
+        finally
+        {
+            foreach (var s in instances) await s.DisposeAsync();
+        }
+    }
+}
