@@ -37,6 +37,7 @@ public static class BackendApp
         builder.Services.AddSingleton<ObjectStore>();
         builder.Services.AddRateLimiter(o =>
         {
+            o.RejectionStatusCode = 429;
             o.AddPolicy(AccountEndpoints.SignUpPolicy, ctx =>
             {
                 var throttles = ctx.RequestServices.GetRequiredService<Throttles>();

@@ -87,14 +87,16 @@ public sealed class Throttles(Database db, BackendSettings settings, TimeProvide
             if (await r.ReadAsync()) until = rule is Window ? Convert.ToInt64(r.GetValue(1)) : Convert.ToInt64(r.GetValue(0));
             wait = TimeSpan.FromMilliseconds(Math.Max(1000, until - now));
         }
-        else if (hits == 1)
+        await tx.CommitAsync();
+        if (hits == 1)
         {
-            // A new count: the time to sweep away those nobody has touched for long.
-            await using var sweep = Database.Command(c, "DELETE FROM throttles WHERE expires_at < @now AND key <> @k", ("@now", now), ("@k", key));
-            sweep.Transaction = tx;
+            // A new count is the time to sweep away counts nobody has touched for long. On its own, after the
+            // commit, and on PostgreSQL past rows another attempt holds, so it never waits in a circle with one.
+            await using var sweep = Database.Command(c, db.IsPostgres
+                ? "DELETE FROM throttles WHERE key IN (SELECT key FROM throttles WHERE expires_at < @now LIMIT 500 FOR UPDATE SKIP LOCKED)"
+                : "DELETE FROM throttles WHERE key IN (SELECT key FROM throttles WHERE expires_at < @now LIMIT 500)", ("@now", now));
             await sweep.ExecuteNonQueryAsync();
         }
-        await tx.CommitAsync();
         return wait;
     }
 

@@ -10,6 +10,10 @@ namespace Glint.Backend.Tests;
 /// </summary>
 public sealed class ThrottleTests
 {
+    // Addresses of their own for each run: a PostgreSQL database outlives the run, and every run's clock starts alike.
+    private static readonly string _net = $"10.{Random.Shared.Next(256)}.{Random.Shared.Next(256)}.";
+    private static string Address(int n) => _net + n;
+
     private static Task<RunningService> Start(string store, Action<BackendSettings>? more = null) =>
         RunningService.StartAsync(store, configure: s =>
         {
@@ -37,17 +41,17 @@ public sealed class ThrottleTests
         var ann = await service.SignUpAsync("Ann");
         int free = service.Settings.SignInFreeFailures;
         var answers = new List<int>();
-        for (int i = 0; i < 20; i++) answers.Add(await SignIn(service, "203.0.113.9", ann.Name, "guess" + i));
+        for (int i = 0; i < 20; i++) answers.Add(await SignIn(service, Address(1), ann.Name, "guess" + i));
         Assert.Equal(Enumerable.Repeat(401, free).Concat(Enumerable.Repeat(429, 20 - free)), answers);
         // Even her right password is held back from the stranger's address.
-        Assert.Equal(429, await SignIn(service, "203.0.113.9", ann.Name, "secret12"));
+        Assert.Equal(429, await SignIn(service, Address(1), ann.Name, "secret12"));
 
-        Assert.Equal(200, await SignIn(service, "198.51.100.7", ann.Name, "secret12"));
+        Assert.Equal(200, await SignIn(service, Address(2), ann.Name, "secret12"));
         service.Time.Advance(TimeSpan.FromMinutes(1));
-        Assert.Equal(200, await SignIn(service, "198.51.100.7", ann.Name, "secret12"));
+        Assert.Equal(200, await SignIn(service, Address(2), ann.Name, "secret12"));
         // Another player at the stranger's address is not held back either.
         var bob = await service.SignUpAsync("Bob");
-        Assert.Equal(200, await SignIn(service, "203.0.113.9", bob.Name, "secret12"));
+        Assert.Equal(200, await SignIn(service, Address(1), bob.Name, "secret12"));
     }
 
     [Theory, MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
@@ -64,20 +68,20 @@ public sealed class ThrottleTests
         for (int round = 0; round < 5; round++)
         {
             // Guess until held back, note the wait, and let it pass but one second, then the rest of it.
-            while (await SignIn(service, "192.0.2.1", ann.Name, "wrong!") == 401) { }
-            var held = await From(service, "192.0.2.1", "/v1/sessions", ann.Name, "wrong!");
+            while (await SignIn(service, Address(3), ann.Name, "wrong!") == 401) { }
+            var held = await From(service, Address(3), "/v1/sessions", ann.Name, "wrong!");
             Assert.Equal(429, (int)held.StatusCode);
             long wait = RetryAfter(held);
             waits.Add(wait);
             service.Time.Advance(TimeSpan.FromSeconds(wait - 1));
-            Assert.Equal(429, await SignIn(service, "192.0.2.1", ann.Name, "wrong!"));
+            Assert.Equal(429, await SignIn(service, Address(3), ann.Name, "wrong!"));
             service.Time.Advance(TimeSpan.FromSeconds(1));
         }
         Assert.Equal([10L, 20, 35, 35, 35], waits);
         // The right password ends it: the next failures are free again.
-        Assert.Equal(200, await SignIn(service, "192.0.2.1", ann.Name, "secret12"));
-        Assert.Equal(401, await SignIn(service, "192.0.2.1", ann.Name, "x1x1x1"));
-        Assert.Equal(401, await SignIn(service, "192.0.2.1", ann.Name, "x2x2x2"));
+        Assert.Equal(200, await SignIn(service, Address(3), ann.Name, "secret12"));
+        Assert.Equal(401, await SignIn(service, Address(3), ann.Name, "x1x1x1"));
+        Assert.Equal(401, await SignIn(service, Address(3), ann.Name, "x2x2x2"));
     }
 
     [Theory, MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
@@ -85,7 +89,7 @@ public sealed class ThrottleTests
     {
         await using var service = await Start(store);
         var ann = await service.SignUpAsync("Ann");
-        var all = await Task.WhenAll(Enumerable.Range(0, 100).Select(i => SignIn(service, "192.0.2.50", ann.Name, "guess" + i)));
+        var all = await Task.WhenAll(Enumerable.Range(0, 100).Select(i => SignIn(service, Address(4), ann.Name, "guess" + i)));
         Assert.Equal(service.Settings.SignInFreeFailures, all.Count(s => s == 401));
         Assert.Equal(100 - service.Settings.SignInFreeFailures, all.Count(s => s == 429));
     }
@@ -100,17 +104,17 @@ public sealed class ThrottleTests
         });
         string tag = Guid.NewGuid().ToString("N")[..8];
         // Twenty at once from one address: three accounts, no more.
-        var burst = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => From(service, "192.0.2.77", "/v1/accounts", $"Burst {tag} {i}", "secret12")));
+        var burst = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => From(service, Address(5), "/v1/accounts", $"Burst {tag} {i}", "secret12")));
         Assert.Equal(3, burst.Count(r => r.StatusCode == HttpStatusCode.Created));
         var refused = burst.Where(r => r.StatusCode != HttpStatusCode.Created).ToList();
         Assert.All(refused, r => Assert.Equal(429, (int)r.StatusCode));
         Assert.All(refused, r => Assert.InRange(RetryAfter(r), 1, 600));
         Assert.NotNull((await refused[0].Content.ReadFromJsonAsync<JsonObject>())!["error"]);
 
-        Assert.Equal(201, (int)(await From(service, "192.0.2.78", "/v1/accounts", $"Other {tag}", "secret12")).StatusCode);
+        Assert.Equal(201, (int)(await From(service, Address(6), "/v1/accounts", $"Other {tag}", "secret12")).StatusCode);
         service.Time.Advance(TimeSpan.FromMinutes(10));
-        Assert.Equal(201, (int)(await From(service, "192.0.2.77", "/v1/accounts", $"Later {tag}", "secret12")).StatusCode);
+        Assert.Equal(201, (int)(await From(service, Address(5), "/v1/accounts", $"Later {tag}", "secret12")).StatusCode);
         // Signing in is not a sign-up: it is not counted against the address.
-        for (int i = 0; i < 5; i++) Assert.Equal(200, await SignIn(service, "192.0.2.78", $"Other {tag}", "secret12"));
+        for (int i = 0; i < 5; i++) Assert.Equal(200, await SignIn(service, Address(6), $"Other {tag}", "secret12"));
     }
 }
