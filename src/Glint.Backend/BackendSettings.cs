@@ -25,8 +25,11 @@ public sealed class BackendSettings
     /// at its default of 100 connections, with some to spare for the administrator.
     /// </summary>
     public int PoolSize { get; set; } = 20;
-    /// <summary>How long a request waits for a free connection (or SQLite's write lock) before it is answered 503.</summary>
-    public TimeSpan DatabaseWait { get; set; } = TimeSpan.FromSeconds(15);
+    /// <summary>
+    /// How long a request waits for a free connection (or SQLite's write lock) before it is answered 503; less than
+    /// the game client's own 15 seconds, so the player's game hears the answer rather than giving up first.
+    /// </summary>
+    public TimeSpan DatabaseWait { get; set; } = TimeSpan.FromSeconds(10);
     /// <summary>
     /// Load balancers whose X-Forwarded-For is believed (--known-proxy IP, repeatable), so failed sign-ins count per
     /// player's address and not per balancer. From anyone else the header is ignored.

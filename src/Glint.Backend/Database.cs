@@ -20,8 +20,8 @@ public sealed class Database : IDisposable
         _waitSeconds = Math.Max(1, (int)Math.Ceiling(settings.DatabaseWait.TotalSeconds));
         if (IsPostgres)
         {
-            // Fails here with a clear message rather than on the first request.
-            // Several instances share one server's connections: each keeps to its own share, and waits that long for one.
+            // Parsed here, so a bad string fails at start with a clear message rather than on the first request. Several
+            // instances share one server's connections: each keeps to its own share, and waits so long for one.
             var b = new NpgsqlConnectionStringBuilder(settings.PostgresConnection!) { MaxPoolSize = settings.PoolSize, Timeout = _waitSeconds };
             if (b.MinPoolSize > b.MaxPoolSize) b.MinPoolSize = b.MaxPoolSize;
             _connection = b.ToString();
@@ -55,11 +55,12 @@ public sealed class Database : IDisposable
 
     /// <summary>A unique key was already taken (by this instance or another).</summary>
     public static bool IsUniqueViolation(DbException e) =>
-        e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation } || e is SqliteException { SqliteErrorCode: 19 };
+        e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation } || e is SqliteException { SqliteExtendedErrorCode: 2067 or 1555 }; // unique, primary key
 
     /// <summary>
     /// The database is too busy to take the request now, but may be in a moment: no free connection in the pool
-    /// within the wait, the server at its connection limit or starting, a write lock held past the wait.
+    /// within the wait, the server at its connection limit or starting, a write lock held past the wait, a
+    /// transaction that lost a race with another and may simply be tried again.
     /// </summary>
     public static bool IsBusy(Exception e) => e switch
     {

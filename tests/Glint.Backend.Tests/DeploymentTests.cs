@@ -94,6 +94,12 @@ public sealed class DeploymentTests
             Assert.Equal(account!["userId"]!.GetValue<string>(), session!["userId"]!.GetValue<string>());
             // The name is taken for both, whichever is asked.
             Assert.Equal(409, (await Account(two, "/v1/accounts", name.ToUpperInvariant())).status);
+            // Spellings of one name sent to both at once: one account, whichever instance wins.
+            string[] spellings = ["Zo\u00EB", "ZO\u00CB", "Zoe", "Zoe\u0308", "\uFF3Aoe", "zo\u00EB"];
+            var race = await Task.WhenAll(Enumerable.Range(0, 12).Select(i =>
+                Task.Run(() => Account(i % 2 == 0 ? one : two, "/v1/accounts", spellings[i % spellings.Length] + $" {round}"))));
+            Assert.Equal(1, race.Count(r => r.status == 201));
+            Assert.All(race.Where(r => r.status != 201), r => Assert.Equal(409, r.status));
             if (store == "postgres")
             {
                 // Nothing of the migration's lock is left behind on a pooled connection.
