@@ -151,29 +151,36 @@ public sealed class DeploymentTests
     }
 
     [Fact]
-    public async Task Four_instances_with_the_default_pool_share_a_default_postgresql_under_load()
+    public async Task Under_load_an_instance_keeps_to_its_pool_so_four_share_a_default_postgresql()
     {
         if (!Stores.Names.Contains("postgres")) return; // there is no PostgreSQL to share
+        // A PostgreSQL left at its defaults takes 100 connections, 3 of them kept for the administrator.
+        Assert.True(4 * new BackendSettings().PoolSize <= 100 - 3);
+
         await using var fresh = await FreshDatabase.CreateAsync("postgres");
-        var instances = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => fresh.StartAsync()));
-        try
+        await using var service = await fresh.StartAsync();
+        var player = await service.SignUpAsync("Load");
+        using var load = new CancellationTokenSource();
+        long peak = 0;
+        var watch = Task.Run(async () =>
         {
-            var players = new List<Player>();
-            foreach (var s in instances) players.Add(await s.SignUpAsync("Load"));
-            // Far more requests at once than connections: each instance fills its whole pool and queues the rest.
-            var answers = await Task.WhenAll(players.SelectMany(p => Enumerable.Range(0, 60).Select(async i =>
-            {
-                var r = await p.SendAsync(HttpMethod.Post, "/v1/classes/FBUserScore", new JsonObject { ["score"] = i, ["level"] = 1 }.ToJsonString());
-                return (int)r.StatusCode;
-            })));
-            Assert.All(answers, a => Assert.Equal(201, a));
-            long max = await fresh.PostgresScalarAsync("SELECT setting::bigint FROM pg_settings WHERE name = 'max_connections'");
-            long reserved = await fresh.PostgresScalarAsync("SELECT setting::bigint FROM pg_settings WHERE name = 'superuser_reserved_connections'");
-            Assert.True(4 * new BackendSettings().PoolSize <= Math.Min(max, 100) - reserved);
-        }
-        finally
+            // Counted from the server's side, by a connection to another database.
+            var b = new NpgsqlConnectionStringBuilder(Environment.GetEnvironmentVariable("GLINT_TEST_PG")) { Pooling = false };
+            await using var c = new NpgsqlConnection(b.ToString());
+            await c.OpenAsync();
+            await using var q = new NpgsqlCommand("SELECT COUNT(*) FROM pg_stat_activity WHERE datname = @d", c);
+            q.Parameters.AddWithValue("d", new NpgsqlConnectionStringBuilder(fresh.Connection).Database!);
+            while (!load.IsCancellationRequested) peak = Math.Max(peak, Convert.ToInt64(await q.ExecuteScalarAsync()));
+        });
+        // Far more requests at once than connections: the pool fills and the rest wait their turn.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 120).Select(async i =>
         {
-            foreach (var s in instances) await s.DisposeAsync();
-        }
+            var r = await player.SendAsync(HttpMethod.Post, "/v1/classes/FBUserScore", new JsonObject { ["score"] = i, ["level"] = 1 }.ToJsonString());
+            return (int)r.StatusCode;
+        }));
+        load.Cancel();
+        await watch;
+        Assert.All(answers, a => Assert.Equal(201, a));
+        Assert.InRange(peak, 1, service.Settings.PoolSize);
     }
 }
