@@ -122,6 +122,8 @@ public static class UserNames
         c is (>= '\u0300' and <= '\u036F') or (>= '\u1AB0' and <= '\u1AFF') or (>= '\u1DC0' and <= '\u1DFF')
             or (>= '\u20D0' and <= '\u20FF') or (>= '\uFE20' and <= '\uFE2F');
 
+    // Characters drawn as nothing that are not of the control or format kinds: the combining grapheme joiner,
+    // Hangul fillers, Khmer inherent vowels, Mongolian selectors, variation selectors, the invisible operators.
     private static bool IsIgnorable(int cp) =>
         cp is 0x034F or 0x115F or 0x1160 or 0x17B4 or 0x17B5 or 0x3164 or 0xFFA0 or (>= 0x180B and <= 0x180F)
             or (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF) or (>= 0x2060 and <= 0x206F);
