@@ -42,7 +42,7 @@ public sealed class RunningService : IAsyncDisposable
     {
         string? folder = null;
         // Fewer rounds keep the suite quick; the suite's many players all sign up from 127.0.0.1.
-        var settings = new BackendSettings { PasswordIterations = 1000, RemoteConfigFile = remoteConfig, SignUpsPerAddress = 100_000 };
+        var settings = new BackendSettings { PasswordIterations = 1000, RemoteConfigFile = remoteConfig, SignUpsPerAddress = int.MaxValue };
         configure?.Invoke(settings);
         if (store == "postgres") settings.PostgresConnection ??= Environment.GetEnvironmentVariable("GLINT_TEST_PG");
         else if (sqliteFile != null) settings.SqliteFile = sqliteFile;
