@@ -261,7 +261,7 @@ public sealed class DesktopHost
         else ReadInput(_box);
 
         _shootThisFrame = ShotDue(_elapsed);
-        if (feed == null) ReportPause();
+        if (feed == null) ReportWindowState();
         // Minimised, the game holds still, music and all, until the window comes back.
         bool minimised = feed == null && _options.ShotAfter == null && Raylib.IsWindowMinimized();
         if (minimised != _minimised)
@@ -271,6 +271,8 @@ public sealed class DesktopHost
         }
         if (minimised)
         {
+            // Nothing moves, but the full-lives notice still goes out on time.
+            World.RunMinimisedFrame();
             Raylib.BeginDrawing();
             Raylib.EndDrawing();
             return true;
@@ -378,7 +380,7 @@ public sealed class DesktopHost
         return true;
     }
 
-    private bool _paused, _minimised;
+    private bool _paused, _minimised, _focused = true;
 
     private static unsafe void SetIcon()
     {
@@ -390,15 +392,31 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>A minimised or unfocused window counts as the game in the background, as a phone's home button would.</summary>
-    private void ReportPause()
+    /// <summary>
+    /// A minimised window is the game in the background, as a phone's home button would send it there. A window that
+    /// only lost the keyboard focus still runs and shows: the game hears of it as a focus change, not as a pause.
+    /// </summary>
+    private void ReportWindowState()
     {
         // Pictures are taken of a window nobody focuses (a virtual display); they must show the running game.
         if (_options.ShotAfter != null) return;
-        bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
-        if (away == _paused) return;
-        _paused = away;
-        World.SendApplicationPause(away);
+        bool minimised = Raylib.IsWindowMinimized();
+        bool focused = !minimised && Raylib.IsWindowFocused();
+        if (!focused && _focused)
+        {
+            _focused = false;
+            World.SendApplicationFocus(false);
+        }
+        if (minimised != _paused)
+        {
+            _paused = minimised;
+            World.SendApplicationPause(minimised);
+        }
+        if (focused && !_focused)
+        {
+            _focused = true;
+            World.SendApplicationFocus(true);
+        }
     }
 
     // One picture after --shot-after, or a numbered series of them with --shot-every.

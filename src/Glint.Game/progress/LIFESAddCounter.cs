@@ -23,7 +23,7 @@ public sealed class LIFESAddCounter : Behaviour
 
     // Several labels may be shown at once; the countdown is one clock and advances once a frame.
     private static long _countedFrame = -1;
-    // The first label of a run starts the countdown at the full period; a later one must not restart it.
+    // The first label of a run takes up the countdown from the record; a later one must not touch it.
     private static bool _periodSet;
     private int _shownSecond = int.MaxValue;
 
@@ -38,7 +38,20 @@ public sealed class LIFESAddCounter : Behaviour
         TotalTimeForRestLife = Period(Record);
         if (_periodSet) return;
         _periodSet = true;
-        InitScript.RestLifeTimer = TotalTimeForRestLife;
+        // A restart goes on from the countdown the record kept; the time away comes off it next. Only a countdown
+        // that is not running, or one longer than the period (a clock that went back), starts at the full period.
+        if (InitScript.RestLifeTimer <= 0 || InitScript.RestLifeTimer > TotalTimeForRestLife) ResetTimer();
+    }
+
+    /// <summary>
+    /// When the countdown was last brought up to date, as the record's exit time: now while a label counts it;
+    /// otherwise the moment the last counting label was hidden or paused (the time since then is still owed).
+    /// </summary>
+    public static string CountedUntil(World world)
+    {
+        var now = LifeClock.Text(world.Services.Clock.Now);
+        bool counting = _countedFrame >= 0 && _countedFrame >= world.Time.FrameCount - 1;
+        return counting || InitScript.DateOfExit.Length == 0 ? now : InitScript.DateOfExit;
     }
 
     protected override void OnEnable() => startTimer = false;
@@ -58,7 +71,8 @@ public sealed class LIFESAddCounter : Behaviour
 
     protected override void Update()
     {
-        // While the window is minimised or unfocused the frame loop still runs; the away-time rule counts that time.
+        // While the window is minimised the frame loop may still run; the away-time rule counts that time. An
+        // unfocused window is not away: its labels count on.
         if (InitScript.Instance == null || InitScript.Instance.AppPaused) return;
         var record = Record;
         // A label shown while another one counts joins its countdown: the time away was accounted for already.
@@ -104,11 +118,12 @@ public sealed class LIFESAddCounter : Behaviour
         var exit = LifeClock.Parse(InitScript.DateOfExit, clock.Now, out bool readable);
         // A text that cannot be read is replaced, so it is reported once and not every frame.
         if (!readable) InitScript.DateOfExit = LifeClock.Text(exit);
-        double passed = (clock.Now - exit).TotalSeconds;
+        // A clock set back is no time away: it must never make the wait longer.
+        double passed = Math.Max(0, (clock.Now - exit).TotalSeconds);
         double window = TotalTimeForRestLife * (record.CapOfLife - InitScript.lifes);
         if (passed <= window)
         {
-            TimeCount((float)(clock.Now - exit).TotalSeconds);
+            TimeCount((float)passed);
             return true;
         }
         record.RestoreLifes();
@@ -120,8 +135,8 @@ public sealed class LIFESAddCounter : Behaviour
     public void TimeCount(float tick)
     {
         var record = Record;
-        if (InitScript.RestLifeTimer <= 0) ResetTimer();
-        InitScript.RestLifeTimer -= tick;
+        if (InitScript.RestLifeTimer <= 0 || InitScript.RestLifeTimer > TotalTimeForRestLife) ResetTimer();
+        InitScript.RestLifeTimer -= Math.Max(0, tick);
         if (InitScript.RestLifeTimer <= 1.0f && InitScript.lifes < record.CapOfLife)
         {
             record.AddLife(1);
