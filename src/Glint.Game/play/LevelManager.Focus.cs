@@ -35,10 +35,11 @@ public sealed partial class LevelManager
     }
 
     /// <summary>
-    /// The level is won and only its end is still to come: the goal is met with the first star's score (a score
-    /// goal once its limit is used up too). Leaving now would throw the win away, so nothing offers it.
+    /// The level is won and only its end is still to come: the goal is met (or will be once the icons on their way
+    /// land) with the first star's score; a score goal once its limit is used up too. Leaving now would throw the
+    /// win away, so nothing offers it.
     /// </summary>
-    public bool WinPending => (target != Target.SCORE || Limit <= 0) && GoalMet() && Score >= star1;
+    public bool WinPending => (target != Target.SCORE || Limit <= 0) && GoalMetOnceLanded() && Score >= star1;
 
     /// <summary>
     /// Opens the pause menu, as the back key, the pause button and a window left during play do: only in play, not

@@ -31,6 +31,8 @@ public sealed partial class InitScript
 
     protected override void OnApplicationPause(bool paused)
     {
+        // Taken before the pause: up to this moment a shown label was counting.
+        string countedUntil = LIFESAddCounter.CountedUntil(World);
         AppPaused = paused;
         // A notification owed for the time away must not fire while the player is back in the game.
         if (!paused)
@@ -44,7 +46,7 @@ public sealed partial class InitScript
         // Only the record's copy: the countdown's own exit time belongs to the labels. A label hidden since a level
         // began, or not shown yet since a restart, still owes the time from its own moment, which a pause must not
         // move to now; the record keeps that moment with the countdown of then.
-        Store.SetString("DateOfExit", LIFESAddCounter.CountedUntil(World));
+        Store.SetString("DateOfExit", countedUntil);
         Store.Save();
         if (lifes <= 4)
         {

@@ -13,13 +13,29 @@ public sealed class LIFESAddCounter : Behaviour
     {
         World.OwnsStatic("LIFESAddCounter._countedFrame", () => _countedFrame = -1);
         World.OwnsStatic("LIFESAddCounter._periodSet", () => _periodSet = false);
+        World.OwnsStatic("LIFESAddCounter._counting", () => _counting = 0);
     }
 
     public const string FullText = "   Full";
 
     public UiText? text;
     public float TotalTimeForRestLife = 900f;
-    public bool startTimer;
+
+    /// <summary>True while the countdown runs; false until the time passed while away has been accounted for.</summary>
+    public bool startTimer
+    {
+        get => _started;
+        set
+        {
+            if (value == _started) return;
+            _started = value;
+            _counting += value ? 1 : -1;
+        }
+    }
+
+    private bool _started;
+    // Labels whose countdown runs now; a label shown while one runs joins it instead of counting the time away again.
+    private static int _counting;
 
     // Several labels may be shown at once; the countdown is one clock and advances once a frame.
     private static long _countedFrame = -1;
@@ -50,19 +66,35 @@ public sealed class LIFESAddCounter : Behaviour
     public static string CountedUntil(World world)
     {
         var now = LifeClock.Text(world.Services.Clock.Now);
-        bool counting = _countedFrame >= 0 && _countedFrame >= world.Time.FrameCount - 1;
+        bool counting = _counting > 0 && InitScript.Instance?.AppPaused != true;
         return counting || InitScript.DateOfExit.Length == 0 ? now : InitScript.DateOfExit;
     }
 
-    protected override void OnEnable() => startTimer = false;
+    protected override void OnEnable()
+    {
+        startTimer = false;
+        _paused = InitScript.Instance?.AppPaused == true;
+    }
 
-    protected override void OnDisable() => MarkExit();
+    protected override void OnDisable()
+    {
+        // Only a label that was counting brings the exit time to now: one paused in the background, or one that has
+        // not yet taken the time away into account, leaves it where the countdown stopped.
+        if (UpToDate) MarkExit();
+        startTimer = false;
+    }
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) MarkExit();
-        else startTimer = false;
+        if (paused && UpToDate) MarkExit();
+        if (!paused) startTimer = false;
+        _paused = paused;
     }
+
+    private bool _paused;
+
+    // Counting, or nothing to count (full lives), and not in the background: the countdown owes nothing up to now.
+    private bool UpToDate => !_paused && (startTimer || (InitScript.Instance != null && InitScript.lifes >= InitScript.Instance.CapOfLife));
 
     /// <summary>Back from a pause every label accounts for the time away again; none joins a stale countdown.</summary>
     public static void AppResumed() => _countedFrame = -1;
@@ -76,7 +108,7 @@ public sealed class LIFESAddCounter : Behaviour
         if (InitScript.Instance == null || InitScript.Instance.AppPaused) return;
         var record = Record;
         // A label shown while another one counts joins its countdown: the time away was accounted for already.
-        if (!startTimer && _countedFrame >= World.Time.FrameCount - 1) startTimer = true;
+        if (!startTimer && _counting > 0) startTimer = true;
         if (!startTimer && InitScript.lifes < record.CapOfLife && CheckPassedTime()) startTimer = true;
         if (startTimer && _countedFrame != World.Time.FrameCount)
         {
