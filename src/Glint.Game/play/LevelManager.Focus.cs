@@ -56,7 +56,10 @@ public sealed partial class LevelManager
     private bool ResumeFromPauseMenu()
     {
         if (!IsTopWindow("MenuPause")) return false;
-        Window("MenuPause")!.GetComponent<AnimationManager>()?.Play();
+        var menu = Window("MenuPause")!.GetComponent<AnimationManager>();
+        // Still opening, the level never stopped: the menu only closes again.
+        if (GameStatus == GameState.Pause) menu?.Play();
+        else menu?.CloseMenu();
         return true;
     }
 
