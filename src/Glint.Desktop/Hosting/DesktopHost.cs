@@ -380,7 +380,7 @@ public sealed class DesktopHost
         return true;
     }
 
-    private bool _paused, _minimised, _focused = true;
+    private bool _minimised;
 
     private static unsafe void SetIcon()
     {
@@ -392,31 +392,13 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>
-    /// A minimised window is the game in the background, as a phone's home button would send it there. A window that
-    /// only lost the keyboard focus still runs and shows: the game hears of it as a focus change, not as a pause.
-    /// </summary>
+    private WindowStateReport? _windowState;
+
     private void ReportWindowState()
     {
         // Pictures are taken of a window nobody focuses (a virtual display); they must show the running game.
         if (_options.ShotAfter != null) return;
-        bool minimised = Raylib.IsWindowMinimized();
-        bool focused = !minimised && Raylib.IsWindowFocused();
-        if (!focused && _focused)
-        {
-            _focused = false;
-            World.SendApplicationFocus(false);
-        }
-        if (minimised != _paused)
-        {
-            _paused = minimised;
-            World.SendApplicationPause(minimised);
-        }
-        if (focused && !_focused)
-        {
-            _focused = true;
-            World.SendApplicationFocus(true);
-        }
+        (_windowState ??= new WindowStateReport(World)).Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
     }
 
     // One picture after --shot-after, or a numbered series of them with --shot-every.
