@@ -35,7 +35,7 @@ public class StillBoardBenchmarks
     }
 
     [Benchmark]
-    public bool HintSearch() => _ai.FindMove(_lm);
+    public bool HintSearch() => _ai.FindMove(_lm.Board);
 
     [Benchmark]
     public void StillFrame() => _host.RunFrame();

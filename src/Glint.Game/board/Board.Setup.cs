@@ -23,6 +23,12 @@ public sealed partial class Board
     public Sprite? outline3;
     public Sprite? doubleBlock;
 
+    /// <summary>Tint of a package's firework per colour index; set by the scene builder.</summary>
+    public Color[] effectColors = Array.Empty<Color>();
+
+    /// <summary>The firework tint of a colour; colours without one (bombs, ingredients) stay white.</summary>
+    public Color EffectColor(int color) => color >= 0 && color < effectColors.Length ? effectColors[color] : Color.White;
+
     /// <summary>
     /// Scale of the board node. The camera shows 6.1 × 2 × 720 / 1280 ≈ 6.86 units across; nine cells are
     /// 10.8 units wide at scale 1, so 0.6 makes them 6.48 with a small margin on both sides, and nine rows

@@ -38,7 +38,7 @@ public sealed partial class Item
             // It stands in its cell: not a new piece on its way, so the refill check leaves it alone.
             justCreatedItem = false;
         }
-        else if (LM.limitType == LIMIT.TIME && World.Services.Random.Range(0, 28) == 1)
+        else if (board.Level.limitType == LIMIT.TIME && World.Services.Random.Range(0, 28) == 1)
         {
             var marker = World.Instantiate(board.fiveSecPrefab, GameObject);
             marker.Name = FiveSecName;
@@ -64,7 +64,7 @@ public sealed partial class Item
     /// </summary>
     public void GenColor(int exceptColor = -1, bool onlyNONEType = false)
     {
-        var lm = LM;
+        var lm = board.Level;
         var rng = World.Services.Random;
         int limit = Math.Max(0, lm.colorLimit);
         Span<int> candidates = stackalloc int[Math.Min(limit, 64)];
@@ -131,19 +131,19 @@ public sealed partial class Item
 
     private bool IngredientRoll(int slot, bool onlyNONEType)
     {
-        var lm = LM;
+        var lm = board.Level;
         if (lm.ingrTarget[slot] is not (Ingredients.Ingredient1 or Ingredients.Ingredient2)) return false;
         if (World.Services.Random.Range(0, 30) != 0) return false;
         if (square == null || square.row + 1 >= board.maxRows) return false;
         if (onlyNONEType) return false;
-        return lm.GetIngredients(slot).Count < lm.ingrCountTarget[slot];
+        return lm.IngredientsOnBoard(slot) < lm.ingrCountTarget[slot];
     }
 
     private void BecomeIngredient(int slot)
     {
         StartFallToCell();
         currentType = ItemsTypes.INGREDIENT;
-        COLOR = 1000 + (int)LM.ingrTarget[slot];
+        COLOR = 1000 + (int)board.Level.ingrTarget[slot];
         _colorChosen = true;
         Show(At(ingredientItems, slot));
     }

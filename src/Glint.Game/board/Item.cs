@@ -52,7 +52,6 @@ public sealed partial class Item : Behaviour, IScaleMotion
         set => COLOR = value;
     }
 
-    private static LevelManager LM => LevelManager.THIS;
 
     // A piece has something to do each frame only while its kind strays from the mirrored one or a drag of the
     // pointer is live; the state that decides it goes through these, so a still piece is never called.

@@ -15,7 +15,6 @@ public sealed partial class Square
     public void DestroyBlock()
     {
         if (type == SquareTypes.UNDESTROYABLE) return;
-        var lm = LM;
         if (!IsHaveDestroybleObstacle())
         {
             foreach (var n in GetAllNeghbors())
@@ -24,33 +23,13 @@ public sealed partial class Square
         if (block.Count == 0) return;
 
         var top = block[^1];
-        switch (type)
+        board.ReportCellBroken(this, type);
+        if (type == SquareTypes.BLOCK)
         {
-            case SquareTypes.BLOCK:
-                var tile = GameObject.Find(TileName);
-                if (tile != null) lm.CheckCollectedTarget(tile);
-                lm.PopupScore(lm.scoreForBlock, GameObject.Position, 0);
-                lm.TargetBlocks--;
-                var r = top.GetComponent<SpriteRenderer>();
-                if (r != null) r.Enabled = false;
-                break;
-            case SquareTypes.WIREBLOCK:
-                lm.PopupScore(lm.scoreForWireBlock, GameObject.Position, 0);
-                break;
-            case SquareTypes.SOLIDBLOCK:
-                lm.PopupScore(lm.scoreForSolidBlock, GameObject.Position, 0);
-                break;
-            case SquareTypes.THRIVING:
-                lm.PopupScore(lm.scoreForThrivingBlock, GameObject.Position, 0);
-                lm.thrivingBlockDestroyed = true;
-                break;
+            var r = top.GetComponent<SpriteRenderer>();
+            if (r != null) r.Enabled = false;
         }
-        if (type != SquareTypes.BLOCK)
-        {
-            var sound = SoundBase.Instance;
-            if (sound.IsAlive()) sound!.PlayOneShot(sound.block_destroy);
-            FlyOff(top);
-        }
+        else FlyOff(top);
         World.Destroy(top, BrokenLayerLifetime);
         if (block.Count >= 2) type = SquareTypes.BLOCK;
         block.RemoveAt(block.Count - 1);

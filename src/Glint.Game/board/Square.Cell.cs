@@ -100,7 +100,7 @@ public sealed partial class Square
     {
         if (_exitArrowChecked) return;
         _exitArrowChecked = true;
-        var lm = LM;
+        var lm = board.Level;
         if (lm.target != Target.INGREDIENT) return;
         bool anySlot = false;
         foreach (var ingr in lm.ingrTarget) anySlot |= ingr is Ingredients.Ingredient1 or Ingredients.Ingredient2;

@@ -36,5 +36,4 @@ public sealed partial class Square : Behaviour
     /// <summary>The board this cell belongs to, handed over when it is made.</summary>
     public Board board = null!;
 
-    private static LevelManager LM => LevelManager.THIS;
 }

@@ -24,7 +24,8 @@ public sealed class AI : Behaviour
 
     protected override void Awake() => THIS = this;
 
-    private static LevelManager? LM => LevelManager.THIS;
+    /// <summary>The board it searches; handed over when the scene wires the level's flow.</summary>
+    public Board? board;
 
     /// <summary>
     /// Waits a second, then hints the first move found or, with none, announces a reshuffle. On a board left
@@ -37,14 +38,15 @@ public sealed class AI : Behaviour
             yield return OneSecond;
             allowShowTip = true;
             gotTip = false;
-            while (LM == null || LM.gameStatus != GameState.Playing) yield return WaitForEndOfFrame.Instance;
-            var lm = LM;
+            while (board == null || board.Level.gameStatus != GameState.Playing) yield return WaitForEndOfFrame.Instance;
+            var b = board;
+            var lm = b.Level;
             if (!lm.DragBlocked && lm.gameStatus == GameState.Playing)
             {
                 nextMoveItems.Clear();
-                if (FindMove(lm))
+                if (FindMove(b))
                 {
-                    if (!TipOpens(LM, nextMoveItems)) yield break;
+                    if (!TipOpens(board?.Level, nextMoveItems)) yield break;
                     yield return OneSecond;
                     if (!TipShows(lm)) yield break;
                     yield return null;
@@ -59,9 +61,9 @@ public sealed class AI : Behaviour
     }
 
     /// <summary>The first move that makes a run of three: lowest colour, then column, row and pattern.</summary>
-    public bool FindMove(LevelManager lm)
+    public bool FindMove(Board on)
     {
-        int rows = lm.maxRows, cols = lm.maxCols;
+        int rows = on.maxRows, cols = on.maxCols;
         World.FillWithTag(Item.TagName, _tagged);
         int colours = 0;
         for (int i = 0; i < _tagged.Count; i++)
@@ -75,7 +77,7 @@ public sealed class AI : Behaviour
             for (int c = 0; c < cols; c++)
                 for (int r = 0; r < rows; r++)
                 {
-                    var t = lm.GetSquare(c, r);
+                    var t = on.GetSquare(c, r);
                     if (t == null || t.type == SquareTypes.WIREBLOCK || t.item == null) continue;
                     if (TryPatterns(t, k, c, r, rows, cols)) return true;
                 }
@@ -139,7 +141,7 @@ public sealed class AI : Behaviour
     }
 
     /// <summary>The cell at (col, row) when it is on the board: note the order, row first.</summary>
-    public Square? GetSquare(int row, int col) => LM?.GetSquare(col, row);
+    public Square? GetSquare(int row, int col) => board?.GetSquare(col, row);
 
     public void CheckSquare(Square? square, int COLOR, bool moveThis)
     {
@@ -152,7 +154,7 @@ public sealed class AI : Behaviour
 
     private IEnumerator showTipCor(List<Item> tip)
     {
-        var lm = LM;
+        var lm = board?.Level;
         if (!TipOpens(lm, tip)) yield break;
         yield return OneSecond;
         if (!TipShows(lm!)) yield break;
@@ -162,7 +164,7 @@ public sealed class AI : Behaviour
     }
 
     // The tip's first checks: false when another tip is already on its way or a move is under way.
-    private bool TipOpens(LevelManager? lm, List<Item> tip)
+    private bool TipOpens(ILevelInPlay? lm, List<Item> tip)
     {
         gotTip = true;
         corCount++;
@@ -181,7 +183,7 @@ public sealed class AI : Behaviour
     }
 
     // A second later: the pieces wiggle unless a move came in between or one of them is gone.
-    private bool TipShows(LevelManager lm)
+    private bool TipShows(ILevelInPlay lm)
     {
         bool stale = lm.DragBlocked && !allowShowTip && tipID != lm.moveID;
         for (int i = 0; i < _tip.Count; i++) stale |= !_tip[i].IsAliveIn(_tipLives[i]);

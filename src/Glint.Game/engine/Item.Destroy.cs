@@ -25,7 +25,7 @@ public sealed partial class Item
 
     private IEnumerator DestroyCor(bool showScore, bool explEffect)
     {
-        var sb = SoundBase.Instance;
+        var level = board.Level;
         switch (currentType)
         {
             case ItemsTypes.VERTICAL_STRIPPED:
@@ -39,14 +39,13 @@ public sealed partial class Item
                 if (fw != null)
                 {
                     fw.Position = GameObject.Position;
-                    Effects.Tint(fw, LM.EffectColor(COLOR));
+                    Effects.Tint(fw, board.EffectColor(COLOR));
                     World.Destroy(fw, 1f);
                 }
                 break;
             case ItemsTypes.NONE:
                 PlayDestroyAnimation("destroy");
-                LM.ShowBurst(GameObject.Position, COLOR);
-                if (sb != null) sb.PlayRandom(sb.destroy);
+                board.ReportPieceBursting(this);
                 if (explEffect)
                 {
                     var rep = World.Templates.TryCreate("Prefabs/Effects/Replace", World);
@@ -58,7 +57,7 @@ public sealed partial class Item
                 }
                 break;
         }
-        if (LM.limitType == LIMIT.TIME)
+        if (level.limitType == LIMIT.TIME)
         {
             var five = GameObject.Find(FiveSecName);
             if (five != null)
@@ -66,11 +65,10 @@ public sealed partial class Item
                 five.SetParent(GameObject.Parent, true);
                 five.GetComponent<Animator>()?.SetTrigger("5secfly");
                 World.Destroy(five, 1f);
-                if (LM.gameStatus == GameState.Playing) LM.Limit += 5;
+                if (level.gameStatus == GameState.Playing) level.Limit += 5;
             }
         }
-        if (showScore) LM.PopupScore(LM.scoreForItem, GameObject.Position, COLOR);
-        LM.CheckCollectedTarget(GameObject);
+        board.ReportPieceCleared(this, showScore);
         if (currentType == ItemsTypes.NONE)
         {
             // The destroy animation ends the wait; a piece whose animation was cut short or is missing does not hang the board.
@@ -85,7 +83,7 @@ public sealed partial class Item
             case ItemsTypes.HORIZONTAL_STRIPPED: DestroyHorizontal(); break;
             case ItemsTypes.PACKAGE: DestroyPackage(); break;
             case ItemsTypes.BOMB:
-                if (LM.gameStatus == GameState.PreWinAnimations)
+                if (level.gameStatus == GameState.PreWinAnimations)
                 {
                     var target = board.GetRandomItems(1);
                     if (target.Count > 0) CheckChocoBomb(this, target[0]);
@@ -113,9 +111,7 @@ public sealed partial class Item
     private void DestroyLine(bool horizontal)
     {
         if (square == null) return;
-        var sb = SoundBase.Instance;
-        sb?.PlayOneShot(sb.strippedExplosion);
-        LM.StrippedShow(GameObject, horizontal);
+        board.ReportSpecialFired(this, horizontal ? ItemsTypes.HORIZONTAL_STRIPPED : ItemsTypes.VERTICAL_STRIPPED);
         var pieces = horizontal ? board.GetRow(square.row) : board.GetColumn(square.col);
         foreach (var p in pieces)
             if (p != null && p.currentType != ItemsTypes.BOMB && p.currentType != ItemsTypes.INGREDIENT) p.DestroyItem(true, "", false);
@@ -125,14 +121,13 @@ public sealed partial class Item
 
     public void DestroyPackage()
     {
-        var sb = SoundBase.Instance;
-        sb?.PlayOneShot(sb.destroyPackage);
+        board.ReportSpecialFired(this, ItemsTypes.PACKAGE);
         if (square != null)
         {
             foreach (var p in board.GetItemsAround(square))
                 if (p != null && p.currentType != ItemsTypes.BOMB && p.currentType != ItemsTypes.INGREDIENT) p.DestroyItem(true, "destroy_package", false);
         }
-        sb?.PlayOneShot(sb.explosion);
+        board.ReportPackageBlown(this);
         // The mirror is left as it was: it turns the piece back into a package a frame later.
         currentType = ItemsTypes.NONE;
         DestroyItem(true, "", false);
@@ -140,8 +135,7 @@ public sealed partial class Item
 
     public void DestroyColor(int p)
     {
-        var sb = SoundBase.Instance;
-        sb?.PlayOneShot(sb.colorBombExpl);
+        board.ReportSpecialFired(this, ItemsTypes.BOMB);
         foreach (var go in World.FindAllWithTag(TagName))
         {
             var item = go.GetComponent<Item>();
@@ -156,10 +150,10 @@ public sealed partial class Item
         {
             case ItemsTypes.NONE: DestroyColor(item2.COLOR); break;
             case ItemsTypes.VERTICAL_STRIPPED:
-            case ItemsTypes.HORIZONTAL_STRIPPED: LM.SetTypeByColor(item2.COLOR, ItemsTypes.HORIZONTAL_STRIPPED); break;
-            case ItemsTypes.PACKAGE: LM.SetTypeByColor(item2.COLOR, ItemsTypes.PACKAGE); break;
+            case ItemsTypes.HORIZONTAL_STRIPPED: board.Level.SetTypeByColor(item2.COLOR, ItemsTypes.HORIZONTAL_STRIPPED); break;
+            case ItemsTypes.PACKAGE: board.Level.SetTypeByColor(item2.COLOR, ItemsTypes.PACKAGE); break;
             case ItemsTypes.BOMB:
-                if (square != null) LM.DestroyDoubleBomb(square.col);
+                if (square != null) board.Level.DestroyDoubleBomb(square.col);
                 break;
         }
         item1.DestroyItem(false, "", false);
@@ -210,21 +204,17 @@ public sealed partial class Item
 
     private IEnumerator ChangeTypeCor()
     {
-        var sb = SoundBase.Instance;
         switch (nextType)
         {
             case ItemsTypes.VERTICAL_STRIPPED:
             case ItemsTypes.HORIZONTAL_STRIPPED:
-                anim?.SetTrigger("appear");
-                sb?.PlayOneShot(sb.appearStipedColorBomb);
-                break;
             case ItemsTypes.PACKAGE:
                 anim?.SetTrigger("appear");
-                sb?.PlayOneShot(sb.appearPackage);
+                board.ReportSpecialMade(this, nextType);
                 break;
             case ItemsTypes.BOMB:
                 anim?.SetTrigger("appear");
-                sb?.PlayOneShot(sb.appearStipedColorBomb);
+                board.ReportSpecialMade(this, nextType);
                 COLOR = 555;
                 break;
         }

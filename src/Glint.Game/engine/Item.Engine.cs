@@ -82,7 +82,7 @@ public sealed partial class Item
             yield break;
         }
         backMove = false;
-        LM.DragBlocked = true;
+        board.Level.DragBlocked = true;
         n.item = a;
         s.item = b;
         int count1 = n.CountMatchesAround(FindSeparating.NONE, 3);
@@ -111,7 +111,7 @@ public sealed partial class Item
             Slide(a, b, startPos, to + new Vector3(0, 0, -0.3f), to + new Vector3(0, 0, -0.2f), startPos, distCovered);
         }
 
-        bool hand = LM.ActivatedBoost.type == BoostType.Hand;
+        bool hand = board.Level.HandBoostActive;
         bool refusedPair = (ta == ItemsTypes.BOMB && tb == ItemsTypes.INGREDIENT) || (tb == ItemsTypes.BOMB && ta == ItemsTypes.INGREDIENT) ||
                            (ta == ItemsTypes.PACKAGE && tb == ItemsTypes.INGREDIENT) || (tb == ItemsTypes.PACKAGE && ta == ItemsTypes.INGREDIENT);
         if ((matchesHere > 0 || matchesInNeithborItem > 0 || hand) && !refusedPair)
@@ -123,7 +123,7 @@ public sealed partial class Item
         n.item = b;
         s.item = a;
         backMove = true;
-        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.wrongMatch);
+        board.ReportSwapRefused(this);
         startTime = time.FixedTime;
         distCovered = 0;
         while (distCovered < 1)
@@ -132,7 +132,7 @@ public sealed partial class Item
             distCovered = (time.FixedTime - startTime) * speed;
             Slide(a, b, to + new Vector3(0, 0, -0.3f), startPos, startPos, to + new Vector3(0, 0, -0.2f), distCovered);
         }
-        LM.DragBlocked = false;
+        board.Level.DragBlocked = false;
         startPos = Vector3.Zero;
         ResetDrag();
     }
@@ -146,22 +146,23 @@ public sealed partial class Item
 
     private void Commit(Item a, Item b, Square s, Square n, bool hand)
     {
+        var level = board.Level;
         if (!hand)
         {
-            if (LM.limitType == LIMIT.MOVES) LM.Limit--;
-            LM.moveID++;
+            if (level.limitType == LIMIT.MOVES) level.Limit--;
+            level.moveID++;
         }
         // Clearing the active boost is what spends it.
-        else LM.ActivatedBoost = null!;
+        else level.ClearActivatedBoost();
         b.square = s;
         a.square = n;
-        LM.lastDraggedItem = a;
+        level.lastDraggedItem = a;
         // The piece whose own run decides is the dragged one when only it makes four or more, else the other.
         var receiver = thisItemHaveMatch ? a : b;
         var prize = RunRule.Of(thisItemHaveMatch ? matchesHereOneColor : matchesInNeithborItem);
         if (prize != RunPrize.None)
         {
-            LM.lastDraggedItem = receiver;
+            level.lastDraggedItem = receiver;
             receiver.nextType = RunRule.Kind(prize, StripeOfSwap(startPos - n.GameObject.Position));
         }
         bool bothBombs = a.currentType == ItemsTypes.BOMB && b.currentType == ItemsTypes.BOMB;
@@ -179,7 +180,8 @@ public sealed partial class Item
         a.CheckPackageAndStripped(b, a);
         a.CheckPackageAndPackage(a, b);
         a.CheckPackageAndPackage(b, a);
-        if (!bothBombs) LM.FindMatches();
+        board.ReportMoveCommitted(a, b);
+        if (!bothBombs) level.FindMatches();
         startPos = Vector3.Zero;
         ResetDrag();
     }

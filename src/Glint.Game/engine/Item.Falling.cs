@@ -78,8 +78,7 @@ public sealed partial class Item
             if (_animate)
             {
                 p.anim?.SetTrigger("stop");
-                var sb = SoundBase.Instance;
-                if (sb != null) sb.PlayRandom(sb.drop);
+                p.board.ReportPieceLanded(p);
             }
             return Done();
         }

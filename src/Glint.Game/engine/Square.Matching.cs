@@ -11,7 +11,7 @@ public sealed partial class Square
         var piece = item;
         if (piece == null || piece.destroying || piece.color != spr_COLOR) return countedSquares;
         if (countedSquares.Contains(piece) || piece.currentType == ItemsTypes.INGREDIENT) return countedSquares;
-        if (LM.onlyFalling && !piece.justCreatedItem) return countedSquares;
+        if (board.onlyFalling && !piece.justCreatedItem) return countedSquares;
         countedSquares.Add(piece);
         if (separating == FindSeparating.VERTICAL)
         {
@@ -40,7 +40,7 @@ public sealed partial class Square
     /// <summary>The number of pieces in the run <see cref="FindMatchesAround(FindSeparating, int)"/> would return, without a list.</summary>
     public int CountMatchesAround(FindSeparating separating = FindSeparating.NONE, int matches = 3)
     {
-        var scratch = LM.runScratch;
+        var scratch = board.runScratch;
         FindMatchesAround(scratch, separating, matches);
         int n = scratch.Count;
         scratch.Clear();
@@ -54,19 +54,19 @@ public sealed partial class Square
         var piece = item;
         if (piece == null) return;
         // The walk order is kept: the crossing test takes the first piece of a run.
-        var walk = LM.lineWalk;
+        var walk = board.lineWalk;
         walk.Clear();
         int k = piece.color;
         if (separating != FindSeparating.VERTICAL)
         {
             FindMoreMatches(k, walk, FindSeparating.HORIZONTAL);
-            walk.AddAllTo(LM.countedSquares);
+            walk.AddAllTo(board.countedSquares);
             if (walk.Count < matches) walk.Clear();
         }
         if (separating != FindSeparating.HORIZONTAL)
         {
             FindMoreMatches(k, walk, FindSeparating.VERTICAL);
-            walk.AddAllTo(LM.countedSquares);
+            walk.AddAllTo(board.countedSquares);
             if (walk.Count < matches) walk.Clear();
         }
         walk.CopyTo(result);

@@ -7,8 +7,14 @@ namespace Glint.Game;
 // scene builder use them): each forwards to the level's board.
 public sealed partial class LevelManager
 {
+    public LevelManager()
+    {
+        Board = new Board { Level = this };
+        ListenToBoard(Board);
+    }
+
     /// <summary>The level's board: cells, pieces, geometry.</summary>
-    public Board Board { get; } = new();
+    public Board Board { get; }
 
     public int maxCols { get => Board.maxCols; set => Board.maxCols = value; }
     public int maxRows { get => Board.maxRows; set => Board.maxRows = value; }

@@ -55,6 +55,7 @@ public static class GameScene
 
         // The level manager lives on the main camera: the board and the map switch its size.
         var lm = new LevelManager();
+        ai.GetComponent<AI>()!.board = lm.Board;
         LevelManagerValues.Apply(lm);
         lm.GameField = gameField;
         lm.Level = level;

@@ -47,7 +47,7 @@ public sealed class ShippedLevelTests
         // The first fill leaves a move for the player: the hint search finds one and the bot's own search agrees.
         h.Settle();
         Assert.Equal(GameState.Playing, lm.gameStatus);
-        Assert.True(AI.THIS!.FindMove(lm), $"level {n}: no move after the first fill");
+        Assert.True(AI.THIS!.FindMove(lm.Board), $"level {n}: no move after the first fill");
         Assert.NotNull(new SimBot(BotKind.Random, n).Choose(lm));
     }
 

@@ -115,7 +115,7 @@ public sealed class LevelFuzzTests
                 h.Until(Released, 60f, "the board released");
                 if (lm.gameStatus != GameState.Playing) break;
                 // Mostly the hinted move (tried in each direction until one stands), sometimes any swap.
-                var mover = attempt % 3 != 2 && AI.THIS!.FindMove(lm) ? AI.THIS.nextMoveItems[0].square : null;
+                var mover = attempt % 3 != 2 && AI.THIS!.FindMove(lm.Board) ? AI.THIS.nextMoveItems[0].square : null;
                 int col = mover?.col ?? random.Next(lm.maxCols), row = mover?.row ?? random.Next(lm.maxRows);
                 if (lm.GetSquare(col, row, false)?.item == null) continue;
                 int before = lm.moveID;

@@ -112,6 +112,7 @@ public sealed partial class LevelManager
     private void EndCascade(List<Item?> it, int combo)
     {
         lastCombo = combo;
+        Board.ReportCascadeFinished(combo);
         RemoveStrays(it, GetItems());
         GrowThriving();
         if (GameStatus == GameState.Playing) CheckWinLose();

@@ -7,8 +7,6 @@ public sealed partial class LevelManager
 {
     public List<List<Item>> combinedItems = new();
     public List<List<Item>> newCombines = new();
-    public HashSet<Item> countedSquares = new();
-    public bool onlyFalling;
     public Item? lastDraggedItem;
     public List<Item> destroyAnyway = new();
 
@@ -17,19 +15,16 @@ public sealed partial class LevelManager
     /// <summary>Burst template per colour, used when the pooled bursts are not there.</summary>
     public string[] itemExplEfct = { "Prefabs/Effects/Burst0", "Prefabs/Effects/Burst1", "Prefabs/Effects/Burst2",
         "Prefabs/Effects/Burst3", "Prefabs/Effects/Burst4", "Prefabs/Effects/Burst5" };
-    /// <summary>Tint of a package's firework per colour index; set by the scene builder.</summary>
-    public Color[] effectColors = Array.Empty<Color>();
-
-    /// <summary>The firework tint of a colour; colours without one (bombs, ingredients) stay white.</summary>
-    public Color EffectColor(int color) => color >= 0 && color < effectColors.Length ? effectColors[color] : Color.White;
+    public Color[] effectColors { get => Board.effectColors; set => Board.effectColors = value; }
+    public Color EffectColor(int color) => Board.EffectColor(color);
 
     private int _nextPooledBurst;
     // Reused by the polls that the cascade and the tests run often; never by code that can re-enter.
     private readonly List<GameObject> _pollItems = new();
-    // The line walk of one FindMatchesAround call; the walk never starts another one.
-    internal readonly RunTable lineWalk = new();
-    // The run of one cell while the board-wide search or a count looks at it; copied out only when it is a run.
-    internal readonly List<Item> runScratch = new();
+    internal RunTable lineWalk => Board.lineWalk;
+    internal List<Item> runScratch => Board.runScratch;
+    public HashSet<Item> countedSquares => Board.countedSquares;
+    public bool onlyFalling { get => Board.onlyFalling; set => Board.onlyFalling = value; }
 
     /// <summary>Every run of the board, column by column, top to bottom, in the order the scan first meets them.</summary>
     public List<List<Item>> GetMatches(FindSeparating separating = FindSeparating.NONE, int matches = 3)
