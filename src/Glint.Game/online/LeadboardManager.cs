@@ -70,7 +70,7 @@ public sealed class LeadboardManager : Behaviour
         {
             fb_Button.SetActive(false);
             StopCoroutine(_board);
-            _board = StartCoroutine(Board(services.Store.GetInt("OpenLevel")));
+            _board = StartCoroutine(Board(LevelManager.THIS.openLevel));
         }
         else fb_Button?.SetActive(true);
     }
@@ -135,6 +135,6 @@ public sealed class Offlineleadboard : Behaviour
     protected override void OnEnable()
     {
         var store = World.Services.Store;
-        if (label != null) label.Text = store.GetInt("Score" + store.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.Text = store.GetInt("Score" + LevelManager.THIS.openLevel.ToString(CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture);
     }
 }

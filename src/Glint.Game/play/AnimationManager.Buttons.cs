@@ -27,7 +27,7 @@ public sealed partial class AnimationManager
                 if (started) InitScript.Instance?.SpendLife(1);
                 CloseMenu();
                 if (!started) return;
-                GameAnalytics.ReportScreen("Level - " + Prefs.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
+                GameAnalytics.ReportScreen("Level - " + lm.openLevel.ToString(CultureInfo.InvariantCulture));
                 break;
             case "MenuPause" or "TutorialGame":
                 CloseMenu();
@@ -100,7 +100,7 @@ public sealed partial class AnimationManager
         MusicBase.Instance?.PlayLoop(0);
         if (iValue == "NextLevel")
         {
-            int next = Math.Max(1, Prefs.GetInt("OpenLevel")) + 1;
+            int next = Math.Max(1, lm.openLevel) + 1;
             lm.OfferRateUs();
             // After the last level there is nothing to open: the map it is.
             if (!lm.LevelExists(next))
@@ -110,10 +110,11 @@ public sealed partial class AnimationManager
                 return;
             }
             Prefs.SetInt("OpenLevel", next);
+            InitScript.Instance?.OpenMenuPlay(next);
         }
-        InitScript.Instance?.OpenMenuPlay();
+        else InitScript.Instance?.OpenMenuPlay(lm.openLevel);
         GameAnalytics.ReportScreen("Level Playing");
-        GameAnalytics.LevelStart(Prefs.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
+        GameAnalytics.LevelStart(lm.openLevel.ToString(CultureInfo.InvariantCulture));
         MapScrolling(false);
         Prefs.Save();
     }
@@ -131,7 +132,7 @@ public sealed partial class AnimationManager
         InitScript.Instance?.SpendLife(1);
         LM.gameStatus = GameState.PrepareGame;
         GameAnalytics.ReportScreen("Level Playing");
-        GameAnalytics.LevelStart(Prefs.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
+        GameAnalytics.LevelStart(LM.openLevel.ToString(CultureInfo.InvariantCulture));
         Prefs.Save();
     }
 
@@ -172,7 +173,7 @@ public sealed partial class AnimationManager
     /// <summary>The first-level tutorial panel, once, for a new player.</summary>
     public void PauseTutorial()
     {
-        if (Prefs.GetInt("OpenLevel") != 1 || Prefs.GetInt("tutorialon") != 0 || Prefs.GetInt("CurrentUnlockedLevel") >= 2) return;
+        if (LM.openLevel != 1 || Prefs.GetInt("tutorialon") != 0 || Prefs.GetInt("CurrentUnlockedLevel") >= 2) return;
         tutorialon = 1;
         Prefs.SetInt("tutorialon", 1);
         Prefs.Save();

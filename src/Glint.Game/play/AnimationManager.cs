@@ -62,7 +62,7 @@ public sealed partial class AnimationManager : Behaviour
         switch (Name)
         {
             case "MenuPlay":
-                ShowStarMarks(Prefs.GetInt(InitScript.GetLevelKey(Math.Max(1, Prefs.GetInt("OpenLevel")))));
+                ShowStarMarks(Prefs.GetInt(InitScript.GetLevelKey(Math.Max(1, LevelManager.THIS.openLevel))));
                 break;
             case "Settings" or "MenuPause":
                 ShowOffMark("Image/Sound/SoundOff", "Sound");

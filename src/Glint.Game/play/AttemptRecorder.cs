@@ -57,7 +57,7 @@ public sealed class AttemptRecorder : Behaviour
         // Note where the stream stands instead of reseeding: recording must not change the game it records.
         int seed = services.Random.Seed;
         long draws = services.Random.Position;
-        int level = services.Store.GetInt("OpenLevel");
+        int level = _lm.openLevel;
         if (level == 0) level = 1;
         var resource = LevelManager.LevelResourcePath(level);
         var text = services.Resources.Load(resource) ?? "";

@@ -73,7 +73,7 @@ public sealed class Counter_ : Behaviour
         }
     }
 
-    private int OpenLevel => World.Services.Store.GetInt("OpenLevel");
+    private static int OpenLevel => LevelManager.THIS.openLevel;
 
     public static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 

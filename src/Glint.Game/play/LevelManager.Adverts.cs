@@ -24,5 +24,5 @@ public sealed partial class LevelManager
     }
 
     private bool Eligible(bool kindEnabled) =>
-        Store.GetInt("OpenLevel") >= RemoteData.adsStartlevel && RemoteData.isAdsEnabled && kindEnabled && World.Services.NetworkReachable;
+        openLevel >= RemoteData.adsStartlevel && RemoteData.isAdsEnabled && kindEnabled && World.Services.NetworkReachable;
 }

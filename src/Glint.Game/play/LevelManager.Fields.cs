@@ -42,6 +42,11 @@ public sealed partial class LevelManager : Behaviour
     public CollectItems[] collectItems = new CollectItems[4];
     public int targetBlocks;
     public int currentLevel = 1;
+    /// <summary>
+    /// The level the player chose last, as the record's "OpenLevel" keeps it (0 before any): read from the
+    /// record once at the start, then set by whoever chooses a level, which also writes the record.
+    /// </summary>
+    public int openLevel;
     public int lastRandColor;
     public bool thrivingBlockDestroyed;
     public bool dragBlocked;

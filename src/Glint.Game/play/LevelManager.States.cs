@@ -36,6 +36,8 @@ public sealed partial class LevelManager
     {
         THIS = this;
         Instance = this;
+        // The record's "OpenLevel" is read here once; from then on the level chosen travels as an argument.
+        openLevel = Store.GetInt("OpenLevel");
     }
 
     protected override void Start()
@@ -90,7 +92,7 @@ public sealed partial class LevelManager
                 {
                     goAdOnce = true;
                     AnalyticsInfo.changeScreen("Level Failed");
-                    GameAnalytics.LevelEndFail(Store.GetInt("OpenLevel").ToString(CultureInfo.InvariantCulture));
+                    GameAnalytics.LevelEndFail(openLevel.ToString(CultureInfo.InvariantCulture));
                     Backend.SendLevelResult(currentLevel, 0, Store.GetInt(InitScript.GetLevelKey(currentLevel)));
                     Backend.UploadBoosts();
                 }
@@ -150,12 +152,22 @@ public sealed partial class LevelManager
         blankLoading?.SetActive(false);
     }
 
-    public void LoadLevel()
+    /// <summary>Loads the level chosen last (at the start, the one the record's "OpenLevel" names).</summary>
+    public void LoadLevel() => LoadLevel(openLevel);
+
+    /// <summary>Loads the level chosen (a tap on the map, the next level, a tool), which stays the level in play.</summary>
+    public void LoadLevel(int level)
     {
-        currentLevel = Store.GetInt("OpenLevel");
-        if (currentLevel == 0) currentLevel = 1;
+        ChooseLevel(level);
         LoadDataFromLocal(currentLevel);
         goAdOnce = false;
+    }
+
+    /// <summary>Makes a level the one chosen without reading it yet; preparing the game reads it.</summary>
+    public void ChooseLevel(int level)
+    {
+        openLevel = level;
+        currentLevel = level == 0 ? 1 : level;
     }
 
     public void MenuPlayEvent() => RaiseMenuPlay();
@@ -183,7 +195,7 @@ public sealed partial class LevelManager
         GameField.LocalPosition = System.Numerics.Vector3.Zero;
         firstSquarePosition = new System.Numerics.Vector2(GameField.LocalPosition.X, GameField.LocalPosition.Y);
         squaresArray = new Square?[maxRows * maxCols];
-        LoadLevel();
+        LoadLevel(openLevel);
         if (!levelLoaded)
         {
             LevelNotLoaded();

@@ -67,7 +67,7 @@ public sealed partial class InitScript
             Log.Info("not logged, logging");
             return null;
         }
-        string description = Strings.Format("share.text", Store.GetInt("OpenLevel"), LevelManager.Score);
+        string description = Strings.Format("share.text", LevelManager.THIS.openLevel, LevelManager.Score);
         // The client shares a link, a title and a text; the page behind the link carries the picture.
         return social.ShareLink(Services.Online.Settings.Links.ShareContent, Strings.Get("share.title"), description).OnCompleted(_ => Log.Info("ShareCallback"));
     }

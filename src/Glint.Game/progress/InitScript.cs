@@ -271,16 +271,17 @@ public sealed partial class InitScript : Behaviour
                 if (child.ActiveSelf && child.Name != "Loading") return;
         var menuPlay = canvasGlobal?.Find("MenuPlay");
         if (menuPlay != null && menuPlay.ActiveSelf) return;
+        // Kept in the record for the next start; the game itself goes on with the number it was given.
         Store.SetInt("OpenLevel", args.Number);
         Store.Save();
-        OpenMenuPlay();
+        OpenMenuPlay(args.Number);
     }
 
-    /// <summary>Loads the level in "OpenLevel" and shows the pre-play menu over the map, which stops scrolling.</summary>
-    public void OpenMenuPlay()
+    /// <summary>Loads a level and shows the pre-play menu over the map, which stops scrolling.</summary>
+    public void OpenMenuPlay(int level)
     {
         var lm = LevelManager.THIS;
-        lm.LoadLevel();
+        lm.LoadLevel(level);
         lm.MenuPlayEvent();
         lm.Window("MenuPlay")?.SetActive(true);
         if (MapCamera.Instance != null) MapCamera.Instance.scrollEnabled = false;

@@ -34,7 +34,7 @@ public static class GlintGameShortcuts
         if (store.GetInt("tutorialon") == 0) store.SetInt("tutorialon", 1);
         ShowMapWithoutWindows();
         lm.World.Services.Store.SetInt("OpenLevel", level);
-        lm.LoadLevel();
+        lm.LoadLevel(level);
         lm.gameStatus = GameState.PrepareGame;
     }
 }

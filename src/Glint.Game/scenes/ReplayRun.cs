@@ -115,6 +115,8 @@ public sealed class ReplayRun : IFrameFeed
     {
         _world.Services.Random.Restore(_replay.Seed, _replay.Draws);
         _started = true;
+        // The record just restored names the level, as it does at a start.
+        LevelManager.THIS.ChooseLevel(_world.Services.Store.GetInt("OpenLevel"));
         LevelManager.THIS.gameStatus = GameState.PrepareGame;
     }
 

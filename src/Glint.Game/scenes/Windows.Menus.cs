@@ -85,7 +85,7 @@ public static partial class Windows
     }
 
     /// <summary>Load the level in "OpenLevel" and show the pre-play menu, as a tap on the map does.</summary>
-    public static void OpenMenuPlay() => InitScript.Instance?.OpenMenuPlay();
+    public static void OpenMenuPlay() => InitScript.Instance?.OpenMenuPlay(LevelManager.THIS.World.Services.Store.GetInt("OpenLevel"));
 }
 
 /// <summary>Fills the pre-play menu from the level just loaded.</summary>
@@ -97,7 +97,7 @@ public sealed class MenuPlayView : Behaviour
     {
         var lm = LevelManager.THIS;
         var store = World.Services.Store;
-        int level = Math.Max(1, store.GetInt("OpenLevel"));
+        int level = Math.Max(1, lm.openLevel);
         Title.Say("menuplay.level", level);
         var panel = GameObject.Find("Image")!;
         ResultView.ColourStars(panel, store.GetInt(InitScript.GetLevelKey(level)));

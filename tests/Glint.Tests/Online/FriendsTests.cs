@@ -17,7 +17,7 @@ public sealed class FriendsTests
 
     private static List<LeadboardObject> OpenLeaderboard(OnlineGame g, int level, int entries)
     {
-        g.Store.SetInt("OpenLevel", level);
+        g.Store.SetInt("OpenLevel", level); LevelManager.THIS.ChooseLevel(level);
         g.Game.LM.ShowWindow("MenuPlay");
         var lb = LeadboardManager.Instance!;
         g.Game.Until(() => lb.playerIconsList.Count == entries, 600, $"{entries} leaderboard entries");
@@ -143,7 +143,7 @@ public sealed class FriendsTests
         using var g = new OnlineGame();
         g.Store.SetInt("Score1", 777);
         g.Game.World.Services.NetworkReachable = false;
-        g.Store.SetInt("OpenLevel", 1);
+        g.Store.SetInt("OpenLevel", 1); LevelManager.THIS.ChooseLevel(1);
         g.Game.LM.ShowWindow("MenuPlay");
         g.Game.Frames(2);
         Assert.False(LeadboardManager.Instance!.fb_Button!.ActiveSelf);

@@ -75,7 +75,7 @@ public sealed class HudTests
             case "blocks": lm.TargetBlocks = value; break;
             case "slot1": lm.ingrCountTarget[0] = value; break;
             case "slot4": lm.ingrCountTarget[3] = value; break;
-            case "level": h.Store.SetInt("OpenLevel", value); break;
+            case "level": h.Store.SetInt("OpenLevel", value); h.LM.ChooseLevel(value); break;
             case "lifes": InitScript.lifes = value; break;
             case "gems": InitScript.Gems = value; break;
             case "tickets": InitScript.Tickets = value; break;
@@ -284,7 +284,7 @@ public sealed class HudTests
     public void The_goal_panel_merges_like_slots_and_centres_the_ones_in_use(Target mode, string counts, string items, string slots, int[] merged, int firstPicture)
     {
         using var h = new GameHarness().WithLevel(1, Level(mode, LIMIT.MOVES, 20, counts: counts, items: items));
-        h.Store.SetInt("OpenLevel", 1);
+        h.Store.SetInt("OpenLevel", 1); h.LM.ChooseLevel(1);
         h.LM.gameStatus = GameState.PrepareGame;
         h.Frames(1);
         Assert.Equal(slots, Slots(h.World));
@@ -305,7 +305,7 @@ public sealed class HudTests
     public void A_score_or_tile_goal_shows_its_own_goal_on_the_panel(string level, string shown)
     {
         using var h = new GameHarness().WithLevel(1, level);
-        h.Store.SetInt("OpenLevel", 1);
+        h.Store.SetInt("OpenLevel", 1); h.LM.ChooseLevel(1);
         h.LM.gameStatus = GameState.PrepareGame;
         h.Frames(1);
         foreach (var part in new[] { "IngrObject", "BlocksObject", "ScoreTargetObject" })
@@ -324,7 +324,7 @@ public sealed class HudTests
     public void Every_thirty_levels_have_their_own_background(int level, int picture)
     {
         using var h = new GameHarness().WithLevel(level, Level(Target.SCORE, LIMIT.MOVES, 20));
-        h.Store.SetInt("OpenLevel", level);
+        h.Store.SetInt("OpenLevel", level); h.LM.ChooseLevel(level);
         h.LM.gameStatus = GameState.PrepareGame;
         h.Frames(2);
         Assert.Same(GameSprites.Background(picture), h.World.Find("BackgroundCanvas")!.GetComponent<UiImage>()!.Sprite);

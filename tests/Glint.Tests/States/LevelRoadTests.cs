@@ -88,6 +88,38 @@ public sealed class LevelRoadTests
         Assert.Equal(2, h.LM.currentLevel);
     }
 
+    // The level a tap chose is the one the pre-play menu names and the play button starts; the record keeps it
+    // for the next start, but the running game does not read it back, whatever is written there meanwhile.
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(1, 0)]
+    [InlineData(1, 7)]
+    public void The_tapped_level_is_played_whatever_the_record_says_meanwhile(int tapped, int writtenAfter)
+    {
+        using var h = Game(OneMove);
+        Assert.True(h.Host.ClickButton("CanvasGlobal/MainMenu/Play"));
+        h.Frames(1);
+        h.Until(() => !h.LM.IsShown("Loading"), 5, "loading cover gone");
+        h.TapMapLevel(tapped);
+        Assert.Equal(tapped, h.Store.GetInt("OpenLevel"));
+        h.Store.SetInt("OpenLevel", writtenAfter);
+        StartFromMenuPlay(h);
+        Assert.Equal(tapped, h.LM.currentLevel);
+        Assert.Equal(tapped, h.LM.openLevel);
+    }
+
+    // A start reads the record's level once: the level chosen last before the game was closed.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 2)]
+    public void A_start_takes_the_level_the_record_names(int recorded, int played)
+    {
+        using var h = new GameHarness(4, beforeStart: s => s.Store.SetInt("OpenLevel", recorded)).WithLevel(1, OneMove).WithLevel(2, OneMove);
+        Assert.Equal(recorded, h.LM.openLevel);
+        h.LM.LoadLevel();
+        Assert.Equal(played, h.LM.currentLevel);
+    }
+
     // The map button, or the next-level button of the last level there is.
     [Theory]
     [InlineData("Map", true)]

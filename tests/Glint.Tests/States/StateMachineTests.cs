@@ -54,7 +54,7 @@ public sealed class StateMachineTests
         LevelManager.OnLevelLoaded += onLoaded;
         try
         {
-            game.Store.SetInt("OpenLevel", 0);
+            game.Store.SetInt("OpenLevel", 0); game.LM.ChooseLevel(0);
             LevelManager.Score = 999;
             game.LM.ingrCountTarget[2] = 7;
             game.LM.gameStatus = GameState.PrepareGame;
@@ -87,7 +87,7 @@ public sealed class StateMachineTests
     public void A_bad_level_file_returns_to_the_map_with_a_message_and_keeps_the_record(string file)
     {
         using var game = new GameHarness().WithLevel(5, file);
-        game.Store.SetInt("OpenLevel", 5);
+        game.Store.SetInt("OpenLevel", 5); game.LM.ChooseLevel(5);
         int lives = game.Store.GetInt("Lifes");
         var keys = game.Store.Keys.ToDictionary(k => k, k => game.Store.GetInt(k));
         game.LM.gameStatus = GameState.PrepareGame;
@@ -121,7 +121,7 @@ public sealed class StateMachineTests
     public void Win_and_game_over_report_the_result_once_per_load()
     {
         using var game = new GameHarness().WithLevel(1, SmallLevel);
-        game.Store.SetInt("OpenLevel", 1);
+        game.Store.SetInt("OpenLevel", 1); game.LM.ChooseLevel(1);
         game.LM.LoadLevel();
         int wins = 0;
         GameStateEvents onWin = () => wins++;
@@ -184,7 +184,7 @@ public sealed class StateMachineTests
     public void The_back_key_does_nothing_on_the_map_or_while_a_level_is_prepared(GameState state)
     {
         using var game = new GameHarness().WithLevel(1, SmallLevel);
-        game.Store.SetInt("OpenLevel", 1);
+        game.Store.SetInt("OpenLevel", 1); game.LM.ChooseLevel(1);
         // The bare screen: no window of the menus is open to answer the key.
         foreach (var w in game.LM.CanvasGlobal.Children) w.SetActive(false);
         game.LM.gameStatus = state;
@@ -212,7 +212,7 @@ public sealed class StateMachineTests
     public void The_back_key_leaves_the_complete_menu_for_the_map_and_may_ask_for_a_rating()
     {
         using var game = new GameHarness().WithLevel(1, SmallLevel);
-        game.Store.SetInt("OpenLevel", 1);
+        game.Store.SetInt("OpenLevel", 1); game.LM.ChooseLevel(1);
         game.LM.LoadLevel();
         InitScript.rateUsCounter = 4;
         game.LM.gameStatus = GameState.Win;
@@ -247,7 +247,7 @@ public sealed class StateMachineTests
     {
         using var game = new GameHarness().WithLevel(1, SmallLevel);
         Color Star(string menu, int n) => game.World.Find($"CanvasGlobal/{menu}/Image/Star{n}")!.GetComponent<UiText>()!.Color;
-        game.Store.SetInt("OpenLevel", 1);
+        game.Store.SetInt("OpenLevel", 1); game.LM.ChooseLevel(1);
         game.Store.SetInt(InitScript.GetLevelKey(1), 2);
         Glint.Game.Scenes.Windows.OpenMenuPlay();
         Assert.Equal(Glint.Game.Art.Theme.Gold, Star("MenuPlay", 2));

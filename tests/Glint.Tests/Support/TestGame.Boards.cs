@@ -51,7 +51,7 @@ public static partial class TestGame
     {
         var h = new GameHarness(seed).WithLevel(1, level);
         h.Store.SetInt("OpenLevel", 1);
-        h.LM.LoadLevel();
+        h.LM.LoadLevel(1);
         h.LM.gameStatus = GameState.PrepareGame;
         h.Until(() => h.LM.gameStatus == GameState.Playing, 10, "level playing");
         return h;
