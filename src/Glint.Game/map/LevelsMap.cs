@@ -104,6 +104,9 @@ public sealed class LevelsMap : Behaviour
 
     public IReadOnlyList<MapLevel> GetMapLevels() => _levels;
 
+    /// <summary>The player's marker is on its way along the path.</summary>
+    public bool IsWalking => WaypointsMover?.IsRunning == true;
+
     public MapLevel? GetLevel(int number)
     {
         // Markers are numbered 1..n in order, so the index is a good first guess.
