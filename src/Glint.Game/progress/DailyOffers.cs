@@ -5,9 +5,15 @@ namespace Glint.Game;
 /// <summary>A free ticket once per calendar day; the first day of play grants none.</summary>
 public sealed class DailyMissionScript : Behaviour
 {
-    static DailyMissionScript() => World.OwnsStatic("DailyMissionScript.Instance", () => Instance = null);
+    static DailyMissionScript()
+    {
+        World.OwnsStatic("DailyMissionScript.Instance", () => Instance = null);
+        World.OwnsStatic("DailyMissionScript.TicketGranted", () => TicketGranted = null);
+    }
 
     public static DailyMissionScript? Instance;
+    /// <summary>The day's ticket was just granted; the scene tells the player (the grant can come before the map is shown).</summary>
+    public static event Action? TicketGranted;
 
     public int chstartDay;
     public int dayOfChallenge;
@@ -47,6 +53,7 @@ public sealed class DailyMissionScript : Behaviour
             dayOfChallenge = 1;
             Store.SetInt("TodayTicketCollected", 1);
             InitScript.Instance?.AddTickets(1);
+            TicketGranted?.Invoke();
             return;
         }
         chstartDay = Store.GetInt("chstartDay");

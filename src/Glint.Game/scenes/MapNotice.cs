@@ -5,8 +5,9 @@ using static Glint.Game.Scenes.UiBuilder;
 namespace Glint.Game.Scenes;
 
 /// <summary>
-/// A line over the map that answers a tap which opens nothing: a locked level ("Win level N to open this one"),
-/// the heart while the lives are full. It fades in, stays a moment and fades away; a new line replaces the old.
+/// A line over the map: the answer to a tap which opens nothing (a locked level: "Win level N to open this one"; the
+/// heart while the lives are full), and the day's free ticket, with its picture and sound, as soon as the map is
+/// shown with nothing over it. It fades in, stays a moment and fades away; a new line replaces the old.
 /// </summary>
 public sealed class MapNotice : Behaviour
 {
@@ -14,7 +15,9 @@ public sealed class MapNotice : Behaviour
 
     public UiText Label = null!;
     public GameObject Pill = null!;
+    public UiImage Icon = null!;
     private float _shownFor = -1;
+    private bool _ticketWaiting;
 
     /// <summary>The line on screen, or null when none is.</summary>
     public string? Shown => Pill.ActiveSelf ? Label.Text : null;
@@ -28,8 +31,12 @@ public sealed class MapNotice : Behaviour
             ShadowSize = 10, OutlineColor = Theme.BandOutline, OutlineWidth = 2, RaycastTarget = false,
         });
         var label = Text(pill, "Label", "", 0, 1, TypeScale.Body, Theme.Text, 590);
+        var icon = Image(pill, "Icon", GameSprites.Ticket, -255, 0, 60, 60);
         pill.SetActive(false);
-        return canvas.AddComponent(new MapNotice { Label = label, Pill = pill });
+        var notice = canvas.AddComponent(new MapNotice { Label = label, Pill = pill, Icon = icon });
+        // The ticket may come while the game starts, before the map: it waits for it.
+        DailyMissionScript.TicketGranted += () => notice._ticketWaiting = true;
+        return notice;
     }
 
     protected override void OnEnable() => LevelsMap.LockedLevelChosen += OnLocked;
@@ -42,9 +49,15 @@ public sealed class MapNotice : Behaviour
 
     private void OnLocked(object? sender, LevelReachedEventArgs e) => Say("map.locked", e.Number - 1);
 
-    public void Say(string key, params object?[] args)
+    public void Say(string key, params object?[] args) => Show(null, key, args);
+
+    private void Show(Sprite? icon, string key, params object?[] args)
     {
         Label.Say(key, args);
+        Icon.Sprite = icon;
+        Icon.GameObject.SetActive(icon != null);
+        // With its picture the line makes room on the left.
+        Label.GameObject.LocalPosition = Label.GameObject.LocalPosition with { X = icon != null ? 36 : 0 };
         Pill.SetActive(true);
         _shownFor = 0;
         Pill.AnimAlpha = 0;
@@ -58,6 +71,12 @@ public sealed class MapNotice : Behaviour
 
     protected override void Update()
     {
+        if (_ticketWaiting && LevelManager.THIS?.gameStatus == GameState.Map && MapCamera.Instance?.Covered?.Invoke() != true)
+        {
+            _ticketWaiting = false;
+            Show(GameSprites.Ticket, "map.ticket");
+            SoundBase.Instance?.PlayOneShot(SoundBase.Instance.ticket);
+        }
         if (_shownFor < 0) return;
         _shownFor += Time.UnscaledDeltaTime;
         float t = _shownFor;

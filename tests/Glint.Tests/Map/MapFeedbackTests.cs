@@ -93,3 +93,46 @@ public sealed class MapFeedbackTests
         if (shop) Assert.False(h.Map.MapCamera!.scrollEnabled);
     }
 }
+
+/// <summary>The day's free ticket is announced with its picture and sound once the map is there to show it.</summary>
+public sealed class DailyTicketNoticeTests
+{
+    [Theory]
+    // where the player is when the day turns: the ticket waits for the map, and for any window over it to close
+    [InlineData("map", null)]
+    [InlineData("menu", null)]
+    [InlineData("map", "Settings")]
+    public void The_days_ticket_comes_with_a_line_and_its_sound(string at, string? window)
+    {
+        var clock = new ManualClock(new DateTime(2026, 3, 10, 23, 59, 0));
+        var heard = new Glint.Tests.Play.RecordingOutput();
+        using var h = new GameHarness(clock: clock);
+        h.World.Audio.Output = heard;
+        if (at == "map") GlintGameShortcuts.ShowMapWithoutWindows();
+        h.Frames(2);
+        if (window != null) h.LM.ShowWindow(window);
+        var notice = h.World.Find("MapCanvas")!.GetComponent<MapNotice>()!;
+        int tickets = InitScript.Tickets;
+
+        clock.Advance(TimeSpan.FromMinutes(2));
+        h.Frames(2);
+        Assert.Equal(tickets + 1, InitScript.Tickets);
+        if (at == "menu" || window != null)
+        {
+            Assert.Null(notice.Shown);
+            Assert.DoesNotContain("ticket", heard.OneShots);
+            if (window != null) h.LM.ShowWindow(window, false);
+            else GlintGameShortcuts.ShowMapWithoutWindows();
+            h.Frames(2);
+        }
+        Assert.Equal("A free ticket for today: spin the wheel!", notice.Shown);
+        Assert.True(notice.Icon.GameObject.ActiveSelf);
+        Assert.Single(heard.OneShots, "ticket");
+        // Once: a later visit to the map says nothing more that day.
+        h.RunFor(4);
+        Assert.Null(notice.Shown);
+        GlintGameShortcuts.ShowMapWithoutWindows();
+        h.Frames(2);
+        Assert.Null(notice.Shown);
+    }
+}
