@@ -27,11 +27,11 @@ public sealed class MapNotice : Behaviour
         var pill = Node(canvas, "Notice", 0, 380);
         pill.AddComponent(new UiImage
         {
-            Size = new Vector2(620, 76), Color = Theme.BarTop, GradientBottom = Theme.BarBottom, CornerRadius = 38,
+            Size = new Vector2(680, 76), Color = Theme.BarTop, GradientBottom = Theme.BarBottom, CornerRadius = 38,
             ShadowSize = 10, OutlineColor = Theme.BandOutline, OutlineWidth = 2, RaycastTarget = false,
         });
-        var label = Text(pill, "Label", "", 0, 1, TypeScale.Body, Theme.Text, 590);
-        var icon = Image(pill, "Icon", GameSprites.Ticket, -255, 0, 60, 60);
+        var label = Text(pill, "Label", "", 0, 1, TypeScale.Body, Theme.Text, 640);
+        var icon = Image(pill, "Icon", GameSprites.Ticket, -298, 0, 60, 60);
         pill.SetActive(false);
         var notice = canvas.AddComponent(new MapNotice { Label = label, Pill = pill, Icon = icon });
         // The ticket may come while the game starts, before the map: it waits for it.
@@ -56,8 +56,10 @@ public sealed class MapNotice : Behaviour
         Label.Say(key, args);
         Icon.Sprite = icon;
         Icon.GameObject.SetActive(icon != null);
-        // With its picture the line makes room on the left.
-        Label.GameObject.LocalPosition = Label.GameObject.LocalPosition with { X = icon != null ? 36 : 0 };
+        // With its picture the line starts right of it; without, it stands in the middle.
+        Label.Align = icon != null ? TextAlign.Left : TextAlign.Center;
+        Label.Size = Label.Size with { X = icon != null ? 580 : 640 };
+        Label.GameObject.LocalPosition = Label.GameObject.LocalPosition with { X = icon != null ? 30 : 0 };
         Pill.SetActive(true);
         _shownFor = 0;
         Pill.AnimAlpha = 0;

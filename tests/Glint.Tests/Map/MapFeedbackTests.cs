@@ -125,7 +125,7 @@ public sealed class DailyTicketNoticeTests
             else GlintGameShortcuts.ShowMapWithoutWindows();
             h.Frames(2);
         }
-        Assert.Equal("A free ticket for today: spin the wheel!", notice.Shown);
+        Assert.Equal("Today's free ticket: spin the wheel!", notice.Shown);
         Assert.True(notice.Icon.GameObject.ActiveSelf);
         Assert.Single(heard.OneShots, "ticket");
         // Once: a later visit to the map says nothing more that day.
