@@ -12,7 +12,7 @@ public static class ResultCardPainter
     public const int Width = 720, Height = 400;
     /// <summary>Where the card puts its parts, for those who look at the picture.</summary>
     public const float MarkerX = 190, MarkerY = 200, StarsY = 150, ScoreY = 300;
-    public static float StarX(int i) => 345 + (i * 125) + 64;
+    public static float StarX(int i) => 392 + (i * 118);
 
     public static PixelImage Paint(int level, int stars, int score)
     {
