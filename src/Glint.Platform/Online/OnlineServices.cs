@@ -70,7 +70,7 @@ public sealed class OnlineServices : IDisposable
                 var connection = new ServerConnection(settings);
                 string graph = settings.GraphAddress.Length > 0 ? settings.GraphAddress : new Uri(connection.Server, "v1/graph/").ToString();
                 settings = settings with { GraphAddress = graph };
-                var server = new OnlineServices(settings, new HttpBackendClient(connection), new HttpSocialClient(connection, graph), connection)
+                var server = new OnlineServices(settings, new HttpBackendClient(connection), new HttpSocialClient(connection, graph, new SessionFile(dataFolder), clock), connection)
                 {
                     Advertising = new HouseAdvertClient(settings.Adverts),
                     RemoteConfig = new HttpRemoteConfig(connection, clock),
