@@ -82,5 +82,14 @@ public sealed class ServerConnection : IDisposable
         return $"server answered {(int)status}" + (reason != null ? ": " + reason : "");
     }
 
-    public void Dispose() => _http.Dispose();
+    private readonly CancellationTokenSource _closed = new();
+
+    /// <summary>Cancelled when the connection is disposed: whatever waits on it (for a session, say) stops waiting.</summary>
+    public CancellationToken Closed => _closed.Token;
+
+    public void Dispose()
+    {
+        _closed.Cancel();
+        _http.Dispose();
+    }
 }
