@@ -25,6 +25,7 @@ public sealed class HttpAnalytics : EventLogAnalytics, IFrameTimed
     // Frame time counted so far, and when the next retry is due (null: none waits).
     private double _now;
     private double? _retryAt;
+    private TimeSpan _waitingDelay;
     // A session started while a send was under way: that send's failure must not be the last word.
     private bool _sessionStarted;
 
@@ -52,6 +53,12 @@ public sealed class HttpAnalytics : EventLogAnalytics, IFrameTimed
     public bool RetryWaiting
     {
         get { lock (_sendGate) return _retryAt != null; }
+    }
+
+    /// <summary>How long the waiting retry waits, in frame time.</summary>
+    public TimeSpan RetryDelay
+    {
+        get { lock (_sendGate) return _waitingDelay; }
     }
 
     public void Advance(double seconds)
@@ -103,6 +110,7 @@ public sealed class HttpAnalytics : EventLogAnalytics, IFrameTimed
                     if (_connection.Token != null)
                     {
                         _retryAt = _now + _retry.TotalSeconds;
+                        _waitingDelay = _retry;
                         _retry = TimeSpan.FromTicks(Math.Min(LongestRetry.Ticks, _retry.Ticks * 2));
                     }
                     _again = false;
