@@ -176,7 +176,7 @@ public sealed partial class LevelManager
     private int _collectLine;
 
     /// <summary>The most moves and seconds a level may give: enough for any level, far from overflowing a count.</summary>
-    public const int MaxMoves = 999, MaxSeconds = 3600;
+    public const int MaxMoves = 9999, MaxSeconds = 3600;
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 

@@ -100,7 +100,7 @@ public sealed class LevelReaderTests
         { "SIZE 2/2\nMODE 9", 2, "MODE must be 0 to 3" },
         { "SIZE 2/2\nMODE -1", 2, "MODE must be 0 to 3" },
         { "SIZE 2/2\nLIMIT 7/20", 2, "the limit kind must be 0 (moves) or 1 (seconds), not 7" },
-        { "SIZE 2/2\nLIMIT 0/2147483647", 2, "LIMIT must be at most 999 moves" },
+        { "SIZE 2/2\nLIMIT 0/2147483647", 2, "LIMIT must be at most 9999 moves" },
         { "SIZE 2/2\nLIMIT 1/3601", 2, "LIMIT must be at most 3600 seconds" },
         { "SIZE 2/2\nMODE 1\nCOLLECT COUNT 10/-5", 3, "cannot be below 0, not -5" },
         { "SIZE 2/2\nMODE 1\nCOLLECT ITEMS 9", 3, "a colour to collect must be 1 to 6" },

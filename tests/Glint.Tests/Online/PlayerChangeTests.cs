@@ -31,6 +31,8 @@ public sealed class PlayerChangeTests : IDisposable
         int done = SocialController.completedHits;
         g.Social.SendUserLevelData(4, 9000, 3);
         g.UploadsFinished(done + 1);
+        // The save itself is not awaited by the upload: it is in before the session ends.
+        g.Game.Until(() => g.Server("FBUserScore", "level", 4).Count > 0, 600, "Anna's level 4 saved");
         g.Online.Social.LogOut();
         g.Online.Backend.LogOut();
         g.Game.Frames(2);
