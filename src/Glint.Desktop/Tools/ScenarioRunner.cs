@@ -73,8 +73,9 @@ public sealed class ScenarioRunner
         // The game comes back as a fresh start shows it: the main menu, once the loading cover has lifted.
         _begun = true;
         _host.RunUntil(() => !LM.IsShown("Loading"), 10, "the loading screen to finish");
-        // A kept session is taken up again on the way in: the next line sees the player signed in (or not).
-        if (_server != null) SettleOnline();
+        // A kept session is taken up again on the way in (what was won meanwhile goes up): the next line sees
+        // the player signed in, or not, with those requests ended.
+        SettleOnline();
     }
 
     public HeadlessHost Host => _host;
