@@ -95,6 +95,7 @@ public sealed class SessionFile(string? dataFolder)
                 f.Flush(flushToDisk: true);
             }
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UserOnly);
+            else UserOnlyOnWindows(temp);
             File.Move(temp, FilePath, overwrite: true);
 #pragma warning restore RS0030
             return true;
@@ -105,6 +106,19 @@ public sealed class SessionFile(string? dataFolder)
             TryDelete(temp);
             return false;
         }
+    }
+
+    // The folder may be one given with --data, not the profile's own: the file carries its own user-only ACL.
+    [System.Runtime.Versioning.SupportedOSPlatform("windows")]
+    private static void UserOnlyOnWindows(string path)
+    {
+        var user = System.Security.Principal.WindowsIdentity.GetCurrent().User;
+        if (user == null) return;
+        var security = new System.Security.AccessControl.FileSecurity();
+        security.SetAccessRuleProtection(isProtected: true, preserveInheritance: false);
+        security.AddAccessRule(new System.Security.AccessControl.FileSystemAccessRule(user,
+            System.Security.AccessControl.FileSystemRights.FullControl, System.Security.AccessControl.AccessControlType.Allow));
+        new FileInfo(path).SetAccessControl(security);
     }
 
     public void Delete()
