@@ -55,6 +55,14 @@ public sealed class GameAnalytics : Behaviour
         StartCoroutine(StartUp(client, RemoteConfig));
     }
 
+    // The service's clients wait (a retry, the give-up of a fetch before sign-in) in the game's frame time.
+    protected override void Update()
+    {
+        double dt = Time.UnscaledDeltaTime;
+        if (Client is IFrameTimed a) a.Advance(dt);
+        if (RemoteConfig is IFrameTimed r) r.Advance(dt);
+    }
+
     private IEnumerator StartUp(IAnalyticsClient client, IRemoteConfigClient remote)
     {
         while (!_checkDone) yield return null;

@@ -32,15 +32,18 @@ public sealed partial class InitScript
     }
 
     /// <summary>
-    /// A social user signed in. The record on this device belongs to whoever signed in last: another user
-    /// starts from a fresh record (the map's stars too; boosts are kept).
+    /// A social user signed in. The record on this device belongs to whoever signed in last ("FBUserID"): another
+    /// user starts from a fresh record, boosts kept. Everything else of the last player's goes: the economy, the
+    /// stars and best score of every level, the per-level upload markers and the sign-in marker, so the first
+    /// merge takes this player's own cloud copy and nothing of the last player's can be uploaded to it.
     /// </summary>
     public void SignedInAs(string userId)
     {
         var stored = Store.GetString("FBUserID");
         if (stored.Length > 0 && stored != userId)
         {
-            ClearAllStars();
+            ClearLevelRecords(Store);
+            Store.SetInt("OnfirstLogin", 0);
             DataReset();
         }
         if (stored != userId)
@@ -50,11 +53,30 @@ public sealed partial class InitScript
         }
     }
 
-    private void ClearAllStars()
+    /// <summary>Whether the record on this device is that player's own (an unowned record becomes the first to sign in).</summary>
+    public static bool RecordBelongsTo(KeyValueStore store, string userId)
     {
-        foreach (var key in Store.Keys.ToArray())
-            if (key.StartsWith("Level.", StringComparison.Ordinal) && key.EndsWith(".StarsCount", StringComparison.Ordinal))
-                Store.DeleteKey(key);
+        var owner = store.GetString("FBUserID");
+        return owner.Length == 0 || owner == userId;
+    }
+
+    /// <summary>Removes every per-level key of the record: stars, best scores and upload markers.</summary>
+    public static void ClearLevelRecords(KeyValueStore store)
+    {
+        foreach (var key in store.Keys.ToArray())
+            if (IsLevelKey(key)) store.DeleteKey(key);
+    }
+
+    private static bool IsLevelKey(string key) =>
+        (key.StartsWith("Level.", StringComparison.Ordinal) && key.EndsWith(".StarsCount", StringComparison.Ordinal))
+        || NumberAfter(key, "Score") || NumberAfter(key, "LevelParseStatus_");
+
+    private static bool NumberAfter(string key, string prefix)
+    {
+        if (key.Length <= prefix.Length || !key.StartsWith(prefix, StringComparison.Ordinal)) return false;
+        for (int i = prefix.Length; i < key.Length; i++)
+            if (!char.IsAsciiDigit(key[i])) return false;
+        return true;
     }
 
     /// <summary>The share button: posts the last level's result when signed in. Returns the post under way, if any.</summary>
