@@ -22,9 +22,9 @@ public sealed class WinShowMotionTests
         using var h = StartLevel(Level(Target.SCORE, limit, 10, stars: "100/200000/300000"));
         // Without the pieces' breathing a still board is truly still, so a pause of the show would show.
         h.World.ReducedMotion = true;
-        foreach (var spec in specials.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var entry in specials.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
-            var f = spec.Trim().Split(' ');
+            var f = entry.Trim().Split(' ');
             var piece = At(h, int.Parse(f[0]), int.Parse(f[1]))!;
             piece.nextType = Enum.Parse<ItemsTypes>(f[2]);
             piece.ChangeType();
