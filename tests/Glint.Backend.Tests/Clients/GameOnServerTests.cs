@@ -50,6 +50,7 @@ public sealed class GameOnServerTests
             Assert.Contains(SocialController.Instance.mapAvatars, a => a.fbid == bob.Id && a.positions == 2);
 
             store.SetInt("OpenLevel", 1);
+            LevelManager.THIS.ChooseLevel(1);
             LevelManager.THIS.ShowWindow("MenuPlay");
             var lb = LeadboardManager.Instance!;
             host.RunUntil(() => lb.playerIconsList.Count == 1, 3000, "leaderboard");
