@@ -1,5 +1,3 @@
-using System.IO.Compression;
-
 namespace Glint.Platform.Online;
 
 /// <summary>
@@ -105,28 +103,7 @@ public static class InitialsPicture
 
     public static byte[] Png(string name, int size = 128) => EncodePng(size, size, Pixels(name, size));
 
-    public static byte[] EncodePng(int w, int h, byte[] rgba)
-    {
-        using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
-        {
-            for (int y = 0; y < h; y++)
-            {
-                z.WriteByte(0);
-                z.Write(rgba, y * w * 4, w * 4);
-            }
-        }
-        using var png = new MemoryStream();
-        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var ihdr = new byte[13];
-        BigEndian(ihdr, 0, (uint)w);
-        BigEndian(ihdr, 4, (uint)h);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(png, "IHDR", ihdr);
-        Chunk(png, "IDAT", raw.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
+    public static byte[] EncodePng(int w, int h, byte[] rgba) => Glint.Platform.Png.Encode(w, h, rgba);
 
     /// <summary>Width and height of a PNG, or null when the bytes are not one.</summary>
     public static (int w, int h)? PngSize(byte[] png)
@@ -134,35 +111,6 @@ public static class InitialsPicture
         if (png.Length < 24 || png[0] != 137 || png[1] != 80 || png[2] != 78 || png[3] != 71) return null;
         int Read(int at) => (png[at] << 24) | (png[at + 1] << 16) | (png[at + 2] << 8) | png[at + 3];
         return (Read(16), Read(20));
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var head = new byte[8];
-        BigEndian(head, 0, (uint)data.Length);
-        for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
-        s.Write(head);
-        s.Write(data);
-        uint crc = Crc(head.AsSpan(4), 0xFFFFFFFF);
-        crc = Crc(data, crc) ^ 0xFFFFFFFF;
-        var tail = new byte[4];
-        BigEndian(tail, 0, crc);
-        s.Write(tail);
-    }
-
-    private static uint Crc(ReadOnlySpan<byte> data, uint crc)
-    {
-        foreach (byte b in data)
-        {
-            crc ^= b;
-            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
-        }
-        return crc;
-    }
-
-    private static void BigEndian(byte[] b, int at, uint v)
-    {
-        b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v;
     }
 
     private static (float r, float g, float b) Hsv(float h, float s, float v)

@@ -178,6 +178,26 @@ public class ArtPainterTests
         }
     }
 
+    // The profile pictures drawn from initials go through the same encoder as the game's own pictures.
+    [Theory]
+    [InlineData("Ann Lee", 16)]
+    [InlineData("Bo", 128)]
+    public void A_profile_picture_is_the_same_png_as_the_painters_make(string name, int size)
+    {
+        byte[] rgba = Glint.Platform.Online.InitialsPicture.Pixels(name, size);
+        var img = new PixelImage(size, size, rgba);
+        Assert.Equal(PngWriter.Encode(img), Glint.Platform.Online.InitialsPicture.Png(name, size));
+    }
+
+    [Theory]
+    [InlineData(4, 4, 63)]
+    [InlineData(2, 3, 0)]
+    public void Png_refuses_pixels_short_of_the_size_given(int w, int h, int bytes)
+    {
+        var e = Assert.Throws<ArgumentException>(() => Glint.Platform.Png.Encode(w, h, new byte[bytes]));
+        Assert.Contains($"{w} x {h}", e.Message);
+    }
+
     [Fact]
     public void Png_crc_matches_the_standard_check_value()
     {
