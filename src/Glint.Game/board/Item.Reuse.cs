@@ -55,10 +55,6 @@ public sealed partial class Item
         _gliding = false;
         _idleOn = false;
         backMove = false;
-        matchesHere = 0;
-        matchesInNeithborItem = 0;
-        thisItemHaveMatch = false;
-        matchesHereOneColor = 0;
         startTime = 0;
         startPos = Vector3.Zero;
         speed = 5;

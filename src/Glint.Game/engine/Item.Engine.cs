@@ -6,12 +6,9 @@ namespace Glint.Game;
 
 public sealed partial class Item
 {
-    // One swap at a time: the routine's own state, kept on the dragged piece.
+    // One swap at a time: the routine's own state, kept on the dragged piece. The runs the trial found travel
+    // to the decision as a SwapCounts argument.
     public bool backMove;
-    public int matchesHere;
-    public int matchesInNeithborItem;
-    public bool thisItemHaveMatch;
-    public int matchesHereOneColor;
     public float startTime;
     public Vector3 startPos;
     public float speed = 5;
@@ -85,12 +82,8 @@ public sealed partial class Item
         board.Level.DragBlocked = true;
         n.item = a;
         s.item = b;
-        int count1 = n.CountMatchesAround(FindSeparating.NONE, 3);
-        int count2 = s.CountMatchesAround(FindSeparating.NONE, 3);
-        matchesHereOneColor = count1;
-        matchesInNeithborItem = count2;
-        thisItemHaveMatch = count1 > 3 && count2 < 4;
-        matchesHere = count1 + count2;
+        var counts = SwapCounts.Of(n.CountMatchesAround(FindSeparating.NONE, 3), s.CountMatchesAround(FindSeparating.NONE, 3));
+        int matchesHere = counts.matchesHere;
         var ta = a.currentType;
         var tb = b.currentType;
         if (ta == ItemsTypes.BOMB && tb != ItemsTypes.INGREDIENT) matchesHere++;
@@ -114,9 +107,9 @@ public sealed partial class Item
         bool hand = board.Level.HandBoostActive;
         bool refusedPair = (ta == ItemsTypes.BOMB && tb == ItemsTypes.INGREDIENT) || (tb == ItemsTypes.BOMB && ta == ItemsTypes.INGREDIENT) ||
                            (ta == ItemsTypes.PACKAGE && tb == ItemsTypes.INGREDIENT) || (tb == ItemsTypes.PACKAGE && ta == ItemsTypes.INGREDIENT);
-        if ((matchesHere > 0 || matchesInNeithborItem > 0 || hand) && !refusedPair)
+        if ((matchesHere > 0 || counts.matchesInNeithborItem > 0 || hand) && !refusedPair)
         {
-            Commit(a, b, s, n, hand);
+            Commit(a, b, s, n, hand, counts);
             yield break;
         }
 
@@ -144,7 +137,7 @@ public sealed partial class Item
         if (b.IsAlive()) b.GameObject.Position = Vector3.Lerp(bFrom, bTo, t);
     }
 
-    private void Commit(Item a, Item b, Square s, Square n, bool hand)
+    private void Commit(Item a, Item b, Square s, Square n, bool hand, SwapCounts counts)
     {
         var level = board.Level;
         if (!hand)
@@ -158,8 +151,8 @@ public sealed partial class Item
         a.square = n;
         level.lastDraggedItem = a;
         // The piece whose own run decides is the dragged one when only it makes four or more, else the other.
-        var receiver = thisItemHaveMatch ? a : b;
-        var prize = RunRule.Of(thisItemHaveMatch ? matchesHereOneColor : matchesInNeithborItem);
+        var receiver = counts.thisItemHaveMatch ? a : b;
+        var prize = RunRule.Of(counts.thisItemHaveMatch ? counts.matchesHereOneColor : counts.matchesInNeithborItem);
         if (prize != RunPrize.None)
         {
             level.lastDraggedItem = receiver;
@@ -185,4 +178,14 @@ public sealed partial class Item
         startPos = Vector3.Zero;
         ResetDrag();
     }
+}
+
+/// <summary>
+/// What a swap's trial found: the run through the dragged piece's new cell (<see cref="matchesHereOneColor"/>),
+/// the run through the other's (<see cref="matchesInNeithborItem"/>), whether the dragged piece's own run decides
+/// the prize, and both together.
+/// </summary>
+public readonly record struct SwapCounts(int matchesHere, int matchesInNeithborItem, bool thisItemHaveMatch, int matchesHereOneColor)
+{
+    public static SwapCounts Of(int count1, int count2) => new(count1 + count2, count2, count1 > 3 && count2 < 4, count1);
 }
