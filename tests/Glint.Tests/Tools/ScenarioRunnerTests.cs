@@ -231,6 +231,9 @@ public sealed class ScenarioRunnerTests
             Assert.Contains("MenuPause", paused.GetProperty("windows").EnumerateArray().Select(w => w.GetString()));
             Assert.DoesNotContain(Buttons(paused), b => b.op == "Pause");
             Assert.Contains(Buttons(paused), b => b.path == "CanvasGlobal/MenuPause/Image/Resume" && b.op == "Play");
+            // Where it lies on the design canvas, top-left corner and size, once the window has opened.
+            var resume = paused.GetProperty("buttons").EnumerateArray().First(b => b.GetProperty("path").GetString() == "CanvasGlobal/MenuPause/Image/Resume");
+            Assert.Equal(new[] { 200.0, 512, 320, 96 }, resume.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()));
             Assert.Equal("Playing", dumps[1].GetProperty("gameStatus").GetString());
             Assert.Contains(Buttons(dumps[1]), b => b.op == "Pause");
             // The HUD's counters go by their own names, the other texts by their paths.
