@@ -45,7 +45,9 @@ public sealed class UISettingsMap : Behaviour
         }
         if (services.Online.Social.IsLoggedIn)
         {
-            services.Dialogs.Confirm(Strings.Get("signout.title"), Strings.Get("signout.message"), Strings.Get("signout.yes"), Strings.Get("common.cancel"), yes =>
+            // Signing out wipes this computer's record, so the question names whose progress goes.
+            string name = services.Online.Backend.CurrentUser?.GetString("displayname") ?? "";
+            services.Dialogs.Confirm(Strings.Get("signout.title"), Strings.Format("signout.message", name), Strings.Get("signout.yes"), Strings.Get("common.cancel"), yes =>
             {
                 if (yes) NativeLogout();
             });

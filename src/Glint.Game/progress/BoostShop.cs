@@ -97,8 +97,16 @@ public sealed class Reward : Behaviour
     public Sprite?[] sprites = Array.Empty<Sprite?>();
     public UiImage? icon;
 
+    /// <summary>The line under the picture that says how much was paid ("+20 gems").</summary>
+    public UiText? amount;
+
     public void SetIconSprite(int i)
     {
         if (icon != null && i >= 0 && i < sprites.Length) icon.Sprite = sprites[i];
     }
+
+    /// <summary>Says how much the reward paid: the text of <paramref name="key"/> with the amount.</summary>
+    public void SetAmount(string key, int value) => amount?.Say(key, value);
+
+    protected override void OnDisable() => amount?.Show("");
 }

@@ -32,7 +32,8 @@ public static partial class Windows
         var p = Panel(w, "Image", 0, 0, 560, 560);
         Tr(p, "Title", "pause.title", 0, 200, TitleSize, Theme.Gold);
         Button(p, "Resume", "pause.resume", 0, 80, am.Play, 320, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        Button(p, "Quit", "pause.leave", 0, -50, am.BackToMap, 320, 96);
+        // It asks before it leaves; the tools still know it by where it leads.
+        Button(p, "Quit", "pause.leave", 0, -50, am.LeaveLevel, 320, 96, op: nameof(AnimationManager.BackToMap));
         SwitchButton(p, am, "Sound", -95, -185);
         SwitchButton(p, am, "Music", 95, -185);
     }
@@ -71,7 +72,9 @@ public static partial class Windows
             Text(p, "TargetCheck" + n, "✔", 150, y, HeadingSize, Theme.ButtonGreen, 80).GameObject.SetActive(false);
             Text(p, "TargetUnCheck" + n, "✘", 150, y, HeadingSize, Theme.Warning, 80).GameObject.SetActive(false);
         }
-        Button(p, "Replay", "failed.replay", 0, -120, () => am.NextLevel_Replay("Replay"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom,
+        // The life the attempt took is not given back: say so before the player tries again.
+        Tr(p, "LifeSpent", "failed.life_spent", 0, -60, CaptionSize, Theme.TextDim, 560);
+        Button(p, "Replay", "failed.replay", 0, -140, () => am.NextLevel_Replay("Replay"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom,
             nameof(AnimationManager.NextLevel_Replay));
         Button(p, "Map", "failed.map", 0, -250, am.Next, 240, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         w.AddComponent(new ResultView { ScoreLabel = score, Won = false });

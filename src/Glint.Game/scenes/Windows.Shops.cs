@@ -130,11 +130,13 @@ public static partial class Windows
         var am = Window(root, "Reward");
         var w = am.GameObject;
         Shade(w);
-        var p = Panel(w, "Image", 0, 0, 520, 480);
-        Tr(p, "Title", "reward.title", 0, 170, 56, Theme.Gold);
-        var icon = Image(p, "Icon", GameSprites.Gem, 0, 30, 150, 150);
-        Button(p, "Close", "reward.close", 0, -160, am.CloseMenu, 260, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        w.AddComponent(new Reward { icon = icon, sprites = new Sprite?[] { GameSprites.Gem, GameSprites.Heart } });
+        var p = Panel(w, "Image", 0, 0, 520, 540);
+        Tr(p, "Title", "reward.title", 0, 200, 56, Theme.Gold, 460);
+        var icon = Image(p, "Icon", GameSprites.Gem, 0, 70, 150, 150);
+        // How much it paid, written when the reward is paid.
+        var amount = Text(p, "Amount", "", 0, -45, TypeScale.Heading, Theme.Gold, 460);
+        Button(p, "Close", "reward.close", 0, -175, am.CloseMenu, 260, 90, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        w.AddComponent(new Reward { icon = icon, amount = amount, sprites = new Sprite?[] { GameSprites.Gem, GameSprites.Heart } });
     }
 
     // A rewarded-video button under the window's panel, shown only while a video can be watched.

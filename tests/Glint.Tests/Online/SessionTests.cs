@@ -138,7 +138,9 @@ public sealed class SessionTests : IDisposable
 
         settings.FB_LoginClick();
         var ask = g.Game.World.Services.Dialogs.History[^1];
-        Assert.Equal(("Facebook Logout", "Are you sure!..Want to logout from Facebook?", "Log Out", "Cancel"), (ask.Title, ask.Message, ask.Yes, ask.No));
+        // Our own words, naming whose progress leaves this computer.
+        Assert.Equal(("Sign out", "Sign out? This computer's progress for Anna is removed; your cloud copy stays.", "Sign out", "Cancel"),
+            (ask.Title, ask.Message, ask.Yes, ask.No));
         ask.Answer!(true);
         g.Game.Until(() => !g.Online.Social.IsLoggedIn && !g.Loading, 600, "signed out");
 

@@ -35,6 +35,8 @@ public sealed class ReplayFileTests : IDisposable
         h.Frames(30);
         h.Host.ClickButton("CanvasGlobal/MenuPause/Image/Quit");
         h.Frames(5);
+        h.Host.ClickButton("CanvasGlobal/Dialog/Image/Ok");
+        h.Frames(5);
     }
 
     [Fact]
@@ -58,6 +60,7 @@ public sealed class ReplayFileTests : IDisposable
         var actions = Replay.Parse(File.ReadAllText(file)).Input.Select(e => e.Action).ToList();
         Assert.Contains("pause 1", actions);
         Assert.Contains("click CanvasGlobal/MenuPause/Image/Quit", actions);
+        Assert.Contains("click CanvasGlobal/Dialog/Image/Ok", actions);
         Assert.Contains($"\"gameStatus\":\"{end.GameStatus}\"", output);
     }
 
