@@ -41,7 +41,6 @@ public sealed class BoostShop : Behaviour, IBoostShopView
             Log.Warning($"the boost shop has no product for {type}");
             return;
         }
-        Opened?.Invoke(type);
         if (icon != null) icon.Sprite = p.icon;
         description?.Say(p.description);
         for (int k = 1; k <= Packs; k++)
@@ -51,6 +50,8 @@ public sealed class BoostShop : Behaviour, IBoostShopView
             pack.Find("Count")?.GetComponent<UiText>()?.Say("boostshop.count", p.count[k - 1]);
             SetLabel(pack, "Price", p.GemPrices[k - 1].ToString(CultureInfo.InvariantCulture));
         }
+        // Last, so the scene can dress what was written.
+        Opened?.Invoke(type);
     }
 
     private static void SetLabel(GameObject pack, string name, string text)

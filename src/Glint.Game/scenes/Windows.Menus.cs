@@ -73,7 +73,7 @@ public static partial class Windows
             Text(p, "TargetUnCheck" + n, "✘", 150, y, HeadingSize, Theme.Warning, 80).GameObject.SetActive(false);
         }
         // The life the attempt took is not given back: say so before the player tries again.
-        Tr(p, "LifeSpent", "failed.life_spent", 0, -60, CaptionSize, Theme.TextDim, 560);
+        Tr(p, "LifeSpent", "failed.life_spent", 0, -52, CaptionSize, Theme.TextDim, 560);
         Button(p, "Replay", "failed.replay", 0, -140, () => am.NextLevel_Replay("Replay"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom,
             nameof(AnimationManager.NextLevel_Replay));
         Button(p, "Map", "failed.map", 0, -250, am.Next, 240, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);

@@ -6,6 +6,9 @@ namespace Glint.Game.Scenes;
 
 public static partial class Windows
 {
+    // Characters of a boost's description a line of the shop holds (a bold line is about half an em a character).
+    private const int DescriptionChars = (int)(580 / (30 * 0.5f));
+
     // Pack sizes and gem prices of the boost shop, the same three packs for every boost.
     private static readonly int[] PackCounts = { 1, 3, 5 };
     private static readonly int[] PackPrices = { 10, 25, 40 };
@@ -15,25 +18,33 @@ public static partial class Windows
         var am = Window(root, "BoostShop");
         var w = am.GameObject;
         Shade(w);
-        var p = Panel(w, "Image", 0, 0, 620, 760);
-        Tr(p, "Title", "boostshop.title", 0, 310, 56, Theme.Gold);
-        var icon = Image(p, "Icon", null, -170, 190, 140, 140);
-        var name = Text(p, "Boost", "", 60, 190, 46, Theme.Text, 380);
-        var description = Text(p, "Description", "", 0, 80, 30, Theme.TextDim, 580);
+        var p = Panel(w, "Image", 0, 0, 620, 900);
+        Tr(p, "Title", "boostshop.title", 0, 380, 56, Theme.Gold, 480);
+        var icon = Image(p, "Icon", null, -170, 260, 140, 140);
+        var name = Text(p, "Boost", "", 60, 260, 46, Theme.Text, 380);
+        // Two lines at most: the description is broken at spaces to the box's width.
+        var description = Text(p, "Description", "", 0, 160, 30, Theme.TextDim, 580);
+        description.Size = description.Size with { Y = 30 * 2.4f };
         for (int k = 1; k <= Game.BoostShop.Packs; k++)
         {
             GameObject? pack = null;
-            float y = 0 - (k - 1) * 120;
+            float y = 35 - (k - 1) * 120;
             pack = Button(p, "BuyBoost" + k.ToString(CultureInfo.InvariantCulture), "", 0, y,
                 () => w.GetComponent<BoostShop>()!.BuyBoost(pack!), 460, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
             Text(pack, "Count", "", -130, 2, 44, Theme.Text, 160);
             Image(pack, "Gem", GameSprites.Gem, 70, 2, 50, 50);
             Text(pack, "Price", "", 150, 2, 44, Theme.Gold, 120);
         }
-        VideoButton(w, am, -330);
-        PlainButton(p, "Close", "✕", 260, 330, am.CloseMenu, 80, 80, Theme.Warning, Theme.ButtonWarningBottom);
+        // Under the packs with a clear gap, inside the panel.
+        VideoButton(w, p, -350);
+        PlainButton(p, "Close", "✕", 288, 428, am.CloseMenu, 72, 72, Theme.Warning, Theme.ButtonWarningBottom);
         var shop = w.AddComponent(new BoostShop { icon = icon, description = description });
-        shop.Opened += type => name.Say(() => BoostName(type));
+        shop.Opened += type =>
+        {
+            name.Say(() => BoostName(type));
+            string key = shop.boostProducts[(int)type].description;
+            description.Say(() => DialogWindow.Wrap(Strings.Get(key), DescriptionChars));
+        };
     }
 
     /// <summary>The boost's name; the extra boosts say how much they add, from the level manager's values.</summary>
@@ -97,18 +108,18 @@ public static partial class Windows
     private static void LiveShop(GameObject root)
     {
         // The shared window frame: shade, panel, title and the close badge that calls CloseMenu.
-        var (am, p) = Dialog(root, "LiveShop", "lifeshop.title", 600, 560);
+        var (am, p) = Dialog(root, "LiveShop", "lifeshop.title", 600, 680);
         var w = am.GameObject;
-        Image(p, "Heart", GameSprites.Heart, 0, 95, 130, 130);
-        Tr(p, "NextLife", "lifeshop.next_life", 0, 5, 30, Theme.TextDim, 500);
-        var timer = Text(p, "Timer", "", 0, -35, 38, Theme.Text, 500);
+        Image(p, "Heart", GameSprites.Heart, 0, 150, 130, 130);
+        Tr(p, "NextLife", "lifeshop.next_life", 0, 60, 30, Theme.TextDim, 500);
+        var timer = Text(p, "Timer", "", 0, 20, 38, Theme.Text, 500);
         timer.GameObject.AddComponent<LIFESAddCounter>();
         GameObject? buy = null;
-        buy = Button(p, "BuyLife", "", 0, -160, () => am.BuyLife(buy), 420, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
+        buy = Button(p, "BuyLife", "", 0, -95, () => am.BuyLife(buy), 420, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
         Tr(buy, "Caption", "lifeshop.refill", -90, 2, 42, Theme.Text, 200);
         Image(buy, "Gem", GameSprites.Gem, 60, 2, 50, 50);
         Text(buy, "Price", "", 140, 2, 44, Theme.Gold, 120);
-        VideoButton(w, am, -350);
+        VideoButton(w, p, -240);
         w.AddComponent<LifeShop>();
     }
 
@@ -117,12 +128,12 @@ public static partial class Windows
         var am = Window(root, "GemsShop");
         var w = am.GameObject;
         Shade(w);
-        var p = Panel(w, "Image", 0, 0, 600, 520);
-        Tr(p, "Title", "gemshop.title", 0, 190, 52, Theme.Gold);
-        Image(p, "Gem", GameSprites.Gem, 0, 70, 120, 120);
-        Tr(p, "Info", "gemshop.info", 0, -40, 32, Theme.TextDim, 560);
-        VideoButton(w, am, -340);
-        Button(p, "Close", "common.close", 0, -170, am.CloseMenu);
+        var p = Panel(w, "Image", 0, 0, 600, 640);
+        Tr(p, "Title", "gemshop.title", 0, 250, 52, Theme.Gold, 540);
+        Image(p, "Gem", GameSprites.Gem, 0, 135, 120, 120);
+        Tr(p, "Info", "gemshop.info", 0, 30, 32, Theme.TextDim, 560);
+        VideoButton(w, p, -95);
+        Button(p, "Close", "common.close", 0, -225, am.CloseMenu);
     }
 
     private static void RewardNotice(GameObject root)
@@ -139,10 +150,11 @@ public static partial class Windows
         w.AddComponent(new Reward { icon = icon, amount = amount, sprites = new Sprite?[] { GameSprites.Gem, GameSprites.Heart } });
     }
 
-    // A rewarded-video button under the window's panel, shown only while a video can be watched.
-    private static void VideoButton(GameObject w, AnimationManager am, float y)
+    // A rewarded-video button "Image/Video" on the window's panel, shown only while a video can be watched.
+    private static void VideoButton(GameObject w, GameObject panel, float y)
     {
-        var video = Button(w, "Video", "common.watch_video", 0, y, am.ShowAds, 340, 90, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        var am = w.GetComponent<AnimationManager>()!;
+        var video = Button(panel, "Video", "common.watch_video", 0, y, am.ShowAds, 340, 90, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         video.SetActive(false);
         w.AddComponent<VideoButtonSwitch>();
     }
@@ -153,7 +165,7 @@ public sealed class VideoButtonSwitch : Behaviour
 {
     protected override void OnEnable()
     {
-        var video = GameObject.Find("Video");
+        var video = GameObject.Find("Image/Video");
         video?.SetActive(InitScript.Instance?.RewardedVideoReady == true);
     }
 }

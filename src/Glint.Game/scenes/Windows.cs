@@ -41,6 +41,7 @@ public static partial class Windows
         var blank = Node(root, "BlankLoading");
         blank.AddComponent(new UiImage { Size = new Vector2(2000, 3000), Color = Color.Clear });
         DialogWindow.Build(root);
+        root.AddComponent<CloseBadges>();
         foreach (var w in root.Children)
             if (w.Name != "Loading") w.SetActive(false);
         return root;
