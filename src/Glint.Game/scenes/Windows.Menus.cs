@@ -50,10 +50,10 @@ public static partial class Windows
         var score = Text(p, "Score", "", 0, 10, HeadingSize, Theme.Text, 400);
         Button(p, "Next", "complete.next", 0, -130, () => am.NextLevel_Replay("NextLevel"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom,
             nameof(AnimationManager.NextLevel_Replay));
-        Button(p, "Map", "complete.map", 0, -250, am.Next, 220, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
-        // Only for a signed-in player online; beside the map button, which stays centred without it.
-        Button(p, "Share", "complete.share", 205, -250, () => InitScript.Instance?.Share(), 150, 76, op: nameof(InitScript.Share));
-        w.AddComponent(new ResultView { ScoreLabel = score, Won = true });
+        var map = Button(p, "Map", "complete.map", 0, -250, am.Next, 220, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        // Only for a signed-in player online; then the two share the row as equals, else the map button is centred.
+        var share = Button(p, "Share", "complete.share", ShareRowX, -250, () => InitScript.Instance?.Share(), 220, 84, op: nameof(InitScript.Share)).GameObject;
+        w.AddComponent(new ResultView { ScoreLabel = score, Won = true, MapButton = map, ShareButton = share });
     }
 
     private static void MenuFailed(GameObject root)
@@ -79,6 +79,9 @@ public static partial class Windows
         Button(p, "Map", "failed.map", 0, -250, am.Next, 240, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         w.AddComponent(new ResultView { ScoreLabel = score, Won = false });
     }
+
+    /// <summary>How far from the middle the map and share buttons stand when both are shown.</summary>
+    public const float ShareRowX = 125;
 
     /// <summary>Three dim star slots, and over them the gold star marks "Star1".."Star3" the window shows and hides.</summary>
     private static void StarMarks(GameObject panel, float y, float gap, float size)
@@ -115,6 +118,15 @@ public sealed class ResultView : Behaviour
 {
     public UiText ScoreLabel = null!;
     public bool Won;
+    /// <summary>The complete menu's row of map and share buttons: side by side, or the map alone in the middle.</summary>
+    public GameObject? MapButton, ShareButton;
+
+    protected override void LateUpdate()
+    {
+        if (MapButton == null || ShareButton == null) return;
+        float x = ShareButton.ActiveSelf ? -Windows.ShareRowX : 0;
+        if (MapButton.LocalPosition.X != x) MapButton.LocalPosition = MapButton.LocalPosition with { X = x };
+    }
 
     protected override void OnEnable()
     {

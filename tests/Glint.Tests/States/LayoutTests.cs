@@ -99,6 +99,7 @@ public sealed class LayoutTests
             h.Until(() => h.LM.IsShown("TutorialGame"), 20, "first-level tutorial");
         }),
         ["MenuComplete"] = ("MenuComplete", h => { ToLevel(h); OneMoveAndSettle(h); h.Until(() => h.LM.IsShown("MenuComplete"), 30, "complete menu"); }),
+        ["MenuCompleteSignedIn"] = ("MenuComplete", h => { SignIn(h); Win(h); }),
         ["RateUsMenu"] = ("RateUsMenu", h =>
         {
             // Four levels won before this one.
@@ -132,13 +133,7 @@ public sealed class LayoutTests
         ["SignIn"] = (null, h => { ToMap(h); Tap(h, "MapCanvas/Social/SignIn"); }),
         ["SignOut"] = (null, h =>
         {
-            ToMap(h);
-            Tap(h, "MapCanvas/Social/SignIn");
-            h.Host.Type("Anna");
-            h.Frames(1);
-            Tap(h, "CanvasGlobal/SignInPanel/Image/SignIn");
-            h.Until(() => h.Store.GetInt("OnfirstLogin") == 1 && !SocialController.Instance!.loadingImage!.ActiveSelf, 600, "signed in");
-            h.RunFor(1.5f);
+            SignIn(h);
             Tap(h, "MapCanvas/Social/SignOut");
             Assert.True(h.World.Find("CanvasGlobal/Dialog")!.ActiveSelf);
         }),
@@ -204,8 +199,77 @@ public sealed class LayoutTests
                     Assert.True(line.Length * t.FontSize * 0.5f <= b.Size.X + 1, $"{route}: {t.GameObject.Path}: \"{line}\" is wider than its button of {b.Size.X}");
     }
 
+    // A switch turned off shows its off caption on an opaque cover over the whole button, drawn over the on caption.
+    [Theory]
+    [InlineData("MainMenu", "CanvasGlobal/MainMenu/")]
+    [InlineData("Settings", "CanvasGlobal/Settings/Image/")]
+    [InlineData("MenuPause", "CanvasGlobal/MenuPause/Image/")]
+    public void A_switch_turned_off_hides_its_on_caption(string route, string panel)
+    {
+        using var h = Fresh();
+        Routes[route].go(h);
+        h.RunFor(0.8f);
+        foreach (var name in new[] { "Sound", "Music" })
+        {
+            Tap(h, panel + name);
+            h.Frames(2);
+            var button = h.World.Find(panel + name)!;
+            var cover = button.Find(name + "Off")!;
+            Assert.True(cover.ActiveInHierarchy, $"{route}: {name} is not shown off");
+            var image = cover.GetComponent<UiImage>()!;
+            Assert.True(image.Color.A >= 1f, $"{route}: the {name} cover lets the on caption show through");
+            Assert.True(image.DesignRect.Holds(button.GetComponent<UiButton>()!.DesignRect), $"{route}: the {name} cover leaves part of the button bare");
+            var children = button.Children.ToList();
+            Assert.True(children.IndexOf(cover) > children.IndexOf(button.Find("Label")!), $"{route}: the {name} caption is drawn over its cover");
+        }
+    }
+
+    // Signed in and online, the complete menu offers to share: the map and share buttons then stand side by side as
+    // equals, mirrored about the middle with a clear gap; otherwise the map button stands alone in the middle.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_complete_menu_shares_its_row_between_map_and_share_as_equals(bool signedIn)
+    {
+        using var h = Fresh();
+        if (signedIn) SignIn(h);
+        Win(h);
+        h.RunFor(3);
+        var map = h.World.Find("CanvasGlobal/MenuComplete/Image/Map")!.GetComponent<UiButton>()!;
+        var share = h.World.Find("CanvasGlobal/MenuComplete/Image/Share")!.GetComponent<UiButton>()!;
+        Assert.Equal(signedIn, share.GameObject.ActiveInHierarchy);
+        float middle = UiRect.DesignWidth / 2;
+        if (!signedIn)
+        {
+            Assert.Equal(middle, map.DesignRect.X + map.DesignRect.W / 2, 1);
+            return;
+        }
+        Assert.Equal(map.DesignRect with { X = 0 }, share.DesignRect with { X = 0 });
+        Assert.Equal(middle - map.DesignRect.X, share.DesignRect.Right - middle, 1);
+        Assert.True(share.DesignRect.X - map.DesignRect.Right >= 20, $"map {map.DesignRect} and share {share.DesignRect} are squeezed together");
+    }
+
+    private static void SignIn(GameHarness h)
+    {
+        ToMap(h);
+        Tap(h, "MapCanvas/Social/SignIn");
+        h.Host.Type("Anna");
+        h.Frames(1);
+        Tap(h, "CanvasGlobal/SignInPanel/Image/SignIn");
+        h.Until(() => h.Store.GetInt("OnfirstLogin") == 1 && !SocialController.Instance!.loadingImage!.ActiveSelf, 600, "signed in");
+        h.RunFor(1.5f);
+    }
+
+    private static void Win(GameHarness h)
+    {
+        ToLevel(h);
+        OneMoveAndSettle(h);
+        h.Until(() => h.LM.IsShown("MenuComplete"), 30, "complete menu");
+    }
+
     private static void ToMap(GameHarness h)
     {
+        if (!h.LM.IsShown("MainMenu")) return;
         Tap(h, "CanvasGlobal/MainMenu/Play");
         h.RunFor(0.5f);
     }
