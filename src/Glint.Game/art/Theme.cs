@@ -37,6 +37,8 @@ public static class Theme
     /// <summary>The level screen's top bar.</summary>
     public static readonly Color BarTop = Color.FromBytes(70, 44, 130, 235);
     public static readonly Color BarBottom = Color.FromBytes(40, 26, 90, 235);
+    /// <summary>The tab of the map's bottom bar that carries the free-spin reminder.</summary>
+    public static readonly Color BarTab = Color.FromBytes(40, 26, 90);
     /// <summary>The continue offer's own panel under its banner.</summary>
     public static readonly Color OfferTop = Color.FromBytes(60, 40, 118);
     public static readonly Color OfferBottom = Color.FromBytes(36, 24, 84);

@@ -249,6 +249,39 @@ public sealed class LayoutTests
         Assert.True(share.DesignRect.X - map.DesignRect.Right >= 20, $"map {map.DesignRect} and share {share.DesignRect} are squeezed together");
     }
 
+    // The free-spin reminder stands on its tab over the bottom bar: at the map's lowest view the first marker, stars
+    // and all, stays above it, and the pre-play card's friends strip covers it whole.
+    [Fact]
+    public void The_free_spin_reminder_keeps_clear_of_the_first_marker_and_under_the_friends_strip()
+    {
+        using var h = Fresh();
+        ToMap(h);
+        MapCamera.Instance!.SetPosition(new System.Numerics.Vector2(0, -1000));
+        h.Frames(2);
+        var tab = h.World.Find("MapCanvas/BottomBar/Wheel/SpinNotify/SpinDataTab")!;
+        Assert.True(tab.ActiveInHierarchy);
+        var reminder = tab.GetComponent<UiImage>()!.DesignRect;
+        Assert.True(reminder.Holds(h.World.Find("MapCanvas/BottomBar/Wheel/SpinNotify/SpinData")!.GetComponent<UiText>()!.DesignRect with { H = 22 }));
+        var marker = h.Map.GetLevel(1)!.GameObject;
+        float lowest = float.MinValue;
+        void Reach(GameObject n)
+        {
+            if (!n.ActiveSelf) return;
+            if (n.GetComponent<SpriteRenderer>() is { Sprite: { } sprite })
+                lowest = MathF.Max(lowest, h.Host.WorldToScreen(n.Position).Y + sprite.Size.Y * MathF.Abs(n.LossyScale.Y) / 2 * PixelsPerUnit(h));
+            foreach (var c in n.Children) Reach(c);
+        }
+        Reach(marker);
+        Assert.True(lowest < reminder.Y, $"the first marker reaches down to {lowest}, over the reminder at {reminder}");
+
+        h.TapMapLevel(1);
+        h.RunFor(0.8f);
+        var strip = h.World.Find("CanvasGlobal/MenuPlay/Leadboard")!.GetComponent<UiImage>()!;
+        Assert.True(strip.Color.A >= 1f && strip.DesignRect.Holds(reminder), $"the reminder {reminder} shows beside the friends strip {strip.DesignRect}");
+    }
+
+    private static float PixelsPerUnit(GameHarness h) => h.World.ScreenHeight / (2 * MapCamera.Instance!.Camera.OrthographicSize);
+
     private static void SignIn(GameHarness h)
     {
         ToMap(h);
