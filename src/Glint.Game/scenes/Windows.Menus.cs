@@ -16,9 +16,9 @@ public static partial class Windows
         Text(p, "Goal", "", 0, 80, BodySize, Theme.TextDim, 560);
         // Pre-game boosts, placed on the board at its first fill.
         Tr(p, "Boosts", "menuplay.boosts", 0, 20, CaptionSize, Theme.TextDim);
-        BoostButtons.Create(p, "Boost1", BoostType.Packages, -150, -90, "menuplay.packages", GameSprites.Package(0), 130);
-        BoostButtons.Create(p, "Boost2", BoostType.Stripes, 0, -90, "menuplay.stripes", GameSprites.StripedH(3), 130);
-        BoostButtons.Create(p, "Boost3", BoostType.Colorful_bomb, 150, -90, "menuplay.colour_bomb", GameSprites.ColorBomb, 130);
+        BoostButtons.Create(p, "Boost1", BoostType.Packages, -150, -90, "menuplay.packages", BoostPicture(BoostType.Packages), 130);
+        BoostButtons.Create(p, "Boost2", BoostType.Stripes, 0, -90, "menuplay.stripes", BoostPicture(BoostType.Stripes), 130);
+        BoostButtons.Create(p, "Boost3", BoostType.Colorful_bomb, 150, -90, "menuplay.colour_bomb", BoostPicture(BoostType.Colorful_bomb), 130);
         Button(p, "Play", "menuplay.play", 0, -260, am.Play, 300, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom);
         PlainButton(p, "Close", "✕", 264, 334, am.CloseMenu, 72, 72, Theme.Warning, Theme.ButtonWarningBottom);
         w.AddComponent(new MenuPlayView { Title = title });

@@ -80,9 +80,10 @@ public static partial class Windows
         }
     }
 
+    /// <summary>The one picture of each boost, wherever it is shown: shops, boost bars, the continue offer, the wheel.</summary>
     public static Sprite BoostPicture(BoostType type) => type switch
     {
-        BoostType.ExtraMoves => GameSprites.Piece(4),
+        BoostType.ExtraMoves => GameSprites.Of(Art.ArtKind.IconMoves),
         BoostType.Packages => GameSprites.Package(0),
         BoostType.Stripes => GameSprites.StripedH(3),
         BoostType.ExtraTime => GameSprites.Of(Art.ArtKind.IconClock),
