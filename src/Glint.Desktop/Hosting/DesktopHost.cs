@@ -261,7 +261,7 @@ public sealed class DesktopHost
         else ReadInput(_box);
 
         _shootThisFrame = ShotDue(_elapsed);
-        if (feed == null) ReportPause();
+        if (feed == null) ReportWindowState();
         // Minimised, the game holds still, music and all, until the window comes back.
         bool minimised = feed == null && _options.ShotAfter == null && Raylib.IsWindowMinimized();
         if (minimised != _minimised)
@@ -271,6 +271,8 @@ public sealed class DesktopHost
         }
         if (minimised)
         {
+            // Nothing moves, but the full-lives notice still goes out on time.
+            World.RunMinimisedFrame();
             Raylib.BeginDrawing();
             Raylib.EndDrawing();
             return true;
@@ -384,7 +386,7 @@ public sealed class DesktopHost
         else window.SetActive(true);
     }
 
-    private bool _paused, _minimised;
+    private bool _minimised;
 
     private static unsafe void SetIcon()
     {
@@ -396,15 +398,13 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>A minimised or unfocused window counts as the game in the background, as a phone's home button would.</summary>
-    private void ReportPause()
+    private WindowStateReport? _windowState;
+
+    private void ReportWindowState()
     {
         // Pictures are taken of a window nobody focuses (a virtual display); they must show the running game.
         if (_options.ShotAfter != null) return;
-        bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
-        if (away == _paused) return;
-        _paused = away;
-        World.SendApplicationPause(away);
+        (_windowState ??= new WindowStateReport(World)).Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
     }
 
     // One picture after --shot-after, or a numbered series of them with --shot-every.

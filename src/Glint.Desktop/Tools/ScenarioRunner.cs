@@ -222,6 +222,16 @@ public sealed class ScenarioRunner
                 World.SendApplicationPause(false);
                 _host.RunFrame();
                 break;
+            case "blur":
+                Need(parts, 1, n, "blur");
+                World.SendApplicationFocus(false);
+                _host.RunFrame();
+                break;
+            case "focus":
+                Need(parts, 1, n, "focus");
+                World.SendApplicationFocus(true);
+                _host.RunFrame();
+                break;
             case "away":
                 Need(parts, 2, n, "away S");
                 Away(Seconds(parts[1], n, allowNegative: false));

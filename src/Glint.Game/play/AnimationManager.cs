@@ -173,6 +173,11 @@ public sealed partial class AnimationManager : Behaviour
                 lm.ClaimBackKey();
                 CloseMenu1();
                 break;
+            // As its close button: a turn still running ends and pays its prize.
+            case "PrizeWheel":
+                lm.ClaimBackKey();
+                ClosePrizeWheel();
+                break;
         }
     }
 

@@ -273,6 +273,7 @@ public sealed partial class LevelManager
     protected override void Update()
     {
         var input = World.Input;
+        StopPlayWhileAway();
         if (input.BackReleased)
         {
             HandleBack();
@@ -315,7 +316,11 @@ public sealed partial class LevelManager
                         DragBlocked = false;
                     }
                 }
-                else if (!IsShown("MenuPause")) ShowWindow("MenuPause");
+                // Escape closes the topmost window: a pause menu still opening closes again.
+                else if (!ResumeFromPauseMenu()) OpenPauseMenu();
+                break;
+            case GameState.Pause:
+                if (ResumeFromPauseMenu()) ClaimBackKey();
                 break;
             case GameState.GameOver when IsShown("MenuFailed"):
                 ClaimBackKey();

@@ -231,9 +231,9 @@ public sealed class Replay
         }
     }
 
-    /// <summary>A click or a pause from outside the frames ("click PATH", "pause 1|0"), replayed before its frame.</summary>
+    /// <summary>A click, a pause or a focus change from outside the frames ("click PATH", "pause 1|0", "focus 1|0"), replayed before its frame.</summary>
     public static bool IsOutside(string action) =>
-        (action.StartsWith("click ", StringComparison.Ordinal) && action.Length > 6) || action is "pause 1" or "pause 0";
+        (action.StartsWith("click ", StringComparison.Ordinal) && action.Length > 6) || action is "pause 1" or "pause 0" or "focus 1" or "focus 0";
 
     private static JsonElement Field(JsonElement o, string name, string prefix = "")
     {

@@ -11,7 +11,8 @@ public static class MapBar
     {
         var bar = Panel(canvas, "TopBar", 0, 590, 700, 90, Theme.BarTop, Theme.BarBottom, 24);
         Image(bar, "Heart", GameSprites.Heart, -310, 0, 64, 64);
-        var lives = Text(bar, "Lifes", "", -310, -2, 30, Theme.Text, 60);
+        // The lives are written by the one "Lifes" writer of the game, which also trims lives above the cap.
+        Text(bar, "Lifes", "", -310, -2, 30, Theme.Text, 60).GameObject.AddComponent<Counter_>();
         var timer = Text(bar, "LifeTimer", "", -200, 0, 30, Theme.TextDim, 150);
         timer.GameObject.AddComponent<LIFESAddCounter>();
 
@@ -29,21 +30,20 @@ public static class MapBar
 
         var offer = Text(canvas, "OfferTimer", "", 0, 462, 24, Theme.TextDim, 400);
         offer.GameObject.AddComponent<OfferTimer>();
-        bar.AddComponent(new MapBarView { Lives = lives, Gems = gems, Tickets = tickets });
+        bar.AddComponent(new MapBarView { Gems = gems, Tickets = tickets });
     }
 
     private static AnimationManager? Window(string name) => LevelManager.THIS.Window(name)?.GetComponent<AnimationManager>();
 }
 
-/// <summary>Writes the balances when they change.</summary>
+/// <summary>Writes the gems and tickets when they change.</summary>
 public sealed class MapBarView : Behaviour
 {
-    public UiText Lives = null!, Gems = null!, Tickets = null!;
-    private int _lives = int.MinValue, _gems = int.MinValue, _tickets = int.MinValue;
+    public UiText Gems = null!, Tickets = null!;
+    private int _gems = int.MinValue, _tickets = int.MinValue;
 
     protected override void Update()
     {
-        Show(Lives, InitScript.lifes, ref _lives);
         Show(Gems, InitScript.Gems, ref _gems);
         Show(Tickets, InitScript.Tickets, ref _tickets);
     }

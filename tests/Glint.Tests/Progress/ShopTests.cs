@@ -110,7 +110,8 @@ public sealed class ShopTests
 
     [Theory]
     [InlineData("LiveShop", 4, 20, 5, 10, 1, false)]
-    [InlineData("LiveShop", 5, 20, 6, 10, 1, false)]
+    // A video at full lives adds a sixth, which the lives' one writer (the map's label too) trims to the cap.
+    [InlineData("LiveShop", 5, 20, 5, 10, 1, false)]
     [InlineData("GemsShop", 4, 20, 4, 30, 0, false)]
     [InlineData("BoostShop", 4, 20, 4, 30, 0, true)]
     public void A_rewarded_video_pays_what_its_window_offered(string window, int lives, int reward, int livesAfter, int gemsAfter, int picture, bool stillOpen)

@@ -21,17 +21,25 @@ public sealed class ReplayFileTests : IDisposable
         return (code, output.ToString(), errors.ToString());
     }
 
-    /// <summary>Level 1 as shipped: a move, a spell in the background, then left through the pause menu's button.</summary>
+    /// <summary>
+    /// Level 1 as shipped: a move; another window takes the focus (the pause menu opens), the back key resumes;
+    /// a spell in the background (the pause menu again), then left through the pause menu's button.
+    /// </summary>
     private static void PlayAndLeave(GameHarness h)
     {
         h.Play(1);
         TestGame.Drag(h, 2, 2, 1, 0);
         h.Settle();
+        h.World.SendApplicationFocus(false);
+        h.Frames(30);
+        h.World.SendApplicationFocus(true);
+        h.Host.Back();
+        h.Frames(3);
+        TestGame.Drag(h, 3, 2, 1, 0);
+        h.Settle();
         h.World.SendApplicationPause(true);
         h.Frames(3);
         h.World.SendApplicationPause(false);
-        h.Frames(3);
-        h.Host.Back();
         h.Frames(30);
         h.Host.ClickButton("CanvasGlobal/MenuPause/Image/Quit");
         h.Frames(5);
@@ -59,6 +67,7 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(ReplayVerb.ResultJson(end), output.Trim());
         var actions = Replay.Parse(File.ReadAllText(file)).Input.Select(e => e.Action).ToList();
         Assert.Contains("pause 1", actions);
+        Assert.Equal(new[] { "focus 0", "focus 1" }, actions.Where(a => a.StartsWith("focus ", StringComparison.Ordinal)));
         Assert.Contains("click CanvasGlobal/MenuPause/Image/Quit", actions);
         Assert.Contains("click CanvasGlobal/Dialog/Image/Ok", actions);
         Assert.Contains($"\"gameStatus\":\"{end.GameStatus}\"", output);

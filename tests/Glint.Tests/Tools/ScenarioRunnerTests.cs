@@ -351,11 +351,12 @@ public sealed class ScenarioRunnerTests
             // The level spent a life: the countdown starts at the full fifteen minutes.
             Assert.Equal("15:00", playing.GetProperty("lifeTimer").GetString());
 
-            // Back five minutes later: the map's label counts on from ten minutes.
+            // Back five minutes later: the map's label counts on from ten minutes, less the seconds the level ran
+            // before the game was closed (the label was hidden, not stopped, from the level's start).
             var back = dumps[1];
             Assert.Equal("Map", back.GetProperty("gameStatus").GetString());
             Assert.Equal(4, back.GetProperty("lives").GetInt32());
-            Assert.Matches("^(09:5[89]|10:00)$", back.GetProperty("lifeTimer").GetString());
+            Assert.Matches("^09:5[0-9]$", back.GetProperty("lifeTimer").GetString());
 
             // Minimised for ten more minutes: the life comes on resume.
             var resumed = dumps[2];
