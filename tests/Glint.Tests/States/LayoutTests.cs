@@ -183,7 +183,16 @@ public sealed class LayoutTests
         Assert.True(badges.Count <= 1, $"{route}: close badges {string.Join(", ", badges)}");
 
         var top = TopWindow(h);
-        if (top == null) return;
+        if (top == null)
+        {
+            // The map's or the level's own texts.
+            foreach (var name in new[] { "MapCanvas", "Canvas" })
+                if (h.World.Find(name) is { ActiveInHierarchy: true } screen)
+                    foreach (var t in Texts(screen))
+                        foreach (var line in t.Text.Split('\n'))
+                            Assert.True(line.Length * t.FontSize * 0.5f <= t.Size.X + 1, $"{route}: {t.GameObject.Path}: \"{line}\" is wider than its box of {t.Size.X}");
+            return;
+        }
         // Its panels (the window's children drawn as plain colour, the shade aside) hide what is under them.
         if (top.Find("Shade") != null)
             foreach (var child in top.Children)
