@@ -36,7 +36,7 @@ public static partial class Windows
             Text(pack, "Price", "", 150, 2, 44, Theme.Gold, 120);
         }
         // Under the packs with a clear gap, inside the panel.
-        VideoButton(w, p, -350);
+        VideoButton(w, p, -350, 120);
         PlainButton(p, "Close", "✕", 288, 428, am.CloseMenu, 72, 72, Theme.Warning, Theme.ButtonWarningBottom);
         var shop = w.AddComponent(new BoostShop { icon = icon, description = description });
         shop.Opened += type =>
@@ -120,7 +120,7 @@ public static partial class Windows
         Tr(buy, "Caption", "lifeshop.refill", -90, 2, 42, Theme.Text, 200);
         Image(buy, "Gem", GameSprites.Gem, 60, 2, 50, 50);
         Text(buy, "Price", "", 140, 2, 44, Theme.Gold, 120);
-        VideoButton(w, p, -240);
+        VideoButton(w, p, -240, 145);
         w.AddComponent<LifeShop>();
     }
 
@@ -133,7 +133,7 @@ public static partial class Windows
         Tr(p, "Title", "gemshop.title", 0, 250, 52, Theme.Gold, 540);
         Image(p, "Gem", GameSprites.Gem, 0, 135, 120, 120);
         Tr(p, "Info", "gemshop.info", 0, 30, 32, Theme.TextDim, 560);
-        VideoButton(w, p, -95);
+        VideoButton(w, p, -95, 130);
         Button(p, "Close", "common.close", 0, -225, am.CloseMenu);
     }
 
@@ -151,13 +151,50 @@ public static partial class Windows
         w.AddComponent(new Reward { icon = icon, amount = amount, sprites = new Sprite?[] { GameSprites.Gem, GameSprites.Heart } });
     }
 
-    // A rewarded-video button "Image/Video" on the window's panel, shown only while a video can be watched.
-    private static void VideoButton(GameObject w, GameObject panel, float y)
+    // A rewarded-video button "Image/Video" on the window's panel, shown only while a video can be watched; without
+    // it the panel gives up the room of its row.
+    private static void VideoButton(GameObject w, GameObject panel, float y, float room)
     {
         var am = w.GetComponent<AnimationManager>()!;
         var video = Button(panel, "Video", "common.watch_video", 0, y, am.ShowAds, 340, 90, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         video.SetActive(false);
         w.AddComponent<VideoButtonSwitch>();
+        w.AddComponent(new VideoRoom { Panel = panel, Video = video, Room = room });
+    }
+}
+
+/// <summary>
+/// Takes the video's row out of its panel while the video button is hidden: the panel keeps its top edge and its
+/// contents their places on screen, what stands below the row moves up into it, and the bottom edge follows.
+/// </summary>
+public sealed class VideoRoom : Behaviour
+{
+    public GameObject Panel = null!, Video = null!;
+    public float Room;
+    private readonly List<(GameObject child, float y)> _laidOut = new();
+    private UiImage _image = null!;
+    private float _height, _videoY;
+    private int _shown = -1;
+
+    protected override void Awake()
+    {
+        _image = Panel.GetComponent<UiImage>()!;
+        _height = _image.Size.Y;
+        _videoY = Video.LocalPosition.Y;
+        foreach (var child in Panel.Children)
+            if (child != Video) _laidOut.Add((child, child.LocalPosition.Y));
+    }
+
+    protected override void LateUpdate()
+    {
+        int shown = Video.ActiveSelf ? 1 : 0;
+        if (shown == _shown) return;
+        _shown = shown;
+        float cut = shown == 1 ? 0 : Room;
+        _image.Size = _image.Size with { Y = _height - cut };
+        Panel.LocalPosition = Panel.LocalPosition with { Y = cut / 2 };
+        foreach (var (child, y) in _laidOut)
+            child.LocalPosition = child.LocalPosition with { Y = y - (cut / 2) + (y < _videoY ? cut : 0) };
     }
 }
 

@@ -289,6 +289,34 @@ public sealed class LayoutTests
         Assert.True(strip.Color.A >= 1f && strip.DesignRect.Holds(reminder), $"the reminder {reminder} shows beside the friends strip {strip.DesignRect}");
     }
 
+    // A shop offers its video only while one can be watched; without it the panel closes up under its last button,
+    // its top edge where it was.
+    [Theory]
+    [InlineData("GemsShop")]
+    [InlineData("LiveShop")]
+    [InlineData("BoostShop")]
+    public void A_shop_without_its_video_leaves_no_hole_in_its_panel(string shop)
+    {
+        var edges = new List<(float top, float gap)>();
+        foreach (bool online in new[] { true, false })
+        {
+            using var h = Fresh();
+            h.Until(() => h.World.Services.Adverts.RewardedLoaded, 10, "rewarded video loaded");
+            h.RunFor(1);
+            h.World.Services.NetworkReachable = online;
+            var route = Routes[shop];
+            route.go(h);
+            h.RunFor(0.8f);
+            var panel = h.World.Find($"CanvasGlobal/{shop}/Image")!;
+            Assert.Equal(online, panel.Find("Video")!.ActiveSelf);
+            var rect = panel.GetComponent<UiImage>()!.DesignRect;
+            float lowest = h.World.Ui.ReachableButtons().Where(b => b.GameObject.Path.StartsWith(panel.Path, StringComparison.Ordinal)).Max(b => b.DesignRect.Bottom);
+            edges.Add((rect.Y, rect.Bottom - lowest));
+        }
+        Assert.Equal(edges[0].top, edges[1].top, 1);
+        Assert.All(edges, e => Assert.InRange(e.gap, 20, 80));
+    }
+
     private static float PixelsPerUnit(GameHarness h) => h.World.ScreenHeight / (2 * MapCamera.Instance!.Camera.OrthographicSize);
 
     private static void SignIn(GameHarness h)
