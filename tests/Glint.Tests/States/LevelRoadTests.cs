@@ -212,6 +212,15 @@ public sealed class LevelRoadTests
         Assert.True(h.Host.TapButton("CanvasGlobal/Dialog/Image/No"));
         Assert.Equal(GameState.Pause, h.LM.gameStatus);
         Assert.True(h.LM.IsShown("MenuPause"));
+        // Escape answers the question as "Stay" does, and leaves the pause menu open.
+        Assert.True(h.Host.ClickButton("CanvasGlobal/MenuPause/Image/Quit"));
+        h.Frames(1);
+        h.Host.Back();
+        h.Frames(2);
+        Assert.False(h.World.Find("CanvasGlobal/Dialog")!.ActiveSelf);
+        Assert.Equal(GameState.Pause, h.LM.gameStatus);
+        Assert.True(h.LM.IsShown("MenuPause"));
+        Assert.Equal(4, InitScript.lifes);
         Assert.True(h.Host.ClickButton("CanvasGlobal/MenuPause/Image/Quit"));
         h.Frames(1);
         Assert.True(h.Host.TapButton("CanvasGlobal/Dialog/Image/Ok"));
