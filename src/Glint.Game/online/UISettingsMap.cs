@@ -46,8 +46,9 @@ public sealed class UISettingsMap : Behaviour
         if (services.Online.Social.IsLoggedIn)
         {
             // Signing out wipes this computer's record, so the question names whose progress goes.
-            string name = services.Online.Backend.CurrentUser?.GetString("displayname") ?? "";
-            services.Dialogs.Confirm(Strings.Get("signout.title"), Strings.Format("signout.message", name), Strings.Get("signout.yes"), Strings.Get("common.cancel"), yes =>
+            string? name = services.Online.Backend.CurrentUser?.GetString("displayname");
+            string message = string.IsNullOrWhiteSpace(name) ? Strings.Get("signout.message_unnamed") : Strings.Format("signout.message", name);
+            services.Dialogs.Confirm(Strings.Get("signout.title"), message, Strings.Get("signout.yes"), Strings.Get("common.cancel"), yes =>
             {
                 if (yes) NativeLogout();
             });
