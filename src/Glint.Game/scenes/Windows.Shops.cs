@@ -117,9 +117,10 @@ public static partial class Windows
         timer.GameObject.AddComponent<LIFESAddCounter>();
         GameObject? buy = null;
         buy = Button(p, "BuyLife", "", 0, -95, () => am.BuyLife(buy), 420, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
-        Tr(buy, "Caption", "lifeshop.refill", -90, 2, 42, Theme.Text, 200);
-        Image(buy, "Gem", GameSprites.Gem, 60, 2, 50, 50);
-        Text(buy, "Price", "", 140, 2, 44, Theme.Gold, 120);
+        // The caption keeps clear of the pill's rounded end.
+        Tr(buy, "Caption", "lifeshop.refill", -75, 2, 40, Theme.Text, 190);
+        Image(buy, "Gem", GameSprites.Gem, 70, 2, 50, 50);
+        Text(buy, "Price", "", 145, 2, 44, Theme.Gold, 110);
         VideoButton(w, p, -240, 145);
         w.AddComponent<LifeShop>();
     }
