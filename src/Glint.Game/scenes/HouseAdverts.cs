@@ -94,7 +94,7 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
             _ring[i] = dot.AddComponent(new UiImage { Size = new Vector2(20, 20), Color = Theme.RingTrack, CornerRadius = 10, RaycastTarget = false });
         }
         // The picture of what the video pays, set as it opens.
-        _prizePicture = Image(ring, "Gem", GameSprites.Gem, 0, 60, 90, 90);
+        _prizePicture = Image(ring, "Picture", GameSprites.Gem, 0, 60, 90, 90);
         _count = Text(ring, "Count", "5", 0, -40, 88, Theme.Text, 260);
         _count.OutlineColor = Theme.TitleOutline;
         _hint = Text(p, "Hint", "", 0, -230, 30, Theme.TextDim, 560);

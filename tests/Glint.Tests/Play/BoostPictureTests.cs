@@ -81,7 +81,7 @@ public sealed class BoostPictureTests
         Tap(h, $"CanvasGlobal/{window}/Image/Video");
         Assert.True(h.World.Find("CanvasAdverts/Rewarded")!.ActiveSelf);
         var expected = picture == "Heart" ? GameSprites.Heart : GameSprites.Gem;
-        Assert.Same(expected, Picture(h, "CanvasAdverts/Rewarded/Image/Ring/Gem"));
+        Assert.Same(expected, Picture(h, "CanvasAdverts/Rewarded/Image/Ring/Picture"));
     }
 
     // The pre-play menu's third boost is the colour bomb, and says so as the shop and the wheel do.
