@@ -386,7 +386,20 @@ public sealed class LayoutTests
         var window = n.Parent;
         if (window == null || window.GetComponent<Canvas>() != null || window.Find("Shade") == null) return null;
         var own = n != button && n.Name != "Shade" ? n.GetComponent<UiImage>() : null;
-        return own ?? window.Find("Image")?.GetComponent<UiImage>();
+        if (own != null) return own;
+        if (window.Find("Image")?.GetComponent<UiImage>() is { } image) return image;
+        // A window of several panels (the continue offer's banner and offer): the one under the button's centre, or
+        // the first, which then tells that the button floats outside them all.
+        var r = button.GetComponent<UiButton>()!.DesignRect;
+        var centre = new UiRect(r.X + r.W / 2, r.Y + r.H / 2, 0, 0);
+        UiImage? first = null;
+        foreach (var child in window.Children)
+        {
+            if (child == n || child.Name == "Shade" || !child.ActiveSelf || child.GetComponent<UiImage>() is not { } panel) continue;
+            first ??= panel;
+            if (panel.DesignRect.Holds(centre)) return panel;
+        }
+        return first;
     }
 
     private static List<string> DrawnCloseBadges(GameHarness h)
