@@ -245,6 +245,23 @@ public sealed class ScenarioRunnerTests
         finally { File.Delete(file); }
     }
 
+    [Fact]
+    public void A_script_leaves_a_level_by_answering_the_pause_menus_question()
+    {
+        var file = LevelFile(TestGame.Level(string.Join("|", Enumerable.Repeat("10 10 10 10 10", 5)), amount: 10, stars: "10/20/30"));
+        try
+        {
+            var (code, dumps, errors) = Run($"level-file {file}\nclick-op Pause\nwait 0.5\nclick-op BackToMap\ndump\nclick-op DialogYes\nwait 0.5\ndump\n");
+            Assert.Equal("", errors);
+            Assert.Equal(0, code);
+            Assert.Equal("Pause", dumps[0].GetProperty("gameStatus").GetString());
+            Assert.Contains(Buttons(dumps[0]), b => b.path == "CanvasGlobal/Dialog/Image/No" && b.op == "DialogNo");
+            Assert.Equal("GameOver", dumps[1].GetProperty("gameStatus").GetString());
+            Assert.Contains("MenuFailed", dumps[1].GetProperty("windows").EnumerateArray().Select(w => w.GetString()));
+        }
+        finally { File.Delete(file); }
+    }
+
     private static string LevelFile(string text)
     {
         var file = Path.Combine(Path.GetTempPath(), $"glint-scenario-{Guid.NewGuid():N}.txt");
