@@ -18,26 +18,27 @@ public static partial class Windows
         var am = Window(root, "BoostShop");
         var w = am.GameObject;
         Shade(w);
-        var p = Panel(w, "Image", 0, 0, 620, 900);
-        Tr(p, "Title", "boostshop.title", 0, 380, 56, Theme.Gold, 480);
-        var icon = Image(p, "Icon", null, -170, 260, 140, 140);
-        var name = Text(p, "Boost", "", 60, 260, 46, Theme.Text, 380);
+        // A little below the middle: the level's pause button in the corner above stays clear of the close badge.
+        var p = Panel(w, "Image", 0, -60, 620, 840);
+        Tr(p, "Title", "boostshop.title", 0, 352, 56, Theme.Gold, 480);
+        var icon = Image(p, "Icon", null, -170, 250, 120, 120);
+        var name = Text(p, "Boost", "", 60, 250, 46, Theme.Text, 380);
         // Two lines at most: the description is broken at spaces to the box's width.
-        var description = Text(p, "Description", "", 0, 160, 30, Theme.TextDim, 580);
+        var description = Text(p, "Description", "", 0, 148, 30, Theme.TextDim, 580);
         description.Size = description.Size with { Y = 30 * 2.4f };
         for (int k = 1; k <= Game.BoostShop.Packs; k++)
         {
             GameObject? pack = null;
-            float y = 35 - (k - 1) * 120;
+            float y = 45 - (k - 1) * 110;
             pack = Button(p, "BuyBoost" + k.ToString(CultureInfo.InvariantCulture), "", 0, y,
-                () => w.GetComponent<BoostShop>()!.BuyBoost(pack!), 460, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
+                () => w.GetComponent<BoostShop>()!.BuyBoost(pack!), 460, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
             Text(pack, "Count", "", -130, 2, 44, Theme.Text, 160);
             Image(pack, "Gem", GameSprites.Gem, 70, 2, 50, 50);
             Text(pack, "Price", "", 150, 2, 44, Theme.Gold, 120);
         }
         // Under the packs with a clear gap, inside the panel.
-        VideoButton(w, p, -350, 120);
-        PlainButton(p, "Close", "✕", 288, 428, am.CloseMenu, 72, 72, Theme.Warning, Theme.ButtonWarningBottom);
+        VideoButton(w, p, -320, 120);
+        PlainButton(p, "Close", "✕", 288, 398, am.CloseMenu, 72, 72, Theme.Warning, Theme.ButtonWarningBottom);
         var shop = w.AddComponent(new BoostShop { icon = icon, description = description });
         shop.Opened += type =>
         {
@@ -174,7 +175,7 @@ public sealed class VideoRoom : Behaviour
     public float Room;
     private readonly List<(GameObject child, float y)> _laidOut = new();
     private UiImage _image = null!;
-    private float _height, _videoY;
+    private float _height, _videoY, _panelY;
     private int _shown = -1;
 
     protected override void Awake()
@@ -182,6 +183,7 @@ public sealed class VideoRoom : Behaviour
         _image = Panel.GetComponent<UiImage>()!;
         _height = _image.Size.Y;
         _videoY = Video.LocalPosition.Y;
+        _panelY = Panel.LocalPosition.Y;
         foreach (var child in Panel.Children)
             if (child != Video) _laidOut.Add((child, child.LocalPosition.Y));
     }
@@ -193,7 +195,7 @@ public sealed class VideoRoom : Behaviour
         _shown = shown;
         float cut = shown == 1 ? 0 : Room;
         _image.Size = _image.Size with { Y = _height - cut };
-        Panel.LocalPosition = Panel.LocalPosition with { Y = cut / 2 };
+        Panel.LocalPosition = Panel.LocalPosition with { Y = _panelY + (cut / 2) };
         foreach (var (child, y) in _laidOut)
             child.LocalPosition = child.LocalPosition with { Y = y - (cut / 2) + (y < _videoY ? cut : 0) };
     }

@@ -178,6 +178,15 @@ public sealed class LayoutTests
             for (int j = i + 1; j < buttons.Count; j++)
                 Assert.False(buttons[i].DesignRect.Overlaps(buttons[j].DesignRect), $"{route}: {Where(buttons[i])} overlaps {Where(buttons[j])}");
 
+        // A close badge over its panel's rim stands on nothing else a player could take for a button.
+        foreach (var b in buttons)
+        {
+            if (b.GameObject.Name != "Close" || PanelOf(b.GameObject) is not { } rim || rim.DesignRect.Holds(b.DesignRect)) continue;
+            foreach (var other in DrawnButtons(h))
+                if (other != b && !other.GameObject.Path.StartsWith(b.GameObject.Parent!.Path + "/", StringComparison.Ordinal) && other.DesignRect.Overlaps(b.DesignRect))
+                    Assert.Fail($"{route}: the close badge {Where(b)} stands on {Where(other)}");
+        }
+
         // One way out at a time: the close badges of windows under the top one are not drawn.
         var badges = DrawnCloseBadges(h);
         Assert.True(badges.Count <= 1, $"{route}: close badges {string.Join(", ", badges)}");
@@ -400,6 +409,21 @@ public sealed class LayoutTests
             if (panel.DesignRect.Holds(centre)) return panel;
         }
         return first;
+    }
+
+    // Every button drawn now, reachable or under a window's shade.
+    private static List<UiButton> DrawnButtons(GameHarness h)
+    {
+        var found = new List<UiButton>();
+        void Collect(GameObject n)
+        {
+            if (!n.ActiveSelf) return;
+            if (n.GetComponent<UiButton>() is { Visible: true } b && n.GetComponent<UiImage>() is { Visible: true }) found.Add(b);
+            foreach (var c in n.Children) Collect(c);
+        }
+        foreach (var root in h.World.Roots)
+            if (root.GetComponent<Canvas>() != null && root.ActiveInHierarchy) Collect(root);
+        return found;
     }
 
     private static List<string> DrawnCloseBadges(GameHarness h)
