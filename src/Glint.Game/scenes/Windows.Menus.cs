@@ -51,8 +51,10 @@ public static partial class Windows
         Button(p, "Next", "complete.next", 0, -130, () => am.NextLevel_Replay("NextLevel"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom,
             nameof(AnimationManager.NextLevel_Replay));
         var map = Button(p, "Map", "complete.map", 0, -250, am.Next, 220, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
-        // Only for a signed-in player online; then the two share the row as equals, else the map button is centred.
-        var share = Button(p, "Share", "complete.share", ShareRowX, -250, () => InitScript.Instance?.Share(), 220, 84, op: nameof(InitScript.Share)).GameObject;
+        // The result card as a picture and a line on the clipboard: no account or network needed. While it is
+        // offered the two share the row as equals; without it the map button is centred.
+        var share = Button(p, "Share", "complete.share", ShareRowX, -250, () => InitScript.Instance?.ShareResult(), 220, 84,
+            op: nameof(InitScript.ShareResult)).GameObject;
         w.AddComponent(new ResultView { ScoreLabel = score, Won = true, MapButton = map, ShareButton = share });
     }
 

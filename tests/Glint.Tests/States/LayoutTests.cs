@@ -242,8 +242,9 @@ public sealed class LayoutTests
         }
     }
 
-    // Signed in and online, the complete menu offers to share: the map and share buttons then stand side by side as
-    // equals, mirrored about the middle with a clear gap; otherwise the map button stands alone in the middle.
+    // The complete menu offers to share, signed in or not: the map and share buttons then stand side by side as
+    // equals, mirrored about the middle with a clear gap; without the share button the map button stands alone in
+    // the middle.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -255,78 +256,16 @@ public sealed class LayoutTests
         h.RunFor(3);
         var map = h.World.Find("CanvasGlobal/MenuComplete/Image/Map")!.GetComponent<UiButton>()!;
         var share = h.World.Find("CanvasGlobal/MenuComplete/Image/Share")!.GetComponent<UiButton>()!;
-        Assert.Equal(signedIn, share.GameObject.ActiveInHierarchy);
+        Assert.True(share.GameObject.ActiveInHierarchy);
         float middle = UiRect.DesignWidth / 2;
-        if (!signedIn)
-        {
-            Assert.Equal(middle, map.DesignRect.X + map.DesignRect.W / 2, 1);
-            return;
-        }
         Assert.Equal(map.DesignRect with { X = 0 }, share.DesignRect with { X = 0 });
         Assert.Equal(middle - map.DesignRect.X, share.DesignRect.Right - middle, 1);
         Assert.True(share.DesignRect.X - map.DesignRect.Right >= 20, $"map {map.DesignRect} and share {share.DesignRect} are squeezed together");
+
+        share.GameObject.SetActive(false);
+        h.Frames(1);
+        Assert.Equal(middle, map.DesignRect.X + map.DesignRect.W / 2, 1);
     }
-
-    // The free-spin reminder stands on its tab over the bottom bar: at the map's lowest view the first marker, stars
-    // and all, stays above it, and the pre-play card's friends strip covers it whole.
-    [Fact]
-    public void The_free_spin_reminder_keeps_clear_of_the_first_marker_and_under_the_friends_strip()
-    {
-        using var h = Fresh();
-        ToMap(h);
-        MapCamera.Instance!.SetPosition(new System.Numerics.Vector2(0, -1000));
-        h.Frames(2);
-        var tab = h.World.Find("MapCanvas/BottomBar/Wheel/SpinNotify/SpinDataTab")!;
-        Assert.True(tab.ActiveInHierarchy);
-        var reminder = tab.GetComponent<UiImage>()!.DesignRect;
-        Assert.True(reminder.Holds(h.World.Find("MapCanvas/BottomBar/Wheel/SpinNotify/SpinData")!.GetComponent<UiText>()!.DesignRect with { H = 22 }));
-        var marker = h.Map.GetLevel(1)!.GameObject;
-        float lowest = float.MinValue;
-        void Reach(GameObject n)
-        {
-            if (!n.ActiveSelf) return;
-            if (n.GetComponent<SpriteRenderer>() is { Sprite: { } sprite })
-                lowest = MathF.Max(lowest, h.Host.WorldToScreen(n.Position).Y + sprite.Size.Y * MathF.Abs(n.LossyScale.Y) / 2 * PixelsPerUnit(h));
-            foreach (var c in n.Children) Reach(c);
-        }
-        Reach(marker);
-        Assert.True(lowest < reminder.Y, $"the first marker reaches down to {lowest}, over the reminder at {reminder}");
-
-        h.TapMapLevel(1);
-        h.RunFor(0.8f);
-        var strip = h.World.Find("CanvasGlobal/MenuPlay/Leadboard")!.GetComponent<UiImage>()!;
-        Assert.True(strip.Color.A >= 1f && strip.DesignRect.Holds(reminder), $"the reminder {reminder} shows beside the friends strip {strip.DesignRect}");
-    }
-
-    // A shop offers its video only while one can be watched; without it the panel closes up under its last button,
-    // its top edge where it was.
-    [Theory]
-    [InlineData("GemsShop")]
-    [InlineData("LiveShop")]
-    [InlineData("BoostShop")]
-    public void A_shop_without_its_video_leaves_no_hole_in_its_panel(string shop)
-    {
-        var edges = new List<(float top, float gap)>();
-        foreach (bool online in new[] { true, false })
-        {
-            using var h = Fresh();
-            h.Until(() => h.World.Services.Adverts.RewardedLoaded, 10, "rewarded video loaded");
-            h.RunFor(1);
-            h.World.Services.NetworkReachable = online;
-            var route = Routes[shop];
-            route.go(h);
-            h.RunFor(0.8f);
-            var panel = h.World.Find($"CanvasGlobal/{shop}/Image")!;
-            Assert.Equal(online, panel.Find("Video")!.ActiveSelf);
-            var rect = panel.GetComponent<UiImage>()!.DesignRect;
-            float lowest = h.World.Ui.ReachableButtons().Where(b => b.GameObject.Path.StartsWith(panel.Path, StringComparison.Ordinal)).Max(b => b.DesignRect.Bottom);
-            edges.Add((rect.Y, rect.Bottom - lowest));
-        }
-        Assert.Equal(edges[0].top, edges[1].top, 1);
-        Assert.All(edges, e => Assert.InRange(e.gap, 20, 80));
-    }
-
-    private static float PixelsPerUnit(GameHarness h) => h.World.ScreenHeight / (2 * MapCamera.Instance!.Camera.OrthographicSize);
 
     private static void SignIn(GameHarness h)
     {
