@@ -161,7 +161,7 @@ public sealed class LayoutTests
         if (window != null) Assert.True(h.LM.IsShown(window), $"{route}: {window} is not shown; shown: {string.Join(", ", Shown(h))}");
 
         var buttons = h.World.Ui.ReachableButtons();
-        Assert.NotEmpty(buttons);
+        Assert.True(buttons.Count > 0, $"{route}: no button to reach; shown: {string.Join(", ", Shown(h))}; advert {h.World.Find("CanvasAdverts")?.Children.Where(c => c.ActiveSelf).Select(c => c.Name).FirstOrDefault()}; hit {h.World.Ui.HitTest(new System.Numerics.Vector2(360, 640))?.GameObject.Path}");
         string Where(UiButton b) => $"{b.GameObject.Path} {b.DesignRect}";
         foreach (var b in buttons)
         {
@@ -311,7 +311,8 @@ public sealed class LayoutTests
     // The house advert that may come on the way back to the map: closed as soon as it can be.
     private static void CloseAdvert(GameHarness h)
     {
-        h.RunFor(0.5f);
+        // It comes once the pin has walked on to the next level.
+        h.RunFor(5);
         var close = h.World.Find("CanvasAdverts/Interstitial/Close")!;
         if (!close.Parent!.ActiveInHierarchy) return;
         h.Until(() => close.ActiveInHierarchy, 5, "advert's close button");
