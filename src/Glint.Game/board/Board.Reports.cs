@@ -25,6 +25,9 @@ public sealed partial class Board
     /// <summary>A falling piece came to rest in its cell.</summary>
     public event Action<Item>? PieceLanded;
 
+    /// <summary>A drag picked a neighbour to swap with (the piece's <see cref="Item.neighborSquare"/>): the swap may start.</summary>
+    public event Action<Item>? SwapAsked;
+
     /// <summary>A swap made no run and slides back.</summary>
     public event Action<Item>? SwapRefused;
 
@@ -41,6 +44,7 @@ public sealed partial class Board
     public void ReportSpecialFired(Item piece, ItemsTypes kind) => SpecialFired?.Invoke(piece, kind);
     public void ReportPackageBlown(Item piece) => PackageBlown?.Invoke(piece);
     public void ReportPieceLanded(Item piece) => PieceLanded?.Invoke(piece);
+    public void ReportSwapAsked(Item piece) => SwapAsked?.Invoke(piece);
     public void ReportSwapRefused(Item piece) => SwapRefused?.Invoke(piece);
     public void ReportMoveCommitted(Item dragged, Item other) => MoveCommitted?.Invoke(dragged, other);
     public void ReportCascadeFinished(int combo) => CascadeFinished?.Invoke(combo);

@@ -2,7 +2,7 @@ using Glint.Platform;
 
 namespace Glint.Game;
 
-// The board's reports turned into the level's score, goal counts, popups, effects and sound.
+// The board's reports turned into the swap a drag asks for, and into the level's score, goal counts, popups, effects and sound.
 public sealed partial class LevelManager
 {
     private void ListenToBoard(Board board)
@@ -15,6 +15,8 @@ public sealed partial class LevelManager
         board.PackageBlown += static _ => Play(static sb => sb.explosion);
         board.PieceLanded += static _ => { var sb = SoundBase.Instance; if (sb != null) sb.PlayRandom(sb.drop); };
         board.SwapRefused += static _ => Play(static sb => sb.wrongMatch);
+        // A drag that picked a neighbour starts the swap on the dragged piece.
+        board.SwapAsked += static piece => piece.StartCoroutine(piece.Switching());
     }
 
     private static void Play(Func<SoundBase, AudioClip> clip)

@@ -6,26 +6,14 @@ namespace Glint.Game;
 
 public sealed partial class Item
 {
-    public void StartFalling()
-    {
-        if (falling || square == null || !IsActiveAndEnabled) return;
-        // Every piece is asked at each cascade step; one that rests in its cell already would only have its
-        // glide clear the flags at once, so it is spared the routine.
-        if (!_gliding && Vector3.Distance(GameObject.Position, square.GameObject.Position) <= MinGlide)
-        {
-            justCreatedItem = false;
-            return;
-        }
-        StartGlide(square, true);
-    }
-
-    private const float MinGlide = 0.5f;
+    /// <summary>A piece nearer its cell than this rests there without a glide.</summary>
+    public const float MinGlide = 0.5f;
 
     /// <summary>
     /// Glides the piece's picture to its cell, speeding up as it goes. The glide is one object of the piece's, run
     /// again for each glide in a handle of its own, so a cascade makes no routine per falling piece.
     /// </summary>
-    private void StartGlide(Square cell, bool animate)
+    public void StartGlide(Square cell, bool animate)
     {
         // One glide at a time: a running glide follows the piece's cell, a second one would only fight it
         // (a recoloured new piece is sent to its cell again while it is still on its way).
@@ -118,34 +106,6 @@ public sealed partial class Item
 
     private bool _gliding;
 
-    /// <summary>Slides the piece diagonally down past an obstacle, right first, then left; true if it moved.</summary>
-    public bool GetNearEmptySquares()
-    {
-        if (square == null) return false;
-        bool moved = false;
-        int c = square.col, r = square.row;
-        if (r < board.maxRows - 1 && IsFree(board.GetSquare(c + 1, r, true)) && IsFree(board.GetSquare(c + 1, r + 1, true)))
-        {
-            MoveTo(board.GetSquare(c + 1, r + 1, true)!);
-            moved = true;
-        }
-        c = square.col;
-        r = square.row;
-        if (r < board.maxRows - 1 && c > 0 && IsFree(board.GetSquare(c - 1, r, true)) && IsFree(board.GetSquare(c - 1, r + 1, true)))
-        {
-            MoveTo(board.GetSquare(c - 1, r + 1, true)!);
-            return true;
-        }
-        return moved;
-    }
-
-    private static bool IsFree(Square? sq) => sq != null && sq.CanGoInto() && sq.item == null;
-
-    private void MoveTo(Square target)
-    {
-        if (square.item == this) square.item = null;
-        target.item = this;
-        square = target;
-        StartGlide(target, true);
-    }
+    /// <summary>A glide is under way.</summary>
+    public bool Gliding => _gliding;
 }
