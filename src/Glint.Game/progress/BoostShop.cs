@@ -80,13 +80,24 @@ public sealed class BoostShop : Behaviour, IBoostShopView
     }
 }
 
-/// <summary>The life shop window: writes its refill price into the price label whenever it is shown.</summary>
+/// <summary>
+/// The life shop window and the one price of a life: the refill costs <see cref="GemsPerLife"/> for each missing
+/// life, which the window writes into its price label whenever it is shown and the refill button charges.
+/// </summary>
 public sealed class LifeShop : Behaviour
 {
-    public int CostIfRefill = 100;
+    /// <summary>Gems each missing life costs.</summary>
+    public const int GemsPerLife = 20;
+
+    /// <summary>The price shown: that of the missing lives when the window was last shown (five of them to begin with).</summary>
+    public int CostIfRefill = 5 * GemsPerLife;
+
+    /// <summary>What refilling the missing lives of this record costs now.</summary>
+    public static int RefillCost(InitScript record) => (record.CapOfLife - InitScript.lifes) * GemsPerLife;
 
     protected override void OnEnable()
     {
+        if (InitScript.Instance is { } record) CostIfRefill = RefillCost(record);
         var label = GameObject.Find("Image/BuyLife/Price")?.GetComponent<UiText>();
         if (label != null) label.Text = CostIfRefill.ToString(CultureInfo.InvariantCulture);
     }

@@ -44,6 +44,22 @@ public sealed class ShopTests
         Assert.Equal(!refilled, Shown(game, "GemsShop"));
     }
 
+    // However the window comes up (its operation, the map bar, a tool), its label shows what the refill charges.
+    [Theory]
+    [InlineData(0, "100")]
+    [InlineData(2, "60")]
+    [InlineData(4, "20")]
+    public void The_life_shop_shows_the_price_its_refill_charges_however_it_opens(int lives, string price)
+    {
+        using var game = OnMap(lives, 500);
+        game.LM.ShowWindow("LiveShop");
+        game.Frames(1);
+        Assert.Equal(price, Text(game, "CanvasGlobal/LiveShop/Image/BuyLife/Price"));
+        Assert.Equal(price, game.LM.Window("LiveShop")!.GetComponent<LifeShop>()!.CostIfRefill.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        game.Host.ClickButton("CanvasGlobal/LiveShop/Image/BuyLife");
+        Assert.Equal(500 - int.Parse(price, System.Globalization.CultureInfo.InvariantCulture), InitScript.Gems);
+    }
+
     [Fact]
     public void With_full_lives_the_life_shop_does_not_open_and_the_cap_is_the_records()
     {

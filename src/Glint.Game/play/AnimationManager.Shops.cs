@@ -6,9 +6,7 @@ namespace Glint.Game;
 /// <summary>The shop operations of the windows: what gems buy and what a rewarded video pays.</summary>
 public sealed partial class AnimationManager
 {
-    /// <summary>Gems each missing life costs in the life shop.</summary>
-    public const int GemsPerLife = 20;
-
+    /// <summary>The life shop's price when its window was last opened or its refill pressed (see <see cref="LifeShop"/>).</summary>
     public int refillCost;
 
     private static InitScript Record => InitScript.Instance ?? throw new InvalidOperationException("no player record");
@@ -34,7 +32,7 @@ public sealed partial class AnimationManager
         CloseMenu();
     }
 
-    private int RefillCost() => (Record.CapOfLife - InitScript.lifes) * GemsPerLife;
+    private static int RefillCost() => LifeShop.RefillCost(Record);
 
     /// <summary>Opens the life shop with the price of the missing lives; with full lives there is nothing to sell.</summary>
     public void BuyLifeShop()
@@ -43,9 +41,8 @@ public sealed partial class AnimationManager
         refillCost = RefillCost();
         if (InitScript.lifes >= Record.CapOfLife) return;
         var lm = LevelManager.THIS;
+        // The window writes the same price into its label as it opens.
         lm.ShowWindow("LiveShop");
-        var price = lm.World.Find("CanvasGlobal/LiveShop/Image/BuyLife/Price")?.GetComponent<UiText>();
-        if (price != null) price.Text = refillCost.ToString(CultureInfo.InvariantCulture);
         GameAnalytics.ReportScreen("Life Shop");
         ScrollOff();
     }
