@@ -88,6 +88,7 @@ public sealed class DesktopHost
             DataFolder = folder,
             ServerOverride = options.Server,
         };
+        services.Sharing.PicturesFolder = options.PicturesDir ?? Sharing.UserPicturesFolder();
         World = new World(services) { ScreenWidth = 720, ScreenHeight = 1280 };
     }
 
@@ -134,6 +135,7 @@ public sealed class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        World.Services.Sharing.ClipboardWriter = Raylib.SetClipboardText;
         FitWindowToMonitor(_options.WindowSize, _options.Fps, _options.NoVsync);
         SetIcon();
 
@@ -366,18 +368,24 @@ public sealed class DesktopHost
 
     // --open NAME: once the loading cover has lifted (and the level asked for is in play), the window is
     // shown over the map, or over the level with --level.
-    private bool OpenWindow(string name)
+    // Several names, "MenuPlay,LiveShop", open one over the other in that order.
+    private bool OpenWindow(string names)
     {
         var lm = Glint.Game.LevelManager.THIS;
         if (lm == null || lm.IsShown("Loading")) return false;
         if (_options.Level != null && lm.gameStatus != Glint.Game.GameState.Playing) return false;
-        if (_options.Level == null && name != "MainMenu") Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+        if (_options.Level == null && names != "MainMenu") Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+        foreach (var name in names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)) Open(lm, name);
+        return true;
+    }
+
+    private static void Open(Glint.Game.LevelManager lm, string name)
+    {
         var window = lm.Window(name) ?? lm.CanvasLevel.Find(name);
         if (window == null) Log.Warning($"no window named {name}");
         // The boost shop always opens for one boost; shown bare it would offer nothing.
         else if (window.GetComponent<Glint.Game.BoostShop>() is { } shop) shop.SetBoost(shop.boostType);
         else window.SetActive(true);
-        return true;
     }
 
     private bool _minimised;

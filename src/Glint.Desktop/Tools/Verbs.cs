@@ -30,6 +30,7 @@ public static class Verbs
         options of the window:
           --data DIR          folder of the player's record (else GLINT_DATA, else the local data folder)
           --server URL        use the game's backend at this http:// or https:// address
+          --pictures DIR      where "Share" saves its pictures (else GLINT_PICTURES, else the pictures folder)
           --seed S            fixed random seed
           --level N           open level N straight away
           --demo              a bot plays the level

@@ -70,12 +70,12 @@ public sealed class GameAnalytics : Behaviour
         if (status != DependencyStatus.Available)
         {
             Log.Error("Could not resolve all analytics dependencies: " + status);
-            RemoteData.Fetch(remote);
+            RemoteData.Fetch(remote, World.Services.Online.Settings.AdvertPolicy);
         }
         else
         {
             app = client;
-            RemoteData.Fetch(remote);
+            RemoteData.Fetch(remote, World.Services.Online.Settings.AdvertPolicy);
             client.SetAnalyticsCollectionEnabled(!IsSwitchedOff(World.Services.Store));
             client.SetUserProperty("Current_Level", World.Services.Store.GetInt("CurrentUnlockedLevel").ToString(CultureInfo.InvariantCulture));
             isChecked = true;

@@ -94,6 +94,37 @@ public sealed partial class InitScript
         return social.ShareLink(Services.Online.Settings.Links.ShareContent, Strings.Get("share.title"), description).OnCompleted(_ => Log.Info("ShareCallback"));
     }
 
+    /// <summary>
+    /// The complete window's share button on the desktop: a picture of the result card (level, stars, score) goes into the
+    /// pictures folder and a line about it onto the clipboard, and a message says where; a signed-in player online also
+    /// posts the result as <see cref="Share"/> does. Returns the picture's path, or null when it could not be saved.
+    /// </summary>
+    public string? ShareResult()
+    {
+        int level = Math.Max(1, Store.GetInt("OpenLevel"));
+        int stars = LevelManager.THIS?.stars ?? 0;
+        int score = LevelManager.Score;
+        string line = Strings.Format("share.text", level, score) + " " + Services.Online.Settings.Links.ShareContent;
+        Services.Sharing.SetClipboard(line);
+        string? path = null;
+        string? problem = null;
+        try
+        {
+            var png = Art.PngWriter.Encode(Art.ResultCardPainter.Paint(level, stars, score));
+            path = Services.Sharing.SavePicture(Strings.Format("share.file", level), png);
+            Log.Info($"shared level {level}: picture {path}, text on the clipboard");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            Log.Warning($"shared level {level}: the picture could not be saved ({e.Message}); the text is on the clipboard");
+        }
+        Services.Dialogs.MessageBox(Strings.Get("share.done_title"),
+            path != null ? Strings.Format("share.saved", path) : Strings.Format("share.not_saved", problem));
+        if (Services.NetworkReachable && Services.Online.Social.IsLoggedIn) Share();
+        return path;
+    }
+
     /// <summary>Whether a window may offer its rewarded video: a network and a loaded video.</summary>
     public bool RewardedVideoReady => Services.NetworkReachable && Services.Adverts.RewardedLoaded;
 
@@ -104,13 +135,13 @@ public sealed partial class InitScript
         switch (currentReward)
         {
             case RewardedAdsType.GetLifes:
-                ShowReward(1);
+                ShowReward(1, "reward.lives", 1);
                 RestoreLifesonAD();
                 CloseWindow("LiveShop");
                 ScrollOff();
                 break;
             case RewardedAdsType.GetGems:
-                ShowReward(0);
+                ShowReward(0, "reward.gems", gemsValue);
                 AddGems(gemsValue);
                 CloseWindow("GemsShop");
                 ScrollOff();
@@ -124,12 +155,14 @@ public sealed partial class InitScript
         }
     }
 
-    private static void ShowReward(int sprite)
+    private static void ShowReward(int sprite, string amountKey, int amount)
     {
         var window = LevelManager.THIS.Window("Reward");
         if (window == null) return;
         window.SetActive(true);
-        window.GetComponent<Reward>()?.SetIconSprite(sprite);
+        var reward = window.GetComponent<Reward>();
+        reward?.SetIconSprite(sprite);
+        reward?.SetAmount(amountKey, amount);
     }
 
     private static void CloseWindow(string name)

@@ -63,6 +63,7 @@ public sealed class OnlineServices : IDisposable
             Adverts = ServiceSettings.Adverts(o["adverts"], where),
             AnalyticsMaxBytes = ServiceSettings.AnalyticsMaxBytes(o["analytics"], where),
             Links = ServiceSettings.Links(o["links"], where),
+            AdvertPolicy = ServiceSettings.Policy(o["interstitialPolicy"], where),
         };
     }
 
