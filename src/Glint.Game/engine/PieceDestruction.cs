@@ -27,7 +27,6 @@ public static class PieceDestruction
 
     private static IEnumerator DestroyCor(Item piece, bool showScore, bool explEffect)
     {
-        var level = piece.board.Level;
         switch (piece.currentType)
         {
             case ItemsTypes.VERTICAL_STRIPPED:
@@ -59,7 +58,7 @@ public static class PieceDestruction
                 }
                 break;
         }
-        if (level.limitType == LIMIT.TIME)
+        if (piece.board.Level.limitType == LIMIT.TIME)
         {
             var five = piece.GameObject.Find(Item.FiveSecName);
             if (five != null)
@@ -67,7 +66,7 @@ public static class PieceDestruction
                 five.SetParent(piece.GameObject.Parent, true);
                 five.GetComponent<Animator>()?.SetTrigger("5secfly");
                 piece.World.Destroy(five, 1f);
-                if (level.gameStatus == GameState.Playing) level.Limit += 5;
+                if (piece.board.Level.gameStatus == GameState.Playing) piece.board.Level.Limit += 5;
             }
         }
         piece.board.ReportPieceCleared(piece, showScore);
@@ -85,7 +84,7 @@ public static class PieceDestruction
             case ItemsTypes.HORIZONTAL_STRIPPED: piece.DestroyHorizontal(); break;
             case ItemsTypes.PACKAGE: piece.DestroyPackage(); break;
             case ItemsTypes.BOMB:
-                if (level.gameStatus == GameState.PreWinAnimations)
+                if (piece.board.Level.gameStatus == GameState.PreWinAnimations)
                 {
                     var target = piece.board.GetRandomItems(1);
                     if (target.Count > 0) piece.CheckChocoBomb(piece, target[0]);
