@@ -81,6 +81,9 @@ public static class Verbs
             case "levels" when args.Length == 3 && args[1] == "check":
                 Log.ToConsole = false;
                 return LevelCheck.Run(args[2], output);
+            case "levels" when args.Length >= 2 && args[1] == Simulate.SimChild.Verb:
+                Log.ToConsole = false;
+                return Simulate.SimChild.Serve(args[2..], Console.In, output, errors);
             case "levels" when args.Length >= 2 && args[1] == "simulate":
                 Log.ToConsole = false;
                 return Simulate.SimulateCommand.Run(args[2..], output, errors);
