@@ -12,11 +12,11 @@ namespace Glint.Desktop.Tools.Bench;
 /// </summary>
 internal static partial class BenchVerb
 {
-    public const string Usage = "usage: glint bench [--window] [--json] [--runs N] [--seconds S] [--all-cores] [--allocations] [--start-unpaced]";
+    public const string Usage = "usage: glint bench [--window] [--json] [--runs N] [--seconds S] [--all-cores] [--allocations] [--start-unpaced] [--empty-window]";
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        bool window = false, json = false, pin = true, allocations = false, startUnpaced = false;
+        bool window = false, json = false, pin = true, allocations = false, startUnpaced = false, empty = false;
         int runs = 5;
         float seconds = 3f;
         for (int i = 1; i < args.Count; i++)
@@ -24,6 +24,7 @@ internal static partial class BenchVerb
             switch (args[i])
             {
                 case "--window": window = true; break;
+                case EmptyWindow.Option: empty = true; break;
                 case "--start-unpaced": startUnpaced = true; break;
                 case "--json": json = true; break;
                 case "--all-cores": pin = false; break;
@@ -39,6 +40,7 @@ internal static partial class BenchVerb
             }
         }
 
+        if (empty) return EmptyWindow.Run(seconds, output);
         var figures = new List<Figure>();
         Log.ToConsole = false;
         if (allocations) return Allocations(output);
