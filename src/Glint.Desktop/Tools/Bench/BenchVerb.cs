@@ -41,6 +41,7 @@ internal static partial class BenchVerb
         }
 
         if (empty) return EmptyWindow.Run(seconds, output);
+        if (!window && !allocations && RunWithoutPromotionDelay(args, output) is { } code) return code;
         var figures = new List<Figure>();
         Log.ToConsole = false;
         if (allocations) return Allocations(output);
@@ -57,6 +58,30 @@ internal static partial class BenchVerb
         if (json) output.WriteLine(JsonSerializer.Serialize(figures.ToDictionary(f => f.Key, f => f.Value)));
         else foreach (var f in figures) output.WriteLine(f.Line);
         return 0;
+    }
+
+    private const string PromotionDelay = "DOTNET_TC_CallCountingDelayMs";
+
+    // The runtime holds back recompiling hot code while it still compiles new code, ten times as long on a process
+    // started on one core; with the bench making new games round after round, the warm-up below could end with the
+    // frames still in their first compile (on one core 120,000-190,000 still frames a second instead of a million),
+    // or go on for all its rounds. The headless figures measure the game's code, so they run in a copy of the tool
+    // with that delay off (it inherits this process's cores). Null when this process is that copy, or cannot start one.
+    private static int? RunWithoutPromotionDelay(IReadOnlyList<string> args, TextWriter output)
+    {
+        var self = Environment.ProcessPath;
+        if (Environment.GetEnvironmentVariable(PromotionDelay) != null || self == null
+            || !Path.GetFileNameWithoutExtension(self).Equals("glint", StringComparison.OrdinalIgnoreCase))
+            return null;
+        var start = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment[PromotionDelay] = "0";
+        using var child = Process.Start(start);
+        if (child == null) return null;
+        string? line;
+        while ((line = child.StandardOutput.ReadLine()) != null) output.WriteLine(line);
+        child.WaitForExit();
+        return child.ExitCode;
     }
 
     private static IEnumerable<Figure> Headless(int runs, bool pin)
@@ -160,13 +185,18 @@ internal static partial class BenchVerb
         WarmUpRounds.Add((rounds, compiled));
     }
 
-    // Let the background compiler finish what the frames so far made hot.
+    // Let the background compiler finish what the frames so far made hot. The runtime starts counting calls only
+    // once no new code has been compiled for a while: 100 ms, and ten times that on a process started on one core
+    // (`taskset -c 0`). A shorter quiet spell there ended the warm-up before a single method had been recompiled,
+    // and the figures measured the first, quick compile (190,000 still frames a second instead of a million).
+    private static readonly int QuietMs = Environment.ProcessorCount == 1 ? 1500 : 300;
+
     private static void WaitForJitQuiet()
     {
         long last = System.Runtime.JitInfo.GetCompiledMethodCount();
         var quietSince = Stopwatch.StartNew();
         var total = Stopwatch.StartNew();
-        while (quietSince.ElapsedMilliseconds < 300 && total.ElapsedMilliseconds < 10_000)
+        while (quietSince.ElapsedMilliseconds < QuietMs && total.ElapsedMilliseconds < 10_000)
         {
             Thread.Sleep(50);
             long now = System.Runtime.JitInfo.GetCompiledMethodCount();
