@@ -25,6 +25,7 @@ public static class Verbs
                                                   headless whole-game figures (medians of N runs)
           bench --window [--json] [--runs N] [--seconds S]
                                                   the game in a window against a bare drawing loop
+          bench --empty-window [--seconds S]      an empty window's peak memory, the floor of the game's
           help                                    print this text (also --help)
 
         options of the window:

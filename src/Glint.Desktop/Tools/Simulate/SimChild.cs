@@ -15,6 +15,8 @@ public sealed class SimChild : IDisposable
 {
     public const string Verb = "simulate-worker";
     private readonly Process _process;
+    // The last lines the worker wrote on standard error: what a crashed worker said about it.
+    private readonly Queue<string> _said = new();
 
     private SimChild(Process process) => _process = process;
 
@@ -49,10 +51,19 @@ public sealed class SimChild : IDisposable
             var p = Process.Start(start);
             if (p == null) return null;
             p.StandardInput.AutoFlush = true;
-            // A worker says nothing on standard error unless it fails; keep it from filling the pipe.
-            p.ErrorDataReceived += (_, _) => { };
+            var child = new SimChild(p);
+            // A worker says nothing on standard error unless it fails; the last lines are kept for the message.
+            p.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (child._said)
+                {
+                    child._said.Enqueue(e.Data);
+                    if (child._said.Count > 8) child._said.Dequeue();
+                }
+            };
             p.BeginErrorReadLine();
-            return new SimChild(p);
+            return child;
         }
         catch (System.ComponentModel.Win32Exception)
         {
@@ -65,8 +76,13 @@ public sealed class SimChild : IDisposable
     {
         _process.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level} {seed}"));
         var line = _process.StandardOutput.ReadLine()
-            ?? throw new InvalidOperationException($"the worker process ended (exit code {ExitCode()})");
+            ?? throw new InvalidOperationException($"the worker process ended (exit code {ExitCode()}){Said()}");
         return Parse(line);
+    }
+
+    private string Said()
+    {
+        lock (_said) return _said.Count == 0 ? "" : ": " + string.Join(" / ", _said);
     }
 
     private string ExitCode()
@@ -103,6 +119,15 @@ public sealed class SimChild : IDisposable
             return 2;
         }
         var bot = args[1] == "greedy" ? BotKind.Greedy : BotKind.Random;
+        // On a thread with the 64 MiB stack the simulator's threads have always had, so a game plays here as it did there.
+        var thread = new Thread(() => Answer(args[0], bot, input, output), 64 * 1024 * 1024) { Name = "simulate" };
+        thread.Start();
+        thread.Join();
+        return 0;
+    }
+
+    private static void Answer(string folder, BotKind bot, TextReader input, TextWriter output)
+    {
         var texts = new Dictionary<int, string>();
         string? line;
         while ((line = input.ReadLine()) != null)
@@ -117,7 +142,7 @@ public sealed class SimChild : IDisposable
             }
             try
             {
-                if (!texts.TryGetValue(level, out var text)) texts[level] = text = File.ReadAllText(LevelSimulator.LevelFile(args[0], level));
+                if (!texts.TryGetValue(level, out var text)) texts[level] = text = File.ReadAllText(LevelSimulator.LevelFile(folder, level));
                 output.WriteLine(Format(SimGame.Play(level, text, seed, bot)));
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -126,7 +151,6 @@ public sealed class SimChild : IDisposable
             }
             output.Flush();
         }
-        return 0;
     }
 
     public void Dispose()
