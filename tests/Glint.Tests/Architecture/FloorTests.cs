@@ -66,11 +66,17 @@ public sealed partial class FloorTests
         "sealed", "abstract", "virtual", "override", "partial", "using", "when", "and", "or", "not", "where", "params",
     };
 
-    /// <summary>The names in this code of types that live only in the given higher folders.</summary>
+    // A folder's namespace: "using Glint.Game.Play;" or a name written out in full.
+    [GeneratedRegex(@"\bGlint\s*\.\s*Game\s*\.\s*([A-Z]\w*)")]
+    private static partial Regex FolderNamespace();
+
+    /// <summary>The names in this code of types (and namespaces) that live only in the given higher folders.</summary>
     public static IEnumerable<string> UpwardNames(string code, string[] higher)
     {
         var homes = Homes.Value;
         var text = EnumBody().Replace(SourceTree.CodeOnly(code), "$1{}");
+        foreach (Match m in FolderNamespace().Matches(text))
+            if (higher.Contains(m.Groups[1].Value.ToLowerInvariant())) yield return "Glint.Game." + m.Groups[1].Value;
         foreach (Match m in Named().Matches(text))
         {
             if (!homes.TryGetValue(m.Value, out var folders) || !folders.All(higher.Contains)) continue;
@@ -120,6 +126,10 @@ public sealed partial class FloorTests
     [InlineData("board", "Log.Info(\"LevelManager.THIS\");", "")]
     [InlineData("engine", "board.Level.SoundBase = 1;", "")]
     [InlineData("board", "public ILevelInPlay Level = null!; public int Tutorial;", "")]
+    [InlineData("board", "using Glint.Game.Engine;", "Glint.Game.Engine")]
+    [InlineData("engine", "using Glint.Game.Play;", "Glint.Game.Play")]
+    [InlineData("engine", "var s = global::Glint.Game.Progress.InitScript.Instance;", "Glint.Game.Progress")]
+    [InlineData("engine", "using Glint.Game.Board; using Glint.Game.Art;", "")]
     [InlineData("board", "public enum GameState { Playing = 0, Tutorial = 12, PreFailed = 15 }", "")]
     [InlineData("board", "return LevelManager.THIS;", "LevelManager")]
     [InlineData("board", "private static LevelManager LM => LevelManager.THIS;", "LevelManager")]
