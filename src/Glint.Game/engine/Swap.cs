@@ -10,6 +10,14 @@ namespace Glint.Game;
 /// </summary>
 public static class Swap
 {
+    /// <summary>
+    /// Kinds the swap sends back whatever runs they would make: a colour bomb or a package with an ingredient.
+    /// The hint search asks the same, so it never offers a move that cannot stand.
+    /// </summary>
+    public static bool RefusedPair(ItemsTypes a, ItemsTypes b) =>
+        (a is ItemsTypes.BOMB or ItemsTypes.PACKAGE && b == ItemsTypes.INGREDIENT) ||
+        (b is ItemsTypes.BOMB or ItemsTypes.PACKAGE && a == ItemsTypes.INGREDIENT);
+
     /// <summary>The swap: trial in the cells, slide, then either commit and cascade or slide back.</summary>
     public static IEnumerator Switching(this Item a)
     {
@@ -48,9 +56,7 @@ public static class Swap
         }
 
         bool hand = a.board.Level.HandBoostActive;
-        bool refusedPair = (ta == ItemsTypes.BOMB && tb == ItemsTypes.INGREDIENT) || (tb == ItemsTypes.BOMB && ta == ItemsTypes.INGREDIENT) ||
-                           (ta == ItemsTypes.PACKAGE && tb == ItemsTypes.INGREDIENT) || (tb == ItemsTypes.PACKAGE && ta == ItemsTypes.INGREDIENT);
-        if ((matchesHere > 0 || counts.matchesInNeithborItem > 0 || hand) && !refusedPair)
+        if ((matchesHere > 0 || counts.matchesInNeithborItem > 0 || hand) && !RefusedPair(ta, tb))
         {
             Commit(a, b, s, n, hand, counts);
             yield break;

@@ -79,6 +79,16 @@ public sealed class LevelSimulatorTests : IDisposable
         Assert.Equal(0, stats[1].AvgLeft);
     }
 
+    // Shipped levels with a seed whose game once ran on with the bot finding no move and the game no reshuffle.
+    [Theory]
+    [InlineData(18, 1293025065)]
+    public void A_shipped_level_game_ends_by_its_goal_or_its_limit(int level, int seed)
+    {
+        var folder = Path.Combine(Glint.Platform.TextResources.FindContentRoot() ?? throw new InvalidOperationException("no content folder"), "levels");
+        var game = SimGame.Play(level, File.ReadAllText(LevelSimulator.LevelFile(folder, level)), seed, BotKind.Greedy);
+        Assert.False(game.Stalled, $"level {level} with seed {seed} did not end in {game.Frames} frames");
+    }
+
     [Fact]
     public void A_worker_answers_each_request_with_one_line_and_names_what_it_could_not_play()
     {
