@@ -17,9 +17,8 @@ public sealed class Database
         IsPostgres = settings.PostgresConnection != null;
         if (IsPostgres)
         {
-            _connection = settings.PostgresConnection!;
             // Fail here with a clear message rather than on the first request.
-            _ = new NpgsqlConnectionStringBuilder(_connection);
+            _connection = Prepared(settings.PostgresConnection!);
             Describe = "PostgreSQL at " + new NpgsqlConnectionStringBuilder(_connection).Host;
         }
         else
@@ -28,6 +27,21 @@ public sealed class Database
             _connection = new SqliteConnectionStringBuilder { DataSource = settings.SqliteFile, Pooling = true }.ToString();
             Describe = "SQLite file " + settings.SqliteFile;
         }
+    }
+
+    /// <summary>
+    /// Statements used again and again are prepared on each connection, unless the connection string says
+    /// otherwise: the friends' leaderboard costs more to plan than to run.
+    /// </summary>
+    private static string Prepared(string connection)
+    {
+        var b = new NpgsqlConnectionStringBuilder(connection);
+        if (!connection.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase) && !connection.Contains("AutoPrepare", StringComparison.OrdinalIgnoreCase))
+        {
+            b.MaxAutoPrepare = 64;
+            b.AutoPrepareMinUsages = 2;
+        }
+        return b.ConnectionString;
     }
 
     public bool IsPostgres { get; }
@@ -103,6 +117,13 @@ public sealed class Database
         CREATE TABLE IF NOT EXISTS events (id TEXT PRIMARY KEY, user_id TEXT NOT NULL, name TEXT NOT NULL, params TEXT NOT NULL, at BIGINT NOT NULL);
         CREATE TABLE IF NOT EXISTS invites (id TEXT PRIMARY KEY, sender TEXT NOT NULL, recipient TEXT NOT NULL, message TEXT NOT NULL,
             title TEXT NOT NULL, at BIGINT NOT NULL);
+        """,
+        // Index rows name their object's owner: a friends' query reaches the rows it tests through the owners.
+        """
+        ALTER TABLE object_fields ADD COLUMN owner TEXT;
+        UPDATE object_fields SET owner = (SELECT o.owner FROM objects o WHERE o.id = object_fields.object_id);
+        CREATE INDEX IF NOT EXISTS object_fields_owner_num ON object_fields (owner, name, num_value);
+        CREATE INDEX IF NOT EXISTS object_fields_owner_text ON object_fields (owner, name, text_value);
         """,
     ];
 

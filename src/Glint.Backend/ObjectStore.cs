@@ -53,10 +53,9 @@ public sealed class ObjectStore(Database db, TimeProvider time)
         }
         var rows = IndexRows(fields);
         if (rows.Count == 0) return;
-        await using var i = Database.Command(c, "");
+        await using var i = Database.Command(c, "", ("@id", id), ("@o", owner));
         i.Transaction = tx;
-        i.CommandText = "INSERT INTO object_fields (object_id, name, kind, text_value, num_value) VALUES " + IndexValues(i, rows);
-        Database.Add(i, "@id", id);
+        i.CommandText = IndexInsert + IndexValues(i, rows);
         await i.ExecuteNonQueryAsync();
     }
 
@@ -68,7 +67,7 @@ public sealed class ObjectStore(Database db, TimeProvider time)
         var rows = IndexRows(fields);
         cmd.CommandText = rows.Count == 0
             ? insert
-            : $"WITH o AS ({insert}) INSERT INTO object_fields (object_id, name, kind, text_value, num_value) VALUES {IndexValues(cmd, rows)}";
+            : $"WITH o AS ({insert}) {IndexInsert}{IndexValues(cmd, rows)}";
         return cmd;
     }
 
@@ -90,6 +89,12 @@ public sealed class ObjectStore(Database db, TimeProvider time)
         }
         long now = Now;
         await using var c = await db.OpenAsync();
+        if (db.IsPostgres && unindexed.Count == 0 && set.Count > 0)
+        {
+            // The game's saves (plain values only): one statement, atomic by itself.
+            if (await UpdatePostgresAtOnceAsync(c, me, className, id, changes, set, now) > 0) return Change.Saved;
+            return await GetVisibleAsync(me, className, id) == null ? Change.Missing : Change.NotOwner;
+        }
         // On SQLite this begins IMMEDIATE: the write lock is taken before anything is read.
         await using var tx = await c.BeginTransactionAsync();
         int changed = db.IsPostgres
@@ -102,6 +107,33 @@ public sealed class ObjectStore(Database db, TimeProvider time)
         }
         await tx.CommitAsync();
         return Change.Saved;
+    }
+
+    // The update takes the object's row lock, or waits for it and then merges into the row as the saves
+    // before it left it; the index rows are written from the update's result, so only after the lock is
+    // held, and every save of an object runs in turn. Index rows are only set here, never removed: a
+    // removal needs the lock before the statement starts (below), or it could miss a row written meanwhile.
+    private static async Task<int> UpdatePostgresAtOnceAsync(DbConnection c, string me, string className, string id, JsonObject changes,
+        List<(string name, string kind, string? text, double? num)> set, long now)
+    {
+        await using var w = Database.Command(c, "", ("@id", id), ("@c", className), ("@me", me), ("@patch", changes.ToJsonString()), ("@t", now));
+        var rows = new StringBuilder();
+        for (int i = 0; i < set.Count; i++)
+        {
+            var (name, kind, text, num) = set[i];
+            if (i > 0) rows.Append(", ");
+            rows.Append($"(@n{i}, @k{i}, @tv{i}, @nv{i})");
+            Database.Add(w, "@n" + i, name);
+            Database.Add(w, "@k" + i, kind);
+            AddTyped(w, "@tv" + i, text, System.Data.DbType.String);
+            AddTyped(w, "@nv" + i, num, System.Data.DbType.Double);
+        }
+        w.CommandText =
+            "WITH u AS (UPDATE objects SET data = (data::jsonb || @patch::jsonb)::text, updated_at = @t " +
+            "WHERE id = @id AND class = @c AND owner = @me RETURNING id, owner) " +
+            "INSERT INTO object_fields (object_id, owner, name, kind, text_value, num_value) " +
+            $"SELECT u.id, u.owner, v.name, v.kind, v.tv, v.nv FROM u, (VALUES {rows}) AS v (name, kind, tv, nv)" + Upsert;
+        return await w.ExecuteNonQueryAsync();
     }
 
     // The row lock comes first; the merge is made from the locked row, and the write (data and index rows)
@@ -122,11 +154,11 @@ public sealed class ObjectStore(Database db, TimeProvider time)
         {
             if (v == null) merged.Remove(k); else merged[k] = v.DeepClone();
         }
-        await using var w = Database.Command(c, "", ("@id", id), ("@d", merged.ToJsonString()), ("@t", now));
+        await using var w = Database.Command(c, "", ("@id", id), ("@o", me), ("@d", merged.ToJsonString()), ("@t", now));
         w.Transaction = tx;
         var sql = new StringBuilder("WITH u AS (UPDATE objects SET data = @d, updated_at = @t WHERE id = @id)");
         if (unindexed.Count > 0) sql.Append(", g AS (DELETE FROM object_fields WHERE object_id = @id AND name IN (").Append(NameList(w, unindexed)).Append("))");
-        if (set.Count > 0) sql.Append(" INSERT INTO object_fields (object_id, name, kind, text_value, num_value) VALUES ").Append(IndexValues(w, set)).Append(Upsert);
+        if (set.Count > 0) sql.Append(' ').Append(IndexInsert).Append(IndexValues(w, set)).Append(Upsert);
         else sql.Append(" SELECT 1");
         w.CommandText = sql.ToString();
         await w.ExecuteNonQueryAsync();
@@ -151,9 +183,9 @@ public sealed class ObjectStore(Database db, TimeProvider time)
         if (n == 0) return 0;
         if (set.Count > 0)
         {
-            await using var i = Database.Command(c, "", ("@id", id));
+            await using var i = Database.Command(c, "", ("@id", id), ("@o", me));
             i.Transaction = tx;
-            i.CommandText = "INSERT INTO object_fields (object_id, name, kind, text_value, num_value) VALUES " + IndexValues(i, set) + Upsert;
+            i.CommandText = IndexInsert + IndexValues(i, set) + Upsert;
             await i.ExecuteNonQueryAsync();
         }
         if (unindexed.Count > 0)
@@ -178,7 +210,11 @@ public sealed class ObjectStore(Database db, TimeProvider time)
         return rows;
     }
 
-    /// <summary>The VALUES rows of index rows for object @id, their parameters added to the command.</summary>
+    // Each index row carries its object's owner, so that a query over a few owners' objects (the friends')
+    // goes straight to the rows it tests, however many objects the class holds.
+    private const string IndexInsert = "INSERT INTO object_fields (object_id, owner, name, kind, text_value, num_value) VALUES ";
+
+    /// <summary>The VALUES rows of index rows for object @id of owner @o, their parameters added to the command.</summary>
     private static string IndexValues(DbCommand cmd, List<(string name, string kind, string? text, double? num)> rows)
     {
         var sb = new StringBuilder();
@@ -186,7 +222,7 @@ public sealed class ObjectStore(Database db, TimeProvider time)
         {
             var (name, kind, text, num) = rows[i];
             if (i > 0) sb.Append(", ");
-            sb.Append($"(@id, @n{i}, @k{i}, @tv{i}, @nv{i})");
+            sb.Append($"(@id, @o, @n{i}, @k{i}, @tv{i}, @nv{i})");
             Database.Add(cmd, "@n" + i, name);
             Database.Add(cmd, "@k" + i, kind);
             // A typed null, so PostgreSQL knows the column's type in a VALUES list.
@@ -305,7 +341,7 @@ public sealed class ObjectStore(Database db, TimeProvider time)
             }
             var key = IndexKey(value) ?? throw new ArgumentException($"field '{field}' cannot be compared with that value");
             string test = key.kind == "n" ? $"x.num_value = {v}" : $"x.text_value = {v}";
-            sql.Append($" AND EXISTS (SELECT 1 FROM object_fields x WHERE x.object_id = o.id AND x.name = {f} AND x.kind = {k} AND {test})");
+            sql.Append($" AND EXISTS (SELECT 1 FROM object_fields x WHERE x.owner = o.owner AND x.object_id = o.id AND x.name = {f} AND x.kind = {k} AND {test})");
             args.Add((f, field));
             args.Add((k, key.kind));
             args.Add((v, key.kind == "n" ? key.num : key.text));
@@ -313,15 +349,9 @@ public sealed class ObjectStore(Database db, TimeProvider time)
         foreach (var (field, ids) in query.Ids)
         {
             string f = "@f" + n;
-            var names = new List<string>();
-            for (int i = 0; i < ids.Count; i++)
-            {
-                string p = $"@i{n}_{i}";
-                names.Add(p);
-                args.Add((p, ids[i]));
-            }
+            sql.Append($" AND EXISTS (SELECT 1 FROM object_fields x WHERE x.owner = o.owner AND x.object_id = o.id AND x.name = {f} AND x.kind = 's' AND x.text_value ")
+                .Append(InList(args, $"@i{n}_", ids)).Append(')');
             n++;
-            sql.Append($" AND EXISTS (SELECT 1 FROM object_fields x WHERE x.object_id = o.id AND x.name = {f} AND x.kind = 's' AND x.text_value IN ({string.Join(", ", names)}))");
             args.Add((f, field));
         }
         string dir = query.Descending ? "DESC" : "ASC";
@@ -343,31 +373,40 @@ public sealed class ObjectStore(Database db, TimeProvider time)
         return results;
     }
 
+    /// <summary>
+    /// "IN (...)" of the values: one array on PostgreSQL, so the statement's text is the same whatever the
+    /// count and its plan can be kept; a list of parameters on SQLite.
+    /// </summary>
+    private string InList(List<(string, object?)> args, string prefix, IReadOnlyList<string> values)
+    {
+        if (db.IsPostgres)
+        {
+            args.Add((prefix, values.ToArray()));
+            return $"= ANY({prefix})";
+        }
+        var names = new List<string>();
+        for (int i = 0; i < values.Count; i++)
+        {
+            names.Add(prefix + i);
+            args.Add((prefix + i, values[i]));
+        }
+        return $"IN ({string.Join(", ", names)})";
+    }
+
     /// <summary>Replaces the included pointers of all results by their objects, fetched in one query.</summary>
-    private static async Task IncludeAsync(DbConnection c, string me, List<JsonObject> results, List<string> include)
+    private async Task IncludeAsync(DbConnection c, string me, List<JsonObject> results, List<string> include)
     {
         var wanted = new HashSet<(string cls, string id)>();
         foreach (var json in results)
             foreach (var inc in include)
                 if (Wire.TryReadPointer(json[inc], out var cls, out var pid) && Wire.IsValidName(cls) && Wire.IsValidId(pid)) wanted.Add((cls, pid));
         if (wanted.Count == 0) return;
-        var cmd = Database.Command(c, "", ("@me", me));
-        await using var _ = cmd;
-        var ids = new List<string>();
-        int i = 0;
-        foreach (var id in wanted.Select(w => w.id).Distinct())
-        {
-            ids.Add("@p" + i);
-            Database.Add(cmd, "@p" + i++, id);
-        }
-        var readable = new List<string>();
-        for (int k = 0; k < Wire.FriendReadableClasses.Count; k++)
-        {
-            readable.Add("@fr" + k);
-            Database.Add(cmd, "@fr" + k, Wire.FriendReadableClasses[k]);
-        }
-        cmd.CommandText = "SELECT id, class, owner, data, created_at, updated_at FROM objects WHERE id IN (" + string.Join(", ", ids) + ") AND (owner = @me OR (class IN (" +
-            string.Join(", ", readable) + ") AND owner IN (" + Friends.FriendIdsSql + ")))";
+        var args = new List<(string, object?)> { ("@me", me) };
+        string ids = InList(args, "@p", wanted.Select(w => w.id).Distinct().ToList());
+        string readable = InList(args, "@fr", Wire.FriendReadableClasses);
+        await using var cmd = Database.Command(c,
+            $"SELECT id, class, owner, data, created_at, updated_at FROM objects WHERE id {ids} AND (owner = @me OR (class {readable} AND owner IN ({Friends.FriendIdsSql})))",
+            args.ToArray());
         var byKey = new Dictionary<(string, string), JsonObject>();
         await using (var r = await cmd.ExecuteReaderAsync())
         {
