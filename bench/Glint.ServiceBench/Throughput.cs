@@ -44,13 +44,15 @@ public static class Throughput
     {
         string run = Guid.NewGuid().ToString("N")[..8];
         var apis = Enumerable.Range(0, clients).Select(_ => new Api(url)).ToList();
-        await Task.WhenAll(apis.Select((a, i) => a.SignUpAsync($"bench {run} {i}", "bench-password")));
+        foreach (var up in await Task.WhenAll(apis.Select((a, i) => a.SignUpAsync($"bench {run} {i}", "bench-password"))))
+            if (!up.Ok) throw new InvalidOperationException($"{url}: a sign-up answered {up.Status}");
         var ids = new List<string>[clients];
         var dataIds = new string[clients];
         await Task.WhenAll(apis.Select(async (a, i) =>
         {
             var data = new JsonObject { ["fbid"] = a.Id, ["userid"] = a.Pointer, ["Gems_"] = "0" };
-            dataIds[i] = (await a.SendAsync(HttpMethod.Post, "v1/classes/playerdata", data)).Body!["objectId"]!.GetValue<string>();
+            var made = await a.SendAsync(HttpMethod.Post, "v1/classes/playerdata", data);
+            dataIds[i] = made.Body?["objectId"]?.GetValue<string>() ?? throw new InvalidOperationException($"{url}: making a record answered {made.Status}");
             for (int level = 1; level <= levels; level++)
                 await a.SendAsync(HttpMethod.Post, "v1/classes/FBUserScore", new JsonObject
                 {
