@@ -10,6 +10,9 @@ public static class AccountEndpoints
     public const int MinPasswordLength = 6;
     public const int MaxPasswordLength = 200;
 
+    /// <summary>The rate-limiting policy of sign-ups: so many an address in a window.</summary>
+    public const string SignUpPolicy = "sign-up";
+
     public static void Map(WebApplication app)
     {
         app.MapPost("/v1/accounts", async (HttpContext ctx, Accounts accounts) =>
@@ -18,21 +21,20 @@ public static class AccountEndpoints
             if (creds == null) return error!;
             if (creds.Password.Length < MinPasswordLength) return BackendApp.Error(400, $"a password has at least {MinPasswordLength} characters");
             var id = await accounts.CreateAsync(creds.Name, creds.Password);
-            if (id == null) return BackendApp.Error(409, "that name is taken");
+            if (id == null) return BackendApp.Error(409, "that name, or one that looks like it, is taken");
             var (token, expires) = await accounts.NewSessionAsync(id);
             return Results.Json(new SessionAnswer(id, token, expires), statusCode: 201);
-        });
+        }).RequireRateLimiting(SignUpPolicy);
 
         app.MapPost("/v1/sessions", async (HttpContext ctx, Accounts accounts) =>
         {
             var (creds, error) = await ReadCredentials(ctx.Request);
             if (creds == null) return error!;
-            string address = ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-            var (result, id) = await accounts.CheckAsync(creds.Name, creds.Password, address);
+            var (result, id, wait) = await accounts.CheckAsync(creds.Name, creds.Password, BackendApp.AddressOf(ctx));
             if (result == Accounts.SignIn.Throttled)
             {
-                ctx.Response.Headers.RetryAfter = "900";
-                return BackendApp.Error(429, "too many failed sign-ins; try again later");
+                BackendApp.SetRetryAfter(ctx, wait);
+                return BackendApp.Error(429, "too many failed sign-ins with that name from here; try again later");
             }
             if (result == Accounts.SignIn.Wrong) return BackendApp.Error(401, "wrong name or password");
             var (token, expires) = await accounts.NewSessionAsync(id!);
@@ -72,15 +74,18 @@ public static class AccountEndpoints
         app.MapGet("/v1/friends/requests", async (HttpContext ctx, Friends friends) => Results.Json(await friends.IncomingAsync(BackendApp.Me(ctx))));
     }
 
-    private static async Task<(Credentials? creds, IResult? error)> ReadCredentials(HttpRequest request)
+    private static async Task<(NameAndPassword? creds, IResult? error)> ReadCredentials(HttpRequest request)
     {
         var (body, error) = await BackendApp.ReadObjectAsync(request);
         if (body == null) return (null, error);
-        string? name = BackendApp.Text(body, "name")?.Trim(), password = BackendApp.Text(body, "password");
-        if (string.IsNullOrEmpty(name) || name.Length > MaxNameLength || name.Any(char.IsControl))
-            return (null, BackendApp.Error(400, $"a name has 1 to {MaxNameLength} printable characters"));
+        string? password = BackendApp.Text(body, "password");
+        // Sign-in takes the same rules as sign-up, so a look-alike spelling finds the one account or none.
+        var name = UserNames.Prepare(BackendApp.Text(body, "name"), out var why);
+        if (name == null) return (null, BackendApp.Error(400, why!));
         if (password == null || password.Length > MaxPasswordLength)
             return (null, BackendApp.Error(400, $"a password has at most {MaxPasswordLength} characters"));
-        return (new Credentials(name, password), null);
+        return (new NameAndPassword(name, password), null);
     }
+
+    private sealed record NameAndPassword(UserNames.Prepared Name, string Password);
 }

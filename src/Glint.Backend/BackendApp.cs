@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glint.Platform.Online;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.RateLimiting;
 
 namespace Glint.Backend;
 
@@ -29,12 +31,29 @@ public static class BackendApp
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(time);
         builder.Services.AddSingleton(db);
+        builder.Services.AddSingleton<Throttles>();
         builder.Services.AddSingleton<Accounts>();
         builder.Services.AddSingleton<Friends>();
         builder.Services.AddSingleton<ObjectStore>();
+        builder.Services.AddRateLimiter(o =>
+        {
+            o.RejectionStatusCode = 429;
+            o.AddPolicy(AccountEndpoints.SignUpPolicy, ctx =>
+            {
+                var throttles = ctx.RequestServices.GetRequiredService<Throttles>();
+                string address = AddressOf(ctx);
+                return RateLimitPartition.Get(address, a => throttles.For("sign-up:" + a, throttles.SignUp));
+            });
+            o.OnRejected = async (rejected, cancel) =>
+            {
+                SetRetryAfter(rejected.HttpContext, rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : null);
+                await Error(429, "too many new accounts from here; try again later").ExecuteAsync(rejected.HttpContext);
+            };
+        });
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = JsonNamingPolicy.CamelCase);
 
         var app = builder.Build();
+        app.Lifetime.ApplicationStopped.Register(db.Dispose);
         await db.MigrateAsync();
         await ObjectStore.RekeyLongTextsAsync(db);
         if (settings.RemoteConfigFile != null) await LoadRemoteConfigAsync(db, settings.RemoteConfigFile);
@@ -48,7 +67,9 @@ public static class BackendApp
             foreach (var p in settings.KnownProxies) forwarded.KnownProxies.Add(p);
             app.UseForwardedHeaders(forwarded);
         }
+        app.Use(AnswerBusyWith503);
         app.Use(RequireSession);
+        app.UseRateLimiter();
         app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
         AccountEndpoints.Map(app);
         ObjectEndpoints.Map(app);
@@ -77,6 +98,32 @@ public static class BackendApp
         }
         await next();
     }
+
+    /// <summary>
+    /// A database that cannot take the request now (no free connection, a write lock held too long) is a
+    /// passing state, not a fault of the service: the client is told to come back shortly.
+    /// </summary>
+    private static async Task AnswerBusyWith503(HttpContext ctx, Func<Task> next)
+    {
+        try { await next(); }
+        catch (Exception e) when (Database.IsBusy(e) && !ctx.Response.HasStarted)
+        {
+            ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Glint.Backend")
+                .LogWarning("database busy, answered 503: {Reason}", e.Message);
+            ctx.Response.Clear();
+            ctx.Response.Headers.RetryAfter = BusyRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await Error(503, "the service is busy; try again in a moment").ExecuteAsync(ctx);
+        }
+    }
+
+    public const int BusyRetrySeconds = 2;
+
+    /// <summary>The caller's address (the player's, behind a known balancer).</summary>
+    public static string AddressOf(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+
+    /// <summary>Retry-After in whole seconds, rounded up; a minute when the wait is not known.</summary>
+    public static void SetRetryAfter(HttpContext ctx, TimeSpan? wait) =>
+        ctx.Response.Headers.RetryAfter = ((long)Math.Ceiling((wait ?? TimeSpan.FromMinutes(1)).TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static string Me(HttpContext ctx) => (string)ctx.Items[UserKey]!;
 

@@ -10,10 +10,26 @@ public sealed class BackendSettings
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(30);
     /// <summary>PBKDF2 rounds for new password hashes; stored with each hash so it can be raised later.</summary>
     public int PasswordIterations { get; set; } = 210_000;
-    /// <summary>Failed sign-ins counted over this window.</summary>
+    /// <summary>Sign-ins of one name from one address that go straight through; a right password starts the count again.</summary>
+    public int SignInFreeFailures { get; set; } = 5;
+    /// <summary>The wait after the last free sign-in; each further one doubles it, up to <see cref="SignInMaxDelay"/>.</summary>
+    public TimeSpan SignInFirstDelay { get; set; } = TimeSpan.FromSeconds(30);
+    public TimeSpan SignInMaxDelay { get; set; } = TimeSpan.FromMinutes(15);
+    /// <summary>A name and address's failures are forgotten this long after its last wait ended.</summary>
     public TimeSpan FailureWindow { get; set; } = TimeSpan.FromMinutes(15);
-    public int MaxFailuresPerAccount { get; set; } = 5;
-    public int MaxFailuresPerAddress { get; set; } = 50;
+    /// <summary>New accounts one address may make in each <see cref="SignUpWindow"/>.</summary>
+    public int SignUpsPerAddress { get; set; } = 20;
+    public TimeSpan SignUpWindow { get; set; } = TimeSpan.FromHours(1);
+    /// <summary>
+    /// PostgreSQL connections this instance keeps at most. The default lets four instances share a server left
+    /// at its default of 100 connections, with some to spare for the administrator.
+    /// </summary>
+    public int PoolSize { get; set; } = 20;
+    /// <summary>
+    /// How long a request waits for a free connection (or SQLite's write lock) before it is answered 503; less than
+    /// the game client's own 15 seconds, so the player's game hears the answer rather than giving up first.
+    /// </summary>
+    public TimeSpan DatabaseWait { get; set; } = TimeSpan.FromSeconds(10);
     /// <summary>
     /// Load balancers whose X-Forwarded-For is believed (--known-proxy IP, repeatable), so failed sign-ins count per
     /// player's address and not per balancer. From anyone else the header is ignored.
@@ -32,7 +48,21 @@ public sealed class BackendSettings
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 
-    /// <summary>Reads --db (or GLINT_BACKEND_DB), --sqlite, --token-days, --remote-config and --known-proxy; other options are left to ASP.NET Core (--urls).</summary>
+    // Options with a whole-number value: the range it may take and where it goes.
+    private static readonly Dictionary<string, (int min, int max, Action<BackendSettings, int> set)> _numbers = new()
+    {
+        ["--token-days"] = (1, 365, (s, v) => s.TokenLifetime = TimeSpan.FromDays(v)),
+        ["--sign-in-free-failures"] = (1, 1000, (s, v) => s.SignInFreeFailures = v),
+        ["--sign-in-delay-seconds"] = (1, 86_400, (s, v) => s.SignInFirstDelay = TimeSpan.FromSeconds(v)),
+        ["--sign-in-max-delay-minutes"] = (1, 10_080, (s, v) => s.SignInMaxDelay = TimeSpan.FromMinutes(v)),
+        ["--failure-window-minutes"] = (1, 10_080, (s, v) => s.FailureWindow = TimeSpan.FromMinutes(v)),
+        ["--sign-ups-per-address"] = (1, 1_000_000, (s, v) => s.SignUpsPerAddress = v),
+        ["--sign-up-window-minutes"] = (1, 10_080, (s, v) => s.SignUpWindow = TimeSpan.FromMinutes(v)),
+        ["--pool-size"] = (1, 1000, (s, v) => s.PoolSize = v),
+        ["--db-wait-seconds"] = (1, 600, (s, v) => s.DatabaseWait = TimeSpan.FromSeconds(v)),
+    };
+
+    /// <summary>Reads --db (or GLINT_BACKEND_DB), --sqlite, --remote-config, --known-proxy and the limits; other options are left to ASP.NET Core (--urls).</summary>
     public static BackendSettings FromArgs(IReadOnlyList<string> args, out string? error)
     {
         // The connection string may hold a password: it can come from the environment instead of the command line.
@@ -41,7 +71,7 @@ public sealed class BackendSettings
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            if (a is not ("--db" or "--sqlite" or "--token-days" or "--remote-config" or "--known-proxy")) continue;
+            if (a is not ("--db" or "--sqlite" or "--remote-config" or "--known-proxy") && !_numbers.ContainsKey(a)) continue;
             if (i + 1 >= args.Count) { error = $"option {a} needs a value"; return s; }
             string v = args[++i];
             switch (a)
@@ -53,9 +83,14 @@ public sealed class BackendSettings
                     if (!System.Net.IPAddress.TryParse(v, out var proxy)) { error = $"--known-proxy wants an IP address, not '{v}'"; return s; }
                     s.KnownProxies.Add(proxy);
                     break;
-                case "--token-days":
-                    if (!int.TryParse(v, out int days) || days < 1 || days > 365) { error = $"--token-days wants 1 to 365, not '{v}'"; return s; }
-                    s.TokenLifetime = TimeSpan.FromDays(days);
+                default:
+                    var (min, max, set) = _numbers[a];
+                    if (!int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+                    {
+                        error = $"{a} wants {min} to {max}, not '{v}'";
+                        return s;
+                    }
+                    set(s, n);
                     break;
             }
         }

@@ -8,23 +8,31 @@ namespace Glint.Backend;
 /// The one database of the service: a SQLite file, or PostgreSQL shared by many instances. Every statement is
 /// written once with @named parameters, which both providers understand; values never enter the SQL text.
 /// </summary>
-public sealed class Database
+public sealed class Database : IDisposable
 {
     private readonly string _connection;
+    private readonly NpgsqlDataSource? _postgres;
+    private readonly int _waitSeconds;
 
     public Database(BackendSettings settings)
     {
         IsPostgres = settings.PostgresConnection != null;
+        _waitSeconds = Math.Max(1, (int)Math.Ceiling(settings.DatabaseWait.TotalSeconds));
         if (IsPostgres)
         {
-            // Fail here with a clear message rather than on the first request.
-            _connection = Prepared(settings.PostgresConnection!);
-            Describe = "PostgreSQL at " + new NpgsqlConnectionStringBuilder(_connection).Host;
+            // Parsed here, so a bad string fails at start with a clear message rather than on the first request. Several
+            // instances share one server's connections: each keeps to its own share, and waits so long for one.
+            var b = new NpgsqlConnectionStringBuilder(settings.PostgresConnection!) { MaxPoolSize = settings.PoolSize, Timeout = _waitSeconds };
+            if (b.MinPoolSize > b.MaxPoolSize) b.MinPoolSize = b.MaxPoolSize;
+            Prepared(b, settings.PostgresConnection!);
+            _connection = b.ToString();
+            _postgres = NpgsqlDataSource.Create(b);
+            Describe = "PostgreSQL at " + b.Host;
         }
         else
         {
             Directory.CreateDirectory(Path.GetDirectoryName(settings.SqliteFile)!);
-            _connection = new SqliteConnectionStringBuilder { DataSource = settings.SqliteFile, Pooling = true }.ToString();
+            _connection = new SqliteConnectionStringBuilder { DataSource = settings.SqliteFile, Pooling = true, DefaultTimeout = _waitSeconds }.ToString();
             Describe = "SQLite file " + settings.SqliteFile;
         }
     }
@@ -33,15 +41,11 @@ public sealed class Database
     /// Statements used again and again are prepared on each connection, unless the connection string says
     /// otherwise: the friends' leaderboard costs more to plan than to run.
     /// </summary>
-    private static string Prepared(string connection)
+    private static void Prepared(NpgsqlConnectionStringBuilder b, string given)
     {
-        var b = new NpgsqlConnectionStringBuilder(connection);
-        if (!connection.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase) && !connection.Contains("AutoPrepare", StringComparison.OrdinalIgnoreCase))
-        {
-            b.MaxAutoPrepare = 64;
-            b.AutoPrepareMinUsages = 2;
-        }
-        return b.ConnectionString;
+        if (given.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase) || given.Contains("AutoPrepare", StringComparison.OrdinalIgnoreCase)) return;
+        b.MaxAutoPrepare = 64;
+        b.AutoPrepareMinUsages = 2;
     }
 
     public bool IsPostgres { get; }
@@ -50,16 +54,35 @@ public sealed class Database
 
     public async Task<DbConnection> OpenAsync()
     {
-        DbConnection c = IsPostgres ? new NpgsqlConnection(_connection) : new SqliteConnection(_connection);
+        if (_postgres != null) return await _postgres.OpenConnectionAsync();
+        var c = new SqliteConnection(_connection);
         await c.OpenAsync();
-        if (!IsPostgres)
-        {
-            await using var pragma = c.CreateCommand();
-            pragma.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON;";
-            await pragma.ExecuteNonQueryAsync();
-        }
+        await using var pragma = c.CreateCommand();
+        pragma.CommandText = $"PRAGMA busy_timeout = {_waitSeconds * 1000}; PRAGMA foreign_keys = ON;";
+        await pragma.ExecuteNonQueryAsync();
         return c;
     }
+
+    public void Dispose() => _postgres?.Dispose();
+
+    /// <summary>A unique key was already taken (by this instance or another).</summary>
+    public static bool IsUniqueViolation(DbException e) =>
+        e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation } || e is SqliteException { SqliteExtendedErrorCode: 2067 or 1555 }; // unique, primary key
+
+    /// <summary>
+    /// The database is too busy to take the request now, but may be in a moment: no free connection in the pool
+    /// within the wait, the server at its connection limit or starting, a write lock held past the wait, a
+    /// transaction that lost a race with another and may simply be tried again.
+    /// </summary>
+    public static bool IsBusy(Exception e) => e switch
+    {
+        PostgresException p => p.SqlState is PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.CannotConnectNow
+            or PostgresErrorCodes.InsufficientResources or PostgresErrorCodes.ConfigurationLimitExceeded
+            or PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected,
+        NpgsqlException n => n.InnerException is TimeoutException,
+        SqliteException s => s.SqliteErrorCode is 5 or 6, // busy, locked
+        _ => false,
+    };
 
     public static DbCommand Command(DbConnection c, string sql, params (string name, object? value)[] args)
     {
@@ -93,9 +116,9 @@ public sealed class Database
     }
 
     // Each step is applied once, in order; its number is recorded in schema_version.
-    private static readonly string[] _migrations =
+    private static readonly Func<DbConnection, DbTransaction, Task>[] _migrations =
     [
-        """
+        (c, tx) => RunAsync(c, tx, """
         CREATE TABLE IF NOT EXISTS users (id TEXT PRIMARY KEY, name TEXT NOT NULL, name_key TEXT NOT NULL UNIQUE,
             pw_hash TEXT NOT NULL, pw_salt TEXT NOT NULL, pw_iterations INTEGER NOT NULL, created_at BIGINT NOT NULL);
         CREATE TABLE IF NOT EXISTS sessions (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, created_at BIGINT NOT NULL,
@@ -117,42 +140,107 @@ public sealed class Database
         CREATE TABLE IF NOT EXISTS events (id TEXT PRIMARY KEY, user_id TEXT NOT NULL, name TEXT NOT NULL, params TEXT NOT NULL, at BIGINT NOT NULL);
         CREATE TABLE IF NOT EXISTS invites (id TEXT PRIMARY KEY, sender TEXT NOT NULL, recipient TEXT NOT NULL, message TEXT NOT NULL,
             title TEXT NOT NULL, at BIGINT NOT NULL);
-        """,
+        """),
+        // Names under the user-name rules, with a look-alike key; attempts counted per key instead of failures per account.
+        async (c, tx) =>
+        {
+            await RunAsync(c, tx, """
+                ALTER TABLE users ADD COLUMN name_look TEXT;
+                CREATE TABLE IF NOT EXISTS throttles (key TEXT PRIMARY KEY, hits INTEGER NOT NULL, started_at BIGINT NOT NULL,
+                    next_at BIGINT NOT NULL, expires_at BIGINT NOT NULL);
+                CREATE INDEX IF NOT EXISTS throttles_expires ON throttles (expires_at);
+                DROP TABLE IF EXISTS login_failures;
+                """);
+            await RekeyNamesAsync(c, tx);
+            await RunAsync(c, tx, "CREATE UNIQUE INDEX IF NOT EXISTS users_name_look ON users (name_look)");
+        },
         // Index rows name their object's owner: a friends' query reaches the rows it tests through the owners.
-        """
+        (c, tx) => RunAsync(c, tx, """
         ALTER TABLE object_fields ADD COLUMN owner TEXT;
         UPDATE object_fields SET owner = (SELECT o.owner FROM objects o WHERE o.id = object_fields.object_id);
         CREATE INDEX IF NOT EXISTS object_fields_owner_num ON object_fields (owner, name, num_value);
         CREATE INDEX IF NOT EXISTS object_fields_owner_text ON object_fields (owner, name, text_value);
-        """,
+        """),
     ];
 
-    /// <summary>Creates the schema or brings an older one up to date. Safe when several instances start at once.</summary>
+    private static async Task RunAsync(DbConnection c, DbTransaction tx, string sql)
+    {
+        await using var m = Command(c, sql);
+        m.Transaction = tx;
+        await m.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>
+    /// Gives the accounts made before the user-name rules their keys under those rules. Where two old names now
+    /// come to one key, the one that already had it (else the oldest) takes it; the others keep their old keys
+    /// and a look-alike key of their own, so no account is lost, and no new name can take after them.
+    /// </summary>
+    private static async Task RekeyNamesAsync(DbConnection c, DbTransaction tx)
+    {
+        var users = new List<(string id, string name, string key)>();
+        await using (var q = Command(c, "SELECT id, name, name_key FROM users ORDER BY created_at, id"))
+        {
+            q.Transaction = tx;
+            await using var r = await q.ExecuteReaderAsync();
+            while (await r.ReadAsync()) users.Add((r.GetString(0), r.GetString(1), r.GetString(2)));
+        }
+        var prepared = users.Select(u => (u.id, u.key, now: UserNames.Prepare(u.name, out _))).ToList();
+        var keyOwner = new Dictionary<string, string>();
+        var lookOwner = new Dictionary<string, string>();
+        foreach (var (id, key, now) in prepared.Where(p => p.now != null && p.now.Key == p.key))
+            keyOwner.TryAdd(now!.Key, id);
+        foreach (var (id, _, now) in prepared.Where(p => p.now != null))
+            keyOwner.TryAdd(now!.Key, id);
+        foreach (var (id, key, now) in prepared)
+        {
+            string newKey = now != null && keyOwner[now.Key] == id ? now.Key : key;
+            string look = now != null && lookOwner.TryAdd(now.LookAlike, id) ? now.LookAlike : "\u0001" + id;
+            await using var u = Command(c, "UPDATE users SET name_key = @k, name_look = @l WHERE id = @id", ("@k", newKey), ("@l", look), ("@id", id));
+            u.Transaction = tx;
+            await u.ExecuteNonQueryAsync();
+        }
+    }
+
+    /// <summary>
+    /// Creates the schema or brings an older one up to date. Safe when several instances start at once: one
+    /// migrates while the others wait, and the lock goes with the migration's own transaction.
+    /// </summary>
     public async Task MigrateAsync()
     {
-        await using var c = await OpenAsync();
+        DbConnection c;
         if (IsPostgres)
         {
-            // One instance migrates at a time; the lock ends with the connection.
-            await using var l = Command(c, "SELECT pg_advisory_lock(4207311)");
-            await l.ExecuteNonQueryAsync();
+            // A connection of its own, outside the pool: nothing it holds can outlive the migration.
+            var b = new NpgsqlConnectionStringBuilder(_connection) { Pooling = false };
+            c = new NpgsqlConnection(b.ToString());
+            await c.OpenAsync();
         }
-        if (!IsPostgres)
+        else
         {
+            c = await OpenAsync();
             // Readers do not wait for a writer, which matters when two instances share the file.
             await using var wal = Command(c, "PRAGMA journal_mode = WAL");
             await wal.ExecuteNonQueryAsync();
         }
-        await using (var t = Command(c, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY)"))
-            await t.ExecuteNonQueryAsync();
-        long current;
-        await using (var q = Command(c, "SELECT COALESCE(MAX(version), 0) FROM schema_version"))
-            current = Convert.ToInt64(await q.ExecuteScalarAsync());
-        for (int v = (int)current + 1; v <= _migrations.Length; v++)
+        await using (c)
         {
+            // On SQLite the transaction takes the write lock at its start; on PostgreSQL the advisory lock ends with it.
             await using var tx = await c.BeginTransactionAsync();
-            await using (var m = Command(c, _migrations[v - 1])) { m.Transaction = tx; await m.ExecuteNonQueryAsync(); }
-            await using (var r = Command(c, "INSERT INTO schema_version (version) VALUES (@v)", ("@v", v))) { r.Transaction = tx; await r.ExecuteNonQueryAsync(); }
+            if (IsPostgres) await RunAsync(c, tx, "SELECT pg_advisory_xact_lock(4207311)");
+            await RunAsync(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY)");
+            long current;
+            await using (var q = Command(c, "SELECT COALESCE(MAX(version), 0) FROM schema_version"))
+            {
+                q.Transaction = tx;
+                current = Convert.ToInt64(await q.ExecuteScalarAsync());
+            }
+            for (int v = (int)current + 1; v <= _migrations.Length; v++)
+            {
+                await _migrations[v - 1](c, tx);
+                await using var r = Command(c, "INSERT INTO schema_version (version) VALUES (@v)", ("@v", v));
+                r.Transaction = tx;
+                await r.ExecuteNonQueryAsync();
+            }
             await tx.CommitAsync();
         }
     }

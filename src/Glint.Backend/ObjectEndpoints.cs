@@ -15,7 +15,7 @@ public static class ObjectEndpoints
         {
             if (!Wire.IsValidName(cls)) return BackendApp.Error(400, "not a class name");
             if (cls == Wire.UserClass) return BackendApp.Error(403, "user objects come with accounts");
-            var (fields, error) = await ReadFields(ctx);
+            var (fields, error) = await ReadFields(ctx, cls, creating: true);
             if (fields == null) return error!;
             var id = await store.CreateAsync(BackendApp.Me(ctx), cls, fields);
             return Results.Json(new { objectId = id }, statusCode: 201);
@@ -24,7 +24,15 @@ public static class ObjectEndpoints
         app.MapPut("/v1/classes/{cls}/{id}", async (HttpContext ctx, string cls, string id, ObjectStore store) =>
         {
             if (!Wire.IsValidName(cls) || !Wire.IsValidId(id)) return BackendApp.Error(404, "no such object");
-            var (fields, error) = await ReadFields(ctx);
+            var (fields, error) = await ReadFields(ctx, cls, creating: false);
+            if (fields == null && error is IStatusCodeHttpResult { StatusCode: 403 })
+            {
+                // Whose the object is comes before what the body says: a stranger learns nothing of it.
+                string me = BackendApp.Me(ctx);
+                var current = await store.GetVisibleAsync(me, cls, id);
+                if (current == null) return BackendApp.Error(404, "no such object");
+                if (current.Owner != me) return BackendApp.Error(403, "only the owner may change this object");
+            }
             if (fields == null) return error!;
             return await store.UpdateAsync(BackendApp.Me(ctx), cls, id, fields) switch
             {
@@ -82,8 +90,8 @@ public static class ObjectEndpoints
         });
     }
 
-    /// <summary>Reads and checks the fields of a write: names, kinds of value, and a "userid" that can only be the caller.</summary>
-    private static async Task<(JsonObject? fields, IResult? error)> ReadFields(HttpContext ctx)
+    /// <summary>Reads and checks the fields of a write: names, kinds of value, and identity fields that can only be the caller.</summary>
+    private static async Task<(JsonObject? fields, IResult? error)> ReadFields(HttpContext ctx, string cls, bool creating)
     {
         var (body, error) = await BackendApp.ReadObjectAsync(ctx.Request);
         if (body == null) return (null, error);
@@ -94,11 +102,10 @@ public static class ObjectEndpoints
             if (_reserved.Contains(k)) continue;
             if (!Wire.IsValidName(k)) return (null, BackendApp.Error(400, $"'{Short(k)}' is not a field name"));
             if (!IsStorable(v)) return (null, BackendApp.Error(400, $"field '{k}' holds a value the store does not keep"));
-            if (Wire.TryReadPointer(v, out var cls, out var pid) && k == "userid" && (cls != Wire.UserClass || pid != BackendApp.Me(ctx)))
-                return (null, BackendApp.Error(403, "\"userid\" can only point at the caller"));
             fields[k] = v?.DeepClone();
         }
-        return (fields, null);
+        var refused = await IdentityFields.CheckAsync(ctx, cls, fields, creating);
+        return refused == null ? (fields, null) : (null, refused);
     }
 
     private static bool IsStorable(JsonNode? v) => v switch

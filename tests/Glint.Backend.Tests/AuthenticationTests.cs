@@ -83,13 +83,13 @@ public sealed class AuthenticationTests(ServiceFixture fixture)
     }
 
     [Theory, MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
-    public async Task Failed_sign_ins_lock_the_account_for_a_while_even_with_the_right_password(string store)
+    public async Task Failed_sign_ins_hold_back_that_name_from_that_address_for_a_while_even_with_the_right_password(string store)
     {
         var service = await fixture.Get(store);
         var ann = await service.SignUpAsync("Ann");
         var bob = await service.SignUpAsync("Bob");
         using var c = service.Client();
-        for (int i = 0; i < service.Settings.MaxFailuresPerAccount; i++)
+        for (int i = 0; i < service.Settings.SignInFreeFailures; i++)
             Assert.Equal(401, (int)(await c.PostAsJsonAsync("/v1/sessions", new { name = ann.Name, password = "guess" + i })).StatusCode);
 
         var locked = await c.PostAsJsonAsync("/v1/sessions", new { name = ann.Name, password = "secret12" });
@@ -108,7 +108,7 @@ public sealed class AuthenticationTests(ServiceFixture fixture)
     {
         await using var service = await RunningService.StartAsync("sqlite", configure: s =>
         {
-            s.MaxFailuresPerAddress = 3;
+            s.SignInFreeFailures = 3;
             if (trusted) s.KnownProxies.Add(System.Net.IPAddress.Loopback);
         });
         async Task<int> TryFrom(string address, string name)
@@ -118,7 +118,7 @@ public sealed class AuthenticationTests(ServiceFixture fixture)
             req.Headers.Add("X-Forwarded-For", address);
             return (int)(await c.SendAsync(req)).StatusCode;
         }
-        for (int i = 0; i < 3; i++) Assert.Equal(401, await TryFrom("10.0.0.1", "nobody" + i));
+        for (int i = 0; i < 3; i++) Assert.Equal(401, await TryFrom("10.0.0.1", "someone"));
         Assert.Equal(429, await TryFrom("10.0.0.1", "someone"));
         // Untrusted, the header is the caller's word only: every try counts against the balancer's address.
         Assert.Equal(otherAddressGets, await TryFrom("10.0.0.2", "someone"));

@@ -79,12 +79,13 @@ public sealed class QueryTests(ServiceFixture fixture)
         var service = await fixture.Get(store);
         var ann = await service.SignUpAsync("Ann");
         const string evil = "x' OR '1'='1'; DROP TABLE objects; --";
-        await ann.CreateAsync("playerdata", new JsonObject { ["fbid"] = evil, ["userid"] = ann.Pointer });
-        await ann.CreateAsync("playerdata", new JsonObject { ["fbid"] = "plain", ["userid"] = ann.Pointer });
+        // Identity fields take the caller's own id only, so the values go into a field of the record.
+        await ann.CreateAsync("playerdata", new JsonObject { ["Gems_"] = evil, ["userid"] = ann.Pointer });
+        await ann.CreateAsync("playerdata", new JsonObject { ["Gems_"] = "plain", ["userid"] = ann.Pointer });
 
-        var (_, hit) = await ann.FindAsync("playerdata", Q(new JsonObject { ["fbid"] = evil }));
-        Assert.Equal(evil, hit.Single()!["fbid"]!.GetValue<string>());
-        var (_, none) = await ann.FindAsync("playerdata", Q(new JsonObject { ["fbid"] = "x' OR '1'='1" }));
+        var (_, hit) = await ann.FindAsync("playerdata", Q(new JsonObject { ["Gems_"] = evil }));
+        Assert.Equal(evil, hit.Single()!["Gems_"]!.GetValue<string>());
+        var (_, none) = await ann.FindAsync("playerdata", Q(new JsonObject { ["Gems_"] = "x' OR '1'='1" }));
         Assert.Empty(none);
         Assert.Equal(2, (await ann.FindAsync("playerdata", Q(new JsonObject { ["userid"] = ann.Pointer }))).results.Count);
     }

@@ -35,14 +35,16 @@ public sealed class RunningService : IAsyncDisposable
     public TestTime Time { get; }
     public Uri Address { get; }
     public BackendSettings Settings => _app.Services.GetRequiredService<BackendSettings>();
+    public IServiceProvider Services => _app.Services;
 
     public static async Task<RunningService> StartAsync(string store, string? sqliteFile = null, TestTime? time = null, string? remoteConfig = null,
         Action<BackendSettings>? configure = null)
     {
         string? folder = null;
-        var settings = new BackendSettings { PasswordIterations = 1000, RemoteConfigFile = remoteConfig }; // fewer rounds keep the suite quick
+        // Fewer rounds keep the suite quick; the suite's many players all sign up from 127.0.0.1.
+        var settings = new BackendSettings { PasswordIterations = 1000, RemoteConfigFile = remoteConfig, SignUpsPerAddress = int.MaxValue };
         configure?.Invoke(settings);
-        if (store == "postgres") settings.PostgresConnection = Environment.GetEnvironmentVariable("GLINT_TEST_PG");
+        if (store == "postgres") settings.PostgresConnection ??= Environment.GetEnvironmentVariable("GLINT_TEST_PG");
         else if (sqliteFile != null) settings.SqliteFile = sqliteFile;
         else
         {

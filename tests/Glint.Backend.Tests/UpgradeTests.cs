@@ -32,9 +32,9 @@ public sealed class UpgradeTests
             score = await bob.CreateAsync("FBUserScore", new JsonObject { ["score"] = 700, ["level"] = 4, ["fbID"] = bob.Id, ["userid"] = bob.Pointer });
             note = await ann.CreateAsync("notes", new JsonObject { ["text"] = longText });
         }
-        // Back to what the older service wrote: index rows without owners, a long text as it was, no second step.
+        // Back to what the older service wrote: index rows without owners, a long text as it was, no step 3.
         await ExecAsync(file, "DROP INDEX object_fields_owner_num; DROP INDEX object_fields_owner_text; ALTER TABLE object_fields DROP COLUMN owner; " +
-            $"UPDATE object_fields SET kind = 's', text_value = '{longText}' WHERE name = 'text'; DELETE FROM schema_version WHERE version = 2;");
+            $"UPDATE object_fields SET kind = 's', text_value = '{longText}' WHERE name = 'text'; DELETE FROM schema_version WHERE version = 3;");
 
         await using var second = await RunningService.StartAsync("sqlite", file, time);
         var (status, board) = await (ann with { Service = second }).FindAsync("FBUserScore",

@@ -88,6 +88,7 @@ public sealed class DesktopHost
             DataFolder = folder,
             ServerOverride = options.Server,
         };
+        services.Sharing.PicturesFolder = options.PicturesDir ?? Sharing.UserPicturesFolder();
         World = new World(services) { ScreenWidth = 720, ScreenHeight = 1280 };
     }
 
@@ -134,6 +135,7 @@ public sealed class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        World.Services.Sharing.ClipboardWriter = Raylib.SetClipboardText;
         FitWindowToMonitor(_options.WindowSize, _options.Fps, _options.NoVsync);
         SetIcon();
 
@@ -261,7 +263,7 @@ public sealed class DesktopHost
         else ReadInput(_box);
 
         _shootThisFrame = ShotDue(_elapsed);
-        if (feed == null) ReportPause();
+        if (feed == null) ReportWindowState();
         // Minimised, the game holds still, music and all, until the window comes back.
         bool minimised = feed == null && _options.ShotAfter == null && Raylib.IsWindowMinimized();
         if (minimised != _minimised)
@@ -271,6 +273,8 @@ public sealed class DesktopHost
         }
         if (minimised)
         {
+            // Nothing moves, but the full-lives notice still goes out on time.
+            World.RunMinimisedFrame();
             Raylib.BeginDrawing();
             Raylib.EndDrawing();
             return true;
@@ -364,21 +368,27 @@ public sealed class DesktopHost
 
     // --open NAME: once the loading cover has lifted (and the level asked for is in play), the window is
     // shown over the map, or over the level with --level.
-    private bool OpenWindow(string name)
+    // Several names, "MenuPlay,LiveShop", open one over the other in that order.
+    private bool OpenWindow(string names)
     {
         var lm = Glint.Game.LevelManager.THIS;
         if (lm == null || lm.IsShown("Loading")) return false;
         if (_options.Level != null && lm.gameStatus != Glint.Game.GameState.Playing) return false;
-        if (_options.Level == null && name != "MainMenu") Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+        if (_options.Level == null && names != "MainMenu") Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+        foreach (var name in names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)) Open(lm, name);
+        return true;
+    }
+
+    private static void Open(Glint.Game.LevelManager lm, string name)
+    {
         var window = lm.Window(name) ?? lm.CanvasLevel.Find(name);
         if (window == null) Log.Warning($"no window named {name}");
         // The boost shop always opens for one boost; shown bare it would offer nothing.
         else if (window.GetComponent<Glint.Game.BoostShop>() is { } shop) shop.SetBoost(shop.boostType);
         else window.SetActive(true);
-        return true;
     }
 
-    private bool _paused, _minimised;
+    private bool _minimised;
 
     private static unsafe void SetIcon()
     {
@@ -390,15 +400,13 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>A minimised or unfocused window counts as the game in the background, as a phone's home button would.</summary>
-    private void ReportPause()
+    private WindowStateReport? _windowState;
+
+    private void ReportWindowState()
     {
         // Pictures are taken of a window nobody focuses (a virtual display); they must show the running game.
         if (_options.ShotAfter != null) return;
-        bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
-        if (away == _paused) return;
-        _paused = away;
-        World.SendApplicationPause(away);
+        (_windowState ??= new WindowStateReport(World)).Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
     }
 
     // One picture after --shot-after, or a numbered series of them with --shot-every.

@@ -104,6 +104,13 @@ public static class StateDump
                 w.WriteStartObject();
                 w.WriteString("path", b.GameObject.Path);
                 w.WriteString("op", b.Operation);
+                var r = b.DesignRect;
+                w.WriteStartArray("rect");
+                w.WriteNumberValue(Math.Round(r.X, 1));
+                w.WriteNumberValue(Math.Round(r.Y, 1));
+                w.WriteNumberValue(Math.Round(r.W, 1));
+                w.WriteNumberValue(Math.Round(r.H, 1));
+                w.WriteEndArray();
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -197,6 +204,11 @@ public static class StateDump
         w.WriteString("user", online.Backend.CurrentUser?.GetString("displayname"));
         w.WriteBoolean("merged", world.Services.Store.GetInt("OnfirstLogin") == 1);
         w.WriteNumber("friends", social.Friends.Count);
+        // Which player exactly, whose record this device holds, and whether the next run starts signed in.
+        w.WriteString("userId", online.Social.CurrentAccessToken?.UserId);
+        string owner = world.Services.Store.GetString("FBUserID");
+        w.WriteString("recordOwner", owner.Length > 0 ? owner : null);
+        w.WriteBoolean("sessionKept", online.Social.SessionKept);
         w.WriteStartArray("friendsOnMap");
         string own = online.Social.CurrentAccessToken?.UserId ?? "";
         foreach (var a in social.mapAvatars)

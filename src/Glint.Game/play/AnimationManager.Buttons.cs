@@ -66,6 +66,19 @@ public sealed partial class AnimationManager
         }
     }
 
+    /// <summary>
+    /// The pause menu's leave button: leaving loses the level and the life it took, so the player is asked once;
+    /// only a yes while the level is still paused leaves.
+    /// </summary>
+    public void LeaveLevel()
+    {
+        Click();
+        World.Services.Dialogs.Confirm(Strings.Get("leave.title"), Strings.Get("leave.message"), Strings.Get("leave.yes"), Strings.Get("leave.no"), yes =>
+        {
+            if (yes && GameObject.ActiveSelf && LM.gameStatus == GameState.Pause) BackToMap();
+        });
+    }
+
     /// <summary>Leaves a running level as lost; the failed menu then leads back to the map.</summary>
     public void BackToMap()
     {
@@ -160,11 +173,12 @@ public sealed partial class AnimationManager
         GameAnalytics.ReportScreen("Tutorial Menu");
     }
 
+    /// <summary>Closes the how-to-play pages back where they were opened: the main menu, or else the map.</summary>
     public void quitTutorial()
     {
         Show("Tutorial", false);
-        Show("MainMenu", false);
         InitScript.gtom2 = 0;
+        if (LM.IsShown("MainMenu")) return;
         LM.gameStatus = GameState.Map;
     }
 
@@ -197,13 +211,18 @@ public sealed partial class AnimationManager
         else Show("FacebookInviteMenu");
     }
 
+    // The quit dialog was asked by closing the main menu, which staying brings back.
+    private bool _mainMenuUnder;
+
     public void QuitNo()
     {
         Click();
         Show("Quit", false);
-        // At a fresh start there is no map behind the dialog: the title menu comes back.
-        if (LM.gameStatus == GameState.MainMenu) Show("MainMenu");
-        MapScrolling(true);
+        // At a fresh start there is no map behind the dialog; from the map the player was on the main menu too.
+        bool menu = _mainMenuUnder || LM.gameStatus == GameState.MainMenu;
+        _mainMenuUnder = false;
+        if (menu) Show("MainMenu");
+        MapScrolling(!menu);
     }
 
     /// <summary>Saves the record and asks the host to close the window.</summary>

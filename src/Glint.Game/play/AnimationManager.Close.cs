@@ -30,7 +30,11 @@ public sealed partial class AnimationManager
         }
         // Leaving the main menu by the back key asks whether to quit, unless a sub-window is on its way.
         if (Name == "MainMenu" && !lm.IsShown("NetworFailed") && InitScript.gtom1 == 0 && InitScript.gtom2 == 0 && InitScript.gtom3 == 0)
+        {
             Show("Quit");
+            // Staying must leave the screen as it was: the main menu comes back.
+            if (lm.Window("Quit")?.GetComponent<AnimationManager>() is { } quit) quit._mainMenuUnder = true;
+        }
         if (Name == "Tutorial") quitTutorial();
         if (Name == "TutorialGame") lm.gameStatus = GameState.Playing;
         if (Name == "BoostShop") lm.DragBlocked = false;
@@ -63,8 +67,9 @@ public sealed partial class AnimationManager
         }
         else GameObject.SetActive(false);
         GameAnalytics.ReportScreen("Game Map");
-        // A window this close opened (the rating request, the quit dialog) covers the map: it stays still.
-        MapScrolling(!lm.WindowOpenedSince(before));
+        // A window this close opened (the rating request, the quit dialog) covers the map: it stays still, as it
+        // does under the main menu that the how-to-play pages go back to.
+        MapScrolling(!lm.WindowOpenedSince(before) && !(Name == "Tutorial" && lm.IsShown("MainMenu")));
     }
 
     /// <summary>Closes "Settings" back to where it was opened from, or the network notice back to the main menu.</summary>

@@ -75,7 +75,8 @@ public sealed partial class AnimationManager : Behaviour
                 break;
             case "MenuComplete":
                 ShowStarMarks(0);
-                GameObject.Find("Image/Share")?.SetActive(netAvailability && SignedIn);
+                // Sharing saves a picture and fills the clipboard: it needs neither a network nor an account.
+                GameObject.Find("Image/Share")?.SetActive(true);
                 break;
         }
         OnShownByName(Name);
@@ -172,6 +173,11 @@ public sealed partial class AnimationManager : Behaviour
             case "Settings" or "NetworFailed":
                 lm.ClaimBackKey();
                 CloseMenu1();
+                break;
+            // As its close button: a turn still running ends and pays its prize.
+            case "PrizeWheel":
+                lm.ClaimBackKey();
+                ClosePrizeWheel();
                 break;
         }
     }

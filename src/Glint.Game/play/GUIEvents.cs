@@ -39,13 +39,11 @@ public sealed class GUIEvents : Behaviour
     /// <summary>Shows the loading cover that sits on the pressed button.</summary>
     public void Play(GameObject button) => button.Find("Loading")?.SetActive(true);
 
-    /// <summary>The pause button: only in play it opens the pause menu; otherwise it only clicks.</summary>
+    /// <summary>The pause button: only in play it opens the pause menu (not once the level is won); otherwise it only clicks.</summary>
     public void Pause()
     {
         Click();
-        var lm = LM;
-        if (lm.gameStatus != GameState.Playing || lm.IsShown("MenuPause") || lm.IsShown("BoostShop")) return;
-        lm.ShowWindow("MenuPause");
+        LM.OpenPauseMenu();
     }
 
     public void MainMenu()

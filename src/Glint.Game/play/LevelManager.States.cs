@@ -143,6 +143,8 @@ public sealed partial class LevelManager
     private IEnumerator ShowIntertitials()
     {
         blankLoading?.SetActive(true);
+        // The pin's walk to the level just opened is the player's to see: an advert waits until it has arrived.
+        while (Glint.Game.LevelsMap._instance?.IsWalking == true) yield return null;
         if (adType == AD_TYPE.FAIL) ShowAdAt_Fail();
         else if (adType == AD_TYPE.WIN) ShowAdAt_Win();
         adType = AD_TYPE.NONE;
@@ -273,6 +275,7 @@ public sealed partial class LevelManager
     protected override void Update()
     {
         var input = World.Input;
+        StopPlayWhileAway();
         if (input.BackReleased)
         {
             HandleBack();
@@ -315,7 +318,11 @@ public sealed partial class LevelManager
                         DragBlocked = false;
                     }
                 }
-                else if (!IsShown("MenuPause")) ShowWindow("MenuPause");
+                // Escape closes the topmost window: a pause menu still opening closes again.
+                else if (!ResumeFromPauseMenu()) OpenPauseMenu();
+                break;
+            case GameState.Pause:
+                if (ResumeFromPauseMenu()) ClaimBackKey();
                 break;
             case GameState.GameOver when IsShown("MenuFailed"):
                 ClaimBackKey();

@@ -11,6 +11,8 @@ public sealed partial class LevelManager
     private static readonly float[] SlotX = { -119.2f, -30f, 68f, 150f };
     private readonly List<GameObject> _tagScan = new();
     private int _iconsInFlight;
+    // The same by goal slot: what the slots will read once their icons are in.
+    private readonly int[] _slotIconsInFlight = new int[4];
 
     /// <summary>Icons launched but not landed yet; the last move's goal is decided only after they land.</summary>
     public int IconsInFlight => _iconsInFlight;
@@ -55,6 +57,7 @@ public sealed partial class LevelManager
         }
         // A new attempt starts with an empty bar and no icon of the last one still counted.
         _iconsInFlight = 0;
+        Array.Clear(_slotIconsInFlight);
         // The thresholds are this level's now: the star markers move to them.
         ProgressBarScript.Instance?.PrepareStars();
         UpdateBar();
@@ -92,6 +95,16 @@ public sealed partial class LevelManager
         Target.BLOCKS => targetBlocks <= 0,
         _ => true,
     };
+
+    /// <summary>True when the goal is reached or will be once the icons on their way have landed.</summary>
+    public bool GoalMetOnceLanded()
+    {
+        int slots = target switch { Target.COLLECT => 4, Target.INGREDIENT => 2, _ => 0 };
+        if (slots == 0) return GoalMet();
+        for (int k = 0; k < slots; k++)
+            if (ingrCountTarget[k] - _slotIconsInFlight[k] > 0) return false;
+        return true;
+    }
 
     public void CheckCollectedTarget(GameObject _item)
     {
@@ -155,6 +168,7 @@ public sealed partial class LevelManager
     public IEnumerator StartAnimateIngredient(GameObject item, int i)
     {
         _iconsInFlight++;
+        if (i is >= 0 and < 4) _slotIconsInFlight[i]++;
         var dest = targetBlocks > 0 ? blocksObject : ingrObject?.Find("Ingr" + (i + 1));
         var start = item.Position;
         var end = dest != null ? HudToWorld(dest) : start;
@@ -173,6 +187,7 @@ public sealed partial class LevelManager
         if (ingrCountTarget[i] >= 1) ingrCountTarget[i]--;
         World.Destroy(item);
         if (_iconsInFlight > 0) _iconsInFlight--;
+        if (i is >= 0 and < 4 && _slotIconsInFlight[i] > 0) _slotIconsInFlight[i]--;
         if (!DragBlocked) CheckWinLose();
     }
 

@@ -2,18 +2,32 @@ using Glint.Platform;
 
 namespace Glint.Game;
 
-/// <summary>A free ticket once per calendar day; the first day of play grants none.</summary>
+/// <summary>
+/// A free ticket once per calendar day; the first day of play grants none. The record keeps the date of the last
+/// grant, so a clock moved back and forth again prints no tickets: only a day later than that date brings one.
+/// </summary>
 public sealed class DailyMissionScript : Behaviour
 {
-    static DailyMissionScript() => World.OwnsStatic("DailyMissionScript.Instance", () => Instance = null);
+    static DailyMissionScript()
+    {
+        World.OwnsStatic("DailyMissionScript.Instance", () => Instance = null);
+        World.OwnsStatic("DailyMissionScript.TicketGranted", () => TicketGranted = null);
+    }
 
     public static DailyMissionScript? Instance;
+    /// <summary>The day's ticket was just granted; the scene tells the player (the grant can come before the map is shown).</summary>
+    public static event Action? TicketGranted;
+
+    /// <summary>The record's key of the last grant's date, written yyyymmdd ("chstartDay" keeps only its day of the year).</summary>
+    public const string LastTicketDateKey = "LastTicketDate";
 
     public int chstartDay;
     public int dayOfChallenge;
 
+    private DateTime _checkedDay;
+
     private KeyValueStore Store => World.Services.Store;
-    private int Today => World.Services.Clock.Now.DayOfYear;
+    private DateTime Today => World.Services.Clock.Now.Date;
 
     protected override void Awake()
     {
@@ -21,8 +35,9 @@ public sealed class DailyMissionScript : Behaviour
         if (Store.GetInt("OnLoadData") == 0)
         {
             Store.SetInt("OnLoadData", 1);
-            Store.SetInt("chstartDay", Today);
+            Store.SetInt("chstartDay", Today.DayOfYear);
             Store.SetInt("TodayTicketCollected", 0);
+            Store.SetInt(LastTicketDateKey, DateNumber(Today));
             Store.Save();
         }
     }
@@ -32,25 +47,46 @@ public sealed class DailyMissionScript : Behaviour
     // A day can turn while the map is open: the ticket comes at midnight, not at the next visit.
     protected override void Update()
     {
-        if (Today != Store.GetInt("chstartDay")) DailyChallegeUpdate();
+        if (Today != _checkedDay) DailyChallegeUpdate();
     }
 
-    /// <summary>Grants the day's ticket when a new day has begun (also across the turn of the year).</summary>
+    /// <summary>Grants the day's ticket when a calendar day after the last grant has begun (also across the turn of the year).</summary>
     public void DailyChallegeUpdate()
     {
-        int today = Today;
-        int d = today - Store.GetInt("chstartDay");
-        if (d != 0)
+        var today = _checkedDay = Today;
+        var last = LastGranted(today);
+        if (today > last)
         {
-            Store.SetInt("chstartDay", today);
-            chstartDay = today;
+            Store.SetInt("chstartDay", today.DayOfYear);
+            Store.SetInt(LastTicketDateKey, DateNumber(today));
+            chstartDay = today.DayOfYear;
             dayOfChallenge = 1;
             Store.SetInt("TodayTicketCollected", 1);
             InitScript.Instance?.AddTickets(1);
+            TicketGranted?.Invoke();
             return;
         }
+        // The same day, or a clock gone back before the last grant: nothing until a later day has begun.
         chstartDay = Store.GetInt("chstartDay");
-        dayOfChallenge = d + 1;
+        dayOfChallenge = 1;
+    }
+
+    /// <summary>A date as the record writes it: 2027-01-02 is 20270102.</summary>
+    public static int DateNumber(DateTime day) => day.Year * 10000 + day.Month * 100 + day.Day;
+
+    // The last grant's date; a record written before the date was kept has only its day of the year, which is taken
+    // in this year, or in the last one when that day is still to come.
+    private DateTime LastGranted(DateTime today)
+    {
+        int n = Store.GetInt(LastTicketDateKey);
+        int y = n / 10000, m = n / 100 % 100, d = n % 100;
+        if (y is >= 1 and <= 9999 && m is >= 1 and <= 12 && d >= 1 && d <= DateTime.DaysInMonth(y, m)) return new DateTime(y, m, d);
+        if (n != 0) Log.Warning($"the record's {LastTicketDateKey} {n} is no date; the day of the last ticket is taken from chstartDay");
+        int day = Store.GetInt("chstartDay");
+        if (day < 1 || day > 366) return DateTime.MinValue;
+        int year = day > today.DayOfYear ? today.Year - 1 : today.Year;
+        day = Math.Min(day, DateTime.IsLeapYear(year) ? 366 : 365);
+        return new DateTime(year, 1, 1).AddDays(day - 1);
     }
 }
 

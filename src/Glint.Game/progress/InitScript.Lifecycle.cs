@@ -20,18 +20,19 @@ public sealed partial class InitScript
     {
         LevelsMap.LevelSelected -= OnLevelClicked;
         World.Services.RewardEarned -= OnAdvertRewarded;
-        DateOfExit = LifeClock.Text(World.Services.Clock.Now);
         Store.SetFloat("RestLifeTimer", RestLifeTimer);
         Store.SetInt("Lifes", lifes);
-        Store.SetString("DateOfExit", DateOfExit);
+        Store.SetString("DateOfExit", LIFESAddCounter.CountedUntil(World));
         Store.Save();
     }
 
-    /// <summary>True while the game is in the background (its window minimised or unfocused).</summary>
+    /// <summary>True while the game is in the background (its window minimised; an unfocused window still plays).</summary>
     public bool AppPaused { get; private set; }
 
     protected override void OnApplicationPause(bool paused)
     {
+        // Taken before the pause: up to this moment a shown label was counting.
+        string countedUntil = LIFESAddCounter.CountedUntil(World);
         AppPaused = paused;
         // A notification owed for the time away must not fire while the player is back in the game.
         if (!paused)
@@ -42,8 +43,10 @@ public sealed partial class InitScript
         }
         if (RestLifeTimer > 0) Store.SetFloat("RestLifeTimer", RestLifeTimer);
         Store.SetInt("Lifes", lifes);
-        DateOfExit = LifeClock.Text(World.Services.Clock.Now);
-        Store.SetString("DateOfExit", DateOfExit);
+        // Only the record's copy: the countdown's own exit time belongs to the labels. A label hidden since a level
+        // began, or not shown yet since a restart, still owes the time from its own moment, which a pause must not
+        // move to now; the record keeps that moment with the countdown of then.
+        Store.SetString("DateOfExit", countedUntil);
         Store.Save();
         if (lifes <= 4)
         {

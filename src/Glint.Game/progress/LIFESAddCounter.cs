@@ -13,17 +13,33 @@ public sealed class LIFESAddCounter : Behaviour
     {
         World.OwnsStatic("LIFESAddCounter._countedFrame", () => _countedFrame = -1);
         World.OwnsStatic("LIFESAddCounter._periodSet", () => _periodSet = false);
+        World.OwnsStatic("LIFESAddCounter._counting", () => _counting = 0);
     }
 
     public const string FullText = "   Full";
 
     public UiText? text;
     public float TotalTimeForRestLife = 900f;
-    public bool startTimer;
+
+    /// <summary>True while the countdown runs; false until the time passed while away has been accounted for.</summary>
+    public bool startTimer
+    {
+        get => _started;
+        set
+        {
+            if (value == _started) return;
+            _started = value;
+            _counting += value ? 1 : -1;
+        }
+    }
+
+    private bool _started;
+    // Labels whose countdown runs now; a label shown while one runs joins it instead of counting the time away again.
+    private static int _counting;
 
     // Several labels may be shown at once; the countdown is one clock and advances once a frame.
     private static long _countedFrame = -1;
-    // The first label of a run starts the countdown at the full period; a later one must not restart it.
+    // The first label of a run takes up the countdown from the record; a later one must not touch it.
     private static bool _periodSet;
     private int _shownSecond = int.MaxValue;
 
@@ -38,18 +54,47 @@ public sealed class LIFESAddCounter : Behaviour
         TotalTimeForRestLife = Period(Record);
         if (_periodSet) return;
         _periodSet = true;
-        InitScript.RestLifeTimer = TotalTimeForRestLife;
+        // A restart goes on from the countdown the record kept; the time away comes off it next. Only a countdown
+        // that is not running, or one longer than the period (a clock that went back), starts at the full period.
+        if (InitScript.RestLifeTimer <= 0 || InitScript.RestLifeTimer > TotalTimeForRestLife) ResetTimer();
     }
 
-    protected override void OnEnable() => startTimer = false;
+    /// <summary>
+    /// When the countdown was last brought up to date, as the record's exit time: now while a label counts it;
+    /// otherwise the moment the last counting label was hidden or paused (the time since then is still owed).
+    /// </summary>
+    public static string CountedUntil(World world)
+    {
+        var now = LifeClock.Text(world.Services.Clock.Now);
+        bool counting = _counting > 0 && InitScript.Instance?.AppPaused != true;
+        return counting || InitScript.DateOfExit.Length == 0 ? now : InitScript.DateOfExit;
+    }
 
-    protected override void OnDisable() => MarkExit();
+    protected override void OnEnable()
+    {
+        startTimer = false;
+        _paused = InitScript.Instance?.AppPaused == true;
+    }
+
+    protected override void OnDisable()
+    {
+        // Only a label that was counting brings the exit time to now: one paused in the background, or one that has
+        // not yet taken the time away into account, leaves it where the countdown stopped.
+        if (UpToDate) MarkExit();
+        startTimer = false;
+    }
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) MarkExit();
-        else startTimer = false;
+        if (paused && UpToDate) MarkExit();
+        if (!paused) startTimer = false;
+        _paused = paused;
     }
+
+    private bool _paused;
+
+    // Counting, or nothing to count (full lives), and not in the background: the countdown owes nothing up to now.
+    private bool UpToDate => !_paused && (startTimer || (InitScript.Instance != null && InitScript.lifes >= InitScript.Instance.CapOfLife));
 
     /// <summary>Back from a pause every label accounts for the time away again; none joins a stale countdown.</summary>
     public static void AppResumed() => _countedFrame = -1;
@@ -58,11 +103,12 @@ public sealed class LIFESAddCounter : Behaviour
 
     protected override void Update()
     {
-        // While the window is minimised or unfocused the frame loop still runs; the away-time rule counts that time.
+        // While the window is minimised the frame loop may still run; the away-time rule counts that time. An
+        // unfocused window is not away: its labels count on.
         if (InitScript.Instance == null || InitScript.Instance.AppPaused) return;
         var record = Record;
         // A label shown while another one counts joins its countdown: the time away was accounted for already.
-        if (!startTimer && _countedFrame >= World.Time.FrameCount - 1) startTimer = true;
+        if (!startTimer && _counting > 0) startTimer = true;
         if (!startTimer && InitScript.lifes < record.CapOfLife && CheckPassedTime()) startTimer = true;
         if (startTimer && _countedFrame != World.Time.FrameCount)
         {
@@ -104,11 +150,12 @@ public sealed class LIFESAddCounter : Behaviour
         var exit = LifeClock.Parse(InitScript.DateOfExit, clock.Now, out bool readable);
         // A text that cannot be read is replaced, so it is reported once and not every frame.
         if (!readable) InitScript.DateOfExit = LifeClock.Text(exit);
-        double passed = (clock.Now - exit).TotalSeconds;
+        // A clock set back is no time away: it must never make the wait longer.
+        double passed = Math.Max(0, (clock.Now - exit).TotalSeconds);
         double window = TotalTimeForRestLife * (record.CapOfLife - InitScript.lifes);
         if (passed <= window)
         {
-            TimeCount((float)(clock.Now - exit).TotalSeconds);
+            TimeCount((float)passed);
             return true;
         }
         record.RestoreLifes();
@@ -120,8 +167,8 @@ public sealed class LIFESAddCounter : Behaviour
     public void TimeCount(float tick)
     {
         var record = Record;
-        if (InitScript.RestLifeTimer <= 0) ResetTimer();
-        InitScript.RestLifeTimer -= tick;
+        if (InitScript.RestLifeTimer <= 0 || InitScript.RestLifeTimer > TotalTimeForRestLife) ResetTimer();
+        InitScript.RestLifeTimer -= Math.Max(0, tick);
         if (InitScript.RestLifeTimer <= 1.0f && InitScript.lifes < record.CapOfLife)
         {
             record.AddLife(1);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
@@ -10,8 +11,19 @@ public static class MapBar
     public static void Build(GameObject canvas)
     {
         var bar = Panel(canvas, "TopBar", 0, 590, 700, 90, Theme.BarTop, Theme.BarBottom, 24);
-        Image(bar, "Heart", GameSprites.Heart, -310, 0, 64, 64);
-        var lives = Text(bar, "Lifes", "", -310, -2, 30, Theme.Text, 60);
+        var notice = MapNotice.Build(canvas);
+        // The heart with its count opens the life shop; with every life there, a line says so instead.
+        var heart = Node(bar, "Heart", -310, 0);
+        var press = heart.AddComponent(new UiButton { Size = new Vector2(76, 76), Operation = nameof(AnimationManager.BuyLifeShop) });
+        press.AddListener(() =>
+        {
+            var shop = Window("LiveShop");
+            shop?.BuyLifeShop();
+            if (shop != null && !shop.GameObject.ActiveSelf) notice.Say("map.lives_full");
+        });
+        Image(heart, "Picture", GameSprites.Heart, 0, 0, 64, 64);
+        // The lives are written by the one "Lifes" writer of the game, which also trims lives above the cap.
+        Text(bar, "Lifes", "", -310, -2, 30, Theme.Text, 60).GameObject.AddComponent<Counter_>();
         var timer = Text(bar, "LifeTimer", "", -200, 0, 30, Theme.TextDim, 150);
         timer.GameObject.AddComponent<LIFESAddCounter>();
 
@@ -29,21 +41,20 @@ public static class MapBar
 
         var offer = Text(canvas, "OfferTimer", "", 0, 462, 24, Theme.TextDim, 400);
         offer.GameObject.AddComponent<OfferTimer>();
-        bar.AddComponent(new MapBarView { Lives = lives, Gems = gems, Tickets = tickets });
+        bar.AddComponent(new MapBarView { Gems = gems, Tickets = tickets });
     }
 
     private static AnimationManager? Window(string name) => LevelManager.THIS.Window(name)?.GetComponent<AnimationManager>();
 }
 
-/// <summary>Writes the balances when they change.</summary>
+/// <summary>Writes the gems and tickets when they change.</summary>
 public sealed class MapBarView : Behaviour
 {
-    public UiText Lives = null!, Gems = null!, Tickets = null!;
-    private int _lives = int.MinValue, _gems = int.MinValue, _tickets = int.MinValue;
+    public UiText Gems = null!, Tickets = null!;
+    private int _gems = int.MinValue, _tickets = int.MinValue;
 
     protected override void Update()
     {
-        Show(Lives, InitScript.lifes, ref _lives);
         Show(Gems, InitScript.Gems, ref _gems);
         Show(Tickets, InitScript.Tickets, ref _tickets);
     }

@@ -73,9 +73,20 @@ public sealed class HeadlessHost
         Step(delta);
     }
 
+    /// <summary>
+    /// The window is minimised: as in the desktop's window, the frames hold still (the clock goes on) and only what
+    /// falls due outside the game, a notification, is delivered. <see cref="World.SendApplicationPause"/> is the game's part.
+    /// </summary>
+    public bool Minimised { get; set; }
+
     private void Step(float delta)
     {
-        World.RunFrame(delta);
+        if (Minimised) World.RunMinimisedFrame();
+        else
+        {
+            World.RunFrame(delta);
+            World.Services.Notifications.Poll(World.Services.Clock.Now);
+        }
         // The wall clock moves with game frames so timers that read it behave as in real play.
         Clock.Advance(TimeSpan.FromSeconds(delta));
         if (ThrowOnErrors && World.Errors.Count > 0)

@@ -12,7 +12,7 @@ public sealed partial class World
 
     /// <summary>
     /// A button was clicked, or the game was sent to the background or back, from outside any frame (by a tool or
-    /// the host); the argument is "click PATH" or "pause 1|0". Such happenings are not input a recording could see.
+    /// the host); the argument is "click PATH", "pause 1|0" or "focus 1|0". Such happenings are not input a recording could see.
     /// </summary>
     public event Action<string>? OutsideAction;
 
@@ -27,6 +27,11 @@ public sealed partial class World
         if (action.StartsWith("pause ", StringComparison.Ordinal))
         {
             SendApplicationPause(action.EndsWith('1'));
+            return true;
+        }
+        if (action.StartsWith("focus ", StringComparison.Ordinal))
+        {
+            SendApplicationFocus(action.EndsWith('1'));
             return true;
         }
         var path = action.StartsWith("click ", StringComparison.Ordinal) ? action[6..] : null;

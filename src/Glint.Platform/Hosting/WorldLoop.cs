@@ -151,6 +151,19 @@ public sealed partial class World
         ForEachBehaviour(b => b.CallApplicationPause(paused));
     }
 
+    /// <summary>The window lost or regained the keyboard focus without being minimised: the frames keep running.</summary>
+    public void SendApplicationFocus(bool focused)
+    {
+        ReportOutside(focused ? "focus 1" : "focus 0");
+        ForEachBehaviour(b => b.CallApplicationFocus(focused));
+    }
+
+    /// <summary>
+    /// What a host does in place of a frame while its window is minimised: the game holds still, but a notification
+    /// falling due meanwhile is delivered now, not when the window comes back.
+    /// </summary>
+    public void RunMinimisedFrame() => Services.Notifications.Poll(Services.Clock.Now);
+
     // Behaviours added during the phase wait for the next frame, as the count is taken first.
     private void RunPhase(List<Behaviour> list, BehaviourPhases phase)
     {

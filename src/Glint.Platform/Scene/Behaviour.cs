@@ -65,11 +65,14 @@ public abstract class Behaviour : Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
     protected virtual void OnApplicationPause(bool paused) { }
+    /// <summary>The window lost or regained the keyboard focus; it still runs and shows (a minimised one is paused).</summary>
+    protected virtual void OnApplicationFocus(bool focused) { }
 
     internal void CallUpdate() => Update();
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallLateUpdate() => LateUpdate();
     internal void CallApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void CallApplicationFocus(bool focused) => OnApplicationFocus(focused);
 
     internal void Attached()
     {

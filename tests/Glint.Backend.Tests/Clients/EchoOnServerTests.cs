@@ -48,9 +48,11 @@ public sealed class EchoOnServerTests
                     server = ann.SendAsync(HttpMethod.Get, $"/v1/classes/playerdata/{id}").Result.Content.ReadFromJsonAsync<JsonObject>().Result;
                     return device.Select(d => server?[d.field]?.GetValue<string>()).SequenceEqual(expected);
                 }
-                // Checked every few frames: the saves run on real sockets while the frames go on.
-                int frame = 0;
-                try { host.RunUntil(() => ++frame % 20 == 0 && Holds(), 3000, what); }
+                // The saves run on real sockets while the frames go on; an echo is a query, then a save a frame
+                // later, so it has ended when no request has run for a good many frames.
+                int quiet = 0;
+                bool Ended() => (quiet = OnlineWork.Running == 0 ? quiet + 1 : 0) >= 30;
+                try { host.RunUntil(() => Ended() && Holds(), 3000, what); }
                 catch (TimeoutException)
                 {
                     Assert.Equal(expected, device.Select(d => server?[d.field]?.GetValue<string>()));

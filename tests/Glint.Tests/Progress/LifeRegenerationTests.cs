@@ -33,7 +33,8 @@ public sealed class LifeRegenerationTests
     [Theory]
     [InlineData("background 200 s", 4, 300f, 200, 4, 98.9, 100)]
     [InlineData("background 600 s", 4, 300f, 600, 5, 898.9, 900)]
-    [InlineData("clock set back 100 s", 4, 300f, -100, 4, 398.9, 400)]
+    [InlineData("clock set back 100 s: no time away, the wait no longer", 4, 300f, -100, 4, 298.9, 300)]
+    [InlineData("clock set back three hours", 4, 897f, -10800, 4, 895.9, 897)]
     [InlineData("longer than every missing life", 3, 500f, 1801, 5, 0, 0)]
     public void Time_in_the_background_is_accounted_on_resume(string what, int lives, float timer, int seconds, int livesAfter, double min, double max)
     {
@@ -69,16 +70,21 @@ public sealed class LifeRegenerationTests
         Assert.InRange(InitScript.RestLifeTimer, 96.9, 98);
     }
 
+    // The stored countdown is where a restart goes on from; the time away comes off it, all missing lives at once
+    // when it is longer than they take together.
     [Theory]
-    [InlineData("closed two hours", 7200, 5, 0, 0, "   Full")]
-    [InlineData("closed twenty minutes", 1200, 3, 898.9, 900, "14:59")]
-    public void A_restart_starts_the_countdown_at_the_full_period_before_the_time_away(string what, int seconds, int livesAfter, double min, double max, string text)
+    [InlineData("closed two hours", 2, 123f, 7200, 5, 0, 0, "   Full")]
+    [InlineData("closed twenty minutes", 2, 123f, 1200, 3, 898.9, 900, "14:59")]
+    [InlineData("closed 200 s with 04:59 left", 4, 299.5f, 200, 4, 98.9, 99.5, "01:39")]
+    [InlineData("closed 100 s with 10 s left", 3, 10f, 100, 4, 898.9, 900, "14:59")]
+    [InlineData("a countdown lengthened past the period by an old clock change", 4, 11697f, 60, 4, 838.9, 840, "13:59")]
+    public void A_restart_goes_on_from_the_stored_countdown_and_takes_the_time_away_off_it(string what, int lives, float timer, int seconds, int livesAfter, double min, double max, string text)
     {
         var first = OnMap();
-        SetLives(first, 2, 123f);
+        SetLives(first, lives, timer);
         first.Frames(1);
         using var game = first.Restart(TimeSpan.FromSeconds(seconds));
-        Assert.Equal(2, InitScript.lifes);
+        Assert.Equal(lives, InitScript.lifes);
         OnMap(game);
         Assert.True(livesAfter == InitScript.lifes, what);
         Assert.InRange(InitScript.RestLifeTimer, min, max);
@@ -239,7 +245,7 @@ public sealed class LifeRegenerationTests
             using var game = first.Restart(TimeSpan.FromSeconds(200));
             OnMap(game);
             Assert.Equal(4, InitScript.lifes);
-            Assert.InRange(InitScript.RestLifeTimer, 899, 900);
+            Assert.InRange(InitScript.RestLifeTimer, 299, 300);
             Assert.Equal(LifeClock.Text(game.Host.Clock.Now), InitScript.DateOfExit);
         }
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }

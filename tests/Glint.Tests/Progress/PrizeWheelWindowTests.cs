@@ -180,8 +180,8 @@ public sealed class PrizeWheelWindowTests
     {
         // the gem shop opened over the boost shop over the pre-play menu goes first, one window a press
         { new[] { "MenuPlay", "BoostShop", "GemsShop" }, new[] { new[] { "MenuPlay", "BoostShop" }, new[] { "MenuPlay" }, Array.Empty<string>() } },
-        // the ticket popup goes back to the wheel; the wheel itself closes only by its button
-        { new[] { "PrizeWheel", "BuyTicketsPopup" }, new[] { new[] { "PrizeWheel" }, new[] { "PrizeWheel" } } },
+        // the ticket popup goes back to the wheel, and the wheel closes as by its button
+        { new[] { "PrizeWheel", "BuyTicketsPopup" }, new[] { new[] { "PrizeWheel" }, Array.Empty<string>() } },
         // the reward notice over the gem shop
         { new[] { "GemsShop", "Reward" }, new[] { new[] { "GemsShop" }, Array.Empty<string>() } },
         { new[] { "LiveShop" }, new[] { Array.Empty<string>() } },

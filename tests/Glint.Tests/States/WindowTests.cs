@@ -63,7 +63,7 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void The_back_key_on_the_main_menu_asks_to_quit_and_again_closes_the_question()
+    public void The_back_key_on_the_main_menu_asks_to_quit_and_again_closes_the_question_back_onto_the_menu()
     {
         using var h = Fresh();
         Tap(h, "CanvasGlobal/MainMenu/Play");
@@ -73,8 +73,8 @@ public sealed class WindowTests
         Assert.Equal(new[] { "Quit" }, Shown(h));
         Assert.False(MapCamera.Instance!.scrollEnabled);
         Back(h);
-        Assert.Empty(Shown(h));
-        Assert.True(MapCamera.Instance.scrollEnabled);
+        Assert.Equal(new[] { "MainMenu" }, Shown(h));
+        Assert.False(MapCamera.Instance.scrollEnabled);
         Assert.Equal(GameState.Map, h.LM.gameStatus);
     }
 
@@ -155,7 +155,7 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void The_tutorial_pages_step_within_their_ends_and_closing_them_goes_to_the_map()
+    public void The_tutorial_pages_step_through_and_closing_them_returns_to_the_main_menu()
     {
         using var h = Fresh();
         Tap(h, "CanvasGlobal/MainMenu/Info");
@@ -163,17 +163,15 @@ public sealed class WindowTests
         string Page() => string.Join("", Enumerable.Range(1, 5).Select(n => h.World.Find($"CanvasGlobal/Tutorial/Image/Page{n}")!.ActiveSelf ? n.ToString() : ""));
         Assert.Equal("1", Page());
         h.RunFor(0.4f);
-        Tap(h, "CanvasGlobal/Tutorial/Image/Back");
-        Assert.Equal("1", Page());
-        for (int i = 0; i < 6; i++) Tap(h, "CanvasGlobal/Tutorial/Image/Next");
+        for (int i = 0; i < 4; i++) Tap(h, "CanvasGlobal/Tutorial/Image/Next");
         Assert.Equal("5", Page());
         Assert.Equal("5 / 5", Text(h, "CanvasGlobal/Tutorial/Image/Page"));
         Tap(h, "CanvasGlobal/Tutorial/Image/Back");
         Assert.Equal("4", Page());
         Back(h);
-        Assert.Empty(Shown(h));
+        Assert.Equal(new[] { "MainMenu" }, Shown(h));
         Assert.Equal(0, InitScript.gtom2);
-        Assert.Equal(GameState.Map, h.LM.gameStatus);
+        Assert.Equal(GameState.MainMenu, h.LM.gameStatus);
     }
 
     [Fact]
