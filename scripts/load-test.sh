@@ -2,8 +2,9 @@
 # The service under many players: CLIENTS (200) for DURATION seconds (60) over two instances on PostgreSQL, then over
 # one instance on SQLite; every acknowledged write is read back. Exits 1 when anything was lost or answered 5xx.
 #   CLIENTS=200 DURATION=60 SIGNUPS_PER_SECOND=20 OUT=DIR BACKEND_ARGS="..." scripts/load-test.sh
-# SIGNUPS_PER_SECOND paces the players' sign-ups (the service may limit sign-ups per address; a refusal
-# with 429 is waited out and counted). BACKEND_ARGS go to every instance. GLINT_BENCH_PG names a
+# SIGNUPS_PER_SECOND paces the players' sign-ups (a refusal with 429, from the service's limit of sign-ups
+# per address, is waited out and counted). BACKEND_ARGS go to every instance (default
+# "--sign-ups-per-address 100000", since every player comes from this machine's address). GLINT_BENCH_PG names a
 # PostgreSQL server to use instead of a throw-away one; PG_OPTIONS are added to the instances' connection
 # string (e.g. "Maximum Pool Size=40").
 set -euo pipefail
@@ -13,7 +14,8 @@ source scripts/service-common.sh
 clients="${CLIENTS:-200}"; seconds="${DURATION:-60}"
 rate="${SIGNUPS_PER_SECOND:-20}"
 out="${OUT:-$(mktemp -d)}"; mkdir -p "$out"
-read -r -a backend_args <<<"${BACKEND_ARGS:-}"
+# Every player signs up from this one address: the per-address sign-up limit is raised to let them.
+read -r -a backend_args <<<"${BACKEND_ARGS---sign-ups-per-address 100000}"
 
 dotnet build -c Release src/Glint.Backend >/dev/null
 dotnet build -c Release bench/Glint.ServiceBench >/dev/null

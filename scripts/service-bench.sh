@@ -6,9 +6,9 @@
 #    DURATION seconds alternated between the service, the bare endpoint and, with BEFORE=DIR, the service
 #    built from DIR (an export of an older commit), measured side by side.
 #   BEFORE=/tmp/old-glint SIZES=2000,20000,100000 CLIENTS=64 DURATION=10 ROUNDS=3 OUT=DIR scripts/service-bench.sh
-# PARTS picks what runs ("sqlite postgres throughput", all by default). PG_OPTIONS are added to the instances'
-# connection string; by default each instance's pool is 45 connections, so that the two (or three with the
-# floor's) fit in a default PostgreSQL's 100.
+# PARTS picks what runs ("sqlite postgres throughput", all by default). Each instance keeps a pool of POOL
+# (45) connections, so that two fit in a default PostgreSQL's 100: given as --pool-size and, for a build
+# from before that option, in the connection string. PG_OPTIONS are added to the connection string.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 source scripts/service-common.sh
@@ -17,7 +17,8 @@ sizes="${SIZES:-2000,20000,100000}"; requests="${REQUESTS:-300}"
 clients="${CLIENTS:-64}"; seconds="${DURATION:-10}"; rounds="${ROUNDS:-3}"
 out="${OUT:-$(mktemp -d)}"; mkdir -p "$out"
 parts="${PARTS:-sqlite postgres throughput}"
-pg_options="${PG_OPTIONS-Maximum Pool Size=45}"
+pool="${POOL:-45}"
+pg_options="Maximum Pool Size=$pool${PG_OPTIONS:+;$PG_OPTIONS}"
 
 dotnet build -c Release src/Glint.Backend >/dev/null
 dotnet build -c Release bench/Glint.ServiceBench >/dev/null
@@ -32,7 +33,7 @@ fi
 # Both builds over one database, so they answer over the same rows. $1: the prefix of the log files;
 # store=(...) the options that name the database.
 targets() {
-  start_service now_url "$out/$1-after.log" env "${pg_env[@]}" dotnet "$after" "${store[@]}"
+  start_service now_url "$out/$1-after.log" env "${pg_env[@]}" dotnet "$after" --pool-size "$pool" --sign-ups-per-address 100000 "${store[@]}"
   t=(--target "after=$now_url")
   if [ -n "$before" ]; then
     start_service old_url "$out/$1-before.log" env "${pg_env[@]}" dotnet "$before" "${store[@]}"

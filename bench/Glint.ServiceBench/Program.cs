@@ -8,7 +8,7 @@ using Glint.ServiceBench;
 const string usage = """
     glint-service-bench floor --urls URL
     glint-service-bench load --server URL [--server URL ...] [--clients 200] [--seconds 60] [--signups-per-second 20] [--json FILE]
-    glint-service-bench throughput --target NAME=URL [--floor URL] [--clients 64] [--seconds 10] [--rounds 3] [--json FILE]
+    glint-service-bench throughput --target NAME=URL [--floor URL] [--clients 64] [--seconds 10] [--rounds 3] [--ops save,leaderboard] [--json FILE]
     glint-service-bench leaderboard --target NAME=URL [--floor URL] (--pg CONNECTION | --sqlite FILE) [--sizes 2000,20000,100000] [--requests 300] [--json FILE]
     """;
 
@@ -71,7 +71,9 @@ try
         case "throughput":
         {
             if (targets.Count == 0) throw new ArgumentException("throughput needs --target NAME=URL");
-            var rows = await Throughput.RunAsync(targets, Int("clients", 64), TimeSpan.FromSeconds(Int("seconds", 10)), Int("rounds", 3), Int("levels", 20));
+            var ops = (opts.TryGetValue("ops", out var o) ? o : "save,leaderboard").Split(',');
+            if (ops.Any(x => x is not ("save" or "leaderboard"))) throw new ArgumentException("--ops takes save, leaderboard or both");
+            var rows = await Throughput.RunAsync(targets, Int("clients", 64), TimeSpan.FromSeconds(Int("seconds", 10)), Int("rounds", 3), Int("levels", 20), ops);
             var floor = rows.Where(x => x.target == "floor").ToDictionary(x => x.op, x => x.median);
             text.AppendLine("| target | operation | requests/s (median) | runs | against the floor |");
             text.AppendLine("|---|---|---|---|---|");

@@ -14,7 +14,7 @@ public static class Throughput
     private sealed record Seat(Api Api, string DataId, List<string> Ids);
 
     public static async Task<List<(string target, string op, double median, List<double> runs)>> RunAsync(
-        IReadOnlyList<Target> targets, int clients, TimeSpan phase, int rounds, int levels)
+        IReadOnlyList<Target> targets, int clients, TimeSpan phase, int rounds, int levels, IReadOnlyList<string> ops)
     {
         var seats = new Dictionary<string, List<Seat>>();
         foreach (var t in targets) seats[t.Name] = t.IsFloor ? FloorSeats(t.Url, clients) : await SetUpAsync(t.Url, clients, levels);
@@ -23,7 +23,7 @@ public static class Throughput
         {
             foreach (var t in targets)
             {
-                foreach (var op in new[] { "save", "leaderboard" })
+                foreach (var op in ops)
                 {
                     double rate = await PhaseAsync(seats[t.Name], op, phase, levels);
                     Console.Error.WriteLine($"round {round + 1} {t.Name} {op}: {rate:F0}/s");

@@ -319,15 +319,9 @@ public sealed class ObjectStore(Database db, TimeProvider time)
 
     public async Task<List<JsonObject>> FindAsync(string me, Query query)
     {
-        var sql = new StringBuilder("SELECT o.id, o.class, o.owner, o.data, o.created_at, o.updated_at FROM objects o");
+        var sql = new StringBuilder();
         var args = new List<(string, object?)> { ("@c", query.ClassName), ("@me", me) };
         string? orderColumn = query.Order switch { "createdAt" => "o.created_at", "updatedAt" => "o.updated_at", _ => null };
-        if (query.Order != null && orderColumn == null)
-        {
-            sql.Append(" LEFT JOIN object_fields s ON s.object_id = o.id AND s.name = @sort");
-            args.Add(("@sort", query.Order));
-        }
-        sql.Append(" WHERE o.class = @c AND o.owner IN (").Append(VisibleOwners(query.ClassName)).Append(')');
         int n = 0;
         foreach (var (field, value) in query.Equal)
         {
@@ -354,6 +348,22 @@ public sealed class ObjectStore(Database db, TimeProvider time)
             n++;
             args.Add((f, field));
         }
+        string tests = sql.ToString();
+        sql.Clear().Append("SELECT o.id, o.class, o.owner, o.data, o.created_at, o.updated_at FROM ");
+        if (db.IsPostgres)
+        {
+            // Owner by owner, behind a fence the planner keeps: its statement is prepared and planned once,
+            // and a plan made without the values must still start from the caller's and the friends' rows.
+            sql.Append("(").Append(VisibleOwners(query.ClassName)).Append(") AS v (id) CROSS JOIN LATERAL (SELECT o.* FROM objects o WHERE o.class = @c AND o.owner = v.id")
+                .Append(tests).Append(" OFFSET 0) o");
+        }
+        else sql.Append("objects o");
+        if (query.Order != null && orderColumn == null)
+        {
+            sql.Append(" LEFT JOIN object_fields s ON s.object_id = o.id AND s.name = @sort");
+            args.Add(("@sort", query.Order));
+        }
+        if (!db.IsPostgres) sql.Append(" WHERE o.class = @c AND o.owner IN (").Append(VisibleOwners(query.ClassName)).Append(')').Append(tests);
         string dir = query.Descending ? "DESC" : "ASC";
         if (orderColumn != null) sql.Append($" ORDER BY {orderColumn} {dir}, o.id");
         else if (query.Order != null) sql.Append($" ORDER BY CASE WHEN s.object_id IS NULL THEN 1 ELSE 0 END, s.num_value {dir}, s.text_value {dir}, o.id");
