@@ -322,40 +322,45 @@ public sealed class ObjectStore(Database db, TimeProvider time)
         var sql = new StringBuilder();
         var args = new List<(string, object?)> { ("@c", query.ClassName), ("@me", me) };
         string? orderColumn = query.Order switch { "createdAt" => "o.created_at", "updatedAt" => "o.updated_at", _ => null };
+        // Each test: the field's parameter and what its index row must hold (null: the field is absent).
+        var tests = new List<(string f, string? test)>();
         int n = 0;
         foreach (var (field, value) in query.Equal)
         {
             string f = "@f" + n, k = "@k" + n, v = "@v" + n;
             n++;
-            if (value == null)
-            {
-                sql.Append($" AND NOT EXISTS (SELECT 1 FROM object_fields x WHERE x.object_id = o.id AND x.name = {f})");
-                args.Add((f, field));
-                continue;
-            }
-            var key = IndexKey(value) ?? throw new ArgumentException($"field '{field}' cannot be compared with that value");
-            string test = key.kind == "n" ? $"x.num_value = {v}" : $"x.text_value = {v}";
-            sql.Append($" AND EXISTS (SELECT 1 FROM object_fields x WHERE x.owner = o.owner AND x.object_id = o.id AND x.name = {f} AND x.kind = {k} AND {test})");
             args.Add((f, field));
+            if (value == null) { tests.Add((f, null)); continue; }
+            var key = IndexKey(value) ?? throw new ArgumentException($"field '{field}' cannot be compared with that value");
+            tests.Add((f, $"x.kind = {k} AND " + (key.kind == "n" ? $"x.num_value = {v}" : $"x.text_value = {v}")));
             args.Add((k, key.kind));
             args.Add((v, key.kind == "n" ? key.num : key.text));
         }
         foreach (var (field, ids) in query.Ids)
         {
             string f = "@f" + n;
-            sql.Append($" AND EXISTS (SELECT 1 FROM object_fields x WHERE x.owner = o.owner AND x.object_id = o.id AND x.name = {f} AND x.kind = 's' AND x.text_value ")
-                .Append(InList(args, $"@i{n}_", ids)).Append(')');
+            tests.Add((f, "x.kind = 's' AND x.text_value " + InList(args, $"@i{n}_", ids)));
             n++;
             args.Add((f, field));
         }
-        string tests = sql.ToString();
-        sql.Clear().Append("SELECT o.id, o.class, o.owner, o.data, o.created_at, o.updated_at FROM ");
+        string Exists((string f, string? test) t) => t.test == null
+            ? $" AND NOT EXISTS (SELECT 1 FROM object_fields x WHERE x.object_id = o.id AND x.name = {t.f})"
+            : $" AND EXISTS (SELECT 1 FROM object_fields x WHERE x.object_id = o.id AND x.name = {t.f} AND {t.test})";
+
+        sql.Append("SELECT o.id, o.class, o.owner, o.data, o.created_at, o.updated_at FROM ");
+        int lead = tests.FindIndex(t => t.test != null);
         if (db.IsPostgres)
         {
-            // Owner by owner, behind a fence the planner keeps: its statement is prepared and planned once,
-            // and a plan made without the values must still start from the caller's and the friends' rows.
-            sql.Append("(").Append(VisibleOwners(query.ClassName)).Append(") AS v (id) CROSS JOIN LATERAL (SELECT o.* FROM objects o WHERE o.class = @c AND o.owner = v.id")
-                .Append(tests).Append(" OFFSET 0) o");
+            // Owner by owner, behind a fence the planner keeps: the statement is prepared and planned once, and a
+            // plan made without the values must still start from the caller's and the friends' rows. Within one
+            // owner the first test leads, through the index rows of that owner (one level's score, not all).
+            sql.Append('(').Append(VisibleOwners(query.ClassName)).Append(") AS v (id) CROSS JOIN LATERAL (SELECT o.* FROM ");
+            if (lead >= 0)
+                sql.Append($"object_fields x JOIN objects o ON o.id = x.object_id WHERE x.owner = v.id AND x.name = {tests[lead].f} AND {tests[lead].test} AND ");
+            else sql.Append("objects o WHERE ");
+            sql.Append("o.class = @c AND o.owner = v.id");
+            for (int i = 0; i < tests.Count; i++) if (i != lead) sql.Append(Exists(tests[i]));
+            sql.Append(" OFFSET 0) o");
         }
         else sql.Append("objects o");
         if (query.Order != null && orderColumn == null)
@@ -363,7 +368,11 @@ public sealed class ObjectStore(Database db, TimeProvider time)
             sql.Append(" LEFT JOIN object_fields s ON s.object_id = o.id AND s.name = @sort");
             args.Add(("@sort", query.Order));
         }
-        if (!db.IsPostgres) sql.Append(" WHERE o.class = @c AND o.owner IN (").Append(VisibleOwners(query.ClassName)).Append(')').Append(tests);
+        if (!db.IsPostgres)
+        {
+            sql.Append(" WHERE o.class = @c AND o.owner IN (").Append(VisibleOwners(query.ClassName)).Append(')');
+            foreach (var t in tests) sql.Append(Exists(t));
+        }
         string dir = query.Descending ? "DESC" : "ASC";
         if (orderColumn != null) sql.Append($" ORDER BY {orderColumn} {dir}, o.id");
         else if (query.Order != null) sql.Append($" ORDER BY CASE WHEN s.object_id IS NULL THEN 1 ELSE 0 END, s.num_value {dir}, s.text_value {dir}, o.id");
