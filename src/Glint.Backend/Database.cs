@@ -39,13 +39,19 @@ public sealed class Database : IDisposable
 
     /// <summary>
     /// Statements used again and again are prepared on each connection, unless the connection string says
-    /// otherwise: the friends' leaderboard costs more to plan than to run.
+    /// otherwise: the friends' leaderboard costs more to plan than to run. A connection going back to the pool
+    /// is not reset (seven statements each time, two returns a request): the service leaves nothing on a
+    /// pooled connection, and the migrations' lock is taken on a connection of their own.
     /// </summary>
     private static void Prepared(NpgsqlConnectionStringBuilder b, string given)
     {
-        if (given.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase) || given.Contains("AutoPrepare", StringComparison.OrdinalIgnoreCase)) return;
-        b.MaxAutoPrepare = 64;
-        b.AutoPrepareMinUsages = 2;
+        bool Names(params string[] keys) => keys.Any(k => given.Contains(k, StringComparison.OrdinalIgnoreCase));
+        if (!Names("Auto Prepare", "AutoPrepare"))
+        {
+            b.MaxAutoPrepare = 64;
+            b.AutoPrepareMinUsages = 2;
+        }
+        if (!Names("No Reset On Close", "NoResetOnClose")) b.NoResetOnClose = true;
     }
 
     public bool IsPostgres { get; }
