@@ -19,7 +19,8 @@ read -r -a backend_args <<<"${BACKEND_ARGS---sign-ups-per-address 100000}"
 
 dotnet build -c Release src/Glint.Backend >/dev/null
 dotnet build -c Release bench/Glint.ServiceBench >/dev/null
-backend=src/Glint.Backend/bin/Release/net10.0/glint-backend.dll
+# BACKEND_DLL: another build of the service to put under the same load (an older commit's, for a before row).
+backend="${BACKEND_DLL:-src/Glint.Backend/bin/Release/net10.0/glint-backend.dll}"
 bench=(dotnet bench/Glint.ServiceBench/bin/Release/net10.0/glint-service-bench.dll)
 
 status=0
