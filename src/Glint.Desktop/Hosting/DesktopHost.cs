@@ -332,7 +332,7 @@ public sealed class DesktopHost
     {
         if (!CodeWarmup.Done || _prepainter is { Pending: > 0 }) return;
         var status = Glint.Game.LevelManager.THIS?.gameStatus;
-        if (status is not (Glint.Game.GameState.Map or Glint.Game.GameState.MainMenu)) return;
+        if (status == null) return;
         StartupSettled = true;
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
