@@ -55,15 +55,23 @@ pg_database() {
 }
 
 # start_service VAR LOGFILE COMMAND...: starts COMMAND --urls URL on a free port, waits for /health and sets
-# VAR to the URL. Not in a subshell, so the instance's pid is remembered and it is stopped at exit.
+# VAR to the URL. Not in a subshell, so the instance's pid is remembered and it is stopped at exit. A port
+# taken between the look and the bind (an outgoing connection's, say) is given up for another.
 start_service() {
   local var="$1" log="$2"; shift 2
-  local port; port="$(free_port)"
-  "$@" --urls "http://127.0.0.1:$port" >"$log" 2>&1 &
-  svc_pids+=("$!")
-  for _ in $(seq 1 300); do
-    if curl -fs "http://127.0.0.1:$port/health" >/dev/null 2>&1; then printf -v "$var" '%s' "http://127.0.0.1:$port"; return 0; fi
-    sleep 0.2
+  local port pid
+  for _ in 1 2 3 4 5; do
+    port="$(free_port)"
+    "$@" --urls "http://127.0.0.1:$port" >"$log" 2>&1 &
+    pid=$!
+    svc_pids+=("$pid")
+    for _ in $(seq 1 300); do
+      if curl -fs "http://127.0.0.1:$port/health" >/dev/null 2>&1; then printf -v "$var" '%s' "http://127.0.0.1:$port"; return 0; fi
+      kill -0 "$pid" 2>/dev/null || break
+      sleep 0.2
+    done
+    kill -0 "$pid" 2>/dev/null && break
+    grep -q "address already in use" "$log" || break
   done
   echo "the instance logged to $log did not start:" >&2; cat "$log" >&2; return 1
 }

@@ -92,8 +92,14 @@ public sealed class ObjectStore(Database db, TimeProvider time)
         if (db.IsPostgres && unindexed.Count == 0 && set.Count > 0)
         {
             // The game's saves (plain values only): one statement, atomic by itself.
-            if (await UpdatePostgresAtOnceAsync(c, me, className, id, changes, set, now) > 0) return Change.Saved;
-            return await GetVisibleAsync(me, className, id) == null ? Change.Missing : Change.NotOwner;
+            try
+            {
+                if (await UpdatePostgresAtOnceAsync(c, me, className, id, changes, set, now) > 0) return Change.Saved;
+                return await GetVisibleAsync(me, className, id) == null ? Change.Missing : Change.NotOwner;
+            }
+            // A document stored before texts were checked may hold what PostgreSQL's JSON refuses (an escaped
+            // U+0000 in a map): such an object is merged the other way, below.
+            catch (Npgsql.PostgresException e) when (e.SqlState is Npgsql.PostgresErrorCodes.UntranslatableCharacter or Npgsql.PostgresErrorCodes.InvalidTextRepresentation) { }
         }
         // On SQLite this begins IMMEDIATE: the write lock is taken before anything is read.
         await using var tx = await c.BeginTransactionAsync();

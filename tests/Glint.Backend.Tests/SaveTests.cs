@@ -184,4 +184,33 @@ public sealed class SaveTests(ServiceFixture fixture)
         Assert.Equal("20", (await ReadAsync(ann, "playerdata", id))["Gems_"]!.GetValue<string>());
         Assert.Empty((await ann.FindAsync("playerdata", Q(new JsonObject { ["Gems_"] = "9999" }))).results);
     }
+
+    [Theory, MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
+    public async Task An_object_stored_before_texts_were_checked_still_takes_saves(string store)
+    {
+        var service = await fixture.Get(store);
+        var ann = await service.SignUpAsync("Ann");
+        string id = await ann.CreateAsync("playerdata", new JsonObject { ["Gems_"] = "5", ["profile"] = new JsonObject { ["name"] = "old-name" }, ["userid"] = ann.Pointer });
+        // What a save could leave before: an escaped U+0000 in a map, which is not indexed.
+        const string sql = "UPDATE objects SET data = replace(data, 'old-name', 'a\\u0000b') WHERE id = @id";
+        System.Data.Common.DbConnection c = store == "postgres"
+            ? new Npgsql.NpgsqlConnection(service.Settings.PostgresConnection)
+            : new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + service.Settings.SqliteFile);
+        await using (c)
+        {
+            await c.OpenAsync();
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            var p = cmd.CreateParameter();
+            p.ParameterName = "@id";
+            p.Value = id;
+            cmd.Parameters.Add(p);
+            Assert.Equal(1, await cmd.ExecuteNonQueryAsync());
+        }
+
+        Assert.Equal(200, (int)(await ann.SendAsync(HttpMethod.Put, $"/v1/classes/playerdata/{id}", "{\"Gems_\":\"35\"}")).StatusCode);
+        var read = await ReadAsync(ann, "playerdata", id);
+        Assert.Equal(("35", "a\u0000b"), (read["Gems_"]!.GetValue<string>(), read["profile"]!["name"]!.GetValue<string>()));
+        Assert.Single((await ann.FindAsync("playerdata", Q(new JsonObject { ["Gems_"] = "35", ["userid"] = ann.Pointer }))).results);
+    }
 }
