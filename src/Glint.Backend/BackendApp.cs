@@ -55,6 +55,7 @@ public static class BackendApp
         var app = builder.Build();
         app.Lifetime.ApplicationStopped.Register(db.Dispose);
         await db.MigrateAsync();
+        await ObjectStore.RekeyLongTextsAsync(db);
         if (settings.RemoteConfigFile != null) await LoadRemoteConfigAsync(db, settings.RemoteConfigFile);
         app.Logger.LogInformation("Glint backend on {Store}", db.Describe);
 
@@ -152,13 +153,9 @@ public static class BackendApp
             }
         }
         catch (BadHttpRequestException e) when (e.StatusCode == 413) { return (null, tooLarge); }
-        buffer.Position = 0;
-        try
-        {
-            var node = await JsonNode.ParseAsync(buffer);
-            return node is JsonObject o ? (o, null) : (null, Error(400, "the body must be a JSON object"));
-        }
-        catch (JsonException) { return (null, Error(400, "the body is not valid JSON")); }
+        var node = StrictJson.Parse(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), out var why);
+        if (node == null) return (null, Error(400, why != null ? "the body: " + why : "the body must be a JSON object"));
+        return node is JsonObject o ? (o, null) : (null, Error(400, "the body must be a JSON object"));
     }
 
     public static string? Text(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null;

@@ -24,6 +24,7 @@ public sealed class Database : IDisposable
             // instances share one server's connections: each keeps to its own share, and waits so long for one.
             var b = new NpgsqlConnectionStringBuilder(settings.PostgresConnection!) { MaxPoolSize = settings.PoolSize, Timeout = _waitSeconds };
             if (b.MinPoolSize > b.MaxPoolSize) b.MinPoolSize = b.MaxPoolSize;
+            Prepared(b, settings.PostgresConnection!);
             _connection = b.ToString();
             _postgres = NpgsqlDataSource.Create(b);
             Describe = "PostgreSQL at " + b.Host;
@@ -34,6 +35,23 @@ public sealed class Database : IDisposable
             _connection = new SqliteConnectionStringBuilder { DataSource = settings.SqliteFile, Pooling = true, DefaultTimeout = _waitSeconds }.ToString();
             Describe = "SQLite file " + settings.SqliteFile;
         }
+    }
+
+    /// <summary>
+    /// Statements used again and again are prepared on each connection, unless the connection string says
+    /// otherwise: the friends' leaderboard costs more to plan than to run. A connection going back to the pool
+    /// is not reset (seven statements each time, two returns a request): the service leaves nothing on a
+    /// pooled connection, and the migrations' lock is taken on a connection of their own.
+    /// </summary>
+    private static void Prepared(NpgsqlConnectionStringBuilder b, string given)
+    {
+        bool Names(params string[] keys) => keys.Any(k => given.Contains(k, StringComparison.OrdinalIgnoreCase));
+        if (!Names("Auto Prepare", "AutoPrepare"))
+        {
+            b.MaxAutoPrepare = 64;
+            b.AutoPrepareMinUsages = 2;
+        }
+        if (!Names("No Reset On Close", "NoResetOnClose")) b.NoResetOnClose = true;
     }
 
     public bool IsPostgres { get; }
@@ -142,6 +160,13 @@ public sealed class Database : IDisposable
             await RekeyNamesAsync(c, tx);
             await RunAsync(c, tx, "CREATE UNIQUE INDEX IF NOT EXISTS users_name_look ON users (name_look)");
         },
+        // Index rows name their object's owner: a friends' query reaches the rows it tests through the owners.
+        (c, tx) => RunAsync(c, tx, """
+        ALTER TABLE object_fields ADD COLUMN owner TEXT;
+        UPDATE object_fields SET owner = (SELECT o.owner FROM objects o WHERE o.id = object_fields.object_id);
+        CREATE INDEX IF NOT EXISTS object_fields_owner_num ON object_fields (owner, name, num_value);
+        CREATE INDEX IF NOT EXISTS object_fields_owner_text ON object_fields (owner, name, text_value);
+        """),
     ];
 
     private static async Task RunAsync(DbConnection c, DbTransaction tx, string sql)

@@ -24,14 +24,22 @@ public static class ObjectEndpoints
         app.MapPut("/v1/classes/{cls}/{id}", async (HttpContext ctx, string cls, string id, ObjectStore store) =>
         {
             if (!Wire.IsValidName(cls) || !Wire.IsValidId(id)) return BackendApp.Error(404, "no such object");
-            string me = BackendApp.Me(ctx);
-            var current = await store.GetVisibleAsync(me, cls, id);
-            if (current == null) return BackendApp.Error(404, "no such object");
-            if (current.Owner != me) return BackendApp.Error(403, "only the owner may change this object");
             var (fields, error) = await ReadFields(ctx, cls, creating: false);
+            if (fields == null && error is IStatusCodeHttpResult { StatusCode: 403 })
+            {
+                // Whose the object is comes before what the body says: a stranger learns nothing of it.
+                string me = BackendApp.Me(ctx);
+                var current = await store.GetVisibleAsync(me, cls, id);
+                if (current == null) return BackendApp.Error(404, "no such object");
+                if (current.Owner != me) return BackendApp.Error(403, "only the owner may change this object");
+            }
             if (fields == null) return error!;
-            await store.UpdateAsync(current, fields);
-            return Results.Json(new { objectId = id });
+            return await store.UpdateAsync(BackendApp.Me(ctx), cls, id, fields) switch
+            {
+                ObjectStore.Change.Saved => Results.Json(new { objectId = id }),
+                ObjectStore.Change.NotOwner => BackendApp.Error(403, "only the owner may change this object"),
+                _ => BackendApp.Error(404, "no such object"),
+            };
         });
 
         app.MapGet("/v1/classes/{cls}/{id}", async (HttpContext ctx, string cls, string id, ObjectStore store) =>
@@ -111,6 +119,13 @@ public static class ObjectEndpoints
 
     private static string Short(string s) => s.Length > 40 ? s[..40] + "…" : s;
 
+    /// <summary>
+    /// What one query may ask, so that no request costs the database hundreds of others': the game's own
+    /// queries test two fields and include one pointer.
+    /// </summary>
+    public const int MaxWhereFields = 10;
+    public const int MaxIncludes = 4;
+
     public static (ObjectStore.Query? query, string? error) ParseQuery(string cls, IQueryCollection q)
     {
         var equal = new List<(string, JsonNode?)>();
@@ -118,17 +133,20 @@ public static class ObjectEndpoints
         string? where = q["where"];
         if (!string.IsNullOrEmpty(where))
         {
-            JsonObject w;
-            try { w = JsonNode.Parse(where) as JsonObject ?? throw new JsonException(); }
-            catch (JsonException) { return (null, "where must be a JSON object"); }
+            var parsed = StrictJson.Parse(where, out var why);
+            if (parsed is not JsonObject w) return (null, why != null ? "where: " + why : "where must be a JSON object");
+            if (w.Count > MaxWhereFields) return (null, $"where tests at most {MaxWhereFields} fields");
+            int patternIds = 0;
             foreach (var (field, test) in w)
             {
                 if (!Wire.IsValidName(field)) return (null, $"'{Short(field)}' is not a field name");
                 if (test is JsonObject t && t.ContainsKey("$regex"))
                 {
                     if (t.Count != 1 || BackendApp.Text(t, "$regex") is not { } pattern) return (null, "$regex takes one text pattern");
-                    var list = Wire.ParseIdAlternation(pattern, out var why);
-                    if (list == null) return (null, why);
+                    var list = Wire.ParseIdAlternation(pattern, out var bad);
+                    if (list == null) return (null, bad);
+                    // The bound holds for the whole query, not for each pattern.
+                    if ((patternIds += list.Count) > Wire.MaxPatternIds) return (null, $"the patterns of one query hold at most {Wire.MaxPatternIds} ids");
                     ids.Add((field, list));
                 }
                 else if (test == null || ObjectStore.IndexKey(test) != null) equal.Add((field, test?.DeepClone()));
@@ -154,8 +172,9 @@ public static class ObjectEndpoints
             foreach (var f in inc.Split(','))
             {
                 if (!Wire.IsValidName(f)) return (null, "include takes field names");
-                include.Add(f);
+                if (!include.Contains(f)) include.Add(f);
             }
+            if (include.Count > MaxIncludes) return (null, $"include names at most {MaxIncludes} pointer fields");
         }
         return (new ObjectStore.Query(cls, equal, ids, order, desc, limit, include), null);
     }

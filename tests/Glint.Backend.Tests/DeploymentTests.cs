@@ -102,8 +102,10 @@ public sealed class DeploymentTests
             Assert.All(race.Where(r => r.status != 201), r => Assert.Equal(409, r.status));
             if (store == "postgres")
             {
-                // Nothing of the migration's lock is left behind on a pooled connection.
-                Assert.Equal(0, await fresh.PostgresScalarAsync("SELECT COUNT(*) FROM pg_locks WHERE locktype = 'advisory'"));
+                // Nothing of the migration's lock is left behind on a pooled connection. Counted in this database
+                // only: the server is shared with tests that start services of their own meanwhile.
+                Assert.Equal(0, await fresh.PostgresScalarAsync(
+                    "SELECT COUNT(*) FROM pg_locks WHERE locktype = 'advisory' AND database = (SELECT oid FROM pg_database WHERE datname = current_database())"));
             }
         }
     }

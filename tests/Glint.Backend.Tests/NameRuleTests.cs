@@ -119,8 +119,11 @@ public sealed class NameRuleTests(ServiceFixture fixture)
                     DROP INDEX users_name_look;
                     UPDATE users SET name_look = NULL;
                     UPDATE users SET name = $name, name_key = $key WHERE id = $twin;
-                    DELETE FROM schema_version WHERE version = 2;
+                    DELETE FROM schema_version WHERE version >= 2;
                     ALTER TABLE users DROP COLUMN name_look;
+                    DROP INDEX object_fields_owner_num;
+                    DROP INDEX object_fields_owner_text;
+                    ALTER TABLE object_fields DROP COLUMN owner;
                     """;
                 cmd.Parameters.AddWithValue("$twin", twinId);
                 cmd.Parameters.AddWithValue("$name", "\uFF21nna");

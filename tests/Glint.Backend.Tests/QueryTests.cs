@@ -107,4 +107,79 @@ public sealed class QueryTests(ServiceFixture fixture)
         Assert.Equal(400, (int)r.StatusCode);
         Assert.NotNull((await r.Content.ReadFromJsonAsync<JsonObject>())!["error"]);
     }
+
+    private static string Ids(int n, string prefix) => string.Join("|", Enumerable.Range(0, n).Select(i => $"{prefix}{i:x8}"));
+
+    // what is asked, whether it is served, the bound a refusal names
+    public static TheoryData<string, string, int, string?> Bounds()
+    {
+        var manyFields = new JsonObject();
+        for (int i = 0; i < 11; i++) manyFields["f" + i] = i;
+        var thousand = new JsonObject();
+        for (int i = 0; i < 1000; i++) thousand["f" + i] = i;
+        var tenFields = new JsonObject();
+        for (int i = 0; i < 10; i++) tenFields["f" + i] = i;
+        string pointers = string.Join(",", Enumerable.Range(0, 99).Select(i => "p" + i));
+        var rows = new (string query, int status, string? says)[]
+        {
+            // The game's own: the friends' leaderboard with a hundred friends, and its record and scores.
+            (Q(new JsonObject { ["fbID"] = new JsonObject { ["$regex"] = Ids(101, "a") }, ["level"] = 7 }, "&order=-score&limit=5&include=userid"), 200, null),
+            (Q(new JsonObject { ["userid"] = new JsonObject { ["__type"] = "Pointer", ["className"] = "_User", ["objectId"] = "x" } }, "&order=level"), 200, null),
+            (Q(tenFields), 200, null),
+            (Q(manyFields), 400, "at most 10 fields"),
+            (Q(thousand), 400, "at most 10 fields"),
+            ("include=userid,a,b,c", 200, null),
+            ("include=userid,a,b,c,d", 400, "at most 4 pointer fields"),
+            ("include=" + pointers, 400, "at most 4 pointer fields"),
+            ("include=userid,userid,userid,userid,userid", 200, null),
+            (Q(new JsonObject { ["fbID"] = new JsonObject { ["$regex"] = Ids(500, "a") } }), 200, null),
+            (Q(new JsonObject { ["fbID"] = new JsonObject { ["$regex"] = Ids(300, "a") }, ["fbid"] = new JsonObject { ["$regex"] = Ids(201, "b") } }), 400, "at most 500 ids"),
+        };
+        var d = new TheoryData<string, string, int, string?>();
+        foreach (var store in Stores.Names) foreach (var r in rows) d.Add(store, r.query, r.status, r.says);
+        return d;
+    }
+
+    [Theory, MemberData(nameof(Bounds))]
+    public async Task A_query_asking_more_than_its_bounds_is_refused_naming_the_bound(string store, string query, int status, string? says)
+    {
+        var service = await fixture.Get(store);
+        var ann = await service.SignUpAsync("Ann");
+        await ann.CreateAsync("FBUserScore", new JsonObject { ["score"] = 1, ["level"] = 7, ["fbID"] = ann.Id, ["userid"] = ann.Pointer });
+        var r = await ann.SendAsync(HttpMethod.Get, "/v1/classes/FBUserScore?" + query);
+        Assert.Equal(status, (int)r.StatusCode);
+        if (says != null) Assert.Contains(says, (await r.Content.ReadFromJsonAsync<JsonObject>())!["error"]!.GetValue<string>());
+    }
+
+    [Theory, MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
+    public async Task Included_pointers_come_back_whole_when_visible_and_bare_when_not(string store)
+    {
+        var service = await fixture.Get(store);
+        var ann = await service.SignUpAsync("Ann");
+        var bob = await service.SignUpAsync("Bob");
+        var cy = await service.SignUpAsync("Cy");
+        await ann.BefriendAsync(bob);
+        string secret = await cy.CreateAsync("notes", new JsonObject { ["text"] = "Cy's" });
+        string mine = await ann.CreateAsync("notes", new JsonObject { ["text"] = "Ann's" });
+        JsonObject Note(string id) => new() { ["__type"] = "Pointer", ["className"] = "notes", ["objectId"] = id };
+        var targets = new (JsonObject pointer, string? name)[]
+        {
+            (ann.Pointer, ann.Name), (bob.Pointer, bob.Name), (cy.Pointer, null), (ann.Pointer, ann.Name),
+            (Note(mine), null), (Note(secret), null), (Note("nosuchnote"), null),
+        };
+        for (int i = 0; i < targets.Length; i++)
+            await ann.CreateAsync("links", new JsonObject { ["n"] = i, ["to"] = targets[i].pointer, ["me"] = ann.Pointer });
+
+        var (status, results) = await ann.FindAsync("links", "order=n&include=to,me");
+        Assert.Equal(200, status);
+        Assert.Equal(targets.Length, results.Count);
+        for (int i = 0; i < targets.Length; i++)
+        {
+            var to = results[i]!["to"]!;
+            Assert.Equal(ann.Name, results[i]!["me"]!["displayname"]!.GetValue<string>());
+            if (targets[i].name != null) Assert.Equal(("Object", targets[i].name), (to["__type"]!.GetValue<string>(), to["displayname"]!.GetValue<string>()));
+            else if (i == 4) Assert.Equal(("Object", "Ann's"), (to["__type"]!.GetValue<string>(), to["text"]!.GetValue<string>()));
+            else Assert.Equal(("Pointer", null), (to["__type"]!.GetValue<string>(), to["text"]));
+        }
+    }
 }
