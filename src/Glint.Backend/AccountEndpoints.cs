@@ -13,9 +13,9 @@ public static class AccountEndpoints
     /// <summary>The rate-limiting policy of sign-ups: so many an address in a window.</summary>
     public const string SignUpPolicy = "sign-up";
 
-    public static void Map(WebApplication app)
+    public static void Map(RouteGroupBuilder v1)
     {
-        app.MapPost("/v1/accounts", async (HttpContext ctx, Accounts accounts) =>
+        v1.MapPost("/accounts", async (HttpContext ctx, Accounts accounts) =>
         {
             var (creds, error) = await ReadCredentials(ctx.Request);
             if (creds == null) return error!;
@@ -24,9 +24,9 @@ public static class AccountEndpoints
             if (id == null) return BackendApp.Error(409, "that name, or one that looks like it, is taken");
             var (token, expires) = await accounts.NewSessionAsync(id);
             return Results.Json(new SessionAnswer(id, token, expires), statusCode: 201);
-        }).RequireRateLimiting(SignUpPolicy);
+        }).RequireRateLimiting(SignUpPolicy).AllowAnonymous();
 
-        app.MapPost("/v1/sessions", async (HttpContext ctx, Accounts accounts) =>
+        v1.MapPost("/sessions", async (HttpContext ctx, Accounts accounts) =>
         {
             var (creds, error) = await ReadCredentials(ctx.Request);
             if (creds == null) return error!;
@@ -39,15 +39,15 @@ public static class AccountEndpoints
             if (result == Accounts.SignIn.Wrong) return BackendApp.Error(401, "wrong name or password");
             var (token, expires) = await accounts.NewSessionAsync(id!);
             return Results.Json(new SessionAnswer(id!, token, expires));
-        });
+        }).AllowAnonymous();
 
-        app.MapDelete("/v1/sessions/current", async (HttpContext ctx, Accounts accounts) =>
+        v1.MapDelete("/sessions/current", async (HttpContext ctx, Accounts accounts) =>
         {
             await accounts.RevokeAsync((string)ctx.Items[BackendApp.TokenKey]!);
             return Results.NoContent();
         });
 
-        app.MapPost("/v1/friends", async (HttpContext ctx, Accounts accounts, Friends friends) =>
+        v1.MapPost("/friends", async (HttpContext ctx, Accounts accounts, Friends friends) =>
         {
             var (body, error) = await BackendApp.ReadObjectAsync(ctx.Request);
             if (body == null) return error!;
@@ -63,15 +63,15 @@ public static class AccountEndpoints
                 statusCode: outcome == Friends.RequestOutcome.Requested ? 201 : 200);
         });
 
-        app.MapPost("/v1/friends/{userId}/accept", async (HttpContext ctx, string userId, Accounts accounts, Friends friends) =>
+        v1.MapPost("/friends/{userId}/accept", async (HttpContext ctx, string userId, Accounts accounts, Friends friends) =>
         {
             if (!Wire.IsValidId(userId) || !await friends.AcceptAsync(BackendApp.Me(ctx), userId))
                 return BackendApp.Error(404, "no friend request from that player");
             return Results.Json(new FriendEntry(userId, await accounts.NameOfAsync(userId) ?? ""));
         });
 
-        app.MapGet("/v1/friends", async (HttpContext ctx, Friends friends) => Results.Json(await friends.ListAsync(BackendApp.Me(ctx))));
-        app.MapGet("/v1/friends/requests", async (HttpContext ctx, Friends friends) => Results.Json(await friends.IncomingAsync(BackendApp.Me(ctx))));
+        v1.MapGet("/friends", async (HttpContext ctx, Friends friends) => Results.Json(await friends.ListAsync(BackendApp.Me(ctx))));
+        v1.MapGet("/friends/requests", async (HttpContext ctx, Friends friends) => Results.Json(await friends.IncomingAsync(BackendApp.Me(ctx))));
     }
 
     private static async Task<(NameAndPassword? creds, IResult? error)> ReadCredentials(HttpRequest request)

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glint.Platform.Online;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 
@@ -35,6 +36,10 @@ public static class BackendApp
         builder.Services.AddSingleton<Accounts>();
         builder.Services.AddSingleton<Friends>();
         builder.Services.AddSingleton<ObjectStore>();
+        // Every endpoint of the /v1 group needs a session unless it is marked open.
+        builder.Services.AddAuthentication(SessionAuthentication.Name)
+            .AddScheme<AuthenticationSchemeOptions, SessionAuthentication>(SessionAuthentication.Name, null);
+        builder.Services.AddAuthorization();
         builder.Services.AddRateLimiter(o =>
         {
             o.RejectionStatusCode = 429;
@@ -68,35 +73,15 @@ public static class BackendApp
             app.UseForwardedHeaders(forwarded);
         }
         app.Use(AnswerBusyWith503);
-        app.Use(RequireSession);
+        app.UseAuthentication();
+        app.UseAuthorization();
         app.UseRateLimiter();
         app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
-        AccountEndpoints.Map(app);
-        ObjectEndpoints.Map(app);
-        GraphEndpoints.Map(app);
+        var v1 = app.MapGroup("/v1").RequireAuthorization();
+        AccountEndpoints.Map(v1);
+        ObjectEndpoints.Map(v1);
+        GraphEndpoints.Map(v1);
         return app;
-    }
-
-    private static bool IsOpen(HttpRequest r) =>
-        (r.Method == "GET" && r.Path == "/health") ||
-        (r.Method == "POST" && (r.Path == "/v1/accounts" || r.Path == "/v1/sessions"));
-
-    private static async Task RequireSession(HttpContext ctx, Func<Task> next)
-    {
-        if (!IsOpen(ctx.Request))
-        {
-            string? header = ctx.Request.Headers.Authorization;
-            string? token = header != null && header.StartsWith("Bearer ", StringComparison.Ordinal) ? header[7..].Trim() : null;
-            string? user = token == null ? null : await ctx.RequestServices.GetRequiredService<Accounts>().UserOfTokenAsync(token);
-            if (user == null)
-            {
-                await Results.Json(new { error = "a valid session token is needed (Authorization: Bearer TOKEN)" }, statusCode: 401).ExecuteAsync(ctx);
-                return;
-            }
-            ctx.Items[UserKey] = user;
-            ctx.Items[TokenKey] = token;
-        }
-        await next();
     }
 
     /// <summary>

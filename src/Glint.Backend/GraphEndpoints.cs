@@ -9,20 +9,20 @@ namespace Glint.Backend;
 /// </summary>
 public static class GraphEndpoints
 {
-    public static void Map(WebApplication app)
+    public static void Map(RouteGroupBuilder v1)
     {
-        app.MapGet("/v1/graph/me", async (HttpContext ctx, Accounts accounts) =>
+        v1.MapGet("/graph/me", async (HttpContext ctx, Accounts accounts) =>
         {
             string me = BackendApp.Me(ctx);
             string name = await accounts.NameOfAsync(me) ?? "";
             return Results.Json(new JsonObject { ["id"] = me, ["first_name"] = FirstName(name), ["name"] = name });
         });
 
-        app.MapGet("/v1/graph/me/friends", async (HttpContext ctx, Friends friends) => Results.Json(await FriendsData(ctx, friends)));
+        v1.MapGet("/graph/me/friends", async (HttpContext ctx, Friends friends) => Results.Json(await FriendsData(ctx, friends)));
         // Everyone the player may invite is a friend who can be nudged to play.
-        app.MapGet("/v1/graph/me/invitable_friends", async (HttpContext ctx, Friends friends) => Results.Json(await FriendsData(ctx, friends)));
+        v1.MapGet("/graph/me/invitable_friends", async (HttpContext ctx, Friends friends) => Results.Json(await FriendsData(ctx, friends)));
 
-        app.MapGet("/v1/graph/{userId}/picture", async (HttpContext ctx, string userId, Accounts accounts, Friends friends) =>
+        v1.MapGet("/graph/{userId}/picture", async (HttpContext ctx, string userId, Accounts accounts, Friends friends) =>
         {
             string me = BackendApp.Me(ctx);
             if (!Wire.IsValidId(userId) || (userId != me && !await friends.AreFriendsAsync(me, userId))) return BackendApp.Error(404, "no such picture");
@@ -30,7 +30,7 @@ public static class GraphEndpoints
             return name == null ? BackendApp.Error(404, "no such picture") : Results.Bytes(InitialsPicture.Png(name), "image/png");
         });
 
-        app.MapPost("/v1/invites", async (HttpContext ctx, Friends friends, Database db, TimeProvider time) =>
+        v1.MapPost("/invites", async (HttpContext ctx, Friends friends, Database db, TimeProvider time) =>
         {
             var (body, error) = await BackendApp.ReadObjectAsync(ctx.Request);
             if (body == null) return error!;

@@ -9,9 +9,9 @@ public static class ObjectEndpoints
 {
     private static readonly string[] _reserved = ["objectId", "className", "createdAt", "updatedAt"];
 
-    public static void Map(WebApplication app)
+    public static void Map(RouteGroupBuilder v1)
     {
-        app.MapPost("/v1/classes/{cls}", async (HttpContext ctx, string cls, ObjectStore store) =>
+        v1.MapPost("/classes/{cls}", async (HttpContext ctx, string cls, ObjectStore store) =>
         {
             if (!Wire.IsValidName(cls)) return BackendApp.Error(400, "not a class name");
             if (cls == Wire.UserClass) return BackendApp.Error(403, "user objects come with accounts");
@@ -21,7 +21,7 @@ public static class ObjectEndpoints
             return Results.Json(new { objectId = id }, statusCode: 201);
         });
 
-        app.MapPut("/v1/classes/{cls}/{id}", async (HttpContext ctx, string cls, string id, ObjectStore store) =>
+        v1.MapPut("/classes/{cls}/{id}", async (HttpContext ctx, string cls, string id, ObjectStore store) =>
         {
             if (!Wire.IsValidName(cls) || !Wire.IsValidId(id)) return BackendApp.Error(404, "no such object");
             var (fields, error) = await ReadFields(ctx, cls, creating: false);
@@ -42,14 +42,14 @@ public static class ObjectEndpoints
             };
         });
 
-        app.MapGet("/v1/classes/{cls}/{id}", async (HttpContext ctx, string cls, string id, ObjectStore store) =>
+        v1.MapGet("/classes/{cls}/{id}", async (HttpContext ctx, string cls, string id, ObjectStore store) =>
         {
             if (!Wire.IsValidName(cls) || !Wire.IsValidId(id)) return BackendApp.Error(404, "no such object");
             var found = await store.GetVisibleAsync(BackendApp.Me(ctx), cls, id);
             return found == null ? BackendApp.Error(404, "no such object") : Results.Json(ObjectStore.ToWire(found));
         });
 
-        app.MapGet("/v1/classes/{cls}", async (HttpContext ctx, string cls, ObjectStore store) =>
+        v1.MapGet("/classes/{cls}", async (HttpContext ctx, string cls, ObjectStore store) =>
         {
             if (!Wire.IsValidName(cls)) return BackendApp.Error(400, "not a class name");
             var (query, error) = ParseQuery(cls, ctx.Request.Query);
@@ -58,7 +58,7 @@ public static class ObjectEndpoints
             return Results.Json(new JsonObject { ["results"] = new JsonArray(results.ToArray<JsonNode?>()) });
         });
 
-        app.MapGet("/v1/config", async (Database db) =>
+        v1.MapGet("/config", async (Database db) =>
         {
             var o = new JsonObject();
             await using var c = await db.OpenAsync();
@@ -68,7 +68,7 @@ public static class ObjectEndpoints
             return Results.Json(o);
         });
 
-        app.MapPost("/v1/events", async (HttpContext ctx, Database db, TimeProvider time) =>
+        v1.MapPost("/events", async (HttpContext ctx, Database db, TimeProvider time) =>
         {
             var (body, error) = await BackendApp.ReadObjectAsync(ctx.Request);
             if (body == null) return error!;

@@ -1,5 +1,9 @@
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Authorization;
+using Microsoft.AspNetCore.Http.Metadata;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Glint.Backend.Tests;
 
@@ -31,6 +35,25 @@ public sealed class AuthenticationTests(ServiceFixture fixture)
             var r = await c.SendAsync(new HttpRequestMessage(new HttpMethod(method), path) { Content = new StringContent("{}") });
             Assert.Equal(401, (int)r.StatusCode);
         }
+    }
+
+    // The open three are the only endpoints without the session requirement: a new endpoint of the /v1 group
+    // needs a session unless it says otherwise, so it cannot be forgotten on a list.
+    [Theory, MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
+    public async Task Only_the_open_three_endpoints_go_without_a_session(string store)
+    {
+        var service = await fixture.Get(store);
+        var open = new List<string>();
+        int guarded = 0;
+        foreach (var e in service.Services.GetRequiredService<EndpointDataSource>().Endpoints.OfType<RouteEndpoint>())
+        {
+            string name = string.Join("|", e.Metadata.GetMetadata<IHttpMethodMetadata>()?.HttpMethods ?? ["*"]) + " " + e.RoutePattern.RawText;
+            bool needsSession = e.Metadata.GetOrderedMetadata<IAuthorizeData>().Count > 0 && e.Metadata.GetMetadata<IAllowAnonymous>() == null;
+            if (needsSession) guarded++;
+            else open.Add(name);
+        }
+        Assert.Equal(["GET /health", "POST /v1/accounts", "POST /v1/sessions"], open.Order(StringComparer.Ordinal));
+        Assert.True(guarded >= _guarded.Length, $"{guarded} endpoints need a session, {_guarded.Length} are checked for 401 above");
     }
 
     [Theory, MemberData(nameof(Stores.All), MemberType = typeof(Stores))]
