@@ -62,37 +62,60 @@ public sealed class BackendSettings
         ["--db-wait-seconds"] = (1, 600, (s, v) => s.DatabaseWait = TimeSpan.FromSeconds(v)),
     };
 
+    private static bool IsOwn(string arg) => arg is "--db" or "--sqlite" or "--remote-config" or "--known-proxy" || _numbers.ContainsKey(arg);
+
     /// <summary>Reads --db (or GLINT_BACKEND_DB), --sqlite, --remote-config, --known-proxy and the limits; other options are left to ASP.NET Core (--urls).</summary>
     public static BackendSettings FromArgs(IReadOnlyList<string> args, out string? error)
     {
+        var config = CommandLine(args, out error);
+        if (error != null) return new BackendSettings();
         // The connection string may hold a password: it can come from the environment instead of the command line.
-        var s = new BackendSettings { PostgresConnection = NullIfEmpty(Environment.GetEnvironmentVariable("GLINT_BACKEND_DB")) };
+        return From(config, Environment.GetEnvironmentVariable("GLINT_BACKEND_DB"), out error);
+    }
+
+    /// <summary>
+    /// The service's own options of a command line as configuration, each under its name ("--token-days 7" is
+    /// "token-days"; a repeated --known-proxy is "known-proxy:0", "known-proxy:1", …). An option without its value
+    /// is named in <paramref name="error"/>.
+    /// </summary>
+    public static IConfiguration CommandLine(IReadOnlyList<string> args, out string? error)
+    {
         error = null;
+        var own = new List<string>();
+        int proxies = 0;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            if (a is not ("--db" or "--sqlite" or "--remote-config" or "--known-proxy") && !_numbers.ContainsKey(a)) continue;
-            if (i + 1 >= args.Count) { error = $"option {a} needs a value"; return s; }
-            string v = args[++i];
-            switch (a)
+            if (!IsOwn(a)) continue;
+            if (i + 1 >= args.Count) { error = $"option {a} needs a value"; break; }
+            own.Add(a == "--known-proxy" ? "--known-proxy:" + (proxies++).ToString(System.Globalization.CultureInfo.InvariantCulture) : a);
+            own.Add(args[++i]);
+        }
+        return new ConfigurationBuilder().AddCommandLine(own.ToArray()).Build();
+    }
+
+    /// <summary>The settings from configuration keys named as the options are; a bad value is named in <paramref name="error"/>.</summary>
+    public static BackendSettings From(IConfiguration config, string? postgresFromEnvironment, out string? error)
+    {
+        var s = new BackendSettings { PostgresConnection = NullIfEmpty(postgresFromEnvironment) };
+        error = null;
+        if (config["db"] is { } db) s.PostgresConnection = db;
+        if (config["sqlite"] is { } file) s.SqliteFile = Path.GetFullPath(file);
+        if (config["remote-config"] is { } remote) s.RemoteConfigFile = Path.GetFullPath(remote);
+        foreach (var proxy in config.GetSection("known-proxy").GetChildren().OrderBy(c => int.Parse(c.Key, System.Globalization.CultureInfo.InvariantCulture)))
+        {
+            if (!System.Net.IPAddress.TryParse(proxy.Value, out var address)) { error = $"--known-proxy wants an IP address, not '{proxy.Value}'"; return s; }
+            s.KnownProxies.Add(address);
+        }
+        foreach (var (option, (min, max, set)) in _numbers)
+        {
+            if (config[option[2..]] is not { } v) continue;
+            if (!int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < min || n > max)
             {
-                case "--db": s.PostgresConnection = v; break;
-                case "--sqlite": s.SqliteFile = Path.GetFullPath(v); break;
-                case "--remote-config": s.RemoteConfigFile = Path.GetFullPath(v); break;
-                case "--known-proxy":
-                    if (!System.Net.IPAddress.TryParse(v, out var proxy)) { error = $"--known-proxy wants an IP address, not '{v}'"; return s; }
-                    s.KnownProxies.Add(proxy);
-                    break;
-                default:
-                    var (min, max, set) = _numbers[a];
-                    if (!int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < min || n > max)
-                    {
-                        error = $"{a} wants {min} to {max}, not '{v}'";
-                        return s;
-                    }
-                    set(s, n);
-                    break;
+                error = $"{option} wants {min} to {max}, not '{v}'";
+                return s;
             }
+            set(s, n);
         }
         return s;
     }

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Configuration;
+
 namespace Glint.Backend.Tests;
 
 /// <summary>The service's command line: every limit is a setting, and a bad value is named, not guessed at.</summary>
@@ -50,5 +52,31 @@ public sealed class SettingsTests
     {
         BackendSettings.FromArgs(["--pool-size"], out var error);
         Assert.Equal("option --pool-size needs a value", error);
+    }
+
+    // Every --known-proxy given counts, in order; a bad one is named.
+    [Theory]
+    [InlineData(new[] { "--known-proxy", "10.0.0.1" }, "10.0.0.1", null)]
+    [InlineData(new[] { "--known-proxy", "10.0.0.1", "--urls", "http://127.0.0.1:0", "--known-proxy", "::1", "--known-proxy", "10.0.0.9" }, "10.0.0.1,::1,10.0.0.9", null)]
+    [InlineData(new[] { "--known-proxy", "10.0.0.1", "--known-proxy", "balancer" }, "", "--known-proxy wants an IP address, not 'balancer'")]
+    public void Each_known_proxy_is_kept(string[] args, string proxies, string? error)
+    {
+        var s = BackendSettings.FromArgs(args, out var why);
+        Assert.Equal(error, why);
+        if (error == null) Assert.Equal(proxies, string.Join(",", s.KnownProxies));
+    }
+
+    // The options are configuration keys, so the same names work from any configuration source.
+    [Fact]
+    public void The_options_are_read_as_configuration_keys()
+    {
+        var config = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["token-days"] = "7", ["pool-size"] = "12", ["db"] = "Host=db;Database=glint", ["known-proxy:0"] = "10.0.0.2",
+        }).Build();
+        var s = BackendSettings.From(config, postgresFromEnvironment: "Host=other", out var error);
+        Assert.Null(error);
+        Assert.Equal((TimeSpan.FromDays(7), 12, "Host=db;Database=glint", "10.0.0.2"), (s.TokenLifetime, s.PoolSize, s.PostgresConnection, string.Join(",", s.KnownProxies)));
+        Assert.Equal("Host=other", BackendSettings.From(new ConfigurationBuilder().Build(), "Host=other", out _).PostgresConnection);
     }
 }
