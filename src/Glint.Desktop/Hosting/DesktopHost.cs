@@ -88,6 +88,7 @@ public sealed class DesktopHost
             DataFolder = folder,
             ServerOverride = options.Server,
         };
+        services.Sharing.PicturesFolder = options.PicturesDir ?? Sharing.UserPicturesFolder();
         World = new World(services) { ScreenWidth = 720, ScreenHeight = 1280 };
     }
 
@@ -134,6 +135,7 @@ public sealed class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        World.Services.Sharing.ClipboardWriter = Raylib.SetClipboardText;
         FitWindowToMonitor(_options.WindowSize, _options.Fps, _options.NoVsync);
         SetIcon();
 

@@ -7,6 +7,8 @@ public sealed class DesktopOptions
 {
     /// <summary>Folder of the player's data (--data); null means the usual place.</summary>
     public string? DataDir { get; set; }
+    /// <summary>Folder for shared pictures (--pictures); null means the user's pictures folder.</summary>
+    public string? PicturesDir { get; set; }
     /// <summary>Seed of the random source (--seed); null takes it from the clock.</summary>
     public int? Seed { get; set; }
     /// <summary>Keep the player's record in memory only (the screenshot verb without --data).</summary>
@@ -44,7 +46,7 @@ public sealed class DesktopOptions
 
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--data", "--open", "--server", "--advert", "--seed", "--level", "--after", "--shot-after", "--out", "--shot", "--shot-every", "--shots", "--window", "--fps",
+        "--data", "--pictures", "--open", "--server", "--advert", "--seed", "--level", "--after", "--shot-after", "--out", "--shot", "--shot-every", "--shots", "--window", "--fps",
     };
 
     /// <summary>
@@ -68,6 +70,7 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "--data": DataDir = value; break;
+                case "--pictures": PicturesDir = Path.GetFullPath(value); break;
                 case "--open": OpenWindow = value; break;
                 case "--advert":
                     if (value is not ("interstitial" or "rewarded")) return $"--advert wants interstitial or rewarded, not '{value}'";

@@ -40,25 +40,36 @@ public static class LevelCheck
         return bad > 0 ? 1 : 0;
     }
 
-    // Returns the line to print for a bad file, null for a good one.
-    internal static string? Check(string file)
+    /// <summary>
+    /// The text of a level file when it is a regular file of at most <see cref="MaxFileBytes"/>; otherwise null and
+    /// why ("too large", "not a regular file", "unreadable"). Every tool that reads a level file by path uses it.
+    /// </summary>
+    public static string? ReadLevelFile(string file, out string? problem)
     {
-        string text;
+        problem = null;
         switch (FileKind.Of(file))
         {
             case FileKindValue.Regular: break;
             // A device such as /dev/zero has no end to read to.
-            case FileKindValue.Device: return $"{file}: too large";
-            case FileKindValue.Missing: return $"{file}: unreadable";
-            default: return $"{file}: not a regular file";
+            case FileKindValue.Device: problem = "too large"; return null;
+            case FileKindValue.Missing: problem = "unreadable"; return null;
+            default: problem = "not a regular file"; return null;
         }
         try
         {
-            if (new FileInfo(file).Length > MaxFileBytes) return $"{file}: too large";
-            text = ReadBounded(file);
+            if (new FileInfo(file).Length > MaxFileBytes) { problem = "too large"; return null; }
+            return ReadBounded(file);
         }
-        catch (FileTooLargeException) { return $"{file}: too large"; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return $"{file}: unreadable"; }
+        catch (FileTooLargeException) { problem = "too large"; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { problem = "unreadable"; }
+        return null;
+    }
+
+    // Returns the line to print for a bad file, null for a good one.
+    internal static string? Check(string file)
+    {
+        var text = ReadLevelFile(file, out var why);
+        if (text == null) return $"{file}: {why}";
 
         // Each file is read as the first level of a fresh run would be, so nothing carries over.
         var reader = new LevelManager();

@@ -37,6 +37,11 @@ public static class ReplayVerb
         Log.ToConsole = false;
         var replay = Read(file, errors);
         if (replay == null) return 2;
+        if (replay.Level > MapScreen.MaxLevels)
+        {
+            errors.WriteLine($"{file}: not a replay: level {replay.Level} is past the last level a map can hold ({MapScreen.MaxLevels})");
+            return 2;
+        }
         var text = LevelText(replay, levelFile, out var source, out var problem);
         if (text == null) { errors.WriteLine($"{file}: {problem}"); return 2; }
 
@@ -116,15 +121,13 @@ public static class ReplayVerb
     {
         problem = null;
         source = levelFile ?? replay.LevelFile ?? LevelManager.LevelResourcePath(replay.Level);
-        try
+        // The rule of "levels check": a regular file of at most a megabyte, never a device or a pipe.
+        string? path = levelFile ?? (replay.LevelFile != null && File.Exists(replay.LevelFile) ? replay.LevelFile : null);
+        if (path != null)
         {
-            if (levelFile != null) return File.ReadAllText(levelFile);
-            if (replay.LevelFile != null && File.Exists(replay.LevelFile)) return File.ReadAllText(replay.LevelFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"the level file {source} cannot be read: {e.Message}";
-            return null;
+            var read = LevelCheck.ReadLevelFile(path, out var why);
+            if (read == null) problem = $"the level file {path} cannot be used: {why}";
+            return read;
         }
         var text = new TextResources(TextResources.FindContentRoot()).Load(LevelManager.LevelResourcePath(replay.Level));
         if (text == null) problem = $"level {replay.Level} is not among the game's levels; name its file with --level-file PATH";

@@ -28,19 +28,21 @@ public sealed partial class ScenarioRunner
 
     private readonly TextWriter _out;
     private readonly int _seed;
-    private readonly string? _dataDir, _contentRoot;
+    private readonly string? _dataDir, _contentRoot, _server;
     private HeadlessHost _host;
     private bool _levelStarted;
     // The script's first action starts the game: on the map, or on the main menu after "menu".
     private bool _begun, _onMenu;
 
-    public ScenarioRunner(TextWriter output, int seed = 1, string? dataDir = null, string? contentRoot = null)
+    /// <param name="server">the game's backend service to sign in to and save to (--server), instead of the embedded services</param>
+    public ScenarioRunner(TextWriter output, int seed = 1, string? dataDir = null, string? contentRoot = null, string? server = null)
     {
         _out = output;
         _seed = seed;
         _dataDir = dataDir;
+        _server = server;
         _contentRoot = contentRoot ?? TextResources.FindContentRoot();
-        _host = StartGame(new HostOptions { Seed = seed, DataFolder = dataDir, ContentRoot = _contentRoot });
+        _host = StartGame(new HostOptions { Seed = seed, DataFolder = dataDir, ContentRoot = _contentRoot, Server = server });
     }
 
     private static HeadlessHost StartGame(HostOptions options)
@@ -59,9 +61,11 @@ public sealed partial class ScenarioRunner
         var store = World.Services.Store;
         var back = _host.Clock.Now + TimeSpan.FromSeconds(seconds);
         World.Quit();
+        // A server's connection ends with its run (what waited on it stops); the next run opens its own.
+        if (_server != null) World.Services.Online.Dispose();
         _host = StartGame(new HostOptions
         {
-            Seed = _seed, DataFolder = _dataDir, ContentRoot = _contentRoot, Clock = new ManualClock(back),
+            Seed = _seed, DataFolder = _dataDir, ContentRoot = _contentRoot, Clock = new ManualClock(back), Server = _server,
             // Without a data folder the record lives in memory: the same store stands for the same folder.
             Store = _dataDir == null ? store : null,
         });
@@ -69,19 +73,23 @@ public sealed partial class ScenarioRunner
         // The game comes back as a fresh start shows it: the main menu, once the loading cover has lifted.
         _begun = true;
         _host.RunUntil(() => !LM.IsShown("Loading"), 10, "the loading screen to finish");
+        // A kept session is taken up again on the way in (what was won meanwhile goes up): the next line sees
+        // the player signed in, or not, with those requests ended.
+        SettleOnline();
     }
 
     public HeadlessHost Host => _host;
     private World World => _host.World;
     private static LevelManager LM => LevelManager.THIS;
 
-    public static int RunFile(string path, int seed, string? dataDir, TextWriter output, TextWriter errors)
+    public static int RunFile(string path, int seed, string? dataDir, TextWriter output, TextWriter errors, string? server = null)
     {
         string[] lines;
         try { lines = File.ReadAllLines(path); }
         catch (Exception ex) { errors.WriteLine($"{path}: {ex.Message}"); return 2; }
-        var runner = new ScenarioRunner(output, seed, dataDir);
-        return runner.Run(lines, path, errors);
+        var runner = new ScenarioRunner(output, seed, dataDir, server: server);
+        try { return runner.Run(lines, path, errors); }
+        finally { if (server != null) runner.World.Services.Online.Dispose(); }
     }
 
     public int Run(IReadOnlyList<string> lines, string name, TextWriter errors)
@@ -271,26 +279,77 @@ public sealed partial class ScenarioRunner
         }
     }
 
-    // Through the game's own panel: the name is typed and its sign-in button pressed.
-    private void SignIn(string name, int n)
+    private const string Panel = "CanvasGlobal/SignInPanel";
+
+    // Through the game's own panel: the name (and with a server the password) is typed and its sign-in button
+    // pressed. On a server an account that does not exist yet is made, as a player would with "Make a new account".
+    private void SignIn(string args, int n)
     {
-        if (name.Length == 0) throw new ScenarioException(n, "usage: signin NAME");
+        var words = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        bool server = World.Services.Online.Settings.UsesServer;
+        if (words.Length == 0 || words.Length > 2) throw new ScenarioException(n, server ? "usage: signin NAME PASSWORD" : "usage: signin NAME");
+        string name = words[0];
+        string? password = words.Length > 1 ? words[1] : null;
+        if (server && password == null) throw new ScenarioException(n, "an account on the server needs a password: signin NAME PASSWORD");
+        if (!server && password != null) throw new ScenarioException(n, "a profile of this computer has no password (a password is for --server)");
         var social = SocialController.Instance ?? throw new ScenarioException(n, "the game has no sign-in");
-        if (World.Services.Online.Settings.UsesServer) throw new ScenarioException(n, "signin makes a profile of this computer; it does not work with --server");
         if (World.Services.Online.Social.IsLoggedIn) throw new ScenarioException(n, "already signed in");
         int boxes = World.Services.Dialogs.History.Count;
         social.lastResponse = "";
         social.LoginToFacebook();
         _host.RunFrame();
-        _host.Type(name);
-        _host.RunFrame();
-        if (!_host.ClickButton("CanvasGlobal/SignInPanel/Image/SignIn")) throw new ScenarioException(n, "the sign-in panel did not open");
-        // Ended: the social answer has come and the overlay is gone, merged or signed out again.
-        _host.RunUntil(() => social.lastResponse.Length > 0 && !social.loadingImage!.ActiveSelf
-            && (World.Services.Store.GetInt("OnfirstLogin") == 1 || World.Services.Dialogs.History.Count > boxes || !World.Services.Online.Social.IsLoggedIn),
-            MaxWait, "sign-in ended");
+        if (!LM.IsShown("SignInPanel") && World.Find(Panel)?.ActiveSelf != true) throw new ScenarioException(n, "the sign-in panel did not open");
+        Fill(name, password, n);
+        Press(Panel + "/Image/SignIn", n);
+        if (server)
+        {
+            // A refused sign-in opens the panel again with the service's reason: then the account is made.
+            bool Refused() => World.Find(Panel)!.ActiveSelf;
+            _host.RunUntil(() => Refused() || Ended(social, boxes), MaxWait, "sign-in answered");
+            if (Refused())
+            {
+                Press(Panel + "/Image/Form/NewAccount", n);
+                Fill(null, password, n);
+                social.lastResponse = "";
+                Press(Panel + "/Image/SignIn", n);
+                _host.RunUntil(() => Refused() || Ended(social, boxes), MaxWait, "account made");
+                if (Refused())
+                {
+                    string why = World.Find(Panel + "/Image/Hint")?.GetComponent<UiText>()?.Text ?? "";
+                    Press(Panel + "/Image/Cancel", n);
+                    throw new ScenarioException(n, $"signing in as {name} failed: {why}");
+                }
+            }
+        }
+        _host.RunUntil(() => Ended(social, boxes), MaxWait, "sign-in ended");
         if (World.Services.Store.GetInt("OnfirstLogin") != 1) throw new ScenarioException(n, $"signing in as {name} failed");
         SettleOnline();
+    }
+
+    // Ended: the social answer has come and the overlay is gone, merged or signed out again.
+    private bool Ended(SocialController social, int boxes) =>
+        social.lastResponse.Length > 0 && !social.loadingImage!.ActiveSelf && !World.Find(Panel)!.ActiveSelf
+        && (World.Services.Store.GetInt("OnfirstLogin") == 1 || World.Services.Dialogs.History.Count > boxes || !World.Services.Online.Social.IsLoggedIn);
+
+    private void Fill(string? name, string? password, int n)
+    {
+        if (name != null)
+        {
+            Press(Panel + "/Image/Form/NameBox", n);
+            _host.Type(name);
+            _host.RunFrame();
+        }
+        if (password != null)
+        {
+            Press(Panel + "/Image/Form/PasswordBox", n);
+            _host.Type(password);
+            _host.RunFrame();
+        }
+    }
+
+    private void Press(string path, int n)
+    {
+        if (!_host.ClickButton(path)) throw new ScenarioException(n, $"the sign-in panel's button {path} could not be pressed");
     }
 
     // What a sign-in sets going (friends, their levels, pictures) runs on workers in real time while headless frames

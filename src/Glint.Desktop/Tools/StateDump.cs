@@ -198,6 +198,11 @@ public static class StateDump
         w.WriteString("user", online.Backend.CurrentUser?.GetString("displayname"));
         w.WriteBoolean("merged", world.Services.Store.GetInt("OnfirstLogin") == 1);
         w.WriteNumber("friends", social.Friends.Count);
+        // Which player exactly, whose record this device holds, and whether the next run starts signed in.
+        w.WriteString("userId", online.Social.CurrentAccessToken?.UserId);
+        string owner = world.Services.Store.GetString("FBUserID");
+        w.WriteString("recordOwner", owner.Length > 0 ? owner : null);
+        w.WriteBoolean("sessionKept", online.Social.SessionKept);
         w.WriteStartArray("friendsOnMap");
         string own = online.Social.CurrentAccessToken?.UserId ?? "";
         foreach (var a in social.mapAvatars)

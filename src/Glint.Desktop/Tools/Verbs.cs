@@ -14,7 +14,8 @@ public static class Verbs
           levels check PATH                       check a level file, or every level file in a folder
           levels simulate N|A-B|all [--games K] [--seed S] [--bot greedy|random] [--json] [--jobs J] [--dir DIR]
                                                   a bot plays levels many times and reports win rate, stars, score
-          scenario FILE [--seed S] [--data DIR]   run a script of player actions, print JSON state dumps
+          scenario FILE [--seed S] [--data DIR] [--server URL]
+                                                  run a script of player actions, print JSON state dumps
           icon FILE [--size N]                    write the game's icon as a PNG (N from 16 to 1024, default 256)
           replay FILE [--level-file PATH] [--window]
                                                   play a recorded attempt back, print how it ended as JSON
@@ -29,6 +30,7 @@ public static class Verbs
         options of the window:
           --data DIR          folder of the player's record (else GLINT_DATA, else the local data folder)
           --server URL        use the game's backend at this http:// or https:// address
+          --pictures DIR      where "Share" saves its pictures (else GLINT_PICTURES, else the pictures folder)
           --seed S            fixed random seed
           --level N           open level N straight away
           --demo              a bot plays the level
@@ -92,11 +94,11 @@ public static class Verbs
                 {
                     if (args.Length < 2 || args[1].StartsWith("--", StringComparison.Ordinal))
                     {
-                        errors.WriteLine("usage: glint scenario FILE [--seed S] [--data DIR]");
+                        errors.WriteLine("usage: glint scenario FILE [--seed S] [--data DIR] [--server URL]");
                         return 2;
                     }
                     int seed = 1;
-                    string? data = null;
+                    string? data = null, server = null;
                     for (int i = 2; i < args.Length; i++)
                     {
                         switch (args[i])
@@ -109,12 +111,20 @@ public static class Verbs
                                 }
                                 break;
                             case "--data" when i + 1 < args.Length: data = args[++i]; break;
-                            case "--seed" or "--data": errors.WriteLine($"option {args[i]} needs a value"); return 2;
+                            case "--server" when i + 1 < args.Length:
+                                server = args[++i];
+                                if (!Uri.TryCreate(server, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https"))
+                                {
+                                    errors.WriteLine($"--server wants an http:// or https:// address, not '{server}'");
+                                    return 2;
+                                }
+                                break;
+                            case "--seed" or "--data" or "--server": errors.WriteLine($"option {args[i]} needs a value"); return 2;
                             default: errors.WriteLine($"unknown option {args[i]}"); return 2;
                         }
                     }
                     Log.ToConsole = false;
-                    return ScenarioRunner.RunFile(args[1], seed, data, output, errors);
+                    return ScenarioRunner.RunFile(args[1], seed, data, output, errors, server);
                 }
             case "replay":
                 return ReplayVerb.Run(args, output, errors);

@@ -51,6 +51,10 @@ public static class Sounds
         new Tone(0, 0.15f, 523, 523, Wave.Triangle, 0.3f), new Tone(0.15f, 0.15f, 659, 659, Wave.Triangle, 0.3f),
         new Tone(0.3f, 0.15f, 784, 784, Wave.Triangle, 0.3f), new Tone(0.45f, 0.5f, 1046 + 262 * i, 1046 + 262 * i, Wave.Triangle, 0.35f));
     public static AudioClip WrongMatch() => Clip("wrongMatch", new Tone(0, 0.12f, 300, 220, Wave.Square, 0.18f), new Tone(0.12f, 0.15f, 220, 180, Wave.Square, 0.18f));
+    // A bright little fanfare that climbs and rings out: something was given.
+    public static AudioClip Ticket() => Clip("ticket",
+        new Tone(0, 0.1f, 784, 784, Wave.Triangle, 0.3f), new Tone(0.1f, 0.1f, 1046, 1046, Wave.Triangle, 0.3f),
+        new Tone(0.2f, 0.35f, 1568, 1568, Wave.Triangle, 0.32f), new Tone(0.2f, 0.45f, 3136, 3136, Wave.Sine, 0.1f));
     public static AudioClip NoMatch() => Clip("noMatch", new Tone(0, 0.4f, 440, 220, Wave.Triangle, 0.3f));
 
     /// <summary>Praise words rise in pitch with their strength.</summary>

@@ -81,17 +81,24 @@ public sealed partial class LevelManager
     {
         // Line numbers count the file's own lines, so messages point at the right place even when
         // blank lines (which the format drops) come first.
+        // A byte-order mark at the start (some editors write one) is not part of the first line.
+        if (mapText.Length > 0 && mapText[0] == '\uFEFF') mapText = mapText[1..];
         var lines = mapText.Split('\n');
         int gridRow = 0;
         // Where the values judged after reading came from, so a bad one is reported at its own line.
-        int limitLine = 0, colorLine = 0;
+        int limitLine = 0, colorLine = 0, collectLine = 0;
         for (int n = 0; n < lines.Length; n++)
         {
             var line = lines[n];
             if (line.Length == 0) continue;
             int lineNo = n + 1;
             if (line.StartsWith("MODE", StringComparison.Ordinal))
-                target = (Target)ReadInt(Strip(line, "MODE"), lineNo, line);
+            {
+                int mode = ReadInt(Strip(line, "MODE"), lineNo, line);
+                if (!Enum.IsDefined((Target)mode))
+                    throw new LevelFileException(lineNo, line.TrimEnd('\r'), $"MODE must be 0 to 3 (score, collect, ingredient, blocks), not {Num(mode)}");
+                target = (Target)mode;
+            }
             else if (line.StartsWith("SIZE ", StringComparison.Ordinal))
             {
                 var v = ReadList(Strip(line, "SIZE"), 2, lineNo, line);
@@ -105,6 +112,11 @@ public sealed partial class LevelManager
             else if (line.StartsWith("LIMIT", StringComparison.Ordinal))
             {
                 var v = ReadList(Strip(line, "LIMIT"), 2, lineNo, line);
+                if (!Enum.IsDefined((LIMIT)v[0]))
+                    throw new LevelFileException(lineNo, line.TrimEnd('\r'), $"the limit kind must be 0 (moves) or 1 (seconds), not {Num(v[0])}");
+                int most = (LIMIT)v[0] == LIMIT.TIME ? MaxSeconds : MaxMoves;
+                if (v[1] > most)
+                    throw new LevelFileException(lineNo, line.TrimEnd('\r'), $"LIMIT must be at most {Num(most)} {((LIMIT)v[0] == LIMIT.TIME ? "seconds" : "moves")}, not {Num(v[1])}");
                 limitType = (LIMIT)v[0];
                 Limit = v[1];
                 limitLine = lineNo;
@@ -125,6 +137,8 @@ public sealed partial class LevelManager
             {
                 var v = ReadList(Strip(line, "COLLECT COUNT"), 0, lineNo, line);
                 if (v.Length > ingrCountTarget.Length) throw new LevelFileException(lineNo, line, $"more than {ingrCountTarget.Length} counts");
+                foreach (int count in v)
+                    if (count < 0) throw new LevelFileException(lineNo, line.TrimEnd('\r'), $"a count to collect cannot be below 0, not {Num(count)}");
                 for (int i = 0; i < v.Length; i++) ingrCountTarget[i] = v[i];
             }
             else if (line.StartsWith("COLLECT ITEMS ", StringComparison.Ordinal))
@@ -133,11 +147,18 @@ public sealed partial class LevelManager
                 if (target == Target.COLLECT)
                 {
                     if (v.Length > collectItems.Length) throw new LevelFileException(lineNo, line, $"more than {collectItems.Length} colours");
+                    foreach (int item in v)
+                        if (item < 0 || item > MaxColors)
+                            throw new LevelFileException(lineNo, line.TrimEnd('\r'), $"a colour to collect must be 1 to {MaxColors} (0 for none), not {Num(item)}");
                     for (int i = 0; i < v.Length; i++) collectItems[i] = (CollectItems)v[i];
+                    collectLine = lineNo;
                 }
                 else if (target == Target.INGREDIENT)
                 {
                     if (v.Length > ingrTarget.Length) throw new LevelFileException(lineNo, line, $"more than {ingrTarget.Length} ingredients");
+                    foreach (int item in v)
+                        if (!Enum.IsDefined((Ingredients)item))
+                            throw new LevelFileException(lineNo, line.TrimEnd('\r'), $"an ingredient must be 1 or 2 (0 for none), not {Num(item)}");
                     for (int i = 0; i < v.Length; i++) ingrTarget[i] = (Ingredients)v[i];
                 }
             }
@@ -147,8 +168,17 @@ public sealed partial class LevelManager
                 gridRow++;
             }
         }
+        _collectLine = collectLine;
         return (lines, limitLine, colorLine);
     }
+
+    // Where the colours to collect were given, for the check against the colours the board has.
+    private int _collectLine;
+
+    /// <summary>The most moves and seconds a level may give: enough for any level, far from overflowing a count.</summary>
+    public const int MaxMoves = 9999, MaxSeconds = 3600;
+
+    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Pieces have pictures for this many colours.</summary>
     public const int MaxColors = 6;
@@ -164,6 +194,12 @@ public sealed partial class LevelManager
                 $"COLOR LIMIT must be 2 to {MaxColors}, not {colorLimit.ToString(CultureInfo.InvariantCulture)}");
         if (Limit < 1)
             throw new LevelFileException(limitLine, TextOf(limitLine), $"LIMIT must be at least 1, not {Limit.ToString(CultureInfo.InvariantCulture)}");
+        // A colour the board never brings can never be collected.
+        if (target == Target.COLLECT)
+            foreach (var item in collectItems)
+                if ((int)item > colorLimit)
+                    throw new LevelFileException(_collectLine, TextOf(_collectLine),
+                        $"colour {Num((int)item)} to collect is not among the board's {Num(colorLimit)} colours");
         if (!HasSwappablePair())
             throw new LevelFileException(0, "", "no two neighbouring cells hold pieces that can be swapped");
     }

@@ -18,6 +18,7 @@ public sealed class LevelsMap : Behaviour
         World.OwnsStatic("LevelsMap.maxNumb", () => maxNumb = 1);
         World.OwnsStatic("LevelsMap.LevelSelected", () => LevelSelected = null);
         World.OwnsStatic("LevelsMap.LevelReached", () => LevelReached = null);
+        World.OwnsStatic("LevelsMap.LockedLevelChosen", () => LockedLevelChosen = null);
     }
 
     public static LevelsMap? _instance;
@@ -27,6 +28,8 @@ public sealed class LevelsMap : Behaviour
     public static int maxNumb = 1;
     public static event EventHandler<LevelReachedEventArgs>? LevelSelected;
     public static event EventHandler<LevelReachedEventArgs>? LevelReached;
+    /// <summary>A locked level was tapped or chosen with the keys; its padlock shakes and the scene says what opens it.</summary>
+    public static event EventHandler<LevelReachedEventArgs>? LockedLevelChosen;
 
     public bool IsGenerated = true;
     public int Count = 10;
@@ -103,6 +106,9 @@ public sealed class LevelsMap : Behaviour
     }
 
     public IReadOnlyList<MapLevel> GetMapLevels() => _levels;
+
+    /// <summary>The player's marker is on its way along the path.</summary>
+    public bool IsWalking => WaypointsMover?.IsRunning == true;
 
     public MapLevel? GetLevel(int number)
     {
@@ -216,6 +222,11 @@ public sealed class LevelsMap : Behaviour
     /// <summary>A completed tap on a marker.</summary>
     public void OnLevelSelected(int number)
     {
+        if (GetLevel(number) is { IsLocked: true } locked)
+        {
+            locked.ShakeLock();
+            LockedLevelChosen?.Invoke(this, new LevelReachedEventArgs(number));
+        }
         if (LevelSelected != null && maxNumb >= number) LevelSelected(this, new LevelReachedEventArgs(number));
         if (!IsConfirmationEnabled) GoToLevel(number);
     }

@@ -24,6 +24,11 @@ public sealed class MapCamera : Behaviour
 
     /// <summary>Dragging allowed; off while a window covers the map.</summary>
     public bool scrollEnabled = true;
+    /// <summary>
+    /// Whether something the scene shows lies over the map (a window, a notice, a panel, an advert): the map then
+    /// neither follows the pointer nor the wheel, and a glide under way stops, whatever <see cref="scrollEnabled"/> says.
+    /// </summary>
+    public Func<bool>? Covered;
     public Camera Camera = null!;
     public MapBounds Bounds = new(Vector2.Zero, new Vector2(1000, 1000));
     public float speed;
@@ -77,6 +82,12 @@ public sealed class MapCamera : Behaviour
 
     protected override void Update()
     {
+        if (Covered?.Invoke() == true)
+        {
+            touched = false;
+            deltaV = Vector2.Zero;
+            return;
+        }
         if (!scrollEnabled) return;
         var input = World.Input;
         var pointer = input.PointerScreen;

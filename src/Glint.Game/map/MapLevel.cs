@@ -24,7 +24,16 @@ public sealed class MapLevel : Behaviour
     /// <summary>Radius of the round area that takes the pointer, in the marker's own units.</summary>
     public float HitRadius = 0.62f;
 
+    /// <summary>How far the padlock swings either way when a locked level is chosen, in the marker's own units.</summary>
+    public float ShakeWidth = 0.14f;
+    public float ShakeDegrees = 16f;
+    /// <summary>The part of the lock that shakes (the padlock on its cover); the whole lock when not set.</summary>
+    public GameObject? Padlock;
+    public const float ShakeSeconds = 0.45f;
+
     public bool IsScaled => _isScaled;
+    /// <summary>The padlock is swinging after a tap on this locked level.</summary>
+    public bool IsShaking { get; private set; }
     public Vector3 OriginalScale => _originalScale;
 
     protected override void Awake()
@@ -60,6 +69,29 @@ public sealed class MapLevel : Behaviour
         var p = GameObject.Position;
         float r = HitRadius * MathF.Abs(GameObject.LossyScale.X);
         return Vector2.DistanceSquared(world, new Vector2(p.X, p.Y)) <= r * r;
+    }
+
+    /// <summary>A locked level was chosen: its padlock swings to and fro and settles, saying "not yet".</summary>
+    public void ShakeLock()
+    {
+        var node = Padlock ?? Lock;
+        if (node == null || Lock?.ActiveSelf != true || IsShaking) return;
+        // Reduced motion keeps the answer but makes it a small nudge.
+        float width = World.ReducedMotion ? ShakeWidth * 0.3f : ShakeWidth;
+        float turn = World.ReducedMotion ? 0f : ShakeDegrees;
+        IsShaking = true;
+        World.Tweens.Value(node, 0, 1, ShakeSeconds, f =>
+            {
+                float swing = MathF.Sin(f * MathF.PI * 6) * (1 - f);
+                node.AnimOffset = new Vector2(swing * width, 0);
+                node.AnimRotation = swing * turn;
+            },
+            onComplete: () =>
+            {
+                node.AnimOffset = Vector2.Zero;
+                node.AnimRotation = 0;
+                IsShaking = false;
+            });
     }
 
     public void PointerEnter() => ScaleBy(OverScale);

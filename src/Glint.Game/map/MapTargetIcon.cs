@@ -32,16 +32,18 @@ public sealed class MapTargetIcon : Behaviour
     {
         var text = World.Services.Resources.Load(LevelManager.LevelResourcePath(n));
         if (text == null) return;
-        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        // A byte-order mark is not part of the first line, as for the level reader.
+        foreach (var line in text.TrimStart('\uFEFF').Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             if (line.StartsWith("MODE", StringComparison.Ordinal))
             {
-                if (int.TryParse(line["MODE".Length..].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var m)) tar = (Target)m;
+                // The level reader refuses a goal that does not exist; the icon shows the score goal for one.
+                if (int.TryParse(line["MODE".Length..].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var m)) tar = Enum.IsDefined((Target)m) ? (Target)m : Target.SCORE;
             }
             else if (line.StartsWith("LIMIT", StringComparison.Ordinal))
             {
                 var first = line["LIMIT".Length..].Trim().Split('/', StringSplitOptions.RemoveEmptyEntries);
-                if (first.Length > 0 && int.TryParse(first[0].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var l)) limitType = (LIMIT)l;
+                if (first.Length > 0 && int.TryParse(first[0].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var l)) limitType = Enum.IsDefined((LIMIT)l) ? (LIMIT)l : LIMIT.MOVES;
             }
         }
     }

@@ -55,6 +55,14 @@ public sealed class GameAnalytics : Behaviour
         StartCoroutine(StartUp(client, RemoteConfig));
     }
 
+    // The service's clients wait (a retry, the give-up of a fetch before sign-in) in the game's frame time.
+    protected override void Update()
+    {
+        double dt = Time.UnscaledDeltaTime;
+        if (Client is IFrameTimed a) a.Advance(dt);
+        if (RemoteConfig is IFrameTimed r) r.Advance(dt);
+    }
+
     private IEnumerator StartUp(IAnalyticsClient client, IRemoteConfigClient remote)
     {
         while (!_checkDone) yield return null;
@@ -62,12 +70,12 @@ public sealed class GameAnalytics : Behaviour
         if (status != DependencyStatus.Available)
         {
             Log.Error("Could not resolve all analytics dependencies: " + status);
-            RemoteData.Fetch(remote);
+            RemoteData.Fetch(remote, World.Services.Online.Settings.AdvertPolicy);
         }
         else
         {
             app = client;
-            RemoteData.Fetch(remote);
+            RemoteData.Fetch(remote, World.Services.Online.Settings.AdvertPolicy);
             client.SetAnalyticsCollectionEnabled(!IsSwitchedOff(World.Services.Store));
             client.SetUserProperty("Current_Level", World.Services.Store.GetInt("CurrentUnlockedLevel").ToString(CultureInfo.InvariantCulture));
             isChecked = true;

@@ -18,7 +18,8 @@ public sealed partial class LevelManager
     public void ShowAdAt_Fail()
     {
         adFailIncrement++;
-        if (adFailIncrement < RemoteData.adsFailCounter || !Eligible(RemoteData.isAds_FailEnabled)) return;
+        if (adFailIncrement < RemoteData.adsFailCounter || !Eligible(RemoteData.isAds_FailEnabled)
+            || Store.GetInt("OpenLevel") < RemoteData.adsFailStartlevel) return;
         ShowInterstitialScript1.ShowInterstitialButtonClicked();
         adFailIncrement = 0;
     }

@@ -15,6 +15,8 @@ public static class RemoteData
     public const string Ad_Win_Counter = "Ad_LevelWin_Counter";
     public const string Ad_fail_Counter = "Ad_LevelFail_Counter";
     public const string Ad_StartLevel = "Ad_StartLevel";
+    /// <summary>From which level on a failed level may bring one, on top of <see cref="Ad_StartLevel"/>.</summary>
+    public const string Ad_Fail_StartLevel = "Ad_FailStartLevel";
 
     public static bool isAdsEnabled = true;
     public static bool isAds_WinEnabled = true;
@@ -22,6 +24,7 @@ public static class RemoteData
     public static int adsWinCounter = 1;
     public static int adsFailCounter = 1;
     public static int adsStartlevel = 3;
+    public static int adsFailStartlevel = 1;
 
     /// <summary>Set once the fetched configuration is active (also after a failed fetch).</summary>
     public static bool Applied { get; private set; }
@@ -37,6 +40,7 @@ public static class RemoteData
         World.OwnsStatic("RemoteData.adsWinCounter", () => adsWinCounter = 1);
         World.OwnsStatic("RemoteData.adsFailCounter", () => adsFailCounter = 1);
         World.OwnsStatic("RemoteData.adsStartlevel", () => adsStartlevel = 3);
+        World.OwnsStatic("RemoteData.adsFailStartlevel", () => adsFailStartlevel = 1);
         World.OwnsStatic("RemoteData.Applied", () => Applied = false);
         World.OwnsStatic("RemoteData._fetchDone", () => _fetchDone = false);
     }
@@ -50,12 +54,22 @@ public static class RemoteData
         [Ad_Win_Counter] = 1,
         [Ad_fail_Counter] = 1,
         [Ad_StartLevel] = 1,
+        [Ad_Fail_StartLevel] = 1,
     };
 
-    /// <summary>Registers the defaults and fetches with a cache age of zero; the completion only raises a flag.</summary>
-    public static void Fetch(IRemoteConfigClient client)
+    /// <summary>
+    /// Registers the defaults and fetches with a cache age of zero; the completion only raises a flag. The policy the
+    /// build ships stands in for the remote defaults and for the values before the fetch, key by key, so a served value
+    /// (the player's own file, a server's) still wins and a key the build leaves out keeps its usual default.
+    /// </summary>
+    public static void Fetch(IRemoteConfigClient client, IReadOnlyDictionary<string, object>? shipped = null)
     {
-        client.SetDefaults(RemoteDefaults);
+        var defaults = new Dictionary<string, object>(RemoteDefaults);
+        if (shipped != null)
+            foreach (var (key, value) in shipped)
+                if (defaults.ContainsKey(key)) defaults[key] = value;
+        if (shipped is { Count: > 0 }) Take(key => shipped.TryGetValue(key, out var v) ? RemoteValue.From(v) : null);
+        client.SetDefaults(defaults);
         client.Fetch(TimeSpan.Zero).OnCompleted(_ => _fetchDone = true);
     }
 
@@ -66,13 +80,20 @@ public static class RemoteData
     public static void Apply(IRemoteConfigClient client)
     {
         client.ActivateFetched();
-        isAdsEnabled = client.GetValue(Ad_Live).BooleanValue;
-        isAds_WinEnabled = client.GetValue(Ad_Win_available).BooleanValue;
-        isAds_FailEnabled = client.GetValue(Ad_Fail_available).BooleanValue;
-        adsWinCounter = (int)client.GetValue(Ad_Win_Counter).DoubleValue;
-        adsFailCounter = (int)client.GetValue(Ad_fail_Counter).DoubleValue;
-        adsStartlevel = (int)client.GetValue(Ad_StartLevel).DoubleValue;
+        Take(key => client.GetValue(key));
         Applied = true;
+    }
+
+    // Copies the values a source gives into the value fields; a key it has no value for keeps its field.
+    private static void Take(Func<string, RemoteValue?> read)
+    {
+        if (read(Ad_Live) is { } live) isAdsEnabled = live.BooleanValue;
+        if (read(Ad_Win_available) is { } win) isAds_WinEnabled = win.BooleanValue;
+        if (read(Ad_Fail_available) is { } fail) isAds_FailEnabled = fail.BooleanValue;
+        if (read(Ad_Win_Counter) is { } winCount) adsWinCounter = (int)winCount.DoubleValue;
+        if (read(Ad_fail_Counter) is { } failCount) adsFailCounter = (int)failCount.DoubleValue;
+        if (read(Ad_StartLevel) is { } start) adsStartlevel = (int)start.DoubleValue;
+        if (read(Ad_Fail_StartLevel) is { } failStart) adsFailStartlevel = (int)failStart.DoubleValue;
     }
 
     /// <summary>The diagnostic label's text: the six remote values as the client reads them.</summary>

@@ -12,10 +12,15 @@ public sealed class AvatarManager : Behaviour
     public string fbid = "";
     public int level;
     public bool own;
+    /// <summary>Whether the avatar stands where it belongs: at its level's marker, or off the map for good.</summary>
+    public bool placed;
 
-    // A friend's picture may still be downloading when the avatar is placed; it is taken as soon as it is there.
     protected override void Update()
     {
+        // The friends may be known before the map has laid out its markers (a game that starts signed in opens
+        // on the main menu): the avatar goes to its marker as soon as there is one.
+        if (!placed) placed = SocialController.Place(this);
+        // A friend's picture may still be downloading when the avatar is placed; it is taken as soon as it is there.
         if (icon == null || icon.Sprite != null) return;
         icon.Sprite = own ? InitScript.Instance?.profilePic : FacebookManager.THIS?.PictureOf(fbid);
     }
@@ -46,12 +51,32 @@ public sealed partial class SocialController
         am.own = own;
         if (am.icon != null)
             am.icon.Sprite = own ? InitScript.Instance?.profilePic : FacebookManager.THIS?.PictureOf(fbUserId) ?? am.icon.Sprite;
-        Vector3 at = OffMap;
-        if (position != 0 && !own && LevelsMap._instance?.GetLevel(position) is { } marker)
-            at = marker.GameObject.Position + new Vector3(0, 0.8f, 0);
-        else if (position != 0 && !own) Log.Info($"friend {fbUserId} is at level {position}, which this map does not show");
-        avatar.Position = at;
+        am.placed = Place(am);
         mapAvatars.Add(new FacebookMapAvatars(avatar, position, fbUserId));
+    }
+
+    /// <summary>
+    /// Puts an avatar at its level's marker (off the map for the player's own and for level 0); false while the
+    /// map has not laid out its markers yet, so the avatar tries again.
+    /// </summary>
+    internal static bool Place(AvatarManager am)
+    {
+        var avatar = am.GameObject;
+        if (am.level == 0 || am.own)
+        {
+            avatar.Position = OffMap;
+            return true;
+        }
+        var map = LevelsMap._instance;
+        if (map?.GetLevel(am.level) is { } marker)
+        {
+            avatar.Position = marker.GameObject.Position + new Vector3(0, 0.8f, 0);
+            return true;
+        }
+        avatar.Position = OffMap;
+        if (map == null || map.GetMapLevels().Count == 0) return false;
+        Log.Info($"friend {am.fbid} is at level {am.level}, which this map does not show");
+        return true;
     }
 
     private void RemoveMapAvatars(List<AvatarManager> list)

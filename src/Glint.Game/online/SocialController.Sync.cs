@@ -141,9 +141,13 @@ public sealed partial class SocialController
         return string.Join("|", ids);
     }
 
+    /// <summary>Whether the record on this device is the signed-in player's own: only then may it reach their cloud copy.</summary>
+    public bool OwnRecord => Social.CurrentAccessToken is { } t && Store.GetString("FBUserID") == t.UserId;
+
     public void SendUserBoostData(string key, string value)
     {
         if (!Social.IsLoggedIn || Backend.CurrentUser == null) return;
+        if (!OwnRecord) { Log.Warning($"\"{key}\" not sent: the record on this device is not the signed-in player's"); return; }
         StartCoroutine(saveUserData(key, value));
     }
 
@@ -165,6 +169,7 @@ public sealed partial class SocialController
     public void SendUserLevelData(int level, int score, int stars)
     {
         if (!Social.IsLoggedIn || Backend.CurrentUser == null) return;
+        if (!OwnRecord) { Log.Warning($"level {level} not sent: the record on this device is not the signed-in player's"); return; }
         StartCoroutine(SaveScore(level, score, stars));
     }
 
@@ -184,11 +189,13 @@ public sealed partial class SocialController
         {
             if (found.Count > 0)
             {
+                // The cloud keeps the higher of its own and the device's, score and stars each.
                 foreach (var o in found)
                 {
-                    if ((o.GetLong("score") ?? 0) >= score) continue;
-                    o["score"] = score;
-                    o["stars"] = stars;
+                    long had = o.GetLong("score") ?? 0, hadStars = o.GetLong("stars") ?? 0;
+                    if (had >= score && hadStars >= stars) continue;
+                    if (had < score) o["score"] = score;
+                    if (hadStars < stars) o["stars"] = stars;
                     o.SaveAsync();
                 }
             }

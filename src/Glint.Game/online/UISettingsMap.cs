@@ -19,12 +19,29 @@ public sealed class UISettingsMap : Behaviour
         if (instance == this) instance = null;
     }
 
+    // What the buttons show now; -1 before the first refresh.
+    private int _shown = -1;
+
     protected override void OnEnable() => FacebookInteractions();
 
-    public void FacebookInteractions() => FacebookInteractions(World.Services.Store.GetInt("OnfirstLogin") == 1);
+    // A session can end outside the panel (the service refuses a kept one, a failed first sign-in signs out):
+    // the buttons follow whenever the state changes.
+    protected override void Update()
+    {
+        if ((World.Services.Online.Social.IsLoggedIn ? 1 : 0) != _shown) FacebookInteractions();
+    }
+
+    /// <summary>Shows sign-out while a player is signed in, sign-in otherwise.</summary>
+    public void FacebookInteractions()
+    {
+        bool signedIn = World.Services.Online.Social.IsLoggedIn;
+        FacebookInteractions(signedIn);
+        if (!signedIn) InitScript.Instance?.fbImage?.GameObject.Parent?.SetActive(false);
+    }
 
     public void FacebookInteractions(bool fblogin)
     {
+        _shown = fblogin ? 1 : 0;
         foreach (var b in new[] { facebookButton, facebookLogoutButton, facebookButtonSettings, facebookLogoutButtonSettings }) b?.SetActive(false);
         facebookLogoutButton?.SetActive(fblogin);
         facebookLogoutButtonSettings?.SetActive(fblogin);

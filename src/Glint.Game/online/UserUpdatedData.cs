@@ -34,6 +34,11 @@ public sealed class UserUpdatedData : Behaviour
     public void UpdateDataOnFbLogin()
     {
         if (dataUpdated) return;
+        if (SocialController.Instance is { OwnRecord: false })
+        {
+            Log.Warning("the record on this device is not the signed-in player's; nothing of it is uploaded");
+            return;
+        }
         dataUpdated = true;
         int unlocked = Store.GetInt("CurrentUnlockedLevel");
         UploadLevels(1, Math.Min(unlocked - 1, BatchSize));
@@ -111,11 +116,22 @@ public sealed class UserUpdatedData : Behaviour
         Store.Save();
     }
 
-    /// <summary>Every interactive sign-in takes the server's stars and scores of the levels it knows.</summary>
+    /// <summary>
+    /// Every interactive sign-in takes the server's stars and scores of the levels it knows where they are higher
+    /// than the device's: a result earned on this device before the sign-in is never lost to an older cloud copy.
+    /// </summary>
     public void GetLeveldataFromServer(IReadOnlyDictionary<int, int> levelStars, IReadOnlyDictionary<int, int> levelScores)
     {
-        foreach (var (level, stars) in levelStars) Store.SetInt(InitScript.GetLevelKey(level), Math.Clamp(stars, 0, 3));
-        foreach (var (level, score) in levelScores) Store.SetInt("Score" + level.ToString(CultureInfo.InvariantCulture), score);
+        foreach (var (level, stars) in levelStars)
+        {
+            string key = InitScript.GetLevelKey(level);
+            Store.SetInt(key, Math.Max(Store.GetInt(key), Math.Clamp(stars, 0, 3)));
+        }
+        foreach (var (level, score) in levelScores)
+        {
+            string key = "Score" + level.ToString(CultureInfo.InvariantCulture);
+            Store.SetInt(key, Math.Max(Store.GetInt(key), score));
+        }
         Store.Save();
         LevelsMap._instance?.Reset();
     }

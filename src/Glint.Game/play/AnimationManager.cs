@@ -75,7 +75,8 @@ public sealed partial class AnimationManager : Behaviour
                 break;
             case "MenuComplete":
                 ShowStarMarks(0);
-                GameObject.Find("Image/Share")?.SetActive(netAvailability && SignedIn);
+                // Sharing saves a picture and fills the clipboard: it needs neither a network nor an account.
+                GameObject.Find("Image/Share")?.SetActive(true);
                 break;
         }
         OnShownByName(Name);

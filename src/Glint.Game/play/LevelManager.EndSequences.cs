@@ -8,6 +8,11 @@ public sealed partial class LevelManager
 {
     // The win show; the continue offer lives with the PreFailed window (AnimationManager.PreFailed.cs).
     public const int WinShowStripes = 8;
+    // The show keeps moving from the winning move to the result: short beats between its steps, each special fired
+    // as soon as the board is still again, and a count-up of the score under the closing banner.
+    public float WinShowFirstBeat = 0.4f;
+    public float WinShowStripeBeat = 0.2f;
+    public float WinShowBannerSeconds = 2f;
     // Pieces with their life: a detonated piece's object may come back as a new piece, which is not detonated yet.
     private readonly HashSet<(Item, int)> _detonated = new();
 
@@ -18,7 +23,7 @@ public sealed partial class LevelManager
         InitScript.Instance?.AddLife(1);
         var label = CanvasLevel.Find("CompleteLabel");
         label?.SetActive(true);
-        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(WinShowFirstBeat);
         if (!WinShowGoesOn) yield break;
 
         // The pick takes no more plain pieces than the board holds.
@@ -32,10 +37,10 @@ public sealed partial class LevelManager
             if (!it.IsAliveIn(lives[i])) continue;
             it.nextType = RandomStripe();
             it.ChangeType();
-            yield return new WaitForSeconds(0.5f);
+            yield return new WaitForSeconds(WinShowStripeBeat);
             if (!WinShowGoesOn) yield break;
         }
-        yield return new WaitForSeconds(0.3f);
+        yield return new WaitForSeconds(WinShowStripeBeat);
 
         _detonated.Clear();
         while (WinShowGoesOn)
@@ -43,18 +48,14 @@ public sealed partial class LevelManager
             Item? next = null;
             foreach (var it in GetAllExtaItems())
                 if (it.IsAlive() && !_detonated.Contains((it, it.Life))) { next = it; break; }
-            if (next == null)
-            {
-                yield return new WaitForSeconds(1f);
-                break;
-            }
+            if (next == null) break;
             // A piece that survives its own detonation is not tried again: the loop must end.
             _detonated.Add((next, next.Life));
             next.DestroyItem(false, "", false);
             dragBlocked = true;
             yield return new WaitForSeconds(0.1f);
             FindMatches();
-            yield return new WaitForSeconds(1f);
+            // The cascade it sets off is the motion; the next special goes as soon as the board is still.
             while (dragBlocked && WinShowGoesOn) yield return WaitForFixedUpdate.Instance;
         }
         _detonated.Clear();
@@ -68,7 +69,7 @@ public sealed partial class LevelManager
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.complete[0]);
         var banner = CanvasLevel.Find("PreCompleteBanner");
         banner?.SetActive(true);
-        yield return new WaitForSeconds(3f);
+        yield return new WaitForSeconds(WinShowBannerSeconds);
         if (banner != null && banner.ActiveSelf) banner.SetActive(false);
         if (!WinShowGoesOn) yield break;
 

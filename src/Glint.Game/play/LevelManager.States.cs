@@ -143,6 +143,8 @@ public sealed partial class LevelManager
     private IEnumerator ShowIntertitials()
     {
         blankLoading?.SetActive(true);
+        // The pin's walk to the level just opened is the player's to see: an advert waits until it has arrived.
+        while (Glint.Game.LevelsMap._instance?.IsWalking == true) yield return null;
         if (adType == AD_TYPE.FAIL) ShowAdAt_Fail();
         else if (adType == AD_TYPE.WIN) ShowAdAt_Win();
         adType = AD_TYPE.NONE;

@@ -24,6 +24,12 @@ public sealed class Replay
     /// <summary>Five hours at 60 frames a second: longer than any attempt, short enough that a replay always ends.</summary>
     public const int MaxFrames = 5 * 3600 * 60;
 
+    /// <summary>
+    /// More random samples than a frame of the largest board draws (a refill or reshuffle of every cell, many
+    /// times over), and a ceiling for the whole stream: skipping to a recorded position stays under a second or two.
+    /// </summary>
+    public const long MaxDrawsPerFrame = 65536, MaxDraws = 200_000_000;
+
     public int Level { get; set; }
     public string? LevelFile { get; set; }
     public string LevelHash { get; set; } = "";
@@ -140,9 +146,11 @@ public sealed class Replay
             if (root.ValueKind != JsonValueKind.Object) throw new ReplayFormatException("not a replay: the file is not a JSON object");
             int format = Int(Field(root, "format"), "format");
             if (format != Format) throw new ReplayFormatException($"replay format {format} is not known (this game reads {Format})");
+            int level = Int(Field(root, "level"), "level");
+            if (level < 1) throw new ReplayFormatException($"level {level} is not a level of the game (levels are numbered from 1)");
             var r = new Replay
             {
-                Level = Int(Field(root, "level"), "level"),
+                Level = level,
                 LevelHash = Str(Field(root, "levelHash"), "levelHash"),
                 Seed = Int(Field(root, "seed"), "seed"),
             };
@@ -183,6 +191,9 @@ public sealed class Replay
                     _ => throw new ReplayFormatException($"{what} has no type int, float or string"),
                 };
             }
+            // The attempt plays the level the record opened; a level number that is not it would replay another level.
+            if (r.Record.TryGetValue("OpenLevel", out var opened) && opened is int open && open != r.Level)
+                throw new ReplayFormatException($"level {r.Level} is not the level the recorded record opened ({open})");
             int i = 0;
             foreach (var d in Array(root, "deltas"))
             {
@@ -195,6 +206,10 @@ public sealed class Replay
                 r.Deltas.Add((delta, count));
             }
             int frames = r.FrameCount;
+            // The stream's position was reached by the frames the game ran before the attempt and could not be more.
+            long mostDraws = Math.Min(MaxDraws, ((long)Math.Max(0, r.Clock.FrameCount) + frames + 1) * MaxDrawsPerFrame);
+            if (r.Draws > mostDraws)
+                throw new ReplayFormatException($"\"draws\" is {r.Draws}, more than the {(long)r.Clock.FrameCount + frames} frames before and during the attempt can draw (at most {mostDraws})");
             i = 0;
             int last = 0;
             foreach (var e in Array(root, "input"))

@@ -29,12 +29,17 @@ public sealed class SettingMenu : Behaviour
     }
 }
 
-/// <summary>The how-to-play pages: Next and Back step through them, held within the first and the last.</summary>
+/// <summary>
+/// The how-to-play pages: Next and Back step through them; Back on the first page closes the pages and Next on the
+/// last one finishes them, through the window's own close.
+/// </summary>
 public sealed class Tutorial : Behaviour
 {
     /// <summary>The pages, each a picture drawn by the scene with its caption; one is shown at a time.</summary>
     public GameObject[] sprites = Array.Empty<GameObject>();
     public UiText? counter;
+    /// <summary>The captions of the two buttons, which say what they do at either end.</summary>
+    public UiText? backLabel, nextLabel;
     public int i;
 
     protected override void OnEnable()
@@ -45,6 +50,11 @@ public sealed class Tutorial : Behaviour
 
     public void Next()
     {
+        if (i >= sprites.Length - 1)
+        {
+            Close();
+            return;
+        }
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
         i = Math.Clamp(i + 1, 0, Math.Max(0, sprites.Length - 1));
         SetImage();
@@ -52,14 +62,29 @@ public sealed class Tutorial : Behaviour
 
     public void Back()
     {
+        if (i <= 0)
+        {
+            Close();
+            return;
+        }
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
         i = Math.Clamp(i - 1, 0, Math.Max(0, sprites.Length - 1));
         SetImage();
+    }
+
+    // The window's close plays its sounds and goes back where the pages were opened from.
+    private void Close()
+    {
+        var window = GetComponent<AnimationManager>();
+        if (window != null) window.CloseMenu();
+        else GameObject.SetActive(false);
     }
 
     public void SetImage()
     {
         for (int n = 0; n < sprites.Length; n++) sprites[n].SetActive(n == i);
         counter?.Say("tutorial.page", i + 1, sprites.Length);
+        backLabel?.Say(i <= 0 ? "tutorial.close" : "tutorial.back");
+        nextLabel?.Say(i >= sprites.Length - 1 ? "tutorial.done" : "tutorial.next");
     }
 }

@@ -33,6 +33,8 @@ public sealed class SoundBase : Behaviour
     public AudioClip[] complete = { Sounds.Complete(0), Sounds.Complete(1) };
     public AudioClip wrongMatch = Sounds.WrongMatch();
     public AudioClip noMatch = Sounds.NoMatch();
+    /// <summary>The day's free ticket has arrived.</summary>
+    public AudioClip ticket = Sounds.Ticket();
     public AudioClip nice = Sounds.Praise("nice", 0);
     public AudioClip cool = Sounds.Praise("cool", 1);
     public AudioClip excellent = Sounds.Praise("excellent", 2);

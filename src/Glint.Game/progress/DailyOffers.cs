@@ -8,9 +8,15 @@ namespace Glint.Game;
 /// </summary>
 public sealed class DailyMissionScript : Behaviour
 {
-    static DailyMissionScript() => World.OwnsStatic("DailyMissionScript.Instance", () => Instance = null);
+    static DailyMissionScript()
+    {
+        World.OwnsStatic("DailyMissionScript.Instance", () => Instance = null);
+        World.OwnsStatic("DailyMissionScript.TicketGranted", () => TicketGranted = null);
+    }
 
     public static DailyMissionScript? Instance;
+    /// <summary>The day's ticket was just granted; the scene tells the player (the grant can come before the map is shown).</summary>
+    public static event Action? TicketGranted;
 
     /// <summary>The record's key of the last grant's date, written yyyymmdd ("chstartDay" keeps only its day of the year).</summary>
     public const string LastTicketDateKey = "LastTicketDate";
@@ -57,6 +63,7 @@ public sealed class DailyMissionScript : Behaviour
             dayOfChallenge = 1;
             Store.SetInt("TodayTicketCollected", 1);
             InitScript.Instance?.AddTickets(1);
+            TicketGranted?.Invoke();
             return;
         }
         // The same day, or a clock gone back before the last grant: nothing until a later day has begun.

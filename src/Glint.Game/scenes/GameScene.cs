@@ -37,6 +37,7 @@ public static class GameScene
         // The adverts come before the record, which listens to their rewards as it is enabled.
         var houseAdverts = HouseAdverts.Build(world);
         world.Services.Online.Advertising.Stage = houseAdverts;
+        camera.GetComponent<MapCamera>()!.Covered = MapCover.Of(canvasGlobal, houseAdverts);
         var adverts = new GameObject("AdsManager", null, world);
         var ads = new AdsManager();
         AdvertValues.Apply(ads, world.Services.Online.Settings.Adverts);

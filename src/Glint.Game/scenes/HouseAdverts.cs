@@ -20,7 +20,7 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
 
     private GameObject _interstitial = null!, _rewarded = null!;
     private GameObject _close = null!, _rewardClose = null!;
-    private UiText _closeIn = null!, _world = null!, _levels = null!, _count = null!, _prize = null!, _hint = null!;
+    private UiText _closeIn = null!, _world = null!, _levels = null!, _kicker = null!, _call = null!, _count = null!, _prize = null!, _hint = null!;
     private UiImage _backdrop = null!;
     private readonly UiImage[] _ring = new UiImage[RingDots];
     private readonly UiText[] _stops = new UiText[5];
@@ -49,7 +49,7 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         _backdrop = w.AddComponent(new UiImage { Size = new Vector2(720, 1280), Sprite = GameSprites.Background(1) });
         Tr(w, "Tag", "advert.tag", -300, 600, 28, Theme.TextDim, 140);
         var band = Panel(w, "Band", 0, 330, 640, 300, Theme.AdvertBand, Theme.AdvertBand, 36);
-        Tr(band, "Kicker", "advert.kicker", 0, 100, 34, Theme.TextDim);
+        _kicker = Tr(band, "Kicker", "advert.kicker", 0, 100, 34, Theme.TextDim);
         _world = Text(band, "World", "", 0, 20, 96, Theme.Gold, 600).Say("advert.world", 2);
         _world.OutlineColor = Theme.TitleOutline;
         _levels = Text(band, "Levels", "", 0, -90, 40, Theme.Text).Say("advert.levels", 31, 60);
@@ -70,7 +70,7 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
             _stops[i] = Text(stop, "Number", "", 0, 2, 44, Theme.Text, 100);
             Image(stop, "Piece", GameSprites.Piece(i % 6), x > 0 ? -96 : 96, 20, 64, 64);
         }
-        Tr(w, "Call", "advert.call", 0, -560, 38, Theme.Gold);
+        _call = Tr(w, "Call", "advert.call", 0, -560, 38, Theme.Gold);
         _closeIn = Text(w, "CloseIn", "", 250, 600, 30, Theme.TextDim, 200);
         _close = PlainButton(w, "Close", "X", 290, 590, Finish, 84, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
         w.SetActive(false);
@@ -141,11 +141,29 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         int unlocked = Math.Max(1, World.Services.Store.GetInt("CurrentUnlockedLevel"));
         const int per = MapLayout.LevelsPerWorld;
         int next = (unlocked - 1) / per + 1;
-        _backdrop.Sprite = GameSprites.Background(next % 4);
-        _world.Say("advert.world", next + 1);
+        // Only levels that exist are promised; a map not laid out yet promises the whole next world.
+        int total = LevelsMap._instance?.GetMapLevels().Count ?? 0;
         int first = next * per + 1;
-        _levels.Say("advert.levels", first, first + per - 1);
-        for (int i = 0; i < _stops.Length; i++) _stops[i].Text = (first + i).ToString(CultureInfo.InvariantCulture);
+        int last = total > 0 ? Math.Min(first + per - 1, total) : first + per - 1;
+        _backdrop.Sprite = GameSprites.Background(next % 4);
+        if (total > 0 && first > total)
+        {
+            // Past the last level: nothing to walk to yet, so the card says more are on their way.
+            _kicker.Say("advert.more_kicker");
+            _world.Say("advert.more_world");
+            _levels.Say("advert.more_levels", total);
+            _call.Say("advert.more_call");
+            for (int i = 0; i < _stops.Length; i++) _stops[i].Text = "?";
+        }
+        else
+        {
+            _kicker.Say("advert.kicker");
+            _world.Say("advert.world", next + 1);
+            _levels.Say("advert.levels", first, last);
+            _call.Say("advert.call");
+            for (int i = 0; i < _stops.Length; i++)
+                _stops[i].Text = first + i <= last ? (first + i).ToString(CultureInfo.InvariantCulture) : "?";
+        }
         _close.SetActive(false);
         _interstitial.SetActive(true);
         Pop(_interstitial, 0.25f);

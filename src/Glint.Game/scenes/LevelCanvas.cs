@@ -34,7 +34,11 @@ public static class LevelCanvas
 
         Banner(root, "NoMoreMatches", "banner.no_more_matches", 1.5f);
         Banner(root, "CompleteLabel", "banner.complete", 0f);
-        Banner(root, "PreCompleteBanner", "banner.well_done", 0f);
+        var wellDone = Banner(root, "PreCompleteBanner", "banner.well_done", 0f);
+        // Under it the score counts up while the banner waits for the result window.
+        var tally = Panel(wellDone, "Tally", 0, -120, 420, 76, Theme.BandTop, Theme.BandBottom, 38);
+        var figure = Text(tally, "Score", "", 0, 1, TypeScale.Heading, Theme.Text, 400);
+        figure.GameObject.AddComponent(new ScoreCountUp { Text = figure });
         string[] words = { "banner.nice", "banner.cool", "banner.fantastic", "banner.marvellous", "banner.incredible", "banner.excellent" };
         for (int i = 0; i < words.Length; i++) Banner(root, "gratzWord" + i, words[i], 1.2f);
         Node(root, "CanvasScore");
@@ -172,7 +176,7 @@ public static class LevelCanvas
         prePlay.AddComponent(new PrePlay { ingrObject = ingr, blocksObject = blocks, scoreTargetObject = score });
     }
 
-    private static void Banner(GameObject root, string name, string key, float seconds)
+    private static GameObject Banner(GameObject root, string name, string key, float seconds)
     {
         var go = Node(root, name, 0, 60);
         go.SetActive(false);
@@ -187,6 +191,7 @@ public static class LevelCanvas
         });
         var t = Tr(go, "Label", key, 0, 0, TypeScale.Display, Theme.Gold, 640);
         t.OutlineColor = Theme.TitleOutline;
+        return go;
     }
 
     // In-level boosts under the board; extra moves and extra time share the first place.

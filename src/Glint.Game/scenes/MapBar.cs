@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
@@ -10,7 +11,17 @@ public static class MapBar
     public static void Build(GameObject canvas)
     {
         var bar = Panel(canvas, "TopBar", 0, 590, 700, 90, Theme.BarTop, Theme.BarBottom, 24);
-        Image(bar, "Heart", GameSprites.Heart, -310, 0, 64, 64);
+        var notice = MapNotice.Build(canvas);
+        // The heart with its count opens the life shop; with every life there, a line says so instead.
+        var heart = Node(bar, "Heart", -310, 0);
+        var press = heart.AddComponent(new UiButton { Size = new Vector2(76, 76), Operation = nameof(AnimationManager.BuyLifeShop) });
+        press.AddListener(() =>
+        {
+            var shop = Window("LiveShop");
+            shop?.BuyLifeShop();
+            if (shop != null && !shop.GameObject.ActiveSelf) notice.Say("map.lives_full");
+        });
+        Image(heart, "Picture", GameSprites.Heart, 0, 0, 64, 64);
         // The lives are written by the one "Lifes" writer of the game, which also trims lives above the cap.
         Text(bar, "Lifes", "", -310, -2, 30, Theme.Text, 60).GameObject.AddComponent<Counter_>();
         var timer = Text(bar, "LifeTimer", "", -200, 0, 30, Theme.TextDim, 150);

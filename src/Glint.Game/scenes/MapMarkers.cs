@@ -67,6 +67,7 @@ public static class MapMarkers
             Number = n,
             PathPivot = pivot,
             Lock = lockNode,
+            Padlock = padlock,
             StarsHoster = stars,
             Star1 = filled[0],
             Star2 = filled[1],

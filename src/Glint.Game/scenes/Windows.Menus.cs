@@ -50,8 +50,8 @@ public static partial class Windows
         Button(p, "Next", "complete.next", 0, -130, () => am.NextLevel_Replay("NextLevel"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom,
             nameof(AnimationManager.NextLevel_Replay));
         Button(p, "Map", "complete.map", 0, -250, am.Next, 220, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
-        // Only for a signed-in player online; beside the map button, which stays centred without it.
-        Button(p, "Share", "complete.share", 205, -250, () => InitScript.Instance?.Share(), 150, 76, op: nameof(InitScript.Share));
+        // The result card as a picture and a line on the clipboard: no account or network needed.
+        Button(p, "Share", "complete.share", 205, -250, () => InitScript.Instance?.ShareResult(), 150, 76, op: nameof(InitScript.ShareResult));
         w.AddComponent(new ResultView { ScoreLabel = score, Won = true });
     }
 

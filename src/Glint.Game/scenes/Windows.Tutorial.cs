@@ -22,8 +22,10 @@ public static partial class Windows
         };
         tutorial.sprites = pages.ToArray();
         tutorial.counter = Text(p, "Page", "", 0, -300, CaptionSize, Theme.TextDim, 200);
-        Button(p, "Back", "tutorial.back", -170, -390, tutorial.Back, 220, 88, Theme.ButtonBlue, Theme.ButtonBlueBottom);
-        Button(p, "Next", "tutorial.next", 170, -390, tutorial.Next, 220, 88, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        var back = Button(p, "Back", "tutorial.back", -170, -390, tutorial.Back, 220, 88, Theme.ButtonBlue, Theme.ButtonBlueBottom);
+        var next = Button(p, "Next", "tutorial.next", 170, -390, tutorial.Next, 220, 88, Theme.ButtonGreen, Theme.ButtonGreenBottom);
+        tutorial.backLabel = back.GameObject.Find("Label")?.GetComponent<UiText>();
+        tutorial.nextLabel = next.GameObject.Find("Label")?.GetComponent<UiText>();
         am.GameObject.AddComponent(tutorial);
     }
 

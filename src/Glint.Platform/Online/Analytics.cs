@@ -158,43 +158,92 @@ public class EventLogAnalytics : IAnalyticsClient
         int written = 0;
         lock (FileGate)
         {
-            long size = CurrentSize();
-            var kept = new List<string>(batch.Count);
-            foreach (var line in batch)
+            if (DropOldestAtCap && FilePath != null)
             {
-                long bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
-                if (size + bytes > MaxBytes)
-                {
-                    Interlocked.Increment(ref _dropped);
-                    Log.Warning($"analytics: {FilePath ?? "the event log"} has reached its cap of {MaxBytes} bytes; event dropped: {line}");
-                    continue;
-                }
-                size += bytes;
-                kept.Add(line);
-            }
-            if (kept.Count == 0) return;
-            if (FilePath == null)
-            {
-                lock (_gate) _memory.AddRange(kept);
-                written = kept.Count;
+                written = WriteDroppingOldest(batch);
             }
             else
             {
-                try
-                {
-#pragma warning disable RS0030 // the analytics client owns its event log
-                    File.AppendAllLines(FilePath, kept);
-#pragma warning restore RS0030
-                    written = kept.Count;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Error($"analytics: {kept.Count} event(s) could not be written to {FilePath} ({e.Message})");
-                }
+                written = WriteWithinCap(batch);
             }
         }
         if (written > 0) OnWritten();
     }
+
+    // Called with FileGate held: events past the cap are dropped.
+    private int WriteWithinCap(List<string> batch)
+    {
+        long size = CurrentSize();
+        var kept = new List<string>(batch.Count);
+        foreach (var line in batch)
+        {
+            long bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            if (size + bytes > MaxBytes)
+            {
+                Interlocked.Increment(ref _dropped);
+                Log.Warning($"analytics: {FilePath ?? "the event log"} has reached its cap of {MaxBytes} bytes; event dropped: {line}");
+                continue;
+            }
+            size += bytes;
+            kept.Add(line);
+        }
+        if (kept.Count == 0) return 0;
+        if (FilePath == null)
+        {
+            lock (_gate) _memory.AddRange(kept);
+            return kept.Count;
+        }
+        try
+        {
+#pragma warning disable RS0030 // the analytics client owns its event log
+            File.AppendAllLines(FilePath, kept);
+#pragma warning restore RS0030
+            return kept.Count;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"analytics: {kept.Count} event(s) could not be written to {FilePath} ({e.Message})");
+            return 0;
+        }
+    }
+
+    // Called with FileGate held: a queue of waiting events keeps the newest; the oldest make room at the cap.
+    private int WriteDroppingOldest(List<string> batch)
+    {
+        long size = CurrentSize();
+        long adding = 0;
+        foreach (var line in batch) adding += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+        try
+        {
+#pragma warning disable RS0030 // the analytics client owns its event log
+            if (size + adding <= MaxBytes)
+            {
+                File.AppendAllLines(FilePath!, batch);
+                return batch.Count;
+            }
+            var all = new List<string>(File.Exists(FilePath) ? File.ReadAllLines(FilePath!).Where(l => l.Length > 0) : []);
+            all.AddRange(batch);
+            long total = 0;
+            foreach (var l in all) total += System.Text.Encoding.UTF8.GetByteCount(l) + 1;
+            int drop = 0;
+            while (drop < all.Count && total > MaxBytes) total -= System.Text.Encoding.UTF8.GetByteCount(all[drop++]) + 1;
+            Interlocked.Add(ref _dropped, drop);
+            Log.Warning($"analytics: {FilePath} has reached its cap of {MaxBytes} bytes; the {drop} oldest waiting event(s) were dropped");
+            string temp = FilePath + ".tmp";
+            File.WriteAllLines(temp, all.Skip(drop));
+            File.Move(temp, FilePath!, overwrite: true);
+#pragma warning restore RS0030
+            return Math.Max(0, batch.Count - Math.Max(0, drop - (all.Count - batch.Count)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"analytics: {batch.Count} event(s) could not be written to {FilePath} ({e.Message})");
+            return 0;
+        }
+    }
+
+    /// <summary>A queue for a service keeps its newest events at the cap, dropping the oldest; the plain log keeps its first.</summary>
+    protected virtual bool DropOldestAtCap => false;
 
     /// <summary>Called on the worker after new lines are in the log.</summary>
     protected virtual void OnWritten() { }
@@ -229,9 +278,40 @@ public class EventLogAnalytics : IAnalyticsClient
         }
     }
 
+    /// <summary>
+    /// Removes the lines just sent from the front of the log. The oldest may have been dropped at the cap while they
+    /// were on their way: then only what is left of them at the front goes, never a line that was not sent.
+    /// </summary>
+    protected void RemoveSentLines(IReadOnlyList<string> sent)
+    {
+        if (FilePath == null)
+        {
+            RemoveFirstLines(sent.Count);
+            return;
+        }
+        lock (FileGate)
+        {
+#pragma warning disable RS0030 // the analytics client owns its event log
+            var all = File.Exists(FilePath) ? File.ReadAllLines(FilePath!).Where(l => l.Length > 0).ToArray() : [];
+#pragma warning restore RS0030
+            int from = 0;
+            while (from < sent.Count && !StartsWith(all, sent, from)) from++;
+            RemoveFirstLines(sent.Count - from);
+        }
+    }
+
+    private static bool StartsWith(string[] all, IReadOnlyList<string> sent, int from)
+    {
+        if (all.Length < sent.Count - from) return false;
+        for (int i = from; i < sent.Count; i++)
+            if (all[i - from] != sent[i]) return false;
+        return true;
+    }
+
     /// <summary>Removes the first <paramref name="count"/> lines (sent ones), atomically: a new file renamed over the old.</summary>
     protected void RemoveFirstLines(int count)
     {
+        if (count <= 0) return;
         if (FilePath == null)
         {
             lock (_gate) _memory.RemoveRange(0, Math.Min(count, _memory.Count));

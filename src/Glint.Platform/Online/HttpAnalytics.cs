@@ -7,9 +7,11 @@ namespace Glint.Platform.Online;
 /// Analytics for the backend service: every event first goes into events.jsonl (the same capped log), and a
 /// worker posts the file's lines in batches to /v1/events, removing them once the service took them. While
 /// the service cannot be reached (or the player is not signed in yet) the lines wait on disk and are tried
-/// again later, also in the next run.
+/// again later, also in the next run. Nothing is posted before there is a session; the moment one starts, what
+/// waits is sent. Retries after a failure back off from 2 to 60 seconds of frame time. At the size cap the oldest
+/// waiting lines make room for the new ones.
 /// </summary>
-public sealed class HttpAnalytics : EventLogAnalytics
+public sealed class HttpAnalytics : EventLogAnalytics, IFrameTimed
 {
     public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(2);
     public static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(60);
@@ -20,14 +22,58 @@ public sealed class HttpAnalytics : EventLogAnalytics
     private bool _again;
     private TimeSpan _retry = FirstRetry;
     private bool _failing;
+    // Frame time counted so far, and when the next retry is due (null: none waits).
+    private double _now;
+    private double? _retryAt;
+    private TimeSpan _waitingDelay;
+    // A session started while a send was under way: that send's failure must not be the last word.
+    private bool _sessionStarted;
 
     public HttpAnalytics(ServerConnection connection, string? dataFolder, IClock clock, long maxBytes = DefaultMaxBytes)
         : base(dataFolder, clock, maxBytes)
     {
         _connection = connection;
+        // A new session sends at once whatever waited for it, without waiting out a back-off.
+        connection.TokenChanged += started =>
+        {
+            if (!started) return;
+            lock (_sendGate)
+            {
+                _retry = FirstRetry;
+                _retryAt = null;
+                _sessionStarted = true;
+            }
+            Kick();
+        };
         // Lines left by an earlier run go out as soon as the service takes them.
         Kick();
     }
+
+    /// <summary>Whether a retry waits for its time to come.</summary>
+    public bool RetryWaiting
+    {
+        get { lock (_sendGate) return _retryAt != null; }
+    }
+
+    /// <summary>How long the waiting retry waits, in frame time.</summary>
+    public TimeSpan RetryDelay
+    {
+        get { lock (_sendGate) return _waitingDelay; }
+    }
+
+    public void Advance(double seconds)
+    {
+        bool due;
+        lock (_sendGate)
+        {
+            _now += seconds;
+            due = _retryAt is { } at && _now >= at;
+            if (due) _retryAt = null;
+        }
+        if (due) Kick();
+    }
+
+    protected override bool DropOldestAtCap => true;
 
     protected override void OnWritten() => Kick();
 
@@ -52,11 +98,21 @@ public sealed class HttpAnalytics : EventLogAnalytics
             bool ok = await SendBatchesAsync().ConfigureAwait(false);
             lock (_sendGate)
             {
+                if (!ok && _sessionStarted && _connection.Token != null)
+                {
+                    _sessionStarted = false;
+                    continue;
+                }
+                _sessionStarted = false;
                 if (!ok)
                 {
-                    var wait = _retry;
-                    _retry = TimeSpan.FromTicks(Math.Min(LongestRetry.Ticks, _retry.Ticks * 2));
-                    _ = Task.Delay(wait).ContinueWith(_ => Kick(), TaskScheduler.Default);
+                    // Without a session there is nothing to retry: the session's start sends.
+                    if (_connection.Token != null)
+                    {
+                        _retryAt = _now + _retry.TotalSeconds;
+                        _waitingDelay = _retry;
+                        _retry = TimeSpan.FromTicks(Math.Min(LongestRetry.Ticks, _retry.Ticks * 2));
+                    }
                     _again = false;
                     return;
                 }
@@ -74,6 +130,11 @@ public sealed class HttpAnalytics : EventLogAnalytics
         {
             var lines = Lines();
             if (lines.Count == 0) return true;
+            if (_connection.Token == null)
+            {
+                Failing("no player is signed in yet", lines.Count);
+                return false;
+            }
             int n = Math.Min(lines.Count, Wire.MaxEventsPerBatch);
             var events = new JsonArray();
             for (int i = 0; i < n; i++) events.Add(ToWire(lines[i]));
@@ -91,7 +152,7 @@ public sealed class HttpAnalytics : EventLogAnalytics
             int code = (int)status;
             if (code is >= 200 and <= 299)
             {
-                RemoveFirstLines(n);
+                RemoveSentLines(lines.Take(n).ToList());
                 if (_failing) Log.Info($"analytics: the service takes events again; {n} sent");
                 _failing = false;
                 continue;
@@ -103,7 +164,7 @@ public sealed class HttpAnalytics : EventLogAnalytics
             }
             // Any other refusal would come back every time: those lines are dropped, not resent forever.
             Log.Error($"analytics: the service refused {n} event(s) ({ServerConnection.Describe(status, body)}); they are dropped");
-            RemoveFirstLines(n);
+            RemoveSentLines(lines.Take(n).ToList());
         }
     }
 

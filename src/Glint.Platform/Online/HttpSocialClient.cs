@@ -7,24 +7,56 @@ namespace Glint.Platform.Online;
 /// The accounts and friend links of the game's backend service as the social network: sign-in with a name
 /// and password, the graph endpoints for the profile, friends and pictures, invitations and shares.
 /// </summary>
-public sealed class HttpSocialClient(ServerConnection server, string graphAddress) : ISocialClient
+public sealed class HttpSocialClient : ISocialClient
 {
+    private readonly ServerConnection server;
+    private readonly SessionFile _session;
+    private readonly IClock _clock;
+    private readonly object _gate = new();
     private volatile AccessToken? _token;
+    // Set once this run asks to sign in or out; what start-up reads from session.json must not undo that.
+    private bool _sessionChanged;
+
+    /// <param name="session">where the session is kept between runs (a file of a null folder keeps nothing)</param>
+    public HttpSocialClient(ServerConnection server, string graphAddress, SessionFile? session = null, IClock? clock = null)
+    {
+        this.server = server;
+        GraphAddress = graphAddress;
+        _session = session ?? new SessionFile(null);
+        _clock = clock ?? new SystemClock();
+        server.SessionRefused += OnSessionRefused;
+    }
 
     public bool IsInitialized { get; private set; }
     public bool IsLoggedIn => _token != null;
     public AccessToken? CurrentAccessToken => _token;
-    /// <summary>Never: the token is not kept between runs.</summary>
-    public AccessToken? ResumedToken => null;
-    public string GraphAddress { get; } = graphAddress;
+    /// <summary>The session session.json held at start-up, unless this run signed in or out first.</summary>
+    public AccessToken? ResumedToken { get; private set; }
+    public string GraphAddress { get; }
+    /// <summary>Whether a session is kept on disk for the next run.</summary>
+    public bool SessionKept => _session.Exists;
 
-    /// <summary>The token is kept in memory only, so a new run starts signed out.</summary>
+    /// <summary>Picks up the session kept by an earlier run; the service decides at the first request whether it still holds.</summary>
     public void Initialize(Action initialized, Action<bool> hideGame) =>
-        OnlineOperation<bool>.Start("start the social client", () => { IsInitialized = true; return Task.FromResult(true); })
-            .OnCompleted(_ => initialized());
+        OnlineOperation<bool>.Start("start the social client", () =>
+        {
+            var kept = _session.Read(_clock.Now);
+            lock (_gate)
+            {
+                if (!_sessionChanged && kept != null)
+                {
+                    _token = ResumedToken = kept;
+                    server.Token = kept.TokenString;
+                }
+                IsInitialized = true;
+            }
+            return Task.FromResult(true);
+        }).OnCompleted(_ => initialized());
 
-    public OnlineOperation<SocialLoginResult> LogInWithReadPermissions(IReadOnlyList<string> permissions, SocialCredentials credentials) =>
-        OnlineOperation<SocialLoginResult>.Start("sign in to the server", async () =>
+    public OnlineOperation<SocialLoginResult> LogInWithReadPermissions(IReadOnlyList<string> permissions, SocialCredentials credentials)
+    {
+        lock (_gate) _sessionChanged = true;
+        return OnlineOperation<SocialLoginResult>.Start("sign in to the server", async () =>
         {
             if (credentials.Password == null) return new SocialLoginResult(null, true, "");
             var body = new JsonObject { ["name"] = credentials.Name, ["password"] = credentials.Password };
@@ -33,23 +65,52 @@ public sealed class HttpSocialClient(ServerConnection server, string graphAddres
             var o = JsonNode.Parse(text) as JsonObject ?? throw new OnlineException("the server's answer is not JSON");
             string id = o["userId"]!.GetValue<string>(), token = o["token"]!.GetValue<string>();
             var expires = o["expires"]?.GetValue<DateTimeOffset>() ?? DateTimeOffset.MaxValue;
-            server.Token = token;
-            _token = new AccessToken(id, token, expires.UtcDateTime);
+            var session = new AccessToken(id, token, expires == DateTimeOffset.MaxValue ? DateTime.MaxValue : expires.UtcDateTime);
+            lock (_gate)
+            {
+                server.Token = token;
+                _token = session;
+            }
+            _session.Write(session);
             // The raw result names the user, never the token: it may end up in a diagnostics label.
             return new SocialLoginResult(null, false, new JsonObject { ["user_id"] = id }.ToJsonString());
         });
+    }
 
     public void LogOut()
     {
-        if (_token == null) return;
-        _token = null;
+        string? token;
+        lock (_gate)
+        {
+            _sessionChanged = true;
+            token = _token?.TokenString;
+            _token = null;
+        }
+        _session.Delete();
+        if (token == null) return;
         // Revoke on the server; the connection forgets the token once the answer is in.
         OnlineOperation<bool>.Start("sign out of the server", async () =>
         {
             await server.SendAsync(HttpMethod.Delete, "v1/sessions/current").ConfigureAwait(false);
-            if (_token == null) server.Token = null;
+            lock (_gate)
+            {
+                if (_token == null) server.Token = null;
+            }
             return true;
         });
+    }
+
+    // The service no longer takes the token (it ran out or was revoked elsewhere): signed out here too.
+    private void OnSessionRefused(string token)
+    {
+        lock (_gate)
+        {
+            if (_token?.TokenString != token) return;
+            _token = null;
+            server.Token = null;
+        }
+        _session.Delete();
+        Log.Warning("online: the service no longer accepts the session; signed out, the kept session is dropped");
     }
 
     public OnlineOperation<GraphResult> Graph(string path) =>

@@ -14,6 +14,12 @@ public sealed record OnlineSettings(string ApplicationId, string ClientKey, stri
 
     /// <summary>The store pages and the share post's link of the build ("links" in the settings file).</summary>
     public LinkSettings Links { get; init; } = LinkSettings.Defaults;
+
+    /// <summary>
+    /// The interstitial policy the build ships ("interstitialPolicy"): remote values by key, in force until and
+    /// unless a remote configuration (the player's remote-config.json, a server's) gives its own.
+    /// </summary>
+    public IReadOnlyDictionary<string, object> AdvertPolicy { get; init; } = new Dictionary<string, object>();
 }
 
 /// <summary>Where the rate-us and more-games buttons and a shared post lead.</summary>

@@ -26,6 +26,9 @@ public interface ISocialClient
     /// <summary>The sign-in that start-up found left from an earlier run; null when there was none, or when a sign-in or sign-out asked for in this run came first.</summary>
     AccessToken? ResumedToken { get; }
 
+    /// <summary>Whether this sign-in is kept for the next run (in backend.db, or session.json for a server).</summary>
+    bool SessionKept => false;
+
     OnlineOperation<SocialLoginResult> LogInWithReadPermissions(IReadOnlyList<string> permissions, SocialCredentials credentials);
 
     void LogOut();

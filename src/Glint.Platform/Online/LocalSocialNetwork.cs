@@ -22,6 +22,8 @@ public sealed class LocalSocialNetwork(LocalStore store, string graphAddress) : 
     public AccessToken? CurrentAccessToken => _token;
     public AccessToken? ResumedToken { get; private set; }
     public string GraphAddress { get; } = graphAddress;
+    /// <summary>The signed-in profile is remembered in backend.db for as long as it is signed in.</summary>
+    public bool SessionKept => _token != null;
 
     public void Initialize(Action initialized, Action<bool> hideGame)
     {

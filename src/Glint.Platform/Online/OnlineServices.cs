@@ -45,6 +45,17 @@ public sealed class OnlineServices : IDisposable
             try { o = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not a JSON object"); }
             catch (JsonException e) { Log.Error($"online settings {where} cannot be read ({e.Message}); using the embedded services"); }
         }
+        try { return FromJson(o, where, serverOverride); }
+        // A key given twice or a lone surrogate only shows when the values are read.
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+        {
+            Log.Error($"online settings {where} cannot be read ({e.Message}); using the embedded services");
+            return FromJson(new JsonObject(), where, serverOverride);
+        }
+    }
+
+    private static OnlineSettings FromJson(JsonObject o, string where, string? serverOverride)
+    {
         string Get(string key) => o[key] is JsonValue v && v.TryGetValue(out string? s) ? s.Trim() : "";
         string server = serverOverride?.Trim() ?? Get("serverAddress");
         return new OnlineSettings(Get("applicationId"), Get("clientKey"), server, Get("graphAddress"))
@@ -52,6 +63,7 @@ public sealed class OnlineServices : IDisposable
             Adverts = ServiceSettings.Adverts(o["adverts"], where),
             AnalyticsMaxBytes = ServiceSettings.AnalyticsMaxBytes(o["analytics"], where),
             Links = ServiceSettings.Links(o["links"], where),
+            AdvertPolicy = ServiceSettings.Policy(o["interstitialPolicy"], where),
         };
     }
 
@@ -70,7 +82,7 @@ public sealed class OnlineServices : IDisposable
                 var connection = new ServerConnection(settings);
                 string graph = settings.GraphAddress.Length > 0 ? settings.GraphAddress : new Uri(connection.Server, "v1/graph/").ToString();
                 settings = settings with { GraphAddress = graph };
-                var server = new OnlineServices(settings, new HttpBackendClient(connection), new HttpSocialClient(connection, graph), connection)
+                var server = new OnlineServices(settings, new HttpBackendClient(connection), new HttpSocialClient(connection, graph, new SessionFile(dataFolder), clock), connection)
                 {
                     Advertising = new HouseAdvertClient(settings.Adverts),
                     RemoteConfig = new HttpRemoteConfig(connection, clock),

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -83,16 +84,7 @@ public abstract class RemoteConfigClient : IRemoteConfigClient
 
     private void Keep(JsonObject values)
     {
-        var read = new Dictionary<string, RemoteValue>();
-        foreach (var (k, v) in values)
-            read[k] = v switch
-            {
-                JsonValue jv when jv.TryGetValue(out bool b) => RemoteValue.From(b),
-                JsonValue jv when jv.TryGetValue(out double n) => RemoteValue.From(n),
-                JsonValue jv when jv.TryGetValue(out string? s) => new RemoteValue(s),
-                null => new RemoteValue(""),
-                _ => new RemoteValue(v.ToJsonString()),
-            };
+        var read = Read(values);
         lock (_gate)
         {
             _fetched = read;
@@ -122,13 +114,34 @@ public abstract class RemoteConfigClient : IRemoteConfigClient
     /// <summary>The served values as a JSON object; an <see cref="OnlineException"/> when they cannot be had.</summary>
     protected abstract Task<JsonObject> DownloadAsync();
 
+    private static Dictionary<string, RemoteValue> Read(JsonObject values)
+    {
+        var read = new Dictionary<string, RemoteValue>();
+        foreach (var (k, v) in values)
+            read[k] = v switch
+            {
+                JsonValue jv when jv.TryGetValue(out bool b) => RemoteValue.From(b),
+                JsonValue jv when jv.TryGetValue(out double n) => RemoteValue.From(n),
+                JsonValue jv when jv.TryGetValue(out string? s) => new RemoteValue(s),
+                null => new RemoteValue(""),
+                _ => new RemoteValue(v.ToJsonString()),
+            };
+        return read;
+    }
+
+    /// <summary>
+    /// The text as a JSON object whose every value can be read. A key given twice or a text that is no valid
+    /// UTF-16 (a lone surrogate) only shows when the values are read, so they are read here, once.
+    /// </summary>
     protected static JsonObject ParseObject(string text, string where)
     {
         try
         {
-            return JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not a JSON object");
+            var o = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not a JSON object");
+            Read(o);
+            return o;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException or DecoderFallbackException)
         {
             throw new OnlineException($"{where} cannot be read ({e.Message}); it is ignored and the defaults apply");
         }
@@ -165,24 +178,59 @@ public sealed class FileRemoteConfig(string? dataFolder, IClock clock) : RemoteC
 
 /// <summary>
 /// The backend service's configuration, GET /v1/config. The service serves it to signed-in players only, so
-/// a fetch started before sign-in waits for the session (the values before the fetch apply meanwhile).
+/// a fetch started before sign-in waits for the session (the values before the fetch apply meanwhile), and gives
+/// up after <see cref="SignInWait"/> of the game's frame time.
 /// </summary>
-public sealed class HttpRemoteConfig(ServerConnection connection, IClock clock) : RemoteConfigClient(clock)
+public sealed class HttpRemoteConfig : RemoteConfigClient, IFrameTimed
 {
+    private readonly ServerConnection connection;
+    private readonly object _waitGate = new();
+    private double _waited;
+    private TaskCompletionSource _pulse = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public HttpRemoteConfig(ServerConnection connection, IClock clock) : base(clock)
+    {
+        this.connection = connection;
+        connection.TokenChanged += _ => Pulse();
+    }
+
     public override string Source => new Uri(connection.Server, "v1/config").ToString();
 
     /// <summary>How long a fetch waits for a signed-in player before it gives up.</summary>
     public TimeSpan SignInWait { get; init; } = TimeSpan.FromMinutes(10);
 
+    public void Advance(double seconds)
+    {
+        lock (_waitGate) _waited += seconds;
+        Pulse();
+    }
+
+    private void Pulse()
+    {
+        TaskCompletionSource done;
+        lock (_waitGate)
+        {
+            done = _pulse;
+            _pulse = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
+        done.TrySetResult();
+    }
+
     protected override async Task<JsonObject> DownloadAsync()
     {
-        var waited = TimeSpan.Zero;
-        var step = TimeSpan.FromMilliseconds(200);
+        double start;
+        lock (_waitGate) start = _waited;
         while (connection.Token == null)
         {
-            if (waited >= SignInWait) throw new OnlineException($"no player signed in within {SignInWait.TotalSeconds:0} s; the defaults apply");
-            await Task.Delay(step).ConfigureAwait(false);
-            waited += step;
+            Task next;
+            lock (_waitGate)
+            {
+                if (_waited - start >= SignInWait.TotalSeconds) throw new OnlineException($"no player signed in within {SignInWait.TotalSeconds:0} s; the defaults apply");
+                next = _pulse.Task;
+            }
+            if (connection.Token != null) break;
+            if (connection.Closed.IsCancellationRequested) throw new OnlineException("the game closed before a player signed in; the defaults apply");
+            await next.WaitAsync(connection.Closed).ConfigureAwait(false);
         }
         var (status, body, _) = await connection.SendAsync(HttpMethod.Get, "v1/config").ConfigureAwait(false);
         if ((int)status is < 200 or > 299) throw new OnlineException(ServerConnection.Describe(status, body));

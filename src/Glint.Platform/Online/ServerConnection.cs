@@ -30,17 +30,34 @@ public sealed class ServerConnection : IDisposable
 
     public Uri Server { get; }
 
-    /// <summary>The session token; kept in memory only, never written to disk or the log.</summary>
-    public string? Token { get => _token; set => _token = value; }
+    /// <summary>The session token; never written to the log (the social client keeps it in session.json).</summary>
+    public string? Token
+    {
+        get => _token;
+        set
+        {
+            if (_token == value) return;
+            _token = value;
+            TokenChanged?.Invoke(value != null);
+        }
+    }
+
+    /// <summary>Raised (on whichever thread set it) when a session starts (true) or ends (false).</summary>
+    public event Action<bool>? TokenChanged;
+
+    /// <summary>Raised when the service answered 401 to a request that carried this token: the session is over.</summary>
+    public event Action<string>? SessionRefused;
 
     public async Task<(HttpStatusCode status, string body, byte[]? bytes)> SendAsync(HttpMethod method, string pathOrUrl, JsonNode? body = null, bool withToken = true)
     {
         var uri = new Uri(Server, pathOrUrl);
         using var req = new HttpRequestMessage(method, uri);
         // The token goes to our own server only, never to another host named in an answer.
-        if (withToken && _token != null && IsOwn(uri)) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", _token);
+        string? sent = withToken && IsOwn(uri) ? _token : null;
+        if (sent != null) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", sent);
         if (body != null) req.Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json");
         using var res = await _http.SendAsync(req).ConfigureAwait(false);
+        if (res.StatusCode == HttpStatusCode.Unauthorized && sent != null && sent == _token) SessionRefused?.Invoke(sent);
         var media = res.Content.Headers.ContentType?.MediaType ?? "";
         if (media.StartsWith("image/", StringComparison.Ordinal))
             return (res.StatusCode, "", await res.Content.ReadAsByteArrayAsync().ConfigureAwait(false));
@@ -65,5 +82,14 @@ public sealed class ServerConnection : IDisposable
         return $"server answered {(int)status}" + (reason != null ? ": " + reason : "");
     }
 
-    public void Dispose() => _http.Dispose();
+    private readonly CancellationTokenSource _closed = new();
+
+    /// <summary>Cancelled when the connection is disposed: whatever waits on it (for a session, say) stops waiting.</summary>
+    public CancellationToken Closed => _closed.Token;
+
+    public void Dispose()
+    {
+        _closed.Cancel();
+        _http.Dispose();
+    }
 }

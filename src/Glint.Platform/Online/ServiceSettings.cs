@@ -47,6 +47,25 @@ public static class ServiceSettings
             Link(o, "shareContent", d.ShareContent, where));
     }
 
+    /// <summary>Remote values by key, each true, false or a number from 0 to 1000000; any other value is reported and left out.</summary>
+    public static IReadOnlyDictionary<string, object> Policy(JsonNode? node, string where)
+    {
+        var values = new Dictionary<string, object>();
+        if (node == null) return values;
+        if (node is not JsonObject o)
+        {
+            Log.Warning($"online settings {where}: \"interstitialPolicy\" is not an object; the remote defaults apply");
+            return values;
+        }
+        foreach (var (key, value) in o)
+        {
+            if (value is JsonValue v && v.TryGetValue(out bool b)) values[key] = b;
+            else if (value is JsonValue n && n.TryGetValue(out double d) && d >= 0 && d <= 1_000_000) values[key] = d;
+            else Log.Warning($"online settings {where}: interstitialPolicy.{key} must be true, false or a number from 0 to 1000000; the remote default applies");
+        }
+        return values;
+    }
+
     // The links are handed to the desktop's opener: only web addresses, never a file or a program to run.
     private static string Link(JsonObject o, string key, string fallback, string where)
     {

@@ -96,6 +96,8 @@ public sealed class Services
     public IClock Clock { get; set; }
     public RandomSource Random { get; }
     public Dialogs Dialogs { get; } = new();
+    /// <summary>Where shared pictures and text go.</summary>
+    public Sharing Sharing { get; } = new();
     public Notifications Notifications { get; }
     private Online.IAdvertClient _adverts = new Online.NoAdvertClient();
 

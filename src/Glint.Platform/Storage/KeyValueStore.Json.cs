@@ -9,6 +9,8 @@ public sealed partial class KeyValueStore
 {
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
+    private const int MaxNesting = 1_000_000;
+
     private const string NaNText = "NaN";
     private const string PositiveInfinityText = "Infinity";
     private const string NegativeInfinityText = "-Infinity";
@@ -64,7 +66,9 @@ public sealed partial class KeyValueStore
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json);
+            // The record itself is two levels deep; a value nested deeper than the parser's usual 64 is one bad
+            // value (dropped like any other), not a reason to lose the whole file.
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = MaxNesting });
         }
         catch (JsonException e)
         {
@@ -128,12 +132,15 @@ public sealed partial class KeyValueStore
         {
             var where = $"\"{name}\".\"{property.Name}\"";
             var (value, note) = read(property.Value);
-            if (value == null) { problems.Add($"{where} = {property.Value.GetRawText()} is not of its section's type and was dropped"); continue; }
+            if (value == null) { problems.Add($"{where} = {Shorten(property.Value.GetRawText())} is not of its section's type and was dropped"); continue; }
             // The first occurrence wins; a later one is the odd one out.
             if (!values.TryAdd(property.Name, value)) { problems.Add($"{where} appears more than once; the first value was kept"); continue; }
             if (note != null) problems.Add($"{where} = {property.Value.GetRawText()} {note}");
         }
     }
+
+    // A dropped value is named in the log by its start: it may be as large as the file.
+    private static string Shorten(string raw) => raw.Length <= 80 ? raw : raw[..77] + "...";
 
     private static InvalidDataException Shape(string detail) => new($"wrong shape: {detail}");
 

@@ -365,19 +365,28 @@ public sealed partial class KeyValueStore
     }
 
     // The backup is a second line of defence: when it cannot be written (say the name is taken by a
-    // folder) the main save still goes ahead.
+    // folder) the main save still goes ahead. It is written whole to a temporary file first and renamed into
+    // place, so a save cut short (the game killed, the power gone) never leaves an empty or half backup.
     private static void CopyToBackup(string mainPath, string backupPath)
     {
+        string temp = backupPath + TempSuffix;
 #pragma warning disable RS0030 // the store owns the player's file
         if (!File.Exists(mainPath)) return;
         try
         {
-            File.Copy(mainPath, backupPath, overwrite: true);
+            var bytes = File.ReadAllBytes(mainPath);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, backupPath, overwrite: true);
         }
 #pragma warning restore RS0030
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not write the backup '{backupPath}': {e.Message}. The main file is saved without it.");
+            TryDelete(temp);
         }
     }
 

@@ -116,6 +116,58 @@ public sealed class ConfigAndEventClientTests
         Directory.Delete(folder, true);
     }
 
+    private static int DeadPort()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    [Fact]
+    public async Task Events_waiting_past_the_cap_make_room_by_dropping_the_oldest()
+    {
+        string folder = Directory.CreateTempSubdirectory("glint-events-").FullName;
+        using var nobody = Connect(new Uri($"http://127.0.0.1:{DeadPort()}/"));
+        var analytics = new HttpAnalytics(nobody, folder, Clock, maxBytes: 1024);
+        analytics.SetAnalyticsCollectionEnabled(true);
+        for (int i = 1; i <= 60; i++)
+        {
+            analytics.LogEvent("Open_Screen", new AnalyticsParameter("n", i));
+            await analytics.FlushAsync();
+        }
+        var lines = File.ReadAllLines(Path.Combine(folder, EventLogAnalytics.FileName));
+        Assert.True(new FileInfo(Path.Combine(folder, EventLogAnalytics.FileName)).Length <= 1024);
+        Assert.Contains("\"n\":60}", lines[^1]);
+        Assert.DoesNotContain(lines, l => l.Contains("\"n\":1}", StringComparison.Ordinal));
+        Assert.Equal(60 - lines.Length, analytics.Dropped);
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public async Task Retries_back_off_from_two_to_sixty_seconds_of_frame_time()
+    {
+        string folder = Directory.CreateTempSubdirectory("glint-events-").FullName;
+        using var nowhere = Connect(new Uri($"http://127.0.0.1:{DeadPort()}/"), "token");
+        var analytics = new HttpAnalytics(nowhere, folder, Clock);
+        analytics.SetAnalyticsCollectionEnabled(true);
+        analytics.LogEvent("level_start", new AnalyticsParameter("level", 1));
+        await analytics.FlushAsync();
+        foreach (double wait in new[] { 2.0, 4, 8, 16, 32, 60, 60 })
+        {
+            Assert.True(analytics.RetryWaiting);
+            Assert.Equal(wait, analytics.RetryDelay.TotalSeconds);
+            // However long the wall clock runs, only frame time brings the retry.
+            analytics.Advance(wait - 0.05);
+            Assert.True(analytics.RetryWaiting);
+            analytics.Advance(0.1);
+            Assert.False(analytics.RetryWaiting);
+            await analytics.FlushAsync();
+        }
+        Directory.Delete(folder, true);
+    }
+
     private static List<(string, string)> StoredEvents(RunningService service, string user)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = service.Settings.SqliteFile }.ToString());

@@ -23,6 +23,10 @@ public sealed class DesktopOptionsTests
         var advert = new DesktopOptions();
         Assert.Null(advert.Parse(new[] { "--advert", "rewarded" }));
         Assert.Equal("rewarded", advert.Advert);
+        var pictures = new DesktopOptions();
+        Assert.Null(pictures.Parse(new[] { "--pictures", "/tmp/shared" }));
+        Assert.Equal("/tmp/shared", pictures.PicturesDir);
+        Assert.Null(new DesktopOptions().PicturesDir);
     }
 
     [Theory]
@@ -35,6 +39,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--shots", "none")]
     [InlineData("--data")]
     [InlineData("--open")]
+    [InlineData("--pictures")]
     [InlineData("--fps", "-1")]
     [InlineData("--fps", "fast")]
     [InlineData("--fps")]

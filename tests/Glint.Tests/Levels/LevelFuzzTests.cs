@@ -96,6 +96,13 @@ public sealed class LevelFuzzTests
         });
     }
 
+    private static int StableSeed(string text)
+    {
+        uint h = 2166136261;
+        foreach (char c in text) h = (h ^ c) * 16777619;
+        return (int)(h & 0x7FFFFFFF) | 1;
+    }
+
     [Fact]
     public void Every_accepted_level_plays_a_few_moves_and_the_board_is_always_released()
     {
@@ -105,9 +112,11 @@ public sealed class LevelFuzzTests
             try { new LevelManager().ProcessGameDataFromString(text); }
             catch (LevelFileException) { return; }
             played++;
-            using var h = new GameHarness(played).WithLevel(1, text).Play(1, 30f);
+            // Seeded by the text itself, so a level plays the same whichever other texts the reader refuses.
+            int seed = StableSeed(text);
+            using var h = new GameHarness(seed).WithLevel(1, text).Play(1, 30f);
             var lm = h.LM;
-            var random = new Random(played);
+            var random = new Random(seed);
             bool Released() => lm.gameStatus != GameState.Playing || (!lm.DragBlocked && lm.IsAllItemsFallDown());
             int stood = 0;
             for (int attempt = 0; attempt < 12 && stood < 3 && lm.gameStatus == GameState.Playing; attempt++)

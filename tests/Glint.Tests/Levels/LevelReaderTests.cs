@@ -95,6 +95,16 @@ public sealed class LevelReaderTests
         { "SIZE 2/1\n10 10\n10 10", 3, "outside the board" },
         { "SIZE 2/2\n10 10 10 10 10", 2, "outside the board" },
         { "\n\nSTARS 1/2", 3, "needs 3 values" },
+        // What the game cannot play sensibly: a goal or a limit kind it does not have, a goal met before the
+        // first move, one that can never be met, a limit that is no limit.
+        { "SIZE 2/2\nMODE 9", 2, "MODE must be 0 to 3" },
+        { "SIZE 2/2\nMODE -1", 2, "MODE must be 0 to 3" },
+        { "SIZE 2/2\nLIMIT 7/20", 2, "the limit kind must be 0 (moves) or 1 (seconds), not 7" },
+        { "SIZE 2/2\nLIMIT 0/2147483647", 2, "LIMIT must be at most 9999 moves" },
+        { "SIZE 2/2\nLIMIT 1/3601", 2, "LIMIT must be at most 3600 seconds" },
+        { "SIZE 2/2\nMODE 1\nCOLLECT COUNT 10/-5", 3, "cannot be below 0, not -5" },
+        { "SIZE 2/2\nMODE 1\nCOLLECT ITEMS 9", 3, "a colour to collect must be 1 to 6" },
+        { "SIZE 2/2\nMODE 2\nCOLLECT ITEMS 3", 3, "an ingredient must be 1 or 2" },
     };
 
     [Theory]
@@ -122,6 +132,7 @@ public sealed class LevelReaderTests
         { "SIZE 2/2\nCOLOR LIMIT 4\n10 00\n00 20", 0, "no two neighbouring cells" },
         { "SIZE 3/1\nCOLOR LIMIT 4\n13 14 17", 0, "no two neighbouring cells" },
         { "SIZE 65/2\nCOLOR LIMIT 4", 1, "board size out of range" },
+        { "MODE 1\nSIZE 3/1\nCOLOR LIMIT 4\nCOLLECT COUNT 5\nCOLLECT ITEMS 5\n10 10 10", 5, "colour 5 to collect is not among the board's 4 colours" },
     };
 
     [Theory]
@@ -143,6 +154,10 @@ public sealed class LevelReaderTests
     [InlineData("SIZE 3/1\nCOLOR LIMIT 3\n13 10 20")]
     // A digit the builder does not know makes a plain cell.
     [InlineData("SIZE 2/1\nCOLOR LIMIT 3\n94 94")]
+    // A byte-order mark before the first line is read as nothing.
+    [InlineData("\uFEFFSIZE 2/1\nCOLOR LIMIT 3\n10 10")]
+    [InlineData("MODE 3\nSIZE 2/1\nLIMIT 0/999\nCOLOR LIMIT 3\n20 20")]
+    [InlineData("MODE 1\nSIZE 2/1\nLIMIT 1/3600\nCOLOR LIMIT 4\nCOLLECT COUNT 0/3\nCOLLECT ITEMS 4/1\n10 10")]
     public void Small_but_playable_files_are_valid(string text)
     {
         var lm = new LevelManager();

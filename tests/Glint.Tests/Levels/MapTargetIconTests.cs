@@ -12,6 +12,10 @@ public sealed class MapTargetIconTests
     [InlineData("LIMIT 1/60\nMODE 3\nCOLOR LIMIT 4", 4)]
     [InlineData("MODE 2\n garbage that the full reader would refuse\nLIMIT 0/9", 2)]
     [InlineData(null, 0)]
+    // A goal or a limit kind that does not exist shows the score goal rather than stopping the icon.
+    [InlineData("MODE 9\nLIMIT 0/20", 0)]
+    [InlineData("MODE 1\nLIMIT 7/20", 1)]
+    [InlineData("\uFEFFMODE 3\nLIMIT 0/20", 3)]
     public void The_icon_shows_the_goal_or_the_clock_from_two_keywords(string? level, int expected)
     {
         using var game = new GameHarness();

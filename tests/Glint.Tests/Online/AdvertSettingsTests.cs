@@ -45,6 +45,9 @@ public sealed class AdvertSettingsTests
     [InlineData("""{"links": {"makerPage": "xdg-open; rm -rf ~"}}""", "links.makerPage must be an http:// or https:// address")]
     [InlineData("""{"links": {"shareContent": 7}}""", "links.shareContent must be an http")]
     [InlineData("""{"links": "https://x.test"}""", "\"links\" is not an object")]
+    [InlineData("""{"interstitialPolicy": {"Ad_StartLevel": "ten"}}""", "interstitialPolicy.Ad_StartLevel must be true, false or a number")]
+    [InlineData("""{"interstitialPolicy": {"Ad_LevelWin_Counter": -3}}""", "interstitialPolicy.Ad_LevelWin_Counter must be true, false or a number from 0")]
+    [InlineData("""{"interstitialPolicy": 3}""", "\"interstitialPolicy\" is not an object")]
     public void A_bad_value_is_reported_with_its_key_and_the_default_is_kept(string json, string message)
     {
         var (s, fx) = Load(json);
@@ -53,6 +56,7 @@ public sealed class AdvertSettingsTests
             Assert.Equal(AdvertSettings.Defaults, s.Adverts);
             Assert.Equal(EventLogAnalytics.DefaultMaxBytes, s.AnalyticsMaxBytes);
             Assert.Equal(LinkSettings.Defaults, s.Links);
+            Assert.Empty(s.AdvertPolicy);
             var line = Assert.Single(fx.LogLines);
             Assert.Contains(message, line);
             Assert.Contains(OnlineServices.SettingsResource, line);

@@ -185,10 +185,17 @@ public sealed class AnalyticsEventTests
     [Theory]
     [InlineData("{\"AdsLive\": fals")]
     [InlineData("[1, 2]")]
+    // Well formed to the parser; the key given twice and the lone surrogate only show when the values are read.
+    [InlineData("{\"AdsLive\": false, \"AdsLive\": true}")]
+    [InlineData("{\"Ad_StartLevel\": \"\\uD800\"}")]
     public void A_remote_config_file_that_does_not_parse_is_logged_and_the_defaults_apply(string text)
     {
         using var fx = new OnlineFixture(text);
         using var game = fx.Game();
+        // The start-up routine runs to its end: the values applied, the label filled.
+        game.Frames(3);
+        Assert.True(GameAnalytics.isChecked);
+        Assert.StartsWith("ALL - True", GameAnalytics.info!.Text, StringComparison.Ordinal);
         Assert.True(RemoteData.Applied);
         Assert.True(fx.Logged(Path.Combine(fx.Folder, FileRemoteConfig.FileName) + " cannot be read"));
         Assert.Equal((true, 1, 1, 1), (RemoteData.isAdsEnabled, RemoteData.adsWinCounter, RemoteData.adsFailCounter, RemoteData.adsStartlevel));

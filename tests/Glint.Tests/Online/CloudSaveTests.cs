@@ -61,7 +61,7 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public void After_an_earlier_merge_the_economy_stays_local_but_every_level_the_server_knows_is_replaced_then_all_are_uploaded()
+    public void After_an_earlier_merge_the_economy_stays_local_each_level_keeps_the_higher_of_device_and_server_then_all_are_uploaded()
     {
         using var g = new OnlineGame();
         string anna = g.Profile("Anna", (b, u) =>
@@ -74,7 +74,7 @@ public sealed class CloudSaveTests
         g.Store.SetInt("OnfirstLogin", 1);
         g.Store.SetString("FBUserID", anna);
         g.Store.SetInt(InitScript.GetLevelKey(1), 3);
-        g.Store.SetInt("Score1", 800); // higher than the server's, still replaced
+        g.Store.SetInt("Score1", 800); // higher than the server's: the device's stays
         g.Store.SetInt(InitScript.GetLevelKey(2), 1);
         g.Store.SetInt("Score2", 100);
         g.Store.SetInt(InitScript.GetLevelKey(3), 2);
@@ -84,13 +84,16 @@ public sealed class CloudSaveTests
         g.UploadsFinished(3);
 
         Assert.Equal(20, InitScript.Gems);
-        Assert.Equal((1, 10), (g.Store.GetInt(InitScript.GetLevelKey(1)), g.Store.GetInt("Score1")));
+        Assert.Equal((3, 800), (g.Store.GetInt(InitScript.GetLevelKey(1)), g.Store.GetInt("Score1")));
         Assert.Equal((3, 5000), (g.Store.GetInt(InitScript.GetLevelKey(2)), g.Store.GetInt("Score2")));
         Assert.Equal((2, 900), (g.Store.GetInt(InitScript.GetLevelKey(3)), g.Store.GetInt("Score3")));
         g.Game.Until(() => g.Server("FBUserScore", "level", 3).Count > 0, 600, "level 3 saved");
         var three = Assert.Single(g.Server("FBUserScore", "level", 3));
         Assert.Equal((900L, 2L, anna), (three.GetLong("score"), three.GetLong("stars"), three.GetString("fbID")));
         g.Game.Until(() => g.ServerField(anna, "Gems_") == "20", 600, "gems echoed");
+        // The other way too: the server takes the device's better level 1.
+        g.Game.Until(() => g.Server("FBUserScore", "level", 1)[0].GetLong("score") == 800, 600, "level 1 raised on the server");
+        Assert.Equal(3L, Assert.Single(g.Server("FBUserScore", "level", 1)).GetLong("stars"));
     }
 
     [Fact]
@@ -129,7 +132,8 @@ public sealed class CloudSaveTests
         g.Social.SendUserLevelData(1, 9000, 2);
         g.UploadsFinished(done + 2);
         g.Game.Until(() => g.Server("FBUserScore", "level", 1)[0].GetLong("score") == 9000, 600, "higher score saved");
-        Assert.Equal(2L, Assert.Single(g.Server("FBUserScore", "level", 1)).GetLong("stars"));
+        // The stars too are the higher of the two: the 3 stay.
+        Assert.Equal(3L, Assert.Single(g.Server("FBUserScore", "level", 1)).GetLong("stars"));
     }
 
     [Fact]

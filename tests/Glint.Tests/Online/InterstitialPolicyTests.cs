@@ -109,17 +109,20 @@ public sealed class InterstitialPolicyTests
     }
 
     [Theory]
-    [InlineData(1, "World 2", "Levels 31 - 60", "31")]
-    [InlineData(30, "World 2", "Levels 31 - 60", "31")]
-    [InlineData(45, "World 3", "Levels 61 - 90", "61")]
-    public void The_card_previews_the_world_after_the_players_own(int unlocked, string world, string levels, string firstStop)
+    [InlineData(1, 60, "World 2", "Levels 31 - 60", "31")]
+    [InlineData(30, 60, "World 2", "Levels 31 - 60", "31")]
+    // Only levels that exist: a next world of 15 levels is promised as 15, past the last more are said to come.
+    [InlineData(20, 45, "World 2", "Levels 31 - 45", "31")]
+    [InlineData(45, 60, "More levels", "Levels past 60 are on their way", "?")]
+    [InlineData(60, 60, "More levels", "Levels past 60 are on their way", "?")]
+    public void The_card_previews_the_world_after_the_players_own(int unlocked, int shipped, string world, string levels, string firstStop)
     {
         using var fx = new OnlineFixture();
         // Stars on every level before it: the map opens the player's level and stands the marker there.
         var record = Glint.Platform.KeyValueStore.Open(Path.Combine(fx.Folder, Glint.Platform.KeyValueStore.FileName));
         for (int n = 1; n < unlocked; n++) record.SetInt(InitScript.GetLevelKey(n), 1);
         record.Save();
-        using var game = fx.Game(levels: 60);
+        using var game = fx.Game(levels: shipped);
         game.WinAndReturn(1);
         Assert.Equal(unlocked, game.Store.GetInt("CurrentUnlockedLevel"));
         string Text(string path) => game.World.Find("CanvasAdverts/Interstitial/" + path)!.GetComponent<Glint.Platform.UiText>()!.Text;

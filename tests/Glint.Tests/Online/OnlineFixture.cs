@@ -27,9 +27,10 @@ public sealed class OnlineFixture : IDisposable
     public List<string> LogLines { get; } = new();
     public string EventsFile => Path.Combine(Folder, EventLogAnalytics.FileName);
 
-    public GameHarness Game(int levels = 12)
+    /// <param name="shippedSettings">read the settings the game ships (content/settings), the levels still given here</param>
+    public GameHarness Game(int levels = 12, bool shippedSettings = false)
     {
-        var game = new GameHarness(dataFolder: Folder);
+        var game = new GameHarness(dataFolder: Folder, contentLevels: shippedSettings);
         for (int n = 1; n <= levels; n++) game.WithLevel(n, Level);
         return game;
     }

@@ -39,6 +39,7 @@ public sealed class SoundBankTests
             ("boostBomb", b.boostBomb), ("boostColorReplace", b.boostColorReplace), ("getStarIngr", b.getStarIngr),
             ("wrongMatch", b.wrongMatch), ("noMatch", b.noMatch), ("nice", b.nice), ("cool", b.cool), ("excellent", b.excellent),
             ("fantastic", b.fantastic), ("marvellous", b.marvellous), ("incredible", b.incredible),
+            ("ticket", b.ticket),
         };
         foreach (var s in single) yield return s;
     }
@@ -55,8 +56,9 @@ public sealed class SoundBankTests
     {
         using var h = new GameHarness();
         var roles = Roles(SoundBase.Instance!).ToList();
-        // the table of roles: 2 swishes, 3 drops, 3 stars, 2 game-overs, 4 destroys, 2 completes and 22 single clips
-        Assert.Equal(38, roles.Count);
+        // the table of roles: 2 swishes, 3 drops, 3 stars, 2 game-overs, 4 destroys, 2 completes and 22 single clips,
+        // and the day's ticket
+        Assert.Equal(39, roles.Count);
         var rendered = new List<(string Role, short[] Samples)>();
         foreach (var (role, clip) in roles)
         {

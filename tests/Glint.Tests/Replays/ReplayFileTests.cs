@@ -139,6 +139,13 @@ public sealed class ReplayFileTests : IDisposable
         { Mangle("\"deltas\":[", "\"deltas\":[[0,5],"), "deltas entry 1" },
         { Mangle("\"deltas\":[", "\"deltas\":[[0.02,2000000000],"), "more than 1080000 frames" },
         { Mangle("\"input\":[", "\"input\":[[99999,\"back\"],"), "input entry 1: frame 99999 is out of order or past the last frame" },
+        // A level the game has no such number for is named, not played for no frames.
+        { Mangle("\"level\":1,", "\"level\":999,"), "level 999" },
+        { Mangle("\"level\":1,", "\"level\":-1,"), "level -1" },
+        { Mangle("\"level\":1,", "\"level\":0,"), "level 0" },
+        // More draws of the random stream than the frames before and during the attempt could have made: refused at once.
+        { Mangle("\"draws\":", "\"draws\":1000000000000,\"was\":"), "\"draws\"" },
+        { Mangle("\"draws\":", "\"draws\":1e12,\"was\":"), "\"draws\"" },
     };
 
     private static string? _good;
@@ -172,6 +179,33 @@ public sealed class ReplayFileTests : IDisposable
         Assert.StartsWith(file + ": ", errors);
         Assert.Contains(message, errors);
         Assert.DoesNotContain("   at ", errors);
+    }
+
+    public enum LevelPath { DevZero, Folder, TooLarge }
+
+    [Theory]
+    [InlineData(LevelPath.DevZero, false, "too large")]
+    [InlineData(LevelPath.DevZero, true, "too large")]
+    [InlineData(LevelPath.Folder, false, "not a regular file")]
+    [InlineData(LevelPath.TooLarge, true, "too large")]
+    public void A_level_file_that_is_no_level_file_is_refused_before_it_is_read(LevelPath kind, bool recorded, string why)
+    {
+        if (kind == LevelPath.DevZero && !File.Exists("/dev/zero")) return;
+        string level = kind switch
+        {
+            LevelPath.DevZero => "/dev/zero",
+            LevelPath.Folder => _dir,
+            _ => Path.Combine(_dir, "big.txt"),
+        };
+        if (kind == LevelPath.TooLarge) File.WriteAllText(level, "MODE 0\n" + new string('#', 2 * 1024 * 1024));
+        var file = Path.Combine(_dir, "r.json");
+        File.WriteAllText(file, recorded ? Mangle("\"levelFile\":", "\"levelFile\":" + System.Text.Json.JsonSerializer.Serialize(level) + ",\"was\":") : Mangle("", ""));
+
+        var (code, output, errors) = recorded ? Verb("replay", file) : Verb("replay", file, "--level-file", level);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains($"the level file {level} cannot be used: {why}", errors);
     }
 
     [Fact]

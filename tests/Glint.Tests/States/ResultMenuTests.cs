@@ -56,8 +56,8 @@ public sealed class ResultMenuTests
         Assert.False(star[2].ActiveSelf);
         var sounds = h.World.Audio.History.Where(n => n.StartsWith("star", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { SoundBase.Instance!.star[0].Name, SoundBase.Instance.star[1].Name }, sounds);
-        // Offline or signed out, there is nothing to share.
-        Assert.False(h.World.Find("CanvasGlobal/MenuComplete/Image/Share")!.ActiveSelf);
+        // Signed out, and offline too, the result can be shared: a picture and a line on the clipboard.
+        Assert.True(h.World.Find("CanvasGlobal/MenuComplete/Image/Share")!.ActiveSelf);
     }
 
     // The failed menu ticks what was reached: the goal (slot 1) and the first star's score (slot 2).

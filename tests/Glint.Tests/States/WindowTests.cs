@@ -155,7 +155,7 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void The_tutorial_pages_step_within_their_ends_and_closing_them_returns_to_the_main_menu()
+    public void The_tutorial_pages_step_through_and_closing_them_returns_to_the_main_menu()
     {
         using var h = Fresh();
         Tap(h, "CanvasGlobal/MainMenu/Info");
@@ -163,9 +163,7 @@ public sealed class WindowTests
         string Page() => string.Join("", Enumerable.Range(1, 5).Select(n => h.World.Find($"CanvasGlobal/Tutorial/Image/Page{n}")!.ActiveSelf ? n.ToString() : ""));
         Assert.Equal("1", Page());
         h.RunFor(0.4f);
-        Tap(h, "CanvasGlobal/Tutorial/Image/Back");
-        Assert.Equal("1", Page());
-        for (int i = 0; i < 6; i++) Tap(h, "CanvasGlobal/Tutorial/Image/Next");
+        for (int i = 0; i < 4; i++) Tap(h, "CanvasGlobal/Tutorial/Image/Next");
         Assert.Equal("5", Page());
         Assert.Equal("5 / 5", Text(h, "CanvasGlobal/Tutorial/Image/Page"));
         Tap(h, "CanvasGlobal/Tutorial/Image/Back");

@@ -267,6 +267,8 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("Level", "42.0", 42)]
     [InlineData("Level", "4.5", null)]
     [InlineData("Level", "true", null)]
+    // Nested deeper than a JSON parser goes by default (64): still only that key.
+    [InlineData("Level", Nested70, null)]
     public void One_bad_value_is_dropped_or_clamped_and_every_good_key_is_kept(string key, string raw, int? expected)
     {
         var store = KeyValueStore.Open(MainPath);
@@ -300,6 +302,31 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(7, store.GetInt("Gems"));
         Assert.Equal(4, store.GetInt("Lifes"));
         Assert.Contains("more than once", store.LoadReport);
+    }
+
+    private const string Nested70 = "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]";
+
+    [Fact]
+    public void The_backup_is_only_ever_replaced_whole()
+    {
+        var store = KeyValueStore.Open(MainPath);
+        store.SetInt("level", 1);
+        store.Save();
+        store.SetInt("level", 2);
+        store.Save();
+        var complete = File.ReadAllBytes(BackupPath);
+        Assert.Equal(1, KeyValueStore.Open(BackupPath).GetInt("level"));
+        // The backup is written beside itself first; when that cannot be done, the last complete one stays as it is.
+        Directory.CreateDirectory(BackupPath + ".tmp");
+        store.SetInt("level", 3);
+        store.Save();
+        Assert.Equal(complete, File.ReadAllBytes(BackupPath));
+        Assert.Equal(3, KeyValueStore.Open(MainPath).GetInt("level"));
+        Directory.Delete(BackupPath + ".tmp");
+        store.SetInt("level", 4);
+        store.Save();
+        Assert.False(File.Exists(BackupPath + ".tmp"));
+        Assert.Equal(3, KeyValueStore.Open(BackupPath).GetInt("level"));
     }
 
     [Fact]

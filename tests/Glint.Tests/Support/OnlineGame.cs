@@ -14,11 +14,12 @@ public sealed class OnlineGame : IDisposable
     private static readonly string[] Permissions = { "public_profile", "user_friends" };
 
     /// <param name="dataFolder">keeps the record and backend.db on disk, so a second game can start on them</param>
-    public OnlineGame(int levels = 5, string? dataFolder = null)
+    /// <param name="showMap">false: the game stays where a start leaves it (the main menu), the map not yet laid out</param>
+    public OnlineGame(int levels = 5, string? dataFolder = null, bool showMap = true)
     {
         Game = new GameHarness(dataFolder: dataFolder);
         for (int n = 1; n <= levels; n++) Game.WithLevel(n, TestGame.Level("10 10 10\n10 10 10\n10 10 10"));
-        Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+        if (showMap) Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
         Game.Frames(2);
     }
 

@@ -30,6 +30,26 @@ public sealed class LevelCheckTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    // Written by an editor that puts a byte-order mark first: read as if it were not there.
+    [InlineData("\uFEFFMODE 0\nSIZE 2/2\nLIMIT 0/5\nCOLOR LIMIT 3\n10 10\n10 10\n", "l.txt: ok")]
+    [InlineData("MODE 9\nSIZE 2/2\nLIMIT 0/5\nCOLOR LIMIT 3\n10 10\n10 10\n", "l.txt:1: MODE must be 0 to 3 (score, collect, ingredient, blocks), not 9: \"MODE 9\"")]
+    [InlineData("MODE 0\nSIZE 2/2\nLIMIT 7/5\nCOLOR LIMIT 3\n10 10\n10 10\n", "l.txt:3: the limit kind must be 0 (moves) or 1 (seconds), not 7: \"LIMIT 7/5\"")]
+    public void The_check_reads_a_marked_file_and_refuses_what_the_game_cannot_play_at_its_line(string text, string line)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"glint-levels-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "l.txt"), text, new System.Text.UTF8Encoding(false));
+            var output = new StringWriter();
+            int code = LevelCheck.Run(dir, output);
+            Assert.EndsWith(line, output.ToString().Trim());
+            Assert.Equal(line.EndsWith(": ok", StringComparison.Ordinal) ? 0 : 1, code);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     public enum Odd { NamedPipe, LinkToDevZero, TooLarge }
 
     [Theory]
