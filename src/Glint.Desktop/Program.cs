@@ -11,6 +11,7 @@ internal static class Program
         var code = Glint.Desktop.Tools.Verbs.Run(args);
         if (code != null) return code.Value;
 
+        if (args.Length > 0 && args[0] == "edit") return Edit(args);
         var options = new DesktopOptions { Painter = Paint, Prepaint = Prepaintable() };
         bool screenshot = args.Length > 0 && args[0] == "screenshot";
         var error = options.Parse(args, screenshot ? 1 : 0);
@@ -36,6 +37,42 @@ internal static class Program
             if (options.Demo) new GameObject("DemoBot", null, world).AddComponent<Glint.Game.Scenes.DemoBot>();
             if (options.Advert != null) new GameObject("AdvertPreview", null, world).AddComponent(new Glint.Game.Scenes.AdvertPreview { Rewarded = options.Advert == "rewarded" });
         });
+    }
+
+    // The level studio: the game's window with the studio in front; playing hands the frames to the game.
+    private static int Edit(string[] args)
+    {
+        int first = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? 2 : 1;
+        var options = new DesktopOptions { Painter = Paint, Prepaint = Prepaintable() };
+        var error = options.Parse(args, first);
+        if (error != null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("usage: glint edit [N | FILE] [options of the window]");
+            return 2;
+        }
+        var folder = Path.Combine(TextResources.FindContentRoot() ?? "content", "levels");
+        Glint.Desktop.Tools.Studio.StudioSession session;
+        try { session = Glint.Desktop.Tools.Studio.StudioSession.Open(first == 2 ? args[1] : null, folder, options.Seed ?? 1); }
+        catch (Glint.Desktop.Tools.Studio.StudioException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 1;
+        }
+        // The studio takes its own picture; the game's frames run on only while a level is played.
+        string? shot = options.ShotFile;
+        float after = options.ShotAfter ?? 0;
+        options.ShotFile = null;
+        options.ShotAfter = null;
+        using (session)
+        {
+            var host = new DesktopHost(options);
+            return host.Run(world =>
+            {
+                if (!world.Services.Store.HasKey("tutorialon")) world.Services.Store.SetInt("tutorialon", 1);
+                Glint.Game.Scenes.GlintGame.Start(world);
+            }, h => new StudioWindow(h, session) { ShotFile = shot, ShotAfter = after }.Loop());
+        }
     }
 
     private static Glint.Game.Scenes.ReplayRun? ReplayInWindow(Glint.Game.Replay replay, string levelText)

@@ -506,7 +506,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>Reads what has been drawn this frame (before the buffers swap) and writes it as a PNG.</summary>
-    private static bool SaveScreen(string file)
+    internal static bool SaveScreen(string file)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

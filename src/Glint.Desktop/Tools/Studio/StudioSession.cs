@@ -121,6 +121,14 @@ public sealed class StudioSession : IDisposable
         _estimatedVersion = History.Version;
     }
 
+    /// <summary>Stops the estimate until the next edit settles (the suggestion wants the cores).</summary>
+    public void StopEstimate()
+    {
+        _estimate?.Stop();
+        _estimatedVersion = -1;
+        _changedAt = double.MaxValue / 2;
+    }
+
     public bool WaitForEstimate(int games, TimeSpan timeout) => _estimate != null && _estimate.WaitFor(games, timeout);
 
     /// <summary>The estimate's figures, null while none runs for the level as it stands.</summary>
