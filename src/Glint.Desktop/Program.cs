@@ -29,7 +29,7 @@ internal static class Program
             return 2;
         }
 
-        var host = new DesktopHost(options);
+        var host = new DesktopHost(options) { Interlude = StudioFromMenu };
         return host.Run(world =>
         {
             if (options.Level is { } level) world.Services.Store.SetInt("OpenLevel", level);
@@ -37,6 +37,21 @@ internal static class Program
             if (options.Demo) new GameObject("DemoBot", null, world).AddComponent<Glint.Game.Scenes.DemoBot>();
             if (options.Advert != null) new GameObject("AdvertPreview", null, world).AddComponent(new Glint.Game.Scenes.AdvertPreview { Rewarded = options.Advert == "rewarded" });
         });
+    }
+
+    // The main menu's "Level studio": the player's own levels live in the data folder, apart from the shipped ones.
+    private static void StudioFromMenu(DesktopHost host)
+    {
+        if (Glint.Game.Studio.StudioDoor.Of(host.World)?.TakeRequest() != true) return;
+        var data = host.World.Services.DataFolder ?? Path.Combine(Path.GetTempPath(), "glint-studio");
+        var folder = Path.Combine(data, "levels");
+        using (var session = new Glint.Desktop.Tools.Studio.StudioSession(Glint.Game.Studio.LevelDocument.New(9, 9), null, folder, 0))
+            new StudioWindow(host, session, fromMenu: true).Loop();
+        // Back where the player left: the main menu.
+        var lm = Glint.Game.LevelManager.THIS;
+        if (lm.gameStatus == Glint.Game.GameState.MainMenu) return;
+        foreach (var w in lm.CanvasGlobal.Children) w.SetActive(false);
+        lm.gameStatus = Glint.Game.GameState.MainMenu;
     }
 
     // The level studio: the game's window with the studio in front; playing hands the frames to the game.

@@ -106,6 +106,9 @@ public sealed class DesktopHost
     /// <summary>Frames from a recording instead of the clock and the devices; the window closes a moment after it is done.</summary>
     public IFrameFeed? Feed { get; set; }
 
+    /// <summary>Called between the frames of the game's own loop: a mode of the window (the level studio) may take over there.</summary>
+    public Action<DesktopHost>? Interlude { get; set; }
+
     private const float FeedLinger = 2f;
     private float _feedDoneFor, _feedClock;
 
@@ -230,7 +233,10 @@ public sealed class DesktopHost
     private int Loop()
     {
         while (!Raylib.WindowShouldClose())
+        {
             if (!Step()) return _exitCode;
+            Interlude?.Invoke(this);
+        }
         return _levelFailed ? 1 : 0;
     }
 

@@ -10,7 +10,7 @@ namespace Glint.Desktop.Hosting;
 // The studio's panels, laid out on the game's 720 × 1280 canvas.
 internal sealed partial class StudioWindow
 {
-    private const float BoardX = 20, BoardY = 70, BoardW = 680, BoardH = 560;
+    private const float BoardX = 20, BoardY = 84, BoardW = 680, BoardH = 546;
 
     private (float size, float x, float y) BoardGeometry()
     {
@@ -22,9 +22,10 @@ internal sealed partial class StudioWindow
     private void DrawBoard(double now)
     {
         var d = _s.Doc;
-        string title = (_s.File != null ? Path.GetFileName(_s.File) : "New level") + $"  {d.Cols} × {d.Rows}";
-        Label("Level studio", 24, 16, 34, Theme.Gold);
-        Label(title, 720 - 24 - Measure(title, 24), 24, 24, Theme.TextDim);
+        string title = (_s.File != null ? Path.GetFileName(_s.File) : Strings.Get("studio.new_level")) + $"  {d.Cols} × {d.Rows}";
+        Label(Strings.Get("studio.title"), 24, 10, 32, Theme.Gold);
+        Label(title, 24, 48, 20, Theme.TextDim);
+        DrawTopButtons();
         Box(BoardX - 8, BoardY - 8, BoardW + 16, BoardH + 16, Theme.Inset, 0.04f);
         var (size, x0, y0) = BoardGeometry();
         var err = _s.Errors.Count > 0 ? _s.Errors[0].Cell : null;
@@ -108,15 +109,16 @@ internal sealed partial class StudioWindow
             Box(x, y, w, 84, on ? Theme.Button : Theme.PanelBody, 0.2f);
             DrawCell(Palette[i].code, x + 10, y + 4, 44, false);
             float size = 15;
-            while (size > 10 && Measure(Palette[i].name, size) > w - 4) size -= 1;
-            Label(Palette[i].name, x + (w - Measure(Palette[i].name, size)) / 2, y + 60, size, Theme.Text);
+            string name = Strings.Get(Palette[i].name);
+            while (size > 10 && Measure(name, size) > w - 4) size -= 1;
+            Label(name, x + (w - Measure(name, size)) / 2, y + 60, size, Theme.Text);
             if (_clicked && Inside(_mouse, x, y, w, 84)) _brush = Palette[i].code;
         }
-        if (Button(_rectTool ? "Rectangle" : "Brush", 20 + Palette.Length * (w + gap), y, 720 - 20 - (20 + Palette.Length * (w + gap)), 84, _rectTool))
+        if (Button(Strings.Get(_rectTool ? "studio.rectangle" : "studio.brush"), 20 + Palette.Length * (w + gap), y, 720 - 20 - (20 + Palette.Length * (w + gap)), 84, _rectTool))
             _rectTool = !_rectTool;
     }
 
-    private static readonly string[] Goals = ["Score", "Collect", "Ingredients", "Tiles"];
+    private static readonly string[] Goals = ["studio.goal_score", "studio.goal_collect", "studio.goal_ingredients", "studio.goal_tiles"];
 
     private void DrawSettings(double now)
     {
@@ -130,22 +132,22 @@ internal sealed partial class StudioWindow
         int At(int[] v, int i) => i < v.Length ? v[i] : 0;
         string L(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-        Row(0, 0, "Goal", Goals[Math.Clamp(mode, 0, 3)], s => $"MODE {(mode + s + 4) % 4}", now);
-        Row(0, 1, "Limit", (kind == 1 ? "Time " : "Moves ") + L(limit), s => $"LIMIT {kind}/{limit + s}", now, () => $"LIMIT {1 - kind}/{limit}");
-        Row(0, 2, "Colours", L(d.Number("COLOR LIMIT", 0)), s => $"COLOR LIMIT {d.Number("COLOR LIMIT", 0) + s}", now);
-        Row(0, 3, "Width", L(d.Cols), s => $"SIZE {d.Cols + s}/{d.Rows}", now);
-        Row(0, 4, "Height", L(d.Rows), s => $"SIZE {d.Cols}/{d.Rows + s}", now);
+        Row(0, 0, Strings.Get("studio.goal"), Strings.Get(Goals[Math.Clamp(mode, 0, 3)]), s => $"MODE {(mode + s + 4) % 4}", now);
+        Row(0, 1, Strings.Get("studio.limit"), Strings.Format(kind == 1 ? "studio.seconds" : "studio.moves", limit), s => $"LIMIT {kind}/{limit + s}", now, () => $"LIMIT {1 - kind}/{limit}");
+        Row(0, 2, Strings.Get("studio.colours"), L(d.Number("COLOR LIMIT", 0)), s => $"COLOR LIMIT {d.Number("COLOR LIMIT", 0) + s}", now);
+        Row(0, 3, Strings.Get("studio.width"), L(d.Cols), s => $"SIZE {d.Cols + s}/{d.Rows}", now);
+        Row(0, 4, Strings.Get("studio.height"), L(d.Rows), s => $"SIZE {d.Cols}/{d.Rows + s}", now);
         for (int i = 0; i < 3; i++)
         {
             int k = i;
-            Row(1, i, $"Star {i + 1}", L(At(stars, i)), s => $"STARS {(k == 0 ? At(stars, 0) + 50 * s : At(stars, 0))}/{(k == 1 ? At(stars, 1) + 50 * s : At(stars, 1))}/{(k == 2 ? At(stars, 2) + 50 * s : At(stars, 2))}", now);
+            Row(1, i, Strings.Format("studio.star", i + 1), L(At(stars, i)), s => $"STARS {(k == 0 ? At(stars, 0) + 50 * s : At(stars, 0))}/{(k == 1 ? At(stars, 1) + 50 * s : At(stars, 1))}/{(k == 2 ? At(stars, 2) + 50 * s : At(stars, 2))}", now);
         }
         if (mode is 1 or 2)
         {
-            string kindName(int v) => mode == 1 ? (v == 0 ? "-" : $"colour {v}") : (v == 0 ? "-" : $"ingredient {v}");
-            Row(1, 3, "Count 1", $"{L(At(counts, 0))} {kindName(At(items, 0))}", s => $"COLLECT COUNT {Math.Max(0, At(counts, 0) + s)}/{At(counts, 1)}", now,
+            string kindName(int v) => v == 0 ? "-" : Strings.Format(mode == 1 ? "studio.colour_n" : "studio.ingredient_n", v);
+            Row(1, 3, Strings.Format("studio.count", 1), $"{L(At(counts, 0))} {kindName(At(items, 0))}", s => $"COLLECT COUNT {Math.Max(0, At(counts, 0) + s)}/{At(counts, 1)}", now,
                 () => $"COLLECT ITEMS {(At(items, 0) + 1) % (mode == 1 ? 7 : 3)}/{At(items, 1)}");
-            Row(1, 4, "Count 2", $"{L(At(counts, 1))} {kindName(At(items, 1))}", s => $"COLLECT COUNT {At(counts, 0)}/{Math.Max(0, At(counts, 1) + s)}", now,
+            Row(1, 4, Strings.Format("studio.count", 2), $"{L(At(counts, 1))} {kindName(At(items, 1))}", s => $"COLLECT COUNT {At(counts, 0)}/{Math.Max(0, At(counts, 1) + s)}", now,
                 () => $"COLLECT ITEMS {At(items, 0)}/{(At(items, 1) + 1) % (mode == 1 ? 7 : 3)}");
         }
     }
@@ -174,11 +176,11 @@ internal sealed partial class StudioWindow
         if (_s.Errors.Count > 0)
         {
             var e = _s.Errors[0];
-            string where = e.Cell is { } c ? $"cell {c.col},{c.row}" : e.Setting ?? (e.Line > 0 ? $"line {e.Line}" : "the whole level");
+            string where = e.Cell is { } c ? Strings.Format("studio.at_cell", c.col, c.row) : e.Setting ?? (e.Line > 0 ? Strings.Format("studio.at_line", e.Line) : Strings.Get("studio.at_level"));
             Label($"{where}: {e.Reason}", 28, 1010, 21, Theme.Warning);
         }
         else if (_now() < _messageUntil) Label(_message, 28, 1010, 21, Theme.Gold);
-        else Label("The level reader takes this level", 28, 1010, 21, Theme.TextDim);
+        else Label(Strings.Get("studio.accepted"), 28, 1010, 21, Theme.TextDim);
     }
 
     private void DrawEstimate()
@@ -186,19 +188,19 @@ internal sealed partial class StudioWindow
         Box(20, 1040, 680, 136, Theme.PanelBody, 0.1f);
         if (_proposal is { } p)
         {
-            Label("Suggestion", 36, 1050, 24, Theme.Gold);
-            Label($"{(p.LimitKind == 1 ? "Seconds" : "Moves")} {p.Limit}   stars {p.Stars[0]} / {p.Stars[1]} / {p.Stars[2]}", 36, 1084, 24, Theme.Text);
-            Label($"wins {p.WinRate * 100:0}% of {p.Games} games", 36, 1118, 22, Theme.TextDim);
+            Label(Strings.Get("studio.suggestion"), 36, 1050, 24, Theme.Gold);
+            Label(Strings.Format(p.LimitKind == 1 ? "studio.seconds" : "studio.moves", p.Limit) + "   " + Strings.Format("studio.stars", p.Stars[0], p.Stars[1], p.Stars[2]), 36, 1084, 24, Theme.Text);
+            Label(Strings.Format("studio.suggest_wins", Math.Round(p.WinRate * 100), p.Games), 36, 1118, 22, Theme.TextDim);
             return;
         }
-        if (_suggest != null) { Label("Finding the limit for a 50% win rate …", 36, 1060, 24, Theme.Text); return; }
+        if (_suggest != null) { Label(Strings.Format("studio.finding", 50), 36, 1060, 24, Theme.Text); return; }
         if (_s.Estimate is not { } est)
         {
-            Label(_s.Errors.Count > 0 ? "No estimate for a level the reader refuses" : "The estimate starts when the edits settle …", 36, 1060, 22, Theme.TextDim);
+            Label(Strings.Get(_s.Errors.Count > 0 ? "studio.no_estimate" : "studio.estimate_waits"), 36, 1060, 22, Theme.TextDim);
             return;
         }
         var f = est.figures;
-        Label($"Win {f.WinRate * 100:0}%  (90%: {f.Low * 100:0}–{f.High * 100:0}%)   {f.Games} games", 36, 1050, 26, Theme.Text);
+        Label(Strings.Format("studio.win", Math.Round(f.WinRate * 100), Math.Round(f.Low * 100), Math.Round(f.High * 100), f.Games), 36, 1050, 26, Theme.Text);
         // The shares of 0 to 3 stars as one bar.
         float x = 36, w = 440;
         for (int i = 0; i < 4; i++)
@@ -208,9 +210,8 @@ internal sealed partial class StudioWindow
             if (part > 40) Label($"{i}★", x + 6, 1092, 20, Theme.Night);
             x += part;
         }
-        string left = _s.Doc.Number("LIMIT", 0) == 1 ? "seconds" : "moves";
-        Label($"left {f.AvgLeft:0.0} {left}", 490, 1092, 22, Theme.TextDim);
-        Label($"{est.framesPerSecond:0} frames/s on {StudioEstimate.DefaultWorkers} workers", 36, 1130, 20, Theme.TextDim);
+        Label(Strings.Format(_s.Doc.Number("LIMIT", 0) == 1 ? "studio.left_seconds" : "studio.left_moves", f.AvgLeft.ToString("0.0", Strings.Culture)), 490, 1092, 22, Theme.TextDim);
+        Label(Strings.Format("studio.speed", Math.Round(est.framesPerSecond), StudioEstimate.DefaultWorkers), 36, 1130, 20, Theme.TextDim);
         if (est.failure != null) Label(est.failure, 36, 1150, 18, Theme.Warning);
     }
 
@@ -219,7 +220,7 @@ internal sealed partial class StudioWindow
         float y = 1190, h = 64, w = 108, gap = 6;
         if (_proposal is { } p)
         {
-            if (Button("Apply", 20, y, 200, h))
+            if (Button(Strings.Get("studio.apply"), 20, y, 200, h))
             {
                 _s.Edit(d =>
                 {
@@ -228,15 +229,15 @@ internal sealed partial class StudioWindow
                 }, now);
                 _proposal = null;
             }
-            if (Button("Keep mine", 230, y, 200, h)) _proposal = null;
+            if (Button(Strings.Get("studio.keep"), 230, y, 200, h)) _proposal = null;
             return;
         }
-        if (Button("Undo", 20, y, w, h, enabled: _s.History.CanUndo)) _s.Undo(now);
-        if (Button("Redo", 20 + (w + gap), y, w, h, enabled: _s.History.CanRedo)) _s.Redo(now);
-        if (Button("Suggest", 20 + 2 * (w + gap), y, w, h, enabled: _suggest == null && _s.Errors.Count == 0)) Suggest();
-        if (Button("Save", 20 + 3 * (w + gap), y, w, h, enabled: _s.Errors.Count == 0)) Save();
-        if (Button("Play F5", 20 + 4 * (w + gap), y, w, h, enabled: _s.Errors.Count == 0)) _playAsked = 1;
-        if (Button("Demo F6", 20 + 5 * (w + gap), y, w, h, enabled: _s.Errors.Count == 0)) _playAsked = 2;
+        if (Button(Strings.Get("studio.undo"), 20, y, w, h, enabled: _s.History.CanUndo)) _s.Undo(now);
+        if (Button(Strings.Get("studio.redo"), 20 + (w + gap), y, w, h, enabled: _s.History.CanRedo)) _s.Redo(now);
+        if (Button(Strings.Get("studio.suggest"), 20 + 2 * (w + gap), y, w, h, enabled: _suggest == null && _s.Errors.Count == 0)) Suggest();
+        if (Button(Strings.Get("studio.save"), 20 + 3 * (w + gap), y, w, h, enabled: _s.Errors.Count == 0)) Save();
+        if (Button(Strings.Get("studio.play"), 20 + 4 * (w + gap), y, w, h, enabled: _s.Errors.Count == 0)) _playAsked = 1;
+        if (Button(Strings.Get("studio.demo"), 20 + 5 * (w + gap), y, w, h, enabled: _s.Errors.Count == 0)) _playAsked = 2;
     }
 
     private void Suggest()

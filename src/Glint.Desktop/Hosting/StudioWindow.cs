@@ -20,14 +20,21 @@ namespace Glint.Desktop.Hosting;
 internal sealed partial class StudioWindow
 {
     private const int Slot = 998;
+    // Every cell a level file can hold, by its grid code, and the text that names it.
     private static readonly (string code, string name)[] Palette =
     [
-        ("00", "Hole"), ("10", "Cell"), ("20", "Tile"), ("50", "Tile ×2"), ("13", "Cage"), ("23", "Tile+cage"),
-        ("14", "Solid"), ("16", "Permanent"), ("17", "Growing"),
+        ("00", "studio.hole"), ("10", "studio.cell"), ("20", "studio.tile"), ("50", "studio.tile2"), ("13", "studio.cage"), ("23", "studio.tile_cage"),
+        ("14", "studio.solid"), ("16", "studio.permanent"), ("17", "studio.growing"),
     ];
 
     private readonly DesktopHost _host;
-    private readonly StudioSession _s;
+    private StudioSession _s;
+    // Where "My levels" looks: the player's own levels, or the folder the studio saves new levels in.
+    private readonly string _myFolder;
+    private readonly bool _fromMenu;
+    private bool _listOpen;
+    private int _listFirst;
+    private bool _leave;
     private string _brush = "20";
     private bool _rectTool;
     private (int c, int r)? _rectFrom;
@@ -42,10 +49,12 @@ internal sealed partial class StudioWindow
     private Letterbox _box;
     private readonly Func<double> _now;
 
-    public StudioWindow(DesktopHost host, StudioSession session)
+    public StudioWindow(DesktopHost host, StudioSession session, bool fromMenu = false)
     {
         _host = host;
         _s = session;
+        _fromMenu = fromMenu;
+        _myFolder = session.LevelsFolder;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         _now = () => clock.Elapsed.TotalSeconds;
     }
@@ -53,13 +62,14 @@ internal sealed partial class StudioWindow
     /// <summary>Runs the studio until the window closes; playing hands the frames to the game and comes back.</summary>
     public int Loop()
     {
-        while (!Raylib.WindowShouldClose() && !_shot)
+        while (!Raylib.WindowShouldClose() && !_shot && !_leave)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F5) || _playAsked == 1) { _playAsked = 0; Play(demo: false); continue; }
             if (Raylib.IsKeyPressed(KeyboardKey.F6) || _playAsked == 2) { _playAsked = 0; Play(demo: true); continue; }
             Frame();
         }
         _suggestCancel?.Cancel();
+        _s.Dispose();
         return 0;
     }
 
@@ -72,9 +82,12 @@ internal sealed partial class StudioWindow
 
     private void Play(bool demo)
     {
-        if (_s.Errors.Count > 0) { Say("The level cannot be played: " + _s.Errors[0].Reason); return; }
+        if (_s.Errors.Count > 0) { Say(Strings.Format("studio.cannot_play", _s.Errors[0].Reason)); return; }
         var world = _host.World;
         world.Services.Resources.Set(LevelManager.LevelResourcePath(Slot), _s.Doc.Write());
+        // A studio attempt is no progress: the record (lives, stars, scores) is as it was once it ends.
+        var store = world.Services.Store;
+        var record = store.Snapshot();
         GameObject? bot = null;
         if (demo) bot = new GameObject("DemoBot", null, world).AddComponent<DemoBot>().GameObject;
         GlintGameShortcuts.PlayLevelDirectly(Slot);
@@ -90,7 +103,10 @@ internal sealed partial class StudioWindow
         }
         if (bot != null) World.DestroyImmediate(bot);
         GlintGameShortcuts.ShowMapWithoutWindows();
-        Say(demo ? "The demo has played the level" : "Back in the studio");
+        store.Restore(record);
+        InitScript.ReadCounts(store);
+        store.Save();
+        Say(Strings.Get(demo ? "studio.back_from_demo" : "studio.back_from_play"));
     }
 
     private void Say(string text)
@@ -112,6 +128,12 @@ internal sealed partial class StudioWindow
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Y)) _s.Redo(now);
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.S)) Save();
         if (Raylib.IsKeyPressed(KeyboardKey.R)) _rectTool = !_rectTool;
+        if (Raylib.IsKeyReleased(KeyboardKey.Escape))
+        {
+            if (_listOpen) _listOpen = false;
+            else if (_proposal != null) _proposal = null;
+            else if (_fromMenu) _leave = true;
+        }
         _s.Tick(now);
         if (_suggest is { IsCompleted: true } t)
         {
@@ -130,6 +152,7 @@ internal sealed partial class StudioWindow
         DrawVerdict();
         DrawEstimate();
         DrawButtons(now);
+        if (_listOpen) DrawMyLevels(now);
         if (ShotFile != null && now >= ShotAfter && !_shot) _shot = DesktopHost.SaveScreen(ShotFile) || true;
         Raylib.EndDrawing();
         if (_released && _painting) { _painting = false; _s.History.EndStroke(); }
@@ -137,7 +160,7 @@ internal sealed partial class StudioWindow
 
     private void Save()
     {
-        try { Say("Saved " + _s.Save()); }
+        try { Say(Strings.Format("studio.saved", _s.Save())); }
         catch (StudioException ex) { Say(ex.Message); }
     }
 

@@ -67,6 +67,15 @@ public sealed partial class ScenarioRunner
         }
     }
 
+    // The main menu's "Level studio" opens a new level that saves into the player's own levels.
+    private void TakeStudioDoor()
+    {
+        if (StudioDoor.Of(World)?.TakeRequest() != true) return;
+        _studio?.Dispose();
+        var folder = Path.Combine(_dataDir ?? Path.Combine(Path.GetTempPath(), "glint-studio"), "levels");
+        _studio = new StudioSession(LevelDocument.New(9, 9), null, folder, 0, _seed);
+    }
+
     private void OpenStudio(string[] parts, string line, int n)
     {
         var folder = Path.Combine(_contentRoot ?? ".", "levels");

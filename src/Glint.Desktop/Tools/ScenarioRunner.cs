@@ -277,6 +277,7 @@ public sealed partial class ScenarioRunner
                 if (!StudioLine(verb, parts, line, n)) throw new ScenarioException(n, $"unknown directive \"{verb}\"");
                 break;
         }
+        TakeStudioDoor();
     }
 
     private const string Panel = "CanvasGlobal/SignInPanel";
