@@ -29,7 +29,9 @@ internal static class Program
             return 2;
         }
 
-        var host = new DesktopHost(options) { Interlude = StudioFromMenu };
+        var times = new FrameTimes("game");
+        var host = new DesktopHost(options) { Interlude = h => { times.Tick(); if (StudioFromMenu(h)) times.Skip(); } };
+        using var report = new Reporter(times);
         return host.Run(world =>
         {
             if (options.Level is { } level) world.Services.Store.SetInt("OpenLevel", level);
@@ -40,18 +42,24 @@ internal static class Program
     }
 
     // The main menu's "Level studio": the player's own levels live in the data folder, apart from the shipped ones.
-    private static void StudioFromMenu(DesktopHost host)
+    private sealed class Reporter(FrameTimes times) : IDisposable
     {
-        if (Glint.Game.Studio.StudioDoor.Of(host.World)?.TakeRequest() != true) return;
+        public void Dispose() => times.Report();
+    }
+
+    private static bool StudioFromMenu(DesktopHost host)
+    {
+        if (Glint.Game.Studio.StudioDoor.Of(host.World)?.TakeRequest() != true) return false;
         var data = host.World.Services.DataFolder ?? Path.Combine(Path.GetTempPath(), "glint-studio");
         var folder = Path.Combine(data, "levels");
         using (var session = new Glint.Desktop.Tools.Studio.StudioSession(Glint.Game.Studio.LevelDocument.New(9, 9), null, folder, 0))
             new StudioWindow(host, session, fromMenu: true).Loop();
         // Back where the player left: the main menu.
         var lm = Glint.Game.LevelManager.THIS;
-        if (lm.gameStatus == Glint.Game.GameState.MainMenu) return;
+        if (lm.gameStatus == Glint.Game.GameState.MainMenu) return true;
         foreach (var w in lm.CanvasGlobal.Children) w.SetActive(false);
         lm.gameStatus = Glint.Game.GameState.MainMenu;
+        return true;
     }
 
     // The level studio: the game's window with the studio in front; playing hands the frames to the game.

@@ -82,7 +82,12 @@ internal sealed partial class StudioWindow
             return;
         }
         int block = code[0] - '0', obstacle = code[1] - '0';
-        if (block == 0) return;
+        // The game shows no cell at all; the studio marks the hole so it can be seen among the dark cells.
+        if (block == 0)
+        {
+            Box(x + 1, y + 1, size - 2, size - 2, Theme.Shade, 0.15f);
+            return;
+        }
         Sprite(odd ? GameSprites.CellDark : GameSprites.CellLight, x, y, size, size);
         // A first digit the builder does not know makes a plain cell without its obstacle.
         if (block is not (1 or 2 or 5)) return;
@@ -200,6 +205,11 @@ internal sealed partial class StudioWindow
             return;
         }
         var f = est.figures;
+        if (f.Games == 0 && est.failure == null)
+        {
+            Label(Strings.Get("studio.first_games"), 36, 1060, 22, Theme.TextDim);
+            return;
+        }
         Label(Strings.Format("studio.win", Math.Round(f.WinRate * 100), Math.Round(f.Low * 100), Math.Round(f.High * 100), f.Games), 36, 1050, 26, Theme.Text);
         // The shares of 0 to 3 stars as one bar.
         float x = 36, w = 440;
@@ -243,7 +253,7 @@ internal sealed partial class StudioWindow
     private void Suggest()
     {
         var doc = _s.Doc.Clone();
-        int level = _s.Level, seed = _s.Seed;
+        int level = _s.GameLevel, seed = _s.Seed;
         _suggestCancel = new CancellationTokenSource();
         var token = _suggestCancel.Token;
         _s.StopEstimate();

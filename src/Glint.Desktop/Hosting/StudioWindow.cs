@@ -62,14 +62,17 @@ internal sealed partial class StudioWindow
     /// <summary>Runs the studio until the window closes; playing hands the frames to the game and comes back.</summary>
     public int Loop()
     {
+        var times = new FrameTimes("studio");
         while (!Raylib.WindowShouldClose() && !_shot && !_leave)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F5) || _playAsked == 1) { _playAsked = 0; Play(demo: false); continue; }
-            if (Raylib.IsKeyPressed(KeyboardKey.F6) || _playAsked == 2) { _playAsked = 0; Play(demo: true); continue; }
+            times.Tick();
+            if (Raylib.IsKeyPressed(KeyboardKey.F5) || _playAsked == 1) { _playAsked = 0; Play(demo: false); times.Skip(); continue; }
+            if (Raylib.IsKeyPressed(KeyboardKey.F6) || _playAsked == 2) { _playAsked = 0; Play(demo: true); times.Skip(); continue; }
             Frame();
         }
         _suggestCancel?.Cancel();
         _s.Dispose();
+        times.Report();
         return 0;
     }
 

@@ -44,6 +44,12 @@ public sealed class StudioSession : IDisposable
     /// <summary>The level number its games are seeded with (as "levels simulate" seeds them).</summary>
     public int Level { get; private set; }
     public int Seed { get; }
+
+    /// <summary>The number a level without one plays under (level 0 does not exist for the game).</summary>
+    public const int UnnumberedLevel = 999;
+
+    /// <summary>The number the level's games are played under.</summary>
+    public int GameLevel => Level > 0 ? Level : UnnumberedLevel;
     public BotKind Bot { get; set; } = BotKind.Greedy;
 
     /// <summary>
@@ -117,7 +123,7 @@ public sealed class StudioSession : IDisposable
     {
         if (Errors.Count > 0) throw new StudioException("the level is refused: " + Errors[0].Reason);
         _estimate ??= new StudioEstimate(_workers);
-        _estimate.Restart(Doc.Write(), Level, Seed, games, Bot);
+        _estimate.Restart(Doc.Write(), GameLevel, Seed, games, Bot);
         _estimatedVersion = History.Version;
     }
 

@@ -48,7 +48,7 @@ public static class TuneCommand
             TuneResult result;
             using (var runner = new StudioEstimate(StudioEstimate.DefaultWorkers))
             {
-                try { result = LevelTuner.Tune(session.Doc, session.Level, seed, games, win.Value, runner); }
+                try { result = LevelTuner.Tune(session.Doc, session.GameLevel, seed, games, win.Value, runner); }
                 catch (StudioException ex) { error.WriteLine(ex.Message); return 1; }
             }
             var ci = CultureInfo.InvariantCulture;
