@@ -338,7 +338,7 @@ public sealed class DesktopHost
     {
         if (!CodeWarmup.Done || _prepainter is { Pending: > 0 }) return;
         var status = Glint.Game.LevelManager.THIS?.gameStatus;
-        if (status is not (Glint.Game.GameState.Map or Glint.Game.GameState.MainMenu)) return;
+        if (status == null) return;
         StartupSettled = true;
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
@@ -374,18 +374,24 @@ public sealed class DesktopHost
 
     // --open NAME: once the loading cover has lifted (and the level asked for is in play), the window is
     // shown over the map, or over the level with --level.
-    private bool OpenWindow(string name)
+    // Several names, "MenuPlay,LiveShop", open one over the other in that order.
+    private bool OpenWindow(string names)
     {
         var lm = Glint.Game.LevelManager.THIS;
         if (lm == null || lm.IsShown("Loading")) return false;
         if (_options.Level != null && lm.gameStatus != Glint.Game.GameState.Playing) return false;
-        if (_options.Level == null && name != "MainMenu") Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+        if (_options.Level == null && names != "MainMenu") Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+        foreach (var name in names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)) Open(lm, name);
+        return true;
+    }
+
+    private static void Open(Glint.Game.LevelManager lm, string name)
+    {
         var window = lm.Window(name) ?? lm.CanvasLevel.Find(name);
         if (window == null) Log.Warning($"no window named {name}");
         // The boost shop always opens for one boost; shown bare it would offer nothing.
         else if (window.GetComponent<Glint.Game.BoostShop>() is { } shop) shop.SetBoost(shop.boostType);
         else window.SetActive(true);
-        return true;
     }
 
     private bool _minimised;

@@ -213,13 +213,8 @@ public sealed unsafe class TextDrawer : IDisposable
                 // Render textures are stored bottom row first.
                 Raylib.DrawTexturePro(picture.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(px, py, w, h), Vector2.Zero, 0f, RColor.White);
                 GlyphsDrawn += picture.Glyphs;
-                // A recorded frame keeps the glyphs themselves, for a replay that draws them one by one.
-                if (DrawLog.Recording != null)
-                {
-                    int glyphs = GlyphsDrawn;
-                    LogOnly(text, boxX, boxY, boxW, boxH, FitWidth(text, size, boxW), align, color, outline, outlinePx);
-                    GlyphsDrawn = glyphs;
-                }
+                // A replay draws the same picture, as the game does.
+                DrawLog.Quad(picture.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(px, py, w, h), Vector2.Zero, 0f, RColor.White);
                 return;
             }
         }
@@ -347,9 +342,6 @@ public sealed unsafe class TextDrawer : IDisposable
         => Draw(text, boxX, boxY, boxW, boxH, size, align, color, outline, outlinePx, draw: true);
 
     // The lines of a text as Draw would place them, into the recorded frame only.
-    private void LogOnly(string text, float boxX, float boxY, float boxW, float boxH, float size, TextAlign align, RColor color, RColor? outline, float outlinePx)
-        => Draw(text, boxX, boxY, boxW, boxH, size, align, color, outline, outlinePx, draw: false);
-
     private void Draw(string text, float boxX, float boxY, float boxW, float boxH, float size, TextAlign align, RColor color, RColor? outline, float outlinePx, bool draw)
     {
         if (text.Length == 0 || size < 1 || color.A == 0) return;

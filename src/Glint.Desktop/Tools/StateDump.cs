@@ -104,6 +104,13 @@ public static class StateDump
                 w.WriteStartObject();
                 w.WriteString("path", b.GameObject.Path);
                 w.WriteString("op", b.Operation);
+                var r = b.DesignRect;
+                w.WriteStartArray("rect");
+                w.WriteNumberValue(Math.Round(r.X, 1));
+                w.WriteNumberValue(Math.Round(r.Y, 1));
+                w.WriteNumberValue(Math.Round(r.W, 1));
+                w.WriteNumberValue(Math.Round(r.H, 1));
+                w.WriteEndArray();
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -25,6 +25,7 @@ public static class Verbs
                                                   headless whole-game figures (medians of N runs)
           bench --window [--json] [--runs N] [--seconds S]
                                                   the game in a window against a bare drawing loop
+          bench --empty-window [--seconds S]      an empty window's peak memory, the floor of the game's
           help                                    print this text (also --help)
 
         options of the window:
@@ -83,6 +84,9 @@ public static class Verbs
             case "levels" when args.Length == 3 && args[1] == "check":
                 Log.ToConsole = false;
                 return LevelCheck.Run(args[2], output);
+            case "levels" when args.Length >= 2 && args[1] == Simulate.SimChild.Verb:
+                Log.ToConsole = false;
+                return Simulate.SimChild.Serve(args[2..], Console.In, output, errors);
             case "levels" when args.Length >= 2 && args[1] == "simulate":
                 Log.ToConsole = false;
                 return Simulate.SimulateCommand.Run(args[2..], output, errors);

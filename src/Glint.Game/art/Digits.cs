@@ -13,6 +13,19 @@ internal static class Digits
         const float slant = 0.12f;
         (float, float) P(float x, float y) => (cx + x - (y * slant), cy + y);
         var parts = new List<Sdf>();
+        if (digit == 1)
+        {
+            // A one of two segments reads as a slash: a centred stem with a flag at the top and a foot.
+            var top = P(w * 0.15f, -h);
+            var bottom = P(w * 0.15f, h);
+            parts.Add(Shapes.Capsule(top.Item1, top.Item2, bottom.Item1, bottom.Item2, r));
+            var flag = P(-w * 0.75f, -h * 0.45f);
+            parts.Add(Shapes.Capsule(flag.Item1, flag.Item2, top.Item1, top.Item2, r));
+            var footLeft = P(-w * 0.6f, h);
+            var footRight = P(w * 0.9f, h);
+            parts.Add(Shapes.Capsule(footLeft.Item1, footLeft.Item2, footRight.Item1, footRight.Item2, r));
+            return Shapes.Union(parts.ToArray());
+        }
         foreach (char s in _segments[digit])
         {
             var ((ax, ay), (bx, by)) = s switch

@@ -57,7 +57,12 @@ internal static class MapPainter
         const int w = 360, h = 240;
         var cv = new Canvas(w, h);
         Color far = Palette.Map.Far(style), near = Palette.Map.Near(style), accent = Palette.Map.Accent(style);
-        Paint Fade(Color c, float top) => (x, y, _) => c.WithAlpha(c.A * Canvas.SmoothStep(h - 4f, top + ((h - top) * 0.45f), y));
+        // Every layer also fades out towards its left and right edges, so a piece of scenery never ends in a
+        // straight vertical cut where the picture stops.
+        const float edge = 34f;
+        static float Sides(float x) => Canvas.SmoothStep(1f, edge, x) * Canvas.SmoothStep(w - 1f, w - edge, x);
+        Paint Fade(Color c, float top) => (x, y, _) => c.WithAlpha(c.A * Canvas.SmoothStep(h - 4f, top + ((h - top) * 0.45f), y) * Sides(x));
+        Paint Plain(Color c) => (x, _, _) => c.WithAlpha(c.A * Sides(x));
         switch (layer)
         {
             case 2:
@@ -79,12 +84,13 @@ internal static class MapPainter
                 cv.Fill(hills, Fade(near, 140f), soft: 1.5f);
                 for (int i = 0; i < 6; i++)
                 {
-                    float x = i < 3 ? 14f + (i * 30f) : w - 14f - ((i - 3) * 30f);
+                    // Inside the fading edges, so every tree stands whole.
+                    float x = i < 3 ? 48f + (i * 30f) : w - 48f - ((i - 3) * 30f);
                     float y = 150f + (20f * Noise.Hash(i, 3 + style));
                     var tree = Shapes.Union(Shapes.Circle(x, y - 24f, 17f), Shapes.Circle(x - 9f, y - 8f, 13f), Shapes.Circle(x + 9f, y - 8f, 13f));
                     cv.Fill(Shapes.Capsule(x, y - 4f, x, y + 18f, 3.5f), Fade(far.Shade(-0.3f), 140f));
                     cv.Fill(tree, Fade(near.Shade(-0.12f), 110f), soft: 1f);
-                    cv.Fill(Shapes.Circle(x - 5f, y - 30f, 6f), accent.WithAlpha(0.18f), soft: 3f);
+                    cv.Fill(Shapes.Circle(x - 5f, y - 30f, 6f), Plain(accent.WithAlpha(0.18f)), soft: 3f);
                 }
                 break;
             }
@@ -94,7 +100,7 @@ internal static class MapPainter
                 {
                     float cx = 66f + (i * 108f) + (16f * Noise.Hash(i, 5 + style)), cy = 70f + (80f * Noise.Hash(i, 9 + style));
                     var cloud = Shapes.Union(Shapes.Ellipse(cx, cy, 42f, 16f), Shapes.Circle(cx - 14f, cy - 10f, 16f), Shapes.Circle(cx + 12f, cy - 14f, 20f));
-                    cv.Fill(cloud, Color.White, soft: 6f);
+                    cv.Fill(cloud, Plain(Color.White), soft: 6f);
                 }
                 break;
             }

@@ -27,9 +27,9 @@ public static class Theme
     public static readonly Color Tile = Color.FromBytes(150, 236, 250);
     public static readonly Color TileSecond = Color.FromBytes(36, 150, 160);
 
-    // Windows: panels and the dim layer behind them.
-    public static readonly Color PanelTop = Color.FromBytes(74, 52, 140, 240);
-    public static readonly Color PanelBottom = Color.FromBytes(44, 30, 96, 240);
+    // Windows: panels and the dim layer behind them. A panel is opaque: nothing under a window shows through it.
+    public static readonly Color PanelTop = Color.FromBytes(74, 52, 140);
+    public static readonly Color PanelBottom = Color.FromBytes(44, 30, 96);
     public static readonly Color PanelOutline = Color.FromBytes(160, 140, 255, 160);
     /// <summary>The painted panel picture and its edge, also the edge of the painted progress bar.</summary>
     public static readonly Color PanelBody = Color.FromBytes(40, 34, 88, 236);
@@ -37,13 +37,18 @@ public static class Theme
     /// <summary>The level screen's top bar.</summary>
     public static readonly Color BarTop = Color.FromBytes(70, 44, 130, 235);
     public static readonly Color BarBottom = Color.FromBytes(40, 26, 90, 235);
+    /// <summary>The tab of the map's bottom bar that carries the free-spin reminder.</summary>
+    public static readonly Color BarTab = Color.FromBytes(40, 26, 90);
     /// <summary>The continue offer's own panel under its banner.</summary>
-    public static readonly Color OfferTop = Color.FromBytes(60, 40, 118, 235);
-    public static readonly Color OfferBottom = Color.FromBytes(36, 24, 84, 235);
+    public static readonly Color OfferTop = Color.FromBytes(60, 40, 118);
+    public static readonly Color OfferBottom = Color.FromBytes(36, 24, 84);
     /// <summary>The band behind a banner's word.</summary>
     public static readonly Color BandTop = Color.FromBytes(30, 16, 70, 190);
     public static readonly Color BandBottom = Color.FromBytes(14, 8, 40, 190);
     public static readonly Color BandOutline = Color.FromBytes(255, 210, 70, 120);
+    /// <summary>A strip of a window beside its panel (the friends under the pre-play card): opaque as the panel.</summary>
+    public static readonly Color StripTop = Color.FromBytes(30, 16, 70);
+    public static readonly Color StripBottom = Color.FromBytes(14, 8, 40);
     public static readonly Color Shade = Color.FromBytes(10, 6, 30, 170);
     /// <summary>The soft shadow under panels and buttons.</summary>
     public static readonly Color PanelShadow = Color.FromBytes(0, 0, 10, 110);
@@ -63,7 +68,7 @@ public static class Theme
     public static readonly Color ButtonLocked = Color.FromBytes(80, 70, 110);
     public static readonly Color ButtonLockedBottom = Color.FromBytes(50, 44, 80);
     /// <summary>The dark cover of a sound or music switch that is off.</summary>
-    public static readonly Color SwitchOff = Color.FromBytes(34, 26, 70, 235);
+    public static readonly Color SwitchOff = Color.FromBytes(34, 26, 70);
     /// <summary>The tint of a heart for a life the player does not have.</summary>
     public static readonly Color HeartEmpty = Color.FromBytes(70, 56, 110, 200);
     /// <summary>The inset behind a picture or a row of items inside a window.</summary>

@@ -104,11 +104,17 @@ public sealed class AI : Behaviour
     private bool Three(Square t, int k, int mc, int mr, int c1, int r1, int c2, int r2)
     {
         nextMoveItems.Clear();
-        CheckSquare(GetSquare(mr, mc), k, true);
+        var mover = GetSquare(mr, mc);
+        CheckSquare(mover, k, true);
         CheckSquare(GetSquare(r1, c1), k, false);
         CheckSquare(GetSquare(r2, c2), k, false);
-        return nextMoveItems.Count == 3 && t.CanGoInto();
+        return nextMoveItems.Count == 3 && t.CanGoInto() && !Refused(mover!, t);
     }
+
+    // A package moved onto an ingredient lines up, yet the swap sends it back: counted as a move, a board with
+    // only such moves would never be reshuffled.
+    private static bool Refused(Square mover, Square t) =>
+        mover.item != null && t.item != null && Item.RefusedPair(mover.item.currentType, t.item.currentType);
 
     // Pattern 13: the target sits between two pieces of the colour and a third one stands beside it.
     private bool Between(Square t, int k, int c, int r, int rows, int cols)
@@ -126,7 +132,7 @@ public sealed class AI : Behaviour
         Look(right, k, false, ref v, ref h, ref firstFound, ref thirdFound);
         if (nextMoveItems.Count != 3 || !t.CanGoInto() || t.type == SquareTypes.WIREBLOCK) return false;
         Square? moverAt = v == 2 ? thirdFound : h == 2 ? firstFound : null;
-        return moverAt != null && moverAt.type != SquareTypes.WIREBLOCK;
+        return moverAt != null && moverAt.type != SquareTypes.WIREBLOCK && !Refused(moverAt, t);
     }
 
     private void Look(Square? sq, int k, bool vertical, ref int v, ref int h, ref Square? firstFound, ref Square? thirdFound)

@@ -67,6 +67,14 @@ public sealed partial class Item
         switchItem = null;
     }
 
+    /// <summary>
+    /// Kinds the swap sends back whatever runs they would make: a colour bomb or a package with an ingredient.
+    /// The hint search asks the same, so it never offers a move that cannot stand.
+    /// </summary>
+    public static bool RefusedPair(ItemsTypes a, ItemsTypes b) =>
+        (a is ItemsTypes.BOMB or ItemsTypes.PACKAGE && b == ItemsTypes.INGREDIENT) ||
+        (b is ItemsTypes.BOMB or ItemsTypes.PACKAGE && a == ItemsTypes.INGREDIENT);
+
     private static bool IsStriped(ItemsTypes t) => t is ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED;
 
     /// <summary>The swap: trial in the cells, slide, then either commit and cascade or slide back.</summary>
@@ -112,9 +120,7 @@ public sealed partial class Item
         }
 
         bool hand = LM.ActivatedBoost.type == BoostType.Hand;
-        bool refusedPair = (ta == ItemsTypes.BOMB && tb == ItemsTypes.INGREDIENT) || (tb == ItemsTypes.BOMB && ta == ItemsTypes.INGREDIENT) ||
-                           (ta == ItemsTypes.PACKAGE && tb == ItemsTypes.INGREDIENT) || (tb == ItemsTypes.PACKAGE && ta == ItemsTypes.INGREDIENT);
-        if ((matchesHere > 0 || matchesInNeithborItem > 0 || hand) && !refusedPair)
+        if ((matchesHere > 0 || matchesInNeithborItem > 0 || hand) && !RefusedPair(ta, tb))
         {
             Commit(a, b, s, n, hand);
             yield break;

@@ -10,7 +10,16 @@ public sealed partial class LevelManager
     {
         public bool nearEmptySquareDetected;
         public int combo;
+        public int steps;
+        // The board at the end of each step that left runs: one seen again means the refill is going round in a circle.
+        public readonly List<ulong> boards = new();
     }
+
+    /// <summary>
+    /// Steps after which a cascade is cut short. With two colours a refill can go on making runs for a very long
+    /// time; with four to six the longest cascades of the shipped levels stay near a dozen steps.
+    /// </summary>
+    public const int MaxCascadeSteps = 25;
 
     // The cascade's waits, shared: a wait is only read, so one instance serves every step of every cascade.
     private static readonly WaitForSeconds PollInterval = new(0.1f);
@@ -61,8 +70,60 @@ public sealed partial class LevelManager
                 }
             if (destroyAnyway.Count > 0) st.nearEmptySquareDetected = true;
         }
-        while (GetMatches(FindSeparating.NONE, 3).Count > 0 || st.nearEmptySquareDetected);
+        while (GoesOn(st));
         EndCascade(it, st.combo);
+    }
+
+    // Whether the cascade takes another step: runs left or pieces still sliding, unless it has gone round in a
+    // circle (a refill whose colours the neighbours force can rebuild the board it cleared) or on too long.
+    private bool GoesOn(CascadeState st)
+    {
+        bool runs = GetMatches(FindSeparating.NONE, 3).Count > 0;
+        if (!runs && !st.nearEmptySquareDetected) return false;
+        st.steps++;
+        bool circle = runs && !st.nearEmptySquareDetected && SeenBefore(st.boards, BoardPrint());
+        if (!circle && st.steps < MaxCascadeSteps) return true;
+        Log.Warning($"level {currentLevel}: the cascade {(circle ? "came back to a board it had cleared" : $"ran {st.steps} steps")}; its runs are recoloured");
+        RecolourStandingRuns();
+        return false;
+    }
+
+    private static bool SeenBefore(List<ulong> boards, ulong print)
+    {
+        if (boards.Contains(print)) return true;
+        boards.Add(print);
+        return false;
+    }
+
+    // The colour and kind of every cell's piece, folded into one number.
+    private ulong BoardPrint()
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var sq in squaresArray)
+        {
+            var piece = sq?.item;
+            long v = piece.IsAlive() ? piece!.COLOR * 16L + (int)piece.currentType : -1;
+            h = (h ^ (ulong)v) * 1099511628211UL;
+        }
+        return h;
+    }
+
+    // As a reshuffle breaks its runs, but plain pieces only; a run the colours cannot break is played as it stands.
+    private void RecolourStandingRuns()
+    {
+        for (int pass = 0; pass < MaxRecolourPasses; pass++)
+        {
+            bool changed = false;
+            foreach (var run in GetMatches(FindSeparating.NONE, 3))
+                for (int i = 0; i < run.Count; i++)
+                {
+                    var piece = run[i];
+                    if (piece.currentType != ItemsTypes.NONE || piece.nextType != ItemsTypes.NONE) continue;
+                    piece.GenColor(piece.COLOR + i, true);
+                    changed = true;
+                }
+            if (!changed) break;
+        }
     }
 
     /// <summary>Clears the runs of one cascade step and decides the one special piece it leaves.</summary>

@@ -12,6 +12,8 @@ public sealed class MapKeys : Behaviour
     private const float Glide = 8f;
     private MapLevel? _shown;
     private Vector2? _target;
+    // Whether the marker was locked when the keys stepped onto it (a locked marker can be looked at on purpose).
+    private bool _chosenLocked;
 
     public LevelsMap? Map { get; set; }
 
@@ -22,8 +24,12 @@ public sealed class MapKeys : Behaviour
     {
         var map = Map;
         var lm = LevelManager.THIS;
-        if (map == null || lm == null || lm.gameStatus != GameState.Map || WindowOpen(lm)) return;
+        if (map == null || lm == null) return;
         var input = World.Input;
+        // The mouse takes over from the keys, and a marker that closed under the ring (another player signed in with
+        // less progress) is no place to stay: either way the ring goes until the next arrow, which starts from the pin.
+        if (Level > 0 && (input.PrimaryDown || (!_chosenLocked && map.GetLevel(Level)?.IsLocked != false))) Leave();
+        if (lm.gameStatus != GameState.Map || WindowOpen(lm)) return;
         var (dx, dy) = NavKeys.Direction(input);
         int step = dx > 0 || dy < 0 ? 1 : dx < 0 || dy > 0 ? -1 : 0;
         if (input.PrimaryDown) _target = null;
@@ -39,11 +45,20 @@ public sealed class MapKeys : Behaviour
         Follow(map);
     }
 
+    private void Leave()
+    {
+        _shown?.PointerExit();
+        _shown = null;
+        _target = null;
+        Level = 0;
+    }
+
     private void MoveTo(LevelsMap map, int level)
     {
         var marker = map.GetLevel(level);
         if (marker == null) return;
         Level = level;
+        _chosenLocked = marker.IsLocked;
         if (_shown != marker)
         {
             _shown?.PointerExit();

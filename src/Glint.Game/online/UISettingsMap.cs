@@ -62,7 +62,10 @@ public sealed class UISettingsMap : Behaviour
         }
         if (services.Online.Social.IsLoggedIn)
         {
-            services.Dialogs.Confirm(Strings.Get("signout.title"), Strings.Get("signout.message"), Strings.Get("signout.yes"), Strings.Get("common.cancel"), yes =>
+            // Signing out wipes this computer's record, so the question names whose progress goes.
+            string? name = services.Online.Backend.CurrentUser?.GetString("displayname");
+            string message = string.IsNullOrWhiteSpace(name) ? Strings.Get("signout.message_unnamed") : Strings.Format("signout.message", name);
+            services.Dialogs.Confirm(Strings.Get("signout.title"), message, Strings.Get("signout.yes"), Strings.Get("common.cancel"), yes =>
             {
                 if (yes) NativeLogout();
             });

@@ -66,6 +66,19 @@ public sealed partial class AnimationManager
         }
     }
 
+    /// <summary>
+    /// The pause menu's leave button: leaving loses the level and the life it took, so the player is asked once;
+    /// only a yes while the level is still paused leaves.
+    /// </summary>
+    public void LeaveLevel()
+    {
+        Click();
+        World.Services.Dialogs.Confirm(Strings.Get("leave.title"), Strings.Get("leave.message"), Strings.Get("leave.yes"), Strings.Get("leave.no"), yes =>
+        {
+            if (yes && GameObject.ActiveSelf && LM.gameStatus == GameState.Pause) BackToMap();
+        });
+    }
+
     /// <summary>Leaves a running level as lost; the failed menu then leads back to the map.</summary>
     public void BackToMap()
     {

@@ -35,10 +35,9 @@ public sealed class BoardCursor : Behaviour
         }
         if (!ReferenceEquals(_board, lm.squaresArray))
         {
-            // A new board: start in its middle.
+            // A new board: start on the board cell nearest its middle (a hole is no place to stand).
             _board = lm.squaresArray;
-            Col = lm.maxCols / 2;
-            Row = lm.maxRows / 2;
+            (Col, Row) = NearestCell(lm, lm.maxCols / 2, lm.maxRows / 2);
             _picked = null;
         }
         if (input.PrimaryDown)
@@ -64,8 +63,7 @@ public sealed class BoardCursor : Behaviour
             else
             {
                 _picked = null;
-                Col = Math.Clamp(Col + dx, 0, lm.maxCols - 1);
-                Row = Math.Clamp(Row + dy, 0, lm.maxRows - 1);
+                Step(lm, dx, dy);
             }
         }
         // Enter belongs to a focused button while there is one.
@@ -80,6 +78,33 @@ public sealed class BoardCursor : Behaviour
             }
         }
     }
+
+    // One step that way, over any holes to the next cell of the board; at the edge it stays.
+    private void Step(LevelManager lm, int dx, int dy)
+    {
+        for (int c = Col + dx, r = Row + dy; c >= 0 && r >= 0 && c < lm.maxCols && r < lm.maxRows; c += dx, r += dy)
+        {
+            if (!IsCell(lm, c, r)) continue;
+            Col = c;
+            Row = r;
+            return;
+        }
+    }
+
+    private static (int col, int row) NearestCell(LevelManager lm, int col, int row)
+    {
+        (int, int) best = (col, row);
+        int bestDistance = int.MaxValue;
+        for (int r = 0; r < lm.maxRows; r++)
+            for (int c = 0; c < lm.maxCols; c++)
+            {
+                int d = ((c - col) * (c - col)) + ((r - row) * (r - row));
+                if (d < bestDistance && IsCell(lm, c, r)) (best, bestDistance) = ((c, r), d);
+            }
+        return best;
+    }
+
+    private static bool IsCell(LevelManager lm, int col, int row) => lm.GetSquare(col, row, false) is { } sq && sq.type != SquareTypes.NONE;
 
     private void PressBoost(int n)
     {

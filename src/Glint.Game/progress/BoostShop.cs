@@ -41,7 +41,6 @@ public sealed class BoostShop : Behaviour, IBoostShopView
             Log.Warning($"the boost shop has no product for {type}");
             return;
         }
-        Opened?.Invoke(type);
         if (icon != null) icon.Sprite = p.icon;
         description?.Say(p.description);
         for (int k = 1; k <= Packs; k++)
@@ -51,6 +50,8 @@ public sealed class BoostShop : Behaviour, IBoostShopView
             pack.Find("Count")?.GetComponent<UiText>()?.Say("boostshop.count", p.count[k - 1]);
             SetLabel(pack, "Price", p.GemPrices[k - 1].ToString(CultureInfo.InvariantCulture));
         }
+        // Last, so the scene can dress what was written.
+        Opened?.Invoke(type);
     }
 
     private static void SetLabel(GameObject pack, string name, string text)
@@ -97,8 +98,16 @@ public sealed class Reward : Behaviour
     public Sprite?[] sprites = Array.Empty<Sprite?>();
     public UiImage? icon;
 
+    /// <summary>The line under the picture that says how much was paid ("+20 gems").</summary>
+    public UiText? amount;
+
     public void SetIconSprite(int i)
     {
         if (icon != null && i >= 0 && i < sprites.Length) icon.Sprite = sprites[i];
     }
+
+    /// <summary>Says how much the reward paid: the text of <paramref name="key"/> with the amount.</summary>
+    public void SetAmount(string key, int value) => amount?.Say(key, value);
+
+    protected override void OnDisable() => amount?.Show("");
 }

@@ -135,13 +135,13 @@ public sealed partial class InitScript
         switch (currentReward)
         {
             case RewardedAdsType.GetLifes:
-                ShowReward(1);
+                ShowReward(1, "reward.lives", 1);
                 RestoreLifesonAD();
                 CloseWindow("LiveShop");
                 ScrollOff();
                 break;
             case RewardedAdsType.GetGems:
-                ShowReward(0);
+                ShowReward(0, "reward.gems", gemsValue);
                 AddGems(gemsValue);
                 CloseWindow("GemsShop");
                 ScrollOff();
@@ -155,12 +155,14 @@ public sealed partial class InitScript
         }
     }
 
-    private static void ShowReward(int sprite)
+    private static void ShowReward(int sprite, string amountKey, int amount)
     {
         var window = LevelManager.THIS.Window("Reward");
         if (window == null) return;
         window.SetActive(true);
-        window.GetComponent<Reward>()?.SetIconSprite(sprite);
+        var reward = window.GetComponent<Reward>();
+        reward?.SetIconSprite(sprite);
+        reward?.SetAmount(amountKey, amount);
     }
 
     private static void CloseWindow(string name)

@@ -13,7 +13,7 @@ public static class BoostButtons
         var b = Button(parent, name, "", x, y, () => icon?.ActivateBoost(), size, size, Theme.ButtonBlue, Theme.ButtonBlueBottom, nameof(BoostIcon.ActivateBoost));
         var go = b.GameObject;
         Image(go, "Icon", picture, 0, 10, size * 0.55f, size * 0.55f);
-        Tr(go, "Caption", captionKey, 0, -size * 0.34f, size * 0.2f, Theme.Text, size);
+        Tr(go, "Caption", captionKey, 0, -size * 0.34f, size * 0.17f, Theme.Text, size);
         var indicator = Node(go, "Indicator", size * 0.36f, size * 0.36f);
         var badge = Node(indicator, "Image");
         badge.AddComponent(new UiImage { Size = new Vector2(46, 46), Color = Theme.Button, GradientBottom = Theme.ButtonBottom, CornerRadius = 23, RaycastTarget = false });

@@ -23,6 +23,7 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
     private UiText _closeIn = null!, _world = null!, _levels = null!, _kicker = null!, _call = null!, _count = null!, _prize = null!, _hint = null!;
     private UiImage _backdrop = null!;
     private readonly UiImage[] _ring = new UiImage[RingDots];
+    private UiImage _prizePicture = null!;
     private readonly UiText[] _stops = new UiText[5];
     private HouseAdvertPlay? _playing;
     private Tween? _fade;
@@ -92,7 +93,8 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
             var dot = Node(ring, "Dot" + i, MathF.Cos(a) * RingRadius, MathF.Sin(a) * RingRadius);
             _ring[i] = dot.AddComponent(new UiImage { Size = new Vector2(20, 20), Color = Theme.RingTrack, CornerRadius = 10, RaycastTarget = false });
         }
-        Image(ring, "Gem", GameSprites.Gem, 0, 60, 90, 90);
+        // The picture of what the video pays, set as it opens.
+        _prizePicture = Image(ring, "Picture", GameSprites.Gem, 0, 60, 90, 90);
         _count = Text(ring, "Count", "5", 0, -40, 88, Theme.Text, 260);
         _count.OutlineColor = Theme.TitleOutline;
         _hint = Text(p, "Hint", "", 0, -230, 30, Theme.TextDim, 560);
@@ -174,9 +176,12 @@ public sealed class HouseAdverts : Behaviour, IHouseAdvertStage
         int amount = (int)Math.Truncate(play.RewardAmount);
         switch (InitScript.Instance?.currentReward)
         {
-            case RewardedAdsType.GetLifes: _prize.Say("advert.reward_life"); break;
-            case RewardedAdsType.GetGoOn: _prize.Say("advert.reward_play_on"); break;
-            default: _prize.Say("advert.reward_gems", amount); break;
+            case RewardedAdsType.GetLifes: _prize.Say("advert.reward_life"); _prizePicture.Sprite = GameSprites.Heart; break;
+            case RewardedAdsType.GetGoOn:
+                _prize.Say("advert.reward_play_on");
+                _prizePicture.Sprite = Windows.BoostPicture(LevelManager.THIS.limitType == LIMIT.MOVES ? BoostType.ExtraMoves : BoostType.ExtraTime);
+                break;
+            default: _prize.Say("advert.reward_gems", amount); _prizePicture.Sprite = GameSprites.Gem; break;
         }
         _hint.Say("advert.hint");
         foreach (var dot in _ring) dot.Color = Theme.RingTrack;

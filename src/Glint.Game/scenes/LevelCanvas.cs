@@ -199,11 +199,11 @@ public static class LevelCanvas
     {
         var bar = Node(hud, "Boosts", 0, -570);
         // Their captions show the boost's own amounts, written when the level manager is linked.
-        BoostButtons.Create(bar, "ExtraMoves", BoostType.ExtraMoves, -255, 0, "", GameSprites.StarFilled);
-        BoostButtons.Create(bar, "ExtraTime", BoostType.ExtraTime, -255, 0, "", GameSprites.StarFilled);
-        BoostButtons.Create(bar, "Bomb", BoostType.Bomb, -85, 0, "hud.bomb", GameSprites.Burst(0));
-        BoostButtons.Create(bar, "Random_color", BoostType.Random_color, 85, 0, "hud.colours", GameSprites.ReplaceFlash);
-        BoostButtons.Create(bar, "Hand", BoostType.Hand, 255, 0, "hud.swap", GameSprites.Selection);
+        BoostButtons.Create(bar, "ExtraMoves", BoostType.ExtraMoves, -255, 0, "", Windows.BoostPicture(BoostType.ExtraMoves));
+        BoostButtons.Create(bar, "ExtraTime", BoostType.ExtraTime, -255, 0, "", Windows.BoostPicture(BoostType.ExtraTime));
+        BoostButtons.Create(bar, "Bomb", BoostType.Bomb, -85, 0, "hud.bomb", Windows.BoostPicture(BoostType.Bomb));
+        BoostButtons.Create(bar, "Random_color", BoostType.Random_color, 85, 0, "hud.colours", Windows.BoostPicture(BoostType.Random_color));
+        BoostButtons.Create(bar, "Hand", BoostType.Hand, 255, 0, "hud.swap", Windows.BoostPicture(BoostType.Hand));
         Entry(bar, tweens.Tweenbuttons.bringToDown);
     }
 

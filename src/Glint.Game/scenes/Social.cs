@@ -125,7 +125,7 @@ public static class Social
 
     private static void Leaderboard(GameObject menuPlay)
     {
-        var strip = Panel(menuPlay, "Leadboard", 0, -468, 700, 170, Theme.BandTop, Theme.BandBottom, 24);
+        var strip = Panel(menuPlay, "Leadboard", 0, -468, 700, 170, Theme.StripTop, Theme.StripBottom, 24);
         var lb = new LeadboardManager { playerIconPrefab = EntryTemplate, background = strip.GetComponent<UiImage>() };
         // Entries stand at x = -250 + 160·i in the container, which is shrunk and shifted so the five sit centred.
         var container = Node(strip, "container", -63, -15);

@@ -22,9 +22,16 @@ public static class WheelButton
         var badge = Badge(notify, Theme.Warning, Theme.ButtonWarningBottom);
         Text(badge, "TicketsNotify", "", 0, 1, 28, Theme.Text, 48).GameObject.AddComponent<Counter_>();
         badge.SetActive(false);
-        // The reminder line sits over the bar, in the middle of the screen.
-        Text(notify, "SpinData", "", -button.LocalPosition.X - (w / 2 - 8), 56, 22, Theme.TextDim, 460);
+        // The reminder line sits on a tab of the bar, in the middle of the screen: it never reads as part of the map
+        // scrolling behind it, and the map's lowest view keeps the first marker above it.
+        float middle = -button.LocalPosition.X - (w / 2 - 8);
+        var tab = Node(notify, "SpinDataTab", middle, 52);
+        tab.AddComponent(new UiImage { Size = new Vector2(ReminderTabWidth, 38), Color = Theme.BarTab, CornerRadius = 19, RaycastTarget = false,
+            OutlineColor = Theme.PanelOutline, OutlineWidth = 2 });
+        tab.SetActive(false);
+        Text(notify, "SpinData", "", middle, 52, 22, Theme.TextDim, ReminderTabWidth - 30);
         notify.AddComponent(new TicketNotice { image = badge });
+        notify.AddComponent(new ShownWith { Follower = tab, Leader = badge });
 
         var buy = Node(button, "SpinBuyNotify", w / 2 - 8, 30);
         var plus = Badge(buy, Theme.ButtonGreen, Theme.ButtonGreenBottom);
@@ -33,11 +40,25 @@ public static class WheelButton
 
     }
 
+    public const float ReminderTabWidth = 500;
+
     private static GameObject Badge(GameObject parent, Color top, Color bottom)
     {
         var go = Node(parent, "Image");
         go.AddComponent(new UiImage { Size = new Vector2(48, 48), Color = top, GradientBottom = bottom, CornerRadius = 24, ShadowSize = 6, RaycastTarget = false,
             OutlineColor = Theme.Text, OutlineWidth = 3 });
         return go;
+    }
+}
+
+/// <summary>Shows one object exactly while another is shown (a backing that goes with its notice).</summary>
+public sealed class ShownWith : Behaviour
+{
+    public GameObject Follower = null!, Leader = null!;
+
+    protected override void LateUpdate()
+    {
+        bool shown = Leader.ActiveSelf;
+        if (Follower.ActiveSelf != shown) Follower.SetActive(shown);
     }
 }

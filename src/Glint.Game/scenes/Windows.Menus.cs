@@ -16,9 +16,9 @@ public static partial class Windows
         Text(p, "Goal", "", 0, 80, BodySize, Theme.TextDim, 560);
         // Pre-game boosts, placed on the board at its first fill.
         Tr(p, "Boosts", "menuplay.boosts", 0, 20, CaptionSize, Theme.TextDim);
-        BoostButtons.Create(p, "Boost1", BoostType.Packages, -150, -90, "menuplay.packages", GameSprites.Package(0), 130);
-        BoostButtons.Create(p, "Boost2", BoostType.Stripes, 0, -90, "menuplay.stripes", GameSprites.StripedH(3), 130);
-        BoostButtons.Create(p, "Boost3", BoostType.Colorful_bomb, 150, -90, "menuplay.colour_bomb", GameSprites.ColorBomb, 130);
+        BoostButtons.Create(p, "Boost1", BoostType.Packages, -150, -90, "menuplay.packages", BoostPicture(BoostType.Packages), 130);
+        BoostButtons.Create(p, "Boost2", BoostType.Stripes, 0, -90, "menuplay.stripes", BoostPicture(BoostType.Stripes), 130);
+        BoostButtons.Create(p, "Boost3", BoostType.Colorful_bomb, 150, -90, "menuplay.colour_bomb", BoostPicture(BoostType.Colorful_bomb), 130);
         Button(p, "Play", "menuplay.play", 0, -260, am.Play, 300, 100, Theme.ButtonGreen, Theme.ButtonGreenBottom);
         PlainButton(p, "Close", "✕", 264, 334, am.CloseMenu, 72, 72, Theme.Warning, Theme.ButtonWarningBottom);
         w.AddComponent(new MenuPlayView { Title = title });
@@ -32,7 +32,8 @@ public static partial class Windows
         var p = Panel(w, "Image", 0, 0, 560, 560);
         Tr(p, "Title", "pause.title", 0, 200, TitleSize, Theme.Gold);
         Button(p, "Resume", "pause.resume", 0, 80, am.Play, 320, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom);
-        Button(p, "Quit", "pause.leave", 0, -50, am.BackToMap, 320, 96);
+        // It asks before it leaves; the tools still know it by where it leads.
+        Button(p, "Quit", "pause.leave", 0, -50, am.LeaveLevel, 320, 96, op: nameof(AnimationManager.BackToMap));
         SwitchButton(p, am, "Sound", -95, -185);
         SwitchButton(p, am, "Music", 95, -185);
     }
@@ -49,10 +50,12 @@ public static partial class Windows
         var score = Text(p, "Score", "", 0, 10, HeadingSize, Theme.Text, 400);
         Button(p, "Next", "complete.next", 0, -130, () => am.NextLevel_Replay("NextLevel"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom,
             nameof(AnimationManager.NextLevel_Replay));
-        Button(p, "Map", "complete.map", 0, -250, am.Next, 220, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
-        // The result card as a picture and a line on the clipboard: no account or network needed.
-        Button(p, "Share", "complete.share", 205, -250, () => InitScript.Instance?.ShareResult(), 150, 76, op: nameof(InitScript.ShareResult));
-        w.AddComponent(new ResultView { ScoreLabel = score, Won = true });
+        var map = Button(p, "Map", "complete.map", 0, -250, am.Next, 220, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        // The result card as a picture and a line on the clipboard: no account or network needed. While it is
+        // offered the two share the row as equals; without it the map button is centred.
+        var share = Button(p, "Share", "complete.share", ShareRowX, -250, () => InitScript.Instance?.ShareResult(), 220, 84,
+            op: nameof(InitScript.ShareResult)).GameObject;
+        w.AddComponent(new ResultView { ScoreLabel = score, Won = true, MapButton = map, ShareButton = share });
     }
 
     private static void MenuFailed(GameObject root)
@@ -71,11 +74,16 @@ public static partial class Windows
             Text(p, "TargetCheck" + n, "✔", 150, y, HeadingSize, Theme.ButtonGreen, 80).GameObject.SetActive(false);
             Text(p, "TargetUnCheck" + n, "✘", 150, y, HeadingSize, Theme.Warning, 80).GameObject.SetActive(false);
         }
-        Button(p, "Replay", "failed.replay", 0, -120, () => am.NextLevel_Replay("Replay"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom,
+        // The life the attempt took is not given back: say so before the player tries again.
+        Tr(p, "LifeSpent", "failed.life_spent", 0, -52, CaptionSize, Theme.TextDim, 560);
+        Button(p, "Replay", "failed.replay", 0, -140, () => am.NextLevel_Replay("Replay"), 340, 96, Theme.ButtonGreen, Theme.ButtonGreenBottom,
             nameof(AnimationManager.NextLevel_Replay));
         Button(p, "Map", "failed.map", 0, -250, am.Next, 240, 84, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         w.AddComponent(new ResultView { ScoreLabel = score, Won = false });
     }
+
+    /// <summary>How far from the middle the map and share buttons stand when both are shown.</summary>
+    public const float ShareRowX = 125;
 
     /// <summary>Three dim star slots, and over them the gold star marks "Star1".."Star3" the window shows and hides.</summary>
     private static void StarMarks(GameObject panel, float y, float gap, float size)
@@ -112,6 +120,15 @@ public sealed class ResultView : Behaviour
 {
     public UiText ScoreLabel = null!;
     public bool Won;
+    /// <summary>The complete menu's row of map and share buttons: side by side, or the map alone in the middle.</summary>
+    public GameObject? MapButton, ShareButton;
+
+    protected override void LateUpdate()
+    {
+        if (MapButton == null || ShareButton == null) return;
+        float x = ShareButton.ActiveSelf ? -Windows.ShareRowX : 0;
+        if (MapButton.LocalPosition.X != x) MapButton.LocalPosition = MapButton.LocalPosition with { X = x };
+    }
 
     protected override void OnEnable()
     {

@@ -81,13 +81,13 @@ public static partial class Windows
         var (_, p) = Dialog(root, "BoostInfo", "boostinfo.title", 640, 900);
         (Sprite sprite, string name, string text)[] rows =
         {
-            (GameSprites.Package(0), "boostinfo.packages", "boostinfo.packages_about"),
-            (GameSprites.StripedH(3), "boostinfo.stripes", "boostinfo.stripes_about"),
-            (GameSprites.ColorBomb, "boostinfo.colour_bomb", "boostinfo.colour_bomb_about"),
-            (GameSprites.StarFilled, "boostinfo.extra_moves", "boostinfo.extra_moves_about"),
-            (GameSprites.Burst(0), "boostinfo.bomb", "boostinfo.bomb_about"),
-            (GameSprites.ReplaceFlash, "boostinfo.colour_change", "boostinfo.colour_change_about"),
-            (GameSprites.Selection, "boostinfo.free_swap", "boostinfo.free_swap_about"),
+            (BoostPicture(BoostType.Packages), "boostinfo.packages", "boostinfo.packages_about"),
+            (BoostPicture(BoostType.Stripes), "boostinfo.stripes", "boostinfo.stripes_about"),
+            (BoostPicture(BoostType.Colorful_bomb), "boostinfo.colour_bomb", "boostinfo.colour_bomb_about"),
+            (BoostPicture(BoostType.ExtraMoves), "boostinfo.extra_moves", "boostinfo.extra_moves_about"),
+            (BoostPicture(BoostType.Bomb), "boostinfo.bomb", "boostinfo.bomb_about"),
+            (BoostPicture(BoostType.Random_color), "boostinfo.colour_change", "boostinfo.colour_change_about"),
+            (BoostPicture(BoostType.Hand), "boostinfo.free_swap", "boostinfo.free_swap_about"),
         };
         for (int i = 0; i < rows.Length; i++)
         {

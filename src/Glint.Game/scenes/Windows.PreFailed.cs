@@ -28,7 +28,7 @@ public static partial class Windows
         GameObject? buy = null;
         buy = Button(w, "Buy", "", 0, -150, () => am.BuyFailed(buy!), 460, 110, Theme.ButtonGreen, Theme.ButtonGreenBottom, nameof(AnimationManager.BuyFailed)).GameObject;
         // The picture says what is bought: a piece for moves, a clock for seconds.
-        var picture = Image(buy, "Icon", Scenes.GameSprites.Piece(4), -180, 2, 56, 56);
+        var picture = Image(buy, "Icon", BoostPicture(BoostType.ExtraMoves), -180, 2, 56, 56);
         // The caption and the price are written from the level manager's values each time the offer opens.
         var caption = Text(buy, "Caption", "", -40, 2, 38, Theme.Text, 230);
         Image(buy, "Gem", Scenes.GameSprites.Gem, 120, 2, 44, 44);
@@ -39,7 +39,7 @@ public static partial class Windows
         w.AddComponent(new PreFailed
         {
             buyButton = picture, buyCaption = caption, title = title,
-            buyButtons = new Sprite?[] { Scenes.GameSprites.Piece(4), Scenes.GameSprites.Of(Art.ArtKind.IconClock) },
+            buyButtons = new Sprite?[] { BoostPicture(BoostType.ExtraMoves), BoostPicture(BoostType.ExtraTime) },
         });
 
         var anim = banner.AddComponent<Animator>();

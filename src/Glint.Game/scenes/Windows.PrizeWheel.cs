@@ -49,7 +49,8 @@ public static partial class Windows
         Tr(p, "Info", "wheel.info", 0, -388, 30, Theme.TextDim, 520);
         var noTickets = Tr(p, "NoTickets", "wheel.no_tickets", 0, -440, 26, Theme.Gold, 560).GameObject;
         noTickets.SetActive(false);
-        PlainButton(p, "Close", "✕", 308, 508, am.ClosePrizeWheel, 72, 72, Theme.Warning, Theme.ButtonWarningBottom);
+        // Inside the corner: the panel's top comes up among the map's bars.
+        PlainButton(p, "Close", "✕", 330 - 46, 530 - 46, am.ClosePrizeWheel, 72, 72, Theme.Warning, Theme.ButtonWarningBottom);
 
         // What the wheel gave, over the wheel until it is claimed.
         var prize = Panel(p, "Prize", 0, 40, 480, 420, Theme.OfferTop with { A = 1 }, Theme.OfferBottom with { A = 1 }, 32);

@@ -41,6 +41,7 @@ public static partial class Windows
         var blank = Node(root, "BlankLoading");
         blank.AddComponent(new UiImage { Size = new Vector2(2000, 3000), Color = Color.Clear });
         DialogWindow.Build(root);
+        root.AddComponent<CloseBadges>();
         foreach (var w in root.Children)
             if (w.Name != "Loading") w.SetActive(false);
         return root;
@@ -57,6 +58,9 @@ public static partial class Windows
 
     private static LevelManager LM => LevelManager.THIS;
 
+    /// <summary>Half the height of a panel whose top edge comes up among the map's bars.</summary>
+    private const float TallPanelHalf = 480;
+
     /// <summary>A modal window: the shade, the panel "Image" with its title, and a close button in the corner.</summary>
     private static (AnimationManager am, GameObject panel) Dialog(GameObject root, string name, string title, float w, float h,
         Action<AnimationManager>? close = null, Color? titleColor = null)
@@ -66,8 +70,10 @@ public static partial class Windows
         var p = Panel(am.GameObject, "Image", 0, 0, w, h);
         Tr(p, "Title", title, 0, h / 2 - 68, TitleSize, titleColor ?? Theme.Gold, w - 60);
         var onClose = close == null ? (Action)am.CloseMenu : () => close(am);
-        // The close badge sits on the panel's corner, clear of the title.
-        PlainButton(p, "Close", "✕", w / 2 - 22, h / 2 - 22, onClose, 72, 72, Theme.Warning, Theme.ButtonWarningBottom,
+        // The close badge sits on the panel's corner, clear of the title; on a panel that reaches up to the bars
+        // over the map it sits inside the corner, so it never stands on a button of theirs.
+        float inset = h / 2 >= TallPanelHalf ? 46 : 22;
+        PlainButton(p, "Close", "✕", w / 2 - inset, h / 2 - inset, onClose, 72, 72, Theme.Warning, Theme.ButtonWarningBottom,
             close == null ? nameof(AnimationManager.CloseMenu) : nameof(AnimationManager.CloseMenu1));
         return (am, p);
     }

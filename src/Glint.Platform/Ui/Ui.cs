@@ -58,6 +58,18 @@ public abstract class UiElement : Component
         }
     }
 
+    /// <summary>Where the element lies on the 720 × 1280 design canvas: its top-left corner (y down) and size, scale applied.</summary>
+    public UiRect DesignRect
+    {
+        get
+        {
+            var c = CanvasPosition;
+            var s = CanvasScale;
+            float w = Size.X * MathF.Abs(s.X), h = Size.Y * MathF.Abs(s.Y);
+            return new UiRect((UiRect.DesignWidth / 2) + c.X - (w / 2), (UiRect.DesignHeight / 2) - c.Y - (h / 2), w, h);
+        }
+    }
+
     public bool ContainsScreen(Vector2 screen, World world)
     {
         var c = CanvasPosition;
@@ -65,6 +77,26 @@ public abstract class UiElement : Component
         float x = screen.X - world.ScreenWidth / 2f, y = world.ScreenHeight / 2f - screen.Y;
         return MathF.Abs(x - c.X) <= Size.X * MathF.Abs(s.X) / 2 && MathF.Abs(y - c.Y) <= Size.Y * MathF.Abs(s.Y) / 2;
     }
+}
+
+/// <summary>A rectangle of the design canvas in pixels: the top-left corner (y down) and the size.</summary>
+public readonly record struct UiRect(float X, float Y, float W, float H)
+{
+    public const float DesignWidth = 720, DesignHeight = 1280;
+
+    public float Right => X + W;
+    public float Bottom => Y + H;
+
+    /// <summary>Whether the two share more than a sliver of area (edges that touch do not count).</summary>
+    public bool Overlaps(UiRect o, float slack = 0.5f) =>
+        X + slack < o.Right && o.X + slack < Right && Y + slack < o.Bottom && o.Y + slack < Bottom;
+
+    /// <summary>Whether <paramref name="inner"/> lies within this one, give or take <paramref name="slack"/> pixels.</summary>
+    public bool Holds(UiRect inner, float slack = 0.5f) =>
+        inner.X >= X - slack && inner.Y >= Y - slack && inner.Right <= Right + slack && inner.Bottom <= Bottom + slack;
+
+    /// <summary>The design canvas itself: what is on screen.</summary>
+    public static UiRect Screen => new(0, 0, DesignWidth, DesignHeight);
 }
 
 /// <summary>A picture, or a rounded rectangle of its colour when it has no sprite. Fill cuts it from the left.</summary>

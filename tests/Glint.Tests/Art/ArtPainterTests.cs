@@ -45,6 +45,28 @@ public class ArtPainterTests
             Assert.All(corners, a => Assert.True(a == 0, $"{art}: corner alpha {a}, should be clear"));
     }
 
+    // The map's scenery pieces stand side by side with gaps, and trail the map at their own speeds: each fades out
+    // towards its left and right edges, so no tree, hill, peak or cloud ends in a straight vertical cut.
+    public static TheoryData<int> SceneryVariants()
+    {
+        var data = new TheoryData<int>();
+        foreach (var art in SpriteArt.All) if (art.Kind == ArtKind.MapScenery) data.Add(art.Variant);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneryVariants))]
+    public void Map_scenery_fades_out_at_its_sides_instead_of_ending_in_a_cut(int variant)
+    {
+        var img = Painted(new SpriteArt(ArtKind.MapScenery, variant));
+        for (int y = 0; y < img.Height; y++)
+            for (int i = 0; i < 4; i++)
+            {
+                Assert.True(img.AlphaAt(i, y) <= 12, $"scenery {variant}: alpha {img.AlphaAt(i, y)} at the left edge ({i}, {y})");
+                Assert.True(img.AlphaAt(img.Width - 1 - i, y) <= 12, $"scenery {variant}: alpha {img.AlphaAt(img.Width - 1 - i, y)} at the right edge ({img.Width - 1 - i}, {y})");
+            }
+    }
+
     // The canvas a picture is painted on lives outside the managed heap: the painting allocates about its finished
     // picture (4 bytes a pixel), never its float canvas (16), and a canvas reused from freed memory starts clear.
     [Theory]

@@ -148,6 +148,30 @@ public sealed class CascadeAndHintTests
         Assert.All(h.LM.squaresArray, sq => Assert.NotNull(sq!.item));
     }
 
+    // The only line-up on each board moves the top-left piece onto the ingredient below it. The swap sends a
+    // package (like a colour bomb) back from an ingredient, so that board has no move and must be reshuffled;
+    // a striped piece onto an ingredient stands, so that one is hinted.
+    [Theory]
+    [InlineData("P2 0 1\nI 2 2\n0 1 3", false)]
+    [InlineData("V2 0 1\nI 2 2\n0 1 3", true)]
+    [InlineData("1 P2 0\n3 I 4\n0 2 1\n4 2 3", false)]
+    [InlineData("1 H2 0\n3 I 4\n0 2 1\n4 2 3", true)]
+    public void A_special_piece_onto_an_ingredient_is_hinted_only_when_the_swap_would_stand(string grid, bool hinted)
+    {
+        using var h = PlayGrid(grid);
+        var mover = Pieces(h).Single(p => p.currentType is ItemsTypes.PACKAGE or ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED);
+        if (hinted)
+        {
+            h.Until(() => mover.anim.LastTrigger == "tip", 3f, "hint");
+            Assert.Equal(GameState.Playing, h.LM.gameStatus);
+            Assert.DoesNotContain("noMatch", h.World.Audio.History);
+            return;
+        }
+        h.Until(() => h.LM.gameStatus == GameState.RegenLevel, 3f, "reshuffle");
+        Assert.True(h.World.Find("Canvas/NoMoreMatches")!.ActiveSelf);
+        Assert.NotEqual("tip", mover.anim.LastTrigger);
+    }
+
     [Theory]
     [InlineData(LIMIT.MOVES, 30)]
     [InlineData(LIMIT.TIME, 90)]

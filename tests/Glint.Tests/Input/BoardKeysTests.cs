@@ -90,6 +90,32 @@ public sealed class BoardKeysTests
         Assert.Equal((2, 1), (cursor.Col, cursor.Row));
     }
 
+    // A board with holes: the middle and a whole column are holes, a corner too. The cursor starts on the cell
+    // nearest the middle and steps over holes to the next cell that way; where none is left it stays.
+    private const string Holed = "# 1 2 # 3|4 0 # 1 2|3 1 # 4 0|2 3 # 0 1|1 4 # 2 3";
+
+    [Theory]
+    [InlineData(new[] { Key.Right }, 3, 2)]
+    [InlineData(new[] { Key.Up, Key.Up }, 1, 0)]
+    [InlineData(new[] { Key.Left, Key.Up, Key.Up }, 0, 1)]
+    [InlineData(new[] { Key.Left, Key.Left, Key.Up, Key.Up }, 0, 1)]
+    [InlineData(new[] { Key.Right, Key.Up, Key.Up, Key.Left }, 1, 1)]
+    [InlineData(new[] { Key.Right, Key.Up, Key.Up, Key.Right, Key.Up }, 4, 0)]
+    public void The_cursor_never_stands_on_a_hole(Key[] keys, int col, int row)
+    {
+        using var h = TestGame.PlayGrid(Holed);
+        var cursor = Cursor(h);
+        bool Hole() => h.LM.GetSquare(cursor.Col, cursor.Row, false)!.type == SquareTypes.NONE;
+        Assert.False(Hole(), $"starts on the hole {cursor.Col},{cursor.Row}");
+        Assert.Equal((1, 2), (cursor.Col, cursor.Row));
+        foreach (var key in keys)
+        {
+            h.Host.TapKey(key);
+            Assert.False(Hole(), $"{key} put it on the hole {cursor.Col},{cursor.Row}");
+        }
+        Assert.Equal((col, row), (cursor.Col, cursor.Row));
+    }
+
     [Theory]
     [InlineData(Key.Digit1, "ExtraMoves")]
     [InlineData(Key.Digit2, "Bomb")]

@@ -56,4 +56,46 @@ public sealed class MapKeysTests
         h.Host.TapKey(Key.Up);
         Assert.Equal(1, keys.Level);
     }
+
+    // A locked marker is there to be looked at while the arrows choose it; the mouse takes the ring away, and so
+    // does a marker that closes under it because another player with less progress signed in.
+    [Fact]
+    public void The_ring_leaves_a_marker_for_the_mouse_and_a_marker_that_closed_under_it()
+    {
+        using var h = new GameHarness(seed: 1, contentLevels: true);
+        for (int n = 1; n <= 4; n++) h.Store.SetInt($"Level.{n:000}.StarsCount", 2);
+        GlintGameShortcuts.ShowMapWithoutWindows();
+        h.Frames(120);
+        var keys = h.World.Find("LevelsMap")!.GetComponent<MapKeys>()!;
+        var ring = h.World.Find("LevelsMap/KeyRing")!.GetComponent<SpriteRenderer>()!;
+        h.Host.TapKey(Key.Up);
+        int open = keys.Level;
+        h.Host.TapKey(Key.Up);
+        Assert.True(h.Map.GetLevel(keys.Level)!.IsLocked);
+        h.Frames(2);
+        Assert.True(ring.Enabled);
+
+        // A click on the map.
+        h.Host.Press(new System.Numerics.Vector2(600, 700));
+        h.Frames(1);
+        h.Host.Release();
+        h.Frames(2);
+        Assert.Equal(0, keys.Level);
+        Assert.False(ring.Enabled);
+        h.Host.TapKey(Key.Down);
+        Assert.Equal(h.Map.CharacterLevel!.Number, keys.Level);
+
+        // The record behind the map changes (another player, fresh, signs in): the open marker the ring stands
+        // on is locked now, and the ring goes.
+        h.Host.TapKey(Key.Down);
+        int chosen = keys.Level;
+        Assert.True(chosen > 1 && !h.Map.GetLevel(chosen)!.IsLocked);
+        h.Frames(2);
+        Assert.True(ring.Enabled);
+        h.Map.ClearAllProgress();
+        h.Frames(2);
+        Assert.True(h.Map.GetLevel(chosen)!.IsLocked);
+        Assert.Equal(0, keys.Level);
+        Assert.False(ring.Enabled);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using CsCheck;
 using Glint.Game;
+using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;
 using static Glint.Tests.Support.TestGame;
@@ -115,32 +116,93 @@ public sealed class LevelFuzzTests
             // Seeded by the text itself, so a level plays the same whichever other texts the reader refuses.
             int seed = StableSeed(text);
             using var h = new GameHarness(seed).WithLevel(1, text).Play(1, 30f);
-            var lm = h.LM;
-            var random = new Random(seed);
-            bool Released() => lm.gameStatus != GameState.Playing || (!lm.DragBlocked && lm.IsAllItemsFallDown());
-            int stood = 0;
-            for (int attempt = 0; attempt < 12 && stood < 3 && lm.gameStatus == GameState.Playing; attempt++)
-            {
-                h.Until(Released, 60f, "the board released");
-                if (lm.gameStatus != GameState.Playing) break;
-                // Mostly the hinted move (tried in each direction until one stands), sometimes any swap.
-                var mover = attempt % 3 != 2 && AI.THIS!.FindMove(lm) ? AI.THIS.nextMoveItems[0].square : null;
-                int col = mover?.col ?? random.Next(lm.maxCols), row = mover?.row ?? random.Next(lm.maxRows);
-                if (lm.GetSquare(col, row, false)?.item == null) continue;
-                int before = lm.moveID;
-                for (int d = random.Next(4), tries = 0; tries < (mover != null ? 4 : 1) && lm.moveID == before; d++, tries++)
-                {
-                    var (dc, dr) = (d % 4) switch { 0 => (1, 0), 1 => (-1, 0), 2 => (0, 1), _ => (0, -1) };
-                    Drag(h, col, row, dc, dr);
-                    h.Until(Released, 60f, "the board released");
-                    if (lm.gameStatus != GameState.Playing) break;
-                }
-                if (lm.moveID != before) stood++;
-            }
-            h.Until(Released, 60f, "the board released");
-            moves += stood;
+            moves += PlayAFewMoves(h, seed);
         });
         Assert.True(played > 50, $"only {played} generated levels were accepted");
         Assert.True(moves > played, $"only {moves} moves stood in {played} levels");
+    }
+
+    /// <summary>
+    /// Up to three moves that stand, mostly the hinted one, waiting each time for the board to be released;
+    /// <paramref name="released"/> looks at every released board. Returns the moves that stood.
+    /// </summary>
+    private static int PlayAFewMoves(GameHarness h, int seed, Func<bool>? eachFrame = null, Action? released = null)
+    {
+        var lm = h.LM;
+        var random = new Random(seed);
+        bool Released() => (eachFrame?.Invoke() ?? true) && (lm.gameStatus != GameState.Playing || (!lm.DragBlocked && lm.IsAllItemsFallDown()));
+        void WaitForRelease()
+        {
+            h.Until(Released, 60f, "the board released");
+            if (lm.gameStatus == GameState.Playing) released?.Invoke();
+        }
+        int stood = 0;
+        for (int attempt = 0; attempt < 12 && stood < 3 && lm.gameStatus == GameState.Playing; attempt++)
+        {
+            WaitForRelease();
+            if (lm.gameStatus != GameState.Playing) break;
+            // Mostly the hinted move (tried in each direction until one stands), sometimes any swap.
+            var mover = attempt % 3 != 2 && AI.THIS!.FindMove(lm) ? AI.THIS.nextMoveItems[0].square : null;
+            int col = mover?.col ?? random.Next(lm.maxCols), row = mover?.row ?? random.Next(lm.maxRows);
+            if (lm.GetSquare(col, row, false)?.item == null) continue;
+            int before = lm.moveID;
+            for (int d = random.Next(4), tries = 0; tries < (mover != null ? 4 : 1) && lm.moveID == before; d++, tries++)
+            {
+                var (dc, dr) = (d % 4) switch { 0 => (1, 0), 1 => (-1, 0), 2 => (0, 1), _ => (0, -1) };
+                Drag(h, col, row, dc, dr);
+                WaitForRelease();
+                if (lm.gameStatus != GameState.Playing) break;
+            }
+            if (lm.moveID != before) stood++;
+        }
+        WaitForRelease();
+        return stood;
+    }
+
+    // Two colours leave the refill little choice. On the ragged board the neighbours force the refill's colours,
+    // and a refill rebuilt the very runs its step had cleared, so the cascade went round for ever (on seconds,
+    // five-second pieces kept the clock from running out); on the open board a cascade can run on and on.
+    private static readonly Dictionary<string, string> TwoColourBoards = new()
+    {
+        ["ragged"] = "SIZE 7/8\n31 40 80 85\n78 60 61 45 65 08 98 59\n75 99 04 29 21 62 87 37 38 94\n20 38 98 24 05\n70\n",
+        ["open"] = "SIZE 9/9\n" + string.Concat(Enumerable.Repeat("10 10 10 10 10 10 10 10 10\n", 9)),
+    };
+
+    [Theory]
+    [InlineData("ragged", "1/6", 43)]
+    [InlineData("ragged", "0/6", 43)]
+    [InlineData("ragged", "1/6", 10)]
+    [InlineData("ragged", "0/9", 39)]
+    [InlineData("open", "0/20", 37)]
+    [InlineData("open", "1/20", 28)]
+    public void A_two_colour_cascade_ends_and_releases_the_board(string board, string limit, int seed)
+    {
+        var layout = TwoColourBoards[board];
+        int size = layout.IndexOf('\n') + 1;
+        var text = $"MODE 0\n{layout[..size]}LIMIT {limit}\nCOLOR LIMIT 2\nSTARS 50/100/150\n{layout[size..]}";
+        using var h = new GameHarness(seed).WithLevel(1, text).Play(1, 30f);
+        var lm = h.LM;
+        // While playing, the seconds rise only by five for each five-second piece taken (its marker flies off to
+        // the board), less one when the clock ticks in that frame.
+        var flown = new HashSet<GameObject>();
+        int lastLimit = lm.Limit;
+        bool wasPlaying = true;
+        bool EachFrame()
+        {
+            int taken = 0;
+            foreach (var child in lm.GameField.Children)
+                if (child.Name == Item.FiveSecName && flown.Add(child)) taken++;
+            bool playing = lm.gameStatus == GameState.Playing;
+            if (wasPlaying && playing && lm.limitType == LIMIT.TIME)
+                Assert.InRange(lm.Limit - lastLimit, 5 * taken - 1, 5 * taken);
+            (lastLimit, wasPlaying) = (lm.Limit, playing);
+            return true;
+        }
+        int stood = PlayAFewMoves(h, seed, EachFrame, released: () =>
+        {
+            Assert.InRange(lm.lastCombo, 0, LevelManager.MaxCascadeSteps);
+            Assert.Empty(lm.GetMatches(FindSeparating.NONE, 3));
+        });
+        Assert.True(stood > 0 || lm.gameStatus != GameState.Playing, "no move stood");
     }
 }

@@ -126,7 +126,7 @@ public sealed class PlayerChangeTests : IDisposable
         // Pressing the button shown does what it says: the panel to sign in, or the question before signing out.
         UISettingsMap.instance.FB_LoginClick();
         bool panel = g.Game.World.Find("CanvasGlobal/SignInPanel")!.ActiveSelf;
-        bool asked = g.Game.World.Services.Dialogs.History.Any(d => d.Title == "Facebook Logout");
+        bool asked = g.Game.World.Services.Dialogs.History.Any(d => d.Title == "Sign out");
         Assert.Equal((shown == "SignIn", shown == "SignOut"), (panel, asked));
     }
 

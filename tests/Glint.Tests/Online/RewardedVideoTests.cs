@@ -20,7 +20,7 @@ public sealed class RewardedVideoTests
         game.RunFor(1);
         game.LM.ShowWindow("GemsShop");
         game.Frames(2);
-        game.Host.ClickButton("CanvasGlobal/GemsShop/Video");
+        game.Host.ClickButton("CanvasGlobal/GemsShop/Image/Video");
         game.Frames(1);
         Assert.True(game.World.Find("CanvasAdverts/Rewarded")!.ActiveSelf);
         if (closeAfter > 0)

@@ -123,6 +123,29 @@ public sealed class SessionTests : IDisposable
         Assert.False(h.World.Find("CanvasGlobal/MainMenu/FB_LOGINBTN")!.ActiveSelf);
     }
 
+    // The question is in the player's language and names the player; with no name known it still says what goes.
+    [Theory]
+    [InlineData("en", true, "Sign out? This computer's progress for Anna is removed; your cloud copy stays.")]
+    [InlineData("de", true, "Abmelden? Der Fortschritt von Anna auf diesem Computer wird gelöscht; deine Kopie in der Cloud bleibt.")]
+    [InlineData("en", false, "Sign out? This computer's progress is removed; your cloud copy stays.")]
+    public void The_sign_out_question_names_whose_progress_leaves_this_computer(string language, bool named, string message)
+    {
+        using var g = new OnlineGame();
+        g.SignIn("Anna");
+        if (language != "en")
+        {
+            g.Game.World.Services.Resources.Set("Strings/" + language, Languages.Table(language));
+            Strings.Use(language);
+        }
+        if (!named) g.Online.Backend.CurrentUser!["displayname"] = " ";
+        UISettingsMap.instance!.FB_LoginClick();
+        var ask = g.Game.World.Services.Dialogs.History[^1];
+        Assert.Equal(message, ask.Message);
+        Assert.NotEqual("Facebook Logout", ask.Title);
+        ask.Answer!(false);
+        Assert.True(g.Online.Social.IsLoggedIn);
+    }
+
     [Fact]
     public void Sign_out_asks_first_then_wipes_the_record_but_keeps_music_and_sound()
     {
@@ -138,7 +161,9 @@ public sealed class SessionTests : IDisposable
 
         settings.FB_LoginClick();
         var ask = g.Game.World.Services.Dialogs.History[^1];
-        Assert.Equal(("Facebook Logout", "Are you sure!..Want to logout from Facebook?", "Log Out", "Cancel"), (ask.Title, ask.Message, ask.Yes, ask.No));
+        // Our own words, naming whose progress leaves this computer.
+        Assert.Equal(("Sign out", "Sign out? This computer's progress for Anna is removed; your cloud copy stays.", "Sign out", "Cancel"),
+            (ask.Title, ask.Message, ask.Yes, ask.No));
         ask.Answer!(true);
         g.Game.Until(() => !g.Online.Social.IsLoggedIn && !g.Loading, 600, "signed out");
 

@@ -122,9 +122,9 @@ public sealed class ShopTests
         var reward0 = game.World.Find("CanvasGlobal/Reward")!.GetComponent<Reward>()!;
         game.LM.ShowWindow(window);
         game.Frames(1);
-        Assert.True(game.World.Find($"CanvasGlobal/{window}/Video")!.ActiveSelf);
+        Assert.True(game.World.Find($"CanvasGlobal/{window}/Image/Video")!.ActiveSelf);
 
-        game.Host.ClickButton($"CanvasGlobal/{window}/Video");
+        game.Host.ClickButton($"CanvasGlobal/{window}/Image/Video");
         Assert.Equal(1, adverts.Shown);
         adverts.Finish(reward + 0.7);
         // The payout follows the reward a moment later, on the game's own frames.
@@ -142,13 +142,13 @@ public sealed class ShopTests
     {
         using var game = OnMap(4, 0);
         game.LM.ShowWindow("GemsShop");
-        Assert.False(game.World.Find("CanvasGlobal/GemsShop/Video")!.ActiveSelf);
+        Assert.False(game.World.Find("CanvasGlobal/GemsShop/Image/Video")!.ActiveSelf);
         game.LM.ShowWindow("GemsShop", false);
 
         game.World.Services.Adverts = new FakeAdverts();
         game.World.Services.NetworkReachable = false;
         game.LM.ShowWindow("GemsShop");
-        Assert.False(game.World.Find("CanvasGlobal/GemsShop/Video")!.ActiveSelf);
+        Assert.False(game.World.Find("CanvasGlobal/GemsShop/Image/Video")!.ActiveSelf);
         Window(game, "GemsShop").ShowAds();
         var dialog = Assert.Single(game.World.Services.Dialogs.History);
         Assert.Equal(("Network", "No Internet Access"), (dialog.Title, dialog.Message));
@@ -165,7 +165,7 @@ public sealed class ShopTests
         game.Frames(1);
         Assert.True(Shown(game, "LiveShop"));
         Assert.Equal("100", Text(game, "CanvasGlobal/LiveShop/Image/BuyLife/Price"));
-        game.Host.ClickButton("CanvasGlobal/LiveShop/Video");
+        game.Host.ClickButton("CanvasGlobal/LiveShop/Image/Video");
         ((FakeAdverts)game.World.Services.Adverts).Finish(1);
         game.RunFor(0.2f);
         Assert.Equal(1, InitScript.lifes);

@@ -43,6 +43,8 @@ public sealed class ReplayFileTests : IDisposable
         h.Frames(30);
         h.Host.ClickButton("CanvasGlobal/MenuPause/Image/Quit");
         h.Frames(5);
+        h.Host.ClickButton("CanvasGlobal/Dialog/Image/Ok");
+        h.Frames(5);
     }
 
     [Fact]
@@ -67,6 +69,7 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Contains("pause 1", actions);
         Assert.Equal(new[] { "focus 0", "focus 1" }, actions.Where(a => a.StartsWith("focus ", StringComparison.Ordinal)));
         Assert.Contains("click CanvasGlobal/MenuPause/Image/Quit", actions);
+        Assert.Contains("click CanvasGlobal/Dialog/Image/Ok", actions);
         Assert.Contains($"\"gameStatus\":\"{end.GameStatus}\"", output);
     }
 

@@ -78,6 +78,10 @@ public sealed class EveryWindowTests
         {
             foreach (var line in t.Text.Split('\n'))
                 Assert.True(line.Length * t.FontSize * 0.5f <= t.Size.X + 1, $"{t.GameObject.Path}: \"{line}\" is wider than its box of {t.Size.X}");
+            // A caption stays inside its button's pill, not only inside its own box.
+            var button = ButtonOf(t.GameObject);
+            if (button != null)
+                Assert.True(WidestLine(t) * t.FontSize * 0.5f <= button.Size.X + 1, $"{t.GameObject.Path}: \"{t.Text}\" is wider than its button of {button.Size.X}");
             if (panel == null || t.GameObject.Name == "Label" && t.GameObject.Parent!.Name == "Close") continue;
             var own = PanelOf(w, t.GameObject) ?? panel;
             var c = t.CanvasPosition - own.CanvasPosition;
@@ -93,6 +97,13 @@ public sealed class EveryWindowTests
         var n = text;
         while (n.Parent != null && n.Parent != window) n = n.Parent;
         return n.Parent == window && n.Name != "Image" ? n.GetComponent<UiImage>() : null;
+    }
+
+    private static UiButton? ButtonOf(GameObject text)
+    {
+        for (var n = text.Parent; n != null && n.GetComponent<Canvas>() == null; n = n.Parent)
+            if (n.GetComponent<UiButton>() is { } b) return b;
+        return null;
     }
 
     private static float WidestLine(UiText t) => t.Text.Split('\n').Max(l => l.Length);

@@ -204,7 +204,26 @@ public sealed class LevelRoadTests
         h.Frames(1);
         h.RunFor(0.5f);
         Assert.Equal(GameState.Pause, h.LM.gameStatus);
+        // Leaving loses the life the level took: the game asks once, and "Stay" keeps the level paused.
         Assert.True(h.Host.ClickButton("CanvasGlobal/MenuPause/Image/Quit"));
+        h.Frames(1);
+        Assert.True(h.World.Find("CanvasGlobal/Dialog")!.ActiveSelf);
+        Assert.Equal("Leave level?", WindowDriver.Text(h, "CanvasGlobal/Dialog/Image/Title"));
+        Assert.True(h.Host.TapButton("CanvasGlobal/Dialog/Image/No"));
+        Assert.Equal(GameState.Pause, h.LM.gameStatus);
+        Assert.True(h.LM.IsShown("MenuPause"));
+        // Escape answers the question as "Stay" does, and leaves the pause menu open.
+        Assert.True(h.Host.ClickButton("CanvasGlobal/MenuPause/Image/Quit"));
+        h.Frames(1);
+        h.Host.Back();
+        h.Frames(2);
+        Assert.False(h.World.Find("CanvasGlobal/Dialog")!.ActiveSelf);
+        Assert.Equal(GameState.Pause, h.LM.gameStatus);
+        Assert.True(h.LM.IsShown("MenuPause"));
+        Assert.Equal(4, InitScript.lifes);
+        Assert.True(h.Host.ClickButton("CanvasGlobal/MenuPause/Image/Quit"));
+        h.Frames(1);
+        Assert.True(h.Host.TapButton("CanvasGlobal/Dialog/Image/Ok"));
         h.Frames(1);
         Assert.Equal(GameState.GameOver, h.LM.gameStatus);
         Assert.Equal(1f, h.World.Time.TimeScale);

@@ -21,6 +21,9 @@ public sealed class LevelSimulatorTests : IDisposable
     private IReadOnlyList<LevelStats> Simulate(int games, int seed, int jobs, BotKind bot = BotKind.Greedy, params int[] levels) =>
         LevelSimulator.Run(new SimOptions { Levels = levels, Folder = _dir, Games = games, Seed = seed, Jobs = jobs, Bot = bot }, TextWriter.Null);
 
+    private IReadOnlyList<LevelStats> SimulateInProcess(int games, int seed, int jobs, params int[] levels) =>
+        LevelSimulator.Run(new SimOptions { Levels = levels, Folder = _dir, Games = games, Seed = seed, Jobs = jobs, InProcess = true }, TextWriter.Null);
+
     private static string Lines(IReadOnlyList<LevelStats> stats) => string.Join("\n", stats.Select(SimulateCommand.Json));
 
     [Fact]
@@ -32,6 +35,11 @@ public sealed class LevelSimulatorTests : IDisposable
         var once = Lines(Simulate(5, 7, 1, BotKind.Greedy, 1, 2));
         Assert.Equal(once, Lines(Simulate(5, 7, 1, BotKind.Greedy, 1, 2)));
         Assert.Equal(once, Lines(Simulate(5, 7, 3, BotKind.Greedy, 1, 2)));
+        Assert.Equal(once, Lines(Simulate(5, 7, 10, BotKind.Greedy, 1, 2)));
+        // Worker processes and threads of this process, each with its own copy of the game, play the same games.
+        Assert.NotNull(SimChild.Executable);
+        Assert.Equal(once, Lines(SimulateInProcess(5, 7, 1, 1, 2)));
+        Assert.Equal(once, Lines(SimulateInProcess(5, 7, 3, 1, 2)));
         // The seed does reach the games.
         Assert.NotEqual(once, Lines(Simulate(5, 8, 3, BotKind.Greedy, 1, 2)));
 
@@ -69,6 +77,34 @@ public sealed class LevelSimulatorTests : IDisposable
         Assert.InRange(stats[0].AvgLeft, 6, 11);
         Assert.Equal(1, stats[1].WinRate);
         Assert.Equal(0, stats[1].AvgLeft);
+    }
+
+    // Shipped levels with a seed whose game once ran on with the bot finding no move and the game no reshuffle.
+    [Theory]
+    [InlineData(18, 1293025065)]
+    public void A_shipped_level_game_ends_by_its_goal_or_its_limit(int level, int seed)
+    {
+        var folder = Path.Combine(Glint.Platform.TextResources.FindContentRoot() ?? throw new InvalidOperationException("no content folder"), "levels");
+        var game = SimGame.Play(level, File.ReadAllText(LevelSimulator.LevelFile(folder, level)), seed, BotKind.Greedy);
+        Assert.False(game.Stalled, $"level {level} with seed {seed} did not end in {game.Frames} frames");
+    }
+
+    [Fact]
+    public void A_worker_answers_each_request_with_one_line_and_names_what_it_could_not_play()
+    {
+        Write(1, "MODE 0\nSIZE 5/5\nLIMIT 0/3\nCOLOR LIMIT 4\nSTARS 10/20/30\n" + Rows5);
+        var output = new StringWriter();
+        Assert.Equal(0, SimChild.Serve(new[] { _dir, "greedy" }, new StringReader("1 5\nnot a game\n2 5\n1 5\n"), output, TextWriter.Null));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(4, lines.Length);
+        var game = SimChild.Parse(lines[0]);
+        Assert.True(game.Frames > 0 && game.Score > 0);
+        Assert.Equal(lines[0], lines[3]);
+        Assert.Contains("bad request \"not a game\"", Assert.Throws<InvalidOperationException>(() => SimChild.Parse(lines[1])).Message);
+        Assert.Contains("2.txt", Assert.Throws<InvalidOperationException>(() => SimChild.Parse(lines[2])).Message);
+        // The same game played here gives the same line.
+        Assert.Equal(lines[0], SimChild.Format(SimGame.Play(1, File.ReadAllText(Path.Combine(_dir, "1.txt")), 5, BotKind.Greedy)));
+        Assert.Equal(2, SimChild.Serve(new[] { _dir, "clever" }, new StringReader(""), TextWriter.Null, TextWriter.Null));
     }
 
     public static TheoryData<string, Target, string> Boards() => new()

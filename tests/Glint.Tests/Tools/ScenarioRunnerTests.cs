@@ -231,6 +231,9 @@ public sealed class ScenarioRunnerTests
             Assert.Contains("MenuPause", paused.GetProperty("windows").EnumerateArray().Select(w => w.GetString()));
             Assert.DoesNotContain(Buttons(paused), b => b.op == "Pause");
             Assert.Contains(Buttons(paused), b => b.path == "CanvasGlobal/MenuPause/Image/Resume" && b.op == "Play");
+            // Where it lies on the design canvas, top-left corner and size, once the window has opened.
+            var resume = paused.GetProperty("buttons").EnumerateArray().First(b => b.GetProperty("path").GetString() == "CanvasGlobal/MenuPause/Image/Resume");
+            Assert.Equal(new[] { 200.0, 512, 320, 96 }, resume.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()));
             Assert.Equal("Playing", dumps[1].GetProperty("gameStatus").GetString());
             Assert.Contains(Buttons(dumps[1]), b => b.op == "Pause");
             // The HUD's counters go by their own names, the other texts by their paths.
@@ -238,6 +241,23 @@ public sealed class ScenarioRunnerTests
             Assert.Equal("10", labels.GetProperty("Limit").GetString());
             Assert.Equal("0", labels.GetProperty("Score").GetString());
             Assert.Equal("Resume", paused.GetProperty("labels").GetProperty("CanvasGlobal/MenuPause/Image/Resume/Label").GetString());
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void A_script_leaves_a_level_by_answering_the_pause_menus_question()
+    {
+        var file = LevelFile(TestGame.Level(string.Join("|", Enumerable.Repeat("10 10 10 10 10", 5)), amount: 10, stars: "10/20/30"));
+        try
+        {
+            var (code, dumps, errors) = Run($"level-file {file}\nclick-op Pause\nwait 0.5\nclick-op BackToMap\ndump\nclick-op DialogYes\nwait 0.5\ndump\n");
+            Assert.Equal("", errors);
+            Assert.Equal(0, code);
+            Assert.Equal("Pause", dumps[0].GetProperty("gameStatus").GetString());
+            Assert.Contains(Buttons(dumps[0]), b => b.path == "CanvasGlobal/Dialog/Image/No" && b.op == "DialogNo");
+            Assert.Equal("GameOver", dumps[1].GetProperty("gameStatus").GetString());
+            Assert.Contains("MenuFailed", dumps[1].GetProperty("windows").EnumerateArray().Select(w => w.GetString()));
         }
         finally { File.Delete(file); }
     }

@@ -12,11 +12,11 @@ namespace Glint.Desktop.Tools.Bench;
 /// </summary>
 internal static partial class BenchVerb
 {
-    public const string Usage = "usage: glint bench [--window] [--json] [--runs N] [--seconds S] [--all-cores] [--allocations] [--start-unpaced]";
+    public const string Usage = "usage: glint bench [--window] [--json] [--runs N] [--seconds S] [--all-cores] [--allocations] [--start-unpaced] [--empty-window]";
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        bool window = false, json = false, pin = true, allocations = false, startUnpaced = false;
+        bool window = false, json = false, pin = true, allocations = false, startUnpaced = false, empty = false;
         int runs = 5;
         float seconds = 3f;
         for (int i = 1; i < args.Count; i++)
@@ -24,6 +24,7 @@ internal static partial class BenchVerb
             switch (args[i])
             {
                 case "--window": window = true; break;
+                case EmptyWindow.Option: empty = true; break;
                 case "--start-unpaced": startUnpaced = true; break;
                 case "--json": json = true; break;
                 case "--all-cores": pin = false; break;
@@ -39,8 +40,8 @@ internal static partial class BenchVerb
             }
         }
 
+        if (empty) return EmptyWindow.Run(seconds, output);
         if (!window && !allocations && RunWithoutPromotionDelay(args, output) is { } code) return code;
-
         var figures = new List<Figure>();
         Log.ToConsole = false;
         if (allocations) return Allocations(output);
@@ -61,10 +62,11 @@ internal static partial class BenchVerb
 
     private const string PromotionDelay = "DOTNET_TC_CallCountingDelayMs";
 
-    // The runtime holds back recompiling hot code while it still compiles new code; in a long headless run that delay
-    // decided, run by run, whether the frames ran fully compiled code or not (the same build gave 70,000 and 540,000
-    // still frames a second). The headless figures measure the game's code, so they run in a copy of the tool with
-    // that delay off. Null when this process is already that copy, or cannot start one.
+    // The runtime holds back recompiling hot code while it still compiles new code, ten times as long on a process
+    // started on one core; with the bench making new games round after round, the warm-up below could end with the
+    // frames still in their first compile (on one core 120,000-190,000 still frames a second instead of a million),
+    // or go on for all its rounds. The headless figures measure the game's code, so they run in a copy of the tool
+    // with that delay off (it inherits this process's cores). Null when this process is that copy, or cannot start one.
     private static int? RunWithoutPromotionDelay(IReadOnlyList<string> args, TextWriter output)
     {
         var self = Environment.ProcessPath;
@@ -84,8 +86,10 @@ internal static partial class BenchVerb
 
     private static IEnumerable<Figure> Headless(int runs, bool pin)
     {
-        if (pin) PinToOneCore();
+        int core = pin ? PinToOneCore() : -1;
+        string where = core >= 0 ? $"one core (cpu {core}), whole process" : "all cores";
         var still = Repeat(runs, () => HeadlessBench.Still(HeadlessBench.StillLevel, 20_000));
+        WarmUp(() => HeadlessBench.Bot(1));
         var bot = Enumerable.Range(0, runs).Select(i => HeadlessBench.Bot(1)).ToList();
         // Each board once untimed, then the two alternated, as the maps below: run after run the code they share is
         // recompiled, and two sets run one after the other measured that as much as the boards.
@@ -109,13 +113,13 @@ internal static partial class BenchVerb
         }
 
         double stillFps = Median(still.Select(f => f.FramesPerSecond));
-        yield return new Figure("still_fps", stillFps, $"still level {HeadlessBench.StillLevel}: {stillFps:N0} frames/s (median of {runs})");
+        yield return new Figure("still_fps", stillFps, $"still level {HeadlessBench.StillLevel}, {where}: {stillFps:N0} frames/s (median of {runs}; {WarmUpNote(0)})");
         double stillBytes = Median(still.Select(f => f.BytesPerFrame));
         yield return new Figure("still_bytes_per_frame", stillBytes, $"still level {HeadlessBench.StillLevel}: {stillBytes:0.##} managed bytes/frame, {still.Max(f => f.Gen2)} gen-2 collections");
 
         var b = bot[0];
         double botFps = Median(bot.Select(x => x.all.FramesPerSecond));
-        yield return new Figure("bot_fps", botFps, $"greedy bot, levels 1-{b.levels} ({b.all.Frames} frames, {b.moves} moves): {botFps:N0} frames/s (median of {runs})");
+        yield return new Figure("bot_fps", botFps, $"greedy bot, levels 1-{b.levels} ({b.all.Frames} frames, {b.moves} moves), {where}: {botFps:N0} frames/s (median of {runs}; {WarmUpNote(1)})");
         double botBytes = Median(bot.Select(x => x.all.BytesPerFrame));
         double busyBytes = Median(bot.Select(x => x.busy.BytesPerFrame));
         yield return new Figure("bot_bytes_per_frame", botBytes, $"greedy bot: {botBytes:0.#} managed bytes/frame overall");
@@ -148,19 +152,51 @@ internal static partial class BenchVerb
 
     private static List<FrameFigures> Repeat(int runs, Func<FrameFigures> run)
     {
-        run(); // warm the JIT and the caches once; the figures come from the runs after it
-        WaitForJitQuiet();
+        WarmUp(() => run());
         return Enumerable.Range(0, runs).Select(_ => run()).ToList();
     }
 
-    // On one core the runtime's background compiler shares the core with the frames: let it finish recompiling
-    // what the warm-up made hot, so the runs measure the game's code rather than when the compiler got its turn.
+    /// <summary>Each warm-up's rounds and what its last round compiled: printed beside the figures.</summary>
+    internal static readonly List<(int rounds, long last)> WarmUpRounds = new();
+
+    private static string WarmUpNote(int i) =>
+        i < WarmUpRounds.Count ? $"warmed up in {WarmUpRounds[i].rounds} rounds, the last compiling {WarmUpRounds[i].last} methods" : "not warmed up";
+
+    // The runs measure the game's code, not the compiler: warm up until a round compiles next to nothing. Hot code
+    // climbs the tiers in steps (first compile, an instrumented copy, the final one), each after enough calls, and
+    // each step is compiled on a background thread; one round and a quiet spell left the instrumented copies
+    // running in the timed frames, and on one core the compiles that followed took the frames' turns.
+    // A new game each round: a few cold methods (the scene's start) still cross a tier now and then; they are not the frames'.
+    private const int QuietRound = 10;
+
+    private static void WarmUp(Action run)
+    {
+        int rounds = 0;
+        long compiled;
+        do
+        {
+            long before = System.Runtime.JitInfo.GetCompiledMethodCount();
+            run();
+            WaitForJitQuiet();
+            rounds++;
+            compiled = System.Runtime.JitInfo.GetCompiledMethodCount() - before;
+        }
+        while (compiled > QuietRound && rounds < 12);
+        WarmUpRounds.Add((rounds, compiled));
+    }
+
+    // Let the background compiler finish what the frames so far made hot. The runtime starts counting calls only
+    // once no new code has been compiled for a while: 100 ms, and ten times that on a process started on one core
+    // (`taskset -c 0`). A shorter quiet spell there ended the warm-up before a single method had been recompiled,
+    // and the figures measured the first, quick compile (190,000 still frames a second instead of a million).
+    private static readonly int QuietMs = Environment.ProcessorCount == 1 ? 1500 : 300;
+
     private static void WaitForJitQuiet()
     {
         long last = System.Runtime.JitInfo.GetCompiledMethodCount();
         var quietSince = Stopwatch.StartNew();
         var total = Stopwatch.StartNew();
-        while (quietSince.ElapsedMilliseconds < 500 && total.ElapsedMilliseconds < 10_000)
+        while (quietSince.ElapsedMilliseconds < QuietMs && total.ElapsedMilliseconds < 10_000)
         {
             Thread.Sleep(50);
             long now = System.Runtime.JitInfo.GetCompiledMethodCount();
@@ -175,29 +211,92 @@ internal static partial class BenchVerb
         return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
-    // The headless figures are per core: the game's thread runs on one. On Linux only that thread is pinned, so the
-    // runtime's background compiler does not take its turns out of the measured frames (the whole process pinned,
-    // the figures swung by half from run to run with when the compiler got the core).
-    private static void PinToOneCore()
+    // The headless figures are per core, with the whole process on that core: the game's thread, the runtime's
+    // background compiler, the collector and the finalizer, as on a one-core machine or a laptop under load.
+    // Pinning only the game's thread let the compiler take another core and flattered the figures. On Linux
+    // every thread the process has is pinned (threads started later inherit it); returns the core, or -1.
+    private static int PinToOneCore()
     {
         try
         {
             if (OperatingSystem.IsLinux())
             {
-                ulong mask = 1;
-                if (SchedSetAffinity(0, (nint)sizeof(ulong), ref mask) == 0) return;
-                Console.Error.WriteLine($"bench: could not pin the game thread to one core (errno {Marshal.GetLastPInvokeError()}); figures use the whole machine");
-                return;
+                int cpu = IdlestCore();
+                ulong mask = 1UL << cpu;
+                foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+                {
+                    if (!int.TryParse(Path.GetFileName(task), NumberStyles.None, CultureInfo.InvariantCulture, out int tid)) continue;
+                    if (SchedSetAffinity(tid, (nint)sizeof(ulong), ref mask) != 0 && tid == Environment.ProcessId)
+                    {
+                        Console.Error.WriteLine($"bench: could not pin to one core (errno {Marshal.GetLastPInvokeError()}); figures use the whole machine");
+                        return -1;
+                    }
+                }
+                return cpu;
             }
-            if (OperatingSystem.IsWindows()) Process.GetCurrentProcess().ProcessorAffinity = 1;
+            if (OperatingSystem.IsWindows())
+            {
+                Process.GetCurrentProcess().ProcessorAffinity = 1;
+                return 0;
+            }
         }
-        catch (Exception ex) when (ex is PlatformNotSupportedException or System.ComponentModel.Win32Exception or InvalidOperationException)
+        catch (Exception ex) when (ex is PlatformNotSupportedException or System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             Console.Error.WriteLine($"bench: could not pin to one core ({ex.Message}); figures use the whole machine");
         }
+        return -1;
     }
 
-    // pid 0: the calling thread.
+    // On a shared machine a core another program keeps busy halves the figures; of the cores this process may use
+    // (all of them, or the one `taskset` gave it), take the one that was idle longest over a quarter of a second.
+    private static int IdlestCore()
+    {
+        var allowed = AllowedCores();
+        var first = IdleTicks();
+        Thread.Sleep(250);
+        var second = IdleTicks();
+        int best = allowed.Count > 0 ? allowed[0] : 0;
+        long most = -1;
+        foreach (int c in allowed)
+        {
+            if (!first.TryGetValue(c, out long a) || !second.TryGetValue(c, out long b) || b - a <= most) continue;
+            most = b - a;
+            best = c;
+        }
+        return best;
+    }
+
+    // "Cpus_allowed_list:\t0-3,8" in /proc/self/status, limited to the 64 cores one mask holds.
+    private static List<int> AllowedCores()
+    {
+        var cores = new List<int>();
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("Cpus_allowed_list:", StringComparison.Ordinal));
+        foreach (var part in (line?[18..] ?? "").Trim().Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var ends = part.Split('-');
+            if (!int.TryParse(ends[0], NumberStyles.None, CultureInfo.InvariantCulture, out int from)) continue;
+            int to = ends.Length > 1 && int.TryParse(ends[1], NumberStyles.None, CultureInfo.InvariantCulture, out int t) ? t : from;
+            for (int c = from; c <= to && c < 64; c++) cores.Add(c);
+        }
+        return cores;
+    }
+
+    // Each core's idle time so far, in clock ticks ("cpuN user nice system idle ..." in /proc/stat).
+    private static Dictionary<int, long> IdleTicks()
+    {
+        var idle = new Dictionary<int, long>();
+        foreach (var line in File.ReadLines("/proc/stat"))
+        {
+            if (!line.StartsWith("cpu", StringComparison.Ordinal) || line.Length < 4 || !char.IsDigit(line[3])) continue;
+            var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length > 4 && int.TryParse(f[0].AsSpan(3), NumberStyles.None, CultureInfo.InvariantCulture, out int c)
+                && long.TryParse(f[4], NumberStyles.None, CultureInfo.InvariantCulture, out long ticks))
+                idle[c] = ticks;
+        }
+        return idle;
+    }
+
+    // A thread id, or 0: the calling thread.
     [LibraryImport("libc", EntryPoint = "sched_setaffinity", SetLastError = true)]
     private static partial int SchedSetAffinity(int pid, nint size, ref ulong mask);
 }

@@ -23,8 +23,12 @@ internal static partial class WindowBench
     private const int StartPace = 60;
     private const int RecordEvery = 12, Recorded = 20;
 
+    private const float EmptySeconds = 5f;
+
     public static IEnumerable<Figure> Run(int runs, float seconds, bool startUnpaced)
     {
+        // The floor first, in a process of its own on the same screen: an empty window.
+        double? empty = EmptyWindow.PeakInChild(EmptySeconds);
         // The level is opened from the map, as a player opens it: the map comes first, the start-up's work is let
         // finish there, then the level 15 demo starts.
         var options = new DesktopOptions
@@ -40,6 +44,11 @@ internal static partial class WindowBench
             new GameObject("DemoBot", null, world).AddComponent<DemoBot>();
         }, h => Loop(h, runs, seconds, startUnpaced, figures));
         if (code != 0 || figures.Count == 0) throw new InvalidOperationException("the window could not be opened or closed early");
+        if (empty is { } floor && figures.FirstOrDefault(f => f.Key == "window_game_peak_mib") is { Key: not null } game)
+        {
+            figures.Add(new("window_empty_peak_mib", floor, $"window: peak resident memory of an empty window (InitWindow, clear, EndDrawing for {EmptySeconds:0} s, its own process) {floor:0} MiB"));
+            figures.Add(new("window_memory_ratio", game.Value / floor, $"window: the game's peak against the empty window's: {game.Value / floor:0.00}x"));
+        }
         return figures;
     }
 
@@ -153,7 +162,7 @@ internal static partial class WindowBench
         return 0;
     }
 
-    private static double PeakResidentMib()
+    internal static double PeakResidentMib()
     {
         using var self = Process.GetCurrentProcess();
         return self.PeakWorkingSet64 / (1024.0 * 1024.0);

@@ -16,6 +16,8 @@ public sealed class SimOptions
     public int Seed { get; init; } = 1;
     public BotKind Bot { get; init; } = BotKind.Greedy;
     public int Jobs { get; init; } = Environment.ProcessorCount;
+    /// <summary>Plays on threads of this process, each with its own copy of the game, instead of in worker processes.</summary>
+    public bool InProcess { get; init; }
 }
 
 /// <summary>
@@ -34,7 +36,8 @@ public static class LevelSimulator
         var results = new GameResult[total];
         int next = -1, done = 0;
         Exception? failure = null;
-        int jobs = SimWorker.CanIsolate ? Math.Clamp(options.Jobs, 1, Math.Max(1, total)) : 1;
+        bool children = !options.InProcess && SimChild.Executable != null;
+        int jobs = children || SimWorker.CanIsolate ? Math.Clamp(options.Jobs, 1, Math.Max(1, total)) : 1;
         var threads = new Thread[jobs];
         for (int j = 0; j < jobs; j++)
         {
@@ -42,13 +45,14 @@ public static class LevelSimulator
             {
                 try
                 {
-                    var worker = new SimWorker();
+                    using var child = children ? SimChild.Start(options.Folder, options.Bot) : null;
+                    var worker = child == null ? new SimWorker() : null;
                     for (int k = Interlocked.Increment(ref next); k < total && failure == null; k = Interlocked.Increment(ref next))
                     {
                         int li = k / options.Games, game = k % options.Games;
                         int level = options.Levels[li];
                         int seed = GameSeed(options.Seed, level, game);
-                        try { results[k] = worker.Play(level, texts[li], seed, options.Bot); }
+                        try { results[k] = child != null ? child.Play(level, seed) : worker!.Play(level, texts[li], seed, options.Bot); }
                         catch (Exception ex)
                         {
                             throw new InvalidOperationException($"level {level}, game {game} (seed {seed}): {(ex.InnerException ?? ex).Message}", ex);
