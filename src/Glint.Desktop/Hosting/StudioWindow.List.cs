@@ -27,6 +27,7 @@ internal sealed partial class StudioWindow
         _proposal = null;
         _rectFrom = null;
         _listOpen = false;
+        _painting = false;
     }
 
     // Level files by number first, then by name; a folder not made yet holds none.

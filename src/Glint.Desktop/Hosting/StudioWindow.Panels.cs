@@ -34,7 +34,8 @@ internal sealed partial class StudioWindow
             for (int c = 0; c < d.Cols; c++)
             {
                 float x = x0 + c * size, y = y0 + r * size;
-                if (Inside(_mouse, x, y, size, size)) hover = (c, r);
+                // Under the list of levels the board takes no strokes.
+                if (!_listOpen && Inside(_mouse, x, y, size, size)) hover = (c, r);
                 DrawCell(d.Cell(c, r), x, y, size, (r * d.Cols + c) % 2 == 1);
             }
         if (err is { } e) Frame(x0 + e.col * size, y0 + e.row * size, size, size, Theme.Warning, 4);
