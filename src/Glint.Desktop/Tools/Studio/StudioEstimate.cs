@@ -39,8 +39,8 @@ public sealed class StudioEstimate : IDisposable
         }
     }
 
-    /// <summary>Every core but the window's.</summary>
-    public static int DefaultWorkers => Math.Max(1, Environment.ProcessorCount - 1);
+    /// <summary>Every core but two: one for the window's thread, one for the renderer's threads and the collector.</summary>
+    public static int DefaultWorkers => Math.Max(1, Environment.ProcessorCount - 2);
 
     /// <summary>Plays <paramref name="games"/> games of this text from game 0 on; an estimate already running stops.</summary>
     public void Restart(string text, int level, int seed, int games, BotKind bot = BotKind.Greedy)
