@@ -188,6 +188,25 @@ public sealed class StudioTests : IDisposable
         Assert.Contains(message, error.ToString());
     }
 
+    // The main menu's button: a new level whose saves go to the player's own levels, never among the shipped ones.
+    [Fact]
+    public void Level_studio_on_the_main_menu_saves_into_the_players_levels()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var runner = new ScenarioRunner(output, 1, dataDir: _dir, contentRoot: Glint.Platform.TextResources.FindContentRoot());
+        int code = runner.Run("menu\ndump\nclick-op OpenStudio\nstudio-paint 4 4 14\nstudio-save\nstudio-save\ndump".Split('\n'), "test.scenario", errors);
+        Assert.Equal("", errors.ToString());
+        Assert.Equal(0, code);
+        var dumps = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        Assert.False(dumps[0].TryGetProperty("studio", out _));
+        Assert.Contains(dumps[0].GetProperty("buttons").EnumerateArray(), b => b.GetProperty("op").GetString() == "OpenStudio");
+        var file = Path.Combine(_dir, "levels", "1.txt");
+        Assert.Equal(file, dumps[1].GetProperty("studio").GetProperty("file").GetString());
+        Assert.Equal(new[] { file }, Directory.GetFiles(Path.Combine(_dir, "levels")));
+        Assert.Equal("10 10 10 10 14 10 10 10 10", Cells(File.ReadAllText(file), 4));
+    }
+
     [Fact]
     public void A_new_level_goes_to_the_next_free_number_and_plays_from_the_studio()
     {
