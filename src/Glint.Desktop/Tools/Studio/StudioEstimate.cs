@@ -11,9 +11,11 @@ namespace Glint.Desktop.Tools.Studio;
 /// </summary>
 public sealed class StudioEstimate : IDisposable
 {
-    private sealed class Job(string text, int level, int seed, int cap, BotKind bot)
+    private sealed class Job(string text, int level, int seed, int cap, BotKind bot, string? folder)
     {
         public readonly string Text = text;
+        // Where the worker processes read this text from, as the level file of its number.
+        public readonly string? Folder = folder;
         public readonly int Level = level, Seed = seed, Cap = cap;
         public readonly BotKind Bot = bot;
         public readonly EstimateTally Tally = new();
@@ -23,6 +25,11 @@ public sealed class StudioEstimate : IDisposable
     }
 
     private readonly object _gate = new();
+    // Worker processes, each with its own collector, keep the workers' collections out of the window's frames;
+    // where none can be started the workers play in copies of the game inside this process.
+    private readonly bool _children = SimChild.Executable != null;
+    private readonly string _root = Path.Combine(Path.GetTempPath(), $"glint-estimate-{Environment.ProcessId}-{Guid.NewGuid():N}");
+    private int _jobs;
     private readonly Thread[] _threads;
     private Job? _job;
     private bool _stopped;
@@ -30,7 +37,7 @@ public sealed class StudioEstimate : IDisposable
     public StudioEstimate(int workers)
     {
         // Outside its own copies the game plays on one worker only (a single-file release).
-        workers = SimWorker.CanIsolate ? Math.Max(1, workers) : 1;
+        workers = _children || SimWorker.CanIsolate ? Math.Max(1, workers) : 1;
         _threads = new Thread[workers];
         for (int i = 0; i < workers; i++)
         {
@@ -45,10 +52,31 @@ public sealed class StudioEstimate : IDisposable
     /// <summary>Plays <paramref name="games"/> games of this text from game 0 on; an estimate already running stops.</summary>
     public void Restart(string text, int level, int seed, int games, BotKind bot = BotKind.Greedy)
     {
+        string? folder = _children ? WriteLevel(text, level) : null;
         lock (_gate)
         {
-            _job = new Job(text, level, seed, games, bot);
+            _job = new Job(text, level, seed, games, bot, folder);
             Monitor.PulseAll(_gate);
+        }
+    }
+
+    // Each text gets a folder of its own: a worker process reads a level file once and keeps it.
+    private string? WriteLevel(string text, int level)
+    {
+        try
+        {
+            var folder = Path.Combine(_root, (++_jobs).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(LevelSimulator.LevelFile(folder, level), text);
+            // The folders of texts before the last two are no longer read.
+            var old = Path.Combine(_root, (_jobs - 2).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (Directory.Exists(old)) Directory.Delete(old, recursive: true);
+            return folder;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Glint.Platform.Log.Warning($"estimate: {ex.Message}; the games play in this process");
+            return null;
         }
     }
 
@@ -96,7 +124,15 @@ public sealed class StudioEstimate : IDisposable
 
     private void Work()
     {
-        var worker = new SimWorker();
+        SimWorker? worker = null;
+        SimChild? child = null;
+        string? childFolder = null;
+        try { WorkWith(ref worker, ref child, ref childFolder); }
+        finally { child?.Dispose(); }
+    }
+
+    private void WorkWith(ref SimWorker? worker, ref SimChild? child, ref string? childFolder)
+    {
         while (true)
         {
             Job job;
@@ -111,7 +147,17 @@ public sealed class StudioEstimate : IDisposable
             GameResult? result = null;
             string? failure = null;
             int seed = LevelSimulator.GameSeed(job.Seed, job.Level, k);
-            try { result = worker.Play(job.Level, job.Text, seed, job.Bot); }
+            if (job.Folder != null && childFolder != job.Folder)
+            {
+                child?.Dispose();
+                child = SimChild.Start(job.Folder, job.Bot);
+                childFolder = job.Folder;
+            }
+            try
+            {
+                if (job.Folder != null && child != null) result = child.Play(job.Level, seed);
+                else result = (worker ??= new SimWorker()).Play(job.Level, job.Text, seed, job.Bot);
+            }
             catch (Exception ex) { failure = $"game {k} (seed {seed}): {(ex.InnerException ?? ex).Message}"; }
             lock (_gate)
             {
@@ -130,5 +176,7 @@ public sealed class StudioEstimate : IDisposable
             _job = null;
             Monitor.PulseAll(_gate);
         }
+        try { if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* a temporary folder left behind */ }
     }
 }
