@@ -189,6 +189,8 @@ internal sealed partial class StudioWindow
         else Label(Strings.Get("studio.accepted"), 28, 1010, 21, Theme.TextDim);
     }
 
+    private int _aim = 50;
+
     private void DrawEstimate()
     {
         Box(20, 1040, 680, 136, Theme.PanelBody, 0.1f);
@@ -199,7 +201,11 @@ internal sealed partial class StudioWindow
             Label(Strings.Format("studio.suggest_wins", Math.Round(p.WinRate * 100), p.Games), 36, 1118, 22, Theme.TextDim);
             return;
         }
-        if (_suggest != null) { Label(Strings.Format("studio.finding", 50), 36, 1060, 24, Theme.Text); return; }
+        if (_suggest != null) { Label(Strings.Format("studio.finding", _aim), 36, 1060, 24, Theme.Text); return; }
+        // The win rate "Suggest" aims at.
+        Label(Strings.Format("studio.aim", _aim), 500, 1132, 20, Theme.TextDim);
+        if (Button("-", 600, 1126, 42, 34)) _aim = Math.Max(5, _aim - 5);
+        if (Button("+", 646, 1126, 42, 34)) _aim = Math.Min(95, _aim + 5);
         if (_s.Estimate is not { } est)
         {
             Label(Strings.Get(_s.Errors.Count > 0 ? "studio.no_estimate" : "studio.estimate_waits"), 36, 1060, 22, Theme.TextDim);
@@ -211,7 +217,7 @@ internal sealed partial class StudioWindow
             Label(Strings.Get("studio.first_games"), 36, 1060, 22, Theme.TextDim);
             return;
         }
-        Label(Strings.Format("studio.win", Math.Round(f.WinRate * 100), Math.Round(f.Low * 100), Math.Round(f.High * 100), f.Games), 36, 1050, 26, Theme.Text);
+        Label(Strings.Format("studio.win", Math.Round(f.WinRate * 100), Math.Round(f.Low * 100), Math.Round(f.High * 100), f.Games), 36, 1050, 24, Theme.Text);
         // The shares of 0 to 3 stars as one bar.
         float x = 36, w = 440;
         for (int i = 0; i < 4; i++)
@@ -254,14 +260,14 @@ internal sealed partial class StudioWindow
     private void Suggest()
     {
         var doc = _s.Doc.Clone();
-        int level = _s.GameLevel, seed = _s.Seed;
+        int level = _s.GameLevel, seed = _s.Seed, aim = _aim;
         _suggestCancel = new CancellationTokenSource();
         var token = _suggestCancel.Token;
         _s.StopEstimate();
         _suggest = Task.Run(() =>
         {
             using var runner = new StudioEstimate(StudioEstimate.DefaultWorkers);
-            return LevelTuner.Tune(doc, level, seed, 100, 0.5, runner, () => token.IsCancellationRequested);
+            return LevelTuner.Tune(doc, level, seed, 100, aim / 100.0, runner, () => token.IsCancellationRequested);
         });
     }
 }
