@@ -96,6 +96,33 @@ public sealed class StudioTests : IDisposable
         Assert.Empty(dumps[1].GetProperty("studio").GetProperty("errors").EnumerateArray());
     }
 
+    // Bad input to the studio's lines is named with its line and what is wrong, and nothing is opened or written.
+    [Theory]
+    [InlineData("studio 999", "test.scenario:1: level 999 does not exist")]
+    [InlineData("studio /nonexistent/level.txt", "test.scenario:1: /nonexistent/level.txt: no such level file")]
+    [InlineData("studio new 0 5", "test.scenario:1: a board is 1 to 64 cells each way, not 0 × 5")]
+    [InlineData("studio-paint 0 0 14", "test.scenario:1: studio-paint needs an open studio")]
+    [InlineData("studio new 3 3\nstudio-paint 3 0 14", "test.scenario:2: the level has no cell at column 3, row 0 (3 × 3)")]
+    [InlineData("studio new 3 3\nstudio-set 10 10 10", "test.scenario:2: not a keyword line")]
+    [InlineData("studio new 3 3\nstudio-estimate 0", "test.scenario:2: games must be 1 to 100000, not 0")]
+    [InlineData("studio new 3 3\nstudio-set LIMIT 0/0\nstudio-play", "test.scenario:3: the level cannot be played: LIMIT must be at least 1, not 0")]
+    public void Bad_studio_lines_are_named(string script, string message)
+    {
+        var (code, _, errors) = Run(script);
+        Assert.Equal(2, code);
+        Assert.Contains(message, errors);
+    }
+
+    [Fact]
+    public void A_file_the_reader_cannot_read_is_named_with_its_line()
+    {
+        var file = Path.Combine(_dir, "broken.txt");
+        File.WriteAllText(file, "MODE 0\nSIZE 3/3\n10 1x 10\n");
+        var (code, _, errors) = Run($"studio {file}");
+        Assert.Equal(2, code);
+        Assert.Contains($"{file}:3: cell 2 is not two digits: \"10 1x 10\"", errors);
+    }
+
     [Fact]
     public void A_drag_of_the_brush_undoes_as_one_edit()
     {
