@@ -97,7 +97,8 @@ internal sealed partial class StudioWindow
         bool started = false;
         while (!Raylib.WindowShouldClose())
         {
-            if (!_host.Step()) break;
+            // The game's own quit (its dialog's yes) ends the studio too.
+            if (!_host.Step()) { _leave = true; break; }
             var st = LevelManager.THIS.gameStatus;
             if (st is GameState.Playing or GameState.PrepareGame or GameState.WaitForPopup) started = true;
             // The attempt is over once its window has been closed back onto the map, or when Escape gives up on a refused start.
