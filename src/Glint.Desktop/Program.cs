@@ -11,6 +11,7 @@ internal static class Program
         var code = Glint.Desktop.Tools.Verbs.Run(args);
         if (code != null) return code.Value;
 
+        if (args.Length > 0 && args[0] == "edit") return Edit(args);
         var options = new DesktopOptions { Painter = Paint, Prepaint = Prepaintable() };
         bool screenshot = args.Length > 0 && args[0] == "screenshot";
         var error = options.Parse(args, screenshot ? 1 : 0);
@@ -28,7 +29,9 @@ internal static class Program
             return 2;
         }
 
-        var host = new DesktopHost(options);
+        var times = new FrameTimes("game");
+        var host = new DesktopHost(options) { Interlude = h => { times.Tick(); if (StudioFromMenu(h)) times.Skip(); } };
+        using var report = new Reporter(times);
         return host.Run(world =>
         {
             if (options.Level is { } level) world.Services.Store.SetInt("OpenLevel", level);
@@ -36,6 +39,63 @@ internal static class Program
             if (options.Demo) new GameObject("DemoBot", null, world).AddComponent<Glint.Game.Scenes.DemoBot>();
             if (options.Advert != null) new GameObject("AdvertPreview", null, world).AddComponent(new Glint.Game.Scenes.AdvertPreview { Rewarded = options.Advert == "rewarded" });
         });
+    }
+
+    // The main menu's "Level studio": the player's own levels live in the data folder, apart from the shipped ones.
+    private sealed class Reporter(FrameTimes times) : IDisposable
+    {
+        public void Dispose() => times.Report();
+    }
+
+    private static bool StudioFromMenu(DesktopHost host)
+    {
+        if (Glint.Game.Studio.StudioDoor.Of(host.World)?.TakeRequest() != true) return false;
+        var data = host.World.Services.DataFolder ?? Path.Combine(Path.GetTempPath(), "glint-studio");
+        var folder = Path.Combine(data, "levels");
+        using (var session = new Glint.Desktop.Tools.Studio.StudioSession(Glint.Game.Studio.LevelDocument.New(9, 9), null, folder, 0))
+            new StudioWindow(host, session, fromMenu: true).Loop();
+        // Back where the player left: the main menu.
+        var lm = Glint.Game.LevelManager.THIS;
+        if (lm.gameStatus == Glint.Game.GameState.MainMenu) return true;
+        foreach (var w in lm.CanvasGlobal.Children) w.SetActive(false);
+        lm.gameStatus = Glint.Game.GameState.MainMenu;
+        return true;
+    }
+
+    // The level studio: the game's window with the studio in front; playing hands the frames to the game.
+    private static int Edit(string[] args)
+    {
+        int first = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? 2 : 1;
+        var options = new DesktopOptions { Painter = Paint, Prepaint = Prepaintable() };
+        var error = options.Parse(args, first);
+        if (error != null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("usage: glint edit [N | FILE] [options of the window]");
+            return 2;
+        }
+        var folder = Path.Combine(TextResources.FindContentRoot() ?? "content", "levels");
+        Glint.Desktop.Tools.Studio.StudioSession session;
+        try { session = Glint.Desktop.Tools.Studio.StudioSession.Open(first == 2 ? args[1] : null, folder, options.Seed ?? 1); }
+        catch (Glint.Desktop.Tools.Studio.StudioException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 1;
+        }
+        // The studio takes its own picture; the game's frames run on only while a level is played.
+        string? shot = options.ShotFile;
+        float after = options.ShotAfter ?? 0;
+        options.ShotFile = null;
+        options.ShotAfter = null;
+        using (session)
+        {
+            var host = new DesktopHost(options);
+            return host.Run(world =>
+            {
+                if (!world.Services.Store.HasKey("tutorialon")) world.Services.Store.SetInt("tutorialon", 1);
+                Glint.Game.Scenes.GlintGame.Start(world);
+            }, h => new StudioWindow(h, session) { ShotFile = shot, ShotAfter = after }.Loop());
+        }
     }
 
     private static Glint.Game.Scenes.ReplayRun? ReplayInWindow(Glint.Game.Replay replay, string levelText)

@@ -106,6 +106,9 @@ public sealed class DesktopHost
     /// <summary>Frames from a recording instead of the clock and the devices; the window closes a moment after it is done.</summary>
     public IFrameFeed? Feed { get; set; }
 
+    /// <summary>Called between the frames of the game's own loop: a mode of the window (the level studio) may take over there.</summary>
+    public Action<DesktopHost>? Interlude { get; set; }
+
     private const float FeedLinger = 2f;
     private float _feedDoneFor, _feedClock;
 
@@ -230,7 +233,10 @@ public sealed class DesktopHost
     private int Loop()
     {
         while (!Raylib.WindowShouldClose())
+        {
             if (!Step()) return _exitCode;
+            Interlude?.Invoke(this);
+        }
         return _levelFailed ? 1 : 0;
     }
 
@@ -512,7 +518,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>Reads what has been drawn this frame (before the buffers swap) and writes it as a PNG.</summary>
-    private static bool SaveScreen(string file)
+    internal static bool SaveScreen(string file)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

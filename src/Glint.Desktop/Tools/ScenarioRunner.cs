@@ -20,7 +20,7 @@ public sealed class ScenarioException(int line, string message, int exitCode = 2
 /// Exit code 0 when the script ran, 2 for a bad script line, 1 when the game did not get where the script asked
 /// (or progress could not be saved), 3 when "settle" gave up.
 /// </summary>
-public sealed class ScenarioRunner
+public sealed partial class ScenarioRunner
 {
     private const int ScriptLevelSlot = 999;
     private const float MaxWait = 3600f;
@@ -270,12 +270,14 @@ public sealed class ScenarioRunner
                 PressPad(parts[1], n);
                 break;
             case "dump":
-                _out.WriteLine(StateDump.Json(World));
+                _out.WriteLine(StateDump.Json(World, _studio));
                 _out.Flush();
                 break;
             default:
-                throw new ScenarioException(n, $"unknown directive \"{verb}\"");
+                if (!StudioLine(verb, parts, line, n)) throw new ScenarioException(n, $"unknown directive \"{verb}\"");
+                break;
         }
+        TakeStudioDoor();
     }
 
     private const string Panel = "CanvasGlobal/SignInPanel";

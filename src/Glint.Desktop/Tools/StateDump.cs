@@ -7,7 +7,7 @@ namespace Glint.Desktop.Tools;
 /// <summary>The state dump of the scenario runner: one JSON object on one line.</summary>
 public static class StateDump
 {
-    public static string Json(World world)
+    public static string Json(World world, Studio.StudioSession? studio = null)
     {
         var lm = LevelManager.THIS;
         using var ms = new MemoryStream();
@@ -124,6 +124,7 @@ public static class StateDump
             w.WriteNumber("gtom3", InitScript.gtom3);
             w.WriteNumber("rateUsCounter", InitScript.rateUsCounter);
             w.WriteEndObject();
+            if (studio != null) Studio.StudioDump.Write(w, studio);
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());

@@ -90,8 +90,14 @@ public static class Verbs
             case "levels" when args.Length >= 2 && args[1] == "simulate":
                 Log.ToConsole = false;
                 return Simulate.SimulateCommand.Run(args[2..], output, errors);
+            case "levels" when args.Length >= 2 && args[1] == "tune":
+                Log.ToConsole = false;
+                return Studio.TuneCommand.Run(args[2..], output, errors);
+            case "edit":
+                return null;
             case "levels":
                 errors.WriteLine("usage: glint levels check PATH");
+                errors.WriteLine(Studio.TuneCommand.Usage);
                 errors.WriteLine(Simulate.SimulateCommand.Usage);
                 return 2;
             case "scenario":

@@ -103,6 +103,9 @@ public static partial class Windows
         SwitchButton(w, am, "Sound", -95, -430);
         SwitchButton(w, am, "Music", 95, -430);
         // The working sign-in of the player record, not the map's logging stand-in.
+        // The level studio, for players who draw their own levels; its levels never join the map.
+        var door = w.AddComponent<Glint.Game.Studio.StudioDoor>();
+        Button(w, "LevelStudio", "menu.level_studio", 230, 580, door.OpenStudio, 220, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom);
         Button(w, "FB_LOGINBTN", "signin.button", 0, -550, () => InitScript.Instance?.FaceBookLogin(), 260, 76, Theme.ButtonBlue, Theme.ButtonBlueBottom,
             nameof(InitScript.FaceBookLogin));
     }

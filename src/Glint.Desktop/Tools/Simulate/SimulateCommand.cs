@@ -67,7 +67,7 @@ public static class SimulateCommand
     private static bool Positive(string? text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value > 0;
 
-    private static string? DefaultFolder()
+    internal static string? DefaultFolder()
     {
         var root = Glint.Platform.TextResources.FindContentRoot();
         return root == null ? null : Path.Combine(root, "levels");
