@@ -41,6 +41,11 @@ public static class Swap
         else if (ta != ItemsTypes.BOMB && tb == ItemsTypes.BOMB && ta != ItemsTypes.INGREDIENT) matchesHere++;
         if (ta != ItemsTypes.NONE && tb != ItemsTypes.NONE) matchesHere++;
         if (ta == ItemsTypes.INGREDIENT && tb == ItemsTypes.INGREDIENT) matchesHere = 0;
+        // What the decision after the slide needs, worked out now: the routine keeps only these across its waits.
+        bool runs = matchesHere > 0 || counts.matchesInNeithborItem > 0;
+        bool refused = RefusedPair(ta, tb);
+        bool draggedDecides = counts.thisItemHaveMatch;
+        var prize = RunRule.Of(draggedDecides ? counts.matchesHereOneColor : counts.matchesInNeithborItem);
 
         var time = a.World.Time;
         a.startTime = time.FixedTime;
@@ -56,9 +61,9 @@ public static class Swap
         }
 
         bool hand = a.board.Level.HandBoostActive;
-        if ((matchesHere > 0 || counts.matchesInNeithborItem > 0 || hand) && !RefusedPair(ta, tb))
+        if ((runs || hand) && !refused)
         {
-            Commit(a, b, s, n, hand, counts);
+            Commit(a, b, s, n, hand, draggedDecides, prize);
             yield break;
         }
 
@@ -86,7 +91,7 @@ public static class Swap
         if (b.IsAlive()) b.GameObject.Position = Vector3.Lerp(bFrom, bTo, t);
     }
 
-    private static void Commit(Item a, Item b, Square s, Square n, bool hand, SwapCounts counts)
+    private static void Commit(Item a, Item b, Square s, Square n, bool hand, bool draggedDecides, RunPrize prize)
     {
         var level = a.board.Level;
         if (!hand)
@@ -100,8 +105,7 @@ public static class Swap
         a.square = n;
         level.lastDraggedItem = a;
         // The piece whose own run decides is the dragged one when only it makes four or more, else the other.
-        var receiver = counts.thisItemHaveMatch ? a : b;
-        var prize = RunRule.Of(counts.thisItemHaveMatch ? counts.matchesHereOneColor : counts.matchesInNeithborItem);
+        var receiver = draggedDecides ? a : b;
         if (prize != RunPrize.None)
         {
             level.lastDraggedItem = receiver;
