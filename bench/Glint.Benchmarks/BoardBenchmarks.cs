@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Glint.Desktop.Tools.Bench;
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Engine;
+using Glint.Game.Play;
 using Glint.Platform;
 
 namespace Glint.Benchmarks;

@@ -55,10 +55,10 @@ internal static class Program
         using (var session = new Glint.Desktop.Tools.Studio.StudioSession(Glint.Game.Studio.LevelDocument.New(9, 9), null, folder, 0))
             new StudioWindow(host, session, fromMenu: true).Loop();
         // Back where the player left: the main menu.
-        var lm = Glint.Game.LevelManager.THIS;
-        if (lm.gameStatus == Glint.Game.GameState.MainMenu) return true;
+        var lm = Glint.Game.Play.LevelManager.THIS;
+        if (lm.gameStatus == Glint.Game.Board.GameState.MainMenu) return true;
         foreach (var w in lm.CanvasGlobal.Children) w.SetActive(false);
-        lm.gameStatus = Glint.Game.GameState.MainMenu;
+        lm.gameStatus = Glint.Game.Board.GameState.MainMenu;
         return true;
     }
 
@@ -98,7 +98,7 @@ internal static class Program
         }
     }
 
-    private static Glint.Game.Scenes.ReplayRun? ReplayInWindow(Glint.Game.Replay replay, string levelText)
+    private static Glint.Game.Scenes.ReplayRun? ReplayInWindow(Glint.Game.Play.Replay replay, string levelText)
     {
         var host = new DesktopHost(new DesktopOptions { Painter = Paint, InMemoryStore = true, Seed = replay.Seed, QuietNative = true });
         Glint.Game.Scenes.ReplayRun? run = null;
@@ -122,7 +122,7 @@ internal static class Program
     // Every picture is painted by the game's own painter from the sprite's description.
     internal static (int w, int h, byte[] rgba)? Paint(Sprite sprite)
     {
-        if (sprite.Art is Glint.Game.PictureArt picture) return PictureDecoder.Decode(picture.Png);
+        if (sprite.Art is Glint.Game.Online.PictureArt picture) return PictureDecoder.Decode(picture.Png);
         if (sprite.Art is not Glint.Game.Art.SpriteArt art) return null;
         var img = Glint.Game.Art.ArtPainter.Paint(art);
         return (img.Width, img.Height, img.Rgba);

@@ -36,7 +36,7 @@ internal static class CodeWarmup
         try
         {
             // The engine first: every frame runs it. Then the game, whose scene and level code the first frames need.
-            foreach (var assembly in new[] { typeof(World).Assembly, typeof(Glint.Game.LevelManager).Assembly })
+            foreach (var assembly in new[] { typeof(World).Assembly, typeof(Glint.Game.Play.LevelManager).Assembly })
                 foreach (var type in Types(assembly))
                     Prepare(type);
         }

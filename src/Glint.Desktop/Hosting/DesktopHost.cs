@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glint.Desktop.Audio;
 using Glint.Desktop.Rendering;
 using Glint.Platform;
@@ -298,16 +297,16 @@ public sealed class DesktopHost
         if (_options.Map && !_levelAsked && _options.Level == null)
         {
             _levelAsked = true;
-            if (Glint.Game.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
+            if (Glint.Game.Play.LevelManager.THIS != null) Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
         }
         if (_options.Level != null && !_levelAsked)
         {
             // The level manager exists once the first frame has run.
             _levelAsked = true;
-            if (Glint.Game.LevelManager.THIS != null)
+            if (Glint.Game.Play.LevelManager.THIS != null)
             {
                 Glint.Game.Scenes.GlintGameShortcuts.PlayLevelDirectly(_options.Level.Value);
-                _levelFailed = !Glint.Game.LevelManager.THIS.levelLoaded;
+                _levelFailed = !Glint.Game.Play.LevelManager.THIS.levelLoaded;
             }
             else Log.Warning("no level manager: cannot open the level");
         }
@@ -337,7 +336,7 @@ public sealed class DesktopHost
     private void SettleStartup()
     {
         if (!CodeWarmup.Done || _prepainter is { Pending: > 0 }) return;
-        var status = Glint.Game.LevelManager.THIS?.gameStatus;
+        var status = Glint.Game.Play.LevelManager.THIS?.gameStatus;
         if (status == null) return;
         StartupSettled = true;
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -356,7 +355,7 @@ public sealed class DesktopHost
     {
         var display = World.Services.Display;
         if (display.Switch == null) Raylib.ToggleBorderlessWindowed();
-        else Glint.Game.DisplaySettings.Set(World, Glint.Game.DisplaySettings.FullScreen, display.FullScreen ? 0 : 1);
+        else Glint.Game.Progress.DisplaySettings.Set(World, Glint.Game.Progress.DisplaySettings.FullScreen, display.FullScreen ? 0 : 1);
     }
 
     private Glint.Game.Art.ArtLook _queuedLook;
@@ -377,20 +376,20 @@ public sealed class DesktopHost
     // Several names, "MenuPlay,LiveShop", open one over the other in that order.
     private bool OpenWindow(string names)
     {
-        var lm = Glint.Game.LevelManager.THIS;
+        var lm = Glint.Game.Play.LevelManager.THIS;
         if (lm == null || lm.IsShown("Loading")) return false;
-        if (_options.Level != null && lm.gameStatus != Glint.Game.GameState.Playing) return false;
+        if (_options.Level != null && lm.gameStatus != Glint.Game.Board.GameState.Playing) return false;
         if (_options.Level == null && names != "MainMenu") Glint.Game.Scenes.GlintGameShortcuts.ShowMapWithoutWindows();
         foreach (var name in names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)) Open(lm, name);
         return true;
     }
 
-    private static void Open(Glint.Game.LevelManager lm, string name)
+    private static void Open(Glint.Game.Play.LevelManager lm, string name)
     {
         var window = lm.Window(name) ?? lm.CanvasLevel.Find(name);
         if (window == null) Log.Warning($"no window named {name}");
         // The boost shop always opens for one boost; shown bare it would offer nothing.
-        else if (window.GetComponent<Glint.Game.BoostShop>() is { } shop) shop.SetBoost(shop.boostType);
+        else if (window.GetComponent<Glint.Game.Progress.BoostShop>() is { } shop) shop.SetBoost(shop.boostType);
         else window.SetActive(true);
     }
 

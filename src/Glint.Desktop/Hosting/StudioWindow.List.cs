@@ -1,6 +1,6 @@
 using System.Globalization;
 using Glint.Desktop.Tools.Studio;
-using Glint.Game;
+using Glint.Game.Progress;
 using Glint.Game.Studio;
 using Raylib_cs;
 using Theme = Glint.Game.Art.Theme;

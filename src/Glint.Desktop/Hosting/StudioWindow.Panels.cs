@@ -1,8 +1,7 @@
 using System.Globalization;
 using Glint.Desktop.Tools.Studio;
-using Glint.Game;
+using Glint.Game.Progress;
 using Glint.Game.Scenes;
-using Glint.Game.Studio;
 using Theme = Glint.Game.Art.Theme;
 
 namespace Glint.Desktop.Hosting;

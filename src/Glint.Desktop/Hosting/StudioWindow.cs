@@ -1,13 +1,13 @@
-using System.Globalization;
 using System.Numerics;
 using Glint.Desktop.Rendering;
 using Glint.Desktop.Tools.Studio;
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Game.Scenes;
-using Glint.Game.Studio;
-using Theme = Glint.Game.Art.Theme;
 using Glint.Platform;
 using Raylib_cs;
+using Theme = Glint.Game.Art.Theme;
 using RColor = Raylib_cs.Color;
 
 namespace Glint.Desktop.Hosting;

@@ -113,7 +113,7 @@ internal sealed class UiRenderer : IDisposable
         for (int i = 0; i < windows.Count; i++)
         {
             var w = windows[i];
-            if (w.GetComponent<Glint.Game.AnimationManager>() == null) continue;
+            if (w.GetComponent<Glint.Game.Play.AnimationManager>() == null) continue;
             if (w.ActiveSelf) _shownWindows.Add(w);
             else if (_shownWindows.Remove(w)) _closing.Add((w, now));
         }

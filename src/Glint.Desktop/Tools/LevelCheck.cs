@@ -1,4 +1,4 @@
-using Glint.Game;
+using Glint.Game.Play;
 
 namespace Glint.Desktop.Tools;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Glint.Game;
+using Glint.Game.Play;
 using Glint.Game.Scenes;
 using Glint.Platform;
 

@@ -1,6 +1,5 @@
-using System.Globalization;
 using Glint.Desktop.Tools.Studio;
-using Glint.Game;
+using Glint.Game.Play;
 using Glint.Game.Studio;
 using Glint.Platform;
 

@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Online;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Game.Scenes;
 using Glint.Platform;
 
 namespace Glint.Desktop.Tools;
-
 /// <summary>A script line the runner cannot carry out.</summary>
 public sealed class ScenarioException(int line, string message, int exitCode = 2) : Exception($"line {line}: {message}")
 {

@@ -1,5 +1,9 @@
 using System.Text.Json;
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Online;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
 
 namespace Glint.Desktop.Tools;

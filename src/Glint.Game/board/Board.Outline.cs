@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Board;
 
 public sealed partial class Board
 {

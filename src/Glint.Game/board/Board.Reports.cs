@@ -1,4 +1,4 @@
-namespace Glint.Game;
+namespace Glint.Game.Board;
 
 // What happened on the board, as the rules report it; the level's flow turns it into score, goal counts,
 // popups, effects and sound. Each report is raised at the moment the rule acts, so whoever listens acts then too.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Board;
 
 /// <summary>
 /// The board of the level in play: its size and geometry, its cells (<see cref="Square"/>) with their pieces

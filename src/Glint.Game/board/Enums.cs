@@ -1,4 +1,4 @@
-namespace Glint.Game;
+namespace Glint.Game.Board;
 
 // The numeric values are part of the level file format and are compared as integers: keep them fixed.
 

@@ -1,4 +1,4 @@
-namespace Glint.Game;
+namespace Glint.Game.Board;
 
 /// <summary>
 /// The level in play as the board's and the engine's rules see it: its state, goal and limit, the board lock,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Board;
 
 /// <summary>
 /// The pieces' slow squash and stretch. A piece's scale is a function of the fixed steps since its motion started

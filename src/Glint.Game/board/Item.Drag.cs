@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Board;
 
 // The drag of a piece: the pointer's way from the press picks the neighbour, and the board is asked for the swap.
 public sealed partial class Item

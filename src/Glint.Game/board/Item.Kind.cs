@@ -1,7 +1,7 @@
 using System.Collections;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Board;
 
 public sealed partial class Item
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Board;
 
 /// <summary>One piece on the board.</summary>
 public sealed partial class Item : Behaviour, IScaleMotion

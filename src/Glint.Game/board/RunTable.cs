@@ -1,4 +1,4 @@
-namespace Glint.Game;
+namespace Glint.Game.Board;
 
 /// <summary>The pieces of one line walk: set membership for the walk, insertion order for the run.</summary>
 public sealed class RunTable

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Board;
 
 public sealed partial class Square
 {

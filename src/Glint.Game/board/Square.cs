@@ -1,6 +1,6 @@
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Board;
 
 /// <summary>One cell of the board: its place, its kind, its piece and the stack of tiles and obstacles on it.</summary>
 public sealed partial class Square : Behaviour

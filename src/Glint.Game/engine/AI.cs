@@ -1,7 +1,10 @@
 using System.Collections;
+using Glint.Game.Board;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Engine;
+
+using Board = Glint.Game.Board.Board;
 
 /// <summary>Looks for a possible move on a still board and shows it as a hint.</summary>
 public sealed class AI : Behaviour

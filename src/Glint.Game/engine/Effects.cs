@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Engine;
 
 /// <summary>A destroy burst kept for reuse; the scene's burst template provides it.</summary>
 public interface IPooledBurst

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Glint.Game.Board;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Engine;
 
 /// <summary>
 /// The destruction of pieces: a piece's own destroy (its burst, score and goal reported, the tile under it

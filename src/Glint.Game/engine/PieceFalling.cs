@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glint.Game.Board;
 
-namespace Glint.Game;
+namespace Glint.Game.Engine;
 
 /// <summary>A piece's fall: down into its cell, and sideways down past an obstacle.</summary>
 public static class PieceFalling

@@ -1,4 +1,6 @@
-namespace Glint.Game;
+using Glint.Game.Board;
+
+namespace Glint.Game.Engine;
 
 /// <summary>What a shape of runs leaves behind, if anything.</summary>
 public enum RunPrize { None, Striped, ColourBomb, Package }

@@ -1,4 +1,6 @@
-namespace Glint.Game;
+using Glint.Game.Board;
+
+namespace Glint.Game.Engine;
 
 /// <summary>The search for runs through a cell: the unbroken line of one colour along each axis.</summary>
 public static class RunSearch

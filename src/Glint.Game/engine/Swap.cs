@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Glint.Game.Board;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Engine;
 
 /// <summary>
 /// The swap of two pieces: tried in the cells, slid, then committed (a move spent, the specials fired, the

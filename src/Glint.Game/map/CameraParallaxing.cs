@@ -1,7 +1,9 @@
 using System.Numerics;
+using Glint.Game.Board;
+using Glint.Game.Play;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Map;
 
 /// <summary>Moves background layers as its camera moves, each layer by its own share of the camera's step.</summary>
 public sealed class CameraParallaxing : Behaviour

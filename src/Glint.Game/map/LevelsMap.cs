@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Glint.Game.Board;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Map;
 
 /// <summary>
 /// The level map: its markers, which of them are open, the player's marker on the highest open level,

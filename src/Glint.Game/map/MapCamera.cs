@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Map;
 
 /// <summary>An axis-aligned box by centre and half sizes.</summary>
 public readonly record struct MapBounds(Vector2 Center, Vector2 Extents)

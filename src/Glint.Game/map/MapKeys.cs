@@ -1,7 +1,9 @@
 using System.Numerics;
+using Glint.Game.Board;
+using Glint.Game.Play;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Map;
 
 /// <summary>
 /// The keyboard and the pad on the map: a direction steps to the next or previous level marker (up and right

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Map;
 
 /// <summary>One level's marker on the map: its number, lock and stars, and how it answers the pointer.</summary>
 public sealed class MapLevel : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Map;
 
 /// <summary>
 /// The waypoints the player's marker walks along, straight or as a smooth curve through them. Named apart

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Map;
 
 /// <summary>How the map shows stars: three separate pictures, or one picture per star count.</summary>
 public enum StarsType { Separated = 0, Solid = 1 }

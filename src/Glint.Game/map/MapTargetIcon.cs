@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using Glint.Game.Board;
+using Glint.Game.Play;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Map;
 
 /// <summary>The goal icon under a level marker of the map: one picture per goal, and one for timed levels.</summary>
 public sealed class MapTargetIcon : Behaviour

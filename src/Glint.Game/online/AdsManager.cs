@@ -1,8 +1,8 @@
 using System.Collections;
-using Glint.Platform;
 using Glint.Platform.Online;
+using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Online;
 
 /// <summary>
 /// Owns the advertising client's adverts: the interstitial slot and the current rewarded video. The

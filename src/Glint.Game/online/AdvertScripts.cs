@@ -1,6 +1,7 @@
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Online;
 
 /// <summary>The interstitial entry points the level flow calls.</summary>
 public static class ShowInterstitialScript1

@@ -1,6 +1,6 @@
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Online;
 
 /// <summary>The level flow's and the record's way to the cloud copy; without a signed-in player nothing is sent.</summary>
 public static class Backend

@@ -1,10 +1,12 @@
 using System.Collections;
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using Glint.Platform;
+using System.Text.Json;
+using Glint.Game.Map;
+using Glint.Game.Progress;
 using Glint.Platform.Online;
+using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Online;
 
 public enum ToggleState { Unchecked = 0, Partial = 1, Checked = 2 }
 

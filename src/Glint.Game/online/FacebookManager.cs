@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using Glint.Platform;
+using System.Text.Json;
+using Glint.Game.Progress;
 using Glint.Platform.Online;
+using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Online;
 
 /// <summary>A picture that came from the social network: the renderer paints the PNG it carries.</summary>
 public sealed record PictureArt(byte[] Png);

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using Glint.Platform;
 using Glint.Platform.Online;
+using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Online;
 
 /// <summary>
 /// Starts the analytics client and the remote configuration, and sends the game's events. Nothing is sent

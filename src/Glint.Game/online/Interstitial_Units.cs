@@ -1,7 +1,7 @@
-using Glint.Platform;
 using Glint.Platform.Online;
+using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Online;
 
 public sealed partial class AdsManager
 {

@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
-using Glint.Platform.Online;
 
-namespace Glint.Game;
+namespace Glint.Game.Online;
 
 public sealed class Score
 {

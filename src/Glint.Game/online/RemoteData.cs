@@ -1,7 +1,7 @@
-using Glint.Platform;
 using Glint.Platform.Online;
+using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Online;
 
 /// <summary>
 /// The interstitial policy from remote configuration. The value fields hold the values before the fetch until

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Online;
 
 /// <summary>A friend's avatar on the map: the picture and the level it stands at.</summary>
 public sealed class AvatarManager : Behaviour

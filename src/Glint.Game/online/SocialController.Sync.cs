@@ -1,8 +1,8 @@
 using System.Collections;
+using Glint.Game.Play;
 using Glint.Platform;
-using Glint.Platform.Online;
 
-namespace Glint.Game;
+namespace Glint.Game.Online;
 
 public sealed partial class SocialController
 {

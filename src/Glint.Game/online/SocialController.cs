@@ -1,11 +1,14 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using Glint.Platform;
+using System.Text.Json;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Progress;
 using Glint.Platform.Online;
+using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Online;
 
 /// <summary>The scene's sign-in panel: collects a profile name (and a password for a server account), or null when cancelled.</summary>
 public interface ISignInPanel

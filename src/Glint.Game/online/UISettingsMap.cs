@@ -1,7 +1,8 @@
 using System.Collections;
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Online;
 
 /// <summary>The sign-in and sign-out buttons of the map's settings panel.</summary>
 public sealed class UISettingsMap : Behaviour

@@ -1,6 +1,6 @@
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Online;
 
 /// <summary>The last download of the player's cloud record, read by the merge. Written by query handlers off the game thread.</summary>
 public static class UserData

@@ -1,7 +1,10 @@
 using System.Globalization;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Online;
 
 /// <summary>Converts between the record's keys and the cloud record's fields: the merge down and the uploads up.</summary>
 public sealed class UserUpdatedData : Behaviour

@@ -1,7 +1,11 @@
 using System.Globalization;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Online;
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>The operations the windows' buttons call; which button calls which is the scene's choice.</summary>
 public sealed partial class AnimationManager

@@ -1,6 +1,10 @@
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Online;
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>Closing a window, with what its name asks for on the way out.</summary>
 public sealed partial class AnimationManager

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>The complete menu's star and score show.</summary>
 public sealed partial class AnimationManager

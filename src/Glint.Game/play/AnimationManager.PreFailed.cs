@@ -1,6 +1,9 @@
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>The continue offer: the failure banner stops half-way until the player buys more or gives up.</summary>
 public sealed partial class AnimationManager

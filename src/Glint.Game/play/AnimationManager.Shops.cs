@@ -1,7 +1,10 @@
-using System.Globalization;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Online;
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>The shop operations of the windows: what gems buy and what a rewarded video pays.</summary>
 public sealed partial class AnimationManager

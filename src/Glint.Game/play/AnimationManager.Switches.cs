@@ -1,6 +1,7 @@
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 public sealed partial class AnimationManager
 {

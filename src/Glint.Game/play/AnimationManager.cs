@@ -1,7 +1,9 @@
 using System.Numerics;
+using Glint.Game.Board;
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>
 /// The behaviour every window carries: what to set up when it is shown, what to do when its opening ends,

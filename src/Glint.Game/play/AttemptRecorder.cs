@@ -1,6 +1,6 @@
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>
 /// Records every level attempt as a <see cref="Replay"/>: at the start it draws a fresh seed for the attempt and

@@ -1,6 +1,7 @@
+using Glint.Game.Board;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>
 /// The keyboard's and the pad's place on the board. The arrows (WASD, d-pad) move it; Space, Enter or A picks the

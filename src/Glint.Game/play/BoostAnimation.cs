@@ -1,6 +1,8 @@
+using Glint.Game.Board;
+using Glint.Game.Engine;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>The effect of a tap boost; its own animation calls these at its peak and at its end.</summary>
 public sealed class BoostAnimation : Behaviour

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Glint.Game.Board;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>A boost button, in the pre-play menu or beside the board.</summary>
 public sealed class BoostIcon : Behaviour

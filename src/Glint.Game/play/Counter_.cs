@@ -1,7 +1,9 @@
 using System.Globalization;
+using Glint.Game.Board;
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>
 /// A label that writes itself every frame from its object's name: score, limit, goal counts, the player's

@@ -1,6 +1,10 @@
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Online;
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>The buttons of the map and the level screen that belong to no window.</summary>
 public sealed class GUIEvents : Behaviour

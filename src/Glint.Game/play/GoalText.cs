@@ -1,6 +1,8 @@
 using System.Text;
+using Glint.Game.Board;
+using Glint.Game.Progress;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>The goal of a level in words, for the pre-play menu and the goal panel, in the player's language.</summary>
 public static class GoalText

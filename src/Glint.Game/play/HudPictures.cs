@@ -1,6 +1,7 @@
+using Glint.Game.Board;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>The picture beside the limit: a move (index 0) or a clock (index 1).</summary>
 public sealed class MovesLabel : Behaviour

@@ -1,4 +1,6 @@
-namespace Glint.Game;
+using Glint.Game.Online;
+
+namespace Glint.Game.Play;
 
 public sealed partial class LevelManager
 {

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Glint.Game.Board;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
+
+using Board = Glint.Game.Board.Board;
 
 // The board's names as the level manager has always answered to them (scripts, dumps, replays, tests and the
 // scene builder use them): each forwards to the level's board.

@@ -1,7 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
+using Glint.Game.Board;
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 public sealed partial class LevelManager
 {

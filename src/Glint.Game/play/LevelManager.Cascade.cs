@@ -1,7 +1,9 @@
 using System.Collections;
+using Glint.Game.Board;
+using Glint.Game.Engine;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 public sealed partial class LevelManager
 {

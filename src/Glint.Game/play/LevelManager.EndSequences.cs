@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using Glint.Game.Board;
+using Glint.Game.Engine;
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 public sealed partial class LevelManager
 {

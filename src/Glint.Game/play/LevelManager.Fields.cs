@@ -1,7 +1,7 @@
-using System.Numerics;
+using Glint.Game.Board;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>
 /// Drives one level and the whole game's state: the level's flow, its goal, limit and score. It holds the

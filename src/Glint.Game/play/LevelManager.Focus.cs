@@ -1,6 +1,6 @@
-using Glint.Platform;
+using Glint.Game.Board;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 // The level stops when the player looks away: another window took the focus, or the window was minimised.
 public sealed partial class LevelManager

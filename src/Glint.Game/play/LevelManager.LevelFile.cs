@@ -1,7 +1,8 @@
 using System.Globalization;
+using Glint.Game.Board;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>Why a level file could not be read: the line (0 for the end of the file) and its text.</summary>
 public sealed class LevelFileException(int line, string text, string reason)

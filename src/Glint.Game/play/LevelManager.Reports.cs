@@ -1,6 +1,10 @@
+using Glint.Game.Board;
+using Glint.Game.Engine;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
+
+using Board = Glint.Game.Board.Board;
 
 // The board's reports turned into the swap a drag asks for, and into the level's score, goal counts, popups, effects and sound.
 public sealed partial class LevelManager

@@ -1,4 +1,6 @@
-namespace Glint.Game;
+using Glint.Game.Board;
+
+namespace Glint.Game.Play;
 
 // What the board's and the engine's rules ask of the level in play, answered from the level manager's fields.
 public sealed partial class LevelManager : ILevelInPlay

@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using Glint.Game.Board;
+using Glint.Game.Engine;
+using Glint.Game.Map;
+using Glint.Game.Online;
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 public sealed partial class LevelManager
 {
@@ -146,7 +151,7 @@ public sealed partial class LevelManager
     {
         blankLoading?.SetActive(true);
         // The pin's walk to the level just opened is the player's to see: an advert waits until it has arrived.
-        while (Glint.Game.LevelsMap._instance?.IsWalking == true) yield return null;
+        while (Glint.Game.Map.LevelsMap._instance?.IsWalking == true) yield return null;
         if (adType == AD_TYPE.FAIL) ShowAdAt_Fail();
         else if (adType == AD_TYPE.WIN) ShowAdAt_Win();
         adType = AD_TYPE.NONE;
@@ -261,7 +266,7 @@ public sealed partial class LevelManager
             {
                 mc.GameObject.Position = new System.Numerics.Vector3(0, mc.GameObject.Position.Y, mc.GameObject.Position.Z);
                 // The map centred its camera while the board's size still held; centre it again at the map's size.
-                Glint.Game.LevelsMap._instance?.SetCameraToCharacterOnPlay();
+                Glint.Game.Map.LevelsMap._instance?.SetCameraToCharacterOnPlay();
             }
         }
         if (MapCamera.Instance != null) MapCamera.Instance.Enabled = enable;

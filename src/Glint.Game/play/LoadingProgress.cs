@@ -1,7 +1,8 @@
 using System.Collections;
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>
 /// Work that readies the game behind the loading cover, one step a frame. Its progress stops at 0.9 until

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Glint.Game.Board;
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>Fills the continue offer when it is shown: price, buy-button picture and which conditions are missing.</summary>
 public sealed class PreFailed : Behaviour

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Glint.Game.Board;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>
 /// The goal panel shown before the board starts: the wanted pieces or ingredients with their counts, the

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>How a recorded attempt ended: what the replay must reach again.</summary>
 public sealed record ReplayEnd(int Score, int Stars, string GameStatus, int Frames, uint Digest);

@@ -1,6 +1,7 @@
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>
 /// Counts the level's score up from nothing each time it is shown, slowing into the final figure: the closing banner

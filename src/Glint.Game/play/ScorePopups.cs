@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>
 /// The points that rise from cleared pieces. Every cleared piece shows one, so they are kept under the score canvas

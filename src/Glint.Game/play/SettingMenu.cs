@@ -1,7 +1,7 @@
-using System.Reflection;
+using Glint.Game.Progress;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>The settings window's version line and, for a signed-in player, the backend user id.</summary>
 public sealed class SettingMenu : Behaviour

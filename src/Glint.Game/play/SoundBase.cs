@@ -1,7 +1,7 @@
 using Glint.Game.Art;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>The bank of sound effects, each played once over whatever else plays.</summary>
 public sealed class SoundBase : Behaviour

@@ -1,6 +1,6 @@
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>On an object with its own sounds: the source plays only while the stored "Sound" is on.</summary>
 public sealed class SoundStatus : Behaviour

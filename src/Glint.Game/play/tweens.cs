@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Play;
 
 /// <summary>An entry effect for an interface element, started each time its object is shown.</summary>
 #pragma warning disable IDE1006, CS8981 // the component keeps the lower-case name the scene data uses

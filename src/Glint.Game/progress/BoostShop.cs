@@ -1,7 +1,9 @@
 using System.Globalization;
+using Glint.Game.Board;
+using Glint.Game.Play;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Progress;
 
 /// <summary>One boost as the shop sells it: its picture, what it does, and three packs with their gem prices.</summary>
 public sealed class BoostProduct

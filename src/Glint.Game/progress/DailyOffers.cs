@@ -1,6 +1,6 @@
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Progress;
 
 /// <summary>
 /// A free ticket once per calendar day; the first day of play grants none. The record keeps the date of the last

@@ -1,7 +1,8 @@
 using Glint.Game.Art;
+using Glint.Game.Play;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Progress;
 
 /// <summary>
 /// The player's display and accessibility choices, kept in the record beside "Sound" and "Music" and applied the

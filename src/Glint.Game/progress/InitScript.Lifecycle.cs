@@ -1,7 +1,8 @@
 using System.Globalization;
+using Glint.Game.Map;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Progress;
 
 public sealed partial class InitScript
 {

@@ -1,7 +1,10 @@
-using Glint.Platform;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Play;
 using Glint.Platform.Online;
+using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Progress;
 
 public sealed partial class InitScript
 {

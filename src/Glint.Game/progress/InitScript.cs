@@ -1,7 +1,11 @@
 using System.Globalization;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Online;
+using Glint.Game.Play;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Progress;
 
 /// <summary>The player's persistent record: lives, gems, tickets, boosts, stars, scores and a few flags.</summary>
 public sealed partial class InitScript : Behaviour

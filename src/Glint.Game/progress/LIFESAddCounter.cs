@@ -1,7 +1,7 @@
 using System.Globalization;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Progress;
 
 /// <summary>
 /// A life label: counts down to the next life, grants it, shows the time left or "   Full", and on enable,

@@ -1,6 +1,6 @@
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Progress;
 
 /// <summary>
 /// Binds a text of the interface to its key (and the values it was filled with), so that a change of

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Glint.Game.Board;
+using Glint.Game.Play;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Progress;
 
 /// <summary>
 /// The prize wheel of eight slots. A spin picks its slot with the seeded random source at once, then turns

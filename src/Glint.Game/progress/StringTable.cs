@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Progress;
 
 /// <summary>
 /// One language's texts, read from "key = text" lines (format at the top of content/strings/en.txt).

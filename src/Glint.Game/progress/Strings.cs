@@ -1,7 +1,7 @@
 using System.Globalization;
 using Glint.Platform;
 
-namespace Glint.Game;
+namespace Glint.Game.Progress;
 
 /// <summary>
 /// Every text the player reads, by key, in the language of the player's choice. The tables are the text

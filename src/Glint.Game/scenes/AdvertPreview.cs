@@ -1,3 +1,7 @@
+using Glint.Game.Board;
+using Glint.Game.Online;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
 
 namespace Glint.Game.Scenes;

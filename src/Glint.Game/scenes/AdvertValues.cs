@@ -1,5 +1,6 @@
-using Glint.Platform;
+using Glint.Game.Online;
 using Glint.Platform.Online;
+using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
 
 namespace Glint.Game.Scenes;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Glint.Game.Online;
+using Glint.Game.Play;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Glint.Game.Board;
+using Glint.Game.Engine;
+using Glint.Game.Play;
 using Glint.Platform;
 
 namespace Glint.Game.Scenes;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
 

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Glint.Game.Board;
+using Glint.Game.Engine;
+using Glint.Game.Map;
+using Glint.Game.Online;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
 
 namespace Glint.Game.Scenes;

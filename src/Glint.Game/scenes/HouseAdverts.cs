@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Glint.Platform;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform.Online;
+using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
 
 namespace Glint.Game.Scenes;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Glint.Game.Board;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
 

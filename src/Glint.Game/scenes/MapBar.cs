@@ -1,5 +1,7 @@
-using System.Numerics;
 using System.Globalization;
+using System.Numerics;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
 

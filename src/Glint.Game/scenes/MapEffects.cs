@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glint.Game.Map;
 using Glint.Platform;
 
 namespace Glint.Game.Scenes;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Glint.Game.Art;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Play;
 using Glint.Platform;
 
 namespace Glint.Game.Scenes;

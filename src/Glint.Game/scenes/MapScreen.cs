@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glint.Game.Art;
+using Glint.Game.Map;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Glint.Game.Art;
+using Glint.Game.Map;
+using Glint.Game.Play;
 using Glint.Platform;
 
 namespace Glint.Game.Scenes;

@@ -1,6 +1,8 @@
 using System.Globalization;
-using Glint.Platform;
+using Glint.Game.Online;
+using Glint.Game.Progress;
 using Glint.Platform.Online;
+using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
 
 namespace Glint.Game.Scenes;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Glint.Game.Art;
+using Glint.Game.Online;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
-using Glint.Platform.Online;
 using static Glint.Game.Scenes.UiBuilder;
 
 namespace Glint.Game.Scenes;

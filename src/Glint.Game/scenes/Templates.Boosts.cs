@@ -1,3 +1,4 @@
+using Glint.Game.Play;
 using Glint.Platform;
 
 namespace Glint.Game.Scenes;

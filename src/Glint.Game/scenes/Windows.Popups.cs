@@ -1,3 +1,6 @@
+using Glint.Game.Board;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
 

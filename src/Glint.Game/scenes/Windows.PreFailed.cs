@@ -1,3 +1,5 @@
+using Glint.Game.Board;
+using Glint.Game.Play;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
 

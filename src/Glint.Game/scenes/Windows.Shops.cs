@@ -1,4 +1,7 @@
 using System.Globalization;
+using Glint.Game.Board;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
 
@@ -26,7 +29,7 @@ public static partial class Windows
         // Two lines at most: the description is broken at spaces to the box's width.
         var description = Text(p, "Description", "", 0, 148, 30, Theme.TextDim, 580);
         description.Size = description.Size with { Y = 30 * 2.4f };
-        for (int k = 1; k <= Game.BoostShop.Packs; k++)
+        for (int k = 1; k <= Progress.BoostShop.Packs; k++)
         {
             GameObject? pack = null;
             float y = 45 - (k - 1) * 110;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
 using static Glint.Game.Scenes.UiBuilder;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Glint.Game.Board;
+using Glint.Game.Play;
 
 namespace Glint.Game.Studio;
 

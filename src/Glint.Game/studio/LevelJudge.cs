@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glint.Game.Play;
 
 namespace Glint.Game.Studio;
 

@@ -1,9 +1,11 @@
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
-using Glint.Game;
+using Glint.Game.Online;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Game.Scenes;
-using Glint.Platform;
 using Glint.Platform.Online;
+using Glint.Platform;
 
 namespace Glint.Backend.Tests.Clients;
 

@@ -40,6 +40,7 @@ public sealed partial class CodeMapTests
     [InlineData("progress")]
     [InlineData("map")]
     [InlineData("online")]
+    [InlineData("studio")]
     [InlineData("art")]
     [InlineData("scenes")]
     public void The_code_map_lists_the_folder_file_by_file(string folder)

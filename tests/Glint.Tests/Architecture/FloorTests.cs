@@ -15,8 +15,8 @@ public sealed partial class FloorTests
     // Each lower floor and the folders it must not name.
     public static TheoryData<string, string[]> Floors => new()
     {
-        { "board", new[] { "engine", "play", "progress", "map", "online", "scenes" } },
-        { "engine", new[] { "play", "progress", "map", "online", "scenes" } },
+        { "board", new[] { "engine", "play", "progress", "map", "online", "studio", "scenes" } },
+        { "engine", new[] { "play", "progress", "map", "online", "studio", "scenes" } },
     };
 
     [GeneratedRegex(@"\b(?:class|struct|interface|enum|record)\s+([A-Z]\w*)|\bdelegate\s+[\w<>\[\]?,. ]+?\s([A-Z]\w*)\s*[<(]")]

@@ -1,6 +1,10 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Glint.Game;
+using Glint.Game.Engine;
+using Glint.Game.Map;
+using Glint.Game.Online;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;

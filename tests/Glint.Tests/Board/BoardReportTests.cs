@@ -1,4 +1,5 @@
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Play;
 using Glint.Tests.Support;
 using Xunit;
 using static Glint.Tests.Support.TestGame;

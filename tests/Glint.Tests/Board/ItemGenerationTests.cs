@@ -1,7 +1,6 @@
 using System.Numerics;
-using Glint.Game;
+using Glint.Game.Board;
 using Glint.Game.Scenes;
-using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;
 

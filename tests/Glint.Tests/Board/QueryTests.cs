@@ -1,4 +1,3 @@
-using Glint.Game;
 using Glint.Tests.Support;
 using Xunit;
 

@@ -1,5 +1,7 @@
 using Glint.Desktop.Tools.Simulate;
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Engine;
+using Glint.Game.Play;
 using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;

@@ -1,4 +1,4 @@
-using Glint.Game;
+using Glint.Game.Board;
 using Glint.Tests.Support;
 using Xunit;
 

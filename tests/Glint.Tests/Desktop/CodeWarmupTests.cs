@@ -14,7 +14,7 @@ public sealed class CodeWarmupTests
         Assert.True(SpinWait.SpinUntil(() => CodeWarmup.Done, TimeSpan.FromSeconds(120)), "the warm-up did not end");
 
         const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        int declared = new[] { typeof(Glint.Platform.World).Assembly, typeof(Glint.Game.LevelManager).Assembly }
+        int declared = new[] { typeof(Glint.Platform.World).Assembly, typeof(Glint.Game.Play.LevelManager).Assembly }
             .SelectMany(a => a.GetTypes())
             .Where(t => !t.ContainsGenericParameters && !t.IsInterface)
             .Sum(t => t.GetMethods(all).Count(m => !m.IsAbstract && !m.ContainsGenericParameters) + t.GetConstructors(all).Length);

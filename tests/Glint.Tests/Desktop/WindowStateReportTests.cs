@@ -1,5 +1,5 @@
 using Glint.Desktop.Hosting;
-using Glint.Game;
+using Glint.Game.Progress;
 using Glint.Tests.Support;
 using Xunit;
 

@@ -1,5 +1,5 @@
-using Glint.Game;
-using Glint.Tests.Support;
+using Glint.Game.Board;
+using Glint.Game.Engine;
 using Xunit;
 using static Glint.Tests.Support.TestGame;
 

@@ -1,4 +1,6 @@
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Engine;
+using Glint.Game.Play;
 using Glint.Tests.Support;
 using Xunit;
 

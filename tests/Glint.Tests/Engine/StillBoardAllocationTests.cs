@@ -1,5 +1,5 @@
-using Glint.Game;
-using Glint.Tests.Play;
+using Glint.Game.Board;
+using Glint.Game.Engine;
 using Glint.Tests.Support;
 using Xunit;
 

@@ -1,5 +1,4 @@
-using Glint.Game;
-using Glint.Tests.Support;
+using Glint.Game.Board;
 using Xunit;
 using static Glint.Tests.Support.TestGame;
 

@@ -1,4 +1,4 @@
-using Glint.Game;
+using Glint.Game.Board;
 using Glint.Game.Scenes;
 using Glint.Platform;
 using Glint.Tests.Support;

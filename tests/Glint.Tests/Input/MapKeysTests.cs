@@ -1,4 +1,4 @@
-using Glint.Game;
+using Glint.Game.Map;
 using Glint.Game.Scenes;
 using Glint.Platform;
 using Glint.Tests.Support;

@@ -1,6 +1,8 @@
 using System.Text;
 using CsCheck;
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Engine;
+using Glint.Game.Play;
 using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;

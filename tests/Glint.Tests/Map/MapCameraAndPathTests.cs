@@ -1,5 +1,5 @@
 using System.Numerics;
-using Glint.Game;
+using Glint.Game.Map;
 using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;

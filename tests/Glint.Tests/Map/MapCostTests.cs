@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glint.Game;
 using Glint.Game.Scenes;
 using Glint.Tests.Support;
 using Xunit;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Glint.Game;
+using Glint.Game.Online;
 using Glint.Game.Scenes;
 using Glint.Tests.Online;
 using Glint.Tests.Support;

@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
-using Glint.Game;
-using Glint.Platform;
+using Glint.Game.Board;
+using Glint.Game.Online;
+using Glint.Game.Play;
 using Glint.Platform.Online;
+using Glint.Platform;
 using Xunit;
 
 namespace Glint.Tests.Online;

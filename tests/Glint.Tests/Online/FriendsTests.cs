@@ -1,4 +1,7 @@
-using Glint.Game;
+using Glint.Game.Map;
+using Glint.Game.Online;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Tests.Support;
 using Xunit;
 using static Glint.Tests.Support.OnlineGame;

@@ -1,4 +1,6 @@
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Online;
+using Glint.Game.Progress;
 using Xunit;
 
 namespace Glint.Tests.Online;

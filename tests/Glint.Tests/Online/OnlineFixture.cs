@@ -1,6 +1,6 @@
-using Glint.Game;
-using Glint.Platform;
+using Glint.Game.Board;
 using Glint.Platform.Online;
+using Glint.Platform;
 using Glint.Tests.Support;
 
 namespace Glint.Tests.Online;

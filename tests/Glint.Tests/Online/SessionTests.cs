@@ -1,4 +1,5 @@
-using Glint.Game;
+using Glint.Game.Online;
+using Glint.Game.Progress;
 using Glint.Platform.Online;
 using Glint.Tests.Support;
 using Xunit;

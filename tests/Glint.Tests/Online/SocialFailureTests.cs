@@ -1,6 +1,6 @@
-using Glint.Game;
-using Glint.Platform;
+using Glint.Game.Progress;
 using Glint.Platform.Online;
+using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;
 using static Glint.Tests.Support.OnlineGame;

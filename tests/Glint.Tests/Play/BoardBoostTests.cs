@@ -1,11 +1,11 @@
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Play;
 using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;
 using static Glint.Tests.Support.TestGame;
 
 namespace Glint.Tests.Play;
-
 /// <summary>Boosts and the win show on a real board.</summary>
 public sealed class BoardBoostTests
 {

@@ -1,4 +1,5 @@
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Play;
 using Glint.Game.Scenes;
 using Glint.Platform;
 using Glint.Tests.Support;

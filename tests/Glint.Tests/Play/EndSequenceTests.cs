@@ -1,4 +1,7 @@
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;
@@ -66,7 +69,7 @@ public sealed class EndSequenceTests
         Assert.True(h.World.Find(w)!.ActiveSelf);
         Assert.Equal("12", h.World.Find(w + "/Buy/Price")!.GetComponent<UiText>()!.Text);
         Assert.Equal(caption, h.World.Find(w + "/Buy/Caption")!.GetComponent<UiText>()!.Text);
-        var pictures = h.World.Find(w)!.GetComponent<Glint.Game.PreFailed>()!.buyButtons;
+        var pictures = h.World.Find(w)!.GetComponent<Glint.Game.Play.PreFailed>()!.buyButtons;
         Assert.NotSame(pictures[0], pictures[1]);
         Assert.NotNull(pictures[limit == LIMIT.MOVES ? 0 : 1]);
         Assert.Same(pictures[limit == LIMIT.MOVES ? 0 : 1], h.World.Find(w + "/Buy/Icon")!.GetComponent<UiImage>()!.Sprite);

@@ -1,6 +1,8 @@
 using System.Globalization;
-using Glint.Game;
 using Glint.Game.Art;
+using Glint.Game.Board;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Game.Scenes;
 using Glint.Platform;
 using Glint.Tests.Support;

@@ -1,6 +1,7 @@
 using Glint.Desktop.Audio;
-using Glint.Game;
 using Glint.Game.Art;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;

@@ -1,6 +1,6 @@
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Play;
 using Glint.Platform;
-using Glint.Tests.Support;
 using Xunit;
 using static Glint.Tests.Support.TestGame;
 

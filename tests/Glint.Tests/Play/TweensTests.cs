@@ -1,10 +1,10 @@
 using System.Numerics;
-using Glint.Game;
+using Glint.Game.Play;
 using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;
-using TT = Glint.Game.tweens.Tweentype;
-using TB = Glint.Game.tweens.Tweenbuttons;
+using TT = Glint.Game.Play.tweens.Tweentype;
+using TB = Glint.Game.Play.tweens.Tweenbuttons;
 
 namespace Glint.Tests.Play;
 

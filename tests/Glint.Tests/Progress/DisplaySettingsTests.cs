@@ -1,5 +1,7 @@
-using Glint.Game;
 using Glint.Game.Art;
+using Glint.Game.Board;
+using Glint.Game.Online;
+using Glint.Game.Progress;
 using Glint.Game.Scenes;
 using Glint.Platform;
 using Glint.Tests.Support;

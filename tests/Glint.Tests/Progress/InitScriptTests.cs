@@ -1,4 +1,6 @@
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Progress;
 using Glint.Platform.Online;
 using Glint.Tests.Support;
 using Xunit;

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Progress;
 using Glint.Platform;
 using Glint.Tests.Architecture;
 using Glint.Tests.Support;

@@ -1,4 +1,4 @@
-using Glint.Game;
+using Glint.Game.Progress;
 using Glint.Game.Scenes;
 using Glint.Platform;
 using Glint.Tests.Support;

@@ -1,4 +1,7 @@
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Game.Scenes;
 using Glint.Platform;
 using Glint.Tests.Support;

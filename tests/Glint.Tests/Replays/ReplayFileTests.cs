@@ -1,5 +1,5 @@
 using Glint.Desktop.Tools;
-using Glint.Game;
+using Glint.Game.Play;
 using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Glint.Game;
+using Glint.Game.Board;
 using Glint.Game.Scenes;
 using Glint.Platform;
 using Glint.Tests.Support;

@@ -1,5 +1,5 @@
-using Glint.Game;
-using Glint.Platform;
+using Glint.Game.Board;
+using Glint.Game.Progress;
 using Glint.Tests.Support;
 using Xunit;
 using static Glint.Tests.Support.TestGame;

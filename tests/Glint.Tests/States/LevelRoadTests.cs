@@ -1,6 +1,8 @@
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Online;
+using Glint.Game.Progress;
 using Glint.Platform;
-using Glint.Tests.Engine;
 using Glint.Tests.Support;
 using Xunit;
 using static Glint.Tests.Support.TestGame;

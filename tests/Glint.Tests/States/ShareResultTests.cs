@@ -1,6 +1,8 @@
 using Glint.Desktop;
-using Glint.Game;
 using Glint.Game.Art;
+using Glint.Game.Board;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;

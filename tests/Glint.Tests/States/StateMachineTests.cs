@@ -1,4 +1,8 @@
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Online;
+using Glint.Game.Play;
+using Glint.Game.Progress;
 using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;

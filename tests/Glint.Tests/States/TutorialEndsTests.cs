@@ -1,6 +1,4 @@
-using Glint.Game;
-using Glint.Platform;
-using Glint.Tests.Support;
+using Glint.Game.Progress;
 using Xunit;
 using static Glint.Tests.Support.WindowDriver;
 

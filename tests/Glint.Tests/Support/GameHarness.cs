@@ -1,5 +1,7 @@
 using System.Numerics;
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Map;
+using Glint.Game.Play;
 using Glint.Game.Scenes;
 using Glint.Platform;
 

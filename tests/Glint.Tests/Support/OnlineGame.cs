@@ -1,6 +1,6 @@
-using Glint.Game;
-using Glint.Platform;
+using Glint.Game.Online;
 using Glint.Platform.Online;
+using Glint.Platform;
 using Xunit;
 
 namespace Glint.Tests.Support;

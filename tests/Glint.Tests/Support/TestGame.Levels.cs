@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Play;
 using Glint.Platform;
 
 namespace Glint.Tests.Support;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Glint.Desktop.Tools.Simulate;
-using Glint.Game;
+using Glint.Game.Board;
 using Glint.Tests.Support;
 using Xunit;
 

@@ -298,8 +298,8 @@ public sealed class ScenarioRunnerTests
         var (code, dumps, errors) = Run("store Lifes 0\nstore Gems 77\nlevel 1\n");
         Assert.NotEqual(0, code);
         Assert.Contains("did not start", errors);
-        Assert.Equal(0, Glint.Game.InitScript.lifes);
-        Assert.Equal(77, Glint.Game.InitScript.Gems);
+        Assert.Equal(0, Glint.Game.Progress.InitScript.lifes);
+        Assert.Equal(77, Glint.Game.Progress.InitScript.Gems);
         Assert.Empty(dumps);
     }
 

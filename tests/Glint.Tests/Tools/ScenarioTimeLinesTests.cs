@@ -46,7 +46,7 @@ public sealed class ScenarioTimeLinesTests
     public void A_timed_level_left_for_another_window_waits_on_its_pause_menu()
     {
         var file = Path.Combine(Path.GetTempPath(), $"glint-scenario-{Guid.NewGuid():N}.txt");
-        File.WriteAllText(file, TestGame.Level(TestGame.OpenBoard, limit: Glint.Game.LIMIT.TIME, amount: 60, stars: "100000/200000/300000"));
+        File.WriteAllText(file, TestGame.Level(TestGame.OpenBoard, limit: Glint.Game.Board.LIMIT.TIME, amount: 60, stars: "100000/200000/300000"));
         try
         {
             var (code, dumps, errors) = Run($"level-file {file}\nwait 2\ndump\nblur\nwait 30\nfocus\nwait 1\ndump\nkey Escape\nwait 2\ndump\n");

@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Glint.Desktop.Tools;
 using Glint.Desktop.Tools.Simulate;
 using Glint.Desktop.Tools.Studio;
-using Glint.Game;
+using Glint.Desktop.Tools;
+using Glint.Game.Play;
 using Glint.Game.Studio;
 using Xunit;
 

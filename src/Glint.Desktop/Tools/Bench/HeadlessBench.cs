@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Play;
 using Glint.Game.Scenes;
 using Glint.Platform;
 

@@ -1,4 +1,4 @@
-using Glint.Game;
+using Glint.Game.Play;
 using Glint.Game.Scenes;
 using Glint.Platform;
 

@@ -1,13 +1,11 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Glint.Desktop.Hosting;
 using Glint.Desktop.Rendering;
-using Glint.Game;
+using Glint.Game.Play;
 using Glint.Game.Scenes;
 using Glint.Platform;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 
 namespace Glint.Desktop.Tools.Bench;
 

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Glint.Game;
-
 namespace Glint.Desktop.Tools.Simulate;
 
 /// <summary>What one level did over its simulated games.</summary>

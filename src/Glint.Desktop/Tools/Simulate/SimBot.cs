@@ -1,4 +1,5 @@
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Play;
 
 namespace Glint.Desktop.Tools.Simulate;
 

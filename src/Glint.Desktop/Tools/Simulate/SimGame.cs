@@ -1,5 +1,6 @@
 using System.Numerics;
-using Glint.Game;
+using Glint.Game.Board;
+using Glint.Game.Play;
 using Glint.Game.Scenes;
 using Glint.Platform;
 

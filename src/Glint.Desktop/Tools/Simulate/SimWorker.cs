@@ -1,6 +1,6 @@
 using System.Reflection;
 using System.Runtime.Loader;
-using Glint.Game;
+using Glint.Game.Play;
 using Glint.Platform;
 
 namespace Glint.Desktop.Tools.Simulate;

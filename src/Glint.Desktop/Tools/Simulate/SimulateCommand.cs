@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Glint.Game;
-
 namespace Glint.Desktop.Tools.Simulate;
 
 /// <summary>The "levels simulate" verb: reads its options, checks the level files, prints the table or JSON lines.</summary>

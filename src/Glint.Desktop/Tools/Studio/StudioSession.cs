@@ -1,6 +1,6 @@
 using System.Globalization;
 using Glint.Desktop.Tools.Simulate;
-using Glint.Game;
+using Glint.Game.Play;
 using Glint.Game.Studio;
 
 namespace Glint.Desktop.Tools.Studio;
