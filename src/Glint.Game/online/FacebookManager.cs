@@ -137,9 +137,9 @@ public sealed class FacebookManager : Behaviour
     private static string? Text(JsonNode? n) => n is JsonValue v && v.TryGetValue(out string? s) ? s : null;
 
     /// <summary>The downloaded picture of a friend, if it has come.</summary>
-    public Sprite? PictureOf(string fbid)
+    public Sprite? PictureOf(string userId)
     {
-        foreach (var f in listfrinds) if (f.fId == fbid) return f.image;
+        foreach (var f in listfrinds) if (f.fId == userId) return f.image;
         return null;
     }
 

@@ -43,20 +43,20 @@ public sealed partial class SocialController
     /// <summary>Where avatars of players who never reached a level stand: off the map.</summary>
     public static readonly Vector3 OffMap = new(1000, 0.8f, 0);
 
-    public void LoadFriedsMapData(int position, string fbUserId)
+    public void LoadFriedsMapData(int position, string userId)
     {
         if (!World.Templates.Has(friendAvatar)) return;
         var avatar = World.Instantiate(friendAvatar, mapFriendsParent);
         var am = avatar.GetComponent<AvatarManager>() ?? avatar.AddComponent<AvatarManager>();
-        am.fbid = fbUserId;
+        am.fbid = userId;
         am.level = position;
         friendsOnMapList.Add(am);
-        bool own = fbUserId == Social.CurrentAccessToken?.UserId;
+        bool own = userId == Social.CurrentAccessToken?.UserId;
         am.own = own;
         if (am.icon != null)
-            am.icon.Sprite = own ? InitScript.Instance?.profilePic : FacebookManager.THIS?.PictureOf(fbUserId) ?? am.icon.Sprite;
+            am.icon.Sprite = own ? InitScript.Instance?.profilePic : FacebookManager.THIS?.PictureOf(userId) ?? am.icon.Sprite;
         am.placed = Place(am);
-        mapAvatars.Add(new FacebookMapAvatars(avatar, position, fbUserId));
+        mapAvatars.Add(new FacebookMapAvatars(avatar, position, userId));
     }
 
     /// <summary>

@@ -87,8 +87,8 @@ public sealed partial class SocialController
     private IEnumerator GetMapData()
     {
         // The friends list may still be on its way from the sign-in.
-        var fm = FacebookManager.THIS;
-        while (fm != null && fm.FriendsLoading) yield return null;
+        var friendsLoader = FacebookManager.THIS;
+        while (friendsLoader != null && friendsLoader.FriendsLoading) yield return null;
         if (Friends.Count > 0)
         {
             string pattern = FriendsPattern();
@@ -99,9 +99,9 @@ public sealed partial class SocialController
             {
                 foreach (var o in found)
                 {
-                    string fbid = o.GetString("fbid") ?? "";
-                    if (fbid.Length == 0) continue;
-                    LoadFriedsMapData(ParseLevel(o.GetString("UserLevels_"), fbid), fbid);
+                    string playerId = o.GetString("fbid") ?? "";
+                    if (playerId.Length == 0) continue;
+                    LoadFriedsMapData(ParseLevel(o.GetString("UserLevels_"), playerId), playerId);
                 }
             }
         }
@@ -125,10 +125,10 @@ public sealed partial class SocialController
         loadingImage?.SetActive(false);
     }
 
-    private static int ParseLevel(string? text, string fbid)
+    private static int ParseLevel(string? text, string playerId)
     {
         if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v) && v >= 0) return v;
-        Log.Warning($"playerdata of {fbid}: \"UserLevels_\" is not a level ({text ?? "absent"}); placed off the map");
+        Log.Warning($"playerdata of {playerId}: \"UserLevels_\" is not a level ({text ?? "absent"}); placed off the map");
         return 0;
     }
 

@@ -79,11 +79,11 @@ public sealed partial class SocialController : Behaviour
         if (_initedPending)
         {
             _initedPending = false;
-            facebookInited();
+            SocialReady();
         }
     }
 
-    private void facebookInited()
+    private void SocialReady()
     {
         // Only the session start-up found is decided on here; a sign-in made in this run (possibly before start-up
         // finished) goes through its own route and must not be thrown away as a leftover.
@@ -202,7 +202,7 @@ public sealed partial class SocialController : Behaviour
         if (!Store.HasKey("FBUserID")) Store.SetString("FBUserID", token.UserId);
         var me = Social.Graph("/me?fields=first_name,id");
         yield return me.Wait();
-        FBAPICallBack(me);
+        ReadProfile(me);
     }
 
     private void RestartWatchdog()
@@ -225,7 +225,7 @@ public sealed partial class SocialController : Behaviour
         userLevel = Store.GetInt("CurrentUnlockedLevel").ToString(CultureInfo.InvariantCulture);
     }
 
-    private void FBAPICallBack(OnlineOperation<GraphResult> op)
+    private void ReadProfile(OnlineOperation<GraphResult> op)
     {
         if (op.Error != null || op.Result?.Error != null)
         {

@@ -40,14 +40,14 @@ public sealed class UISettingsMap : Behaviour
         if (!signedIn) InitScript.Instance?.fbImage?.GameObject.Parent?.SetActive(false);
     }
 
-    public void FacebookInteractions(bool fblogin)
+    public void FacebookInteractions(bool signedIn)
     {
-        _shown = fblogin ? 1 : 0;
+        _shown = signedIn ? 1 : 0;
         foreach (var b in new[] { facebookButton, facebookLogoutButton, facebookButtonSettings, facebookLogoutButtonSettings }) b?.SetActive(false);
-        facebookLogoutButton?.SetActive(fblogin);
-        facebookLogoutButtonSettings?.SetActive(fblogin);
-        facebookButton?.SetActive(!fblogin);
-        facebookButtonSettings?.SetActive(!fblogin);
+        facebookLogoutButton?.SetActive(signedIn);
+        facebookLogoutButtonSettings?.SetActive(signedIn);
+        facebookButton?.SetActive(!signedIn);
+        facebookButtonSettings?.SetActive(!signedIn);
     }
 
     public void FB_LoginClick()

@@ -26,8 +26,8 @@ public static class Social
         var node = new GameObject("SocialController", null, world);
         node.AddComponent<ParseInit>();
         node.AddComponent<UserUpdatedData>();
-        var fm = node.AddComponent<FacebookManager>();
-        fm.inviteParentObj = Node(node, "Friends");
+        var friends = node.AddComponent<FacebookManager>();
+        friends.inviteParentObj = Node(node, "Friends");
 
         var loading = Node(canvasGlobal, "FBLoading");
         loading.AddComponent(new UiImage { Size = new Vector2(2000, 3000), Color = Theme.Shade });
@@ -165,24 +165,24 @@ public static class Social
         // The window's frame (shade, panel, title, close badge) comes with the other windows; the list goes in it.
         var w = root.Find("FacebookInviteMenu")!;
         var p = w.Find("Image")!;
-        var fb = new FBManager();
-        fb.infoText = Text(p, "Info", "", 0, 380, 28, Theme.TextDim, 560);
-        fb.infoText.GameObject.SetActive(false);
-        fb.inviteLoading = Tr(p, "Loading", "invite.loading", 0, 0, 34, Theme.TextDim).GameObject;
-        fb.inviteLoading.SetActive(false);
-        fb.inviteScoller = Node(p, "List", 0, 0);
-        fb.inviteParent = Node(fb.inviteScoller, "Items", -50, 300);
-        var layout = fb.inviteParent.AddComponent<InviteListLayout>();
-        layout.Up = Button(fb.inviteScoller, "Up", "invite.previous", 250, 300, () => layout.Scroll(-InviteListLayout.Shown), 100, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
-        layout.Down = Button(fb.inviteScoller, "Down", "invite.more", 250, -252, () => layout.Scroll(InviteListLayout.Shown), 100, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
-        fb.btnSlctAll = Button(p, "SelectAll", "invite.select_all", -160, -360, fb.ToggleAll, 260, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
-        fb.btnInvite = Button(p, "Invite", "invite.button", 160, -360, fb.SendInvites, 260, 70, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
-        fb.fbLogin = Button(p, "SignIn", "signin.button", 0, -440, fb.InitNLogin, 260, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
-        fb.fbLogout = Button(p, "SignOut", "signin.sign_out", -160, -440, fb.LogoutFB, 260, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
-        fb.ProductName = "Glint";
+        var invite = new FBManager();
+        invite.infoText = Text(p, "Info", "", 0, 380, 28, Theme.TextDim, 560);
+        invite.infoText.GameObject.SetActive(false);
+        invite.inviteLoading = Tr(p, "Loading", "invite.loading", 0, 0, 34, Theme.TextDim).GameObject;
+        invite.inviteLoading.SetActive(false);
+        invite.inviteScoller = Node(p, "List", 0, 0);
+        invite.inviteParent = Node(invite.inviteScoller, "Items", -50, 300);
+        var layout = invite.inviteParent.AddComponent<InviteListLayout>();
+        layout.Up = Button(invite.inviteScoller, "Up", "invite.previous", 250, 300, () => layout.Scroll(-InviteListLayout.Shown), 100, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        layout.Down = Button(invite.inviteScoller, "Down", "invite.more", 250, -252, () => layout.Scroll(InviteListLayout.Shown), 100, 56, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        invite.btnSlctAll = Button(p, "SelectAll", "invite.select_all", -160, -360, invite.ToggleAll, 260, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        invite.btnInvite = Button(p, "Invite", "invite.button", 160, -360, invite.SendInvites, 260, 70, Theme.ButtonGreen, Theme.ButtonGreenBottom).GameObject;
+        invite.fbLogin = Button(p, "SignIn", "signin.button", 0, -440, invite.InitNLogin, 260, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        invite.fbLogout = Button(p, "SignOut", "signin.sign_out", -160, -440, invite.LogoutFB, 260, 70, Theme.ButtonBlue, Theme.ButtonBlueBottom).GameObject;
+        invite.ProductName = "Glint";
         // Hidden before the menu's behaviour is added, so building the scene does not stop the map's scrolling.
         w.SetActive(false);
-        w.AddComponent(fb);
+        w.AddComponent(invite);
     }
 }
 
