@@ -123,17 +123,7 @@ public sealed class ObjectStore(Database db, TimeProvider time)
         List<(string name, string kind, string? text, double? num)> set, long now)
     {
         await using var w = Database.Command(c, "", ("@id", id), ("@c", className), ("@me", me), ("@patch", changes.ToJsonString()), ("@t", now));
-        var rows = new StringBuilder();
-        for (int i = 0; i < set.Count; i++)
-        {
-            var (name, kind, text, num) = set[i];
-            if (i > 0) rows.Append(", ");
-            rows.Append($"(@n{i}, @k{i}, @tv{i}, @nv{i})");
-            Database.Add(w, "@n" + i, name);
-            Database.Add(w, "@k" + i, kind);
-            AddTyped(w, "@tv" + i, text, System.Data.DbType.String);
-            AddTyped(w, "@nv" + i, num, System.Data.DbType.Double);
-        }
+        string rows = IndexValues(w, set, withObject: false);
         w.CommandText =
             "WITH u AS (UPDATE objects SET data = (data::jsonb || @patch::jsonb)::text, updated_at = @t " +
             "WHERE id = @id AND class = @c AND owner = @me RETURNING id, owner) " +
@@ -220,15 +210,16 @@ public sealed class ObjectStore(Database db, TimeProvider time)
     // goes straight to the rows it tests, however many objects the class holds.
     private const string IndexInsert = "INSERT INTO object_fields (object_id, owner, name, kind, text_value, num_value) VALUES ";
 
-    /// <summary>The VALUES rows of index rows for object @id of owner @o, their parameters added to the command.</summary>
-    private static string IndexValues(DbCommand cmd, List<(string name, string kind, string? text, double? num)> rows)
+    /// <summary>The VALUES rows of index rows for object @id of owner @o (or, without the object, name, kind and
+    /// values alone), their parameters added to the command.</summary>
+    private static string IndexValues(DbCommand cmd, List<(string name, string kind, string? text, double? num)> rows, bool withObject = true)
     {
         var sb = new StringBuilder();
         for (int i = 0; i < rows.Count; i++)
         {
             var (name, kind, text, num) = rows[i];
             if (i > 0) sb.Append(", ");
-            sb.Append($"(@id, @o, @n{i}, @k{i}, @tv{i}, @nv{i})");
+            sb.Append(withObject ? "(@id, @o, " : "(").Append($"@n{i}, @k{i}, @tv{i}, @nv{i})");
             Database.Add(cmd, "@n" + i, name);
             Database.Add(cmd, "@k" + i, kind);
             // A typed null, so PostgreSQL knows the column's type in a VALUES list.

@@ -22,15 +22,9 @@ public sealed class EchoOnServerTests
         var ann = await service.SignUpAsync("Ann");
         string id = await ann.CreateAsync("playerdata", new JsonObject { ["Gems_"] = "100", ["Boost_4"] = "2", ["Tickets_"] = "5", ["fbid"] = ann.Id, ["userid"] = ann.Pointer });
 
-        var host = new HeadlessHost(new HostOptions { Server = service.Address.ToString(), ContentRoot = null });
+        var host = GameOnService.StartOnMap(service);
         try
         {
-            const string level = "MODE 0\nSIZE 3/3\nLIMIT 0/30\nCOLOR LIMIT 5\nSTARS 100/200/300\n10 10 10\n10 10 10\n10 10 10\n";
-            for (int n = 1; n <= 3; n++) host.World.Services.Resources.Set(LevelManager.LevelResourcePath(n), level);
-            GlintGame.Start(host.World);
-            host.RunFrames(2);
-            GlintGameShortcuts.ShowMapWithoutWindows();
-            host.RunFrames(2);
             var store = host.World.Services.Store;
             SocialController.Instance!.LoginWith(new SocialCredentials(ann.Name, "secret12"));
             host.RunUntil(() => store.GetInt("OnfirstLogin") == 1 && !SocialController.Instance!.loadingImage!.ActiveSelf, 3000, "merged from the server");
@@ -74,8 +68,7 @@ public sealed class EchoOnServerTests
         }
         finally
         {
-            host.World.Services.Online.Dispose();
-            World.Current = null;
+            GameOnService.Stop(host);
         }
     }
 }

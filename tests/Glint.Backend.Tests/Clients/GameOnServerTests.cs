@@ -30,15 +30,9 @@ public sealed class GameOnServerTests
         await bob.CreateAsync("FBUserScore", new JsonObject { ["level"] = 1, ["score"] = 4800, ["stars"] = 2, ["fbID"] = bob.Id, ["userid"] = bob.Pointer });
         await bob.CreateAsync("playerdata", new JsonObject { ["UserLevels_"] = "2", ["fbid"] = bob.Id, ["userid"] = bob.Pointer });
 
-        var host = new HeadlessHost(new HostOptions { Server = service.Address.ToString(), ContentRoot = null });
+        var host = GameOnService.StartOnMap(service);
         try
         {
-            const string level = "MODE 0\nSIZE 3/3\nLIMIT 0/30\nCOLOR LIMIT 5\nSTARS 100/200/300\n10 10 10\n10 10 10\n10 10 10\n";
-            for (int n = 1; n <= 3; n++) host.World.Services.Resources.Set(LevelManager.LevelResourcePath(n), level);
-            GlintGame.Start(host.World);
-            host.RunFrames(2);
-            GlintGameShortcuts.ShowMapWithoutWindows();
-            host.RunFrames(2);
             var store = host.World.Services.Store;
             store.SetInt("Gems", 20);
             InitScript.ReadCounts(store);
@@ -61,8 +55,7 @@ public sealed class GameOnServerTests
         }
         finally
         {
-            host.World.Services.Online.Dispose();
-            World.Current = null;
+            GameOnService.Stop(host);
         }
     }
 }

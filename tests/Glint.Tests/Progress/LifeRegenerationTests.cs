@@ -8,26 +8,11 @@ namespace Glint.Tests.Progress;
 
 public sealed class LifeRegenerationTests
 {
-    private const string Label = "MapCanvas/TopBar/LifeTimer";
+    private const string Label = LifeLabel.Path;
 
-    // The map and its life label are shown, the countdown has started.
-    private static GameHarness OnMap(GameHarness? game = null)
-    {
-        game ??= new GameHarness();
-        GlintGameShortcuts.ShowMapWithoutWindows();
-        game.Frames(2);
-        Assert.True(game.World.Find(Label)!.ActiveInHierarchy);
-        return game;
-    }
-
-    private static void SetLives(GameHarness game, int lives, float timer)
-    {
-        InitScript.lifes = lives;
-        game.Store.SetInt("Lifes", lives);
-        InitScript.RestLifeTimer = timer;
-    }
-
-    private static string LabelText(GameHarness game) => game.World.Find(Label)!.GetComponent<UiText>()!.Text;
+    private static GameHarness OnMap(GameHarness? game = null) => LifeLabel.OnMap(game);
+    private static void SetLives(GameHarness game, int lives, float timer) => LifeLabel.SetLives(game, lives, timer);
+    private static string LabelText(GameHarness game) => LifeLabel.Text(game);
 
     // The stored exit time keeps whole seconds only, so up to one second more may count as passed.
     [Theory]

@@ -13,27 +13,11 @@ namespace Glint.Tests.Progress;
 /// </summary>
 public sealed class TimeAwayTests
 {
-    private const string Label = "MapCanvas/TopBar/LifeTimer";
+    private const string Label = LifeLabel.Path;
 
-    private static GameHarness OnMap(GameHarness? game = null, float periodMinutes = 15)
-    {
-        game ??= new GameHarness();
-        // The period is read when the map's label first shows.
-        InitScript.Instance!.TotalTimeForRestLifeMin = periodMinutes;
-        GlintGameShortcuts.ShowMapWithoutWindows();
-        game.Frames(2);
-        Assert.True(game.World.Find(Label)!.ActiveInHierarchy);
-        return game;
-    }
-
-    private static void SetLives(GameHarness game, int lives, float timer)
-    {
-        InitScript.lifes = lives;
-        game.Store.SetInt("Lifes", lives);
-        InitScript.RestLifeTimer = timer;
-    }
-
-    private static string LabelText(GameHarness game) => game.World.Find(Label)!.GetComponent<UiText>()!.Text;
+    private static GameHarness OnMap(GameHarness? game = null, float periodMinutes = 15) => LifeLabel.OnMap(game, periodMinutes);
+    private static void SetLives(GameHarness game, int lives, float timer) => LifeLabel.SetLives(game, lives, timer);
+    private static string LabelText(GameHarness game) => LifeLabel.Text(game);
 
     // With a one-minute period, lives 2 and ten seconds to the next life, 100 s pass in one of three ways. Counted
     // frame by frame, the lives at 10 s and 70 s come, and 30 s of the next one are gone; minimised, the time
