@@ -20,10 +20,10 @@ public readonly record struct ArtLook(bool HighContrast, int ColourPreset)
     public static ArtLook Normal => default;
 
     /// <summary>The look the player chose; what the renderer paints now.</summary>
-    public static ArtLook Current { get; private set; }
+    [field: ThreadStatic] public static ArtLook Current { get; private set; }
 
     /// <summary>The look before the last change, shown until the new pictures are painted.</summary>
-    public static ArtLook Previous { get; private set; }
+    [field: ThreadStatic] public static ArtLook Previous { get; private set; }
 
     public static void Choose(ArtLook look)
     {

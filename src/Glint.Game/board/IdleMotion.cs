@@ -14,7 +14,7 @@ public sealed class IdleMotion : Behaviour
     static IdleMotion() => World.OwnsStatic("IdleMotion.Instance", () => Instance = null);
 
     /// <summary>The board's driver; null before the scene has one (a piece then runs its own routine).</summary>
-    public static IdleMotion? Instance { get; private set; }
+    [field: ThreadStatic] public static IdleMotion? Instance { get; private set; }
 
     /// <summary>How far below its own scale a piece squashes.</summary>
     internal const float Depth = 0.05f;

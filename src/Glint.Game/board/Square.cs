@@ -27,7 +27,7 @@ public sealed partial class Square : Behaviour
     /// life), so the digest taken every frame looks at the cells only after one. It only grows; any world's
     /// change counts, which at worst makes another world look again.
     /// </summary>
-    internal static long Changes;
+    [ThreadStatic] internal static long Changes;
 
     static Square() => World.OwnsStatic("Square.Changes", () => Changes = 0);
     /// <summary>Tiles and obstacles on the cell, bottom first; the last one breaks next.</summary>

@@ -11,7 +11,7 @@ public sealed class AI : Behaviour
 {
     static AI() => World.OwnsStatic("AI.THIS", () => THIS = null);
 
-    public static AI? THIS;
+    [ThreadStatic] public static AI? THIS;
 
     public bool gotTip;
     public bool allowShowTip;

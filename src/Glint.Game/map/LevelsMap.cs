@@ -16,21 +16,23 @@ public sealed class LevelsMap : Behaviour
         World.OwnsStatic("LevelsMap._instance", () => _instance = null);
         World.OwnsStatic("LevelsMap.myInstance", () => myInstance = null);
         World.OwnsStatic("LevelsMap._mapProgressManager", () => _mapProgressManager = null);
-        World.OwnsStatic("LevelsMap.maxNumb", () => maxNumb = 1);
+        World.OwnsStatic("LevelsMap._maxAbove1", () => _maxAbove1 = 0);
         World.OwnsStatic("LevelsMap.LevelSelected", () => LevelSelected = null);
         World.OwnsStatic("LevelsMap.LevelReached", () => LevelReached = null);
         World.OwnsStatic("LevelsMap.LockedLevelChosen", () => LockedLevelChosen = null);
     }
 
-    public static LevelsMap? _instance;
-    public static LevelsMap? myInstance;
-    private static IMapProgressManager? _mapProgressManager;
+    [ThreadStatic] public static LevelsMap? _instance;
+    [ThreadStatic] public static LevelsMap? myInstance;
+    [ThreadStatic] private static IMapProgressManager? _mapProgressManager;
+    // Kept as the distance from level 1, so every world's thread starts at level 1.
+    [ThreadStatic] private static int _maxAbove1;
     /// <summary>The highest open level found by the last refresh.</summary>
-    public static int maxNumb = 1;
-    public static event EventHandler<LevelReachedEventArgs>? LevelSelected;
-    public static event EventHandler<LevelReachedEventArgs>? LevelReached;
+    public static int maxNumb { get => _maxAbove1 + 1; set => _maxAbove1 = value - 1; }
+    [field: ThreadStatic] public static event EventHandler<LevelReachedEventArgs>? LevelSelected;
+    [field: ThreadStatic] public static event EventHandler<LevelReachedEventArgs>? LevelReached;
     /// <summary>A locked level was tapped or chosen with the keys; its padlock shakes and the scene says what opens it.</summary>
-    public static event EventHandler<LevelReachedEventArgs>? LockedLevelChosen;
+    [field: ThreadStatic] public static event EventHandler<LevelReachedEventArgs>? LockedLevelChosen;
 
     public bool IsGenerated = true;
     public int Count = 10;

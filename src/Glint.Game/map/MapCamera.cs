@@ -20,7 +20,7 @@ public sealed class MapCamera : Behaviour
 {
     static MapCamera() => World.OwnsStatic("MapCamera.Instance", () => Instance = null);
 
-    public static MapCamera? Instance;
+    [ThreadStatic] public static MapCamera? Instance;
 
     /// <summary>Dragging allowed; off while a window covers the map.</summary>
     public bool scrollEnabled = true;

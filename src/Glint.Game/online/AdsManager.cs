@@ -11,14 +11,22 @@ namespace Glint.Game.Online;
 /// </summary>
 public sealed partial class AdsManager : Behaviour, IAdvertClient
 {
-    public static AdsManager? Instance;
+    [ThreadStatic] public static AdsManager? Instance;
+
     /// <summary>An interstitial is on screen (or about to be).</summary>
-    public static volatile bool adShowned;
+    public static bool adShowned { get => Shown.Value; set => Shown.Value = value; }
+
+    // The world's flag as an object: an advert's handler, on whatever thread it runs, clears the flag of the
+    // world that showed the advert, which it holds on to.
+    internal sealed class ShownFlag { public volatile bool Value; }
+
+    [ThreadStatic] private static ShownFlag? _shown;
+    internal static ShownFlag Shown => _shown ??= new();
 
     static AdsManager()
     {
         World.OwnsStatic("AdsManager.Instance", () => Instance = null);
-        World.OwnsStatic("AdsManager.adShowned", () => adShowned = false);
+        World.OwnsStatic("AdsManager._shown", () => _shown = null);
     }
 
     public IRewardedAdvert? rewardedAd;

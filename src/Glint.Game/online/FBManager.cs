@@ -43,7 +43,7 @@ public sealed class FBManager : Behaviour
 {
     static FBManager() => World.OwnsStatic("FBManager.Instance", () => Instance = null);
 
-    public static FBManager? Instance;
+    [ThreadStatic] public static FBManager? Instance;
     public const int RecipientsPerRequest = 50;
     public const string InviteMessage = "Lets play this awesome game !";
 

@@ -15,7 +15,7 @@ public static class Pictures
 {
     static Pictures() => World.OwnsStatic("Pictures._made", () => _made = 0);
 
-    private static int _made;
+    [ThreadStatic] private static int _made;
 
     /// <summary>A sprite of a whole downloaded picture, named uniquely so the renderer paints each once.</summary>
     public static Sprite Sprite(string owner, byte[] png, float size = 1f) =>
@@ -39,7 +39,7 @@ public sealed class FacebookManager : Behaviour
 {
     static FacebookManager() => World.OwnsStatic("FacebookManager.THIS", () => THIS = null);
 
-    public static FacebookManager? THIS;
+    [ThreadStatic] public static FacebookManager? THIS;
     public UiImage? fb_image, fb_UserImage;
     public GameObject? inviteParentObj;
     /// <summary>Template of a friend entry.</summary>

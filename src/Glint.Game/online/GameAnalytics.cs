@@ -15,19 +15,20 @@ public sealed class GameAnalytics : Behaviour
     public const string OffKey = "AnalyticsOff";
     private const int KeptEvents = 500;
 
-    public static bool isChecked;
-    public static IAnalyticsClient? app;
+    [ThreadStatic] public static bool isChecked;
+    [ThreadStatic] public static IAnalyticsClient? app;
     /// <summary>The diagnostic label with the remote advert settings.</summary>
-    public static UiText? info;
+    [ThreadStatic] public static UiText? info;
 
-    private static readonly List<string> _events = new();
+    [ThreadStatic] private static List<string>? _sent;
+    private static List<string> _events => _sent ??= new();
 
     static GameAnalytics()
     {
         World.OwnsStatic("GameAnalytics.isChecked", () => isChecked = false);
         World.OwnsStatic("GameAnalytics.app", () => app = null);
         World.OwnsStatic("GameAnalytics.info", () => info = null);
-        World.OwnsStatic("GameAnalytics.Events", () => { lock (_events) _events.Clear(); });
+        World.OwnsStatic("GameAnalytics._sent", () => _sent = null);
     }
 
     /// <summary>The events sent in this run, newest last, as "name value value ..." (the last few hundred).</summary>
@@ -153,7 +154,7 @@ public sealed class GameAnalytics : Behaviour
 /// <summary>The entry point the menus use for screen changes. One per game: a second copy removes itself.</summary>
 public sealed class AnalyticsInfo : Behaviour
 {
-    public static AnalyticsInfo? instance;
+    [ThreadStatic] public static AnalyticsInfo? instance;
 
     static AnalyticsInfo() => World.OwnsStatic("AnalyticsInfo.instance", () => instance = null);
 

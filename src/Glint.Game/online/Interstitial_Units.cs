@@ -24,6 +24,7 @@ public sealed partial class AdsManager
             if (isInterstitial_loaded || Client == null) return;
             interstitialAD?.Destroy();
             var ad = Client.CreateInterstitial(ad_interstitialID);
+            var shown = Shown;
             ad.OnAdLoaded += () => isInterstitial_loaded = true;
             ad.OnAdFailedToLoad += error =>
             {
@@ -31,12 +32,12 @@ public sealed partial class AdsManager
                 Log.Info("interstitial failed to load: " + error);
             };
             ad.OnAdOpening += () => isInterstitial_loaded = false;
-            ad.OnAdClosed += () => adShowned = false;
+            ad.OnAdClosed += () => shown.Value = false;
             // An interstitial that cannot show would leave the map covered for good.
             ad.OnAdFailedToShow += error =>
             {
                 Log.Info("interstitial failed to show: " + error);
-                adShowned = false;
+                shown.Value = false;
             };
             interstitialAD = ad;
             ad.LoadAd(Request());

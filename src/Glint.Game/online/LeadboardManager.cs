@@ -36,7 +36,7 @@ public sealed class LeadboardManager : Behaviour
 {
     static LeadboardManager() => World.OwnsStatic("LeadboardManager.Instance", () => Instance = null);
 
-    public static LeadboardManager? Instance;
+    [ThreadStatic] public static LeadboardManager? Instance;
     /// <summary>Template of an entry.</summary>
     public string playerIconPrefab = "Prefabs/LeadboardPlayer";
     public GameObject? fb_Button;

@@ -18,32 +18,31 @@ public static class RemoteData
     /// <summary>From which level on a failed level may bring one, on top of <see cref="Ad_StartLevel"/>.</summary>
     public const string Ad_Fail_StartLevel = "Ad_FailStartLevel";
 
-    public static bool isAdsEnabled = true;
-    public static bool isAds_WinEnabled = true;
-    public static bool isAds_FailEnabled = true;
-    public static int adsWinCounter = 1;
-    public static int adsFailCounter = 1;
-    public static int adsStartlevel = 3;
-    public static int adsFailStartlevel = 1;
+    public static bool isAdsEnabled { get => Now.AdsEnabled; set => Now.AdsEnabled = value; }
+    public static bool isAds_WinEnabled { get => Now.WinEnabled; set => Now.WinEnabled = value; }
+    public static bool isAds_FailEnabled { get => Now.FailEnabled; set => Now.FailEnabled = value; }
+    public static int adsWinCounter { get => Now.WinCounter; set => Now.WinCounter = value; }
+    public static int adsFailCounter { get => Now.FailCounter; set => Now.FailCounter = value; }
+    public static int adsStartlevel { get => Now.StartLevel; set => Now.StartLevel = value; }
+    public static int adsFailStartlevel { get => Now.FailStartLevel; set => Now.FailStartLevel = value; }
 
     /// <summary>Set once the fetched configuration is active (also after a failed fetch).</summary>
-    public static bool Applied { get; private set; }
+    public static bool Applied { get => Now.Applied; private set => Now.Applied = value; }
 
-    // Set by the fetch's completion, which may run on another thread; read by the game thread.
-    private static volatile bool _fetchDone;
-
-    static RemoteData()
+    // The world's policy, made on first use on the world's thread with the values before any fetch.
+    private sealed class Policy
     {
-        World.OwnsStatic("RemoteData.isAdsEnabled", () => isAdsEnabled = true);
-        World.OwnsStatic("RemoteData.isAds_WinEnabled", () => isAds_WinEnabled = true);
-        World.OwnsStatic("RemoteData.isAds_FailEnabled", () => isAds_FailEnabled = true);
-        World.OwnsStatic("RemoteData.adsWinCounter", () => adsWinCounter = 1);
-        World.OwnsStatic("RemoteData.adsFailCounter", () => adsFailCounter = 1);
-        World.OwnsStatic("RemoteData.adsStartlevel", () => adsStartlevel = 3);
-        World.OwnsStatic("RemoteData.adsFailStartlevel", () => adsFailStartlevel = 1);
-        World.OwnsStatic("RemoteData.Applied", () => Applied = false);
-        World.OwnsStatic("RemoteData._fetchDone", () => _fetchDone = false);
+        public bool AdsEnabled = true, WinEnabled = true, FailEnabled = true;
+        public int WinCounter = 1, FailCounter = 1, StartLevel = 3, FailStartLevel = 1;
+        public bool Applied;
+        // Set by the fetch's completion, which may run on another thread; read by the game thread.
+        public volatile bool FetchDone;
     }
+
+    [ThreadStatic] private static Policy? _policy;
+    private static Policy Now => _policy ??= new();
+
+    static RemoteData() => World.OwnsStatic("RemoteData._policy", () => _policy = null);
 
     /// <summary>The defaults registered with the remote configuration client.</summary>
     public static IReadOnlyDictionary<string, object> RemoteDefaults { get; } = new Dictionary<string, object>
@@ -70,11 +69,13 @@ public static class RemoteData
                 if (defaults.ContainsKey(key)) defaults[key] = value;
         if (shipped is { Count: > 0 }) Take(key => shipped.TryGetValue(key, out var v) ? RemoteValue.From(v) : null);
         client.SetDefaults(defaults);
-        client.Fetch(TimeSpan.Zero).OnCompleted(_ => _fetchDone = true);
+        // The completion holds on to this world's policy: on another thread the statics are another world's.
+        var policy = Now;
+        client.Fetch(TimeSpan.Zero).OnCompleted(_ => policy.FetchDone = true);
     }
 
     /// <summary>The fetch has completed and its values wait to be applied on the game thread.</summary>
-    public static bool FetchCompleted => _fetchDone && !Applied;
+    public static bool FetchCompleted => Now.FetchDone && !Applied;
 
     /// <summary>Activates the fetched values and copies them into the six value fields.</summary>
     public static void Apply(IRemoteConfigClient client)

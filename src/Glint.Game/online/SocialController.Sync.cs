@@ -27,7 +27,9 @@ public sealed partial class SocialController
 
     private IEnumerator GetUserData()
     {
-        UserData.boosters = new Dictionary<string, string>();
+        // The handler runs on another thread: it fills this world's download, not the statics of its own thread.
+        var data = UserData.Current;
+        data.Boosters = new Dictionary<string, string>();
         var user = Backend.CurrentUser;
         if (user == null) { isSomthingWrong = true; yield break; }
         bool done = false, handled = false;
@@ -38,7 +40,7 @@ public sealed partial class SocialController
                 var copy = new Dictionary<string, string>();
                 foreach (var f in EconomyFields)
                     if (found[0].GetString(f) is { } v) copy[f] = v;
-                UserData.boosters = copy;
+                data.Boosters = copy;
                 done = true;
             }
             else if (op.Error == null) done = true;
@@ -50,6 +52,7 @@ public sealed partial class SocialController
 
     private IEnumerator GetUserLevelStars()
     {
+        var data = UserData.Current;
         var user = Backend.CurrentUser;
         if (user == null) { isSomthingWrong = true; yield break; }
         bool done = false, handled = false;
@@ -67,8 +70,8 @@ public sealed partial class SocialController
                     stars[n] = Clamp(o.GetLong("stars"));
                     scores[n] = Clamp(o.GetLong("score"));
                 }
-                UserData.levelStars = stars;
-                UserData.levelScores = scores;
+                data.Stars = stars;
+                data.Scores = scores;
                 done = true;
             }
             handled = true;

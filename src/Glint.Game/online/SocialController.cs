@@ -30,9 +30,9 @@ public sealed partial class SocialController : Behaviour
         World.OwnsStatic("SocialController.completedHits", () => completedHits = 0);
     }
 
-    public static SocialController? Instance;
+    [ThreadStatic] public static SocialController? Instance;
     /// <summary>Level uploads finished in this run; drives the batched upload.</summary>
-    public static int completedHits;
+    [ThreadStatic] public static int completedHits;
 
     private static readonly string[] ReadPermissions = { "public_profile", "user_friends" };
 

@@ -9,7 +9,7 @@ public sealed class UISettingsMap : Behaviour
 {
     static UISettingsMap() => World.OwnsStatic("UISettingsMap.instance", () => instance = null);
 
-    public static UISettingsMap? instance;
+    [ThreadStatic] public static UISettingsMap? instance;
     public GameObject? facebookButton, facebookLogoutButton, facebookButtonSettings, facebookLogoutButtonSettings;
     public bool clicking, clicking2;
 

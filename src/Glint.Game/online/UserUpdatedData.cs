@@ -11,7 +11,7 @@ public sealed class UserUpdatedData : Behaviour
 {
     static UserUpdatedData() => World.OwnsStatic("UserUpdatedData.Instance", () => Instance = null);
 
-    public static UserUpdatedData? Instance;
+    [ThreadStatic] public static UserUpdatedData? Instance;
     /// <summary>True while a full upload is being issued.</summary>
     public bool dataUpdated;
 

@@ -24,11 +24,11 @@ public sealed partial class LevelManager : Behaviour
         World.OwnsStatic("LevelManager.OnLose", () => OnLose = null);
     }
 
-    public static LevelManager THIS = null!;
-    public static LevelManager Instance = null!;
+    [ThreadStatic] public static LevelManager THIS = null!;
+    [ThreadStatic] public static LevelManager Instance = null!;
 
     /// <summary>Score of the level in play.</summary>
-    public static int Score;
+    [ThreadStatic] public static int Score;
 
     // ---- level ----
     public bool levelLoaded;
@@ -90,14 +90,14 @@ public sealed partial class LevelManager : Behaviour
     public GameObject[] gratzWords = Array.Empty<GameObject>();
 
     // ---- events ----
-    public static event GameStateEvents? OnMapState;
-    public static event GameStateEvents? OnEnterGame;
-    public static event GameStateEvents? OnLevelLoaded;
-    public static event GameStateEvents? OnMenuPlay;
-    public static event GameStateEvents? OnMenuComplete;
-    public static event GameStateEvents? OnStartPlay;
-    public static event GameStateEvents? OnWin;
-    public static event GameStateEvents? OnLose;
+    [field: ThreadStatic] public static event GameStateEvents? OnMapState;
+    [field: ThreadStatic] public static event GameStateEvents? OnEnterGame;
+    [field: ThreadStatic] public static event GameStateEvents? OnLevelLoaded;
+    [field: ThreadStatic] public static event GameStateEvents? OnMenuPlay;
+    [field: ThreadStatic] public static event GameStateEvents? OnMenuComplete;
+    [field: ThreadStatic] public static event GameStateEvents? OnStartPlay;
+    [field: ThreadStatic] public static event GameStateEvents? OnWin;
+    [field: ThreadStatic] public static event GameStateEvents? OnLose;
 
     internal static void RaiseMapState() => OnMapState?.Invoke();
     internal static void RaiseEnterGame() => OnEnterGame?.Invoke();

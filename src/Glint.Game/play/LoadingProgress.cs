@@ -31,7 +31,7 @@ public sealed class LoadingProgress : Behaviour
 {
     static LoadingProgress() => World.OwnsStatic("LoadingProgress.Instance", () => Instance = null);
 
-    public static LoadingProgress? Instance;
+    [ThreadStatic] public static LoadingProgress? Instance;
 
     public UiText? loadingStatus;
     public UiImage? loadingMask;

@@ -12,7 +12,7 @@ public sealed class ProgressBarScript : Behaviour
 {
     static ProgressBarScript() => World.OwnsStatic("ProgressBarScript.Instance", () => Instance = null);
 
-    public static ProgressBarScript? Instance;
+    [ThreadStatic] public static ProgressBarScript? Instance;
 
     public UiImage? slider;
     public float maxWidth = 1.0f;

@@ -8,7 +8,7 @@ public sealed class SoundBase : Behaviour
 {
     static SoundBase() => World.OwnsStatic("SoundBase.Instance", () => Instance = null);
 
-    public static SoundBase? Instance;
+    [ThreadStatic] public static SoundBase? Instance;
 
     public AudioSource source = null!;
     public AudioClip click = Sounds.Click();
@@ -62,7 +62,7 @@ public sealed class MusicBase : Behaviour
 {
     static MusicBase() => World.OwnsStatic("MusicBase.Instance", () => Instance = null);
 
-    public static MusicBase? Instance;
+    [ThreadStatic] public static MusicBase? Instance;
 
     public AudioClip[] music = { Sounds.Music(0), Sounds.Music(1) };
     public AudioSource source = null!;

@@ -14,9 +14,9 @@ public sealed class DailyMissionScript : Behaviour
         World.OwnsStatic("DailyMissionScript.TicketGranted", () => TicketGranted = null);
     }
 
-    public static DailyMissionScript? Instance;
+    [ThreadStatic] public static DailyMissionScript? Instance;
     /// <summary>The day's ticket was just granted; the scene tells the player (the grant can come before the map is shown).</summary>
-    public static event Action? TicketGranted;
+    [field: ThreadStatic] public static event Action? TicketGranted;
 
     /// <summary>The record's key of the last grant's date, written yyyymmdd ("chstartDay" keeps only its day of the year).</summary>
     public const string LastTicketDateKey = "LastTicketDate";

@@ -14,7 +14,6 @@ public sealed partial class InitScript : Behaviour
     {
         World.OwnsStatic("InitScript.Instance", () => Instance = null);
         World.OwnsStatic("InitScript.RestLifeTimer", () => RestLifeTimer = 0);
-        World.OwnsStatic("InitScript.DateOfExit", () => DateOfExit = "");
         World.OwnsStatic("InitScript.Lifes", () => Lifes = 0);
         World.OwnsStatic("InitScript.Gems", () => Gems = 0);
         World.OwnsStatic("InitScript.Tickets", () => Tickets = 0);
@@ -24,21 +23,32 @@ public sealed partial class InitScript : Behaviour
         World.OwnsStatic("InitScript.gtom2", () => gtom2 = 0);
         World.OwnsStatic("InitScript.gtom3", () => gtom3 = 0);
         World.OwnsStatic("InitScript.canvasGlobal", () => canvasGlobal = null);
-        World.OwnsStatic("InitScript.sound", () => sound = true);
-        World.OwnsStatic("InitScript.music", () => music = true);
+        World.OwnsStatic("InitScript._starts", () => _starts = null);
     }
 
-    public static InitScript? Instance;
-    public static float RestLifeTimer;
-    public static string DateOfExit = "";
-    public static int Lifes;
-    public static int Gems;
-    public static int Tickets;
-    public static int rateUsCounter;
-    public static int gtom, gtom1, gtom2, gtom3;
+    [ThreadStatic] public static InitScript? Instance;
+    [ThreadStatic] public static float RestLifeTimer;
+    [ThreadStatic] public static int Lifes;
+    [ThreadStatic] public static int Gems;
+    [ThreadStatic] public static int Tickets;
+    [ThreadStatic] public static int rateUsCounter;
+    [ThreadStatic] public static int gtom, gtom1, gtom2, gtom3;
+    [ThreadStatic] public static GameObject? canvasGlobal;
+
+    public static string DateOfExit { get => Starts.DateOfExit; set => Starts.DateOfExit = value; }
     /// <summary>Whether sound effects and music are on; the switches keep them with the stored "Sound" and "Music".</summary>
-    public static bool sound = true, music = true;
-    public static GameObject? canvasGlobal;
+    public static bool sound { get => Starts.Sound; set => Starts.Sound = value; }
+    public static bool music { get => Starts.Music; set => Starts.Music = value; }
+
+    // The record's statics that do not start at their type's default; made on first use on each world's thread.
+    private sealed class StartValues
+    {
+        public string DateOfExit = "";
+        public bool Sound = true, Music = true;
+    }
+
+    [ThreadStatic] private static StartValues? _starts;
+    private static StartValues Starts => _starts ??= new();
 
     public RewardedAdsType currentReward = RewardedAdsType.GetLifes;
     public int CapOfLife = 5;

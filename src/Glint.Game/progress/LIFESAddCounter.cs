@@ -11,7 +11,7 @@ public sealed class LIFESAddCounter : Behaviour
 {
     static LIFESAddCounter()
     {
-        World.OwnsStatic("LIFESAddCounter._countedFrame", () => _countedFrame = -1);
+        World.OwnsStatic("LIFESAddCounter._countedFrameNext", () => _countedFrameNext = 0);
         World.OwnsStatic("LIFESAddCounter._periodSet", () => _periodSet = false);
         World.OwnsStatic("LIFESAddCounter._counting", () => _counting = 0);
     }
@@ -35,12 +35,14 @@ public sealed class LIFESAddCounter : Behaviour
 
     private bool _started;
     // Labels whose countdown runs now; a label shown while one runs joins it instead of counting the time away again.
-    private static int _counting;
+    [ThreadStatic] private static int _counting;
 
     // Several labels may be shown at once; the countdown is one clock and advances once a frame.
-    private static long _countedFrame = -1;
+    // Kept one past the frame so that it starts at zero ("no frame yet") on every world's thread.
+    [ThreadStatic] private static long _countedFrameNext;
+    private static long CountedFrame { get => _countedFrameNext - 1; set => _countedFrameNext = value + 1; }
     // The first label of a run takes up the countdown from the record; a later one must not touch it.
-    private static bool _periodSet;
+    [ThreadStatic] private static bool _periodSet;
     private int _shownSecond = int.MaxValue;
 
     private static InitScript Record => InitScript.Instance!;
@@ -97,7 +99,7 @@ public sealed class LIFESAddCounter : Behaviour
     private bool UpToDate => !_paused && (startTimer || (InitScript.Instance != null && InitScript.lifes >= InitScript.Instance.CapOfLife));
 
     /// <summary>Back from a pause every label accounts for the time away again; none joins a stale countdown.</summary>
-    public static void AppResumed() => _countedFrame = -1;
+    public static void AppResumed() => CountedFrame = -1;
 
     private void MarkExit() => InitScript.DateOfExit = LifeClock.Text(World.Services.Clock.Now);
 
@@ -110,9 +112,9 @@ public sealed class LIFESAddCounter : Behaviour
         // A label shown while another one counts joins its countdown: the time away was accounted for already.
         if (!startTimer && _counting > 0) startTimer = true;
         if (!startTimer && InitScript.lifes < record.CapOfLife && CheckPassedTime()) startTimer = true;
-        if (startTimer && _countedFrame != World.Time.FrameCount)
+        if (startTimer && CountedFrame != World.Time.FrameCount)
         {
-            _countedFrame = World.Time.FrameCount;
+            CountedFrame = World.Time.FrameCount;
             TimeCount(World.Time.UnscaledDeltaTime);
         }
         if (text == null) return;

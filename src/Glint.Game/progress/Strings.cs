@@ -16,17 +16,19 @@ public static class Strings
     public const string StoreKey = "Language";
     private const string Folder = "Strings";
 
-    private static StringTable? _english;
-    private static StringTable? _current;
-    private static List<string>? _languages;
-    private static readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    [ThreadStatic] private static StringTable? _english;
+    [ThreadStatic] private static StringTable? _current;
+    [ThreadStatic] private static List<string>? _languages;
+    // The missing keys already logged in this world.
+    [ThreadStatic] private static HashSet<string>? _reportedKeys;
+    private static HashSet<string> _reported => _reportedKeys ??= new(StringComparer.Ordinal);
 
     static Strings()
     {
         World.OwnsStatic("Strings._english", () => _english = null);
         World.OwnsStatic("Strings._current", () => _current = null);
         World.OwnsStatic("Strings._languages", () => _languages = null);
-        World.OwnsStatic("Strings._reported", () => _reported.Clear());
+        World.OwnsStatic("Strings._reportedKeys", () => _reportedKeys = null);
     }
 
     /// <summary>The code of the language in use ("en", "de", …).</summary>

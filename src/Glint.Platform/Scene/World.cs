@@ -31,7 +31,11 @@ public sealed partial class World
         Current = this;
     }
 
-    /// <summary>The world game code runs in (one at a time).</summary>
+    /// <summary>
+    /// The world game code on this thread runs in. Each thread has its own, so worlds on different threads (the
+    /// simulator's games, the studio's estimate beside the studio) never see each other's state.
+    /// </summary>
+    [field: ThreadStatic]
     public static World? Current { get; set; }
 
     public GameTime Time { get; } = new();

@@ -4,6 +4,7 @@ using Glint.Game.Online;
 using Glint.Game.Play;
 using Glint.Platform.Online;
 using Glint.Platform;
+using Glint.Tests.Support;
 using Xunit;
 
 namespace Glint.Tests.Online;
@@ -144,7 +145,7 @@ public sealed class AnalyticsEventTests
     }
 
     [Fact]
-    public async Task Events_before_the_check_answers_are_dropped_and_later_ones_sent()
+    public void Events_before_the_check_answers_are_dropped_and_later_ones_sent()
     {
         using var game = new Tests.Support.GameHarness();
         GameAnalytics.isChecked = false;
@@ -158,7 +159,7 @@ public sealed class AnalyticsEventTests
         Assert.Empty(client.Sent);
         client.Check.SetResult(DependencyStatus.Available);
         // The answer's handler has run on its worker once the operation's task ends; the game sees it next frame.
-        await client.Asked!.Task;
+        WorldThread.Wait(client.Asked!.Task);
         game.Frames(1);
         Assert.True(GameAnalytics.isChecked);
         AnalyticsInfo.changeScreen("Life Shop");
@@ -166,7 +167,7 @@ public sealed class AnalyticsEventTests
     }
 
     [Fact]
-    public async Task When_the_client_is_unavailable_no_event_is_sent_but_the_remote_configuration_still_runs()
+    public void When_the_client_is_unavailable_no_event_is_sent_but_the_remote_configuration_still_runs()
     {
         using var fx = new OnlineFixture("""{"AdsLive": false, "Ad_LevelWin_Counter": 4}""");
         // A folder where the log file should be: the client cannot write and reports itself unavailable.
@@ -175,7 +176,7 @@ public sealed class AnalyticsEventTests
         game.Play(12);
         LevelManager.Score = 4350;
         game.LM.gameStatus = GameState.Win;
-        await game.World.Services.Online.Analytics.FlushAsync();
+        WorldThread.Wait(game.World.Services.Online.Analytics.FlushAsync());
         Assert.False(GameAnalytics.isChecked);
         Assert.Empty(GameAnalytics.Events);
         Assert.True(fx.Logged("Could not resolve all analytics dependencies: "));

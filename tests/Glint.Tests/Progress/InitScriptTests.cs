@@ -175,7 +175,7 @@ public sealed class InitScriptWindowAndSocialTests
     }
 
     [Fact]
-    public async Task Sign_in_asks_once_for_the_two_permissions_share_posts_when_signed_in_and_both_need_a_network()
+    public void Sign_in_asks_once_for_the_two_permissions_share_posts_when_signed_in_and_both_need_a_network()
     {
         using var game = OnMap();
         var init = InitScript.Instance!;
@@ -186,14 +186,14 @@ public sealed class InitScriptWindowAndSocialTests
         init.FaceBookLogin();
         Assert.Equal(new[] { "public_profile", "user_friends" }, Assert.Single(asked));
         var social = game.World.Services.Online.Social;
-        await social.LogInWithReadPermissions(asked[0], new SocialCredentials("Anna")).Task;
+        WorldThread.Wait(social.LogInWithReadPermissions(asked[0], new SocialCredentials("Anna")).Task);
         Assert.True(social.IsLoggedIn);
         init.FaceBookLogin();
         Assert.Single(asked); // already signed in
 
         game.Store.SetInt("OpenLevel", 7);
         var post = init.Share()!;
-        await post.Task;
+        WorldThread.Wait(post.Task);
         Assert.True(post.Result);
         Assert.Null(post.Error);
 

@@ -37,8 +37,12 @@ public sealed class WindowTests
     [InlineData(0.625f, "Loading 62%")]
     [InlineData(0.875f, "Loading 88%")]
     [InlineData(1f, "Loading 100%")]
-    public void The_loading_percentage_rounds_halves_to_even(float progress, string label) =>
+    public void The_loading_percentage_rounds_halves_to_even(float progress, string label)
+    {
+        // The label's words come from the game's string table, which a running game reads.
+        using var game = new GameHarness();
         Assert.Equal(label, LoadingProgress.Label(progress));
+    }
 
     [Fact]
     public void Settings_opened_from_the_main_menu_return_to_it_and_from_the_map_return_to_the_map()
@@ -217,15 +221,15 @@ public sealed class WindowTests
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(true, true)]
-    public async Task The_settings_show_the_backend_user_id_of_a_signed_in_player(bool social, bool backend)
+    public void The_settings_show_the_backend_user_id_of_a_signed_in_player(bool social, bool backend)
     {
         using var h = Fresh();
         var online = h.World.Services.Online;
-        if (social) await online.Social.LogInWithReadPermissions(new[] { "public_profile" }, new Glint.Platform.Online.SocialCredentials("Anna")).Task;
+        if (social) WorldThread.Wait(online.Social.LogInWithReadPermissions(new[] { "public_profile" }, new Glint.Platform.Online.SocialCredentials("Anna")).Task);
         if (backend)
         {
             var token = online.Social.CurrentAccessToken!;
-            await online.Backend.LogIn(token.UserId, token.TokenString, token.ExpirationTime).Task;
+            WorldThread.Wait(online.Backend.LogIn(token.UserId, token.TokenString, token.ExpirationTime).Task);
         }
         Tap(h, "CanvasGlobal/MainMenu/Settings");
         string id = online.Backend.CurrentUser?.ObjectId ?? "";
@@ -234,12 +238,12 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public async Task Signing_in_drops_the_main_menus_sign_in_button_and_offers_share_on_the_complete_menu()
+    public void Signing_in_drops_the_main_menus_sign_in_button_and_offers_share_on_the_complete_menu()
     {
         using var h = Fresh();
         var login = h.World.Find("CanvasGlobal/MainMenu/FB_LOGINBTN")!;
         Assert.True(login.ActiveSelf);
-        await h.World.Services.Online.Social.LogInWithReadPermissions(new[] { "public_profile" }, new Glint.Platform.Online.SocialCredentials("Anna")).Task;
+        WorldThread.Wait(h.World.Services.Online.Social.LogInWithReadPermissions(new[] { "public_profile" }, new Glint.Platform.Online.SocialCredentials("Anna")).Task);
         h.Frames(1);
         Assert.False(login.ActiveSelf);
 
