@@ -71,7 +71,12 @@ public static class Verbs
     }
 
     /// <summary>Runs a verb; returns null when the arguments name none (the game window opens instead).</summary>
-    public static int? Run(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int? Run(string[] args)
+    {
+        // The simulator plays in a copy of the tool whose runtime is set for many threads.
+        if (args.Length >= 2 && args[0] == "levels" && args[1] == "simulate" && Simulate.SimProcess.Rerun(args[2..]) is { } code) return code;
+        return Run(args, Console.Out, Console.Error);
+    }
 
     public static int? Run(string[] args, TextWriter output, TextWriter errors)
     {

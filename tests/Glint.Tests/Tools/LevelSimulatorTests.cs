@@ -21,8 +21,32 @@ public sealed class LevelSimulatorTests : IDisposable
     private IReadOnlyList<LevelStats> Simulate(int games, int seed, int jobs, BotKind bot = BotKind.Greedy, params int[] levels) =>
         LevelSimulator.Run(new SimOptions { Levels = levels, Folder = _dir, Games = games, Seed = seed, Jobs = jobs, Bot = bot }, TextWriter.Null);
 
-    private IReadOnlyList<LevelStats> SimulateInProcess(int games, int seed, int jobs, params int[] levels) =>
-        LevelSimulator.Run(new SimOptions { Levels = levels, Folder = _dir, Games = games, Seed = seed, Jobs = jobs, InProcess = true }, TextWriter.Null);
+    // The same games played one by one in a worker process, as the studio's estimate plays them.
+    private string InWorkerProcess(int games, int seed, params int[] levels)
+    {
+        using var child = SimChild.Start(_dir, BotKind.Greedy) ?? throw new InvalidOperationException("no worker process");
+        var results = new List<GameResult>();
+        foreach (var level in levels)
+            for (int g = 0; g < games; g++) results.Add(child.Play(level, LevelSimulator.GameSeed(seed, level, g)));
+        return string.Join(" ", results);
+    }
+
+    private string ThreadResults(int games, int seed, int jobs, params int[] levels)
+    {
+        var results = new GameResult[levels.Length * games];
+        int next = -1;
+        var threads = Enumerable.Range(0, jobs).Select(_ => new Thread(() =>
+        {
+            for (int k = Interlocked.Increment(ref next); k < results.Length; k = Interlocked.Increment(ref next))
+            {
+                int level = levels[k / games];
+                results[k] = SimGame.Play(level, File.ReadAllText(LevelSimulator.LevelFile(_dir, level)), LevelSimulator.GameSeed(seed, level, k % games), BotKind.Greedy);
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        return string.Join(" ", results);
+    }
 
     private static string Lines(IReadOnlyList<LevelStats> stats) => string.Join("\n", stats.Select(SimulateCommand.Json));
 
@@ -36,10 +60,12 @@ public sealed class LevelSimulatorTests : IDisposable
         Assert.Equal(once, Lines(Simulate(5, 7, 1, BotKind.Greedy, 1, 2)));
         Assert.Equal(once, Lines(Simulate(5, 7, 3, BotKind.Greedy, 1, 2)));
         Assert.Equal(once, Lines(Simulate(5, 7, 10, BotKind.Greedy, 1, 2)));
-        // Worker processes and threads of this process, each with its own copy of the game, play the same games.
+        // Threads of one process sharing its code play each game as a process of its own does, and as the
+        // game thread of the test does while other worlds play beside it.
         Assert.NotNull(SimChild.Executable);
-        Assert.Equal(once, Lines(SimulateInProcess(5, 7, 1, 1, 2)));
-        Assert.Equal(once, Lines(SimulateInProcess(5, 7, 3, 1, 2)));
+        string each = InWorkerProcess(5, 7, 1, 2);
+        Assert.Equal(each, ThreadResults(5, 7, 1, 1, 2));
+        Assert.Equal(each, ThreadResults(5, 7, 4, 1, 2));
         // The seed does reach the games.
         Assert.NotEqual(once, Lines(Simulate(5, 8, 3, BotKind.Greedy, 1, 2)));
 
@@ -174,5 +200,40 @@ public sealed class LevelSimulatorTests : IDisposable
             Assert.Equal(code, SimulateCommand.Run(args, TextWriter.Null, error));
             Assert.Contains(message, error.ToString());
         }
+    }
+
+    // The tool starts the command again in a copy with its runtime set for many threads; the copy must print
+    // what the command prints here and end with the same code and message.
+    [Theory]
+    [InlineData("1 --games 4 --jobs 3 --json", 0, "")]
+    [InlineData("1-2 --games 2", 1, "2.txt:6:")]
+    [InlineData("1 --games 0", 2, "bad value for --games: 0")]
+    public async Task The_tool_plays_in_its_own_tuned_copy_with_the_same_output_and_exit_code(string line, int code, string message)
+    {
+        Write(1, "MODE 0\nSIZE 5/5\nLIMIT 0/3\nCOLOR LIMIT 4\nSTARS 10/20/30\n" + Rows5);
+        Write(2, "MODE 0\nSIZE 5/5\nLIMIT 0/3\nCOLOR LIMIT 4\nSTARS 10/20/30\n10 10 1x\n");
+        var args = line.Split(' ').Append("--dir").Append(_dir).ToArray();
+
+        var here = new StringWriter();
+        Assert.Equal(code, SimulateCommand.Run(args, here, TextWriter.Null));
+
+        var start = new System.Diagnostics.ProcessStartInfo(SimChild.Executable ?? throw new InvalidOperationException("no glint executable"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "levels", "simulate" }.Concat(args)) start.ArgumentList.Add(a);
+        // Whatever the test runner's own runtime settings, the tool chooses the copy's.
+        foreach (var (name, _) in SimProcess.Settings) start.Environment.Remove(name);
+        start.Environment.Remove(SimProcess.Marker);
+        using var tool = System.Diagnostics.Process.Start(start)!;
+        var error = tool.StandardError.ReadToEndAsync();
+        string printed = await tool.StandardOutput.ReadToEndAsync();
+        await tool.WaitForExitAsync();
+
+        Assert.Equal(code, tool.ExitCode);
+        Assert.Equal(here.ToString(), printed);
+        Assert.Contains(message, await error);
+        if (code == 0) Assert.NotEmpty(printed);
     }
 }

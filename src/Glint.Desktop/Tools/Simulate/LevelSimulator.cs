@@ -14,8 +14,6 @@ public sealed class SimOptions
     public int Seed { get; init; } = 1;
     public BotKind Bot { get; init; } = BotKind.Greedy;
     public int Jobs { get; init; } = Environment.ProcessorCount;
-    /// <summary>Plays on threads of this process, each with its own copy of the game, instead of in worker processes.</summary>
-    public bool InProcess { get; init; }
 }
 
 /// <summary>
@@ -34,8 +32,11 @@ public static class LevelSimulator
         var results = new GameResult[total];
         int next = -1, done = 0;
         Exception? failure = null;
-        bool children = !options.InProcess && SimChild.Executable != null;
-        int jobs = children || SimWorker.CanIsolate ? Math.Clamp(options.Jobs, 1, Math.Max(1, total)) : 1;
+        // Every job is a thread of this process playing in its own world: the game's state belongs to the world's
+        // thread, so the jobs share the compiled code and nothing else.
+        int jobs = Math.Clamp(options.Jobs, 1, Math.Max(1, total));
+        // Many jobs first compile the code they all need together; one job compiles only what it runs, as it goes.
+        var warm = jobs > 1 ? new SimWarmup() : null;
         var threads = new Thread[jobs];
         for (int j = 0; j < jobs; j++)
         {
@@ -43,14 +44,13 @@ public static class LevelSimulator
             {
                 try
                 {
-                    using var child = children ? SimChild.Start(options.Folder, options.Bot) : null;
-                    var worker = child == null ? new SimWorker() : null;
-                    for (int k = Interlocked.Increment(ref next); k < total && failure == null; k = Interlocked.Increment(ref next))
+                    warm?.Help();
+                    for (int k = Interlocked.Increment(ref next); k < total && Volatile.Read(ref failure) == null; k = Interlocked.Increment(ref next))
                     {
                         int li = k / options.Games, game = k % options.Games;
                         int level = options.Levels[li];
                         int seed = GameSeed(options.Seed, level, game);
-                        try { results[k] = child != null ? child.Play(level, seed) : worker!.Play(level, texts[li], seed, options.Bot); }
+                        try { results[k] = SimGame.Play(level, texts[li], seed, options.Bot); }
                         catch (Exception ex)
                         {
                             throw new InvalidOperationException($"level {level}, game {game} (seed {seed}): {(ex.InnerException ?? ex).Message}", ex);
@@ -60,7 +60,7 @@ public static class LevelSimulator
                 }
                 catch (Exception ex)
                 {
-                    failure ??= ex;
+                    Interlocked.CompareExchange(ref failure, ex, null);
                 }
             }, 64 * 1024 * 1024) { IsBackground = true, Name = $"simulate {j}" };
             threads[j].Start();

@@ -5,15 +5,16 @@ namespace Glint.Desktop.Tools.Simulate;
 
 /// <summary>
 /// Plays games in a copy of the tool started for the purpose ("levels simulate-worker"), one game at a time over
-/// its standard input and output. Each copy has its own runtime: its own statics, its own collector and its own
-/// compiler, so workers never wait on each other. Threads in one process, each with its own copy of the game's
-/// assemblies, stopped one another for every young collection and shared one recompile thread: 15 of them ran
-/// about 2.5 times as fast as one. The copies run with tiered compilation off: a worker plays about half a
-/// second of games, too short for the JIT's quick first tier to pay for the recompiles that follow it.
+/// its standard input and output. The studio's estimate plays there: each copy has its own collector, so the
+/// estimate's collections never stop the studio window's thread. The copies run with tiered compilation off: a
+/// worker plays about half a second of games, too short for the JIT's quick first tier to pay for the recompiles
+/// that follow it. "levels simulate" plays on threads of one process instead (<see cref="LevelSimulator"/>).
 /// </summary>
 public sealed class SimChild : IDisposable
 {
     public const string Verb = "simulate-worker";
+    /// <summary>The figures of one answer line.</summary>
+    public const int Fields = 6;
     private readonly Process _process;
     // The last lines the worker wrote on standard error: what a crashed worker said about it.
     private readonly Queue<string> _said = new();
@@ -96,7 +97,7 @@ public sealed class SimChild : IDisposable
     {
         if (line.StartsWith('!')) throw new InvalidOperationException(line[1..].Trim());
         var f = line.Split(' ');
-        if (f.Length != SimWorker.Fields) throw new InvalidOperationException($"the worker answered \"{line}\"");
+        if (f.Length != Fields) throw new InvalidOperationException($"the worker answered \"{line}\"");
         var n = new int[f.Length];
         for (int i = 0; i < f.Length; i++)
             if (!int.TryParse(f[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out n[i]))

@@ -5,8 +5,8 @@ using Glint.Game.Studio;
 namespace Glint.Desktop.Tools.Studio;
 
 /// <summary>
-/// The studio's live estimate: the bot plays the level on worker threads, each with its own copy of the game, and
-/// the figures grow as games finish. <see cref="Restart"/> drops what was played for the old text; a game under
+/// The studio's live estimate: the bot plays the level on worker threads, each in a worker process or, where none
+/// can be started, in a world of its own on the thread, and the figures grow as games finish. <see cref="Restart"/> drops what was played for the old text; a game under
 /// way is finished and thrown away. Nothing here ever blocks the caller.
 /// </summary>
 public sealed class StudioEstimate : IDisposable
@@ -26,7 +26,7 @@ public sealed class StudioEstimate : IDisposable
 
     private readonly object _gate = new();
     // Worker processes, each with its own collector, keep the workers' collections out of the window's frames;
-    // where none can be started the workers play in copies of the game inside this process.
+    // where none can be started the workers play on their threads (each world's state is its thread's).
     private readonly bool _children = SimChild.Executable != null;
     private readonly string _root = Path.Combine(Path.GetTempPath(), $"glint-estimate-{Environment.ProcessId}-{Guid.NewGuid():N}");
     private int _jobs;
@@ -36,8 +36,7 @@ public sealed class StudioEstimate : IDisposable
 
     public StudioEstimate(int workers)
     {
-        // Outside its own copies the game plays on one worker only (a single-file release).
-        workers = _children || SimWorker.CanIsolate ? Math.Max(1, workers) : 1;
+        workers = Math.Max(1, workers);
         _threads = new Thread[workers];
         for (int i = 0; i < workers; i++)
         {
@@ -124,14 +123,13 @@ public sealed class StudioEstimate : IDisposable
 
     private void Work()
     {
-        SimWorker? worker = null;
         SimChild? child = null;
         string? childFolder = null;
-        try { WorkWith(ref worker, ref child, ref childFolder); }
+        try { WorkWith(ref child, ref childFolder); }
         finally { child?.Dispose(); }
     }
 
-    private void WorkWith(ref SimWorker? worker, ref SimChild? child, ref string? childFolder)
+    private void WorkWith(ref SimChild? child, ref string? childFolder)
     {
         while (true)
         {
@@ -156,7 +154,7 @@ public sealed class StudioEstimate : IDisposable
             try
             {
                 if (job.Folder != null && child != null) result = child.Play(job.Level, seed);
-                else result = (worker ??= new SimWorker()).Play(job.Level, job.Text, seed, job.Bot);
+                else result = SimGame.Play(job.Level, job.Text, seed, job.Bot);
             }
             catch (Exception ex) { failure = $"game {k} (seed {seed}): {(ex.InnerException ?? ex).Message}"; }
             lock (_gate)
