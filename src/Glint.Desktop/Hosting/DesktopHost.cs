@@ -153,8 +153,9 @@ public sealed class DesktopHost
         int code = 0;
         try
         {
-            // A failure while building is thrown here, as if the scene had been built on this thread.
-            built.GetAwaiter().GetResult();
+            // A failure while building is thrown here, as if the scene had been built on this thread; the statics the
+            // scene set there (its singletons, its events) are the world's, and the world runs here.
+            built.GetAwaiter().GetResult().Adopt();
             _prepainter?.Hurry(SceneSprites(World).Select(s => (textures.Resolve?.Invoke(s) ?? s).Name));
             if (_options.WindowSize == null) WindowPlace.Restore(World.Services.Store);
             // The player's window or full screen, from the record at start and from the settings after; a picture or a
@@ -186,15 +187,15 @@ public sealed class DesktopHost
     }
 
     // A thread of its own with the main thread's stack size: building the scene is deep and must not wait for the pool.
-    private Task StartBuilding(Action<World> start)
+    private Task<World.ThreadStatics> StartBuilding(Action<World> start)
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var done = new TaskCompletionSource<World.ThreadStatics>(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
             try
             {
                 start(World);
-                done.SetResult();
+                done.SetResult(World.TakeThreadStatics());
             }
             catch (Exception ex) { done.SetException(ex); }
         }, 8 * 1024 * 1024) { Name = "scene builder", IsBackground = true };

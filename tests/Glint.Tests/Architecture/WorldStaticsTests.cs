@@ -1,10 +1,12 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Glint.Game.Board;
 using Glint.Game.Engine;
 using Glint.Game.Map;
 using Glint.Game.Online;
 using Glint.Game.Play;
 using Glint.Game.Progress;
+using Glint.Game.Scenes;
 using Glint.Platform;
 using Glint.Tests.Support;
 using Xunit;
@@ -170,6 +172,34 @@ public sealed class WorldStaticsTests
                     if (!owned.Contains(name) && !SharedCollections.ContainsKey(name)) unknown.Add(name);
                 }
         Assert.True(unknown.Count == 0, "collections shared by every world's thread, neither per world nor known safe: " + string.Join(", ", unknown));
+    }
+
+    // The window builds its scene on a worker while the window opens, then runs it on its own thread.
+    [Fact]
+    public void A_scene_built_on_another_thread_runs_on_this_one_once_its_statics_are_adopted()
+    {
+        var host = new HeadlessHost(new HostOptions { ContentRoot = TextResources.FindContentRoot() });
+        World.ThreadStatics? taken = null;
+        var builder = new Thread(() =>
+        {
+            GlintGame.Start(host.World);
+            taken = World.TakeThreadStatics();
+            World.ClearThreadStatics();
+        });
+        builder.Start();
+        builder.Join();
+        Assert.Null(LevelManager.THIS);
+
+        taken!.Adopt();
+        Assert.Same(host.World, World.Current);
+        Assert.NotNull(LevelManager.THIS);
+        Assert.Same(host.World, LevelManager.THIS.World);
+        Assert.NotNull(InitScript.Instance);
+        host.RunFrames(30);
+        Assert.Equal(GameState.MainMenu, LevelManager.THIS.gameStatus);
+        World.ClearThreadStatics();
+        Assert.Null(World.Current);
+        Assert.Null(LevelManager.THIS);
     }
 
     [Fact]

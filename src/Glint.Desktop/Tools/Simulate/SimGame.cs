@@ -35,7 +35,8 @@ public static class SimGame
         }
         finally
         {
-            if (World.Current == host.World) World.Current = null;
+            // The thread goes on to the next game or back to its pool; the finished game's singletons go with it.
+            World.ClearThreadStatics();
         }
     }
 
