@@ -144,6 +144,48 @@ public sealed class AnalyticsEventTests
         public Task FlushAsync() => Task.CompletedTask;
     }
 
+    // A fetch that answers on a worker, as a server's does, once the test lets it.
+    private sealed class WorkerFetch(IRemoteConfigClient inner) : IRemoteConfigClient
+    {
+        public readonly TaskCompletionSource Release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public OnlineOperation<bool>? Asked { get; private set; }
+        public void SetDefaults(IReadOnlyDictionary<string, object> defaults) => inner.SetDefaults(defaults);
+        public OnlineOperation<bool> Fetch(TimeSpan cacheExpiration) => Asked = OnlineOperation<bool>.Start("fetch", async () =>
+        {
+            await Release.Task;
+            var op = inner.Fetch(cacheExpiration);
+            await op.Task;
+            return op.Result;
+        });
+        public bool ActivateFetched() => inner.ActivateFetched();
+        public RemoteValue GetValue(string key) => inner.GetValue(key);
+    }
+
+    [Fact]
+    public void A_remote_configuration_fetched_on_a_worker_is_applied_by_the_game_that_asked()
+    {
+        var host = new HeadlessHost(new HostOptions { ContentRoot = null });
+        var client = new SlowClient();
+        var remote = new WorkerFetch(new FileRemoteConfig(null, host.Clock));
+        new GameObject("GameAnalytics", null, host.World).AddComponent(new GameAnalytics { Client = client, RemoteConfig = remote });
+        host.RunFrames(1);
+        client.Check.SetResult(DependencyStatus.Available);
+        WorldThread.Wait(client.Asked!.Task);
+        host.RunFrames(2);
+        Assert.NotNull(remote.Asked);
+        Assert.False(RemoteData.FetchCompleted);
+        Assert.Equal(3, RemoteData.adsStartlevel);
+
+        remote.Release.SetResult();
+        // The completion ran on the fetch's worker; the flag it raised is this game's.
+        WorldThread.Wait(remote.Asked!.Task);
+        Assert.True(RemoteData.FetchCompleted);
+        host.RunFrames(1);
+        Assert.True(RemoteData.Applied);
+        Assert.Equal(1, RemoteData.adsStartlevel);
+        World.ClearThreadStatics();
+    }
+
     [Fact]
     public void Events_before_the_check_answers_are_dropped_and_later_ones_sent()
     {
