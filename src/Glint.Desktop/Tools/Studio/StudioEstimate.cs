@@ -6,8 +6,9 @@ namespace Glint.Desktop.Tools.Studio;
 
 /// <summary>
 /// The studio's live estimate: the bot plays the level on worker threads, each in a worker process or, where none
-/// can be started, in a world of its own on the thread, and the figures grow as games finish. <see cref="Restart"/> drops what was played for the old text; a game under
-/// way is finished and thrown away. Nothing here ever blocks the caller.
+/// can be started, in a world of its own on the thread, and the figures grow as games finish. <see cref="Restart"/>
+/// drops what was played for the old text; a game under way is finished and thrown away. Nothing here ever blocks
+/// the caller.
 /// </summary>
 public sealed class StudioEstimate : IDisposable
 {
