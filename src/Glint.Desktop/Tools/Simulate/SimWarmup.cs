@@ -27,6 +27,11 @@ public sealed class SimWarmup
                 // the simulator's own code plays.
                 if (type.ContainsGenericParameters || type.IsInterface) continue;
                 if (assembly == typeof(SimWarmup).Assembly && type.Namespace != ours) continue;
+                // Initialised first, so the code compiled below reads the type's statics as the code a game compiles
+                // on first use does (a constant for a read-only one, no check for the initialiser on every access).
+                // Each of these runs in every game anyway: registrations with the world and tables of pure data.
+                try { RuntimeHelpers.RunClassConstructor(type.TypeHandle); }
+                catch (TypeInitializationException) { continue; }
                 foreach (var m in type.GetMethods(Declared)) if (Compilable(m)) list.Add(m);
                 foreach (var c in type.GetConstructors(Declared)) if (Compilable(c)) list.Add(c);
             }
