@@ -7,6 +7,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Before anything starts a thread that mallocs: the window's rasteriser, the painters, the tools' workers.
+        NativeHeap.Configure();
         Glint.Desktop.Tools.ReplayVerb.Window = ReplayInWindow;
         var code = Glint.Desktop.Tools.Verbs.Run(args);
         if (code != null) return code.Value;
