@@ -519,17 +519,15 @@ public sealed class DesktopHost
     /// <summary>Reads what has been drawn this frame (before the buffers swap) and writes it as a PNG.</summary>
     internal static bool SaveScreen(string file)
     {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
+        bool ok;
+        try { ok = ScreenPicture.Save(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            var folder = Path.GetDirectoryName(file);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            bool ok = Raylib.ExportImage(image, file);
-            if (ok) Log.Info($"screenshot saved to {file}");
-            else Log.Error($"could not write the screenshot {file}");
-            return ok;
+            Log.Error($"could not write the screenshot {file}: {ex.Message}");
+            return false;
         }
-        finally { Raylib.UnloadImage(image); }
+        if (ok) Log.Info($"screenshot saved to {file}");
+        else Log.Error($"could not write the screenshot {file}");
+        return ok;
     }
 }
