@@ -26,6 +26,20 @@ public static class MipChain
     public static byte[] PremultipliedRgba(byte[] straight, int w, int h)
     {
         var chain = new byte[Bytes(w, h, 4)];
+        Premultiply(straight, w, h, chain);
+        return chain;
+    }
+
+    /// <summary>The same chain in native memory, to be given back with <see cref="NativePixels.Release"/> once uploaded.</summary>
+    public static Memory<byte> PremultipliedNative(byte[] straight, int w, int h)
+    {
+        var chain = NativePixels.Allocate(Bytes(w, h, 4));
+        Premultiply(straight, w, h, chain.Span);
+        return chain;
+    }
+
+    private static void Premultiply(byte[] straight, int w, int h, Span<byte> chain)
+    {
         int n = w * h * 4;
         for (int i = 0; i < n; i += 4)
         {
@@ -36,7 +50,6 @@ public static class MipChain
             chain[i + 3] = (byte)a;
         }
         Fill(chain, w, h, 4);
-        return chain;
     }
 
     /// <summary>Makes levels 1.. from level 0, which the buffer already holds.</summary>
