@@ -15,10 +15,18 @@ internal static partial class NativeHeap
     private static partial int MallOpt(int param, int value);
 
     // glibc's malloc.h.
-    private const int MmapThresholdParam = -3, ArenaMaxParam = -8;
+    private const int TrimThresholdParam = -1, MmapThresholdParam = -3, ArenaMaxParam = -8;
 
     /// <summary>Blocks this large or larger get pages of their own, given back as soon as they are freed.</summary>
     public const int MmapThreshold = 128 * 1024;
+
+    /// <summary>
+    /// Free memory a heap keeps at its top before glibc gives it back by itself. Fixing the threshold above sets this
+    /// one to 128 KiB as well, and the rasteriser frees and takes again several MiB at the heap's top every frame:
+    /// given back and faulted in again each time, that cost 3 ms of the main thread a frame. The trim after the
+    /// start-up still gives back all that is free.
+    /// </summary>
+    public const int TrimThreshold = 32 * 1024 * 1024;
 
     /// <summary>Arenas the threads share.</summary>
     public const int ArenaMax = 2;
@@ -30,7 +38,7 @@ internal static partial class NativeHeap
     /// 40-odd threads that mallocs (the rasteriser's, the painters', the runtime's) an arena of its own, each
     /// keeping its freed blocks, and it raises its threshold for page-backed blocks to the largest block freed
     /// so far (a picture's), after which the rasteriser's and the pictures' large blocks stay in the arenas once
-    /// freed. Called first thing in the process, before the window and its threads. Returns whether glibc took it.
+    /// freed. Called first thing in the process, before the window and its threads. Returns whether glibc took all.
     /// </summary>
     public static bool Configure()
     {
@@ -40,7 +48,8 @@ internal static partial class NativeHeap
             // mallopt answers 1 when it took the setting.
             bool arenas = MallOpt(ArenaMaxParam, ArenaMax) == 1;
             bool threshold = MallOpt(MmapThresholdParam, MmapThreshold) == 1;
-            return arenas && threshold;
+            bool trim = MallOpt(TrimThresholdParam, TrimThreshold) == 1;
+            return arenas && threshold && trim;
         }
         catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
         {
