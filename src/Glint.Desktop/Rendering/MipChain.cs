@@ -38,7 +38,17 @@ public static class MipChain
         return chain;
     }
 
-    private static void Premultiply(byte[] straight, int w, int h, Span<byte> chain)
+    /// <summary>
+    /// A chain whose first level holds straight RGBA already (painted into it): level 0 premultiplied in place, the
+    /// levels below made from it, the same bytes as <see cref="PremultipliedRgba"/> of those pixels.
+    /// </summary>
+    public static void PremultiplyInPlace(Span<byte> chain, int w, int h)
+    {
+        if (chain.Length < Bytes(w, h, 4)) throw new ArgumentException($"{chain.Length} bytes do not hold the chain of {w} x {h}", nameof(chain));
+        Premultiply(chain, w, h, chain);
+    }
+
+    private static void Premultiply(ReadOnlySpan<byte> straight, int w, int h, Span<byte> chain)
     {
         int n = w * h * 4;
         for (int i = 0; i < n; i += 4)

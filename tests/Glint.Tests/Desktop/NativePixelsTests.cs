@@ -22,13 +22,25 @@ public sealed class NativePixelsTests
         var picture = ArtPainter.Paint(new SpriteArt(kind, variant));
         var managed = MipChain.PremultipliedRgba(picture.Rgba, picture.Width, picture.Height);
         var native = MipChain.PremultipliedNative(picture.Rgba, picture.Width, picture.Height);
+        // The workers' painter paints straight into the chain's first level: the same bytes again.
+        var painted = Glint.Desktop.Program.PaintChain(GameSprite(kind, variant));
         try
         {
             Assert.True(NativePixels.IsHeld(native));
             Assert.True(native.Span.SequenceEqual(managed));
+            Assert.NotNull(painted);
+            Assert.Equal((picture.Width, picture.Height), (painted.Value.w, painted.Value.h));
+            Assert.True(painted.Value.chain.Span.SequenceEqual(managed));
         }
-        finally { NativePixels.Release(native); }
+        finally
+        {
+            NativePixels.Release(native);
+            if (painted is { } p) NativePixels.Release(p.chain);
+        }
     }
+
+    private static Sprite GameSprite(ArtKind kind, int variant) =>
+        Glint.Game.Scenes.GameSprites.All.First(s => s.Art is SpriteArt a && a.Kind == kind && a.Variant == variant && a.Look == ArtLook.Normal);
 
     [Fact]
     public void Pixels_given_back_cannot_be_read_and_giving_back_twice_is_harmless()
