@@ -160,8 +160,8 @@ public sealed class Renderer : IDisposable
     /// Sprites that sort equal (one layer, order, depth and clip) are drawn in scene order; when none of them covers
     /// another of a different picture, that order cannot show, and they are drawn grouped by picture instead, in the
     /// order each picture first comes. The board's cells alternate two pictures: every change of texture is a new
-    /// state for the rasteriser (it copies some 30 KB of sampler state into the frame it is building), so a
-    /// checkerboard cost one a cell. Reorders <paramref name="items"/> and <paramref name="placed"/> together.
+    /// state that the software rasteriser stores with the frame it is building, so a checkerboard cost one a cell.
+    /// Reorders <paramref name="items"/> and <paramref name="placed"/> together.
     /// </summary>
     internal static void GroupByPicture(List<DrawItem> items, List<PlacedSprite> placed, PictureGroups scratch)
     {
