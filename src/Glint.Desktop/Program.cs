@@ -1,4 +1,5 @@
 using Glint.Desktop.Hosting;
+using Glint.Desktop.Rendering;
 using Glint.Platform;
 
 namespace Glint.Desktop;
@@ -7,12 +8,14 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Before anything starts a thread that mallocs: the window's rasteriser, the painters, the tools' workers.
+        NativeHeap.Configure();
         Glint.Desktop.Tools.ReplayVerb.Window = ReplayInWindow;
         var code = Glint.Desktop.Tools.Verbs.Run(args);
         if (code != null) return code.Value;
 
         if (args.Length > 0 && args[0] == "edit") return Edit(args);
-        var options = new DesktopOptions { Painter = Paint, Prepaint = Prepaintable() };
+        var options = new DesktopOptions { Painter = Paint, ChainPainter = PaintChain, Prepaint = Prepaintable() };
         bool screenshot = args.Length > 0 && args[0] == "screenshot";
         var error = options.Parse(args, screenshot ? 1 : 0);
         if (error == null && screenshot)
@@ -66,7 +69,7 @@ internal static class Program
     private static int Edit(string[] args)
     {
         int first = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? 2 : 1;
-        var options = new DesktopOptions { Painter = Paint, Prepaint = Prepaintable() };
+        var options = new DesktopOptions { Painter = Paint, ChainPainter = PaintChain, Prepaint = Prepaintable() };
         var error = options.Parse(args, first);
         if (error != null)
         {
@@ -126,5 +129,27 @@ internal static class Program
         if (sprite.Art is not Glint.Game.Art.SpriteArt art) return null;
         var img = Glint.Game.Art.ArtPainter.Paint(art);
         return (img.Width, img.Height, img.Rgba);
+    }
+
+    // The workers paint the game's pictures straight into the native buffer they are uploaded from: the straight
+    // pixels on the managed heap were most of what the start-up allocated (a young generation's worth, waiting
+    // there for the collection after the start-up, which was the peak).
+    internal static (int w, int h, Memory<byte> chain)? PaintChain(Sprite sprite)
+    {
+        if (sprite.Art is not Glint.Game.Art.SpriteArt art)
+            return Paint(sprite) is { } p && p.w > 0 && p.h > 0 && p.rgba.Length >= p.w * p.h * 4 ? (p.w, p.h, MipChain.PremultipliedNative(p.rgba, p.w, p.h)) : null;
+        var (w, h) = art.PixelSize;
+        var chain = NativePixels.Allocate(MipChain.Bytes(w, h, 4));
+        try
+        {
+            Glint.Game.Art.ArtPainter.PaintInto(art, chain.Span);
+            MipChain.PremultiplyInPlace(chain.Span, w, h);
+        }
+        catch
+        {
+            NativePixels.Release(chain);
+            throw;
+        }
+        return (w, h, chain);
     }
 }

@@ -65,9 +65,10 @@ public sealed class DesktopHost
         // their pictures painted instead of painting them on the main thread.
         if (options.Painter is { } painter && options.Prepaint != null)
         {
-            // Premultiplied and mipmapped on the workers too, so the main thread only uploads.
-            _prepainter = new SpritePrepainter(options.Prepaint, s => painter(s) is { } p && p.w > 0 && p.h > 0 && p.rgba.Length >= p.w * p.h * 4
-                ? (p.w, p.h, MipChain.PremultipliedRgba(p.rgba, p.w, p.h)) : null, PainterCount);
+            // Premultiplied and mipmapped on the workers too, so the main thread only uploads; in native memory,
+            // given back as soon as the texture has it.
+            _prepainter = new SpritePrepainter(options.Prepaint, options.ChainPainter ?? (s => painter(s) is { } p && p.w > 0 && p.h > 0 && p.rgba.Length >= p.w * p.h * 4
+                ? (p.w, p.h, MipChain.PremultipliedNative(p.rgba, p.w, p.h)) : null), PainterCount);
             _prepainter.Start();
         }
         // The font is found and rasterised on a worker too; only its upload waits for the window.
@@ -520,17 +521,15 @@ public sealed class DesktopHost
     /// <summary>Reads what has been drawn this frame (before the buffers swap) and writes it as a PNG.</summary>
     internal static bool SaveScreen(string file)
     {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
+        bool ok;
+        try { ok = ScreenPicture.Save(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            var folder = Path.GetDirectoryName(file);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            bool ok = Raylib.ExportImage(image, file);
-            if (ok) Log.Info($"screenshot saved to {file}");
-            else Log.Error($"could not write the screenshot {file}");
-            return ok;
+            Log.Error($"could not write the screenshot {file}: {ex.Message}");
+            return false;
         }
-        finally { Raylib.UnloadImage(image); }
+        if (ok) Log.Info($"screenshot saved to {file}");
+        else Log.Error($"could not write the screenshot {file}");
+        return ok;
     }
 }

@@ -43,6 +43,11 @@ public sealed class DesktopOptions
     public string? Advert { get; set; }
     /// <summary>Sprite painter (straight RGBA, row 0 at the top); null paints placeholders.</summary>
     public Func<Glint.Platform.Sprite, (int w, int h, byte[] rgba)?>? Painter { get; set; }
+    /// <summary>
+    /// The painter the workers use: a picture premultiplied with its mip levels in native memory (<see
+    /// cref="Glint.Desktop.Rendering.MipChain"/>); null makes it from <see cref="Painter"/>.
+    /// </summary>
+    public Func<Glint.Platform.Sprite, (int w, int h, Memory<byte> chain)?>? ChainPainter { get; set; }
 
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {

@@ -23,22 +23,22 @@ internal static unsafe class GlSwizzle
     private static bool Find()
     {
         if (Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43)) return false;
+        if (Export("glBindTexture") is not { } bind || Export("glTexParameteriv") is not { } param || Export("glGetError") is not { } error) return false;
+        _bindTexture = (delegate* unmanaged<int, uint, void>)bind;
+        _texParameteriv = (delegate* unmanaged<int, int, int*, void>)param;
+        _getError = (delegate* unmanaged<int>)error;
+        return true;
+    }
+
+    /// <summary>A GL 1.1 entry point (which Raylib does not expose) from the system's GL library; null when there is none.</summary>
+    internal static nint? Export(string function)
+    {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
         foreach (var name in names)
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind) && NativeLibrary.TryGetExport(lib, "glTexParameteriv", out var param)
-                && NativeLibrary.TryGetExport(lib, "glGetError", out var error))
-            {
-                _bindTexture = (delegate* unmanaged<int, uint, void>)bind;
-                _texParameteriv = (delegate* unmanaged<int, int, int*, void>)param;
-                _getError = (delegate* unmanaged<int>)error;
-                return true;
-            }
-        }
-        return false;
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, function, out var address)) return address;
+        return null;
     }
 
     /// <summary>Makes every channel of this texture read its red one; false when the GL refused.</summary>

@@ -26,6 +26,30 @@ public static class MipChain
     public static byte[] PremultipliedRgba(byte[] straight, int w, int h)
     {
         var chain = new byte[Bytes(w, h, 4)];
+        Premultiply(straight, w, h, chain);
+        return chain;
+    }
+
+    /// <summary>The same chain in native memory, to be given back with <see cref="NativePixels.Release"/> once uploaded.</summary>
+    public static Memory<byte> PremultipliedNative(byte[] straight, int w, int h)
+    {
+        var chain = NativePixels.Allocate(Bytes(w, h, 4));
+        Premultiply(straight, w, h, chain.Span);
+        return chain;
+    }
+
+    /// <summary>
+    /// A chain whose first level holds straight RGBA already (painted into it): level 0 premultiplied in place, the
+    /// levels below made from it, the same bytes as <see cref="PremultipliedRgba"/> of those pixels.
+    /// </summary>
+    public static void PremultiplyInPlace(Span<byte> chain, int w, int h)
+    {
+        if (chain.Length < Bytes(w, h, 4)) throw new ArgumentException($"{chain.Length} bytes do not hold the chain of {w} x {h}", nameof(chain));
+        Premultiply(chain, w, h, chain);
+    }
+
+    private static void Premultiply(ReadOnlySpan<byte> straight, int w, int h, Span<byte> chain)
+    {
         int n = w * h * 4;
         for (int i = 0; i < n; i += 4)
         {
@@ -36,7 +60,6 @@ public static class MipChain
             chain[i + 3] = (byte)a;
         }
         Fill(chain, w, h, 4);
-        return chain;
     }
 
     /// <summary>Makes levels 1.. from level 0, which the buffer already holds.</summary>

@@ -11,6 +11,14 @@ namespace Glint.Desktop.Rendering;
 /// <summary>One sprite to draw this frame and the keys it sorts by; <c>Clip</c> indexes this frame's clip rectangles (-1: none).</summary>
 internal readonly record struct DrawItem(SpriteRenderer? Renderer, int Layer, int Order, float Z, int Sequence, Vector3 Position, int Clip = -1);
 
+/// <summary>A sorted sprite placed in the window: its texture, the quad it lands on and the box that quad covers.</summary>
+internal readonly record struct PlacedSprite(Texture2D Texture, Rectangle Source, Rectangle Dest, float Degrees, RColor Tint, float Left, float Top, float Right, float Bottom)
+{
+    /// <summary>Nothing to draw: culled, clear or of no size.</summary>
+    public static readonly PlacedSprite None = default;
+    public bool Visible => Dest.Width > 0;
+}
+
 /// <summary>
 /// Draws a frame straight into the window at its real pixel scale: bars, the camera background, the
 /// canvases that sit behind the world, the sprites sorted by layer, order and depth, then the other
@@ -22,6 +30,8 @@ public sealed class Renderer : IDisposable
 
     private static readonly Comparison<DrawItem> _byDrawOrder = Compare;
     private readonly List<DrawItem> _items = new(512);
+    private readonly List<PlacedSprite> _placed = new(512);
+    private readonly PictureGroups _groups = new();
     private readonly List<ClipRect> _clips = new(4);
     private Camera _cam = null!;
     private Letterbox _box;
@@ -103,6 +113,9 @@ public sealed class Renderer : IDisposable
         Sort(_items);
 
         float pxPerUnit = world.ScreenHeight / (2f * cam.OrthographicSize) * box.Scale;
+        _placed.Clear();
+        for (int i = 0; i < _items.Count; i++) _placed.Add(Place(_items[i], cam, box, pxPerUnit));
+        GroupByPicture(_items, _placed, _groups);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         int drawn = 0, clipOn = -1;
         bool additive = false;
@@ -125,7 +138,7 @@ public sealed class Renderer : IDisposable
                 Raylib.EndBlendMode();
                 Raylib.BeginBlendMode(additive ? BlendMode.AddColors : BlendMode.AlphaPremultiply);
             }
-            if (DrawSprite(item, cam, box, pxPerUnit)) drawn++;
+            if (DrawSprite(_placed[i])) drawn++;
         }
         if (additive)
         {
@@ -135,6 +148,85 @@ public sealed class Renderer : IDisposable
         if (clipOn >= 0) screen.Begin();
         SpritesDrawn = drawn;
         _items.Clear();
+        _placed.Clear();
+    }
+
+    // Runs longer than this are drawn as they sort: checking them would cost more than the state changes it saves.
+    private const int MostGrouped = 256;
+    // Quads that share an edge are not taken to overlap for the rounding of their corners.
+    private const float Touching = 0.01f;
+
+    /// <summary>
+    /// Sprites that sort equal (one layer, order, depth and clip) are drawn in scene order; when none of them covers
+    /// another of a different picture, that order cannot show, and they are drawn grouped by picture instead, in the
+    /// order each picture first comes. The board's cells alternate two pictures: every change of texture is a new
+    /// state that the software rasteriser stores with the frame it is building, so a checkerboard cost one a cell.
+    /// Reorders <paramref name="items"/> and <paramref name="placed"/> together.
+    /// </summary>
+    internal static void GroupByPicture(List<DrawItem> items, List<PlacedSprite> placed, PictureGroups scratch)
+    {
+        for (int start = 0; start < items.Count;)
+        {
+            int end = start + 1;
+            while (end < items.Count && SameSlot(items[start], items[end])) end++;
+            if (end - start > 2 && end - start <= MostGrouped) Group(items, placed, start, end, scratch);
+            start = end;
+        }
+    }
+
+    private static bool SameSlot(in DrawItem a, in DrawItem b) => a.Layer == b.Layer && a.Order == b.Order && a.Z == b.Z && a.Clip == b.Clip;
+
+    private static void Group(List<DrawItem> items, List<PlacedSprite> placed, int start, int end, PictureGroups scratch)
+    {
+        // Nothing to gain unless some picture comes again after another one.
+        var order = scratch.Order;
+        order.Clear();
+        int changes = 0;
+        for (int i = start; i < end; i++)
+        {
+            uint id = placed[i].Texture.Id;
+            if (i > start && id != placed[i - 1].Texture.Id) changes++;
+            bool seen = false;
+            for (int k = 0; k < order.Count && !seen; k++) seen = order[k] == id;
+            if (!seen) order.Add((int)id);
+        }
+        if (changes + 1 <= order.Count) return;
+        for (int i = start; i < end; i++)
+        {
+            var a = placed[i];
+            if (!a.Visible) continue;
+            for (int j = i + 1; j < end; j++)
+            {
+                var b = placed[j];
+                if (!b.Visible || b.Texture.Id == a.Texture.Id) continue;
+                if (MathF.Min(a.Right, b.Right) - MathF.Max(a.Left, b.Left) > Touching && MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Top, b.Top) > Touching) return;
+            }
+        }
+        // A stable grouping: each picture's sprites in their order, the pictures in the order they first come.
+        var itemRun = scratch.Items;
+        var placedRun = scratch.Placed;
+        itemRun.Clear();
+        placedRun.Clear();
+        foreach (int id in order)
+            for (int j = start; j < end; j++)
+            {
+                if (placed[j].Texture.Id != (uint)id) continue;
+                itemRun.Add(items[j]);
+                placedRun.Add(placed[j]);
+            }
+        for (int k = 0; k < itemRun.Count; k++)
+        {
+            items[start + k] = itemRun[k];
+            placed[start + k] = placedRun[k];
+        }
+    }
+
+    /// <summary>Lists reused by <see cref="GroupByPicture"/> from frame to frame.</summary>
+    internal sealed class PictureGroups
+    {
+        public readonly List<int> Order = new(16);
+        public readonly List<DrawItem> Items = new(MostGrouped);
+        public readonly List<PlacedSprite> Placed = new(MostGrouped);
     }
 
     private void Collect(GameObject node, int clip, string? clipLayer)
@@ -171,13 +263,13 @@ public sealed class Renderer : IDisposable
         return r.Intersect(box.OffsetX, box.OffsetY, box.Width, box.Height);
     }
 
-    private bool DrawSprite(in DrawItem item, Camera cam, Letterbox box, float pxPerUnit)
+    private PlacedSprite Place(in DrawItem item, Camera cam, Letterbox box, float pxPerUnit)
     {
         var sr = item.Renderer!;
         var go = sr.GameObject;
         var sprite = sr.Sprite!;
         float alpha = go.AnimAlpha * sr.Color.A;
-        if (alpha <= 0.002f) return false;
+        if (alpha <= 0.002f) return PlacedSprite.None;
 
         var pos = item.Position;
         var offset = go.AnimOffset;
@@ -194,21 +286,31 @@ public sealed class Renderer : IDisposable
         var size = sr.DrawSize ?? sprite.Size;
         var scale = go.LossyScale * go.AnimScale;
         float w = size.X * scale.X * pxPerUnit, h = size.Y * scale.Y * pxPerUnit;
-        if (w == 0 || h == 0) return false;
+        if (w == 0 || h == 0) return PlacedSprite.None;
 
         var centre = box.LogicalToWindow(cam.WorldToScreen(pos));
         float aw = MathF.Abs(w), ah = MathF.Abs(h);
         float reach = (aw + ah) * 0.75f;
         if (centre.X + reach < box.OffsetX || centre.X - reach > box.OffsetX + box.Width ||
-            centre.Y + reach < box.OffsetY || centre.Y - reach > box.OffsetY + box.Height) return false;
+            centre.Y + reach < box.OffsetY || centre.Y - reach > box.OffsetY + box.Height) return PlacedSprite.None;
 
         var tex = _textures.Get(sprite);
         var src = new Rectangle(0, 0, w < 0 ? -tex.Width : tex.Width, h < 0 ? -tex.Height : tex.Height);
         var dest = new Rectangle(centre.X, centre.Y, aw, ah);
         // The world turns counter-clockwise with y up; the screen turns clockwise with y down.
         float degrees = -(go.Rotation + go.AnimRotation);
-        Raylib.DrawTexturePro(tex, src, dest, new Vector2(aw / 2f, ah / 2f), degrees, Colors.Premultiplied(sr.Color, go.AnimAlpha));
-        DrawLog.Quad(tex, src, dest, new Vector2(aw / 2f, ah / 2f), degrees, Colors.Premultiplied(sr.Color, go.AnimAlpha), _additive);
+        // The box the quad covers: its own when it is not turned, else the square its corners turn in.
+        float hx = aw / 2f, hy = ah / 2f;
+        if (degrees % 360f != 0f) hx = hy = MathF.Sqrt(hx * hx + hy * hy);
+        return new PlacedSprite(tex, src, dest, degrees, Colors.Premultiplied(sr.Color, go.AnimAlpha), centre.X - hx, centre.Y - hy, centre.X + hx, centre.Y + hy);
+    }
+
+    private bool DrawSprite(in PlacedSprite p)
+    {
+        if (!p.Visible) return false;
+        var origin = new Vector2(p.Dest.Width / 2f, p.Dest.Height / 2f);
+        Raylib.DrawTexturePro(p.Texture, p.Source, p.Dest, origin, p.Degrees, p.Tint);
+        DrawLog.Quad(p.Texture, p.Source, p.Dest, origin, p.Degrees, p.Tint, _additive);
         return true;
     }
 }

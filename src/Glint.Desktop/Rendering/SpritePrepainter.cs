@@ -14,7 +14,7 @@ public sealed class SpritePrepainter
     private sealed class Job(Sprite sprite)
     {
         public readonly Sprite Sprite = sprite;
-        public readonly TaskCompletionSource<(int w, int h, byte[] rgba)?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly TaskCompletionSource<(int w, int h, Memory<byte> rgba)?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public int State;
     }
 
@@ -23,12 +23,12 @@ public sealed class SpritePrepainter
     // Pictures wanted on screen now (a new look's): painted before the rest of the queue.
     private readonly ConcurrentQueue<Job> _first = new();
     private readonly ConcurrentQueue<string> _finished = new();
-    private readonly Func<Sprite, (int w, int h, byte[] rgba)?> _painter;
+    private readonly Func<Sprite, (int w, int h, Memory<byte> rgba)?> _painter;
     private readonly int _workers;
     private int _started;
 
     /// <param name="workers">Painters at work at once; each holds its picture's buffers while it paints.</param>
-    public SpritePrepainter(IEnumerable<Sprite> sprites, Func<Sprite, (int w, int h, byte[] rgba)?> painter, int workers = 1)
+    public SpritePrepainter(IEnumerable<Sprite> sprites, Func<Sprite, (int w, int h, Memory<byte> rgba)?> painter, int workers = 1)
     {
         _painter = painter;
         _workers = Math.Max(1, workers);
@@ -114,7 +114,7 @@ public sealed class SpritePrepainter
     }
 
     // A painter that fails leaves the picture to the cache, which paints it again and reports the error there.
-    private (int w, int h, byte[] rgba)? Paint(Sprite sprite)
+    private (int w, int h, Memory<byte> rgba)? Paint(Sprite sprite)
     {
         try { return _painter(sprite); }
         catch (Exception) { return null; }
@@ -124,7 +124,7 @@ public sealed class SpritePrepainter
     /// The picture of this sprite, waiting for its painter if one is at work on it; false when no painter has it
     /// (never asked for, taken already, not begun yet, or failed): the caller paints it then.
     /// </summary>
-    public bool TryTake(string name, out (int w, int h, byte[] rgba) picture)
+    public bool TryTake(string name, out (int w, int h, Memory<byte> rgba) picture)
     {
         picture = default;
         if (!_jobs.TryRemove(name, out var job)) return false;
@@ -135,7 +135,7 @@ public sealed class SpritePrepainter
     }
 
     /// <summary>A picture whose painter has finished, if any, in the order they finished.</summary>
-    public bool TryTakeFinished(out string name, out (int w, int h, byte[] rgba) picture)
+    public bool TryTakeFinished(out string name, out (int w, int h, Memory<byte> rgba) picture)
     {
         while (_finished.TryDequeue(out var next))
         {

@@ -24,7 +24,7 @@ public sealed unsafe class TextureCache : IDisposable
 
     // Painted pictures too large to upload in passing (a background's mipmaps take a frame of their own on a
     // software rasteriser): they wait here, premultiplied, for the frame that first shows them.
-    private readonly Dictionary<string, (int w, int h, byte[] rgba)> _deferred = new();
+    private readonly Dictionary<string, (int w, int h, Memory<byte> rgba)> _deferred = new();
 
     /// <summary>The picture to show for a sprite (the player's chosen look of it); null shows every sprite as it is.</summary>
     public Func<Sprite, Sprite>? Resolve { get; set; }
@@ -56,11 +56,15 @@ public sealed unsafe class TextureCache : IDisposable
     private Texture2D GetPainted(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite.Name, out var tex)) return tex;
-        if (_deferred.Remove(sprite.Name, out var waiting) || (Prepainter != null && Prepainter.TryTake(sprite.Name, out waiting) && Fits(waiting)))
+        if (_deferred.Remove(sprite.Name, out var waiting) || (Prepainter != null && Prepainter.TryTake(sprite.Name, out waiting)))
         {
-            tex = UploadPremultiplied(waiting.w, waiting.h, waiting.rgba);
-            Keep(sprite.Name, tex);
-            return tex;
+            if (Fits(waiting))
+            {
+                tex = UploadPremultiplied(waiting.w, waiting.h, waiting.rgba);
+                Keep(sprite.Name, tex);
+                return tex;
+            }
+            NativePixels.Release(waiting.rgba);
         }
         (int w, int h, byte[] rgba)? picture;
         try { picture = _painter(sprite); }
@@ -70,7 +74,7 @@ public sealed unsafe class TextureCache : IDisposable
             picture = null;
         }
         if (picture is not { } p || !Fits(p)) p = PaintPlaceholder(sprite)!.Value;
-        tex = UploadPremultiplied(p.w, p.h, MipChain.PremultipliedRgba(p.rgba, p.w, p.h));
+        tex = UploadPremultiplied(p.w, p.h, MipChain.PremultipliedNative(p.rgba, p.w, p.h));
         Keep(sprite.Name, tex);
         return tex;
     }
@@ -84,7 +88,11 @@ public sealed unsafe class TextureCache : IDisposable
         int n = 0, pixels = 0;
         while ((n == 0 || pixels < maxPixels) && Prepainter != null && Prepainter.TryTakeFinished(out var name, out var p))
         {
-            if (_textures.ContainsKey(name) || !Fits(p)) continue;
+            if (_textures.ContainsKey(name) || !Fits(p))
+            {
+                NativePixels.Release(p.rgba);
+                continue;
+            }
             if (p.w * p.h > maxPixels) { _deferred[name] = p; continue; }
             Keep(name, UploadPremultiplied(p.w, p.h, p.rgba));
             pixels += p.w * p.h;
@@ -102,18 +110,20 @@ public sealed unsafe class TextureCache : IDisposable
         Bytes += tex.Mipmaps > 1 ? MipChain.Bytes(tex.Width, tex.Height, 4) : (long)tex.Width * tex.Height * 4;
     }
 
-    private static bool Fits((int w, int h, byte[] rgba) p) => p.w > 0 && p.h > 0 && p.rgba.Length >= p.w * p.h * 4;
+    private static bool Fits((int w, int h, Memory<byte> rgba) p) => p.w > 0 && p.h > 0 && p.rgba.Length >= p.w * p.h * 4;
 
-    // A buffer that holds the whole chain is uploaded level by level as it is; a single level gets its mipmaps from the GPU.
-    private static Texture2D UploadPremultiplied(int w, int h, byte[] pixels)
+    // A buffer that holds the whole chain is uploaded level by level as it is; a single level gets its mipmaps from
+    // the GPU. The texture has its own copy then: native pixels are given back at once.
+    private static Texture2D UploadPremultiplied(int w, int h, Memory<byte> pixels)
     {
         bool chain = pixels.Length >= MipChain.Bytes(w, h, 4);
         Texture2D tex;
-        fixed (byte* data = pixels)
+        using (var pin = pixels.Pin())
         {
-            var image = new Image { Data = data, Width = w, Height = h, Mipmaps = chain ? MipChain.Levels(w, h) : 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = pin.Pointer, Width = w, Height = h, Mipmaps = chain ? MipChain.Levels(w, h) : 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
+        NativePixels.Release(pixels);
         if (!chain) Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
@@ -158,6 +168,7 @@ public sealed unsafe class TextureCache : IDisposable
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
         Bytes = 0;
+        foreach (var p in _deferred.Values) NativePixels.Release(p.rgba);
         _deferred.Clear();
     }
 }

@@ -16,6 +16,20 @@ public static class ArtPainter
         return cv.ToImage();
     }
 
+    /// <summary>
+    /// Paints <paramref name="art"/> straight into <paramref name="rgba"/> (at least its pixel size's bytes), the same
+    /// pixels as <see cref="Paint"/> without a picture of its own: the window paints into the buffer it uploads from.
+    /// </summary>
+    public static void PaintInto(SpriteArt art, Span<byte> rgba)
+    {
+        ArgumentNullException.ThrowIfNull(art);
+        var (w, h) = PixelSize(art);
+        using var cv = Draw(art);
+        if (cv.Width != w || cv.Height != h)
+            throw new InvalidOperationException($"{art} painted {cv.Width}x{cv.Height}, declared {w}x{h}");
+        cv.WriteTo(rgba);
+    }
+
     public static Vector2 WorldSize(SpriteArt art) => ArtCatalog.WorldSize(art);
 
     public static (int w, int h) PixelSize(SpriteArt art) => ArtCatalog.PixelSize(art);

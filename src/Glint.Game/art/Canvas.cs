@@ -106,14 +106,25 @@ internal sealed unsafe class Canvas : IDisposable
     public PixelImage ToImage()
     {
         var bytes = new byte[Width * Height * 4];
-        for (int i = 0; i < bytes.Length; i += 4)
+        WriteTo(bytes);
+        return new PixelImage(Width, Height, bytes);
+    }
+
+    /// <summary>The picture as straight RGBA, row 0 at the top, into <paramref name="bytes"/> (cleared or not: every byte is written).</summary>
+    public void WriteTo(Span<byte> bytes)
+    {
+        if (bytes.Length < Width * Height * 4) throw new ArgumentException($"{bytes.Length} bytes do not hold {Width} x {Height} RGBA pixels", nameof(bytes));
+        for (int i = 0; i < Width * Height * 4; i += 4)
         {
             float a = Math.Clamp(_px[i + 3], 0f, 1f);
-            if (a <= 1f / 512f) continue;
+            if (a <= 1f / 512f)
+            {
+                bytes.Slice(i, 4).Clear();
+                continue;
+            }
             for (int c = 0; c < 3; c++) bytes[i + c] = ToByte(_px[i + c] / a);
             bytes[i + 3] = ToByte(a);
         }
-        return new PixelImage(Width, Height, bytes);
     }
 
     public static Canvas FromImage(PixelImage img)

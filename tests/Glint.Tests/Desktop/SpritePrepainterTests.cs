@@ -21,7 +21,7 @@ public sealed class SpritePrepainterTests
         Assert.False(painter.TryTake("a", out _));
         painter.WaitAll();
         Assert.True(painter.TryTake("b", out var b));
-        Assert.Equal((byte)'b', b.rgba[4]);
+        Assert.Equal((byte)'b', b.rgba.Span[4]);
         Assert.False(painter.TryTake("b", out _));
         Assert.False(painter.TryTake("broken", out _));
         Assert.False(painter.TryTake("never-asked", out _));
@@ -30,7 +30,7 @@ public sealed class SpritePrepainterTests
         var second = new SpritePrepainter(sprites2, s => (2, 1, new byte[] { 1, 2, 3, 4, (byte)s.Name[0], 6, 7, 8 }));
         second.WaitAll();
         var finished = new List<string>();
-        while (second.TryTakeFinished(out var name, out var p)) { finished.Add(name); Assert.Equal((byte)name[0], p.rgba[4]); }
+        while (second.TryTakeFinished(out var name, out var p)) { finished.Add(name); Assert.Equal((byte)name[0], p.rgba.Span[4]); }
         Assert.Equal(new[] { "c", "d" }, finished.Order());
         Assert.False(painter.TryTakeFinished(out _, out _));
         Assert.Equal(0, painter.Pending);
@@ -48,7 +48,7 @@ public sealed class SpritePrepainterTests
         Assert.True(painter.IsWaiting("a"));
         painter.WaitAll();
         var finished = new List<string>();
-        while (painter.TryTakeFinished(out var name, out var p)) { finished.Add(name); Assert.Equal((byte)name[0], p.rgba[0]); }
+        while (painter.TryTakeFinished(out var name, out var p)) { finished.Add(name); Assert.Equal((byte)name[0], p.rgba.Span[0]); }
         Assert.Equal(["a", "x", "y"], finished.Order());
         Assert.False(painter.IsWaiting("x"));
         Assert.Equal(0, painter.Pending);

@@ -31,7 +31,7 @@ internal static partial class WindowBench
         // finish there, then the level 15 demo starts.
         var options = new DesktopOptions
         {
-            Painter = Program.Paint, Prepaint = Program.Prepaintable(), Map = true, Demo = true, NoVsync = true, Fps = 0,
+            Painter = Program.Paint, ChainPainter = Program.PaintChain, Prepaint = Program.Prepaintable(), Map = true, Demo = true, NoVsync = true, Fps = 0,
             WindowSize = (720, 1280), InMemoryStore = true, Seed = 1, QuietNative = true,
         };
         var host = new DesktopHost(options);
