@@ -137,7 +137,7 @@ internal static class Program
     internal static (int w, int h, Memory<byte> chain)? PaintChain(Sprite sprite)
     {
         if (sprite.Art is not Glint.Game.Art.SpriteArt art)
-            return Paint(sprite) is { } p && p.w > 0 && p.h > 0 && p.rgba.Length >= p.w * p.h * 4 ? (p.w, p.h, MipChain.PremultipliedNative(p.rgba, p.w, p.h)) : null;
+            return MipChain.NativeChainOf(Paint(sprite));
         var (w, h) = art.PixelSize;
         var chain = NativePixels.Allocate(MipChain.Bytes(w, h, 4));
         try

@@ -67,8 +67,7 @@ public sealed class DesktopHost
         {
             // Premultiplied and mipmapped on the workers too, so the main thread only uploads; in native memory,
             // given back as soon as the texture has it.
-            _prepainter = new SpritePrepainter(options.Prepaint, options.ChainPainter ?? (s => painter(s) is { } p && p.w > 0 && p.h > 0 && p.rgba.Length >= p.w * p.h * 4
-                ? (p.w, p.h, MipChain.PremultipliedNative(p.rgba, p.w, p.h)) : null), PainterCount);
+            _prepainter = new SpritePrepainter(options.Prepaint, options.ChainPainter ?? (s => MipChain.NativeChainOf(painter(s))), PainterCount);
             _prepainter.Start();
         }
         // The font is found and rasterised on a worker too; only its upload waits for the window.

@@ -38,6 +38,10 @@ public static class MipChain
         return chain;
     }
 
+    /// <summary>A painted picture's chain in native memory; null for a picture of no size or with too few pixels for it.</summary>
+    public static (int w, int h, Memory<byte> chain)? NativeChainOf((int w, int h, byte[] rgba)? picture) =>
+        picture is { } p && p.w > 0 && p.h > 0 && p.rgba.Length >= p.w * p.h * 4 ? (p.w, p.h, PremultipliedNative(p.rgba, p.w, p.h)) : null;
+
     /// <summary>
     /// A chain whose first level holds straight RGBA already (painted into it): level 0 premultiplied in place, the
     /// levels below made from it, the same bytes as <see cref="PremultipliedRgba"/> of those pixels.

@@ -8,7 +8,10 @@ using Glint.Platform;
 
 namespace Glint.Backend.Tests.Clients;
 
-/// <summary>The game's singletons are static, so this runs alone, after the tests that run side by side.</summary>
+/// <summary>
+/// The game's singletons belong to the thread that runs its world, and these tests await the service between games,
+/// so they run alone, after the tests that run side by side.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WholeGame
 {

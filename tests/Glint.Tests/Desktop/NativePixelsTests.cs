@@ -39,6 +39,22 @@ public sealed class NativePixelsTests
         }
     }
 
+    // A painter's picture that cannot make a texture (no size, fewer pixels than its size) becomes none.
+    [Theory]
+    [InlineData(2, 2, 16, true)]
+    [InlineData(2, 2, 15, false)]
+    [InlineData(0, 2, 16, false)]
+    [InlineData(2, 0, 16, false)]
+    public void A_painted_picture_becomes_a_native_chain_only_when_its_pixels_fill_its_size(int w, int h, int bytes, bool made)
+    {
+        var rgba = Enumerable.Range(0, bytes).Select(i => (byte)(i * 13)).ToArray();
+        var chain = MipChain.NativeChainOf((w, h, rgba));
+        Assert.Equal(made, chain != null);
+        if (chain is not { } c) return;
+        try { Assert.True(c.chain.Span.SequenceEqual(MipChain.PremultipliedRgba(rgba, w, h))); }
+        finally { NativePixels.Release(c.chain); }
+    }
+
     private static Sprite GameSprite(ArtKind kind, int variant) =>
         Glint.Game.Scenes.GameSprites.All.First(s => s.Art is SpriteArt a && a.Kind == kind && a.Variant == variant && a.Look == ArtLook.Normal);
 
