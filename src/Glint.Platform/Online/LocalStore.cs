@@ -18,7 +18,6 @@ public sealed class LocalStore : IDisposable
     private bool _disposed;
 
     private const string Schema = """
-        PRAGMA busy_timeout = 5000;
         CREATE TABLE IF NOT EXISTS profiles (id TEXT PRIMARY KEY, name TEXT NOT NULL, name_key TEXT NOT NULL UNIQUE, created_at INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS signed_in (slot INTEGER PRIMARY KEY CHECK (slot = 1), profile_id TEXT NOT NULL, token TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS objects (id TEXT PRIMARY KEY, class TEXT NOT NULL, owner TEXT NOT NULL, data TEXT NOT NULL,
@@ -63,6 +62,11 @@ public sealed class LocalStore : IDisposable
     public SqliteConnection Open()
     {
         if (!_created) Create();
+        return Connect();
+    }
+
+    private SqliteConnection Connect()
+    {
         var c = new SqliteConnection(_connection);
         c.Open();
         using var pragma = c.CreateCommand();
@@ -98,8 +102,7 @@ public sealed class LocalStore : IDisposable
                 _keepAlive = new SqliteConnection(_connection);
                 _keepAlive.Open();
             }
-            using var c = new SqliteConnection(_connection);
-            c.Open();
+            using var c = Connect();
             using var cmd = c.CreateCommand();
             cmd.CommandText = Schema;
             cmd.ExecuteNonQuery();

@@ -43,6 +43,18 @@ public sealed class SimWarmup
     }
 
     /// <summary>
+    /// A warm-up under way on <paramref name="helpers"/> threads of its own, so that the compiling starts while the
+    /// command still reads and checks the level files; the jobs' threads join it with <see cref="Help"/>.
+    /// </summary>
+    public static SimWarmup Begin(int helpers)
+    {
+        var warm = new SimWarmup();
+        for (int i = 0; i < helpers; i++)
+            new Thread(warm.Help, 16 * 1024 * 1024) { IsBackground = true, Name = $"warm-up {i}" }.Start();
+        return warm;
+    }
+
+    /// <summary>
     /// Lists and compiles with the other threads until nothing is left. The type initialisers run on one thread, in
     /// the order of the types as one thread ran them before; the others compile the types already initialised, so the
     /// code reads their statics as the code a game compiles on first use does (a constant for a read-only one, no
