@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Reflection.Metadata;
 using System.Runtime.CompilerServices;
 using Glint.Platform;
 
@@ -25,7 +26,7 @@ internal static class CodeWarmup
 
     public static void Start()
     {
-        if (_thread != null) return;
+        if (_thread != null || Environment.GetEnvironmentVariable("NO_WARM") != null) return;
         _thread = new Thread(Run) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
         _thread.Start();
     }
@@ -49,10 +50,40 @@ internal static class CodeWarmup
         Volatile.Write(ref _done, 1);
     }
 
-    private static Type[] Types(Assembly assembly)
+    // Left to the JIT: the online services' clients and the level studio. The clients do their work on workers, off
+    // the frames, and their code names HTTP, SQLite and cryptography: compiled here, it loaded those libraries (about
+    // 10 MiB of them) into every game, also one that plays offline and never signs in. The studio is a window of its own.
+    private static readonly string[] Skipped = { "Glint.Platform.Online", "Glint.Game.Studio" };
+
+    internal static bool Warms(string? ns) => Array.IndexOf(Skipped, ns) < 0;
+
+    // The types are found by name in the assembly's metadata, not with GetTypes: loading every type lays out the
+    // skipped ones too (the clients' async state machines hold HTTP's types), which loads their libraries.
+    internal static unsafe List<Type> Types(Assembly assembly)
     {
-        try { return assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException ex) { return ex.Types.Where(t => t != null).ToArray()!; }
+        var list = new List<Type>();
+        if (!assembly.TryGetRawMetadata(out byte* blob, out int length)) return list;
+        var reader = new MetadataReader(blob, length);
+        foreach (var handle in reader.TypeDefinitions)
+        {
+            var def = reader.GetTypeDefinition(handle);
+            string name = reader.GetString(def.Name);
+            // A nested type is named after the types around it and lives in the outermost one's namespace.
+            var outer = def;
+            while (outer.GetDeclaringType() is { IsNil: false } around)
+            {
+                outer = reader.GetTypeDefinition(around);
+                name = reader.GetString(outer.Name) + "+" + name;
+            }
+            string ns = reader.GetString(outer.Namespace);
+            if (name == "<Module>" || !Warms(ns)) continue;
+            try
+            {
+                if (assembly.GetType(ns.Length > 0 ? ns + "." + name : name, throwOnError: false) is { } type) list.Add(type);
+            }
+            catch (Exception ex) when (ex is TypeLoadException or FileNotFoundException or BadImageFormatException) { }
+        }
+        return list;
     }
 
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
