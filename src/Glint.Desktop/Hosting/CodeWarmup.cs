@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Reflection;
-using System.Reflection.Metadata;
 using System.Runtime.CompilerServices;
 using Glint.Platform;
 
@@ -58,32 +57,27 @@ internal static class CodeWarmup
     internal static bool Warms(string? ns) => Array.IndexOf(Skipped, ns) < 0;
 
     // The types are found by name in the assembly's metadata, not with GetTypes: loading every type lays out the
-    // skipped ones too (the clients' async state machines hold HTTP's types), which loads their libraries.
-    internal static unsafe List<Type> Types(Assembly assembly)
+    // skipped ones too (the clients' async state machines hold HTTP's types), which loads their libraries. Nested
+    // types come from the types around them, so only those of warmed namespaces are loaded.
+    internal static List<Type> Types(Assembly assembly)
     {
         var list = new List<Type>();
-        if (!assembly.TryGetRawMetadata(out byte* blob, out int length)) return list;
-        var reader = new MetadataReader(blob, length);
-        foreach (var handle in reader.TypeDefinitions)
+        foreach (var (ns, name) in TypeNames.TopLevel(assembly))
         {
-            var def = reader.GetTypeDefinition(handle);
-            string name = reader.GetString(def.Name);
-            // A nested type is named after the types around it and lives in the outermost one's namespace.
-            var outer = def;
-            while (outer.GetDeclaringType() is { IsNil: false } around)
-            {
-                outer = reader.GetTypeDefinition(around);
-                name = reader.GetString(outer.Name) + "+" + name;
-            }
-            string ns = reader.GetString(outer.Namespace);
-            if (name == "<Module>" || !Warms(ns)) continue;
+            if (!Warms(ns)) continue;
             try
             {
-                if (assembly.GetType(ns.Length > 0 ? ns + "." + name : name, throwOnError: false) is { } type) list.Add(type);
+                if (assembly.GetType(ns.Length > 0 ? ns + "." + name : name, throwOnError: false) is { } type) AddWithNested(type, list);
             }
             catch (Exception ex) when (ex is TypeLoadException or FileNotFoundException or BadImageFormatException) { }
         }
         return list;
+    }
+
+    private static void AddWithNested(Type type, List<Type> list)
+    {
+        list.Add(type);
+        foreach (var nested in type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) AddWithNested(nested, list);
     }
 
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
