@@ -25,7 +25,7 @@ internal static class CodeWarmup
 
     public static void Start()
     {
-        if (_thread != null || Environment.GetEnvironmentVariable("NO_WARM") != null) return;
+        if (_thread != null) return;
         _thread = new Thread(Run) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
         _thread.Start();
     }
