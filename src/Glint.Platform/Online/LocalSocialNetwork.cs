@@ -80,6 +80,8 @@ public sealed class LocalSocialNetwork(LocalStore store, string graphAddress) : 
     public IReadOnlyList<FriendEntry> Profiles()
     {
         var list = new List<FriendEntry>();
+        // The sign-in panel asks on the game's thread: before the database exists there are none, and nothing is made.
+        if (!store.Exists) return list;
         using var c = store.Open();
         using var q = LocalStore.Command(c, "SELECT id, name FROM profiles ORDER BY name_key");
         using var r = q.ExecuteReader();
@@ -92,6 +94,7 @@ public sealed class LocalSocialNetwork(LocalStore store, string graphAddress) : 
 
     public string? NameOf(string id)
     {
+        if (!store.Exists) return null;
         using var c = store.Open();
         using var q = LocalStore.Command(c, "SELECT name FROM profiles WHERE id = @id", ("@id", id));
         return q.ExecuteScalar() as string;

@@ -169,6 +169,8 @@ public sealed class OnlineClientTests
             using (var online = host.World.Services.Online)
             {
                 Assert.False(await Initialised(online.Social));
+                // The sign-in panel's list of profiles is empty and makes nothing.
+                Assert.Empty(((LocalSocialNetwork)online.Social).Profiles());
                 Assert.False(File.Exists(file));
                 // A folder that will not take the file when it is first wanted: the services go on in memory.
                 if (folderInTheWay) Directory.CreateDirectory(file);
@@ -183,6 +185,7 @@ public sealed class OnlineClientTests
                 Assert.True(await OnlineTable.Done(saved.SaveAsync()));
                 var found = Assert.Single(await OnlineTable.Done(online.Backend.Find(online.Backend.Query("playerdata").WhereEqualTo("userid", online.Backend.CurrentUser))));
                 Assert.Equal("42", found.GetString("Gems_"));
+                Assert.Equal("Ann", Assert.Single(((LocalSocialNetwork)online.Social).Profiles()).Name);
             }
             Assert.Equal(!folderInTheWay, File.Exists(file));
             // The next run starts signed in from the file; from memory nothing is left.
