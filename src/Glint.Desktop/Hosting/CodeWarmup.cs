@@ -51,7 +51,7 @@ internal static class CodeWarmup
 
     // Left to the JIT: the online services' clients and the level studio. The clients do their work on workers, off
     // the frames, and their code names HTTP, SQLite and cryptography: compiled here, it loaded those libraries (about
-    // 10 MiB of them) into every game, also one that plays offline and never signs in. The studio is a window of its own.
+    // 12 MiB of them) into every game, also one that plays offline and never signs in. The studio is a window of its own.
     private static readonly string[] Skipped = { "Glint.Platform.Online", "Glint.Game.Studio" };
 
     internal static bool Warms(string? ns) => Array.IndexOf(Skipped, ns) < 0;
