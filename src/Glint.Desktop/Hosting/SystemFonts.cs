@@ -26,8 +26,10 @@ public static class SystemFonts
             foreach (var folder in config.Folders) Scan(folder, faces);
             return Choose(config.Families, faces);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        // A configuration that cannot be read (a path it names that no file can have, say) leaves the usual places.
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            Glint.Platform.Log.Info($"fonts: fontconfig's files from {configFile} cannot be read ({ex.Message}); trying the usual places");
             return null;
         }
     }

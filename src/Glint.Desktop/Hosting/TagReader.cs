@@ -71,6 +71,9 @@ public sealed class TagReader(string text)
         return Decode(text[_at..next]);
     }
 
+    // A character a string can hold: not 0, not a lone surrogate, not past Unicode's last.
+    private static bool IsScalar(int c) => c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF);
+
     private static string Decode(string s)
     {
         if (!s.Contains('&')) return s;
@@ -83,8 +86,8 @@ public sealed class TagReader(string text)
             string? value = entity switch
             {
                 "amp" => "&", "lt" => "<", "gt" => ">", "quot" => "\"", "apos" => "'",
-                _ when entity.StartsWith("#x", StringComparison.Ordinal) && int.TryParse(entity.AsSpan(2), System.Globalization.NumberStyles.HexNumber, null, out int h) && h is > 0 and <= 0x10FFFF => char.ConvertFromUtf32(h),
-                _ when entity.StartsWith('#') && int.TryParse(entity.AsSpan(1), out int d) && d is > 0 and <= 0x10FFFF => char.ConvertFromUtf32(d),
+                _ when entity.StartsWith("#x", StringComparison.Ordinal) && int.TryParse(entity.AsSpan(2), System.Globalization.NumberStyles.HexNumber, null, out int h) && IsScalar(h) => char.ConvertFromUtf32(h),
+                _ when entity.StartsWith('#') && int.TryParse(entity.AsSpan(1), out int d) && IsScalar(d) => char.ConvertFromUtf32(d),
                 _ => null,
             };
             if (value == null) { sb.Append(s[i]); continue; }

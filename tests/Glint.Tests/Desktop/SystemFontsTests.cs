@@ -88,6 +88,9 @@ public sealed class SystemFontsTests : IDisposable
         Assert.Null(SystemFonts.BoldSans(Path.Combine(_root, "missing.conf")));
         File.WriteAllText(Path.Combine(_root, "broken.conf"), "<fontconfig><alias><family>sans-serif<");
         Assert.Null(SystemFonts.BoldSans(Path.Combine(_root, "broken.conf")));
+        // Entities that are no character and a path no file can have are passed over, not thrown.
+        File.WriteAllText(Path.Combine(_root, "odd.conf"), "<fontconfig><dir>&#xD800;&#0;&#x110000;&bogus;</dir><include>a\0b</include></fontconfig>");
+        Assert.Null(SystemFonts.BoldSans(Path.Combine(_root, "odd.conf")));
     }
 
     // Where fontconfig is installed, the same file as fc-match gives.
