@@ -68,8 +68,9 @@ public sealed class SystemFontsTests : IDisposable
         Directory.CreateDirectory(fonts);
         foreach (var entry in Fonts.Split(';'))
         {
-            var (file, spec) = (entry[..entry.IndexOf('=')], entry[(entry.IndexOf('=') + 1)..]);
-            var names = spec.Split('|').Select((n, i) => n.Split('/') is var p ? new[] { (i == 0 ? 1 : 16, p[0]), (i == 0 ? 2 : 17, p[1]) } : null).SelectMany(x => x!).ToArray();
+            var (file, named) = (entry[..entry.IndexOf('=')], entry[(entry.IndexOf('=') + 1)..]);
+            // "family/style", then after "|" the typographic family and style (names 16 and 17).
+            var names = named.Split('|').SelectMany((n, i) => new[] { (i == 0 ? 1 : 16, n.Split('/')[0]), (i == 0 ? 2 : 17, n.Split('/')[1]) }).ToArray();
             File.WriteAllBytes(Path.Combine(fonts, file), Font(names));
         }
         Directory.CreateDirectory(Path.Combine(_root, "conf.d"));
