@@ -29,8 +29,8 @@ public sealed class LocalSocialNetwork(LocalStore store, string graphAddress) : 
     {
         OnlineOperation<bool>.Start("start the local profiles", () =>
         {
-            // A store nothing has written to has no one signed in; reading it would only make it.
-            var found = store.Untouched ? null : SignedIn();
+            // No database yet (a new player, or one who never signed in on this computer): nobody is signed in.
+            var found = store.Exists ? SignedIn() : null;
             lock (_gate)
             {
                 if (!_sessionChanged && found != null) _token = ResumedToken = found;
@@ -73,13 +73,15 @@ public sealed class LocalSocialNetwork(LocalStore store, string graphAddress) : 
             _sessionChanged = true;
             _token = null;
         }
-        store.Exec("DELETE FROM signed_in");
+        if (store.Exists) store.Exec("DELETE FROM signed_in");
     }
 
     /// <summary>Every local profile, for the sign-in panel's list.</summary>
     public IReadOnlyList<FriendEntry> Profiles()
     {
         var list = new List<FriendEntry>();
+        // The sign-in panel asks on the game's thread: before the database exists there are none, and nothing is made.
+        if (!store.Exists) return list;
         using var c = store.Open();
         using var q = LocalStore.Command(c, "SELECT id, name FROM profiles ORDER BY name_key");
         using var r = q.ExecuteReader();
@@ -92,6 +94,7 @@ public sealed class LocalSocialNetwork(LocalStore store, string graphAddress) : 
 
     public string? NameOf(string id)
     {
+        if (!store.Exists) return null;
         using var c = store.Open();
         using var q = LocalStore.Command(c, "SELECT name FROM profiles WHERE id = @id", ("@id", id));
         return q.ExecuteScalar() as string;

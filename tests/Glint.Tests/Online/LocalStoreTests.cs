@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Glint.Tests.Online;
 
-/// <summary>The embedded services' store: a store in memory is made only when something reads or writes it.</summary>
+/// <summary>The embedded services' store: a store in memory (a test's, a simulated game's) is made only when something is written.</summary>
 public sealed class LocalStoreTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), $"glint-store-{Guid.NewGuid():N}");
@@ -34,17 +34,17 @@ public sealed class LocalStoreTests : IDisposable
     public async Task A_store_in_memory_starts_without_a_database_and_keeps_what_is_written_once_it_has_one()
     {
         using var store = new LocalStore(null, new SystemClock());
-        Assert.True(store.Untouched);
+        Assert.False(store.Exists);
 
         // Starting up finds no one signed in without making the database.
         var first = new LocalSocialNetwork(store, OnlineServices.LocalGraphAddress);
         await Start(first);
         Assert.True(first.IsInitialized);
         Assert.False(first.IsLoggedIn);
-        Assert.True(store.Untouched);
+        Assert.False(store.Exists);
 
         await SignIn(first, "Ada");
-        Assert.False(store.Untouched);
+        Assert.True(store.Exists);
         Assert.Equal(["Ada"], first.Profiles().Select(p => p.Name));
 
         // A game started again on the same store resumes the session it reads back.
@@ -55,36 +55,30 @@ public sealed class LocalStoreTests : IDisposable
         Assert.Equal("Ada", again.NameOf(again.ResumedToken.UserId));
     }
 
-    // Reading first makes the database too, with every table there and empty; a file is opened at once.
+    // Reads before any write find nothing and make nothing; what is written lasts as long as the memory, or the file.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public async Task Reads_before_any_write_find_empty_tables_and_a_file_keeps_them_across_stores(bool onDisk)
+    public async Task Reads_before_any_write_make_nothing_and_a_file_keeps_what_is_written_across_stores(bool onDisk)
     {
         string? folder = onDisk ? _dir : null;
         using (var store = new LocalStore(folder, new SystemClock()))
         {
-            Assert.Equal(!onDisk, store.Untouched);
-            Assert.Equal(onDisk, File.Exists(Path.Combine(_dir, LocalStore.FileName)));
             var network = new LocalSocialNetwork(store, OnlineServices.LocalGraphAddress);
             Assert.Empty(network.Profiles());
             Assert.Null(network.NameOf("nobody"));
-            Assert.False(store.Untouched);
+            network.LogOut();
+            Assert.False(store.Exists);
+            Assert.False(File.Exists(Path.Combine(_dir, LocalStore.FileName)));
             await SignIn(network, "Grace");
+            Assert.True(store.Exists);
+            Assert.Equal(onDisk, File.Exists(Path.Combine(_dir, LocalStore.FileName)));
         }
         using var next = new LocalStore(folder, new SystemClock());
         var later = new LocalSocialNetwork(next, OnlineServices.LocalGraphAddress);
         await Start(later);
-        // Memory lasts as long as its store; the file outlives it.
+        Assert.Equal(onDisk, next.Exists);
         Assert.Equal(onDisk, later.IsLoggedIn);
         Assert.Equal(onDisk ? ["Grace"] : [], later.Profiles().Select(p => p.Name).ToArray());
-    }
-
-    [Fact]
-    public void A_store_disposed_before_its_first_use_refuses_instead_of_making_an_empty_one()
-    {
-        var store = new LocalStore(null, new SystemClock());
-        store.Dispose();
-        Assert.Throws<ObjectDisposedException>(() => store.Open().Dispose());
     }
 }
