@@ -33,12 +33,12 @@ public sealed unsafe class TextDrawer : IDisposable
             // One channel needs the texture to read it as alpha too; where the GL cannot, the atlas goes back to two.
             bool narrow = atlas.Format == PixelFormat.UncompressedGrayscale;
             if (narrow && !GlSwizzle.Available) { WidenToGrayAlpha(ref atlas); narrow = false; }
-            var tex = Raylib.LoadTextureFromImage(atlas);
+            var tex = GlTextures.FromImage(atlas, roomForLevels: true);
             if (narrow && !GlSwizzle.RedEverywhere(tex.Id))
             {
                 Raylib.UnloadTexture(tex);
                 WidenToGrayAlpha(ref atlas);
-                tex = Raylib.LoadTextureFromImage(atlas);
+                tex = GlTextures.FromImage(atlas, roomForLevels: true);
             }
             Raylib.UnloadImage(atlas);
             if (atlas.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref tex);

@@ -121,7 +121,7 @@ public sealed unsafe class TextureCache : IDisposable
         using (var pin = pixels.Pin())
         {
             var image = new Image { Data = pin.Pointer, Width = w, Height = h, Mipmaps = chain ? MipChain.Levels(w, h) : 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
+            tex = GlTextures.FromImage(image, roomForLevels: !chain);
         }
         NativePixels.Release(pixels);
         if (!chain) Raylib.GenTextureMipmaps(ref tex);
