@@ -289,6 +289,7 @@ public sealed class DesktopHost
         feed?.AfterFrame();
         World.Services.Notifications.Poll(World.Services.Clock.Now);
         _audio?.Update();
+        ParkAwayPictures();
         Textures?.UploadPainted(UploadPixelsPerFrame);
         if (!StartupSettled) SettleStartup();
         _elapsed += dt;
@@ -321,6 +322,19 @@ public sealed class DesktopHost
             if (++_shotsTaken >= (_options.ShotEvery == null ? 1 : _options.ShotCount)) { _exitCode = _levelFailed ? 1 : 0; return false; }
         }
         return true;
+    }
+
+    private bool _mapAway;
+
+    // The map's pictures are given back while a level is played and painted again as it ends.
+    private void ParkAwayPictures()
+    {
+        if (Textures == null) return;
+        bool away = ScreenPictures.MapAway(Glint.Game.Play.LevelManager.THIS);
+        if (away == _mapAway) return;
+        _mapAway = away;
+        if (away) Textures.Park(ScreenPictures.MapOnly);
+        else Textures.Unpark();
     }
 
     private bool _windowOpened;

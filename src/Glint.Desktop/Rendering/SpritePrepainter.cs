@@ -62,6 +62,23 @@ public sealed class SpritePrepainter
             if (_jobs.TryGetValue(name, out var job) && Volatile.Read(ref job.State) == Queued) _first.Enqueue(job);
     }
 
+    /// <summary>
+    /// Takes back the pictures still queued that <paramref name="which"/> picks (their screen went away before they were
+    /// painted), so they are not painted; returns their sprites. Those being painted already finish as usual.
+    /// </summary>
+    public List<Sprite> Withdraw(Func<Sprite, bool> which)
+    {
+        var withdrawn = new List<Sprite>();
+        foreach (var (name, job) in _jobs)
+        {
+            if (!which(job.Sprite) || Interlocked.CompareExchange(ref job.State, Claimed, Queued) != Queued) continue;
+            // The queue keeps its entry; a painter that reaches it finds it claimed and skips it.
+            _jobs.TryRemove(name, out _);
+            withdrawn.Add(job.Sprite);
+        }
+        return withdrawn;
+    }
+
     /// <summary>Whether this picture is queued or being painted, not yet taken.</summary>
     public bool IsWaiting(string name) => _jobs.TryGetValue(name, out var job) && Volatile.Read(ref job.State) != Claimed;
 
@@ -137,11 +154,20 @@ public sealed class SpritePrepainter
     /// <summary>A picture whose painter has finished, if any, in the order they finished.</summary>
     public bool TryTakeFinished(out string name, out (int w, int h, Memory<byte> rgba) picture)
     {
+        bool taken = TryTakeFinishedSprite(out var sprite, out picture);
+        name = sprite?.Name ?? "";
+        return taken;
+    }
+
+    /// <summary>A picture whose painter has finished, with the sprite it shows, if any, in the order they finished.</summary>
+    public bool TryTakeFinishedSprite(out Sprite? sprite, out (int w, int h, Memory<byte> rgba) picture)
+    {
         while (_finished.TryDequeue(out var next))
         {
-            if (TryTake(next, out picture)) { name = next; return true; }
+            var job = _jobs.TryGetValue(next, out var j) ? j : null;
+            if (job != null && TryTake(next, out picture)) { sprite = job.Sprite; return true; }
         }
-        name = "";
+        sprite = null;
         picture = default;
         return false;
     }
