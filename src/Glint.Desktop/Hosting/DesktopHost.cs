@@ -52,6 +52,8 @@ public sealed class DesktopHost
     private static int PainterCount => Math.Clamp(Environment.ProcessorCount - 2, 1, 3);
     // Few enough pixels that an upload never shows as a long frame; all of them are in within a second or so.
     private const int UploadPixelsPerFrame = 128 * 128 * 4;
+    // About twenty pieces' pictures painted ahead of their upload: enough that the uploads never wait for a painter.
+    private const long PaintedAheadBytes = 2L * 1024 * 1024;
     private float _elapsed;
     private bool _levelAsked, _levelFailed;
     private int _exitCode;
@@ -67,7 +69,10 @@ public sealed class DesktopHost
         {
             // Premultiplied and mipmapped on the workers too, so the main thread only uploads; in native memory,
             // given back as soon as the texture has it.
-            _prepainter = new SpritePrepainter(options.Prepaint, options.ChainPainter ?? (s => MipChain.NativeChainOf(painter(s))), PainterCount);
+            _prepainter = new SpritePrepainter(options.Prepaint, options.ChainPainter ?? (s => MipChain.NativeChainOf(painter(s))), PainterCount)
+            {
+                MostWaitingBytes = PaintedAheadBytes,
+            };
             _prepainter.Start();
         }
         // The font is found and rasterised on a worker too; only its upload waits for the window.

@@ -54,7 +54,7 @@ public sealed unsafe class TextDrawer : IDisposable
     }
 
     // Raylib's own padding for fonts it loads from a file.
-    private const int Padding = 4;
+    internal const int Padding = 4;
 
     /// <summary>The font's glyphs rasterised into a premultiplied atlas in main memory; <see cref="Glyphs"/> is null when that failed.</summary>
     public sealed class PreparedFont
@@ -86,7 +86,9 @@ public sealed unsafe class TextDrawer : IDisposable
             glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return new PreparedFont { Path = path };
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        // Packed straight into coverage, as Raylib would pack it; Raylib's own grey-and-alpha atlas only if that fails.
+        bool coverage = FontAtlas.TryCoverage(glyphs, codepoints.Length, BaseSize, Padding, out var atlas, out recs);
+        if (!coverage) atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
         // Drawing reads only the atlas: the glyphs' own pictures are freed now rather than kept for the game's life.
         for (int i = 0; i < codepoints.Length; i++)
         {
@@ -98,8 +100,9 @@ public sealed unsafe class TextDrawer : IDisposable
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             return new PreparedFont { Path = path };
         }
-        PremultiplyAtlas(ref atlas);
-        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        if (coverage) AddMipLevels(ref atlas, 1);
+        else PremultiplyAtlas(ref atlas);
+        if (!coverage && atlas.Format == PixelFormat.UncompressedGrayAlpha)
         {
             NarrowToCoverage(ref atlas, UsedRows(recs, codepoints.Length, atlas.Height));
             AddMipLevels(ref atlas, atlas.Format == PixelFormat.UncompressedGrayscale ? 1 : 2);
@@ -399,7 +402,7 @@ public sealed unsafe class TextDrawer : IDisposable
         _length = n;
     }
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
