@@ -128,9 +128,6 @@ public sealed unsafe class TextureCache : IDisposable
     private readonly Dictionary<string, Sprite> _parked = new(StringComparer.Ordinal);
     private Func<Sprite, bool>? _away;
 
-    /// <summary>Pictures given back while their screen is away, to be painted again when it comes back.</summary>
-    public int Parked => _parked.Count;
-
     /// <summary>
     /// Gives back the textures of the sprites <paramref name="away"/> picks (those of a screen not shown now, which no
     /// other screen shows) and drops their pictures as the painters finish them, until <see cref="Unpark"/>. One asked
