@@ -49,10 +49,35 @@ internal static class CodeWarmup
         Volatile.Write(ref _done, 1);
     }
 
-    private static Type[] Types(Assembly assembly)
+    // Left to the JIT: the online services' clients and the level studio. The clients do their work on workers, off
+    // the frames, and their code names HTTP, SQLite and cryptography: compiled here, it loaded those libraries (about
+    // 12 MiB of them) into every game, also one that plays offline and never signs in. The studio is a window of its own.
+    private static readonly string[] Skipped = { "Glint.Platform.Online", "Glint.Game.Studio" };
+
+    internal static bool Warms(string? ns) => Array.IndexOf(Skipped, ns) < 0;
+
+    // The types are found by name in the assembly's metadata, not with GetTypes: loading every type lays out the
+    // skipped ones too (the clients' async state machines hold HTTP's types), which loads their libraries. Nested
+    // types come from the types around them, so only those of warmed namespaces are loaded.
+    internal static List<Type> Types(Assembly assembly)
     {
-        try { return assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException ex) { return ex.Types.Where(t => t != null).ToArray()!; }
+        var list = new List<Type>();
+        foreach (var (ns, name) in TypeNames.TopLevel(assembly))
+        {
+            if (!Warms(ns)) continue;
+            try
+            {
+                if (assembly.GetType(ns.Length > 0 ? ns + "." + name : name, throwOnError: false) is { } type) AddWithNested(type, list);
+            }
+            catch (Exception ex) when (ex is TypeLoadException or FileNotFoundException or BadImageFormatException) { }
+        }
+        return list;
+    }
+
+    private static void AddWithNested(Type type, List<Type> list)
+    {
+        list.Add(type);
+        foreach (var nested in type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) AddWithNested(nested, list);
     }
 
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;

@@ -105,7 +105,9 @@ public sealed class DesktopHost
     internal double SwapSeconds { get; private set; }
 
     /// <summary>Seconds from the start of the process to the end of the first drawn frame.</summary>
-    public double? FirstFrameSeconds { get; private set; }
+    // Worked out when asked (the bench asks): the process's start time loads the process library, which the game needs not.
+    public double? FirstFrameSeconds => _firstFrameAt is { } at ? (at - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds : null;
+    private DateTime? _firstFrameAt;
 
     /// <summary>Frames from a recording instead of the clock and the devices; the window closes a moment after it is done.</summary>
     public IFrameFeed? Feed { get; set; }
@@ -458,10 +460,7 @@ public sealed class DesktopHost
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawSeconds = (t1 - t0) / (double)System.Diagnostics.Stopwatch.Frequency;
         SwapSeconds = (t2 - t1) / (double)System.Diagnostics.Stopwatch.Frequency;
-        if (FirstFrameSeconds == null)
-        {
-            FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
-        }
+        _firstFrameAt ??= DateTime.Now;
     }
 
     private void ReadInput(Letterbox box)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Glint.Platform;
@@ -414,7 +413,7 @@ public sealed unsafe class TextDrawer : IDisposable
     /// <summary>A bold sans font file: what fontconfig names first, then the usual places.</summary>
     public static string? FindFontFile()
     {
-        var fromFc = AskFontconfig();
+        var fromFc = Glint.Desktop.Hosting.SystemFonts.BoldSans();
         if (fromFc != null) return fromFc;
         string[] known =
         {
@@ -445,27 +444,6 @@ public sealed unsafe class TextDrawer : IDisposable
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
         return null;
-    }
-
-    private static string? AskFontconfig()
-    {
-        try
-        {
-            var info = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", "sans:bold" })
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            };
-            using var p = Process.Start(info);
-            if (p == null) return null;
-            var output = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
-            bool usable = output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
-            return usable && File.Exists(output) ? output : null;
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
     }
 
     public void Dispose()

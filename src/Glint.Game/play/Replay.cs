@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text;
 using Glint.Platform;
@@ -68,7 +67,7 @@ public sealed class Replay
 
     /// <summary>The hash a level text is known by; line endings do not count.</summary>
     public static string HashLevel(string text) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.Replace("\r\n", "\n"))));
+        Convert.ToHexStringLower(Sha256.Hash(Encoding.UTF8.GetBytes(text.Replace("\r\n", "\n"))));
 
     public static string Hex(uint digest) => digest.ToString("x8", CultureInfo.InvariantCulture);
 

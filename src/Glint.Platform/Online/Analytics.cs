@@ -122,7 +122,16 @@ public class EventLogAnalytics : IAnalyticsClient
             ["event"] = name,
             ["params"] = p,
         };
-        Enqueue(line.ToJsonString());
+        Enqueue(Line(line));
+    }
+
+    // What ToJsonString writes, through a writer of our own: its pooled buffer would load the pipelines library into
+    // a game that has no other use for it.
+    private static string Line(JsonObject line)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var w = new System.Text.Json.Utf8JsonWriter(buffer)) line.WriteTo(w);
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     public void SetUserProperty(string name, string value) =>

@@ -29,10 +29,8 @@ public sealed class LocalSocialNetwork(LocalStore store, string graphAddress) : 
     {
         OnlineOperation<bool>.Start("start the local profiles", () =>
         {
-            using var c = store.Open();
-            using var q = LocalStore.Command(c, "SELECT s.profile_id, s.token FROM signed_in s JOIN profiles p ON p.id = s.profile_id");
-            using var r = q.ExecuteReader();
-            var found = r.Read() ? new AccessToken(r.GetString(0), r.GetString(1), store.Clock.Now.AddYears(1)) : null;
+            // No database yet (a new player, or one who never signed in on this computer): nobody is signed in.
+            var found = store.Exists ? SignedIn() : null;
             lock (_gate)
             {
                 if (!_sessionChanged && found != null) _token = ResumedToken = found;
@@ -40,6 +38,14 @@ public sealed class LocalSocialNetwork(LocalStore store, string graphAddress) : 
             }
             return Task.FromResult(true);
         }).OnCompleted(_ => initialized());
+    }
+
+    private AccessToken? SignedIn()
+    {
+        using var c = store.Open();
+        using var q = LocalStore.Command(c, "SELECT s.profile_id, s.token FROM signed_in s JOIN profiles p ON p.id = s.profile_id");
+        using var r = q.ExecuteReader();
+        return r.Read() ? new AccessToken(r.GetString(0), r.GetString(1), store.Clock.Now.AddYears(1)) : null;
     }
 
     public OnlineOperation<SocialLoginResult> LogInWithReadPermissions(IReadOnlyList<string> permissions, SocialCredentials credentials)
@@ -67,13 +73,15 @@ public sealed class LocalSocialNetwork(LocalStore store, string graphAddress) : 
             _sessionChanged = true;
             _token = null;
         }
-        store.Exec("DELETE FROM signed_in");
+        if (store.Exists) store.Exec("DELETE FROM signed_in");
     }
 
     /// <summary>Every local profile, for the sign-in panel's list.</summary>
     public IReadOnlyList<FriendEntry> Profiles()
     {
         var list = new List<FriendEntry>();
+        // The sign-in panel asks on the game's thread: before the database exists there are none, and nothing is made.
+        if (!store.Exists) return list;
         using var c = store.Open();
         using var q = LocalStore.Command(c, "SELECT id, name FROM profiles ORDER BY name_key");
         using var r = q.ExecuteReader();
@@ -86,6 +94,7 @@ public sealed class LocalSocialNetwork(LocalStore store, string graphAddress) : 
 
     public string? NameOf(string id)
     {
+        if (!store.Exists) return null;
         using var c = store.Open();
         using var q = LocalStore.Command(c, "SELECT name FROM profiles WHERE id = @id", ("@id", id));
         return q.ExecuteScalar() as string;

@@ -56,8 +56,7 @@ public sealed class OnlineOperation<T>
         try { Result = await task.ConfigureAwait(false); }
         catch (OperationCanceledException) { IsCanceled = true; Error = "cancelled or timed out"; }
         catch (OnlineException e) { IsFaulted = true; Error = e.Message; }
-        catch (HttpRequestException e) { IsFaulted = true; Error = "server unreachable: " + e.Message; }
-        catch (Exception e) { IsFaulted = true; Error = e.GetType().Name + ": " + e.Message; }
+        catch (Exception e) { IsFaulted = true; Error = Describe(e); }
         if (Error != null) Log.Warning($"{What} failed: {Error}");
         Action<OnlineOperation<T>>[] handlers;
         lock (_gate)
@@ -69,6 +68,12 @@ public sealed class OnlineOperation<T>
         foreach (var h in handlers) Invoke(h);
         OnlineWork.End();
     }
+
+    // Apart, and never inlined: a catch clause naming HTTP's exception would load HTTP the first time any operation
+    // ran, the embedded services' too; here it is loaded only once something has failed.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static string Describe(Exception e) =>
+        e is HttpRequestException ? "server unreachable: " + e.Message : e.GetType().Name + ": " + e.Message;
 
     private void Invoke(Action<OnlineOperation<T>> handler)
     {

@@ -100,7 +100,7 @@ public sealed class OnlineServices : IDisposable
         }
         LocalStore store;
         try { store = new LocalStore(dataFolder, clock); }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (LocalStore.CannotOpen(e))
         {
             string where = dataFolder == null ? "memory" : Path.Combine(dataFolder, LocalStore.FileName);
             problem = $"{where} cannot be opened ({e.Message}); sign-in and friends are kept in memory for this run";

@@ -155,6 +155,52 @@ public sealed class OnlineClientTests
         Assert.False(await Initialised(last.Social));
     }
 
+    // backend.db is made on first use: a player who never signs in has none, and SQLite is never asked to open one.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_embedded_store_is_made_when_first_used_and_then_stores_and_reads(bool folderInTheWay)
+    {
+        string data = Directory.CreateTempSubdirectory("glint-lazy-").FullName;
+        string file = Path.Combine(data, LocalStore.FileName);
+        try
+        {
+            var host = new HeadlessHost(new HostOptions { DataFolder = data });
+            using (var online = host.World.Services.Online)
+            {
+                Assert.False(await Initialised(online.Social));
+                // The sign-in panel's list of profiles is empty and makes nothing.
+                Assert.Empty(((LocalSocialNetwork)online.Social).Profiles());
+                Assert.False(File.Exists(file));
+                // A folder that will not take the file when it is first wanted: the services go on in memory.
+                if (folderInTheWay) Directory.CreateDirectory(file);
+                var login = online.Social.LogInWithReadPermissions(["public_profile"], new SocialCredentials("Ann"));
+                await login.Task;
+                Assert.Null(login.Result!.Error);
+                var token = online.Social.CurrentAccessToken!;
+                await OnlineTable.Done(online.Backend.LogIn(token.UserId, token.TokenString, host.Clock.Now));
+                var saved = online.Backend.Create("playerdata");
+                saved["Gems_"] = "42";
+                saved["userid"] = online.Backend.CurrentUser;
+                Assert.True(await OnlineTable.Done(saved.SaveAsync()));
+                var found = Assert.Single(await OnlineTable.Done(online.Backend.Find(online.Backend.Query("playerdata").WhereEqualTo("userid", online.Backend.CurrentUser))));
+                Assert.Equal("42", found.GetString("Gems_"));
+                Assert.Equal("Ann", Assert.Single(((LocalSocialNetwork)online.Social).Profiles()).Name);
+            }
+            Assert.Equal(!folderInTheWay, File.Exists(file));
+            // The next run starts signed in from the file; from memory nothing is left.
+            var again = new HeadlessHost(new HostOptions { DataFolder = data });
+            using var next = again.World.Services.Online;
+            Assert.Equal(!folderInTheWay, await Initialised(next.Social));
+            if (folderInTheWay) Assert.True(Directory.Exists(file));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(data, true);
+        }
+    }
+
     private static Task<bool> Initialised(ISocialClient social)
     {
         var done = new TaskCompletionSource<bool>();

@@ -34,6 +34,28 @@ public sealed class EventLogTests
         Assert.Equal(1, again.Dropped);
     }
 
+    // One line an event, in the framework's compact JSON text (its escapes too), so readers of the file see what they saw.
+    [Theory]
+    [InlineData("Level - 12")]
+    [InlineData("Zoë's \"<&>\" +")]
+    public async Task An_event_is_one_line_of_compact_json(string levelName)
+    {
+        using var fx = new OnlineFixture();
+        var log = new EventLogAnalytics(fx.Folder, Clock);
+        log.SetAnalyticsCollectionEnabled(true);
+        log.LogEvent("level_end", new AnalyticsParameter("level_name", levelName), new AnalyticsParameter("level", 12), new AnalyticsParameter("score", 4350));
+        await log.FlushAsync();
+        string line = Assert.Single(File.ReadAllLines(fx.EventsFile));
+        string t = new DateTimeOffset(Clock.Now).ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture);
+        var expected = new JsonObject
+        {
+            ["t"] = t, ["event"] = "level_end",
+            ["params"] = new JsonObject { ["level_name"] = levelName, ["level"] = 12, ["score"] = 4350 },
+        };
+        Assert.Equal(expected.ToJsonString(), line);
+        Assert.Equal(levelName, JsonNode.Parse(line)!["params"]!["level_name"]!.GetValue<string>());
+    }
+
     [Fact]
     public async Task Nothing_is_written_before_collection_is_enabled()
     {
