@@ -52,6 +52,8 @@ public sealed class DesktopHost
     private static int PainterCount => Math.Clamp(Environment.ProcessorCount - 2, 1, 3);
     // Few enough pixels that an upload never shows as a long frame; all of them are in within a second or so.
     private const int UploadPixelsPerFrame = 128 * 128 * 4;
+    // About twenty pieces' pictures painted ahead of their upload: enough that the uploads never wait for a painter.
+    private const long PaintedAheadBytes = 2L * 1024 * 1024;
     private float _elapsed;
     private bool _levelAsked, _levelFailed;
     private int _exitCode;
@@ -67,7 +69,10 @@ public sealed class DesktopHost
         {
             // Premultiplied and mipmapped on the workers too, so the main thread only uploads; in native memory,
             // given back as soon as the texture has it.
-            _prepainter = new SpritePrepainter(options.Prepaint, options.ChainPainter ?? (s => MipChain.NativeChainOf(painter(s))), PainterCount);
+            _prepainter = new SpritePrepainter(options.Prepaint, options.ChainPainter ?? (s => MipChain.NativeChainOf(painter(s))), PainterCount)
+            {
+                MostWaitingBytes = PaintedAheadBytes,
+            };
             _prepainter.Start();
         }
         // The font is found and rasterised on a worker too; only its upload waits for the window.
@@ -291,6 +296,7 @@ public sealed class DesktopHost
         feed?.AfterFrame();
         World.Services.Notifications.Poll(World.Services.Clock.Now);
         _audio?.Update();
+        ParkAwayPictures();
         Textures?.UploadPainted(UploadPixelsPerFrame);
         if (!StartupSettled) SettleStartup();
         _elapsed += dt;
@@ -323,6 +329,19 @@ public sealed class DesktopHost
             if (++_shotsTaken >= (_options.ShotEvery == null ? 1 : _options.ShotCount)) { _exitCode = _levelFailed ? 1 : 0; return false; }
         }
         return true;
+    }
+
+    private bool _mapAway;
+
+    // The map's pictures are given back while a level is played and painted again as it ends.
+    private void ParkAwayPictures()
+    {
+        if (Textures == null) return;
+        bool away = ScreenPictures.MapAway(Glint.Game.Play.LevelManager.THIS);
+        if (away == _mapAway) return;
+        _mapAway = away;
+        if (away) Textures.Park(ScreenPictures.MapOnly);
+        else Textures.Unpark();
     }
 
     private bool _windowOpened;

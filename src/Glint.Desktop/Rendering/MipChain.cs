@@ -11,6 +11,21 @@ public static class MipChain
     /// <summary>Levels down to 1 x 1, as the GPU would make them.</summary>
     public static int Levels(int w, int h) => 1 + (int)Math.Floor(Math.Log2(Math.Max(1, Math.Max(w, h))));
 
+    /// <summary>The size of one level, halved from the picture's (at least one pixel each way).</summary>
+    public static (int w, int h) LevelSize(int w, int h, int level) => (Math.Max(1, w >> level), Math.Max(1, h >> level));
+
+    /// <summary>Where a level starts in the chain, in bytes at this many bytes a pixel.</summary>
+    public static int LevelOffset(int w, int h, int level, int channels)
+    {
+        int offset = 0;
+        for (int i = 0; i < level; i++)
+        {
+            var (lw, lh) = LevelSize(w, h, i);
+            offset += lw * lh * channels;
+        }
+        return offset;
+    }
+
     /// <summary>Bytes of the whole chain at this many bytes a pixel.</summary>
     public static int Bytes(int w, int h, int channels)
     {

@@ -9,7 +9,7 @@ internal static unsafe class RenderTargets
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         Rlgl.EnableFramebuffer(target.Id);
-        target.Texture = new Texture2D
+        target.Texture = GlTextures.Load(null, width, height, 1, PixelFormat.UncompressedR8G8B8A8) ?? new Texture2D
         {
             Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
             Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,

@@ -62,6 +62,23 @@ public sealed class SpritePrepainter
             if (_jobs.TryGetValue(name, out var job) && Volatile.Read(ref job.State) == Queued) _first.Enqueue(job);
     }
 
+    /// <summary>
+    /// Takes back the pictures still queued that <paramref name="which"/> picks (their screen went away before they were
+    /// painted), so they are not painted; returns their sprites. Those being painted already finish as usual.
+    /// </summary>
+    public List<Sprite> Withdraw(Func<Sprite, bool> which)
+    {
+        var withdrawn = new List<Sprite>();
+        foreach (var (name, job) in _jobs)
+        {
+            if (!which(job.Sprite) || Interlocked.CompareExchange(ref job.State, Claimed, Queued) != Queued) continue;
+            // The queue keeps its entry; a painter that reaches it finds it claimed and skips it.
+            _jobs.TryRemove(name, out _);
+            withdrawn.Add(job.Sprite);
+        }
+        return withdrawn;
+    }
+
     /// <summary>Whether this picture is queued or being painted, not yet taken.</summary>
     public bool IsWaiting(string name) => _jobs.TryGetValue(name, out var job) && Volatile.Read(ref job.State) != Claimed;
 
@@ -101,16 +118,59 @@ public sealed class SpritePrepainter
     {
         while (true)
         {
-            while (_first.TryDequeue(out var job) || _queue.TryDequeue(out job))
+            // Pictures wanted on screen now are painted whatever waits; the rest only while there is room.
+            while (true)
             {
+                if (!_first.TryDequeue(out var job))
+                {
+                    if (!WaitForRoom()) continue;
+                    if (!_queue.TryDequeue(out job)) break;
+                }
                 if (Interlocked.CompareExchange(ref job.State, Painting, Queued) != Queued) continue;
-                job.Done.SetResult(Paint(job.Sprite));
+                var picture = Paint(job.Sprite);
+                if (picture is { } p) Interlocked.Add(ref _waitingBytes, p.rgba.Length);
+                job.Done.SetResult(picture);
                 _finished.Enqueue(job.Sprite.Name);
             }
             Interlocked.Decrement(ref _running);
             // A picture queued while this painter was leaving found every place taken: this painter stays for it.
             if ((_queue.IsEmpty && _first.IsEmpty) || !TryClaimPainter()) return;
         }
+    }
+
+    /// <summary>
+    /// Bytes of finished pictures not taken yet past which the painters wait for the main thread to take some (0: no
+    /// limit). The painters start with the process and the window takes a while to open: unchecked, most of the
+    /// pictures waited at once for their upload, about 10 MiB, each then uploaded and freed in the same minute.
+    /// </summary>
+    public long MostWaitingBytes { get; init; }
+
+    private long _waitingBytes;
+    private readonly object _room = new();
+    private volatile bool _unlimited;
+
+    /// <summary>Bytes of finished pictures not taken yet.</summary>
+    public long WaitingBytes => Interlocked.Read(ref _waitingBytes);
+
+    // False when it stopped waiting for a picture wanted on screen now, which goes first.
+    private bool WaitForRoom()
+    {
+        if (MostWaitingBytes <= 0) return true;
+        lock (_room)
+            // Timed, so a painter never depends on being woken.
+            while (!_unlimited && Interlocked.Read(ref _waitingBytes) > MostWaitingBytes)
+            {
+                if (!_first.IsEmpty) return false;
+                Monitor.Wait(_room, 20);
+            }
+        return true;
+    }
+
+    private void Taken((int w, int h, Memory<byte> rgba) picture)
+    {
+        long left = Interlocked.Add(ref _waitingBytes, -picture.rgba.Length);
+        if (MostWaitingBytes > 0 && left <= MostWaitingBytes)
+            lock (_room) Monitor.PulseAll(_room);
     }
 
     // A painter that fails leaves the picture to the cache, which paints it again and reports the error there.
@@ -130,6 +190,7 @@ public sealed class SpritePrepainter
         if (!_jobs.TryRemove(name, out var job)) return false;
         if (Interlocked.CompareExchange(ref job.State, Claimed, Queued) == Queued) return false;
         if (job.Done.Task.GetAwaiter().GetResult() is not { } p) return false;
+        Taken(p);
         picture = p;
         return true;
     }
@@ -137,11 +198,20 @@ public sealed class SpritePrepainter
     /// <summary>A picture whose painter has finished, if any, in the order they finished.</summary>
     public bool TryTakeFinished(out string name, out (int w, int h, Memory<byte> rgba) picture)
     {
+        bool taken = TryTakeFinishedSprite(out var sprite, out picture);
+        name = sprite?.Name ?? "";
+        return taken;
+    }
+
+    /// <summary>A picture whose painter has finished, with the sprite it shows, if any, in the order they finished.</summary>
+    public bool TryTakeFinishedSprite(out Sprite? sprite, out (int w, int h, Memory<byte> rgba) picture)
+    {
         while (_finished.TryDequeue(out var next))
         {
-            if (TryTake(next, out picture)) { name = next; return true; }
+            var job = _jobs.TryGetValue(next, out var j) ? j : null;
+            if (job != null && TryTake(next, out picture)) { sprite = job.Sprite; return true; }
         }
-        name = "";
+        sprite = null;
         picture = default;
         return false;
     }
@@ -149,6 +219,9 @@ public sealed class SpritePrepainter
     /// <summary>Starts the painters and waits until every picture still queued is painted (tests).</summary>
     public void WaitAll()
     {
+        // Nobody takes pictures meanwhile: the painters may not wait for room.
+        _unlimited = true;
+        lock (_room) Monitor.PulseAll(_room);
         Start();
         foreach (var job in _jobs.Values)
             if (Volatile.Read(ref job.State) != Claimed) job.Done.Task.Wait();

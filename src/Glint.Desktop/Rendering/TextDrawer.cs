@@ -32,12 +32,12 @@ public sealed unsafe class TextDrawer : IDisposable
             // One channel needs the texture to read it as alpha too; where the GL cannot, the atlas goes back to two.
             bool narrow = atlas.Format == PixelFormat.UncompressedGrayscale;
             if (narrow && !GlSwizzle.Available) { WidenToGrayAlpha(ref atlas); narrow = false; }
-            var tex = Raylib.LoadTextureFromImage(atlas);
+            var tex = GlTextures.FromImage(atlas, roomForLevels: true);
             if (narrow && !GlSwizzle.RedEverywhere(tex.Id))
             {
                 Raylib.UnloadTexture(tex);
                 WidenToGrayAlpha(ref atlas);
-                tex = Raylib.LoadTextureFromImage(atlas);
+                tex = GlTextures.FromImage(atlas, roomForLevels: true);
             }
             Raylib.UnloadImage(atlas);
             if (atlas.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref tex);
@@ -53,7 +53,7 @@ public sealed unsafe class TextDrawer : IDisposable
     }
 
     // Raylib's own padding for fonts it loads from a file.
-    private const int Padding = 4;
+    internal const int Padding = 4;
 
     /// <summary>The font's glyphs rasterised into a premultiplied atlas in main memory; <see cref="Glyphs"/> is null when that failed.</summary>
     public sealed class PreparedFont
@@ -85,7 +85,9 @@ public sealed unsafe class TextDrawer : IDisposable
             glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return new PreparedFont { Path = path };
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        // Packed straight into coverage, as Raylib would pack it; Raylib's own grey-and-alpha atlas only if that fails.
+        bool coverage = FontAtlas.TryCoverage(glyphs, codepoints.Length, BaseSize, Padding, out var atlas, out recs);
+        if (!coverage) atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
         // Drawing reads only the atlas: the glyphs' own pictures are freed now rather than kept for the game's life.
         for (int i = 0; i < codepoints.Length; i++)
         {
@@ -97,8 +99,9 @@ public sealed unsafe class TextDrawer : IDisposable
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             return new PreparedFont { Path = path };
         }
-        PremultiplyAtlas(ref atlas);
-        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        if (coverage) AddMipLevels(ref atlas, 1);
+        else PremultiplyAtlas(ref atlas);
+        if (!coverage && atlas.Format == PixelFormat.UncompressedGrayAlpha)
         {
             NarrowToCoverage(ref atlas, UsedRows(recs, codepoints.Length, atlas.Height));
             AddMipLevels(ref atlas, atlas.Format == PixelFormat.UncompressedGrayscale ? 1 : 2);
@@ -398,7 +401,7 @@ public sealed unsafe class TextDrawer : IDisposable
         _length = n;
     }
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);

@@ -56,6 +56,9 @@ public sealed unsafe class TextureCache : IDisposable
     private Texture2D GetPainted(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite.Name, out var tex)) return tex;
+        // Shown after all while its screen was away: it is back, and stays.
+        _parked.Remove(sprite.Name);
+        _sprites[sprite.Name] = sprite;
         if (_deferred.Remove(sprite.Name, out var waiting) || (Prepainter != null && Prepainter.TryTake(sprite.Name, out waiting)))
         {
             if (Fits(waiting))
@@ -86,13 +89,21 @@ public sealed unsafe class TextureCache : IDisposable
     public int UploadPainted(int maxPixels)
     {
         int n = 0, pixels = 0;
-        while ((n == 0 || pixels < maxPixels) && Prepainter != null && Prepainter.TryTakeFinished(out var name, out var p))
+        while ((n == 0 || pixels < maxPixels) && Prepainter != null && Prepainter.TryTakeFinishedSprite(out var sprite, out var p))
         {
+            string name = sprite!.Name;
             if (_textures.ContainsKey(name) || !Fits(p))
             {
                 NativePixels.Release(p.rgba);
                 continue;
             }
+            if (_away != null && _away(sprite))
+            {
+                NativePixels.Release(p.rgba);
+                _parked[name] = sprite;
+                continue;
+            }
+            _sprites[name] = sprite;
             if (p.w * p.h > maxPixels) { _deferred[name] = p; continue; }
             Keep(name, UploadPremultiplied(p.w, p.h, p.rgba));
             pixels += p.w * p.h;
@@ -107,7 +118,55 @@ public sealed unsafe class TextureCache : IDisposable
     private void Keep(string name, Texture2D tex)
     {
         _textures[name] = tex;
-        Bytes += tex.Mipmaps > 1 ? MipChain.Bytes(tex.Width, tex.Height, 4) : (long)tex.Width * tex.Height * 4;
+        Bytes += BytesOf(tex);
+    }
+
+    private static long BytesOf(Texture2D tex) => tex.Mipmaps > 1 ? MipChain.Bytes(tex.Width, tex.Height, 4) : (long)tex.Width * tex.Height * 4;
+
+    // The sprite of each texture kept or picture waiting, and the pictures given back while their screen is away.
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> _parked = new(StringComparer.Ordinal);
+    private Func<Sprite, bool>? _away;
+
+    /// <summary>
+    /// Gives back the textures of the sprites <paramref name="away"/> picks (those of a screen not shown now, which no
+    /// other screen shows) and drops their pictures as the painters finish them, until <see cref="Unpark"/>. One asked
+    /// for meanwhile is painted again, as a picture never seen is. Returns how many were given back.
+    /// </summary>
+    public int Park(Func<Sprite, bool> away)
+    {
+        _away = away;
+        int n = 0;
+        foreach (var (name, sprite) in _sprites)
+        {
+            if (!away(sprite)) continue;
+            if (_textures.Remove(name, out var tex))
+            {
+                Bytes -= BytesOf(tex);
+                Raylib.UnloadTexture(tex);
+            }
+            if (_deferred.Remove(name, out var waiting)) NativePixels.Release(waiting.rgba);
+            _parked[name] = sprite;
+            n++;
+        }
+        foreach (var name in _parked.Keys) _sprites.Remove(name);
+        // Those not painted yet are not painted now.
+        if (Prepainter != null)
+            foreach (var sprite in Prepainter.Withdraw(away))
+            {
+                _parked[sprite.Name] = sprite;
+                n++;
+            }
+        return n;
+    }
+
+    /// <summary>Their screen is coming back: the pictures given back are queued for the painters again, ahead of the rest.</summary>
+    public void Unpark()
+    {
+        _away = null;
+        if (_parked.Count == 0) return;
+        if (Prepainter != null) Prepainter.Add(_parked.Values);
+        _parked.Clear();
     }
 
     private static bool Fits((int w, int h, Memory<byte> rgba) p) => p.w > 0 && p.h > 0 && p.rgba.Length >= p.w * p.h * 4;
@@ -121,7 +180,7 @@ public sealed unsafe class TextureCache : IDisposable
         using (var pin = pixels.Pin())
         {
             var image = new Image { Data = pin.Pointer, Width = w, Height = h, Mipmaps = chain ? MipChain.Levels(w, h) : 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
+            tex = GlTextures.FromImage(image, roomForLevels: !chain);
         }
         NativePixels.Release(pixels);
         if (!chain) Raylib.GenTextureMipmaps(ref tex);
@@ -167,6 +226,8 @@ public sealed unsafe class TextureCache : IDisposable
     {
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _sprites.Clear();
+        _parked.Clear();
         Bytes = 0;
         foreach (var p in _deferred.Values) NativePixels.Release(p.rgba);
         _deferred.Clear();

@@ -49,6 +49,10 @@ public sealed record SpriteArt(ArtKind Kind, int Variant = 0, ArtLook Look = def
     /// <summary>Pictures of light (bursts, beams, glows) that add to what lies beneath instead of covering it.</summary>
     public bool IsLight => Kind is ArtKind.Burst or ArtKind.Beam or ArtKind.Firework or ArtKind.Glow or ArtKind.Sparkle or ArtKind.ReplaceFlash;
 
+    /// <summary>Pictures that only the level map shows (its land, scenery, markers, digits, pin and goal badges).</summary>
+    public bool OnMapOnly => Kind is ArtKind.MapLand or ArtKind.MapBlend or ArtKind.MapScenery or ArtKind.MapStone or ArtKind.MapMarker
+        or ArtKind.MapDigit or ArtKind.MapPin or ArtKind.MapGoal;
+
     /// <summary>Pictures painted differently in high contrast or another colour preset: the pieces, the specials, the bursts and the cells.</summary>
     public static bool KindFollowsLook(ArtKind kind) => kind is ArtKind.Piece or ArtKind.PieceStripedH or ArtKind.PieceStripedV
         or ArtKind.PiecePackage or ArtKind.ColorBomb or ArtKind.Burst or ArtKind.CellLight or ArtKind.CellDark;

@@ -14,6 +14,60 @@ public sealed class FontAtlasTests
     public async Task The_atlas_is_coverage_only_cut_below_its_last_glyph_and_widens_back_to_grey_and_alpha() =>
         Check(await TextDrawer.Prepare());
 
+    [Fact]
+    public unsafe void The_coverage_atlas_puts_every_glyph_where_Raylibs_own_atlas_puts_it_with_the_same_pixels()
+    {
+        var path = TextDrawer.FindFontFile();
+        Assert.NotNull(path);
+        var file = File.ReadAllBytes(path);
+        var codepoints = TextDrawer.Codepoints();
+        int n = codepoints.Length;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, TextDrawer.BaseSize, cps, n, FontType.Default);
+        Assert.True(glyphs != null, $"the font {path} did not load");
+        Rectangle* theirs = null, ours = null;
+        var reference = default(Image);
+        var atlas = default(Image);
+        try
+        {
+            reference = Raylib.GenImageFontAtlas(glyphs, &theirs, n, TextDrawer.BaseSize, TextDrawer.Padding, 0);
+            Assert.True(FontAtlas.TryCoverage(glyphs, n, TextDrawer.BaseSize, TextDrawer.Padding, out atlas, out ours));
+            Assert.Equal(PixelFormat.UncompressedGrayAlpha, reference.Format);
+            Assert.Equal(reference.Width, atlas.Width);
+            Assert.True(atlas.Height < reference.Height, $"{atlas.Height} rows kept of {reference.Height}");
+            for (int i = 0; i < n; i++) Assert.True(theirs[i].Equals(ours[i]), $"glyph {i} (U+{codepoints[i]:X4}): Raylib at {Show(theirs[i])}, here at {Show(ours[i])}");
+
+            // Every pixel kept is the coverage Raylib's atlas holds there; below the rows kept it holds no glyph.
+            var grey = (byte*)reference.Data;
+            var cover = (byte*)atlas.Data;
+            int w = atlas.Width;
+            for (int y = 0; y < reference.Height; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    byte expected = grey[2 * (y * w + x) + 1];
+                    if (y >= atlas.Height)
+                    {
+                        // Raylib's white square for shapes, in the last corner, is not a glyph.
+                        if (expected != 0 && !(x >= w - 3 && y >= reference.Height - 3)) Assert.Fail($"ink at {x},{y} below the rows kept");
+                        continue;
+                    }
+                    if (cover[y * w + x] != expected) Assert.Fail($"pixel {x},{y}: {cover[y * w + x]} for Raylib's {expected}");
+                }
+        }
+        finally
+        {
+            if (reference.Data != null) Raylib.UnloadImage(reference);
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            Raylib.MemFree(theirs);
+            Raylib.MemFree(ours);
+            Raylib.UnloadFontData(glyphs, n);
+        }
+    }
+
+    private static string Show(Rectangle r) => $"{r.X},{r.Y} {r.Width}x{r.Height}";
+
     private static unsafe void Check(TextDrawer.PreparedFont? font)
     {
         Assert.NotNull(font);

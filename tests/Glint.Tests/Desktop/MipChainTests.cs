@@ -48,4 +48,40 @@ public sealed class MipChainTests
         MipChain.Fill(chain, 2, 2, 2);
         Assert.Equal(new byte[] { 40, 50 }, chain[8..10]);
     }
+
+    [Theory]
+    [InlineData(128, 128, 4)]
+    [InlineData(360, 640, 4)]
+    [InlineData(5, 3, 1)]
+    [InlineData(1, 9, 2)]
+    [InlineData(2048, 1008, 1)]
+    public void The_levels_an_upload_reads_one_by_one_tile_the_chain(int w, int h, int channels)
+    {
+        // The uploader hands GL each level from its offset: the levels must follow one another with no gap and end
+        // where the chain ends, halving as the chain halves.
+        int levels = MipChain.Levels(w, h);
+        for (int level = 0; level < levels - 1; level++)
+        {
+            var (lw, lh) = MipChain.LevelSize(w, h, level);
+            Assert.Equal(MipChain.LevelOffset(w, h, level, channels) + lw * lh * channels, MipChain.LevelOffset(w, h, level + 1, channels));
+            var (nw, nh) = MipChain.LevelSize(w, h, level + 1);
+            Assert.Equal((Math.Max(1, lw / 2), Math.Max(1, lh / 2)), (nw, nh));
+        }
+        Assert.Equal((1, 1), MipChain.LevelSize(w, h, levels - 1));
+        Assert.Equal(MipChain.Bytes(w, h, channels), MipChain.LevelOffset(w, h, levels - 1, channels) + channels);
+    }
+
+    [Fact]
+    public void The_second_level_is_read_where_the_chain_wrote_it()
+    {
+        // 5 x 3, one byte a pixel: level 1 is 2 x 1, its first pixel the average of the top-left 2 x 2
+        var chain = new byte[MipChain.Bytes(5, 3, 1)];
+        for (int i = 0; i < 15; i++) chain[i] = (byte)(10 * i);
+        MipChain.Fill(chain, 5, 3, 1);
+        int at = MipChain.LevelOffset(5, 3, 1, 1);
+        Assert.Equal((0 + 10 + 50 + 60 + 2) / 4, chain[at]);
+        Assert.Equal((20 + 30 + 70 + 80 + 2) / 4, chain[at + 1]);
+        // level 2 (1 x 1) from level 1's two pixels, the odd row repeated
+        Assert.Equal((chain[at] + chain[at + 1] + chain[at] + chain[at + 1] + 2) / 4, chain[MipChain.LevelOffset(5, 3, 2, 1)]);
+    }
 }

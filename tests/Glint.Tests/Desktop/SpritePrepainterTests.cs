@@ -80,4 +80,33 @@ public sealed class SpritePrepainterTests
         foreach (var used in new[] { GameSprites.Piece(3), GameSprites.StripedV(5), GameSprites.ColorBomb, GameSprites.Background(0), GameSprites.Beam })
             Assert.Contains(used, all);
     }
+
+    [Fact]
+    public void Pictures_withdrawn_before_they_are_painted_are_not_painted_until_added_again()
+    {
+        var painted = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var painter = new SpritePrepainter(new[] { "land", "piece", "scenery" }.Select(n => new Sprite(n, Vector2.One)), s =>
+        {
+            painted.Add(s.Name);
+            return (1, 1, new byte[] { (byte)s.Name[0], 0, 0, 255 });
+        });
+        var withdrawn = painter.Withdraw(s => s.Name != "piece");
+        Assert.Equal(["land", "scenery"], withdrawn.Select(s => s.Name).Order());
+        Assert.False(painter.IsWaiting("land"));
+        painter.WaitAll();
+        Assert.Equal(["piece"], painted);
+        Assert.True(painter.TryTakeFinished(out string name, out _));
+        Assert.Equal("piece", name);
+        Assert.False(painter.TryTakeFinished(out string _, out _));
+        // Withdrawn, a picture is no longer there to take or to withdraw again.
+        Assert.False(painter.TryTake("land", out _));
+        Assert.Empty(painter.Withdraw(_ => true));
+
+        painter.Add(withdrawn);
+        painter.WaitAll();
+        var again = new List<string>();
+        while (painter.TryTakeFinishedSprite(out var sprite, out var p)) { again.Add(sprite!.Name); Assert.Equal((byte)sprite.Name[0], p.rgba.Span[0]); }
+        Assert.Equal(["land", "scenery"], again.Order());
+        Assert.Equal(3, painted.Count);
+    }
 }
