@@ -73,12 +73,13 @@ public sealed class SimWarmup
                 foreach (var m in type.GetMethods(Declared)) if (Compilable(m)) methods.Add(m);
                 foreach (var c in type.GetConstructors(Declared)) if (Compilable(c)) methods.Add(c);
             }
-            finally
+            catch (Exception)
             {
-                // Counted whatever happens: the other threads wait for every type to be listed.
-                _methods[t] = methods.ToArray();
-                Interlocked.Increment(ref _listed);
+                // Only a warm-up: what cannot be listed here is compiled on first use.
             }
+            // Counted whatever happened: the other threads wait for every type to be listed.
+            _methods[t] = methods.ToArray();
+            Interlocked.Increment(ref _listed);
         }
 
         // Each of these runs in every game anyway: registrations with the world and tables of pure data.
@@ -88,8 +89,9 @@ public sealed class SimWarmup
             while (Volatile.Read(ref _listed) < _types.Length) wait.SpinOnce();
             for (int t = 0; t < _types.Length; t++)
             {
+                // A type that fails here fails the same way in the game that first uses it; its code is left to that game.
                 try { RuntimeHelpers.RunClassConstructor(_types[t].TypeHandle); }
-                catch (TypeInitializationException) { _failed[t] = true; }
+                catch (Exception) { _failed[t] = true; }
                 _initialised = t + 1;
             }
         }
