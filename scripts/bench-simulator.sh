@@ -15,13 +15,31 @@ build() { dotnet build "$1/src/Glint.Desktop" -c Release -nologo -v quiet >/dev/
 load() { cut -d' ' -f1-3 /proc/loadavg; }
 levels=$PWD/content/levels
 
-# Wall seconds of one command; its output goes to $work/sim.out.
+# Waits (two minutes at most) until the machine has been at least 90% idle for a second, so that a run does not start
+# in the middle of someone else's; a run that had to start anyway says so in its line.
+quiet=""
+idle() {
+  local a b i
+  quiet=""
+  for ((i = 0; i < 120; i++)); do
+    read -r -a a </proc/stat
+    sleep 1
+    read -r -a b </proc/stat
+    local total=0 k
+    for k in 1 2 3 4 5 6 7 8; do total=$((total + b[k] - a[k])); done
+    if ((total > 0 && 100 * (b[4] - a[4] + b[5] - a[5]) >= 90 * total)); then return; fi
+  done
+  quiet=" (started busy)"
+}
+
+# Wall seconds of one command, started on a quiet machine; its output goes to $work/sim.out.
 timed() {
   local s e
+  idle
   s=$(date +%s.%N)
   "$@" >"$work/sim.out" 2>/dev/null
   e=$(date +%s.%N)
-  echo "$e - $s" | bc
+  echo "$(echo "$e - $s" | bc)$quiet"
 }
 simulate() { local g=$1; shift; timed "$g" levels simulate "$@" --dir "$levels"; }
 
@@ -33,9 +51,11 @@ if [[ "${1:-}" == "--settings" ]]; then
   # An empty value takes the runtime's own default in place of the tool's.
   settings=(
     ""
+    "DOTNET_GCHeapCount=4 DOTNET_GCNoAffinitize=1 DOTNET_GCgen0size=4000000"
+    "DOTNET_GCgen0size=800000"
+    "DOTNET_GCgen0size="
     "DOTNET_gcServer=0"
     "DOTNET_gcServer=0 DOTNET_GCgen0size="
-    "DOTNET_GCHeapCount=$cores DOTNET_GCNoAffinitize=0 DOTNET_GCgen0size="
     "DOTNET_TieredCompilation=1"
     "DOTNET_TieredCompilation=1 DOTNET_TieredPGO=0 DOTNET_TC_CallCountingDelayMs=0"
   )
@@ -45,7 +65,7 @@ if [[ "${1:-}" == "--settings" ]]; then
       t15=$(timed env $s "$after" levels simulate 1-20 --games 30 --jobs "$cores" --dir "$levels")
       # shellcheck disable=SC2086
       t1=$(timed env $s "$after" levels simulate 1-20 --games 30 --jobs 1 --dir "$levels")
-      echo "round $r [${s:-as the tool sets it}] 1-20x30 jobs=$cores: $t15 s, jobs=1: $t1 s, $(echo "scale=2; $t1 / $t15" | bc)x (load $(load))"
+      echo "round $r [${s:-as the tool sets it}] 1-20x30 jobs=$cores: $t15 s, jobs=1: $t1 s, $(echo "scale=2; ${t1%% *} / ${t15%% *}" | bc)x (load $(load))"
     done
   done
   exit 0

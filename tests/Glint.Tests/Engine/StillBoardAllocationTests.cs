@@ -15,6 +15,9 @@ public sealed class StillBoardAllocationTests
         h.Settle();
         // The online clients start on workers and their answer is handled whenever it lands: let it land first.
         h.Until(() => h.World.Services.Online.Social.IsInitialized, 10f, "the social client started");
+        // The rest of the start's requests too: on a busy machine one can still be in flight, and its answer
+        // handled in the middle of the measured frames.
+        h.Until(() => Glint.Platform.Online.OnlineWork.Running == 0, 10f, "the start's requests ended");
         // Warm up: the first hint cycle fills the lists that the later ones reuse.
         h.Frames(600);
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -49,6 +52,9 @@ public sealed class StillBoardAllocationTests
         using var h = new GameHarness(7).WithLevel(1, TestGame.Level(Target.SCORE, LIMIT.MOVES, 30)).Play(1);
         h.Settle();
         h.Until(() => h.World.Services.Online.Social.IsInitialized, 10f, "the social client started");
+        // The rest of the start's requests too: on a busy machine one can still be in flight, and its answer
+        // handled in the middle of the measured frames.
+        h.Until(() => Glint.Platform.Online.OnlineWork.Running == 0, 10f, "the start's requests ended");
         h.Frames(600);
         var piece = h.LM.squaresArray.First(s => s?.item != null)!.item!;
         var rest = piece.GameObject.Position;

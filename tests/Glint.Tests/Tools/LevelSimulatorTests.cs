@@ -202,6 +202,26 @@ public sealed class LevelSimulatorTests : IDisposable
         }
     }
 
+    // The copy's collector is chosen for the number of jobs the command will play, read as the command reads it.
+    [Theory]
+    [InlineData("1-20 --jobs 15", 15)]
+    [InlineData("1-20 --jobs 3 --games 30 --jobs 1", 1)]
+    [InlineData("all --json --jobs 6 --seed 1", 6)]
+    [InlineData("1 --dir --jobs --games 4", 0)]
+    [InlineData("1 --seed 2 --dir /tmp/levels", 0)]
+    [InlineData("1 --jobs 0", 0)]
+    [InlineData("1 --jobs", 0)]
+    public void The_copy_is_tuned_for_the_jobs_the_command_line_asks_for(string line, int jobs)
+    {
+        int expected = jobs == 0 ? Environment.ProcessorCount : jobs;
+        Assert.Equal(expected, SimProcess.Jobs(line.Split(' ')));
+        var settings = SimProcess.Settings(expected).ToDictionary(s => s.name, s => s.value);
+        int heaps = Convert.ToInt32(settings["DOTNET_GCHeapCount"], 16);
+        // A heap per job (no more than the cores) when there are several; one job keeps the collector of a single game.
+        Assert.Equal(expected > 1 ? Math.Min(expected, Environment.ProcessorCount) : 4, heaps);
+        Assert.Equal("0", settings["DOTNET_TieredCompilation"]);
+    }
+
     // The tool starts the command again in a copy with its runtime set for many threads; the copy must print
     // what the command prints here and end with the same code and message.
     [Theory]
@@ -224,7 +244,7 @@ public sealed class LevelSimulatorTests : IDisposable
         };
         foreach (var a in new[] { "levels", "simulate" }.Concat(args)) start.ArgumentList.Add(a);
         // Whatever the test runner's own runtime settings, the tool chooses the copy's.
-        foreach (var (name, _) in SimProcess.Settings) start.Environment.Remove(name);
+        foreach (var (name, _) in SimProcess.Settings(3)) start.Environment.Remove(name);
         start.Environment.Remove(SimProcess.Marker);
         using var tool = System.Diagnostics.Process.Start(start)!;
         var error = tool.StandardError.ReadToEndAsync();

@@ -14,6 +14,8 @@ public sealed class SimOptions
     public int Seed { get; init; } = 1;
     public BotKind Bot { get; init; } = BotKind.Greedy;
     public int Jobs { get; init; } = Environment.ProcessorCount;
+    /// <summary>A warm-up already under way (<see cref="SimWarmup.Begin"/>); the jobs join it instead of starting one.</summary>
+    public SimWarmup? Warmup { get; init; }
 }
 
 /// <summary>
@@ -36,7 +38,7 @@ public static class LevelSimulator
         // thread, so the jobs share the compiled code and nothing else.
         int jobs = Math.Clamp(options.Jobs, 1, Math.Max(1, total));
         // Many jobs first compile the code they all need together; one job compiles only what it runs, as it goes.
-        var warm = jobs > 1 ? new SimWarmup() : null;
+        var warm = jobs > 1 ? options.Warmup ?? new SimWarmup() : null;
         var threads = new Thread[jobs];
         for (int j = 0; j < jobs; j++)
         {

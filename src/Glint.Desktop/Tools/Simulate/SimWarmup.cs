@@ -13,12 +13,20 @@ namespace Glint.Desktop.Tools.Simulate;
 public sealed class SimWarmup
 {
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-    private readonly MethodBase[] _methods;
-    private int _next = -1;
+    private readonly Type[] _types;
+    private readonly MethodBase[][] _methods;
+    private readonly bool[] _failed;
+    private int _nextListed = -1, _listed, _runner, _flattener, _nextCompiled = -1;
+    // The types before this one have run their initialisers.
+    private volatile int _initialised;
+    // Every listed method in the order of the types, with its type's index: one method is one piece of work, so a
+    // type of hundreds (the level manager's) is shared out like the rest.
+    private volatile MethodBase[]? _flat;
+    private int[] _flatType = [];
 
     public SimWarmup()
     {
-        var list = new List<MethodBase>();
+        var list = new List<Type>();
         var ours = typeof(SimWarmup).Namespace;
         foreach (var assembly in new[] { typeof(World).Assembly, typeof(Glint.Game.Play.LevelManager).Assembly, typeof(SimWarmup).Assembly })
             foreach (var type in Types(assembly))
@@ -27,29 +35,104 @@ public sealed class SimWarmup
                 // the simulator's own code plays.
                 if (type.ContainsGenericParameters || type.IsInterface) continue;
                 if (assembly == typeof(SimWarmup).Assembly && type.Namespace != ours) continue;
-                // Initialised first, so the code compiled below reads the type's statics as the code a game compiles
-                // on first use does (a constant for a read-only one, no check for the initialiser on every access).
-                // Each of these runs in every game anyway: registrations with the world and tables of pure data.
-                try { RuntimeHelpers.RunClassConstructor(type.TypeHandle); }
-                catch (TypeInitializationException) { continue; }
-                foreach (var m in type.GetMethods(Declared)) if (Compilable(m)) list.Add(m);
-                foreach (var c in type.GetConstructors(Declared)) if (Compilable(c)) list.Add(c);
+                list.Add(type);
             }
-        _methods = list.ToArray();
+        _types = list.ToArray();
+        _methods = new MethodBase[_types.Length][];
+        _failed = new bool[_types.Length];
     }
 
-    public int Methods => _methods.Length;
+    /// <summary>
+    /// A warm-up under way on <paramref name="helpers"/> threads of its own, so that the compiling starts while the
+    /// command still reads and checks the level files; the jobs' threads join it with <see cref="Help"/>.
+    /// </summary>
+    public static SimWarmup Begin(int helpers)
+    {
+        var warm = new SimWarmup();
+        for (int i = 0; i < helpers; i++)
+            new Thread(warm.Help, 16 * 1024 * 1024) { IsBackground = true, Name = $"warm-up {i}" }.Start();
+        return warm;
+    }
 
-    /// <summary>Compiles methods not yet taken by another thread until none is left.</summary>
+    /// <summary>
+    /// Lists and compiles with the other threads until nothing is left. The type initialisers run on one thread, in
+    /// the order of the types as one thread ran them before; the others compile the types already initialised, so the
+    /// code reads their statics as the code a game compiles on first use does (a constant for a read-only one, no
+    /// check for the initialiser on every access).
+    /// </summary>
     public void Help()
     {
-        for (int i = Interlocked.Increment(ref _next); i < _methods.Length; i = Interlocked.Increment(ref _next))
+        // Each type's initialiser compiled and its methods listed, by all the threads at once.
+        for (int t = Interlocked.Increment(ref _nextListed); t < _types.Length; t = Interlocked.Increment(ref _nextListed))
         {
-            try { RuntimeHelpers.PrepareMethod(_methods[i].MethodHandle); }
+            var type = _types[t];
+            var methods = new List<MethodBase>();
+            try
+            {
+                if (type.TypeInitializer is { } init) Prepare(init);
+                foreach (var m in type.GetMethods(Declared)) if (Compilable(m)) methods.Add(m);
+                foreach (var c in type.GetConstructors(Declared)) if (Compilable(c)) methods.Add(c);
+            }
             catch (Exception)
             {
-                // Only a warm-up: a method the runtime will not compile ahead of its call is compiled on first use.
+                // Only a warm-up: what cannot be listed here is compiled on first use.
             }
+            // Counted whatever happened: the other threads wait for every type to be listed.
+            _methods[t] = methods.ToArray();
+            Interlocked.Increment(ref _listed);
+        }
+
+        // Each of these runs in every game anyway: registrations with the world and tables of pure data.
+        if (Interlocked.CompareExchange(ref _runner, 1, 0) == 0)
+        {
+            var wait = new SpinWait();
+            while (Volatile.Read(ref _listed) < _types.Length) wait.SpinOnce();
+            for (int t = 0; t < _types.Length; t++)
+            {
+                // A type that fails here fails the same way in the game that first uses it; its code is left to that game.
+                try { RuntimeHelpers.RunClassConstructor(_types[t].TypeHandle); }
+                catch (Exception) { _failed[t] = true; }
+                _initialised = t + 1;
+            }
+        }
+
+        var flat = Flat();
+        for (int i = Interlocked.Increment(ref _nextCompiled); i < flat.Length; i = Interlocked.Increment(ref _nextCompiled))
+        {
+            int t = _flatType[i];
+            var wait = new SpinWait();
+            while (_initialised <= t) wait.SpinOnce();
+            if (!_failed[t]) Prepare(flat[i]);
+        }
+    }
+
+    private MethodBase[] Flat()
+    {
+        var wait = new SpinWait();
+        while (Volatile.Read(ref _listed) < _types.Length) wait.SpinOnce();
+        if (Interlocked.CompareExchange(ref _flattener, 1, 0) == 0)
+        {
+            var methods = new List<MethodBase>();
+            var types = new List<int>();
+            for (int t = 0; t < _types.Length; t++)
+                foreach (var m in _methods[t])
+                {
+                    methods.Add(m);
+                    types.Add(t);
+                }
+            _flatType = types.ToArray();
+            _flat = methods.ToArray();
+        }
+        while (_flat == null) wait.SpinOnce();
+        return _flat;
+    }
+
+    private static void Prepare(MethodBase method)
+    {
+        try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+        catch (Exception)
+        {
+            // Only a warm-up: a method the runtime will not compile ahead of its call is compiled on first use.
         }
     }
 

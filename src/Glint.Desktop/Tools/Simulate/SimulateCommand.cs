@@ -43,12 +43,14 @@ public static class SimulateCommand
         }
         folder ??= DefaultFolder();
         if (folder == null || !Directory.Exists(folder)) { error.WriteLine($"{folder ?? "content/levels"}: no such folder"); return 2; }
+        // Many jobs start compiling the game while the level files are read and checked here; one job compiles as it plays.
+        var warm = jobs > 1 ? SimWarmup.Begin(jobs - 1) : null;
         var levels = Levels(args[0], folder, error);
         if (levels == null) return 2;
         if (!Check(levels, folder, error)) return 1;
 
         IReadOnlyList<LevelStats> stats;
-        try { stats = LevelSimulator.Run(new SimOptions { Levels = levels, Folder = folder, Games = games, Seed = seed, Bot = bot, Jobs = jobs }, error); }
+        try { stats = LevelSimulator.Run(new SimOptions { Levels = levels, Folder = folder, Games = games, Seed = seed, Bot = bot, Jobs = jobs, Warmup = warm }, error); }
         catch (InvalidOperationException ex)
         {
             // A fault of the game itself: say which game met it, so it can be played again.
