@@ -332,16 +332,37 @@ public sealed class DesktopHost
     }
 
     private bool _mapAway;
+    private Glint.Game.Scenes.MapView? _mapView;
+    private IReadOnlySet<Sprite>? _wantedNear, _keptNear;
 
-    // The map's pictures are given back while a level is played and painted again as it ends.
+    // The map's pictures are given back while a level is played and painted again as it ends; on the map, its worlds'
+    // pictures are painted only near the view (ahead of a scroll) and given back once far from it.
     private void ParkAwayPictures()
     {
         if (Textures == null) return;
-        bool away = ScreenPictures.MapAway(Glint.Game.Play.LevelManager.THIS);
-        if (away == _mapAway) return;
-        _mapAway = away;
-        if (away) Textures.Park(ScreenPictures.MapOnly);
-        else Textures.Unpark();
+        if (ScreenPictures.MapAway(Glint.Game.Play.LevelManager.THIS))
+        {
+            if (_mapAway) return;
+            _mapAway = true;
+            _wantedNear = _keptNear = null;
+            Textures.Park(ScreenPictures.MapOnly);
+            return;
+        }
+        if (!_mapView.IsAlive()) _mapView = World.Find("LevelsMap")?.GetComponent<Glint.Game.Scenes.MapView>();
+        if (_mapView is not { IsLaidOut: true } view)
+        {
+            if (!_mapAway) return;
+            _mapAway = false;
+            Textures.Unpark();
+            return;
+        }
+        var wanted = view.WantedPictures;
+        var kept = view.KeptPictures;
+        if (!_mapAway && ReferenceEquals(wanted, _wantedNear) && ReferenceEquals(kept, _keptNear)) return;
+        _mapAway = false;
+        _wantedNear = wanted;
+        _keptNear = kept;
+        Textures.Repark(s => ScreenPictures.OfMapWorld(s) && !kept.Contains(s), s => !ScreenPictures.OfMapWorld(s) || wanted.Contains(s));
     }
 
     private bool _windowOpened;

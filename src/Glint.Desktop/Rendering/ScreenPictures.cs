@@ -15,6 +15,9 @@ internal static class ScreenPictures
     /// <summary>A picture that only the map shows.</summary>
     public static bool MapOnly(Sprite sprite) => sprite.Art is SpriteArt { OnMapOnly: true };
 
+    /// <summary>One of the map's world pictures (land, blends, scenery), painted only while its world is near the view.</summary>
+    public static bool OfMapWorld(Sprite sprite) => sprite.Art is SpriteArt { OfMapWorld: true };
+
     /// <summary>
     /// Whether the map is away for a while: a level is being set up or played (paused too: the pause menu leads back to
     /// the level more often than to the map). Its end (won, lost, the continue offer) and the map and menus are not.

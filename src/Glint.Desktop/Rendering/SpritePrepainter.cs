@@ -110,7 +110,9 @@ public sealed class SpritePrepainter
 
     private void StartWorkers()
     {
-        while (TryClaimPainter())
+        // At most the places free now: a painter that finds no work leaves at once, and claiming its place again
+        // and again would keep this thread starting threads.
+        for (int i = 0; i < _workers && TryClaimPainter(); i++)
             new Thread(Work) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sprite painter" }.Start();
     }
 

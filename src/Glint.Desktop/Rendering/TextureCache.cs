@@ -133,40 +133,53 @@ public sealed unsafe class TextureCache : IDisposable
     /// other screen shows) and drops their pictures as the painters finish them, until <see cref="Unpark"/>. One asked
     /// for meanwhile is painted again, as a picture never seen is. Returns how many were given back.
     /// </summary>
-    public int Park(Func<Sprite, bool> away)
+    public int Park(Func<Sprite, bool> away) => Repark(away, _ => false);
+
+    /// <summary>Their screen is coming back: the pictures given back are queued for the painters again, ahead of the rest.</summary>
+    public void Unpark() => Repark(null, _ => true);
+
+    /// <summary>
+    /// Gives back the textures of the sprites <paramref name="away"/> picks, as <see cref="Park"/> does, and queues those
+    /// given back earlier that <paramref name="back"/> picks (and <paramref name="away"/> does not) for the painters
+    /// again, ahead of the rest; the others stay given back. Returns how many were given back now.
+    /// </summary>
+    public int Repark(Func<Sprite, bool>? away, Func<Sprite, bool> back)
     {
         _away = away;
         int n = 0;
-        foreach (var (name, sprite) in _sprites)
+        if (away != null)
         {
-            if (!away(sprite)) continue;
-            if (_textures.Remove(name, out var tex))
+            List<string>? gone = null;
+            foreach (var (name, sprite) in _sprites)
             {
-                Bytes -= BytesOf(tex);
-                Raylib.UnloadTexture(tex);
-            }
-            if (_deferred.Remove(name, out var waiting)) NativePixels.Release(waiting.rgba);
-            _parked[name] = sprite;
-            n++;
-        }
-        foreach (var name in _parked.Keys) _sprites.Remove(name);
-        // Those not painted yet are not painted now.
-        if (Prepainter != null)
-            foreach (var sprite in Prepainter.Withdraw(away))
-            {
-                _parked[sprite.Name] = sprite;
+                if (!away(sprite)) continue;
+                if (_textures.Remove(name, out var tex))
+                {
+                    Bytes -= BytesOf(tex);
+                    Raylib.UnloadTexture(tex);
+                }
+                if (_deferred.Remove(name, out var waiting)) NativePixels.Release(waiting.rgba);
+                _parked[name] = sprite;
+                (gone ??= new()).Add(name);
                 n++;
             }
+            if (gone != null) foreach (var name in gone) _sprites.Remove(name);
+            // Those not painted yet are not painted now.
+            if (Prepainter != null)
+                foreach (var sprite in Prepainter.Withdraw(away))
+                {
+                    _parked[sprite.Name] = sprite;
+                    n++;
+                }
+        }
+        if (_parked.Count == 0) return n;
+        List<Sprite>? again = null;
+        foreach (var sprite in _parked.Values)
+            if ((away == null || !away(sprite)) && back(sprite)) (again ??= new()).Add(sprite);
+        if (again == null) return n;
+        foreach (var sprite in again) _parked.Remove(sprite.Name);
+        Prepainter?.Add(again);
         return n;
-    }
-
-    /// <summary>Their screen is coming back: the pictures given back are queued for the painters again, ahead of the rest.</summary>
-    public void Unpark()
-    {
-        _away = null;
-        if (_parked.Count == 0) return;
-        if (Prepainter != null) Prepainter.Add(_parked.Values);
-        _parked.Clear();
     }
 
     private static bool Fits((int w, int h, Memory<byte> rgba) p) => p.w > 0 && p.h > 0 && p.rgba.Length >= p.w * p.h * 4;

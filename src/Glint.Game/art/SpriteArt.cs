@@ -53,6 +53,9 @@ public sealed record SpriteArt(ArtKind Kind, int Variant = 0, ArtLook Look = def
     public bool OnMapOnly => Kind is ArtKind.MapLand or ArtKind.MapBlend or ArtKind.MapScenery or ArtKind.MapStone or ArtKind.MapMarker
         or ArtKind.MapDigit or ArtKind.MapPin or ArtKind.MapGoal;
 
+    /// <summary>The map's large pictures of a world (its land, the blend into the next, its scenery): painted only near the view.</summary>
+    public bool OfMapWorld => Kind is ArtKind.MapLand or ArtKind.MapBlend or ArtKind.MapScenery;
+
     /// <summary>Pictures painted differently in high contrast or another colour preset: the pieces, the specials, the bursts and the cells.</summary>
     public static bool KindFollowsLook(ArtKind kind) => kind is ArtKind.Piece or ArtKind.PieceStripedH or ArtKind.PieceStripedV
         or ArtKind.PiecePackage or ArtKind.ColorBomb or ArtKind.Burst or ArtKind.CellLight or ArtKind.CellDark;

@@ -35,6 +35,21 @@ public sealed class MapView : Behaviour, ILevelMapView
     /// <summary>Markers whose easing was stepped in the last frame (for the flat-cost check).</summary>
     public int SteppedMarkers { get; private set; }
 
+    /// <summary>
+    /// Screens beyond the view whose world pictures are wanted painted: a fling, the wheel or a page key never reach a
+    /// picture its painter has not had frames for. Those once wanted are kept out to <see cref="KeepScreens"/>, so a
+    /// scroll back and forth does not paint them again and again.
+    /// </summary>
+    public const float WantScreens = 1f, KeepScreens = 2.5f;
+    /// <summary>Frames of the camera's recent speed looked ahead in its direction, on top of the screens.</summary>
+    public const float LeadFrames = 30f;
+
+    // The world pictures (land, blends, scenery) each chunk and each layer's world shows.
+    private readonly List<Sprite[]> _chunkPictures = new();
+    private readonly List<Sprite[]>[] _layerPictures = [new(), new(), new()];
+    private readonly Near _wanted = new(), _kept = new();
+    private float _lastY = float.NaN, _step;
+
     protected override void OnEnable()
     {
         if (!IsLaidOut) Layout();
@@ -94,8 +109,78 @@ public sealed class MapView : Behaviour, ILevelMapView
         Map.WaypointsMover = mover;
         Map.MapCamera!.Bounds = MapBounds.FromMinMax(new Vector2(-MapLayout.HalfWidth, MapLayout.Bottom), new Vector2(MapLayout.HalfWidth, MapLayout.Top(count)));
         LevelCount = count;
+        foreach (var chunk in _chunks) _chunkPictures.Add(WorldPictures(chunk));
+        for (int i = 0; i < 3; i++)
+            foreach (var chunk in _layerChunks[i]) _layerPictures[i].Add(WorldPictures(chunk));
         Map.CollectLevels();
         Cull();
+    }
+
+    private static Sprite[] WorldPictures(GameObject node)
+    {
+        var found = new HashSet<Sprite>();
+        void Walk(GameObject n)
+        {
+            foreach (var c in n.Components)
+                if (c is SpriteRenderer { Sprite: { Art: SpriteArt { OfMapWorld: true } } sprite }) found.Add(sprite);
+            foreach (var child in n.Children) Walk(child);
+        }
+        Walk(node);
+        return found.ToArray();
+    }
+
+    /// <summary>The world pictures the map wants painted now: those of the view and <see cref="WantScreens"/> beyond, and further ahead as it scrolls.</summary>
+    public IReadOnlySet<Sprite> WantedPictures => PicturesNear(_wanted, MainCamera.Position.Y, WantScreens, _step);
+
+    /// <summary>The world pictures the map keeps once painted: out to <see cref="KeepScreens"/>.</summary>
+    public IReadOnlySet<Sprite> KeptPictures => PicturesNear(_kept, MainCamera.Position.Y, KeepScreens, _step);
+
+    /// <summary>The world pictures of the nodes shown with the camera at height y, the view grown by this many screens each way (tests).</summary>
+    public IReadOnlySet<Sprite> PicturesNear(float y, float screens) => PicturesNear(new Near(), y, screens, 0);
+
+    // A set made again only when the chunks it covers change, so a still or slow map allocates nothing.
+    private sealed class Near
+    {
+        public readonly int[] Key = new int[8];
+        public HashSet<Sprite> Set = new();
+        public bool Made;
+    }
+
+    private IReadOnlySet<Sprite> PicturesNear(Near near, float y, float screens, float step)
+    {
+        if (!IsLaidOut) return near.Set;
+        float screen = 2 * Map.MapCamera!.Camera.OrthographicSize;
+        float lead = step * LeadFrames;
+        float below = screen * screens + MathF.Max(0, -lead), above = screen * screens + MathF.Max(0, lead);
+        Span<int> key = stackalloc int[8];
+        Ranges(y, below, above, key);
+        if (near.Made && key.SequenceEqual(near.Key)) return near.Set;
+        var set = new HashSet<Sprite>();
+        for (int k = key[0]; k <= key[1]; k++) set.UnionWith(_chunkPictures[k]);
+        for (int i = 0; i < 3; i++)
+            for (int w = key[2 + (2 * i)]; w <= key[3 + (2 * i)]; w++) set.UnionWith(_layerPictures[i][w]);
+        key.CopyTo(near.Key);
+        near.Set = set;
+        near.Made = true;
+        return set;
+    }
+
+    // The chunks shown (first, last) and each layer's worlds shown, with the view grown by these world units below and above.
+    private void Ranges(float y, float below, float above, Span<int> into)
+    {
+        var cam = Map.MapCamera!.Camera;
+        float half = cam.OrthographicSize + 1.6f;
+        into[0] = Math.Max(0, MapLayout.Chunk(y - half - below));
+        into[1] = Math.Min(_chunks.Count - 1, MapLayout.Chunk(y + half + above));
+        for (int i = 0; i < 3; i++)
+        {
+            float k = Share(i);
+            // A piece meant for height t is on screen while the camera is within reach / (1 - k) of t; the margins
+            // are the camera's travel, so they are added as they are.
+            float reach = (half + 3.5f) / (1 - k), down = reach + below, up = reach + above;
+            into[2 + (2 * i)] = Math.Max(0, MapLayout.World(y - down));
+            into[3 + (2 * i)] = Math.Min(_layerChunks[i].Count - 1, MapLayout.World(y + up));
+        }
     }
 
     // A ground tile of the world it lies in; the tiles repeat as painted, so their patterns run on across the joins.
@@ -198,18 +283,18 @@ public sealed class MapView : Behaviour, ILevelMapView
 
     private void Cull()
     {
-        var cam = Map.MapCamera!.Camera;
-        float y = MainCamera.Position.Y, half = cam.OrthographicSize + 1.6f;
-        int first = Math.Max(0, MapLayout.Chunk(y - half)), last = Math.Min(_chunks.Count - 1, MapLayout.Chunk(y + half));
-        int shown = Toggle(_chunks, ref _shown, first, last);
-        for (int i = 0; i < 3; i++)
-        {
-            float k = Share(i);
-            // A piece meant for height t is on screen while the camera is within reach / (1 - k) of t.
-            float reach = (half + 3.5f) / (1 - k);
-            int wf = Math.Max(0, MapLayout.World(y - reach)), wl = Math.Min(_layerChunks[i].Count - 1, MapLayout.World(y + reach));
-            shown += Toggle(_layerChunks[i], ref _layerShown[i], wf, wl);
-        }
+        float y = MainCamera.Position.Y;
+        // The camera's recent speed, for the pictures wanted ahead of it: the fastest step of late, fading, so a page
+        // key's still frames between its steps keep the look-ahead. A jump (the map opened at a level) is no scroll.
+        float step = float.IsNaN(_lastY) ? 0 : y - _lastY;
+        if (MathF.Abs(step) > 2 * Map.MapCamera!.Camera.OrthographicSize * 3) step = 0;
+        _step = MathF.Abs(step) >= MathF.Abs(_step) * 0.9f || MathF.Sign(step) == -MathF.Sign(_step) ? step : _step * 0.9f;
+        if (MathF.Abs(_step) < 0.01f) _step = 0;
+        _lastY = y;
+        Span<int> r = stackalloc int[8];
+        Ranges(y, 0, 0, r);
+        int shown = Toggle(_chunks, ref _shown, r[0], r[1]);
+        for (int i = 0; i < 3; i++) shown += Toggle(_layerChunks[i], ref _layerShown[i], r[2 + (2 * i)], r[3 + (2 * i)]);
         ShownChunks = shown;
     }
 
