@@ -78,6 +78,35 @@ public sealed class LevelSimulatorTests : IDisposable
         });
     }
 
+    // One game a level, so each line is one game's: the run's first game, played by the first job while the
+    // others still compile, and every game after it, come out as one job playing them in turn makes them, whether
+    // the warm-up was begun by the command (before the files are checked) or by the run itself.
+    [Theory]
+    [InlineData(2, BotKind.Greedy)]
+    [InlineData(3, BotKind.Random)]
+    [InlineData(8, BotKind.Greedy)]
+    public void The_first_game_played_beside_the_warm_up_is_the_game_one_job_plays(int jobs, BotKind bot)
+    {
+        Write(1, "MODE 0\nSIZE 5/5\nLIMIT 0/6\nCOLOR LIMIT 4\nSTARS 300/600/900\n" + Rows5);
+        Write(2, "MODE 1\nSIZE 5/5\nLIMIT 0/6\nCOLOR LIMIT 5\nSTARS 100/200/400\nCOLLECT COUNT 9\nCOLLECT ITEMS 2\n" + Rows5);
+        Write(3, "MODE 0\nSIZE 5/5\nLIMIT 0/8\nCOLOR LIMIT 5\nSTARS 100/200/400\n" + Rows5);
+        string Command(int j)
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, SimulateCommand.Run(new[] { "1-3", "--games", "1", "--seed", "11", "--bot", bot == BotKind.Greedy ? "greedy" : "random", "--jobs", j.ToString(), "--json", "--dir", _dir }, output, TextWriter.Null));
+            return output.ToString();
+        }
+
+        string alone = Command(1);
+        Assert.Equal(alone, Command(jobs));
+        Assert.Equal(alone.Trim().Replace("\r\n", "\n"), Lines(Simulate(1, 11, jobs, bot, 1, 2, 3)));
+        // The first line is the game played on its own, outside any run.
+        var first = SimGame.Play(1, File.ReadAllText(LevelSimulator.LevelFile(_dir, 1)), LevelSimulator.GameSeed(11, 1, 0), bot);
+        using var doc = JsonDocument.Parse(alone.Split('\n')[0]);
+        Assert.Equal(first.Frames, doc.RootElement.GetProperty("frames").GetInt64());
+        Assert.Equal(first.Score, doc.RootElement.GetProperty("avgScore").GetDouble());
+    }
+
     [Theory]
     [InlineData("MODE 1\nSIZE 5/5\nLIMIT 0/4\nCOLOR LIMIT 5\nSTARS 10/20/30\nCOLLECT COUNT 500\nCOLLECT ITEMS 1\n", Rows5)]
     [InlineData("MODE 0\nSIZE 5/5\nLIMIT 1/6\nCOLOR LIMIT 5\nSTARS 999999/1000000/1000001\n", Rows5)]

@@ -14,7 +14,7 @@ public sealed class SimOptions
     public int Seed { get; init; } = 1;
     public BotKind Bot { get; init; } = BotKind.Greedy;
     public int Jobs { get; init; } = Environment.ProcessorCount;
-    /// <summary>A warm-up already under way (<see cref="SimWarmup.Begin"/>); the jobs join it instead of starting one.</summary>
+    /// <summary>A warm-up already under way (<see cref="SimWarmup.Begin"/>); the jobs wait for it instead of starting one.</summary>
     public SimWarmup? Warmup { get; init; }
 }
 
@@ -38,15 +38,21 @@ public static class LevelSimulator
         // thread, so the jobs share the compiled code and nothing else.
         int jobs = Math.Clamp(options.Jobs, 1, Math.Max(1, total));
         // Many jobs first compile the code they all need together; one job compiles only what it runs, as it goes.
-        var warm = jobs > 1 ? options.Warmup ?? new SimWarmup() : null;
+        var warm = jobs > 1 ? options.Warmup ?? SimWarmup.Begin(jobs - 1) : null;
         var threads = new Thread[jobs];
         for (int j = 0; j < jobs; j++)
         {
+            // The first job plays the first game in the queue once the type initialisers have run, beside the warm-up: the generic
+            // code every game needs, which the warm-up cannot name, is compiled by its game alone, ahead of the others,
+            // instead of by all the jobs' first games at once, each waiting for whichever compiles what it needs. The
+            // others start when the warm-up has ended. Which job plays a game changes nothing in its result.
+            bool first = j == 0;
             threads[j] = new Thread(() =>
             {
                 try
                 {
-                    warm?.Help();
+                    if (!first) warm?.Wait();
+                    else warm?.WaitInitialised();
                     for (int k = Interlocked.Increment(ref next); k < total && Volatile.Read(ref failure) == null; k = Interlocked.Increment(ref next))
                     {
                         int li = k / options.Games, game = k % options.Games;

@@ -5,8 +5,8 @@ using Glint.Platform;
 namespace Glint.Desktop.Tools.Simulate;
 
 /// <summary>
-/// Compiles the engine's, the game's and the simulator's code on every job's thread at once before the games
-/// start. Every job's first game needs the same thousand-odd methods; left to the games, the first thread to reach
+/// Compiles the engine's, the game's and the simulator's code on threads of its own, one fewer than the jobs, while
+/// the first job plays the first game; the other jobs start when it has ended. Every job's first game needs the same thousand-odd methods; left to the games, the first thread to reach
 /// each one compiles it while the others wait for it, so the start takes one core's compile time whatever the
 /// number of jobs.
 /// </summary>
@@ -23,6 +23,8 @@ public sealed class SimWarmup
     // type of hundreds (the level manager's) is shared out like the rest.
     private volatile MethodBase[]? _flat;
     private int[] _flatType = [];
+    private int _compiled;
+    private readonly ManualResetEventSlim _done = new(), _ready = new();
 
     public SimWarmup()
     {
@@ -44,12 +46,12 @@ public sealed class SimWarmup
 
     /// <summary>
     /// A warm-up under way on <paramref name="helpers"/> threads of its own, so that the compiling starts while the
-    /// command still reads and checks the level files; the jobs' threads join it with <see cref="Help"/>.
+    /// command still reads and checks the level files; the jobs' threads wait for it with <see cref="Wait"/>.
     /// </summary>
     public static SimWarmup Begin(int helpers)
     {
         var warm = new SimWarmup();
-        for (int i = 0; i < helpers; i++)
+        for (int i = 0; i < Math.Max(1, helpers); i++)
             new Thread(warm.Help, 16 * 1024 * 1024) { IsBackground = true, Name = $"warm-up {i}" }.Start();
         return warm;
     }
@@ -60,7 +62,7 @@ public sealed class SimWarmup
     /// code reads their statics as the code a game compiles on first use does (a constant for a read-only one, no
     /// check for the initialiser on every access).
     /// </summary>
-    public void Help()
+    private void Help()
     {
         // Each type's initialiser compiled and its methods listed, by all the threads at once.
         for (int t = Interlocked.Increment(ref _nextListed); t < _types.Length; t = Interlocked.Increment(ref _nextListed))
@@ -94,6 +96,7 @@ public sealed class SimWarmup
                 catch (Exception) { _failed[t] = true; }
                 _initialised = t + 1;
             }
+            _ready.Set();
         }
 
         var flat = Flat();
@@ -103,8 +106,19 @@ public sealed class SimWarmup
             var wait = new SpinWait();
             while (_initialised <= t) wait.SpinOnce();
             if (!_failed[t]) Prepare(flat[i]);
+            if (Interlocked.Increment(ref _compiled) == flat.Length) _done.Set();
         }
+        if (flat.Length == 0) _done.Set();
     }
+
+    /// <summary>Returns once every listed method has been compiled (or left to its first use).</summary>
+    public void Wait() => _done.Wait();
+
+    /// <summary>
+    /// Returns once the type initialisers have run, in their order on the warm-up's thread: a game that ran one beside
+    /// them could meet an initialiser the other thread is in the middle of, and read its statics unset.
+    /// </summary>
+    public void WaitInitialised() => _ready.Wait();
 
     private MethodBase[] Flat()
     {
