@@ -8,15 +8,7 @@ namespace Glint.Tests.Map;
 /// <summary>A map of many levels costs no more per frame than a short one: only what is near the view is shown.</summary>
 public sealed class MapCostTests
 {
-    private static GameHarness Map(int levels)
-    {
-        var h = new GameHarness();
-        var text = TestGame.Level("10 10 10\n10 10 10\n10 10 10");
-        for (int n = 1; n <= levels; n++) h.WithLevel(n, text);
-        GlintGameShortcuts.ShowMapWithoutWindows();
-        h.Frames(2);
-        return h;
-    }
+    private static GameHarness Map(int levels) => GameHarness.MapOfSmallLevels(levels);
 
     private static int ActiveMarkers(GameHarness h) => h.Map.GetMapLevels().Count(m => m.GameObject.ActiveInHierarchy);
 

@@ -16,15 +16,7 @@ public sealed class MapPicturesNearTests
 {
     private const int Levels = 200;
 
-    private static GameHarness Map(int levels = Levels)
-    {
-        var h = new GameHarness();
-        var text = TestGame.Level("10 10 10\n10 10 10\n10 10 10");
-        for (int n = 1; n <= levels; n++) h.WithLevel(n, text);
-        GlintGameShortcuts.ShowMapWithoutWindows();
-        h.Frames(2);
-        return h;
-    }
+    private static GameHarness Map(int levels = Levels) => GameHarness.MapOfSmallLevels(levels);
 
     private static MapView View(GameHarness h) => h.World.Find("LevelsMap")!.GetComponent<MapView>()!;
 

@@ -53,6 +53,17 @@ public sealed class GameHarness : IDisposable
         return new GameHarness(seed, contentLevels: content, clock: back, store: store);
     }
 
+    /// <summary>The map of <paramref name="levels"/> small open levels, shown without its windows.</summary>
+    public static GameHarness MapOfSmallLevels(int levels)
+    {
+        var h = new GameHarness();
+        var text = TestGame.Level("10 10 10\n10 10 10\n10 10 10");
+        for (int n = 1; n <= levels; n++) h.WithLevel(n, text);
+        GlintGameShortcuts.ShowMapWithoutWindows();
+        h.Frames(2);
+        return h;
+    }
+
     /// <summary>Makes "Levels/N" resolve to this text.</summary>
     public GameHarness WithLevel(int n, string text)
     {
