@@ -36,19 +36,8 @@ public static class SimProcess
         ];
     }
 
-    /// <summary>The jobs the command line asks for, as "levels simulate" reads them: the last --jobs, else one per core.</summary>
-    public static int Jobs(IReadOnlyList<string> args)
-    {
-        int jobs = Environment.ProcessorCount;
-        // The first word names the levels; every option but --json takes the word after it as its value.
-        for (int i = 1; i + 1 < args.Count; i++)
-        {
-            if (args[i] == "--json") continue;
-            if (args[i] == "--jobs" && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int j) && j > 0) jobs = j;
-            i++;
-        }
-        return jobs;
-    }
+    /// <summary>The jobs the command line asks for, read as "levels simulate" reads them; one per core when a word is wrong (the copy says which).</summary>
+    public static int Jobs(IReadOnlyList<string> args) => SimulateCommand.Parse(args, TextWriter.Null)?.Jobs ?? Environment.ProcessorCount;
 
     /// <summary>
     /// Runs "levels simulate" with <paramref name="args"/> in the tuned copy and returns its exit code; null when

@@ -7,17 +7,20 @@ public static class SimulateCommand
 {
     public const string Usage = "usage: glint levels simulate N|A-B|all [--games K] [--seed S] [--bot greedy|random] [--json] [--jobs J] [--dir DIR]";
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    // What the command line asks for; the levels are still the first word's text, read once the folder is known.
+    internal sealed record Options(int Games, int Seed, int Jobs, BotKind Bot, bool Json, string? Folder);
+
+    /// <summary>Reads the options after the levels' word; null, with the reason and the usage written, when one is wrong.</summary>
+    internal static Options? Parse(IReadOnlyList<string> args, TextWriter error)
     {
-        if (args.Length < 1) { error.WriteLine(Usage); return 2; }
         int games = 100, seed = 1, jobs = Environment.ProcessorCount;
         var bot = BotKind.Greedy;
         bool json = false;
         string? folder = null;
-        for (int i = 1; i < args.Length; i++)
+        for (int i = 1; i < args.Count; i++)
         {
             string opt = args[i];
-            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            string? value = i + 1 < args.Count ? args[i + 1] : null;
             switch (opt)
             {
                 case "--json": json = true; continue;
@@ -38,9 +41,17 @@ public static class SimulateCommand
                     bool known = opt is "--games" or "--jobs" or "--seed" or "--bot" or "--dir";
                     error.WriteLine(!known ? $"unknown option {opt}" : value == null ? $"{opt} needs a value" : $"bad value for {opt}: {value}");
                     error.WriteLine(Usage);
-                    return 2;
+                    return null;
             }
         }
+        return new Options(games, seed, jobs, bot, json, folder);
+    }
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        if (args.Length < 1) { error.WriteLine(Usage); return 2; }
+        if (Parse(args, error) is not { } options) return 2;
+        var (games, seed, jobs, bot, json, folder) = options;
         folder ??= DefaultFolder();
         if (folder == null || !Directory.Exists(folder)) { error.WriteLine($"{folder ?? "content/levels"}: no such folder"); return 2; }
         // Many jobs start compiling the game while the level files are read and checked here; one job compiles as it plays.
