@@ -197,16 +197,8 @@ public sealed class SpritePrepainter
         return true;
     }
 
-    /// <summary>A picture whose painter has finished, if any, in the order they finished.</summary>
-    public bool TryTakeFinished(out string name, out (int w, int h, Memory<byte> rgba) picture)
-    {
-        bool taken = TryTakeFinishedSprite(out var sprite, out picture);
-        name = sprite?.Name ?? "";
-        return taken;
-    }
-
     /// <summary>A picture whose painter has finished, with the sprite it shows, if any, in the order they finished.</summary>
-    public bool TryTakeFinishedSprite(out Sprite? sprite, out (int w, int h, Memory<byte> rgba) picture)
+    public bool TryTakeFinished(out Sprite? sprite, out (int w, int h, Memory<byte> rgba) picture)
     {
         while (_finished.TryDequeue(out var next))
         {

@@ -89,7 +89,7 @@ public sealed unsafe class TextureCache : IDisposable
     public int UploadPainted(int maxPixels)
     {
         int n = 0, pixels = 0;
-        while ((n == 0 || pixels < maxPixels) && Prepainter != null && Prepainter.TryTakeFinishedSprite(out var sprite, out var p))
+        while ((n == 0 || pixels < maxPixels) && Prepainter != null && Prepainter.TryTakeFinished(out var sprite, out var p))
         {
             string name = sprite!.Name;
             if (_textures.ContainsKey(name) || !Fits(p))

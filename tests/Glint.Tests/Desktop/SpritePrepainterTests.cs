@@ -30,7 +30,7 @@ public sealed class SpritePrepainterTests
         var second = new SpritePrepainter(sprites2, s => (2, 1, new byte[] { 1, 2, 3, 4, (byte)s.Name[0], 6, 7, 8 }));
         second.WaitAll();
         var finished = new List<string>();
-        while (second.TryTakeFinished(out var name, out var p)) { finished.Add(name); Assert.Equal((byte)name[0], p.rgba.Span[4]); }
+        while (second.TryTakeFinished(out var sprite, out var p)) { finished.Add(sprite!.Name); Assert.Equal((byte)sprite.Name[0], p.rgba.Span[4]); }
         Assert.Equal(new[] { "c", "d" }, finished.Order());
         Assert.False(painter.TryTakeFinished(out _, out _));
         Assert.Equal(0, painter.Pending);
@@ -48,7 +48,7 @@ public sealed class SpritePrepainterTests
         Assert.True(painter.IsWaiting("a"));
         painter.WaitAll();
         var finished = new List<string>();
-        while (painter.TryTakeFinished(out var name, out var p)) { finished.Add(name); Assert.Equal((byte)name[0], p.rgba.Span[0]); }
+        while (painter.TryTakeFinished(out var sprite, out var p)) { finished.Add(sprite!.Name); Assert.Equal((byte)sprite.Name[0], p.rgba.Span[0]); }
         Assert.Equal(["a", "x", "y"], finished.Order());
         Assert.False(painter.IsWaiting("x"));
         Assert.Equal(0, painter.Pending);
@@ -95,9 +95,9 @@ public sealed class SpritePrepainterTests
         Assert.False(painter.IsWaiting("land"));
         painter.WaitAll();
         Assert.Equal(["piece"], painted);
-        Assert.True(painter.TryTakeFinished(out string name, out _));
-        Assert.Equal("piece", name);
-        Assert.False(painter.TryTakeFinished(out string _, out _));
+        Assert.True(painter.TryTakeFinished(out var sprite, out _));
+        Assert.Equal("piece", sprite!.Name);
+        Assert.False(painter.TryTakeFinished(out _, out _));
         // Withdrawn, a picture is no longer there to take or to withdraw again.
         Assert.False(painter.TryTake("land", out _));
         Assert.Empty(painter.Withdraw(_ => true));
@@ -105,7 +105,7 @@ public sealed class SpritePrepainterTests
         painter.Add(withdrawn);
         painter.WaitAll();
         var again = new List<string>();
-        while (painter.TryTakeFinishedSprite(out var sprite, out var p)) { again.Add(sprite!.Name); Assert.Equal((byte)sprite.Name[0], p.rgba.Span[0]); }
+        while (painter.TryTakeFinished(out var back, out var p)) { again.Add(back!.Name); Assert.Equal((byte)back.Name[0], p.rgba.Span[0]); }
         Assert.Equal(["land", "scenery"], again.Order());
         Assert.Equal(3, painted.Count);
     }
