@@ -81,4 +81,23 @@ public sealed class LocalStoreTests : IDisposable
         Assert.Equal(onDisk, later.IsLoggedIn);
         Assert.Equal(onDisk ? ["Grace"] : [], later.Profiles().Select(p => p.Name).ToArray());
     }
+
+    // The file is made only at the first sign-in, so a folder that cannot take it shows only then: the sign-in still
+    // works, kept in memory for this run, and the store says so.
+    [Fact]
+    public async Task A_file_that_cannot_be_made_at_the_first_sign_in_leaves_the_store_in_memory()
+    {
+        // A folder where the file should be: no SQLite file can be opened there, even by a user who may write anywhere.
+        Directory.CreateDirectory(Path.Combine(_dir, LocalStore.FileName));
+        using var store = new LocalStore(_dir, new SystemClock());
+        Assert.False(store.Exists);
+        Assert.Equal(Path.Combine(_dir, LocalStore.FileName), store.Describe);
+
+        var network = new LocalSocialNetwork(store, OnlineServices.LocalGraphAddress);
+        await SignIn(network, "Hedy");
+        Assert.True(store.Exists);
+        Assert.Equal("memory", store.Describe);
+        Assert.Equal(["Hedy"], network.Profiles().Select(p => p.Name));
+        Assert.True(Directory.Exists(Path.Combine(_dir, LocalStore.FileName)));
+    }
 }
